@@ -1,0 +1,25 @@
+using Ragbrawl.Engine.Diagnostics;
+
+namespace Ragbrawl.Engine.Hosting;
+
+/// <summary>What a host is told when it is made.</summary>
+public sealed record HostOptions
+{
+    public int ScreenWidth { get; init; } = 540;
+    public int ScreenHeight { get; init; } = 960;
+
+    /// <summary>Length of one frame on the manual clock of the headless host.</summary>
+    public float FrameTime { get; init; } = 1f / 60f;
+
+    /// <summary>Seed of the random numbers; none: seeded from the clock.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Name of the application; names the folder of its persistent data.</summary>
+    public string ApplicationName { get; init; } = "Ragbrawl.Engine";
+
+    /// <summary>A folder that replaces the user's data folder.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Log sinks of the context; none: the console.</summary>
+    public IReadOnlyList<ILogSink> LogSinks { get; init; } = [];
+}

@@ -1,0 +1,19 @@
+using Ragbrawl.Engine.Timing;
+
+namespace Ragbrawl.Engine;
+
+/// <summary>The current context's clock.</summary>
+public static class Time
+{
+    private static TimeState State => EngineContext.Current.Time;
+
+    public static float TimeScale { get => State.TimeScale; set => State.TimeScale = value; }
+    public static float FixedDeltaTime { get => State.FixedDeltaTime; set => State.FixedDeltaTime = value; }
+    public static float DeltaTime => State.DeltaTime;
+    public static float UnscaledDeltaTime => State.UnscaledDeltaTime;
+    public static float GameTime => State.GameTime;
+    public static float RealTime => State.RealTime;
+    public static float FixedTime => State.FixedTime;
+    public static int FrameCount => State.FrameCount;
+    public static bool InFixedStep => State.InFixedStep;
+}
