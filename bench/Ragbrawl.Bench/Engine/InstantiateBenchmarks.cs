@@ -25,19 +25,29 @@ public class InstantiateBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 
-    [Benchmark]
-    public GameObject Instantiate()
+    private const int Batch = 16;
+    private readonly GameObject[] _copies = new GameObject[Batch];
+
+    /// <summary>
+    /// Instantiate into the live scene (clone, place, Awake/OnEnable), then destroy; one frame runs their Start
+    /// calls and the destruction, as a real frame would. All of it is counted.
+    /// </summary>
+    [Benchmark(OperationsPerInvoke = Batch)]
+    public void InstantiateAndDestroy()
     {
-        var copy = _host.Scene.Instantiate(_template, Vector3.One, Quaternion.Identity);
-        // Leave the scene as it was, outside the measured part as far as possible: destruction runs at frame end.
-        EngineObject.Destroy(copy);
-        return copy;
+        for (int i = 0; i < Batch; i++) _copies[i] = _host.Scene.Instantiate(_template, Vector3.One, Quaternion.Identity);
+        for (int i = 0; i < Batch; i++) EngineObject.Destroy(_copies[i]);
+        _host.RunFrame();
     }
 
-    [IterationCleanup]
-    public void Flush() => _host.RunFrame();
+    /// <summary>The clone alone: a detached copy, nothing placed or woken.</summary>
+    [Benchmark(OperationsPerInvoke = Batch)]
+    public void CloneOnly()
+    {
+        for (int i = 0; i < Batch; i++) _copies[i] = Ragbrawl.Engine.Cloning.Cloner.Clone(_template);
+    }
 
-    internal static GameObject BuildTemplate()
+    public static GameObject BuildTemplate()
     {
         var root = new GameObject("Character");
         var hub = root.AddComponent<Hub>();

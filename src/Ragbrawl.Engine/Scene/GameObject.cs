@@ -16,6 +16,7 @@ public sealed class GameObject : EngineObject
     internal bool _activeInHierarchy;
     internal bool _keepAcrossLoads;
     internal Scene? _scene;
+    internal bool _isRoot;
     internal readonly List<Component> _components = new(4);
 
     public GameObject(string name = "GameObject")

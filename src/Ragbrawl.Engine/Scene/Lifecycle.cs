@@ -50,24 +50,32 @@ internal sealed class Lifecycle
     {
         bool parentActive = go.transform.parent is not { } p || p.gameObject._activeInHierarchy;
         bool now = go._scene is not null && !go._destroyed && go._activeSelf && parentActive;
-        if (now == go._activeInHierarchy)
+        if (now != go._activeInHierarchy)
         {
-            // Still the same here, but children may differ (a re-parented subtree).
-            if (now) foreach (var child in go.transform._children.ToArray()) RefreshActivation(child.gameObject);
+            go._activeInHierarchy = now;
+            // Index loops that re-read the count: an Awake or OnDisable may add components or objects.
+            var components = go._components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (now)
+                {
+                    if (!go._activeInHierarchy) break;
+                    ActivateComponent(c);
+                }
+                else
+                {
+                    DeactivateComponent(c);
+                }
+            }
+        }
+        else if (!now)
+        {
             return;
         }
-        go._activeInHierarchy = now;
-        if (now)
-        {
-            // Iterate a copy: an Awake may add components or objects.
-            foreach (var c in go._components.ToArray())
-                if (go._activeInHierarchy && ReferenceEquals(c.gameObject, go)) ActivateComponent(c);
-        }
-        else
-        {
-            foreach (var c in go._components.ToArray()) DeactivateComponent(c);
-        }
-        foreach (var child in go.transform._children.ToArray()) RefreshActivation(child.gameObject);
+        // Children follow; when this object did not change they may still differ (a re-parented subtree).
+        var children = go.transform._children;
+        for (int i = 0; i < children.Count; i++) RefreshActivation(children[i].gameObject);
     }
 
     public void ActivateComponent(Component c)

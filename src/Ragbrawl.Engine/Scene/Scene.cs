@@ -130,7 +130,7 @@ public sealed class Scene
         DestroyComponents(go);
         var parent = go.transform.parent;
         if (parent is not null) parent._children.Remove(go.transform);
-        else if (wasLive) _roots.Remove(go);
+        else if (wasLive) RemoveRoot(go);
         MarkDead(go);
     }
 
@@ -164,10 +164,17 @@ public sealed class Scene
 
     internal void AddRootInternal(GameObject go)
     {
-        if (!_roots.Contains(go)) _roots.Add(go);
+        if (go._isRoot) return;
+        go._isRoot = true;
+        _roots.Add(go);
     }
 
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        if (!go._isRoot) return;
+        go._isRoot = false;
+        _roots.Remove(go);
+    }
 
     internal int RootIndex(GameObject go) => _roots.IndexOf(go);
 
