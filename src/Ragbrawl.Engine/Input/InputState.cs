@@ -1,0 +1,129 @@
+using System.Numerics;
+
+namespace Ragbrawl.Engine;
+
+/// <summary>
+/// The primary pointer and the back key of one context. The host (or a script) queues press, move and release
+/// events at any time; they are applied in order at the start of the next frame (FramePhase.Input), so a press
+/// and a release that both arrive within one frame still count as pressed and released this frame, and the
+/// interface's event system sees every one of them.
+/// </summary>
+public sealed class InputState : IContextBound
+{
+    public const int InputOrder = 0;
+
+    private readonly List<PointerEvent> _queue = new(16);
+    private readonly List<PointerEvent> _frameEvents = new(16);
+    private int _backQueued;
+    private EngineContext? _context;
+
+    public void Bind(EngineContext context)
+    {
+        _context = context;
+        context.Loop.Add(FramePhase.Input, InputOrder, ProcessQueued);
+    }
+
+    /// <summary>The pointer's last known position in screen pixels (bottom-left origin).</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Movement of the pointer during this frame's events.</summary>
+    public Vector2 PointerDelta { get; private set; }
+
+    /// <summary>Whether the primary button (or a finger) is down after this frame's events.</summary>
+    public bool ButtonHeld { get; private set; }
+
+    /// <summary>A press arrived this frame (even if it was released again in the same frame).</summary>
+    public bool ButtonPressed { get; private set; }
+
+    /// <summary>A release arrived this frame.</summary>
+    public bool ButtonReleased { get; private set; }
+
+    /// <summary>Fingers on the screen (0 or 1: only the primary pointer reaches the game). A mouse counts none.</summary>
+    public int TouchCount { get; private set; }
+
+    public bool BackHeld { get; private set; }
+    public bool BackPressed { get; private set; }
+    public bool BackReleased { get; private set; }
+
+    /// <summary>This frame's pointer events in arrival order, for the event system. Valid until the next frame's input.</summary>
+    public IReadOnlyList<PointerEvent> FrameEvents => _frameEvents;
+
+    /// <summary>Events of the current frame as a span (no enumerator allocation).</summary>
+    internal ReadOnlySpan<PointerEvent> FrameEventSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_frameEvents);
+
+    /// <summary>Queues a pointer event for the next frame.</summary>
+    public void Enqueue(PointerEvent e)
+    {
+        if (!float.IsFinite(e.Position.X) || !float.IsFinite(e.Position.Y))
+        {
+            _context?.Logs.Write(Diagnostics.LogLevel.Error, $"input: dropped a pointer {e.Kind} at a non-finite position {e.Position}");
+            return;
+        }
+        _queue.Add(e);
+    }
+
+    public void Press(Vector2 position, PointerSource source = PointerSource.Mouse) => Enqueue(new(PointerEventKind.Press, position, source));
+
+    public void Move(Vector2 position, PointerSource source = PointerSource.Mouse) => Enqueue(new(PointerEventKind.Move, position, source));
+
+    public void Release(Vector2 position, PointerSource source = PointerSource.Mouse) => Enqueue(new(PointerEventKind.Release, position, source));
+
+    /// <summary>Queues a press (true) or release (false) of the back key.</summary>
+    public void Back(bool down) => _backQueued = down ? _backQueued | 1 : _backQueued | 2;
+
+    private void ProcessQueued()
+    {
+        _frameEvents.Clear();
+        ButtonPressed = false;
+        ButtonReleased = false;
+        var start = PointerPosition;
+
+        // Odd sequences (a press while held, a release while up) come from lost host events: the state stays
+        // consistent and the event system gets a sequence it can follow.
+        foreach (var e in _queue)
+        {
+            switch (e.Kind)
+            {
+                case PointerEventKind.Press:
+                    if (ButtonHeld) AddReleaseFor(PointerPosition, e.Source);
+                    PointerPosition = e.Position;
+                    ButtonHeld = true;
+                    ButtonPressed = true;
+                    TouchCount = e.Source == PointerSource.Touch ? 1 : 0;
+                    _frameEvents.Add(e);
+                    break;
+                case PointerEventKind.Move:
+                    if (e.Position == PointerPosition) break;
+                    PointerPosition = e.Position;
+                    _frameEvents.Add(e);
+                    break;
+                case PointerEventKind.Release:
+                    if (!ButtonHeld)
+                    {
+                        PointerPosition = e.Position;
+                        break;
+                    }
+                    PointerPosition = e.Position;
+                    ButtonHeld = false;
+                    ButtonReleased = true;
+                    TouchCount = 0;
+                    _frameEvents.Add(e);
+                    break;
+            }
+        }
+        _queue.Clear();
+        PointerDelta = PointerPosition - start;
+
+        BackPressed = (_backQueued & 1) != 0;
+        BackReleased = (_backQueued & 2) != 0;
+        if (BackPressed) BackHeld = true;
+        if (BackReleased) BackHeld = false;
+        _backQueued = 0;
+    }
+
+    private void AddReleaseFor(Vector2 position, PointerSource source)
+    {
+        ButtonReleased = true;
+        _frameEvents.Add(new PointerEvent(PointerEventKind.Release, position, source));
+    }
+}

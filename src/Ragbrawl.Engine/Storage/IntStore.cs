@@ -1,0 +1,203 @@
+using Ragbrawl.Engine.Diagnostics;
+using Ragbrawl.Engine.Hosting;
+
+namespace Ragbrawl.Engine.Storage;
+
+/// <summary>
+/// The persistent key/value store of 32-bit integers of one context, kept in one JSON file in the user's data
+/// folder. Values changed during a frame are written at the end of that frame and at quit. Every write goes to
+/// a temporary file that is flushed to disk and then renamed over the old one, so an interruption leaves
+/// either the old file or the new one. A damaged file is set aside under a new name and the store starts empty;
+/// a folder that cannot be written is logged and the game goes on with the values in memory.
+/// </summary>
+public sealed class IntStore : IContextBound
+{
+    public const string FileName = "store.json";
+
+    /// <summary>Runs the end-of-frame flush after the end-of-frame routines.</summary>
+    public const int FlushOrder = 1000;
+
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private EngineContext? _context;
+    private bool _dirty;
+    private bool _changedThisFrame;
+    private bool _writable = true;
+
+    public void Bind(EngineContext context)
+    {
+        _context = context;
+        Folder = ResolveFolder(context);
+        FilePath = Path.Combine(Folder, FileName);
+        Load();
+        context.Loop.Add(FramePhase.EndOfFrame, FlushOrder, FlushIfChanged);
+        context.Get<ApplicationEvents>().Quitting += () => Save();
+    }
+
+    public string Folder { get; private set; } = "";
+
+    public string FilePath { get; private set; } = "";
+
+    /// <summary>Whether values wait to be written.</summary>
+    public bool IsDirty => _dirty;
+
+    /// <summary>Where a damaged file was put aside on load, if it was.</summary>
+    public string? SetAsidePath { get; private set; }
+
+    /// <summary>Test seam: runs after the temporary file is on disk and before it is renamed over the store.</summary>
+    internal Action<string>? BeforeRename { get; set; }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out int v) ? v : defaultValue;
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out int old) && old == value) return;
+        _values[key] = value;
+        MarkChanged();
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.Remove(key)) MarkChanged();
+    }
+
+    public void DeleteAll()
+    {
+        if (_values.Count == 0) return;
+        _values.Clear();
+        MarkChanged();
+    }
+
+    /// <summary>Writes pending values now. Returns false (and logs why) when the file could not be written.</summary>
+    public bool Save()
+    {
+        _changedThisFrame = false;
+        if (!_dirty) return true;
+        if (!_writable)
+        {
+            Logs.Write(LogLevel.Error, $"store: not writing {FilePath}: the damaged file could not be set aside, and it is not overwritten");
+            return false;
+        }
+        string temp = FilePath + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            var bytes = StoreFile.Serialize(_values);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            BeforeRename?.Invoke(temp);
+            File.Move(temp, FilePath, overwrite: true);
+            _dirty = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            Logs.Write(LogLevel.Error, $"store: could not write {FilePath} ({e.GetType().Name}: {e.Message}); " +
+                                       "the values stay in memory and are written at the next change or quit");
+            TryDelete(temp);
+            return false;
+        }
+    }
+
+    private LogHub Logs => _context?.Logs ?? throw new InvalidOperationException("the store is not bound to a context");
+
+    private void MarkChanged()
+    {
+        _dirty = true;
+        _changedThisFrame = true;
+    }
+
+    private void FlushIfChanged()
+    {
+        if (_changedThisFrame) Save();
+    }
+
+    private void Load()
+    {
+        _values.Clear();
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(FilePath)) return;
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            // Unreadable is not damaged: keep the file untouched and never write over it this run.
+            _writable = false;
+            Logs.Write(LogLevel.Error, $"store: could not read {FilePath} ({e.GetType().Name}: {e.Message}); starting empty and leaving the file as it is");
+            return;
+        }
+        if (StoreFile.TryParse(bytes, _values, out string reason)) return;
+
+        _values.Clear();
+        string aside = AsideName();
+        try
+        {
+            File.Move(FilePath, aside);
+            SetAsidePath = aside;
+            Logs.Write(LogLevel.Error, $"store: {FilePath} is damaged: {reason}; kept it as {aside} and started an empty store");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            _writable = false;
+            Logs.Write(LogLevel.Error, $"store: {FilePath} is damaged: {reason}; it could not be set aside ({e.Message}), " +
+                                       "so it is left as it is and nothing is saved this run");
+        }
+    }
+
+    private string AsideName()
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string stem = Path.Combine(Folder, $"{Path.GetFileNameWithoutExtension(FileName)}.damaged-{stamp}");
+        string candidate = stem + ".json";
+        for (int i = 2; File.Exists(candidate); i++) candidate = $"{stem}-{i}.json";
+        return candidate;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A stray temporary file is harmless: the next save replaces it.
+        }
+    }
+
+    /// <summary>The host's override, else $XDG_DATA_HOME/&lt;name&gt;, else the platform's local application data folder.</summary>
+    internal static string ResolveFolder(EngineContext context)
+    {
+        if (!string.IsNullOrWhiteSpace(context.DataDirectory)) return Path.GetFullPath(context.DataDirectory);
+        string name = SafeName(context.ApplicationName);
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, name);
+        string local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(local))
+            local = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(local, name);
+    }
+
+    private static string SafeName(string name)
+    {
+        var invalid = Path.GetInvalidFileNameChars();
+        var chars = name.Trim().Select(c => invalid.Contains(c) ? '_' : c).ToArray();
+        return chars.Length == 0 ? "Ragbrawl.Engine" : new string(chars);
+    }
+}
