@@ -1,0 +1,104 @@
+using System.Text.Json;
+using Ragbrawl.Engine;
+
+namespace Ragbrawl.Content.Loading;
+
+/// <summary>
+/// Reads every kind of content at start-up and checks it, so that a broken file stops the start with one
+/// message instead of failing somewhere in a level. Each kind has its reader; checks across kinds go here.
+/// </summary>
+public static class ContentLoader
+{
+    /// <summary>Name of the content folder, beside the game's assemblies.</summary>
+    public const string FolderName = "content";
+
+    private static readonly JsonDocumentOptions s_json = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>The content folder next to this assembly, whatever the working directory.</summary>
+    public static string DefaultFolder
+    {
+        get
+        {
+            string location = typeof(ContentLoader).Assembly.Location;
+            string baseDir = string.IsNullOrEmpty(location) ? AppContext.BaseDirectory : Path.GetDirectoryName(location)!;
+            return Path.Combine(baseDir, FolderName);
+        }
+    }
+
+    /// <summary>Loads and checks all content; a problem is a <see cref="ContentException"/> naming the file and field.</summary>
+    public static GameContent Load(string? folder = null)
+    {
+        folder ??= DefaultFolder;
+        var configuration = Read(folder, GameConfigReader.FileName, GameConfigReader.Read);
+        return new GameContent(configuration);
+    }
+
+    /// <summary>Loads all content, or writes the one message to the error log and returns none.</summary>
+    public static GameContent? TryLoad(string? folder = null)
+    {
+        try
+        {
+            return Load(folder);
+        }
+        catch (ContentException e)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
+    }
+
+    private static T Read<T>(string folder, string fileName, Func<JsonFields, T> read)
+    {
+        string shownName = FolderName + "/" + fileName;
+        string path = Path.Combine(folder, fileName);
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new ContentException(shownName, null, $"is missing (looked for {Path.GetFullPath(path)})", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(shownName, null, $"cannot be read: {e.Message}", e);
+        }
+
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text, s_json);
+        }
+        catch (JsonException e)
+        {
+            string where = e.LineNumber is { } line ? $" at line {line + 1}, column {e.BytePositionInLine + 1}" : "";
+            throw ContentException.BrokenJson(shownName, LastFieldBefore(text), where, e);
+        }
+        using (document) return read(new JsonFields(shownName, document.RootElement));
+    }
+
+    // The last field name the reader got through before the text broke: it points the designer at the spot.
+    private static string? LastFieldBefore(string text)
+    {
+        string? last = null;
+        var reader = new Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(text),
+            new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        try
+        {
+            while (reader.Read())
+                if (reader.TokenType == JsonTokenType.PropertyName) last = reader.GetString();
+        }
+        catch (JsonException)
+        {
+        }
+        return last;
+    }
+}
+
+/// <summary>Everything the content holds, read-only once loaded.</summary>
+public sealed record GameContent(Configuration.GameConfiguration Configuration);

@@ -1,0 +1,54 @@
+using Core.Storage;
+
+namespace Core.PlayerModule;
+
+public interface IWallet : IStoragable
+{
+    int GetMoneyCount(MoneyType type);
+
+    void AddMoney(MoneyType type, int amount);
+
+    /// <summary>Spends only from a balance strictly greater than <paramref name="amount"/>.</summary>
+    bool TryToSpend(MoneyType type, int amount);
+}
+
+/// <summary>The gem and coin balances: signed, unbounded.</summary>
+public sealed class Wallet : IWallet
+{
+    private readonly Dictionary<MoneyType, int> _money = new() { [MoneyType.Coins] = 0, [MoneyType.Gemstone] = 0 };
+    private readonly string _storageKeyGems = "WalletGems";
+    private readonly string _storageKeyCoins = "WalletCoins";
+
+    public Wallet()
+    {
+    }
+
+    public Wallet(MoneyType moneyType, int amount) => _money[moneyType] = amount;
+
+    public int GetMoneyCount(MoneyType type) => _money.GetValueOrDefault(type);
+
+    public void AddMoney(MoneyType type, int amount) => _money[type] = GetMoneyCount(type) + amount;
+
+    public bool TryToSpend(MoneyType type, int amount)
+    {
+        int balance = GetMoneyCount(type);
+        if (balance <= amount) return false;
+        _money[type] = balance - amount;
+        return true;
+    }
+
+    public void Save()
+    {
+        var store = ProfileStore.Current;
+        store.SetInt(_storageKeyCoins, GetMoneyCount(MoneyType.Coins));
+        store.SetInt(_storageKeyGems, GetMoneyCount(MoneyType.Gemstone));
+    }
+
+    public void Load()
+    {
+        var store = ProfileStore.Current;
+        // An absent key leaves the balance as it was (the starting gems, for a first run).
+        if (store.HasKey(_storageKeyCoins)) _money[MoneyType.Coins] = store.GetInt(_storageKeyCoins);
+        if (store.HasKey(_storageKeyGems)) _money[MoneyType.Gemstone] = store.GetInt(_storageKeyGems);
+    }
+}

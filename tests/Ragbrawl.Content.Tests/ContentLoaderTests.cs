@@ -1,0 +1,134 @@
+using Ragbrawl.Content.Loading;
+using Ragbrawl.Content.Tests.Support;
+
+namespace Ragbrawl.Content.Tests;
+
+public sealed class ContentLoaderTests : IDisposable
+{
+    private const string File = "content/GameConfig.json";
+
+    private readonly TestHost _host = new();
+    private readonly string _folder = Directory.CreateTempSubdirectory("ragbrawl-content-").FullName;
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_folder, true);
+    }
+
+    private static readonly (string Name, string Value)[] s_good =
+    [
+        ("PlayerGemsAmount", "10"),
+        ("PlayerSpeed", "4"),
+        ("CameraSensitive", "0.5"),
+        ("YDragBound", "4"),
+        ("DistanceToChasePlayer", "3"),
+        ("DistanceToEnemyDodgeBack", "1.5"),
+        ("EnemyChaseSpeed", "5"),
+        ("EnemyMoveToPlayerOffset", "2"),
+    ];
+
+    /// <summary>A good tuning file with one field replaced (a value of null leaves it out).</summary>
+    private static string Tuning(string? field = null, string? value = null) =>
+        "{" + string.Join(",", s_good
+            .Select(f => f.Name == field ? (f.Name, value) : (f.Name, (string?)f.Value))
+            .Where(f => f.Item2 is not null)
+            .Select(f => $"\"{f.Name}\": {f.Item2}")) + "}";
+
+    private void Write(string text) => System.IO.File.WriteAllText(Path.Combine(_folder, "GameConfig.json"), text);
+
+    [Fact]
+    public void TheShippedFileLoadsFromBesideTheAssemblyWhateverTheWorkingDirectory()
+    {
+        string before = Environment.CurrentDirectory;
+        try
+        {
+            Environment.CurrentDirectory = _folder;
+            var content = ContentLoader.Load();
+            var c = content.Configuration;
+            Assert.True(c.PlayerSpeed > 0 && c.EnemyChaseSpeed > 0);
+            Assert.True(c.DistanceToEnemyDodgeBack < c.DistanceToChasePlayer);
+            Assert.True(c.YDragBound > -10);
+        }
+        finally
+        {
+            Environment.CurrentDirectory = before;
+        }
+        Assert.Equal(Path.GetDirectoryName(typeof(ContentLoader).Assembly.Location), Path.GetDirectoryName(ContentLoader.DefaultFolder));
+    }
+
+    [Fact]
+    public void EveryFieldReachesItsProperty()
+    {
+        Write(Tuning());
+        var c = ContentLoader.Load(_folder).Configuration;
+        Assert.Equal(
+            [10f, 4f, 0.5f, 4f, 3f, 1.5f, 5f, 2f],
+            [c.PlayerGemsAmount, c.PlayerSpeed, c.CameraSensitive, c.YDragBound, c.DistanceToChasePlayer, c.DistanceToEnemyDodgeBack, c.EnemyChaseSpeed, c.EnemyMoveToPlayerOffset]);
+    }
+
+    [Fact]
+    public void CommentsAndTrailingCommasAreAllowed()
+    {
+        Write("// tuning\n" + Tuning().Replace("}", ",\n/* end */ }"));
+        Assert.Equal(4f, ContentLoader.Load(_folder).Configuration.PlayerSpeed);
+    }
+
+    [Theory]
+    [InlineData("PlayerSpeed", null, "field 'PlayerSpeed' is missing")]
+    [InlineData("EnemyMoveToPlayerOffset", null, "field 'EnemyMoveToPlayerOffset' is missing")]
+    [InlineData("PlayerSpeed", "\"fast\"", "field 'PlayerSpeed' must be a number (found the text \"fast\")")]
+    [InlineData("YDragBound", "true", "field 'YDragBound' must be a number (found true)")]
+    [InlineData("CameraSensitive", "null", "field 'CameraSensitive' must be a number (found null)")]
+    [InlineData("EnemyChaseSpeed", "[5]", "field 'EnemyChaseSpeed' must be a number (found an array)")]
+    [InlineData("PlayerGemsAmount", "2.5", "field 'PlayerGemsAmount' must be a whole number within 32 bits (found 2.5)")]
+    [InlineData("PlayerGemsAmount", "3000000000", "field 'PlayerGemsAmount' must be a whole number within 32 bits (found 3000000000)")]
+    [InlineData("PlayerSpeed", "1e39", "field 'PlayerSpeed' must be a number within float range (found 1e39)")]
+    [InlineData("PlayerSpeed", "0", "field 'PlayerSpeed' must be greater than 0 (found 0)")]
+    [InlineData("PlayerSpeed", "-2", "field 'PlayerSpeed' must be greater than 0 (found -2)")]
+    [InlineData("EnemyChaseSpeed", "0", "field 'EnemyChaseSpeed' must be greater than 0 (found 0)")]
+    [InlineData("DistanceToEnemyDodgeBack", "3",
+        "field 'DistanceToEnemyDodgeBack' must be less than DistanceToChasePlayer (found 3, DistanceToChasePlayer is 3)")]
+    [InlineData("DistanceToChasePlayer", "1",
+        "field 'DistanceToEnemyDodgeBack' must be less than DistanceToChasePlayer (found 1.5, DistanceToChasePlayer is 1)")]
+    [InlineData("YDragBound", "-10", "field 'YDragBound' must be greater than -10 (found -10)")]
+    public void ABadFieldIsNamedInTheOneMessage(string field, string? value, string problem) =>
+        AssertRefused(Tuning(field, value), $"{File}: {problem}", expectedField: problem.Split('\'')[1]);
+
+    [Fact]
+    public void AnUnknownFieldIsNamed() =>
+        AssertRefused(Tuning().Replace("\"PlayerSpeed\"", "\"PlayerSped\""),
+            $"{File}: field 'PlayerSped' is not a known field (known: PlayerGemsAmount, PlayerSpeed, CameraSensitive, YDragBound, " +
+            "DistanceToChasePlayer, DistanceToEnemyDodgeBack, EnemyChaseSpeed, EnemyMoveToPlayerOffset)", "PlayerSped");
+
+    [Theory]
+    [InlineData("{\"PlayerGemsAmount\": 1,\n\"PlayerSpeed\": ,", "broken JSON at line 2, column 16 (after field 'PlayerSpeed')", "PlayerSpeed")]
+    [InlineData("", "broken JSON at line 1, column 1", null)]
+    [InlineData("{\"PlayerGemsAmount\": 1", "broken JSON at line 1, column 23 (after field 'PlayerGemsAmount')", "PlayerGemsAmount")]
+    [InlineData("[1, 2]", "must hold one JSON object (found an array)", null)]
+    public void ABrokenFileIsNamedInTheOneMessage(string text, string problem, string? field) =>
+        AssertRefused(text, $"{File}: {problem}", field);
+
+    [Fact]
+    public void AMissingFileIsNamedWithWhereItWasLookedFor()
+    {
+        var e = Assert.Throws<ContentException>(() => ContentLoader.Load(_folder));
+        Assert.Equal($"{File}: is missing (looked for {Path.Combine(_folder, "GameConfig.json")})", e.Message);
+        Assert.Null(e.Field);
+        Assert.Null(ContentLoader.TryLoad(Path.Combine(_folder, "nowhere")));
+        Assert.Single(_host.Log.Errors);
+    }
+
+    private void AssertRefused(string text, string message, string? expectedField)
+    {
+        Write(text);
+        var e = Assert.Throws<ContentException>(() => ContentLoader.Load(_folder));
+        Assert.Equal(message, e.Message);
+        Assert.Equal(File, e.File);
+        Assert.Equal(expectedField, e.Field);
+
+        Assert.Null(ContentLoader.TryLoad(_folder));
+        Assert.Equal([message], _host.Log.Errors);
+        Assert.Empty(_host.Log.Infos);
+    }
+}

@@ -1,0 +1,22 @@
+using Ragbrawl.Engine;
+using Ragbrawl.Engine.Diagnostics;
+using Ragbrawl.Engine.Hosting;
+
+namespace Ragbrawl.Content.Tests.Support;
+
+/// <summary>A headless host with its log captured, for one test.</summary>
+public sealed class TestHost : IDisposable
+{
+    public TestHost(float frameTime = 1f / 60f, int seed = 1, string? dataDirectory = null)
+    {
+        Log = new CaptureLogSink();
+        Host = new HeadlessHost(new HostOptions { FrameTime = frameTime, Seed = seed, LogSinks = [Log], DataDirectory = dataDirectory });
+    }
+
+    public HeadlessHost Host { get; }
+    public CaptureLogSink Log { get; }
+    public Scene Scene => Host.Scene;
+    public EngineContext Context => Host.Context;
+
+    public void Dispose() => Host.Dispose();
+}
