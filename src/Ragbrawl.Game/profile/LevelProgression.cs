@@ -21,17 +21,16 @@ public sealed class LevelProgression : ILevelProgression
 
     public void SetLevelNumber(int levelNumber) => CurrentLevel = levelNumber;
 
-    public void Save() => ProfileStore.Current.SetInt(StorageKey, CurrentLevel);
+    public void Save() => KeyValueStore.SetInt(StorageKey, CurrentLevel);
 
     public void Load()
     {
-        var store = ProfileStore.Current;
-        if (!store.HasKey(StorageKey))
+        if (!KeyValueStore.HasKey(StorageKey))
         {
             CurrentLevel = 1;
             return;
         }
-        int stored = store.GetInt(StorageKey);
+        int stored = KeyValueStore.GetInt(StorageKey);
         if (stored < 1)
         {
             // Only a damaged or edited store holds this; every start would fail before the lobby with it.

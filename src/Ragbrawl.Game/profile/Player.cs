@@ -1,4 +1,5 @@
 using Core.Storage;
+using Ragbrawl.Engine;
 
 namespace Core.PlayerModule;
 
@@ -31,11 +32,14 @@ public sealed class Player : IPlayer
     public IWallet Wallet { get; }
     public ILevelProgression LevelProgression { get; }
 
-    /// <summary>Writes every storable member, then puts the store on disk before returning, so a kill afterwards loses nothing.</summary>
+    /// <summary>
+    /// Writes every storable member, then puts the store on disk before returning: a save must survive an app
+    /// that is killed right afterwards, before the store's own end-of-frame write.
+    /// </summary>
     public void Save()
     {
         foreach (var s in _storagables) s.Save();
-        ProfileStore.Current.Flush();
+        KeyValueStore.Save();
     }
 
     public void Load()

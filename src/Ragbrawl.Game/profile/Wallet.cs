@@ -1,4 +1,5 @@
 using Core.Storage;
+using Ragbrawl.Engine;
 
 namespace Core.PlayerModule;
 
@@ -39,16 +40,14 @@ public sealed class Wallet : IWallet
 
     public void Save()
     {
-        var store = ProfileStore.Current;
-        store.SetInt(_storageKeyCoins, GetMoneyCount(MoneyType.Coins));
-        store.SetInt(_storageKeyGems, GetMoneyCount(MoneyType.Gemstone));
+        KeyValueStore.SetInt(_storageKeyCoins, GetMoneyCount(MoneyType.Coins));
+        KeyValueStore.SetInt(_storageKeyGems, GetMoneyCount(MoneyType.Gemstone));
     }
 
     public void Load()
     {
-        var store = ProfileStore.Current;
         // An absent key leaves the balance as it was (the starting gems, for a first run).
-        if (store.HasKey(_storageKeyCoins)) _money[MoneyType.Coins] = store.GetInt(_storageKeyCoins);
-        if (store.HasKey(_storageKeyGems)) _money[MoneyType.Gemstone] = store.GetInt(_storageKeyGems);
+        if (KeyValueStore.HasKey(_storageKeyCoins)) _money[MoneyType.Coins] = KeyValueStore.GetInt(_storageKeyCoins);
+        if (KeyValueStore.HasKey(_storageKeyGems)) _money[MoneyType.Gemstone] = KeyValueStore.GetInt(_storageKeyGems);
     }
 }

@@ -1,5 +1,7 @@
 using Core.PlayerModule;
 using Core.Storage;
+using Ragbrawl.Engine;
+using Ragbrawl.Engine.Storage;
 using Ragbrawl.Game.Tests.Support;
 
 namespace Ragbrawl.Game.Tests.Profile;
@@ -8,9 +10,25 @@ public sealed class ProfileTests : IDisposable
 {
     private const int StartingGems = 25;
 
-    private readonly TestHost _host = new();
+    private readonly string _dataFolder = Directory.CreateTempSubdirectory("ragbrawl-profile-").FullName;
+    private TestHost _host;
 
-    public void Dispose() => _host.Dispose();
+    public ProfileTests() => _host = new TestHost(dataDirectory: _dataFolder);
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_dataFolder, true);
+    }
+
+    private string StoreFilePath => Path.Combine(_dataFolder, IntStore.FileName);
+
+    /// <summary>A new run of the app on the same data folder, with nothing kept in memory.</summary>
+    private void Restart()
+    {
+        _host.Dispose();
+        _host = new TestHost(dataDirectory: _dataFolder);
+    }
 
     /// <summary>The profile as the loading state builds it, loaded from the current store.</summary>
     private static Player LoadProfile()
@@ -32,7 +50,7 @@ public sealed class ProfileTests : IDisposable
     [Fact]
     public void AStoreWithOnlyTheLevelKeepsTheStartingBalances()
     {
-        ProfileStore.Current.SetInt("LevelProgression", 7);
+        File.WriteAllText(StoreFilePath, "{\"LevelProgression\": 7}");
         var player = LoadProfile();
         Assert.Equal(7, player.LevelProgression.CurrentLevel);
         Assert.Equal(0, player.Wallet.GetMoneyCount(MoneyType.Coins));
@@ -40,14 +58,16 @@ public sealed class ProfileTests : IDisposable
     }
 
     [Fact]
-    public void ASavedProfileLoadsBackExactly()
+    public void ASavedProfileLoadsBackExactlyInTheNextRun()
     {
         var player = LoadProfile();
         player.Wallet.AddMoney(MoneyType.Gemstone, 130);
         player.Wallet.AddMoney(MoneyType.Coins, -4);
         player.LevelProgression.SetLevelNumber(12);
         player.Save();
+        _host.Host.RunFrames(2);
 
+        Restart();
         var again = LoadProfile();
         Assert.Equal(12, again.LevelProgression.CurrentLevel);
         Assert.Equal(-4, again.Wallet.GetMoneyCount(MoneyType.Coins));
@@ -55,14 +75,29 @@ public sealed class ProfileTests : IDisposable
     }
 
     [Fact]
-    public void SaveWritesTheThreeKeysInOrderAndThenFlushes()
+    public void SaveIsOnDiskWhenItReturns()
     {
-        var store = new RecordingStore();
-        ProfileStore.Current = store;
         var player = LoadProfile();
-        store.Journal.Clear();
+        player.Wallet.AddMoney(MoneyType.Coins, 3);
+        player.LevelProgression.SetLevelNumber(5);
         player.Save();
-        Assert.Equal(["set WalletCoins=0", "set WalletGems=25", "set LevelProgression=1", "flush"], store.Journal);
+
+        // No frame has ended: only the save itself can have written the file.
+        var text = File.ReadAllText(StoreFilePath);
+        Assert.Contains("\"WalletCoins\": 3", text);
+        Assert.Contains("\"WalletGems\": 25", text);
+        Assert.Contains("\"LevelProgression\": 5", text);
+        Assert.Equal(3, text.Split(':').Length - 1);
+    }
+
+    [Fact]
+    public void ADamagedStoreFileStartsAFreshProfile()
+    {
+        File.WriteAllText(StoreFilePath, "{\"LevelProgression\": 4, \"WalletGems\": ");
+        var player = LoadProfile();
+        Assert.Equal(1, player.LevelProgression.CurrentLevel);
+        Assert.Equal(StartingGems, player.Wallet.GetMoneyCount(MoneyType.Gemstone));
+        Assert.Single(_host.Log.Errors);
     }
 
     [Theory]
@@ -71,9 +106,10 @@ public sealed class ProfileTests : IDisposable
     [InlineData(int.MinValue)]
     public void AStoredLevelBelowOneLoadsAsOneAndIsLogged(int stored)
     {
-        ProfileStore.Current.SetInt("LevelProgression", stored);
+        File.WriteAllText(StoreFilePath, $"{{\"LevelProgression\": {stored}, \"WalletGems\": 3}}");
         var player = LoadProfile();
         Assert.Equal(1, player.LevelProgression.CurrentLevel);
+        Assert.Equal(3, player.Wallet.GetMoneyCount(MoneyType.Gemstone));
         Assert.Equal([$"Stored level number {stored} is below 1; the profile starts at level 1"], _host.Log.Errors);
     }
 
@@ -135,6 +171,7 @@ public sealed class ProfileTests : IDisposable
         player.Settings.SetVibro(true);
         player.Save();
 
+        Restart();
         var next = LoadProfile();
         Assert.False(next.Settings.SoundFXOn || next.Settings.MusicOn || next.Settings.VibroOn);
     }
@@ -151,23 +188,5 @@ public sealed class ProfileTests : IDisposable
         Assert.Throws<NotImplementedException>(() => policy.SetAge(1));
         Assert.Throws<NotImplementedException>(() => policy.SetCountry("c"));
         Assert.Throws<NotImplementedException>(() => policy.SetAvatar("a"));
-    }
-
-    private sealed class RecordingStore : IIntStore
-    {
-        private readonly MemoryIntStore _inner = new();
-        public readonly List<string> Journal = new();
-
-        public bool HasKey(string key) => _inner.HasKey(key);
-
-        public int GetInt(string key) => _inner.GetInt(key);
-
-        public void SetInt(string key, int value)
-        {
-            Journal.Add($"set {key}={value}");
-            _inner.SetInt(key, value);
-        }
-
-        public void Flush() => Journal.Add("flush");
     }
 }
