@@ -21,6 +21,8 @@ public sealed class InputState : IContextBound
     {
         _context = context;
         context.Loop.Add(FramePhase.Input, InputOrder, ProcessQueued);
+        // Whatever feeds the pointer also gets it routed to the interface and the world.
+        context.Get<UI.EventSystem>();
     }
 
     /// <summary>The pointer's last known position in screen pixels (bottom-left origin).</summary>

@@ -1,0 +1,68 @@
+using System.Numerics;
+
+namespace Ragbrawl.Engine.UI;
+
+/// <summary>
+/// Places an interface element in its parent's rectangle. The anchors are fractions of the parent's rectangle;
+/// with both anchors equal the element has <see cref="sizeDelta"/> as its size, with them apart it stretches
+/// and <see cref="sizeDelta"/> is added. <see cref="anchoredPosition"/> moves the pivot from the anchors'
+/// reference point. Sizes and positions are in the units of the nearest canvas; the object's local scale
+/// scales the element about its pivot, and its children with it.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    public Vector2 anchorMin = new(0.5f, 0.5f);
+    public Vector2 anchorMax = new(0.5f, 0.5f);
+    public Vector2 pivot = new(0.5f, 0.5f);
+    public Vector2 anchoredPosition;
+    public Vector2 sizeDelta = new(100f, 100f);
+
+    /// <summary>Makes the element fill its parent (anchors at the corners, no size added).</summary>
+    public RectTransform Stretch()
+    {
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.One;
+        sizeDelta = Vector2.Zero;
+        anchoredPosition = Vector2.Zero;
+        return this;
+    }
+
+    /// <summary>
+    /// The element's rectangle in its canvas's space: screen pixels (bottom-left origin) under a screen-space
+    /// canvas, the canvas's local plane under a world-space one. Computed from the chain of parents.
+    /// </summary>
+    public Rect rect => UiLayout.RectOf(gameObject);
+
+    /// <summary>The pivot's point in the canvas's space (screen pixels for screen canvases).</summary>
+    public Vector2 screenPosition
+    {
+        get
+        {
+            var r = rect;
+            return new Vector2(r.x + r.width * pivot.X, r.y + r.height * pivot.Y);
+        }
+        set
+        {
+            // Moves the pivot onto the point: the shift in pixels is converted to this element's units.
+            var now = screenPosition;
+            float units = UiLayout.UnitsOf(gameObject);
+            if (units <= 0f) return;
+            anchoredPosition += (value - now) / units;
+        }
+    }
+
+    /// <summary>Lays out a child rectangle inside <paramref name="parent"/> with <paramref name="units"/> pixels per unit.</summary>
+    internal Rect Place(Rect parent, Vector2 units)
+    {
+        float ax0 = parent.x + parent.width * anchorMin.X;
+        float ay0 = parent.y + parent.height * anchorMin.Y;
+        float ax1 = parent.x + parent.width * anchorMax.X;
+        float ay1 = parent.y + parent.height * anchorMax.Y;
+        var scale = transform.localScale;
+        float w = ((ax1 - ax0) + sizeDelta.X * units.X) * scale.X;
+        float h = ((ay1 - ay0) + sizeDelta.Y * units.Y) * scale.Y;
+        float px = ax0 + (ax1 - ax0) * pivot.X + anchoredPosition.X * units.X;
+        float py = ay0 + (ay1 - ay0) * pivot.Y + anchoredPosition.Y * units.Y;
+        return new Rect(px - w * pivot.X, py - h * pivot.Y, w, h);
+    }
+}
