@@ -1,4 +1,5 @@
 using Ragbrawl.Engine;
+using Ragbrawl.Engine.Tweens;
 
 namespace Core.States;
 
@@ -44,6 +45,10 @@ public class BaseStateMachine<T> : IStateMachine<T> where T : struct, Enum
         _current.Enter();
     }
 
+    /// <summary>
+    /// A full switch after <paramref name="delay"/> seconds of game time, from the tween update. Nothing keeps the
+    /// timer: switches in between do not cancel it, and several may wait at once.
+    /// </summary>
     public virtual void SwitchToStateDelayed(T state, float delay) =>
-        throw new NotSupportedException("delayed switches arrive with the engine's tweens");
+        Tween.DelayedCall(delay, () => SwitchToState(state)).SetLink(_owner);
 }

@@ -1,11 +1,13 @@
 using Core.States;
+using Ragbrawl.Engine;
 using Ragbrawl.Game.Tests.Support;
 
 namespace Ragbrawl.Game.Tests.Core;
 
 public sealed class StateMachineTests : IDisposable
 {
-    private readonly TestHost _host = new();
+    // Frames of 0.01 s on the manual clock.
+    private readonly TestHost _host = new(frameTime: 0.01f);
     private readonly List<string> _journal = new();
 
     public void Dispose() => _host.Dispose();
@@ -32,7 +34,7 @@ public sealed class StateMachineTests : IDisposable
         public void Complete() => CompleteState();
     }
 
-    private (BaseStateMachine<GameplayStates> Machine, JournalState[] States) Build()
+    private (BaseStateMachine<GameplayStates> Machine, JournalState[] States) Build(GameObject? owner = null)
     {
         var states = new[]
         {
@@ -40,7 +42,7 @@ public sealed class StateMachineTests : IDisposable
             new JournalState(GameplayStates.Lobby, _journal),
             new JournalState(GameplayStates.Game, _journal),
         };
-        return (new BaseStateMachine<GameplayStates>(states), states);
+        return (new BaseStateMachine<GameplayStates>(states, owner), states);
     }
 
     [Fact]
@@ -114,5 +116,87 @@ public sealed class StateMachineTests : IDisposable
         states[0].InitCompletationStateCallback(() => calls.Add("second"));
         states[0].Complete();
         Assert.Equal(["second"], calls);
+    }
+
+    [Fact]
+    public void ADelayedSwitchWaitsItsTimeAndNeverRunsInsideTheCall()
+    {
+        var (machine, states) = Build();
+        machine.SwitchToState(GameplayStates.Prepare);
+        _journal.Clear();
+        machine.SwitchToStateDelayed(GameplayStates.Lobby, 0f);
+        machine.SwitchToStateDelayed(GameplayStates.Game, 0.5f);
+        Assert.Empty(_journal);
+        Assert.Same(states[0], machine.Current);
+
+        _host.Host.RunFrame();
+        Assert.Equal(["exit Prepare", "prepare Lobby", "enter Lobby"], _journal);
+        _host.Host.RunFor(0.45f);
+        Assert.Same(states[1], machine.Current);
+        _host.Host.RunFor(0.1f);
+        Assert.Same(states[2], machine.Current);
+        _host.Host.RunFor(1f);
+        Assert.Equal(6, _journal.Count);
+    }
+
+    [Fact]
+    public void PendingSwitchesFireByTheirOwnDelaysWhateverHappensInBetween()
+    {
+        var (machine, states) = Build();
+        machine.SwitchToState(GameplayStates.Prepare);
+        machine.SwitchToStateDelayed(GameplayStates.Game, 4f);
+        machine.SwitchToStateDelayed(GameplayStates.Lobby, 2f);
+        _host.Host.RunFor(1f);
+        // A switch in between cancels nothing.
+        machine.SwitchToState(GameplayStates.Prepare);
+        _journal.Clear();
+
+        _host.Host.RunFor(1.05f);
+        Assert.Equal(["exit Prepare", "prepare Lobby", "enter Lobby"], _journal);
+        _host.Host.RunFor(2f);
+        Assert.Equal(["exit Prepare", "prepare Lobby", "enter Lobby", "exit Lobby", "prepare Game", "enter Game"], _journal);
+        Assert.Same(states[2], machine.Current);
+    }
+
+    [Fact]
+    public void ADelayStretchesWithTheTimeScale()
+    {
+        var (machine, states) = Build();
+        machine.SwitchToState(GameplayStates.Prepare);
+        Time.TimeScale = 0.5f;
+        machine.SwitchToStateDelayed(GameplayStates.Lobby, 2f);
+        _host.Host.RunFor(3.95f);
+        Assert.Same(states[0], machine.Current);
+        _host.Host.RunFor(0.1f);
+        Assert.Same(states[1], machine.Current);
+    }
+
+    [Fact]
+    public void DelayedSwitchesDieWithTheOwningObject()
+    {
+        var owner = _host.Scene.Add(new GameObject("Enemy"));
+        var (machine, states) = Build(owner);
+        var (unowned, unownedStates) = Build();
+        machine.SwitchToState(GameplayStates.Prepare);
+        unowned.SwitchToState(GameplayStates.Prepare);
+        machine.SwitchToStateDelayed(GameplayStates.Lobby, 1f);
+        unowned.SwitchToStateDelayed(GameplayStates.Lobby, 1f);
+
+        EngineObject.Destroy(owner);
+        _host.Host.RunFor(2f);
+        Assert.Same(states[0], machine.Current);
+        Assert.Same(unownedStates[1], unowned.Current);
+        Assert.Empty(_host.Log.Lines);
+    }
+
+    [Fact]
+    public void AFailingDelayedSwitchIsLoggedFromTheTweenUpdate()
+    {
+        var (machine, states) = Build();
+        states[2].FailOnEnter = true;
+        machine.SwitchToStateDelayed(GameplayStates.Game, 0.1f);
+        _host.Host.RunFor(0.2f);
+        Assert.Contains(_host.Log.Errors, e => e.Contains("enter failed"));
+        Assert.Same(states[2], machine.Current);
     }
 }
