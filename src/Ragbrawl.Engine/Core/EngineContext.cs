@@ -82,6 +82,17 @@ public sealed class EngineContext
         if (value is IContextBound bound) bound.Bind(this);
     }
 
+    /// <summary>Releases what modules hold outside the managed heap (the physics world); the host calls it when it goes.</summary>
+    internal void DisposeModules()
+    {
+        foreach (var slot in _slots)
+        {
+            if (slot is not IDisposable disposable) continue;
+            try { disposable.Dispose(); }
+            catch (Exception e) { Logs.Exception(e, $"disposing {slot.GetType().Name}"); }
+        }
+    }
+
     private static class ContextSlot<T>
     {
         // ReSharper disable once StaticMemberInGenericType

@@ -58,6 +58,7 @@ public abstract class EngineHost : IDisposable
 
     public virtual void Dispose()
     {
+        Context.DisposeModules();
         if (ReferenceEquals(EngineContext.CurrentOrNull, Context)) EngineContext.MakeCurrent(null);
         GC.SuppressFinalize(this);
     }

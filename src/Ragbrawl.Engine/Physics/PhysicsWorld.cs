@@ -1,0 +1,409 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Ragbrawl.Engine;
+
+/// <summary>
+/// The physics of one context on a Jitter2 world. Each fixed step, after the behaviours' FixedUpdate: bodies take
+/// what game code wrote to their transforms (kinematic ones move to their transforms or their MovePosition
+/// targets), the world steps by the fixed step, dynamic bodies write their poses back (parents first), then
+/// contacts and triggers are told to behaviours, never from inside the solver.
+/// </summary>
+internal sealed class PhysicsWorld : IContextBound, IDisposable
+{
+    public const int StepOrder = 0;
+
+    /// <summary>A kinematic body whose transform jumps farther than this in one step is placed there, not swept.</summary>
+    public const float TeleportDistance = 1f;
+
+    private EngineContext _context = null!;
+    private PhysicsLayers _layers = null!;
+    private CollisionFilter _filter = null!;
+    private readonly List<Rigidbody> _bodies = new(64);
+    private readonly List<Collider> _childColliders = new(16);
+    private readonly List<Collider> _staticColliders = new(16);
+    private readonly List<Joint> _joints = new(64);
+    private readonly Dictionary<ulong, Collider> _byShape = new(128);
+    private readonly List<Collider> _scratchColliders = new(16);
+    private readonly List<Arbiter> _scratchArbiters = new(8);
+    private readonly Action<Arbiter> _onBeginCollide;
+    private readonly Jitter2.Collision.DynamicTree.RayCastFilterPre _rayFilter;
+
+    // Events gathered during the step, told after it.
+    private readonly HashSet<ArbiterKey> _seenArbiters = new(64);
+    private readonly List<ContactEvent> _contactEvents = new(32);
+    private readonly List<RawContact> _contactPoints = new(64);
+    private HashSet<ColliderPair> _overlapsBefore = new(64);
+    private readonly List<ColliderPair> _entered = new(16);
+    private readonly List<ColliderPair> _exited = new(16);
+    private readonly Collision _collision = new();
+
+    private int _rayMask;
+    private bool _rayTriggers;
+    private float _lastStep = -1f;
+    private int _substepCount;
+    private int _nextColliderId;
+    private int _nextGroupId;
+
+    public PhysicsWorld()
+    {
+        World = new World { AllowDeactivation = true };
+        _onBeginCollide = OnBeginCollide;
+        _rayFilter = proxy => proxy is ColliderShape s && s.Collider.AcceptsRay(_rayMask, _rayTriggers);
+    }
+
+    public World World { get; }
+
+    public EngineContext Context => _context;
+
+    /// <summary>Position correction of ball sockets per substep (the solver's default is 0.2; 0.8 closes joint gaps of dragged limbs).</summary>
+    public float JointBias { get; set; } = 0.8f;
+
+    /// <summary>Substeps per step; 0 picks them from the step length (one per <see cref="SubstepLength"/>).</summary>
+    public int SubstepCount
+    {
+        get => _substepCount;
+        set
+        {
+            _substepCount = Math.Clamp(value, 0, 16);
+            _lastStep = -1f;
+        }
+    }
+
+    /// <summary>Longest substep when the count is picked automatically.</summary>
+    public float SubstepLength { get; set; } = 0.005f;
+
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    public PhysicsLayers Layers => _layers;
+
+    public int BodyCount => _bodies.Count;
+
+    public void Bind(EngineContext context)
+    {
+        _context = context;
+        _layers = context.Get<PhysicsLayers>();
+        _filter = new CollisionFilter(_layers);
+        World.BroadPhaseFilter = _filter;
+        World.NarrowPhaseFilter = _filter;
+        context.Loop.Add(FramePhase.FixedStep, StepOrder, Step);
+    }
+
+    public void Dispose()
+    {
+        if (!World.IsDisposed) World.Dispose();
+    }
+
+    internal int NextColliderId() => ++_nextColliderId;
+    internal int NextGroupId() => ++_nextGroupId;
+
+    // ---- bodies, colliders, joints ---------------------------------------------------------------------
+
+    internal void AddBody(Rigidbody rb)
+    {
+        rb.Body!.BeginCollide += _onBeginCollide;
+        _bodies.Add(rb);
+        // Colliders already live below that now belong to this body move onto it.
+        _scratchColliders.Clear();
+        rb.gameObject.GetComponentsInChildren(_scratchColliders);
+        foreach (var c in _scratchColliders)
+        {
+            if (!c.isActiveAndEnabled || ReferenceEquals(c.Owner, rb)) continue;
+            if (!ReferenceEquals(Collider.FindOwner(c, requireLive: true), rb)) continue;
+            RemoveCollider(c);
+            AddCollider(c);
+        }
+        _scratchColliders.Clear();
+        BuildPendingJoints();
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        foreach (var j in _joints)
+            if (j.Involves(body)) j.Unbuild(World);
+        _scratchColliders.Clear();
+        _scratchColliders.AddRange(rb.colliders);
+        foreach (var c in _scratchColliders) RemoveCollider(c);
+        body.BeginCollide -= _onBeginCollide;
+        World.Remove(body);
+        _bodies.Remove(rb);
+        // Colliders that stay on go to the next body up, or become static.
+        foreach (var c in _scratchColliders)
+            if (c.isActiveAndEnabled) AddCollider(c);
+        _scratchColliders.Clear();
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.IsLive) return;
+        var owner = Collider.FindOwner(c, requireLive: true);
+        c.Attach(this, owner);
+        _byShape[c.Shape!.ShapeId] = c;
+        if (c.IsStatic) _staticColliders.Add(c);
+        else if (!ReferenceEquals(owner!.gameObject, c.gameObject)) _childColliders.Add(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c.IsLive) return;
+        _byShape.Remove(c.Shape!.ShapeId);
+        if (c.IsStatic) _staticColliders.Remove(c);
+        else _childColliders.Remove(c);
+        c.Detach(this);
+    }
+
+    internal void AddJoint(Joint j)
+    {
+        if (!_joints.Contains(j)) _joints.Add(j);
+        j.TryBuild(this);
+    }
+
+    internal void RemoveJoint(Joint j)
+    {
+        j.Unbuild(World);
+        _joints.Remove(j);
+    }
+
+    private void BuildPendingJoints()
+    {
+        foreach (var j in _joints)
+            if (!j.IsBuilt) j.TryBuild(this);
+    }
+
+    internal void OnMotionTypeChanged(Rigidbody rb)
+    {
+        if (rb.Body is { } body && !body.IsActive) body.SetActivationState(true);
+    }
+
+    /// <summary>Puts a body that went NaN back at a pose, with nothing left over that would spoil it again.</summary>
+    internal void ResetBody(RigidBody body, JVector position, JQuaternion orientation)
+    {
+        body.Position = position;
+        body.Orientation = orientation;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        ref RigidBodyData data = ref body.Data;
+        data.DeltaVelocity = JVector.Zero;
+        data.DeltaAngularVelocity = JVector.Zero;
+        body.ClearContactCache();
+        foreach (var c in body.Constraints) c.ResetWarmStart();
+        _scratchArbiters.Clear();
+        foreach (var a in body.Contacts) _scratchArbiters.Add(a);
+        foreach (var a in _scratchArbiters) World.Remove(a);
+        _scratchArbiters.Clear();
+    }
+
+    // ---- the step -----------------------------------------------------------------------------------------
+
+    private void Step()
+    {
+        float dt = _context.Time.FixedDeltaTime;
+        if (dt != _lastStep)
+        {
+            _lastStep = dt;
+            World.SubstepCount = _substepCount > 0
+                ? _substepCount
+                : Math.Clamp((int)MathF.Ceiling(dt / SubstepLength - 1e-3f), 1, 8);
+        }
+
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(dt);
+        for (int i = 0; i < _childColliders.Count; i++)
+        {
+            var c = _childColliders[i];
+            if (c.UpdateLocalPose(force: false) && c.Owner!.Body is { IsActive: false } sleeping) sleeping.SetActivationState(true);
+        }
+        for (int i = 0; i < _staticColliders.Count; i++) _staticColliders[i].SyncStatic();
+
+        _seenArbiters.Clear();
+        _contactEvents.Clear();
+        _contactPoints.Clear();
+        (_overlapsBefore, _filter.Overlaps) = (_filter.Overlaps, _overlapsBefore);
+        _filter.Overlaps.Clear();
+
+        World.Step(dt, multiThread: false);
+
+        SortByDepth();
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].AfterStep();
+
+        FindTriggerChanges();
+        DeliverContacts();
+        DeliverTriggers();
+    }
+
+    private void SortByDepth()
+    {
+        // Parents write before children. Insertion sort: the order rarely changes, so this is one pass.
+        var list = _bodies;
+        for (int i = 0; i < list.Count; i++) list[i].UpdateDepth();
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Depth > item.Depth)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
+    }
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        // Inside the solver: only record, never call game code.
+        ref ContactData cd = ref arbiter.Handle.Data;
+        if (!_seenArbiters.Add(cd.Key)) return;
+        if (!_byShape.TryGetValue(cd.Key.Key1, out var c1) || !_byShape.TryGetValue(cd.Key.Key2, out var c2)) return;
+        uint mask = cd.UsageMask & ContactData.MaskContactAll;
+        if (mask == 0) return;
+        var b1 = arbiter.Body1;
+        var b2 = arbiter.Body2;
+        int first = _contactPoints.Count;
+        Vector3 relative = Vector3.Zero;
+        for (int slot = 0; slot < 4; slot++)
+        {
+            if ((mask & (1u << slot)) == 0) continue;
+            ref ContactData.Contact c = ref cd.Contact0;
+            if (slot == 1) c = ref cd.Contact1;
+            else if (slot == 2) c = ref cd.Contact2;
+            else if (slot == 3) c = ref cd.Contact3;
+            JVector p1 = b1.Position + c.RelativePosition1;
+            JVector p2 = b2.Position + c.RelativePosition2;
+            JVector n = c.Normal;
+            if (_contactPoints.Count == first)
+            {
+                JVector v1 = b1.Velocity + JVector.Cross(b1.AngularVelocity, c.RelativePosition1);
+                JVector v2 = b2.Velocity + JVector.Cross(b2.AngularVelocity, c.RelativePosition2);
+                relative = v2 - v1;
+            }
+            _contactPoints.Add(new RawContact((p1 + p2) * 0.5f, n, JVector.Dot(p2 - p1, n)));
+        }
+        _contactEvents.Add(new ContactEvent(c1, c2, relative, first, _contactPoints.Count - first));
+    }
+
+    private void FindTriggerChanges()
+    {
+        var now = _filter.Overlaps;
+        // Pairs whose sides both rest were not tested this step: they still overlap.
+        foreach (var pair in _overlapsBefore)
+        {
+            if (now.Contains(pair) || !pair.A.IsLive || !pair.B.IsLive) continue;
+            if (IsResting(pair.A) && IsResting(pair.B) && CollisionFilter.Allows(pair.A.Shape!, pair.B.Shape!, _layers)) now.Add(pair);
+        }
+        _entered.Clear();
+        _exited.Clear();
+        foreach (var pair in now)
+            if (!_overlapsBefore.Contains(pair)) _entered.Add(pair);
+        foreach (var pair in _overlapsBefore)
+            if (!now.Contains(pair)) _exited.Add(pair);
+    }
+
+    private static bool IsResting(Collider c) => c.JitterBody is not { } b || b.MotionType == MotionType.Static || !b.IsActive;
+
+    private void DeliverContacts()
+    {
+        for (int i = 0; i < _contactEvents.Count; i++)
+        {
+            var e = _contactEvents[i];
+            // A callback before this one may have switched a side off.
+            if (!e.A.IsLive || !e.B.IsLive) continue;
+            // The normal points from A's body toward B's; each side gets it pointing toward itself.
+            SendCollision(e.A, e.B, e.RelativeVelocity, e, -1f);
+            if (!e.A.IsLive || !e.B.IsLive) continue;
+            SendCollision(e.B, e.A, -e.RelativeVelocity, e, 1f);
+        }
+    }
+
+    private void SendCollision(Collider self, Collider other, Vector3 relativeVelocity, in ContactEvent e, float sign)
+    {
+        var target = self.gameObject;
+        var owner = self.Owner?.gameObject;
+        if (!Listens(target, LifecycleMask.OnCollisionEnter) && (owner is null || ReferenceEquals(owner, target) || !Listens(owner, LifecycleMask.OnCollisionEnter)))
+            return;
+        _collision.Set(other, relativeVelocity);
+        for (int k = 0; k < e.Count; k++)
+        {
+            var raw = _contactPoints[e.First + k];
+            _collision.AddContact(new ContactPoint(raw.Point, (Vector3)raw.Normal * sign, raw.Separation, self, other));
+        }
+        Send(target, LifecycleMask.OnCollisionEnter, other);
+        if (owner is not null && !ReferenceEquals(owner, target)) Send(owner, LifecycleMask.OnCollisionEnter, other);
+    }
+
+    private void DeliverTriggers()
+    {
+        foreach (var pair in _entered)
+        {
+            SendTrigger(pair.A, pair.B, LifecycleMask.OnTriggerEnter);
+            SendTrigger(pair.B, pair.A, LifecycleMask.OnTriggerEnter);
+        }
+        foreach (var pair in _exited)
+        {
+            SendTrigger(pair.A, pair.B, LifecycleMask.OnTriggerExit);
+            SendTrigger(pair.B, pair.A, LifecycleMask.OnTriggerExit);
+        }
+    }
+
+    private void SendTrigger(Collider self, Collider other, LifecycleMask call)
+    {
+        if (!self.IsLive) return;
+        var target = self.gameObject;
+        Send(target, call, other);
+        var owner = self.Owner?.gameObject;
+        if (owner is not null && !ReferenceEquals(owner, target)) Send(owner, call, other);
+    }
+
+    private static bool Listens(GameObject go, LifecycleMask call)
+    {
+        var components = go._components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b && b._enabledLive && b.Overrides(call)) return true;
+        return false;
+    }
+
+    private void Send(GameObject go, LifecycleMask call, Collider other)
+    {
+        var components = go._components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || !b._enabledLive || !b.Overrides(call)) continue;
+            try
+            {
+                switch (call)
+                {
+                    case LifecycleMask.OnCollisionEnter: b.CallOnCollisionEnter(_collision); break;
+                    case LifecycleMask.OnTriggerEnter: b.CallOnTriggerEnter(other); break;
+                    case LifecycleMask.OnTriggerExit: b.CallOnTriggerExit(other); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                _context.Logs.Exception(ex, $"{b.GetType().Name}.{call} on '{go.name}'");
+            }
+        }
+    }
+
+    // ---- queries ----------------------------------------------------------------------------------------
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (!(length > 1e-12f) || !float.IsFinite(length) || !float.IsFinite(origin.X + origin.Y + origin.Z) || !(maxDistance > 0f)) return false;
+        var unit = direction / length;
+        _rayMask = layerMask;
+        _rayTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
+        float max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
+        if (!World.DynamicTree.RayCast(origin, unit, max, _rayFilter, null, out var proxy, out var normal, out float lambda)) return false;
+        if (proxy is not ColliderShape shape) return false;
+        hit = new RaycastHit { point = origin + unit * lambda, normal = normal, distance = lambda, collider = shape.Collider };
+        return true;
+    }
+
+    private readonly record struct RawContact(Vector3 Point, JVector Normal, float Separation);
+
+    private readonly record struct ContactEvent(Collider A, Collider B, Vector3 RelativeVelocity, int First, int Count);
+}

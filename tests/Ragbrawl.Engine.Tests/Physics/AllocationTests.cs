@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Ragbrawl.Engine.Tests.Physics;
+
+public class AllocationTests
+{
+    [Fact]
+    public void Warm_steps_with_contacts_triggers_and_joints_allocate_nothing()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        s.StaticBox("Zone", new Vector3(3, 0.5f, 0), new Vector3(1, 1, 1), trigger: true).AddComponent<Counter>();
+        var ball = s.Sphere("Ball", new Vector3(3, 2, 0), 0.2f);
+        ball.AddComponent<Counter>();
+        var root = new GameObject("Doll");
+        root.AddComponent<RagdollGroup>();
+        Rigidbody? previous = null;
+        for (int i = 0; i < 5; i++)
+        {
+            var go = new GameObject("Seg" + i);
+            go.transform.SetParent(root.transform, false);
+            go.transform.localPosition = new Vector3(i * 0.4f, 1, 0);
+            var c = go.AddComponent<CapsuleCollider>();
+            c.radius = 0.05f;
+            c.height = 0.4f;
+            c.direction = 0;
+            var rb = go.AddComponent<Rigidbody>();
+            var j = go.AddComponent<CharacterJoint>();
+            j.connectedBody = previous;
+            previous = rb;
+        }
+        root.transform.GetChild(0).gameObject.AddComponent<Counter>();
+        s.Test.Scene.Add(root);
+        var ballBody = ball.GetComponent<Rigidbody>()!;
+
+        void Run(int steps)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                if (i % 40 == 0)
+                {
+                    // Drop the ball through the zone onto the floor again: new contacts and trigger pairs.
+                    ball.transform.position = new Vector3(3, 2, 0);
+                    ballBody.velocity = Vector3.Zero;
+                    previous!.AddForce(new Vector3(0, 4, 0), ForceMode.VelocityChange);
+                }
+                s.Steps(1);
+            }
+        }
+
+        Run(400);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(400);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(Counter.Total > 0);
+        Assert.Equal(0, allocated);
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public static int Total;
+
+        protected override void OnCollisionEnter(Collision collision) => Total += collision.contactCount;
+        protected override void OnTriggerEnter(Collider other) => Total++;
+        protected override void OnTriggerExit(Collider other) => Total++;
+    }
+}

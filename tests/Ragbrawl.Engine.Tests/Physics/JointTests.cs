@@ -1,0 +1,108 @@
+using System.Numerics;
+
+namespace Ragbrawl.Engine.Tests.Physics;
+
+public class JointTests
+{
+    private const float SegmentLength = 0.4f;
+    private const float Swing = 30f;
+    private const float Twist = 20f;
+
+    private static List<Rigidbody> Chain(PhysicsScene s, int count, Vector3 top)
+    {
+        var root = new GameObject("Chain");
+        root.AddComponent<RagdollGroup>();
+        var bodies = new List<Rigidbody>();
+        Rigidbody? previous = null;
+        for (int i = 0; i < count; i++)
+        {
+            var go = new GameObject("Seg" + i);
+            go.transform.SetParent(root.transform, false);
+            go.transform.localPosition = top - new Vector3(0, i * SegmentLength, 0);
+            var capsule = go.AddComponent<CapsuleCollider>();
+            capsule.radius = 0.05f;
+            capsule.height = SegmentLength;
+            capsule.center = new Vector3(0, -SegmentLength / 2, 0);
+            var rb = go.AddComponent<Rigidbody>();
+            rb.mass = 2f;
+            rb.drag = 0.5f;
+            rb.angularDrag = 2f;
+            var joint = go.AddComponent<CharacterJoint>();
+            joint.axis = Vector3.UnitY;
+            joint.connectedBody = previous;
+            joint.swingLimit = Swing;
+            joint.lowTwistLimit = -Twist;
+            joint.highTwistLimit = Twist;
+            bodies.Add(rb);
+            previous = rb;
+        }
+        s.Test.Scene.Add(root);
+        return bodies;
+    }
+
+    [Fact]
+    public void A_chain_hit_by_random_impulses_stays_within_its_limits_and_comes_to_rest()
+    {
+        using var s = new PhysicsScene();
+        var chain = Chain(s, 5, new Vector3(0, 3, 0));
+        var random = new Random(1234);
+        float worstSwing = 0f, worstTwist = 0f, worstGap = 0f;
+        for (int step = 0; step < 500; step++)
+        {
+            if (step < 150 && step % 5 == 0)
+            {
+                var target = chain[random.Next(chain.Count)];
+                var impulse = new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) * 16f;
+                target.AddForceAtPosition(impulse, target.transform.TransformPoint(new Vector3(0.05f, -0.3f, 0)), ForceMode.Impulse);
+            }
+            s.Steps(1);
+            for (int i = 0; i < chain.Count; i++)
+            {
+                var t = chain[i].transform;
+                var parentRotation = i == 0 ? Quaternion.Identity : chain[i - 1].transform.rotation;
+                var relative = Quaternion.Normalize(Quaternion.Conjugate(parentRotation) * t.rotation);
+                var axis = Vector3.Transform(Vector3.UnitY, relative);
+                worstSwing = MathF.Max(worstSwing, MathF.Acos(Math.Clamp(axis.Y, -1f, 1f)) * 180f / MathF.PI);
+                // Twist about the axis from the swing–twist split of the relative turn.
+                if (relative.W < 0) relative = -relative;
+                worstTwist = MathF.Max(worstTwist, MathF.Abs(2f * MathF.Atan2(relative.Y, relative.W)) * 180f / MathF.PI);
+                var socket = i == 0 ? new Vector3(0, 3, 0) : chain[i - 1].transform.TransformPoint(new Vector3(0, -SegmentLength, 0));
+                worstGap = MathF.Max(worstGap, Vector3.Distance(socket, t.position));
+            }
+        }
+        Assert.True(worstSwing < Swing + 5f, $"swing reached {worstSwing:0.0}°");
+        Assert.True(worstTwist < Twist + 5f, $"twist reached {worstTwist:0.0}°");
+        Assert.True(worstGap < 0.05f, $"a joint opened by {worstGap:0.000}");
+        s.Steps(300);
+        foreach (var rb in chain)
+            Assert.True(rb.velocity.Length() < 0.02f && rb.angularVelocity.Length() < 0.05f, $"{rb.name} still moves");
+        Assert.Equal(3f - 5 * SegmentLength, chain[^1].transform.TransformPoint(new Vector3(0, -SegmentLength, 0)).Y, 1);
+        Assert.Empty(s.Test.Log.Errors);
+    }
+
+    [Fact]
+    public void A_hinge_turns_about_its_axis_only_and_within_its_limits()
+    {
+        using var s = new PhysicsScene();
+        var door = s.Box("Door", new Vector3(0.5f, 1, 0), new Vector3(1, 2, 0.1f), gravity: false);
+        var hinge = door.AddComponent<HingeJoint>();
+        hinge.anchor = new Vector3(-0.5f, 0, 0);
+        hinge.axis = Vector3.UnitY;
+        hinge.useLimits = true;
+        hinge.limits = new JointLimits { min = -45f, max = 45f };
+        var rb = door.GetComponent<Rigidbody>()!;
+        rb.angularDrag = 0f;
+        s.Steps(1);
+        rb.AddForceAtPosition(new Vector3(0, 0, 5), door.transform.TransformPoint(new Vector3(0.5f, 0, 0)), ForceMode.Impulse);
+        float worst = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            s.Steps(1);
+            var facing = door.transform.right;
+            Assert.True(MathF.Abs(facing.Y) < 0.02f, "the door must turn about Y only");
+            worst = MathF.Max(worst, MathF.Acos(Math.Clamp(facing.X, -1f, 1f)) * 180f / MathF.PI);
+        }
+        Assert.InRange(worst, 40f, 49f);
+        Assert.True(Vector3.Distance(door.transform.TransformPoint(hinge.anchor), new Vector3(0, 1, 0)) < 0.02f);
+    }
+}

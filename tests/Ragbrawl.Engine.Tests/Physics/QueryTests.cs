@@ -1,0 +1,52 @@
+using System.Numerics;
+
+namespace Ragbrawl.Engine.Tests.Physics;
+
+public class QueryTests
+{
+    [Theory]
+    // max distance, layer mask (names), triggers, expected hit (or null)
+    [InlineData(100f, null, QueryTriggerInteraction.UseGlobal, "Sensor")]
+    [InlineData(100f, null, QueryTriggerInteraction.Ignore, "Near")]
+    [InlineData(100f, "Enemy", QueryTriggerInteraction.Ignore, "Far")]
+    [InlineData(4.5f, "Enemy", QueryTriggerInteraction.Ignore, null)]
+    [InlineData(5.5f, "Enemy", QueryTriggerInteraction.Ignore, "Far")]
+    [InlineData(2.4f, null, QueryTriggerInteraction.Ignore, null)]
+    [InlineData(100f, "Nothing", QueryTriggerInteraction.Collide, null)]
+    public void Ray_casts_respect_mask_distance_and_triggers(float maxDistance, string? mask, QueryTriggerInteraction triggers, string? expected)
+    {
+        using var s = new PhysicsScene();
+        LayerMask.SetLayerName(8, "Enemy");
+        LayerMask.SetLayerName(9, "Nothing");
+        s.StaticBox("Sensor", new Vector3(0, 0, 1.5f), Vector3.One, trigger: true);
+        s.StaticBox("Near", new Vector3(0, 0, 3), Vector3.One);
+        s.Box("Far", new Vector3(0, 0, 5.5f), Vector3.One, gravity: false, layer: 8);
+        int layerMask = mask is null ? Engine.Physics.DefaultRaycastLayers : LayerMask.GetMask(mask);
+
+        bool hit = Engine.Physics.Raycast(Vector3.Zero, new Vector3(0, 0, 2), out var info, maxDistance, layerMask, triggers);
+
+        Assert.Equal(expected is not null, hit);
+        if (expected is null) return;
+        Assert.Equal(expected, info.collider.gameObject.name);
+        float face = info.collider.transform.position.Z - 0.5f;
+        Assert.Equal(face, info.distance, 3);
+        Assert.Equal(new Vector3(0, 0, face), info.point);
+        Assert.True(Vector3.Dot(info.normal, -Vector3.UnitZ) > 0.999f, $"normal {info.normal}");
+        Assert.Equal(expected == "Far", info.rigidbody is not null);
+    }
+
+    [Fact]
+    public void Layer_names_and_masks()
+    {
+        using var s = new PhysicsScene();
+        LayerMask.SetLayerName(8, "Enemy");
+        LayerMask.SetLayerName(10, "Weapon");
+        Assert.Equal(0, LayerMask.NameToLayer("Default"));
+        Assert.Equal(-1, LayerMask.NameToLayer("Nope"));
+        Assert.Equal("Weapon", LayerMask.LayerToName(10));
+        Assert.Equal((1 << 8) | (1 << 10) | 1, LayerMask.GetMask("Enemy", "Weapon", "Default"));
+        Assert.Equal(1 << 8, LayerMask.GetMask("Enemy", "Nope"));
+        Assert.Contains(s.Test.Log.Errors, e => e.Contains("'Nope'"));
+        Assert.Throws<ArgumentException>(() => LayerMask.SetLayerName(11, "Enemy"));
+    }
+}
