@@ -65,7 +65,7 @@ public abstract class Joint : Component
 
     internal override void EngineDisable() => _world?.RemoveJoint(this);
 
-    private void Rebuild()
+    private protected void Rebuild()
     {
         if (_world is null || !isActiveAndEnabled) return;
         _world.RemoveJoint(this);
@@ -118,9 +118,36 @@ public sealed class CharacterJoint : Joint
     internal float _highTwistLimit = 20f;
 
     /// <summary>Largest swing of the axis away from its rest direction, in degrees.</summary>
-    public float swingLimit { get => _swingLimit; set => _swingLimit = value; }
-    public float lowTwistLimit { get => _lowTwistLimit; set => _lowTwistLimit = value; }
-    public float highTwistLimit { get => _highTwistLimit; set => _highTwistLimit = value; }
+    public float swingLimit
+    {
+        get => _swingLimit;
+        set
+        {
+            _swingLimit = value;
+            Rebuild();
+        }
+    }
+
+    public float lowTwistLimit
+    {
+        get => _lowTwistLimit;
+        set
+        {
+            _lowTwistLimit = value;
+            Rebuild();
+        }
+    }
+
+    public float highTwistLimit
+    {
+        get => _highTwistLimit;
+        set
+        {
+            _highTwistLimit = value;
+            Rebuild();
+        }
+    }
+
 
     private protected override void Build(PhysicsWorld physics, RigidBody parent, RigidBody child, JVector anchor, JVector axis, List<Constraint> made)
     {
@@ -128,11 +155,13 @@ public sealed class CharacterJoint : Joint
         var cone = physics.World.CreateConstraint<ConeLimit>(parent, child);
         // A cone of zero width is refused by the solver; a tenth of a degree holds as well.
         cone.Initialize(axis, AngularLimit.FromDegree(0f, Math.Clamp(_swingLimit, 0.1f, 179f)));
+        cone.Bias = physics.LimitBias;
         made.Add(cone);
         float low = Clamp(MathF.Min(_lowTwistLimit, _highTwistLimit));
         float high = Clamp(MathF.Max(_lowTwistLimit, _highTwistLimit));
         var twist = physics.World.CreateConstraint<TwistAngle>(parent, child);
         twist.Initialize(axis, axis, AngularLimit.FromDegree(low, high));
+        twist.Bias = physics.LimitBias;
         made.Add(twist);
     }
 }
@@ -150,8 +179,25 @@ public sealed class HingeJoint : Joint
     internal bool _useLimits;
     internal JointLimits _limits = new() { min = -90f, max = 90f };
 
-    public bool useLimits { get => _useLimits; set => _useLimits = value; }
-    public JointLimits limits { get => _limits; set => _limits = value; }
+    public bool useLimits
+    {
+        get => _useLimits;
+        set
+        {
+            _useLimits = value;
+            Rebuild();
+        }
+    }
+
+    public JointLimits limits
+    {
+        get => _limits;
+        set
+        {
+            _limits = value;
+            Rebuild();
+        }
+    }
 
     private protected override void Build(PhysicsWorld physics, RigidBody parent, RigidBody child, JVector anchor, JVector axis, List<Constraint> made)
     {
@@ -161,6 +207,7 @@ public sealed class HingeJoint : Joint
             ? AngularLimit.FromDegree(Clamp(MathF.Min(_limits.min, _limits.max)), Clamp(MathF.Max(_limits.min, _limits.max)))
             : AngularLimit.Full;
         hinge.Initialize(axis, limit);
+        hinge.LimitBias = physics.LimitBias;
         made.Add(hinge);
     }
 }

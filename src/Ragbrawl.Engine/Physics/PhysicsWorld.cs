@@ -28,6 +28,8 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
     private readonly Dictionary<ulong, Collider> _byShape = new(128);
     private readonly List<Collider> _scratchColliders = new(16);
     private readonly List<Arbiter> _scratchArbiters = new(8);
+    private readonly List<Collider> _triggers = new(16);
+    private readonly List<Jitter2.Collision.IDynamicTreeProxy> _candidates = new(16);
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly Jitter2.Collision.DynamicTree.RayCastFilterPre _rayFilter;
 
@@ -60,6 +62,9 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
 
     /// <summary>Position correction of ball sockets per substep (the solver's default is 0.2; 0.8 closes joint gaps of dragged limbs).</summary>
     public float JointBias { get; set; } = 0.8f;
+
+    /// <summary>How fast swing, twist and hinge limits push back once passed, per substep (more made no difference measured).</summary>
+    public float LimitBias { get; set; } = 0.2f;
 
     /// <summary>Substeps per step; 0 picks them from the step length (one per <see cref="SubstepLength"/>).</summary>
     public int SubstepCount
@@ -144,6 +149,8 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
         _byShape[c.Shape!.ShapeId] = c;
         if (c.IsStatic) _staticColliders.Add(c);
         else if (!ReferenceEquals(owner!.gameObject, c.gameObject)) _childColliders.Add(c);
+        if (c._isTrigger) _triggers.Add(c);
+        WakeTouching(c.JitterBody);
     }
 
     internal void RemoveCollider(Collider c)
@@ -152,7 +159,18 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
         _byShape.Remove(c.Shape!.ShapeId);
         if (c.IsStatic) _staticColliders.Remove(c);
         else _childColliders.Remove(c);
+        if (c._isTrigger) _triggers.Remove(c);
+        // What rested on it must feel it go.
+        WakeTouching(c.JitterBody);
         c.Detach(this);
+    }
+
+    private static void WakeTouching(RigidBody? body)
+    {
+        if (body is null) return;
+        if (body.MotionType != MotionType.Static) body.SetActivationState(true);
+        foreach (var other in body.Connections)
+            if (other.MotionType != MotionType.Static) other.SetActivationState(true);
     }
 
     internal void AddJoint(Joint j)
@@ -228,6 +246,7 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
         SortByDepth();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].AfterStep();
 
+        TestQuietTriggers();
         FindTriggerChanges();
         DeliverContacts();
         DeliverTriggers();
@@ -291,7 +310,8 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
         foreach (var pair in _overlapsBefore)
         {
             if (now.Contains(pair) || !pair.A.IsLive || !pair.B.IsLive) continue;
-            if (IsResting(pair.A) && IsResting(pair.B) && CollisionFilter.Allows(pair.A.Shape!, pair.B.Shape!, _layers)) now.Add(pair);
+            bool solverPair = pair.A.Shape!.IsDynamic || pair.B.Shape!.IsDynamic;
+            if (solverPair && IsResting(pair.A) && IsResting(pair.B) && CollisionFilter.Allows(pair.A.Shape!, pair.B.Shape!, _layers)) now.Add(pair);
         }
         _entered.Clear();
         _exited.Clear();
@@ -299,6 +319,34 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
             if (!_overlapsBefore.Contains(pair)) _entered.Add(pair);
         foreach (var pair in _overlapsBefore)
             if (!now.Contains(pair)) _exited.Add(pair);
+    }
+
+    /// <summary>
+    /// The solver tests no pair without a dynamic body, so triggers meeting kinematic or static colliders (a
+    /// fighter's scanner and a fight zone) are tested here.
+    /// </summary>
+    private void TestQuietTriggers()
+    {
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var trigger = _triggers[i].Shape!;
+            if (trigger.IsDynamic) continue;
+            var box = trigger.WorldBoundingBox;
+            _candidates.Clear();
+            World.DynamicTree.Query(_candidates, box);
+            for (int k = 0; k < _candidates.Count; k++)
+            {
+                if (_candidates[k] is not ColliderShape other || ReferenceEquals(other, trigger) || other.IsDynamic) continue;
+                if (ReferenceEquals(other.RigidBody, trigger.RigidBody) || !CollisionFilter.Allows(trigger, other, _layers)) continue;
+                var a = trigger.RigidBody!;
+                var b = other.RigidBody!;
+                JQuaternion qa = a.Orientation, qb = b.Orientation;
+                JVector pa = a.Position, pb = b.Position;
+                if (Jitter2.Collision.NarrowPhase.Overlap(trigger, other, qa, qb, pa, pb))
+                    _filter.Overlaps.Add(ColliderPair.Of(trigger.Collider, other.Collider));
+            }
+        }
+        _candidates.Clear();
     }
 
     private static bool IsResting(Collider c) => c.JitterBody is not { } b || b.MotionType == MotionType.Static || !b.IsActive;

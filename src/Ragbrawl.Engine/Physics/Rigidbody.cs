@@ -95,9 +95,10 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Velocity in world space; zero while the body sleeps (the solver keeps a stale value then).</summary>
     public Vector3 velocity
     {
-        get => _body?.Velocity ?? _velocity;
+        get => _body is null ? _velocity : _body.IsActive ? _body.Velocity : Vector3.Zero;
         set
         {
             if (!IsFinite(value)) { ReportBadInput("velocity", value); return; }
@@ -111,7 +112,7 @@ public sealed class Rigidbody : Component
     /// <summary>Angular velocity in radians per second, world space.</summary>
     public Vector3 angularVelocity
     {
-        get => _body?.AngularVelocity ?? _angularVelocity;
+        get => _body is null ? _angularVelocity : _body.IsActive ? _body.AngularVelocity : Vector3.Zero;
         set
         {
             if (!IsFinite(value)) { ReportBadInput("angularVelocity", value); return; }
@@ -182,7 +183,9 @@ public sealed class Rigidbody : Component
     {
         if (_body is null || _isKinematic) return;
         if (!IsFinite(force)) { ReportBadInput("AddForce", force); return; }
-        _body.Velocity += VelocityChange(force, mode);
+        // A sleeping body keeps a stale velocity in the solver: start from rest.
+        var current = _body.IsActive ? _body.Velocity : JVector.Zero;
+        _body.Velocity = current + VelocityChange(force, mode);
         _body.SetActivationState(true);
     }
 
@@ -211,7 +214,8 @@ public sealed class Rigidbody : Component
             ForceMode.Acceleration => t * dt,
             _ => t,
         };
-        _body.AngularVelocity += change;
+        var current = _body.IsActive ? _body.AngularVelocity : JVector.Zero;
+        _body.AngularVelocity = current + change;
         _body.SetActivationState(true);
     }
 

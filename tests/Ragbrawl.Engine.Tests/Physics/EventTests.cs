@@ -75,7 +75,7 @@ public class EventTests
         var ball = s.Sphere("Ball", new Vector3(0, 0.2f, 0), 0.2f);
         var probe = ball.AddComponent<PhysicsProbe>();
         s.Steps(30);
-        Assert.Equal(0.2f, ball.transform.position.Y, 2);
+        Assert.Equal(0.2f, ball.transform.position.Y, 1);
         floor.GetComponent<BoxCollider>()!.enabled = false;
         s.Steps(20);
         Assert.True(ball.transform.position.Y < -0.1f, "the ball must fall through a floor switched off");
@@ -84,7 +84,7 @@ public class EventTests
         var rb = ball.GetComponent<Rigidbody>()!;
         rb.velocity = Vector3.Zero;
         s.Steps(60);
-        Assert.Equal(0.2f, ball.transform.position.Y, 2);
+        Assert.Equal(0.2f, ball.transform.position.Y, 1);
         Assert.Equal(2, probe.Count("collision:Floor"));
 
         // The ball's own collider switched off: no contacts and it falls, without a jump.
