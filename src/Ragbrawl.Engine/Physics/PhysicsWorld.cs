@@ -94,6 +94,7 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
         World.BroadPhaseFilter = _filter;
         World.NarrowPhaseFilter = _filter;
         context.Loop.Add(FramePhase.FixedStep, StepOrder, Step);
+        if (context.Peek<UI.IWorldTapRaycaster>() is null) context.Set<UI.IWorldTapRaycaster>(new PhysicsTapRaycaster(this));
     }
 
     public void Dispose()
@@ -454,4 +455,19 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
     private readonly record struct RawContact(Vector3 Point, JVector Normal, float Separation);
 
     private readonly record struct ContactEvent(Collider A, Collider B, Vector3 RelativeVelocity, int First, int Count);
+}
+
+/// <summary>World taps land on the nearest collider the ray meets.</summary>
+internal sealed class PhysicsTapRaycaster : UI.IWorldTapRaycaster
+{
+    private readonly PhysicsWorld _physics;
+
+    public PhysicsTapRaycaster(PhysicsWorld physics) => _physics = physics;
+
+    public bool Raycast(Ray ray, float maxDistance, out GameObject? hit)
+    {
+        bool found = _physics.Raycast(ray.origin, ray.direction, out var info, maxDistance, Physics.DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal);
+        hit = found ? info.collider.gameObject : null;
+        return found;
+    }
 }

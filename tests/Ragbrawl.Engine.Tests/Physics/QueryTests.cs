@@ -49,4 +49,16 @@ public class QueryTests
         Assert.Contains(s.Test.Log.Errors, e => e.Contains("'Nope'"));
         Assert.Throws<ArgumentException>(() => LayerMask.SetLayerName(11, "Enemy"));
     }
+
+    [Fact]
+    public void World_taps_land_on_the_nearest_collider()
+    {
+        using var s = new PhysicsScene();
+        s.StaticBox("Near", new Vector3(0, 0, 3), Vector3.One);
+        s.StaticBox("Far", new Vector3(0, 0, 6), Vector3.One);
+        var taps = s.Test.Context.Peek<Engine.UI.IWorldTapRaycaster>()!;
+        Assert.True(taps.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), 100f, out var hit));
+        Assert.Equal("Near", hit!.name);
+        Assert.False(taps.Raycast(new Ray(Vector3.Zero, -Vector3.UnitZ), 100f, out _));
+    }
 }
