@@ -1,0 +1,235 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Ragbrawl.Engine.Hosting;
+using Ragbrawl.Engine.Raylib.Drawing;
+using Ragbrawl.Engine.Raylib.Input;
+using Ragbrawl.Engine.Raylib.Platform;
+using Raylib_cs;
+
+namespace Ragbrawl.Engine.Raylib.Hosting;
+
+/// <summary>
+/// The engine in a native window: frames on the wall clock at the window's frame rate, the scene and interface
+/// drawn through raylib, the mouse and Esc fed to the engine's input. Focus loss or minimising pauses the game
+/// (frames stop, the last picture stays); closing the window quits it, which flushes the store. raylib has one
+/// window per process, so one desktop host may be open at a time.
+/// </summary>
+public sealed class DesktopHost : EngineHost
+{
+    private static DesktopHost? s_open;
+
+    private readonly DesktopOptions _desktop;
+    private readonly FrameRenderer _renderer;
+    private readonly PointerFeeder _pointer = new();
+    private readonly InputState _input;
+    private readonly List<double> _work = new(1024);
+    private readonly PosixSignalRegistration[] _signals;
+    private string? _screenshotNow;
+    private bool _paused;
+    private volatile bool _closeRequested;
+    private bool _disposed;
+
+    public DesktopHost(HostOptions options, DesktopOptions? desktop = null) : base(OpenCheck(options))
+    {
+        _desktop = desktop ?? new DesktopOptions();
+        var flags = ConfigFlags.ResizableWindow;
+        if (_desktop.VSync) flags |= ConfigFlags.VSyncHint;
+        if (_desktop.Hidden) flags |= ConfigFlags.HiddenWindow;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.ScreenWidth, options.ScreenHeight, _desktop.Title);
+        s_open = this;
+        RL.SetWindowMinSize(180, 320);
+        RL.SetExitKey(KeyboardKey.Null); // Esc is the game's back key, not "close"
+        RL.SetTargetFPS(0); // the host paces frames itself, so it can tell work from waiting
+        UpdateScreenSize();
+        _renderer = new FrameRenderer(Context);
+        _input = Context.Get<InputState>();
+        Context.Loop.Draw = DrawFrame;
+        // Ctrl+C or a polite kill closes like the window's close button: the game quits and the store is written.
+        _signals =
+        [
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose),
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose),
+        ];
+    }
+
+    /// <summary>Null when a window can be opened here, else why not, in one line.</summary>
+    public static string? WhyNoWindow() => DisplayProbe.WhyNoDisplay();
+
+    /// <summary>Frames run so far by <see cref="Run"/>.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Timing of the frames run so far.</summary>
+    public FrameStats Stats { get; private set; } = new(0, 0, 0, 0, 0, 0);
+
+    /// <summary>Runs frames until the window closes or the frame limit is reached, then quits the game.</summary>
+    public FrameStats Run()
+    {
+        var clock = Stopwatch.StartNew();
+        double frameLength = 1.0 / Math.Max(1, _desktop.FramesPerSecond);
+        double previous = -frameLength;
+        double started = 0;
+        while (!RL.WindowShouldClose() && !_closeRequested)
+        {
+            if (UpdatePause())
+            {
+                // Paused: no frames, the window keeps its picture and its events.
+                if (RL.IsWindowMinimized()) RL.PollInputEvents();
+                else DrawOnly();
+                RL.WaitTime(0.05);
+                previous = clock.Elapsed.TotalSeconds - frameLength; // the pause is not game time
+                continue;
+            }
+            double start = clock.Elapsed.TotalSeconds;
+            if (FramesRun == 0) started = start;
+            float delta = (float)(start - previous);
+            previous = start;
+            UpdateScreenSize();
+            _pointer.Feed(_input, Context.ScreenHeight);
+            bool last = _desktop.FrameLimit is { } limit && FramesRun + 1 >= limit;
+            _screenshotNow = last ? _desktop.ScreenshotPath : null;
+            RunFrame(delta);
+            FramesRun++;
+            _work.Add((clock.Elapsed.TotalSeconds - start) * 1000.0);
+            if (last) break;
+            double wait = start + frameLength - clock.Elapsed.TotalSeconds;
+            if (wait > 0) RL.WaitTime(wait);
+        }
+        if (_screenshotNow is null && _desktop.ScreenshotPath is { } shot && _desktop.FrameLimit is null)
+        {
+            // Closed by the player: the picture is the scene as it was left.
+            _screenshotNow = shot;
+            DrawOnly();
+        }
+        Stats = Measure(clock.Elapsed.TotalSeconds - started);
+        Quit();
+        return Stats;
+    }
+
+    /// <summary>Ends the run at the next frame, as the window's close button does.</summary>
+    public void RequestClose() => _closeRequested = true;
+
+    private void RequestClose(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _closeRequested = true;
+    }
+
+    /// <summary>
+    /// Draws the current scene into an offscreen picture of the given size and returns it upright, RGBA
+    /// (the caller unloads it). The window is not touched.
+    /// </summary>
+    internal Image RenderOffscreen(int width, int height)
+    {
+        EngineContext.MakeCurrent(Context);
+        var target = RL.LoadRenderTexture(width, height);
+        int oldW = Context.ScreenWidth, oldH = Context.ScreenHeight;
+        Context.ScreenWidth = width;
+        Context.ScreenHeight = height;
+        try
+        {
+            RL.BeginTextureMode(target);
+            _renderer.Draw(width, height);
+            RL.EndTextureMode();
+            return Capture.Read(target);
+        }
+        finally
+        {
+            Context.ScreenWidth = oldW;
+            Context.ScreenHeight = oldH;
+            RL.UnloadRenderTexture(target);
+        }
+    }
+
+    /// <summary>Runs one frame of the given length now, without pacing (tests).</summary>
+    internal void Step(float delta)
+    {
+        UpdateScreenSize();
+        _pointer.Feed(_input, Context.ScreenHeight);
+        RunFrame(delta);
+    }
+
+    private void DrawFrame()
+    {
+        RL.BeginDrawing();
+        try
+        {
+            _renderer.Draw(Context.ScreenWidth, Context.ScreenHeight);
+            if (_screenshotNow is { } path)
+            {
+                _screenshotNow = null;
+                try
+                {
+                    Capture.SaveScreen(path);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Context.Logs.Write(Diagnostics.LogLevel.Error, $"screenshot: {e.Message}");
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            Context.Logs.Exception(e, "drawing");
+        }
+        finally
+        {
+            RL.EndDrawing();
+        }
+    }
+
+    private void DrawOnly()
+    {
+        EngineContext.MakeCurrent(Context);
+        DrawFrame();
+    }
+
+    private bool UpdatePause()
+    {
+        bool paused = !RL.IsWindowFocused() || RL.IsWindowMinimized();
+        if (paused == _paused) return paused;
+        _paused = paused;
+        if (paused) _pointer.ReleaseHeld(_input);
+        Pause(paused);
+        return paused;
+    }
+
+    private void UpdateScreenSize()
+    {
+        Context.ScreenWidth = Math.Max(1, RL.GetRenderWidth());
+        Context.ScreenHeight = Math.Max(1, RL.GetRenderHeight());
+    }
+
+    private FrameStats Measure(double seconds)
+    {
+        if (_work.Count == 0) return new FrameStats(0, seconds, 0, 0, 0, 0);
+        var sorted = _work.ToArray();
+        Array.Sort(sorted);
+        return new FrameStats(_work.Count, seconds, seconds * 1000.0 / _work.Count, sorted.Average(),
+            sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.95))], sorted[^1]);
+    }
+
+    private static HostOptions OpenCheck(HostOptions options)
+    {
+        if (s_open is not null) throw new InvalidOperationException("a desktop window is already open in this process");
+        if (WhyNoWindow() is { } why) throw new NoDisplayException(why);
+        return options;
+    }
+
+    public override void Dispose()
+    {
+        if (!_disposed)
+        {
+            _disposed = true;
+            foreach (var s in _signals) s.Dispose();
+            EngineContext.MakeCurrent(Context);
+            if (!HasQuit) Quit();
+            _renderer.Dispose();
+            _pointer.Dispose();
+            RL.CloseWindow();
+            s_open = null;
+        }
+        base.Dispose();
+    }
+}

@@ -1,0 +1,30 @@
+namespace Ragbrawl.Engine.Raylib.Hosting;
+
+/// <summary>What the desktop host needs beyond the common host options (window size comes from those).</summary>
+public sealed record DesktopOptions
+{
+    public string Title { get; init; } = "Ragbrawl";
+
+    public int FramesPerSecond { get; init; } = 60;
+
+    public bool VSync { get; init; } = true;
+
+    /// <summary>No visible window (tests draw offscreen).</summary>
+    public bool Hidden { get; init; }
+
+    /// <summary>Stop after this many frames; none: run until the window is closed.</summary>
+    public int? FrameLimit { get; init; }
+
+    /// <summary>Write a PNG of the last frame drawn before stopping.</summary>
+    public string? ScreenshotPath { get; init; }
+}
+
+/// <summary>Frame timing of a windowed run: the whole frame (paced to the frame rate) and the part spent working.</summary>
+public sealed record FrameStats(int Frames, double Seconds, double MeanFrameMs, double MeanWorkMs, double P95WorkMs, double MaxWorkMs)
+{
+    public override string ToString() =>
+        $"{Frames} frames in {Seconds:0.00} s: frame {MeanFrameMs:0.00} ms mean; work {MeanWorkMs:0.00} ms mean, {P95WorkMs:0.00} ms p95, {MaxWorkMs:0.00} ms max";
+}
+
+/// <summary>No window can be opened here; the message says why in one line.</summary>
+public sealed class NoDisplayException(string message) : Exception(message);

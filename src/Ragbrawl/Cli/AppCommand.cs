@@ -1,0 +1,110 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Ragbrawl.Cli;
+
+/// <summary>The command line: options, their checks, and the exit codes (0 done, 1 failed or no window, 2 bad options).</summary>
+public static class AppCommand
+{
+    public const int Ok = 0;
+    public const int Failed = 1;
+    public const int NoWindow = 1;
+    public const int BadOptions = 2;
+
+    public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
+    {
+        output ??= Console.Out;
+        error ??= Console.Error;
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Folder for saved progress and settings (default: the user's data folder)",
+            HelpName = "DIR",
+        };
+        var size = new Option<(int W, int H)>("--size")
+        {
+            Description = "Window size in pixels, e.g. 540x960 (portrait, like a phone)",
+            HelpName = "WxH",
+            CustomParser = ParseSize,
+            DefaultValueFactory = _ => (540, 960),
+        };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window (frames as fast as the machine allows)" };
+        var frames = new Option<int?>("--frames")
+        {
+            Description = $"Stop after N frames (headless default: {RunOptions.DefaultHeadlessFrames})",
+            HelpName = "N",
+        };
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1");
+        });
+        var screenshot = new Option<string?>("--screenshot")
+        {
+            Description = "Write a PNG of the last frame before stopping",
+            HelpName = "FILE",
+        };
+        screenshot.Validators.Add(r =>
+        {
+            string? path = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(path)) r.AddError("--screenshot needs a file name");
+            else if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError($"--screenshot writes a PNG: '{path}' does not end in .png");
+        });
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random numbers, for a repeatable run", HelpName = "N" };
+
+        var root = new RootCommand("Ragbrawl: a 3D ragdoll fighting game.")
+        {
+            dataDir, size, headless, frames, screenshot, seed,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
+                r.AddError("--screenshot needs a window; it cannot be combined with --headless");
+            if (r.GetValue(dataDir) is { } d && string.IsNullOrWhiteSpace(d)) r.AddError("--data-dir needs a folder name");
+        });
+        int exit = Ok;
+        root.SetAction(parse =>
+        {
+            var (w, h) = parse.GetValue(size);
+            var options = new RunOptions
+            {
+                DataDirectory = parse.GetValue(dataDir) is { } d ? Path.GetFullPath(d) : null,
+                Width = w,
+                Height = h,
+                Headless = parse.GetValue(headless),
+                Frames = parse.GetValue(frames),
+                Screenshot = parse.GetValue(screenshot) is { } s ? Path.GetFullPath(s) : null,
+                Seed = parse.GetValue(seed),
+            };
+            exit = Launcher.Run(options, output, error);
+            return exit;
+        });
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0 && !HelpAsked(args))
+        {
+            foreach (var e in result.Errors) error.WriteLine($"ragbrawl: {e.Message}");
+            error.WriteLine("Run with --help for the options.");
+            return BadOptions;
+        }
+        var config = new InvocationConfiguration { Output = output, Error = error };
+        return result.Invoke(config);
+    }
+
+    private static bool HelpAsked(string[] args) => args.Any(a => a is "--help" or "-h" or "-?" or "/?" or "/h");
+
+    private static (int, int) ParseSize(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 &&
+            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+        {
+            if (w is >= 120 and <= 8192 && h is >= 120 and <= 8192) return (w, h);
+            r.AddError($"--size {text}: each side must be between 120 and 8192 pixels");
+            return default;
+        }
+        r.AddError($"--size '{text}' is not a size: write width x height, e.g. 540x960");
+        return default;
+    }
+}

@@ -1,0 +1,59 @@
+using Ragbrawl.Content.Loading;
+using Ragbrawl.Engine.Hosting;
+using Ragbrawl.Engine.Raylib.Hosting;
+using Ragbrawl.Showcase;
+
+namespace Ragbrawl.Cli;
+
+/// <summary>Picks the host the options ask for, puts the scene in it and runs it.</summary>
+public static class Launcher
+{
+    public const string ApplicationName = "Ragbrawl";
+
+    public static int Run(RunOptions options, TextWriter output, TextWriter error)
+    {
+        // A broken content file stops the start here, with its one message.
+        if (ContentLoader.TryLoad() is null) return AppCommand.Failed;
+        var hostOptions = new HostOptions
+        {
+            ApplicationName = ApplicationName,
+            DataDirectory = options.DataDirectory,
+            ScreenWidth = options.Width,
+            ScreenHeight = options.Height,
+            Seed = options.Seed,
+        };
+        return options.Headless ? RunHeadless(options, hostOptions, output) : RunWindowed(options, hostOptions, output, error);
+    }
+
+    private static int RunHeadless(RunOptions options, HostOptions hostOptions, TextWriter output)
+    {
+        using var host = new HeadlessHost(hostOptions);
+        ShowcaseScene.Build(host.Scene);
+        int frames = options.Frames ?? RunOptions.DefaultHeadlessFrames;
+        host.RunFrames(frames);
+        host.Quit();
+        output.WriteLine($"ragbrawl: ran {frames} frames headless ({host.Context.Time.GameTime:0.00} s of game time)");
+        return AppCommand.Ok;
+    }
+
+    private static int RunWindowed(RunOptions options, HostOptions hostOptions, TextWriter output, TextWriter error)
+    {
+        if (DesktopHost.WhyNoWindow() is { } why)
+        {
+            error.WriteLine($"ragbrawl: cannot open a window ({why}); run with --headless to play without one.");
+            return AppCommand.NoWindow;
+        }
+        var desktop = new DesktopOptions
+        {
+            Title = ApplicationName,
+            FrameLimit = options.Frames,
+            ScreenshotPath = options.Screenshot,
+        };
+        using var host = new DesktopHost(hostOptions, desktop);
+        ShowcaseScene.Build(host.Scene);
+        var stats = host.Run();
+        output.WriteLine($"ragbrawl: {stats}");
+        if (options.Screenshot is { } shot) output.WriteLine(File.Exists(shot) ? $"ragbrawl: screenshot {shot}" : $"ragbrawl: the screenshot {shot} could not be written");
+        return AppCommand.Ok;
+    }
+}
