@@ -1,23 +1,29 @@
 namespace Ragbrawl.Engine.Raylib.Drawing;
 
-/// <summary>One whole picture of the scene: every camera's view, then the screen-space interface on top.</summary>
+/// <summary>One whole picture: every camera's view (with its world-space canvases), then the screen-space interface.</summary>
 internal sealed class FrameRenderer : IDisposable
 {
     private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
 
     public FrameRenderer(EngineContext context)
     {
         _scene = new SceneRenderer(context);
+        _ui = new UiRenderer(context);
+        _scene.DrawWorldOverlays = (camera, _) => _ui.DrawWorld(camera);
     }
 
     /// <summary>Draws into whatever is bound: the window between BeginDrawing/EndDrawing, or a texture.</summary>
     public void Draw(int width, int height)
     {
+        _ui.Collect();
         _scene.Draw(width, height);
+        _ui.DrawScreen(height);
     }
 
     public void Dispose()
     {
+        _ui.Dispose();
         _scene.Dispose();
     }
 }

@@ -45,6 +45,7 @@ public sealed class DesktopHost : EngineHost
         UpdateScreenSize();
         _renderer = new FrameRenderer(Context);
         _input = Context.Get<InputState>();
+        Context.Get<UI.EventSystem>(); // the window's pointer reaches the interface
         Context.Loop.Draw = DrawFrame;
         // Ctrl+C or a polite kill closes like the window's close button: the game quits and the store is written.
         _signals =

@@ -73,9 +73,9 @@ public static class ShowcaseScene
         ps.startSpeed = 4.2f;
         ps.speedVariation = 0.35f;
         ps.spreadAngle = 40f;
-        ps.startSize = 0.16f;
+        ps.startSize = 0.22f;
         ps.endSize = 0.04f;
-        ps.startColor = Color.FromHex("#FFE08A");
+        ps.startColor = Color.FromHex("#FFD36B");
         ps.endColor = Color.FromHex("#FF5A2A00");
         ps.gravityModifier = 0.8f;
         scene.Add(sparks);
