@@ -21,18 +21,18 @@ public static class AppCommand
             Description = "Folder for saved progress and settings (default: the user's data folder)",
             HelpName = "DIR",
         };
-        var size = new Option<(int W, int H)>("--size")
+        var size = new Option<(int W, int H)?>("--size")
         {
-            Description = "Window size in pixels, e.g. 540x960 (portrait, like a phone)",
+            Description = "Window size in pixels (default 540x960: portrait, like a phone)",
             HelpName = "WxH",
             CustomParser = ParseSize,
-            DefaultValueFactory = _ => (540, 960),
         };
         var headless = new Option<bool>("--headless") { Description = "Run without a window (frames as fast as the machine allows)" };
         var frames = new Option<int?>("--frames")
         {
             Description = $"Stop after N frames (headless default: {RunOptions.DefaultHeadlessFrames})",
             HelpName = "N",
+            CustomParser = r => ParseInt(r, "--frames"),
         };
         frames.Validators.Add(r =>
         {
@@ -49,7 +49,12 @@ public static class AppCommand
             if (string.IsNullOrWhiteSpace(path)) r.AddError("--screenshot needs a file name");
             else if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError($"--screenshot writes a PNG: '{path}' does not end in .png");
         });
-        var seed = new Option<int?>("--seed") { Description = "Seed of the random numbers, for a repeatable run", HelpName = "N" };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed of the random numbers, for a repeatable run",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--seed"),
+        };
 
         var root = new RootCommand("Ragbrawl: a 3D ragdoll fighting game.")
         {
@@ -64,7 +69,7 @@ public static class AppCommand
         int exit = Ok;
         root.SetAction(parse =>
         {
-            var (w, h) = parse.GetValue(size);
+            var (w, h) = parse.GetValue(size) ?? (540, 960);
             var options = new RunOptions
             {
                 DataDirectory = parse.GetValue(dataDir) is { } d ? Path.GetFullPath(d) : null,
@@ -92,7 +97,15 @@ public static class AppCommand
 
     private static bool HelpAsked(string[] args) => args.Any(a => a is "--help" or "-h" or "-?" or "/?" or "/h");
 
-    private static (int, int) ParseSize(ArgumentResult r)
+    private static int? ParseInt(ArgumentResult r, string option)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)) return v;
+        r.AddError($"{option} '{text}' is not a whole number");
+        return null;
+    }
+
+    private static (int, int)? ParseSize(ArgumentResult r)
     {
         string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         var parts = text.Split('x', 'X');
@@ -102,9 +115,9 @@ public static class AppCommand
         {
             if (w is >= 120 and <= 8192 && h is >= 120 and <= 8192) return (w, h);
             r.AddError($"--size {text}: each side must be between 120 and 8192 pixels");
-            return default;
+            return null;
         }
         r.AddError($"--size '{text}' is not a size: write width x height, e.g. 540x960");
-        return default;
+        return null;
     }
 }

@@ -1,0 +1,16 @@
+using Ragbrawl.Engine.Raylib.Hosting;
+
+// One window per process, and a host makes its context current: one test at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Ragbrawl.Engine.Raylib.Tests;
+
+/// <summary>A test that needs a display; without one it is reported as skipped, with the reason.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (DesktopHost.WhyNoWindow() is { } why)
+            Skip = $"skipped: no display to draw on ({why}); run the tests under xvfb-run to include it";
+    }
+}

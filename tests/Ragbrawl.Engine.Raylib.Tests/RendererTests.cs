@@ -1,0 +1,154 @@
+using System.Numerics;
+using Ragbrawl.Engine.Diagnostics;
+using Ragbrawl.Engine.Hosting;
+using Ragbrawl.Engine.Raylib.Drawing;
+using Ragbrawl.Engine.Raylib.Hosting;
+using Ragbrawl.Engine.Rendering;
+using Ragbrawl.Engine.UI;
+using RImage = Raylib_cs.Image;
+using UImage = Ragbrawl.Engine.UI.Image;
+
+namespace Ragbrawl.Engine.Raylib.Tests;
+
+public sealed class RendererTests
+{
+    private const int W = 270, H = 480;
+    private static readonly Color Sky = new(0.1f, 0.2f, 0.45f);
+
+    private static DesktopHost Host(CaptureLogSink log) =>
+        new(new HostOptions { ScreenWidth = W, ScreenHeight = H, Seed = 1, LogSinks = [log] }, new DesktopOptions { Hidden = true, VSync = false });
+
+    private static Camera AddCamera(Scene scene, Vector3 position, Vector3 target)
+    {
+        var go = new GameObject("Camera") { tag = Camera.MainCameraTag };
+        var camera = go.AddComponent<Camera>();
+        camera.backgroundColor = Sky;
+        camera.fieldOfView = 50f;
+        go.transform.position = position;
+        go.transform.LookAt(target);
+        scene.Add(go);
+        return camera;
+    }
+
+    private static void AddLight(Scene scene, Vector3 direction, LightType type = LightType.Directional, float intensity = 1f)
+    {
+        var go = new GameObject("Light");
+        var light = go.AddComponent<Light>();
+        light.type = type;
+        light.intensity = intensity;
+        go.transform.rotation = Rotation.LookRotation(direction);
+        scene.Add(go);
+    }
+
+    private static MeshRenderer AddShape(Scene scene, PrimitiveType primitive, Vector3 position, Color color, float size = 1f)
+    {
+        var go = new GameObject(primitive.ToString());
+        var r = go.AddComponent<MeshRenderer>();
+        r.primitive = primitive;
+        r.material = new Material { color = color };
+        go.transform.position = position;
+        go.transform.localScale = new Vector3(size);
+        scene.Add(go);
+        return r;
+    }
+
+    private static unsafe (float R, float G, float B) At(RImage image, Vector2 screenPoint)
+    {
+        // Engine screen points grow upwards; image rows grow downwards.
+        int x = Math.Clamp((int)screenPoint.X, 0, image.Width - 1);
+        int y = Math.Clamp(image.Height - 1 - (int)screenPoint.Y, 0, image.Height - 1);
+        var c = Capture.Pixel(image, x, y);
+        return (c.R / 255f, c.G / 255f, c.B / 255f);
+    }
+
+    private static void AssertNear((float R, float G, float B) actual, Color expected, float tolerance, string what)
+    {
+        bool near = MathF.Abs(actual.R - expected.r) <= tolerance && MathF.Abs(actual.G - expected.g) <= tolerance && MathF.Abs(actual.B - expected.b) <= tolerance;
+        Assert.True(near, $"{what}: got ({actual.R:0.00}, {actual.G:0.00}, {actual.B:0.00}), expected about ({expected.r:0.00}, {expected.g:0.00}, {expected.b:0.00})");
+    }
+
+    [DisplayFact]
+    public void Lit_red_cube_appears_where_the_camera_projects_it_and_background_elsewhere()
+    {
+        var log = new CaptureLogSink();
+        using var host = Host(log);
+        var camera = AddCamera(host.Scene, new Vector3(0f, 1.5f, -6f), new Vector3(0f, 0.5f, 0f));
+        // From behind the camera's left shoulder: the faces the camera sees are lit.
+        AddLight(host.Scene, new Vector3(0.4f, -0.6f, 1f));
+        AddLight(host.Scene, Vector3.UnitZ, LightType.Ambient, 0.15f);
+        var cubeAt = new Vector3(1.3f, 0.5f, 0f);
+        AddShape(host.Scene, PrimitiveType.Box, cubeAt, Color.red);
+        host.Step(1f / 60f);
+
+        var image = host.RenderOffscreen(W, H);
+        try
+        {
+            var onCube = camera.WorldToScreenPoint(cubeAt - new Vector3(0f, 0f, 0.5f)); // centre of the face toward the camera
+            Assert.True(onCube.X > W / 2f, $"+X is to the right: the cube projects to x={onCube.X:0} of {W}");
+            var cube = At(image, new Vector2(onCube.X, onCube.Y));
+            Assert.True(cube.R > 0.6f && cube.G < 0.2f && cube.B < 0.2f, $"a lit red face at the cube's projection, got ({cube.R:0.00}, {cube.G:0.00}, {cube.B:0.00})");
+            // Lit, not only ambient: ambient alone leaves red far below this.
+            Assert.True(cube.R > 0.15f * 3f, $"the face is lit by the directional light (red {cube.R:0.00})");
+
+            // The mirror point and the screen's edges show the sky (lightened towards the top by the backdrop).
+            var mirror = camera.WorldToScreenPoint(new Vector3(-cubeAt.X, cubeAt.Y, cubeAt.Z - 0.5f));
+            AssertNear(At(image, new Vector2(mirror.X, mirror.Y)), Sky, 0.08f, "left of centre, where no shape is");
+            AssertNear(At(image, new Vector2(4f, H * 0.5f)), Sky, 0.08f, "the left edge");
+            Assert.Empty(log.Errors);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    [DisplayFact]
+    public void Screen_space_image_fills_its_rectangle_and_text_draws_inside_its_own()
+    {
+        var log = new CaptureLogSink();
+        using var host = Host(log);
+        AddCamera(host.Scene, new Vector3(0f, 1f, -5f), Vector3.Zero);
+        var root = new GameObject("Canvas");
+        root.AddComponent<Canvas>().scaleMode = CanvasScaleMode.ConstantPixelSize;
+        root.AddComponent<RectTransform>();
+        var bar = new GameObject("Bar", root.transform);
+        var rt = bar.AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
+        rt.anchoredPosition = new Vector2(20f, 40f);
+        rt.sizeDelta = new Vector2(200f, 40f);
+        var image = bar.AddComponent<UImage>();
+        image.color = Color.green;
+        image.fillMethod = FillMethod.Horizontal;
+        image.fillAmount = 0.5f;
+        var label = new GameObject("Label", root.transform);
+        var lt = label.AddComponent<RectTransform>();
+        lt.anchorMin = lt.anchorMax = lt.pivot = Vector2.Zero;
+        lt.anchoredPosition = new Vector2(20f, 300f);
+        lt.sizeDelta = new Vector2(230f, 80f);
+        var text = label.AddComponent<Text>();
+        text.text = "HELLO";
+        text.fontSize = 48f;
+        text.color = Color.white;
+        host.Scene.Add(root);
+        host.Step(1f / 60f);
+
+        var picture = host.RenderOffscreen(W, H);
+        try
+        {
+            AssertNear(At(picture, new Vector2(60f, 60f)), Color.green, 0.02f, "inside the filled half of the bar");
+            var beyondFill = At(picture, new Vector2(180f, 60f));
+            Assert.True(beyondFill.G < 0.5f, $"past the fill amount the bar is not drawn, got green {beyondFill.G:0.00}");
+            int bright = 0;
+            for (int y = 300; y < 380; y += 2)
+            for (int x = 20; x < 250; x += 2)
+                if (At(picture, new Vector2(x, y)).R > 0.9f) bright++;
+            Assert.True(bright > 60, $"the text's glyphs are drawn in its rectangle ({bright} white samples)");
+            // The shipped font measures the text, not the headless fixed-width stand-in.
+            Assert.IsNotType<FixedWidthTextMeasurer>(host.Context.Get<UiWorld>().TextMeasurer);
+        }
+        finally
+        {
+            RL.UnloadImage(picture);
+        }
+    }
+}
