@@ -4,14 +4,14 @@ using Raylib_cs;
 
 namespace Ragbrawl.Engine.Raylib.Drawing;
 
-/// <summary>Particles as soft round glowing sprites facing the camera, all in one batch, after the solid scene.</summary>
+/// <summary>Particles as soft round sprites facing the camera, all in one batch, after the solid scene.</summary>
 internal sealed class ParticleDrawer : IDisposable
 {
     private readonly Texture2D _dot;
 
     public ParticleDrawer()
     {
-        var image = RL.GenImageGradientRadial(64, 64, 0.35f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        var image = RL.GenImageGradientRadial(64, 64, 0.55f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         _dot = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
         RL.SetTextureFilter(_dot, TextureFilter.Bilinear);
@@ -22,8 +22,6 @@ internal sealed class ParticleDrawer : IDisposable
         if (systems.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        // Light adds up: sparks glow where they cross.
-        Rlgl.SetBlendMode(BlendMode.Additive);
         var source = new Rectangle(0, 0, _dot.Width, _dot.Height);
         for (int s = 0; s < systems.Count; s++)
         {
@@ -37,7 +35,6 @@ internal sealed class ParticleDrawer : IDisposable
             }
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
     }
 

@@ -22,7 +22,7 @@ public sealed class DesktopHost : EngineHost
     private readonly FrameRenderer _renderer;
     private readonly PointerFeeder _pointer = new();
     private readonly InputState _input;
-    private readonly List<double> _work = new(1024);
+    private readonly double[] _work = new double[4096]; // the last frames' work times, a ring
     private readonly PosixSignalRegistration[] _signals;
     private string? _screenshotNow;
     private bool _paused;
@@ -92,7 +92,7 @@ public sealed class DesktopHost : EngineHost
             _screenshotNow = last ? _desktop.ScreenshotPath : null;
             RunFrame(delta);
             FramesRun++;
-            _work.Add((clock.Elapsed.TotalSeconds - start) * 1000.0);
+            _work[(FramesRun - 1) % _work.Length] = (clock.Elapsed.TotalSeconds - start) * 1000.0;
             if (last) break;
             double wait = start + frameLength - clock.Elapsed.TotalSeconds;
             if (wait > 0) RL.WaitTime(wait);
@@ -204,10 +204,10 @@ public sealed class DesktopHost : EngineHost
 
     private FrameStats Measure(double seconds)
     {
-        if (_work.Count == 0) return new FrameStats(0, seconds, 0, 0, 0, 0);
-        var sorted = _work.ToArray();
+        if (FramesRun == 0) return new FrameStats(0, seconds, 0, 0, 0, 0);
+        var sorted = _work.AsSpan(0, Math.Min(FramesRun, _work.Length)).ToArray();
         Array.Sort(sorted);
-        return new FrameStats(_work.Count, seconds, seconds * 1000.0 / _work.Count, sorted.Average(),
+        return new FrameStats(FramesRun, seconds, seconds * 1000.0 / FramesRun, sorted.Average(),
             sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.95))], sorted[^1]);
     }
 

@@ -73,10 +73,10 @@ public static class ShowcaseScene
         ps.startSpeed = 4.2f;
         ps.speedVariation = 0.35f;
         ps.spreadAngle = 40f;
-        ps.startSize = 0.22f;
+        ps.startSize = 0.17f;
         ps.endSize = 0.04f;
-        ps.startColor = Color.FromHex("#FFD36B");
-        ps.endColor = Color.FromHex("#FF5A2A00");
+        ps.startColor = Color.FromHex("#FFC83D");
+        ps.endColor = Color.FromHex("#E8401830");
         ps.gravityModifier = 0.8f;
         scene.Add(sparks);
 
