@@ -25,6 +25,7 @@ public sealed class DesktopHost : EngineHost
     private readonly double[] _work = new double[4096]; // the last frames' work times, a ring
     private readonly PosixSignalRegistration[] _signals;
     private string? _screenshotNow;
+    private long _allocatedAtWarmUp;
     private bool _paused;
     private volatile bool _closeRequested;
     private bool _disposed;
@@ -84,6 +85,7 @@ public sealed class DesktopHost : EngineHost
             }
             double start = clock.Elapsed.TotalSeconds;
             if (FramesRun == 0) started = start;
+            if (FramesRun == FrameStats.WarmUpFrames) _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
             float delta = (float)(start - previous);
             previous = start;
             UpdateScreenSize();
@@ -103,7 +105,11 @@ public sealed class DesktopHost : EngineHost
             _screenshotNow = shot;
             DrawOnly();
         }
-        Stats = Measure(clock.Elapsed.TotalSeconds - started);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtWarmUp;
+        Stats = Measure(clock.Elapsed.TotalSeconds - started) with
+        {
+            BytesPerFrame = FramesRun > FrameStats.WarmUpFrames ? (double)allocated / (FramesRun - FrameStats.WarmUpFrames) : 0,
+        };
         Quit();
         return Stats;
     }

@@ -20,10 +20,14 @@ public sealed record DesktopOptions
 }
 
 /// <summary>Frame timing of a windowed run: the whole frame (paced to the frame rate) and the part spent working.</summary>
-public sealed record FrameStats(int Frames, double Seconds, double MeanFrameMs, double MeanWorkMs, double P95WorkMs, double MaxWorkMs)
+/// <summary>Managed bytes allocated per frame after the first <see cref="WarmUpFrames"/> (loading and first use).</summary>
+public sealed record FrameStats(int Frames, double Seconds, double MeanFrameMs, double MeanWorkMs, double P95WorkMs, double MaxWorkMs, double BytesPerFrame = 0)
 {
+    public const int WarmUpFrames = 30;
+
     public override string ToString() =>
-        $"{Frames} frames in {Seconds:0.00} s: frame {MeanFrameMs:0.00} ms mean; work {MeanWorkMs:0.00} ms mean, {P95WorkMs:0.00} ms p95, {MaxWorkMs:0.00} ms max";
+        $"{Frames} frames in {Seconds:0.00} s: frame {MeanFrameMs:0.00} ms mean; work {MeanWorkMs:0.00} ms mean, {P95WorkMs:0.00} ms p95, {MaxWorkMs:0.00} ms max" +
+        (Frames > FrameStats.WarmUpFrames ? $"; {BytesPerFrame:0} B allocated per frame" : "");
 }
 
 /// <summary>No window can be opened here; the message says why in one line.</summary>
