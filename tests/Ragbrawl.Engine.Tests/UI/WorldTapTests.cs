@@ -105,4 +105,40 @@ public class WorldTapTests
             Assert.Equal((1, 1), (near.taps, far.taps));
         }
     }
+
+    [Fact]
+    public void Through_physics_a_tap_reaches_the_nearest_collider_and_not_one_behind_an_interface_element()
+    {
+        using var t = new TestHost();
+        var cam = t.Spawn("LobbyCamera", typeof(Camera));
+        cam.transform.position = new Vector3(0, 0, -10);
+        Tappable Stand(string name, float z)
+        {
+            var go = new GameObject(name);
+            go.transform.position = new Vector3(0, 0, z);
+            go.AddComponent<BoxCollider>();
+            var tappable = go.AddComponent<Tappable>();
+            t.Scene.Add(go);
+            return tappable;
+        }
+        var near = Stand("NearStand", 0f);
+        var far = Stand("FarStand", 4f);
+        var pointer = t.Context.Get<ScriptedPointer>();
+
+        pointer.Tap(Centre);
+        t.Host.RunFrames(2);
+        Assert.Equal((1, 0), (near.taps, far.taps));
+
+        near.GetComponent<BoxCollider>()!.enabled = false;
+        pointer.Tap(Centre);
+        t.Host.RunFrames(2);
+        Assert.Equal((1, 1), (near.taps, far.taps));
+
+        var canvas = Ui.PixelCanvas(t.Scene).transform;
+        Ui.Image(canvas, "StartButton", 170, 380, 200, 200);
+        pointer.Tap(Centre);
+        t.Host.RunFrames(2);
+        Assert.Equal((1, 1), (near.taps, far.taps));
+        Assert.Empty(t.Log.Errors);
+    }
 }
