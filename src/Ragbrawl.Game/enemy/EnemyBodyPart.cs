@@ -1,6 +1,50 @@
+using System.Numerics;
+using Core.Events;
 using Ragbrawl.Engine;
 
 namespace Core.Gameplay;
 
-/// <summary>One rigid part of an enemy's skeleton. Contact reporting arrives with the enemy's body.</summary>
-public class EnemyBodyPart : Behaviour;
+/// <summary>
+/// One rigid part of an enemy's skeleton. While ready, a contact with an object on the fighter's striking layer
+/// is reported on the bus; the record is made once and refilled, so a contact allocates nothing.
+/// </summary>
+public class EnemyBodyPart : Behaviour
+{
+    public const float Drag = 2f;
+    public const float AngularDrag = 1f;
+    private const string DefaultLayerName = "Default";
+
+    internal Rigidbody _partRigidbody = null!;
+    private readonly EnemyCollisionEvent _enemyCollisionEvent = new();
+
+    /// <summary>Whether a contact is reported now; the life system switches all parts together.</summary>
+    public bool IsReady { get; set; }
+
+    /// <summary>The layer whose contacts count as strikes.</summary>
+    public int PlayerLayer { get; set; }
+
+    internal Rigidbody PartRigidbody => _partRigidbody;
+
+    /// <summary>Out of every fight: neither strikes nor is struck.</summary>
+    public void SetDefaultLayer() => gameObject.layer = Math.Max(0, LayerMask.NameToLayer(DefaultLayerName));
+
+    public void SetKinematic(bool value)
+    {
+        _partRigidbody.isKinematic = value;
+        _partRigidbody.drag = Drag;
+        _partRigidbody.angularDrag = AngularDrag;
+    }
+
+    public void SetGravity(bool value) => _partRigidbody.useGravity = value;
+
+    /// <summary>An impulse of <paramref name="direction"/> × <paramref name="force"/>; the direction is not normalised.</summary>
+    public void AddForce(Vector3 direction, float force) => _partRigidbody.AddForce(direction * force, ForceMode.Impulse);
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.gameObject.layer != PlayerLayer || !IsReady) return;
+        _enemyCollisionEvent.BodyPart = this;
+        _enemyCollisionEvent.CollisionPoint = collision.contactCount > 0 ? collision.GetContact(0).point : transform.position;
+        EventAggregator.Post(this, _enemyCollisionEvent);
+    }
+}

@@ -1,0 +1,89 @@
+using Configuration;
+using Core.DISimple;
+using Ragbrawl.Engine;
+using Ragbrawl.Engine.Animation;
+using Ragbrawl.Engine.Tweens;
+
+namespace Core.Gameplay;
+
+/// <summary>
+/// Brings an enemy to its standing distance from the fighter along x, running in or hopping back, and turns it
+/// to face the fighter. It moves its own object: the enemy's root.
+/// </summary>
+public class EnemyChasingSystem : Behaviour
+{
+    public const string RunStateName = "Run";
+    public const string DodgeBackStateName = "DodgeBack";
+    public const string StandingStateName = "Standing";
+    public const float StandUpInterval = 0.5f;
+
+    internal Animator _animator = null!;
+    private GameObject _target = null!;
+    private GameConfiguration _gameConfiguration = null!;
+    private float _lastDistance;
+    private readonly Action _playStanding;
+
+    public EnemyChasingSystem() => _playStanding = PlayStanding;
+
+    /// <summary>Whether <see cref="RunToTarget"/> really runs; false until set.</summary>
+    public bool CanChase { get; set; }
+
+    public float ChaseDistance => _gameConfiguration.DistanceToChasePlayer;
+
+    public float DodgeBackDistance => _gameConfiguration.DistanceToEnemyDodgeBack;
+
+    internal float ChaseSpeed => _gameConfiguration.EnemyChaseSpeed;
+
+    internal float TargetPosOffset => _gameConfiguration.EnemyMoveToPlayerOffset;
+
+    protected override void Start() => _gameConfiguration = ServiceLocator.Resolve<GameConfiguration>()!;
+
+    /// <summary>What the enemy approaches and faces: the fighter's scanner object.</summary>
+    public void InitTarget(GameObject target) => _target = target;
+
+    /// <summary>The distance to the target, kept as the length of the next move.</summary>
+    public float ScanTargetDistance()
+    {
+        _lastDistance = System.Numerics.Vector3.Distance(transform.position, _target.transform.position);
+        return _lastDistance;
+    }
+
+    public void LookAtTarget() => transform.LookAt(_target.transform.position, System.Numerics.Vector3.UnitY);
+
+    /// <summary>Runs to the stop point and then calls back; without chasing it calls back at once and stays.</summary>
+    public void RunToTarget(Action? OnEnemyArrivedAction)
+    {
+        if (!CanChase)
+        {
+            OnEnemyArrivedAction?.Invoke();
+            return;
+        }
+        _animator.Play(RunStateName);
+        var move = MoveToStopPoint();
+        if (OnEnemyArrivedAction is not null) move.OnComplete(OnEnemyArrivedAction);
+    }
+
+    /// <summary>Hops to the stop point, stands, and calls back half a second later.</summary>
+    public void DodgeBack(Action? OnEnemyDodgedAction)
+    {
+        _animator.Play(DodgeBackStateName);
+        var sequence = Tween.Sequence()
+            .Append(MoveToStopPoint())
+            .AppendCallback(_playStanding)
+            .AppendInterval(StandUpInterval);
+        Tween handle = sequence;
+        handle.SetLink(gameObject);
+        if (OnEnemyDodgedAction is not null) handle.OnComplete(OnEnemyDodgedAction);
+    }
+
+    // The enemy always ends on its own side of the fighter, the offset away along x, over the last measured
+    // distance at chase speed. Game time, so slow motion stretches it.
+    private Tween MoveToStopPoint()
+    {
+        float targetX = _target.transform.position.X;
+        float stopX = transform.position.X > targetX ? targetX + TargetPosOffset : targetX - TargetPosOffset;
+        return transform.DOMoveX(stopX, _lastDistance / ChaseSpeed);
+    }
+
+    private void PlayStanding() => _animator.Play(StandingStateName);
+}

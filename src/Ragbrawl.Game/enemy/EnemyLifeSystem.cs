@@ -1,0 +1,207 @@
+using System.Numerics;
+using Core.UI;
+using Ragbrawl.Engine;
+using Ragbrawl.Engine.Animation;
+using Ragbrawl.Engine.Rendering;
+
+namespace Core.Gameplay;
+
+/// <summary>
+/// An enemy's health and its body's condition: animated, ragdoll after a strike, dead. It decides when the
+/// enemy's parts can be struck and when its limbs strike, handles each strike the collision manager hands over,
+/// puts the enemy back on its feet and kills it.
+/// </summary>
+public class EnemyLifeSystem : Behaviour
+{
+    public const int TakenDamage = 20;
+    public const float PunchForce = 5f;
+    public const float PunchOutForce = 10f;
+    public const float GroundOffset = 0.1f;
+    public const string PlayerBodyLayer = "PlayerAttack";
+    public const string EnemyAttackLayerName = "EnemyAttack";
+    public const string FloorLayerName = "Floor";
+    public const string StandUpStateName = "StandUp";
+    private const float GroundScanDistance = 100f;
+
+    internal List<EnemyBodyPart> _enemyBodyParts = new();
+    internal Rigidbody _hipsRigidbody = null!;
+    internal Animator _animator = null!;
+    internal ParticleSystem? _hitParticles;
+    internal int _startLife = 60;
+    internal BodyRenderer? _skinnedMeshRenderer;
+    internal Material? _deadMaterial;
+    internal Rigidbody _attackLHand = null!;
+    internal Rigidbody _attackRHand = null!;
+    internal Rigidbody _attackLLeg = null!;
+    internal Rigidbody _attackRLeg = null!;
+    private int _floorLayer;
+    private IntProperty _currentLife = null!;
+    private int _playerBodyLayer;
+    private int _enemyBodyLayer;
+    private bool _isDead;
+
+    public event Action<int>? OnHPChanged;
+
+    /// <summary>After every strike, once its damage is taken (after <see cref="OnDie"/> on a killing one).</summary>
+    public event Action? OnTakeDamage;
+
+    /// <summary>Once, inside the strike that empties life.</summary>
+    public event Action? OnDie;
+
+    public Rigidbody HipsRigidbody => _hipsRigidbody;
+
+    public int StartLife => _startLife;
+
+    internal int CurrentLife => _currentLife.Value;
+
+    internal bool IsDead => _isDead;
+
+    protected override void Awake()
+    {
+        _floorLayer = LayerMask.GetMask(FloorLayerName);
+        _enemyBodyLayer = LayerMask.NameToLayer(EnemyAttackLayerName);
+        _currentLife = new IntProperty(_startLife);
+        _playerBodyLayer = LayerMask.NameToLayer(PlayerBodyLayer);
+        PrepareBodyParts();
+        _hitParticles?.Stop();
+        _currentLife.OnValueChanged += CurrentLifeOnValueChanged;
+    }
+
+    protected override void OnDestroy() => _currentLife.OnValueChanged -= CurrentLifeOnValueChanged;
+
+    /// <summary>Sets the life, notifying even when it is unchanged.</summary>
+    public void SetHP(int hp) => _currentLife.SetValue(hp, true);
+
+    /// <summary>True: no part can be struck; false: every part can.</summary>
+    public void Invulnerability(bool enable) => SetReady(!enable);
+
+    /// <summary>Puts the four striking limbs on the enemy's attack layer, or back on layer 0.</summary>
+    public void AttackPosibility(bool canAttack)
+    {
+        int layer = canAttack ? _enemyBodyLayer : 0;
+        _attackLHand.gameObject.layer = layer;
+        _attackRHand.gameObject.layer = layer;
+        _attackLLeg.gameObject.layer = layer;
+        _attackRLeg.gameObject.layer = layer;
+    }
+
+    public void SetAnimatorEnabled(bool value) => _animator.enabled = value;
+
+    /// <summary>Gravity on the hips only: the rest of the ragdoll hangs from them.</summary>
+    public void SetGravity(bool value) => _hipsRigidbody.useGravity = value;
+
+    public void SetHitParticles(Vector3 pos)
+    {
+        if (_hitParticles is null) return;
+        _hitParticles.transform.position = pos;
+        _hitParticles.Play();
+    }
+
+    /// <summary>Back to the animated body, getting up.</summary>
+    public void StandUp()
+    {
+        SetAnimatorEnabled(true);
+        SetKinematic(true);
+        SetGravity(false);
+        _animator.Play(StandUpStateName);
+    }
+
+    /// <summary>The floor point under the hips, on the play plane; the enemy's own position when there is no floor.</summary>
+    public Vector3 ScanGround()
+    {
+        if (Physics.Raycast(_hipsRigidbody.position, -Vector3.UnitY, out var hit, GroundScanDistance, _floorLayer))
+            return new Vector3(hit.point.X, GroundOffset, 0f);
+        return transform.position;
+    }
+
+    /// <summary>
+    /// One strike handed over by the collision manager. The slot holds the callback of whichever enemy entered
+    /// its fight last, so a strike on another enemy's part, or on this enemy once dead, only reopens the gate.
+    /// </summary>
+    public void OnCollision(Vector3 contactPoint, EnemyBodyPart enemyBodyPart)
+    {
+        try
+        {
+            if (_isDead || !IsOwnPart(enemyBodyPart)) return;
+            SetReady(false);
+            SetHitParticles(contactPoint);
+            SetAnimatorEnabled(false);
+            SetKinematic(false);
+            SetGravity(true);
+            // Not normalised on purpose: a strike farther from the part's origin pushes harder.
+            enemyBodyPart.AddForce(enemyBodyPart.transform.position - contactPoint, PunchForce);
+            ReduceLife(TakenDamage);
+            OnTakeDamage?.Invoke();
+        }
+        finally
+        {
+            // Also when a listener throws: a closed gate would block every later hit on both sides.
+            CollisionManager.ResetFlag();
+        }
+    }
+
+    internal void PrepareBodyParts()
+    {
+        foreach (var part in _enemyBodyParts)
+        {
+            part.PlayerLayer = _playerBodyLayer;
+            part.SetGravity(false);
+            part.IsReady = true;
+        }
+    }
+
+    internal void CurrentLifeOnValueChanged(int value) => OnHPChanged?.Invoke(value);
+
+    internal void ReduceLife(int damage)
+    {
+        _currentLife.SetValue(_currentLife.Value - damage, true);
+        if (_currentLife.Value > 0) return;
+        _currentLife.SetValue(0, true);
+        Die();
+        CollisionManager.ResetFlag();
+    }
+
+    internal void Die()
+    {
+        _isDead = true;
+        if (_skinnedMeshRenderer is not null && _deadMaterial is not null) _skinnedMeshRenderer.material = _deadMaterial;
+        SetDefaultLayer();
+        AttackPosibility(false);
+        ReleaseCollisionSlot();
+        _hipsRigidbody.AddForce((Vector3.UnitZ + Vector3.UnitY) * PunchOutForce, ForceMode.Impulse);
+        OnDie?.Invoke();
+    }
+
+    internal void SetReady(bool value)
+    {
+        foreach (var part in _enemyBodyParts) part.IsReady = value;
+    }
+
+    internal void SetKinematic(bool value)
+    {
+        foreach (var part in _enemyBodyParts) part.SetKinematic(value);
+        _attackLHand.isKinematic = value;
+        _attackRHand.isKinematic = value;
+        _attackLLeg.isKinematic = value;
+        _attackRLeg.isKinematic = value;
+    }
+
+    internal void SetDefaultLayer()
+    {
+        foreach (var part in _enemyBodyParts) part.SetDefaultLayer();
+    }
+
+    private bool IsOwnPart(EnemyBodyPart part)
+    {
+        foreach (var own in _enemyBodyParts)
+            if (ReferenceEquals(own, part)) return true;
+        return false;
+    }
+
+    // A corpse left in the slot would take the next enemy's strikes before that enemy registers.
+    private void ReleaseCollisionSlot()
+    {
+        if (CollisionManager.Instance is { EnemyCollisionAction: { } action } && action == OnCollision)
+            CollisionManager.InitEnemyCollisionActions(null);
+    }
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Ragbrawl.Engine;
+using Ragbrawl.Engine.UI;
+
+namespace Core.Gameplay;
+
+/// <summary>The health bar floating above an enemy.</summary>
+public class EnemyLifeView : Behaviour
+{
+    internal Image _hpBar = null!;
+    internal GameObject _hpBarPanel = null!;
+    internal GameObject _target = null!;
+    internal float _yOffset = 1f;
+
+    /// <summary>The bar's fill fraction; below 0 shows empty, above 1 full.</summary>
+    public void SetHP(float value) => _hpBar.fillAmount = value;
+
+    public void SetVisible(bool value) => _hpBarPanel.SetActive(value);
+
+    // After the animation and physics have placed the body for this frame.
+    protected override void LateUpdate()
+    {
+        if (_target is null) return;
+        transform.position = _target.transform.position + Vector3.UnitY * _yOffset;
+    }
+}
