@@ -54,10 +54,10 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 amb = ambient * mix(0.7, 1.15, n.y * 0.5 + 0.5);
             vec3 diffuse = amb + lightColor0 * d0 + lightColor1 * d1;
             vec3 h = normalize(-lightDir0 + v);
-            float spec = (shading == 0 && d0 > 0.0) ? pow(max(dot(n, h), 0.0), 40.0) * 0.18 : 0.0;
+            float shine = (shading == 0 && d0 > 0.0) ? pow(max(dot(n, h), 0.0), 40.0) * 0.18 : 0.0;
             // A faint rim keeps dark objects apart from a dark backdrop.
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
-            vec3 c = colDiffuse.rgb * diffuse + lightColor0 * spec + rim * amb + emission;
+            vec3 c = colDiffuse.rgb * diffuse + lightColor0 * shine + rim * amb + emission;
             finalColor = vec4(c, colDiffuse.a);
         }
         """;
