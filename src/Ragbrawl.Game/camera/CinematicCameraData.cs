@@ -1,0 +1,33 @@
+using Ragbrawl.Engine;
+
+/// <summary>
+/// Named camera points: a point's local position is the camera's offset from its target, its local rotation
+/// the camera's rotation. The one created last answers <see cref="GetCameraData"/>.
+/// </summary>
+public sealed class CinematicCameraData : Behaviour
+{
+    internal List<Transform> _cameraPoints = new();
+
+    internal static CinematicCameraData? _cinematicCameraData => EngineContext.Current.Get<CameraRigState>().CameraData;
+
+    protected override void Awake() => EngineContext.Current.Get<CameraRigState>().CameraData = this;
+
+    /// <summary>The current instance's point of that name, its own node when no point has it; none without an instance.</summary>
+    public static Transform? GetCameraData(string name)
+    {
+        var data = _cinematicCameraData;
+        if (data is null || data.IsDestroyed)
+        {
+            Log.Error("CinematicCameraData did not exist");
+            return null;
+        }
+        return data.GetCameraPoint(name);
+    }
+
+    private Transform GetCameraPoint(string pointName)
+    {
+        foreach (var point in _cameraPoints)
+            if (point is not null && string.Equals(point.gameObject.name, pointName, StringComparison.Ordinal)) return point;
+        return transform;
+    }
+}

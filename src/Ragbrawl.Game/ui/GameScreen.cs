@@ -1,0 +1,37 @@
+using Ragbrawl.Engine;
+using Ragbrawl.Engine.UI;
+
+namespace Core.UI;
+
+/// <summary>The screen during a level: level, gems and the panel of limb drag handles.</summary>
+public sealed class GameScreen : BaseScreenView
+{
+    internal Text? _currentLevel;
+    internal Text? _currentMoney;
+
+    /// <summary>The drag-handle panel's object: a pixel-space canvas inside this screen.</summary>
+    internal GameObject? _playerController;
+
+    public override ViewType View => ViewType.Screen;
+
+    public override ScreenType Type => ScreenType.Game;
+
+    /// <summary>The scene object of the drag-handle panel.</summary>
+    public GameObject? PlayerController => _playerController;
+
+    public void SetCurrentGems(int count)
+    {
+        if (_currentMoney is not null) _currentMoney.text = ViewTexts.Number(count);
+    }
+
+    public void SetCurrentLevel(int level)
+    {
+        if (_currentLevel is not null) _currentLevel.text = "Level " + ViewTexts.Number(level);
+    }
+
+    public void ShowElement(GameObject? element) => element?.SetActive(true);
+
+    public void HideElement(GameObject? element) => element?.SetActive(false);
+
+    protected override void OnAwake() => UIManager.RegisterView(this);
+}

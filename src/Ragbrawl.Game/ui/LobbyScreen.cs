@@ -1,0 +1,57 @@
+using Ragbrawl.Engine;
+using Ragbrawl.Engine.UI;
+
+namespace Core.UI;
+
+/// <summary>The screen before a level: the level number and the start button.</summary>
+public sealed class LobbyScreen : BaseScreenView
+{
+    public const string ClickStateName = "Click";
+
+    internal Button? _startButton;
+    internal Text? _levelNumber;
+    internal ViewAnimator? _button3DAnimator;
+
+    /// <summary>Opens the settings window; what it does is the flow's to install.</summary>
+    internal Button? _settingsButton;
+
+    private Action? _startButtonCallback;
+    private Action? _settingsButtonCallback;
+
+    public override ViewType View => ViewType.Screen;
+
+    public override ScreenType Type => ScreenType.Lobby;
+
+    public Button? StartButton => _startButton;
+
+    public Button? SettingsButton => _settingsButton;
+
+    public void InitCallback(Action startButtonCallback) => _startButtonCallback = startButtonCallback;
+
+    public void InitSettingsButtonCallback(Action settingsButtonCallback) => _settingsButtonCallback = settingsButtonCallback;
+
+    public void SetLevelNumber(int levelNumber)
+    {
+        if (_levelNumber is not null) _levelNumber.text = "LEVEL " + ViewTexts.Number(levelNumber);
+    }
+
+    public void ShowElement(GameObject? element) => element?.SetActive(true);
+
+    public void HideElement(GameObject? element) => element?.SetActive(false);
+
+    protected override void OnAwake()
+    {
+        UIManager.RegisterView(this);
+        _startButton?.onClick.AddListener(OnStartButtonClicked);
+        _settingsButton?.onClick.AddListener(OnSettingsButtonClicked);
+    }
+
+    private void OnStartButtonClicked()
+    {
+        Log.Info("3d button Clicked");
+        _button3DAnimator?.Play(ClickStateName);
+        _startButtonCallback?.Invoke();
+    }
+
+    private void OnSettingsButtonClicked() => _settingsButtonCallback?.Invoke();
+}

@@ -1,0 +1,32 @@
+using Ragbrawl.Engine.UI;
+
+namespace Core.UI;
+
+/// <summary>The window after a lost level: the failed level and the retry button.</summary>
+public sealed class LoseWindow : BaseWindowView
+{
+    internal Button? _retryButton;
+    internal Text? _loseText;
+    private Action? _retryButtonCallback;
+
+    public override ViewType View => ViewType.Window;
+
+    public override WindowType Type => WindowType.LevelFail;
+
+    public Button? RetryButton => _retryButton;
+
+    public void SetLoseLevel(int level)
+    {
+        if (_loseText is not null) _loseText.text = "Level " + ViewTexts.Number(level) + "\nFailed";
+    }
+
+    public void InitRetryButtonCallback(Action retryButtonCallback) => _retryButtonCallback = retryButtonCallback;
+
+    protected override void OnAwake()
+    {
+        UIManager.RegisterView(this);
+        _retryButton?.onClick.AddListener(OnRetryButtonClicked);
+    }
+
+    private void OnRetryButtonClicked() => _retryButtonCallback?.Invoke();
+}

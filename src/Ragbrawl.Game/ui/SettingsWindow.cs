@@ -1,0 +1,58 @@
+using Ragbrawl.Engine;
+using Ragbrawl.Engine.UI;
+
+namespace Core.UI;
+
+/// <summary>The music and sound switches and the close button; the back key closes it too.</summary>
+public sealed class SettingsWindow : BaseWindowView
+{
+    internal Toggle? _musicToggle;
+    internal Toggle? _soundToggle;
+    internal Button? _closeButton;
+    private Action? _closeButtonCallback;
+    private Action<bool>? _musicToggleCallback;
+    private Action<bool>? _soundToggleCallback;
+
+    public override ViewType View => ViewType.Window;
+
+    public override WindowType Type => WindowType.Settings;
+
+    public Toggle? MusicToggle => _musicToggle;
+
+    public Toggle? SoundToggle => _soundToggle;
+
+    public Button? CloseButton => _closeButton;
+
+    public void InitCallback(Action closeButtonCallback, Action<bool> musicToggleCallback, Action<bool>? soundToggleCallback = null)
+    {
+        _closeButtonCallback = closeButtonCallback;
+        _musicToggleCallback = musicToggleCallback;
+        _soundToggleCallback = soundToggleCallback;
+    }
+
+    /// <summary>Shows the given values; the callbacks hear only the player's own changes.</summary>
+    public void SetupInitialValue(bool isMusicOn, bool isSoundOn)
+    {
+        _musicToggle?.SetIsOnWithoutNotify(isMusicOn);
+        _soundToggle?.SetIsOnWithoutNotify(isSoundOn);
+    }
+
+    protected override void OnAwake()
+    {
+        UIManager.RegisterView(this);
+        _closeButton?.onClick.AddListener(OnCloseButtonClicked);
+        _musicToggle?.onValueChanged.AddListener(OnMusicToggleChanged);
+        _soundToggle?.onValueChanged.AddListener(OnSoundToggleChanged);
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape)) OnCloseButtonClicked();
+    }
+
+    private void OnCloseButtonClicked() => _closeButtonCallback?.Invoke();
+
+    private void OnMusicToggleChanged(bool isOn) => _musicToggleCallback?.Invoke(isOn);
+
+    private void OnSoundToggleChanged(bool isOn) => _soundToggleCallback?.Invoke(isOn);
+}

@@ -1,0 +1,69 @@
+using Ragbrawl.Engine;
+
+namespace Core.UI;
+
+/// <summary>
+/// The registry of views, one per class, keyed by the class named at the call. There is one current instance
+/// per run; a call with none (or a destroyed one) makes a fresh, empty registry.
+/// </summary>
+public sealed class UIManager : Behaviour
+{
+    private readonly Dictionary<Type, BaseView> _allViews = new();
+
+    private static UIManager? _instanceInner
+    {
+        get => EngineContext.Current.Get<Slot>().Instance;
+        set => EngineContext.Current.Get<Slot>().Instance = value;
+    }
+
+    private static UIManager _instance
+    {
+        get
+        {
+            var current = _instanceInner;
+            if (current is not null && !current.IsDestroyed) return current;
+            var go = EngineContext.Current.Scene.Add(new GameObject("UIManager"));
+            // Its Awake makes it the current instance and keeps it across loads.
+            var made = go.AddComponent<UIManager>();
+            _instanceInner = made;
+            DontDestroyOnLoad(go);
+            return made;
+        }
+    }
+
+    protected override void Awake()
+    {
+        var current = _instanceInner;
+        if (current is not null && !current.IsDestroyed) return;
+        _instanceInner = this;
+        DontDestroyOnLoad(transform.root.gameObject);
+    }
+
+    public static void RegisterView<TView>(TView view) where TView : BaseView
+    {
+        var views = _instance._allViews;
+        if (views.ContainsKey(typeof(TView)))
+        {
+            Log.Error("View " + typeof(TView).Name + " already exist");
+            return;
+        }
+        views.Add(typeof(TView), view);
+    }
+
+    public static void UnregisterView<TView>() where TView : BaseView
+    {
+        if (!_instance._allViews.Remove(typeof(TView))) Log.Error("View " + typeof(TView).Name + " did not exist");
+    }
+
+    public static TView? GetView<TView>() where TView : BaseView
+    {
+        if (_instance._allViews.TryGetValue(typeof(TView), out var view)) return (TView)view;
+        Log.Error("View " + typeof(TView).Name + " did not exist");
+        return null;
+    }
+
+    private sealed class Slot
+    {
+        public UIManager? Instance;
+    }
+}

@@ -1,0 +1,54 @@
+using Ragbrawl.Engine.UI;
+
+namespace Core.UI;
+
+/// <summary>The window after a won level: the level, the gem bonus being paid, the balance and the next button.</summary>
+public sealed class WinWindow : BaseWindowView
+{
+    public const string GetGemsStateName = "Gems";
+
+    internal Button? _nextButton;
+    internal Text? _winText;
+    internal Text? _currentMoney;
+    internal Text? _bonusMoney;
+    internal ViewAnimator? _animator;
+    private Action? _nextButtonCallback;
+
+    public override ViewType View => ViewType.Window;
+
+    public override WindowType Type => WindowType.LevelCompleted;
+
+    public Button? NextLevelButton => _nextButton;
+
+    public void SetWinLevel(int level)
+    {
+        if (_winText is not null) _winText.text = "LEVEL " + ViewTexts.Number(level) + "\n" + "COMPLETE";
+    }
+
+    public void SetCurrentMoney(int value)
+    {
+        if (_currentMoney is not null) _currentMoney.text = ViewTexts.Number(value);
+    }
+
+    public void SetBonusMoney(int value)
+    {
+        if (_bonusMoney is not null) _bonusMoney.text = ViewTexts.Number(value);
+    }
+
+    public void PlayGemsAnimation() => _animator?.Play(GetGemsStateName);
+
+    public void SetInteractableButton(Button? button, bool isInteractable)
+    {
+        if (button is not null) button.interactable = isInteractable;
+    }
+
+    public void InitCallback(Action nextButtonCallback) => _nextButtonCallback = nextButtonCallback;
+
+    protected override void OnAwake()
+    {
+        UIManager.RegisterView(this);
+        _nextButton?.onClick.AddListener(OnNextButtonClicked);
+    }
+
+    private void OnNextButtonClicked() => _nextButtonCallback?.Invoke();
+}

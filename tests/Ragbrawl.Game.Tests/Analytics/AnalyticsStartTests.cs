@@ -1,0 +1,200 @@
+using Ragbrawl.Engine;
+using Ragbrawl.Game.Tests.Support;
+
+namespace Ragbrawl.Game.Tests.Analytics;
+
+public sealed class FakeSocialSdk : ISocialSdk
+{
+    public readonly List<string> Calls = new();
+    public Action? InitComplete;
+    public Action<bool>? HideGame;
+
+    public bool IsInitialized { get; set; }
+
+    public void ActivateApp() => Calls.Add("activate");
+
+    public void Init(Action onInitComplete, Action<bool> onHideGame)
+    {
+        Calls.Add("init");
+        InitComplete = onInitComplete;
+        HideGame = onHideGame;
+    }
+}
+
+public sealed class FakeAppAnalyticsSdk : IAppAnalyticsSdk
+{
+    public readonly TaskCompletionSource<DependencyStatus> Check = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    public int Checks;
+
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync()
+    {
+        Checks++;
+        return Check.Task;
+    }
+
+    public IAnalyticsApp DefaultInstance { get; } = new App();
+
+    private sealed class App : IAnalyticsApp
+    {
+        public string Name => "fake";
+    }
+}
+
+public sealed class FacebookAnalyticsTests : IDisposable
+{
+    private readonly TestHost _host = new();
+    private readonly FakeSocialSdk _sdk = new();
+
+    public FacebookAnalyticsTests() => _host.Context.Get<AnalyticsServices>().Social = _sdk;
+
+    public void Dispose() => _host.Dispose();
+
+    private void Create() => _host.Scene.Add(new GameObject("Facebook")).AddComponent<FacebookAnalytics>();
+
+    [Fact]
+    public void AnInitialisedServiceIsOnlyToldOfTheActivation()
+    {
+        _sdk.IsInitialized = true;
+        Create();
+        Assert.Equal(["activate"], _sdk.Calls);
+        Assert.Empty(_host.Log.Lines);
+    }
+
+    [Fact]
+    public void InitialisingLogsAtOnceAndActivatesWhenItSucceeds()
+    {
+        Create();
+        Assert.Equal(["init"], _sdk.Calls);
+        Assert.Equal(["Facebook its ok"], _host.Log.Infos);
+
+        _sdk.IsInitialized = true;
+        _sdk.InitComplete!();
+        Assert.Equal(["init", "activate"], _sdk.Calls);
+    }
+
+    [Fact]
+    public void AFailedInitialisationIsLoggedAfterTheFirstLine()
+    {
+        Create();
+        _host.Host.RunFrames(3);
+        _sdk.InitComplete!();
+        Assert.Equal(["Facebook its ok", "Failed to Initialize the Facebook SDK"], _host.Log.Infos);
+        Assert.Equal(["init"], _sdk.Calls);
+    }
+
+    [Fact]
+    public void ASecondComponentAfterInitialisationOnlyActivates()
+    {
+        Create();
+        _sdk.IsInitialized = true;
+        _sdk.InitComplete!();
+        _host.Log.Clear();
+        Create();
+        Assert.Equal(["init", "activate", "activate"], _sdk.Calls);
+        Assert.Empty(_host.Log.Lines);
+    }
+
+    [Fact]
+    public void HidingStopsTimedPlayAndShowingResumesAtNormalSpeedEvenAfterSlowMotion()
+    {
+        Create();
+        Time.TimeScale = 0.5f;
+        _sdk.HideGame!(false);
+        Assert.Equal(0f, Time.TimeScale);
+        float before = Time.GameTime;
+        _host.Host.RunFrames(10);
+        Assert.Equal(before, Time.GameTime);
+
+        _sdk.HideGame!(true);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void TheLocalServiceInitialisesAndActivates()
+    {
+        var local = new LocalSocialSdk();
+        _host.Context.Get<AnalyticsServices>().Social = local;
+        Create();
+        Assert.True(local.IsInitialized);
+        Assert.Equal(1, local.Activations);
+        Assert.Equal(["Facebook its ok"], _host.Log.Infos);
+    }
+}
+
+public sealed class FirebaseAnalyticsTests : IDisposable
+{
+    private readonly TestHost _host = new();
+    private readonly FakeAppAnalyticsSdk _sdk = new();
+
+    public FirebaseAnalyticsTests() => _host.Context.Get<AnalyticsServices>().AppAnalytics = _sdk;
+
+    public void Dispose() => _host.Dispose();
+
+    private FirebaseAnalytics Create() => _host.Scene.Add(new GameObject("Firebase")).AddComponent<FirebaseAnalytics>();
+
+    private void WaitForLog(int lines) =>
+        Assert.True(SpinWait.SpinUntil(() => _host.Log.Lines.Count >= lines, TimeSpan.FromSeconds(5)), "the check's continuation never wrote");
+
+    [Fact]
+    public void TheCheckStartsJustBeforeTheFirstFrameAndKeepsTheAppWhenAllIsThere()
+    {
+        var component = Create();
+        Assert.Equal(0, _sdk.Checks);
+        _host.Host.RunFrame();
+        Assert.Equal(1, _sdk.Checks);
+        Assert.Null(component.app);
+
+        _sdk.Check.SetResult(DependencyStatus.Available);
+        WaitForLog(1);
+        Assert.Same(_sdk.DefaultInstance, component.app);
+        Assert.Equal(["All okey firebase"], _host.Log.Infos);
+        Assert.Empty(_host.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(DependencyStatus.UnavailableMissing)]
+    [InlineData(DependencyStatus.UnavailableUpdateRequired)]
+    [InlineData(DependencyStatus.UnavailableOther)]
+    public void AnyOtherStatusLeavesNoAppAndNamesTheStatus(DependencyStatus status)
+    {
+        var component = Create();
+        _host.Host.RunFrame();
+        _sdk.Check.SetResult(status);
+        WaitForLog(1);
+        Assert.Null(component.app);
+        Assert.Equal(["Could not resolve all Firebase dependencies: " + status], _host.Log.Errors);
+    }
+
+    [Fact]
+    public void ACheckThatFailsIsLoggedAndLeavesNoApp()
+    {
+        var component = Create();
+        _host.Host.RunFrame();
+        _sdk.Check.SetException(new InvalidOperationException("no network"));
+        WaitForLog(1);
+        Assert.Null(component.app);
+        Assert.Equal(["Could not resolve all Firebase dependencies: no network"], _host.Log.Errors);
+    }
+
+    [Fact]
+    public void TheContinuationWritesToItsOwnRunsLogWhateverIsCurrent()
+    {
+        Create();
+        _host.Host.RunFrame();
+        using var other = new TestHost();
+        _sdk.Check.SetResult(DependencyStatus.Available);
+        WaitForLog(1);
+        Assert.Empty(other.Log.Lines);
+    }
+
+    [Fact]
+    public void TheLocalServiceFindsEverythingAndKeepsItsApp()
+    {
+        _host.Context.Get<AnalyticsServices>().AppAnalytics = new LocalAppAnalyticsSdk();
+        var component = Create();
+        _host.Host.RunFrame();
+        WaitForLog(1);
+        Assert.NotNull(component.app);
+        Assert.Equal(["All okey firebase"], _host.Log.Infos);
+    }
+}
