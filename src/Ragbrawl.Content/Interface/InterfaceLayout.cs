@@ -1,0 +1,14 @@
+using Core.UI;
+using Ragbrawl.Engine;
+
+namespace Ragbrawl.Content.Interface;
+
+/// <summary>The built interface: its root (a detached tree until it is put in the scene) and the views in it.</summary>
+public sealed record InterfaceLayout(
+    GameObject Root,
+    LobbyScreen Lobby,
+    GameScreen Game,
+    WinWindow Win,
+    LoseWindow Lose,
+    SettingsWindow Settings,
+    ToastMessagesService Toasts);

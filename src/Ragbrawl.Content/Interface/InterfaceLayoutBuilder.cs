@@ -1,0 +1,245 @@
+using System.Numerics;
+using Core.UI;
+using Ragbrawl.Engine;
+using Ragbrawl.Engine.Tweens;
+using Ragbrawl.Engine.UI;
+using static Ragbrawl.Content.Interface.UiKit;
+
+namespace Ragbrawl.Content.Interface;
+
+/// <summary>
+/// Builds the game's interface by code at the 1080×1920 reference screen: the lobby and game screens, the
+/// win, lose and settings windows, and the toast layer. Every view is present and active in the tree, so
+/// each registers when the tree goes live; the ones not seen at first hide themselves at once.
+/// </summary>
+public static class InterfaceLayoutBuilder
+{
+    public const string RootName = "Interface";
+    public const string PlayerControllerName = "PlayerController";
+    public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
+
+    public const int ScreensOrder = 0;
+    public const int WindowsOrder = 10;
+    public const int ToastsOrder = 20;
+
+    /// <summary>Builds the whole interface as a detached tree: <c>Scene.Add</c> puts it live.</summary>
+    public static InterfaceLayout Build()
+    {
+        var root = new GameObject(RootName);
+        var screens = RootCanvas(root.transform, "Screens", ScreensOrder);
+        var lobby = BuildLobby(screens);
+        var game = BuildGameScreen(screens);
+        var windows = RootCanvas(root.transform, "Windows", WindowsOrder);
+        var win = BuildWinWindow(windows);
+        var lose = BuildLoseWindow(windows);
+        var settings = BuildSettingsWindow(windows);
+        var toasts = BuildToastLayer(RootCanvas(root.transform, "Toasts", ToastsOrder));
+        return new InterfaceLayout(root, lobby, game, win, lose, settings, toasts);
+    }
+
+    /// <summary>The template of one toast, for the pool tagged <see cref="ToastMessagesService.ToastMessageTagName"/>.</summary>
+    public static GameObject BuildToastTemplate()
+    {
+        var go = new GameObject("ToastMessage");
+        var rt = go.AddComponent<RectTransform>();
+        rt.sizeDelta = new Vector2(980, 150);
+        var label = go.AddComponent<Text>();
+        label.fontSize = 64;
+        label.color = Palette.White;
+        label.wrap = true;
+        label.effect = TextEffect.Outline;
+        label.effectColor = Palette.Ink;
+        label.effectDistance = new Vector2(5, -5);
+        var toast = go.AddComponent<ToastMessage>();
+        toast._toastMessage = label;
+        // Rises a good way on a phone screen, and lingers long enough to read.
+        toast._moveHeight = 180f;
+        toast._moveDuration = 1.6f;
+        toast._fadeDuration = 1.6f;
+        return go;
+    }
+
+    private static Transform RootCanvas(Transform parent, string name, int order)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<RectTransform>();
+        var canvas = go.AddComponent<Canvas>();
+        canvas.referenceResolution = ReferenceResolution;
+        canvas.matchWidthOrHeight = 0.5f;
+        canvas.sortingOrder = order;
+        return go.transform;
+    }
+
+    private static T View<T>(Transform parent, string name, bool hideOnAwake) where T : BaseView, new()
+    {
+        var go = Stretch(parent, name);
+        var view = go.AddComponent<T>();
+        view._hideOnAwake = hideOnAwake;
+        return view;
+    }
+
+    // ---- lobby ----------------------------------------------------------------------------------------------
+
+    private static LobbyScreen BuildLobby(Transform screens)
+    {
+        var lobby = View<LobbyScreen>(screens, "LobbyScreen", hideOnAwake: false);
+        var t = lobby.transform;
+
+        // Level badge, top centre.
+        var badge = Panel(t, "LevelBadge", Top, new Vector2(0, -120), new Vector2(640, 150), Palette.Ink.WithAlpha(0.85f), 75);
+        Panel(badge.transform, "Inner", Center, Vector2.Zero, new Vector2(620, 130), Palette.Card, 65, Center);
+        lobby._levelNumber = Label(badge.transform, "LevelNumber", "LEVEL 1", 84, Palette.Gold, Center, new Vector2(0, 2), new Vector2(600, 130));
+
+        // Settings, top right.
+        var gear = RoundButton(t, "SettingsButton", Palette.GearFace, Palette.GearDepth, TopRight, new Vector2(-110, -195), 150, out var face);
+        Gear(face, 92, Palette.White, Palette.GearFace);
+        lobby._settingsButton = gear;
+
+        // Start, bottom centre, on a soft shadow.
+        Panel(t, "StartShadow", Bottom, new Vector2(0, 250), new Vector2(700, 70), Palette.Shade, 35, Center);
+        var start = Button3D(t, "StartButton", "START", Palette.GoFace, Palette.GoDepth, Bottom, new Vector2(0, 380), new Vector2(680, 250), 112);
+        lobby._startButton = start;
+        var animator = start.gameObject.AddComponent<ViewAnimator>();
+        animator.states.Add(new ViewAnimationState
+        {
+            name = LobbyScreen.ClickStateName,
+            keys =
+            {
+                Key(start.transform, 0f, 0.07f, 0.9f, Ease.OutQuad),
+                Key(start.transform, 0.07f, 0.12f, 1.06f, Ease.OutQuad),
+                Key(start.transform, 0.19f, 0.1f, 1f, Ease.InOutQuad),
+            },
+        });
+        lobby._button3DAnimator = animator;
+        return lobby;
+    }
+
+    // ---- game screen ----------------------------------------------------------------------------------------
+
+    private static GameScreen BuildGameScreen(Transform screens)
+    {
+        var game = View<GameScreen>(screens, "GameScreen", hideOnAwake: true);
+        var t = game.transform;
+
+        var level = Panel(t, "LevelPill", TopLeft, new Vector2(40, -120), new Vector2(420, 120), Palette.Ink.WithAlpha(0.8f), 60);
+        game._currentLevel = Label(level.transform, "CurrentLevel", "Level 1", 58, Palette.White, Center, Vector2.Zero, new Vector2(400, 120));
+
+        var gems = Panel(t, "GemsPill", TopRight, new Vector2(-40, -120), new Vector2(380, 120), Palette.Ink.WithAlpha(0.8f), 60);
+        Gem(gems.transform, "GemIcon", Left, new Vector2(70, 4), 84);
+        game._currentMoney = Label(gems.transform, "CurrentMoney", "0", 60, Palette.White, Right, new Vector2(-36, 0), new Vector2(250, 120),
+            TextAlignment.MiddleRight, pivot: Right);
+
+        // The drag handles are placed from the camera's projection, so their panel counts in screen pixels.
+        var panel = Stretch(t, PlayerControllerName);
+        var pixels = panel.AddComponent<Canvas>();
+        pixels.scaleMode = CanvasScaleMode.ConstantPixelSize;
+        panel.SetActive(false);
+        game._playerController = panel;
+        return game;
+    }
+
+    // ---- windows --------------------------------------------------------------------------------------------
+
+    private static Transform Backdrop(Transform window)
+    {
+        // Takes every press outside the card, so nothing behind a window reacts.
+        Paint(Stretch(window, "Backdrop"), Palette.Dim, takesPointer: true);
+        return window;
+    }
+
+    private static WinWindow BuildWinWindow(Transform windows)
+    {
+        var win = View<WinWindow>(windows, "WinWindow", hideOnAwake: true);
+        var card = Card(Backdrop(win.transform), new Vector2(0, 80), new Vector2(900, 1040));
+
+        Label(card, "Stars", "\u2605 \u2605 \u2605", 170, Palette.Gold, Top, new Vector2(0, 300), new Vector2(800, 220));
+        var ribbon = Ribbon(card, 700, Palette.Gold, Palette.GoldDeep);
+        Label(ribbon, "Title", "VICTORY", 84, Palette.White, Center, new Vector2(0, 2), new Vector2(660, 140));
+
+        win._winText = Label(card, "WinText", "LEVEL 1\nCOMPLETE", 92, Palette.White, Top, new Vector2(0, -170), new Vector2(820, 240));
+
+        Label(card, "BonusCaption", "BONUS", 52, Palette.Soft, Center, new Vector2(0, 10), new Vector2(600, 70), outline: false);
+        var bonusRow = Element(card, "BonusRow", Center, new Vector2(0, -110), new Vector2(620, 170), Center);
+        var bonusGem = Gem(bonusRow.transform, "BonusGem", Left, new Vector2(110, 0), 140);
+        win._bonusMoney = Label(bonusRow.transform, "BonusMoney", "0", 120, Palette.Gold, Left, new Vector2(210, 0), new Vector2(470, 170),
+            TextAlignment.MiddleLeft, pivot: Left);
+
+        var balance = Panel(card, "Balance", Center, new Vector2(0, -280), new Vector2(380, 100), Palette.Ink.WithAlpha(0.7f), 50, Center);
+        Gem(balance.transform, "BalanceGem", Left, new Vector2(60, 3), 64);
+        win._currentMoney = Label(balance.transform, "CurrentMoney", "0", 56, Palette.White, Right, new Vector2(-40, 0), new Vector2(260, 100),
+            TextAlignment.MiddleRight, pivot: Right);
+
+        win._nextButton = Button3D(card, "NextButton", "NEXT", Palette.GoFace, Palette.GoDepth, Bottom, new Vector2(0, -40),
+            new Vector2(560, 210), 100, Center);
+
+        var animator = win.gameObject.AddComponent<ViewAnimator>();
+        animator.states.Add(new ViewAnimationState
+        {
+            name = WinWindow.GetGemsStateName,
+            keys =
+            {
+                Key(bonusGem.transform, 0f, 0.14f, 1.4f, Ease.OutQuad),
+                Key(bonusGem.transform, 0.14f, 0.22f, 1f, Ease.OutBack),
+                Key(win._bonusMoney.transform, 0.04f, 0.14f, 1.25f, Ease.OutQuad),
+                Key(win._bonusMoney.transform, 0.18f, 0.2f, 1f, Ease.OutBack),
+                Key(balance.transform, 0.3f, 0.12f, 1.15f, Ease.OutQuad),
+                Key(balance.transform, 0.42f, 0.18f, 1f, Ease.OutBack),
+            },
+        });
+        win._animator = animator;
+        return win;
+    }
+
+    private static LoseWindow BuildLoseWindow(Transform windows)
+    {
+        var lose = View<LoseWindow>(windows, "LoseWindow", hideOnAwake: true);
+        var card = Card(Backdrop(lose.transform), new Vector2(0, 60), new Vector2(880, 900));
+
+        var ribbon = Ribbon(card, 660, Palette.CloseFace, Palette.CloseDepth);
+        Label(ribbon, "Title", "DEFEAT", 84, Palette.White, Center, new Vector2(0, 2), new Vector2(620, 140));
+
+        var badge = Disc(card, "Badge", Center, new Vector2(0, 170), 230, Palette.CardEdge);
+        Disc(badge.transform, "Face", Center, Vector2.Zero, 200, Palette.CloseFace);
+        Label(badge.transform, "Cross", "\u2715", 130, Palette.White, Center, new Vector2(0, 4), new Vector2(200, 200), outline: false);
+
+        lose._loseText = Label(card, "LoseText", "Level 1\nFailed", 92, Palette.White, Center, new Vector2(0, -110), new Vector2(800, 240));
+
+        lose._retryButton = Button3D(card, "RetryButton", "RETRY", Palette.RetryFace, Palette.RetryDepth, Bottom, new Vector2(0, -40),
+            new Vector2(560, 210), 100, Center);
+        return lose;
+    }
+
+    private static SettingsWindow BuildSettingsWindow(Transform windows)
+    {
+        var settings = View<SettingsWindow>(windows, "SettingsWindow", hideOnAwake: true);
+        var card = Card(Backdrop(settings.transform), new Vector2(0, 40), new Vector2(860, 760));
+
+        var ribbon = Ribbon(card, 640, Palette.GearFace, Palette.GearDepth);
+        Label(ribbon, "Title", "SETTINGS", 80, Palette.White, Center, new Vector2(0, 2), new Vector2(600, 140));
+
+        var close = RoundButton(card, "CloseButton", Palette.CloseFace, Palette.CloseDepth, TopRight, new Vector2(-10, -10), 130, out var face);
+        Label(face, "Cross", "\u2715", 72, Palette.White, Center, new Vector2(0, 2), new Vector2(120, 120), outline: false);
+        settings._closeButton = close;
+
+        settings._musicToggle = SettingRow(card, "Music", "MUSIC", 90);
+        settings._soundToggle = SettingRow(card, "Sound", "SOUND", -120);
+        return settings;
+    }
+
+    private static Toggle SettingRow(Transform card, string name, string caption, float y)
+    {
+        var row = Panel(card, name + "Row", Center, new Vector2(0, y), new Vector2(700, 170), Palette.Ink.WithAlpha(0.35f), 40, Center);
+        Label(row.transform, name + "Label", caption, 70, Palette.White, Left, new Vector2(50, 0), new Vector2(400, 150),
+            TextAlignment.MiddleLeft, pivot: Left);
+        return Switch(row.transform, name + "Toggle", Right, new Vector2(-40, 0));
+    }
+
+    // ---- toasts ---------------------------------------------------------------------------------------------
+
+    private static ToastMessagesService BuildToastLayer(Transform canvas)
+    {
+        // Above the middle of the screen, clear of the start button and the fighter.
+        var go = Element(canvas, "ToastMessages", Center, new Vector2(0, 260), new Vector2(980, 150), Center);
+        return go.AddComponent<ToastMessagesService>();
+    }
+}
