@@ -92,7 +92,7 @@ public abstract class Collider : Behaviour
         {
             var components = t.gameObject._components;
             for (int i = 0; i < components.Count; i++)
-                if (components[i] is Rigidbody rb && (!requireLive || rb.Body is not null)) return rb;
+                if (components[i] is Rigidbody rb && (!requireLive || rb.CanOwnColliders)) return rb;
         }
         return null;
     }

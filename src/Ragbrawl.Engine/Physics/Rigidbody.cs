@@ -39,6 +39,7 @@ public sealed class Rigidbody : Component
     private bool _nanReported;
     private float _dampingStep = -1f;
     private int _depth;
+    private bool _leaving;
 
     public bool isKinematic
     {
@@ -151,6 +152,9 @@ public sealed class Rigidbody : Component
     public IReadOnlyList<Collider> colliders => _colliders;
 
     internal RigidBody? Body => _body;
+
+    /// <summary>Live and not on its way out: a body being removed takes no colliders back.</summary>
+    internal bool CanOwnColliders => _body is not null && !_leaving;
     internal Vector3 CenterOfMass => _centerOfMass;
     internal int GroupId => _groupId;
     internal int Depth => _depth;
@@ -271,7 +275,9 @@ public sealed class Rigidbody : Component
         _velocity = _body.Velocity;
         _angularVelocity = _body.AngularVelocity;
         var world = _world!;
+        _leaving = true;
         world.RemoveBody(this);
+        _leaving = false;
         _body = null;
         _colliders.Clear();
         _movePositionPending = _moveRotationPending = false;

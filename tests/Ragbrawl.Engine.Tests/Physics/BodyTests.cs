@@ -172,6 +172,39 @@ public class BodyTests
         Assert.Equal(1.1f, hit.point.X, 2);
         Assert.Equal(3, hit.collider.gameObject.layer);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Destroying_or_switching_off_a_tree_of_bodies_leaves_nothing_behind(bool destroy)
+    {
+        // A character: a kinematic root with its own collider, and a jointed body below it.
+        using var s = new PhysicsScene();
+        var root = new GameObject("Character");
+        // The body before its collider: switching off goes in component order, so the body leaves first.
+        root.AddComponent<Rigidbody>().isKinematic = true;
+        root.AddComponent<CapsuleCollider>();
+        var limb = new GameObject("Limb", root.transform);
+        limb.transform.localPosition = new Vector3(0, 3, 0);
+        limb.AddComponent<Rigidbody>().useGravity = false;
+        limb.AddComponent<SphereCollider>().radius = 0.2f;
+        limb.AddComponent<CharacterJoint>().connectedBody = root.GetComponent<Rigidbody>();
+        s.Test.Scene.Add(root);
+        s.Steps(2);
+
+        if (destroy) EngineObject.Destroy(root);
+        else root.SetActive(false);
+        s.Steps(2);
+
+        Assert.Empty(s.Test.Log.Errors);
+        Assert.False(Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out _, 20f));
+        if (destroy) return;
+        root.SetActive(true);
+        s.Steps(1);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit, 20f));
+        Assert.Same(limb.GetComponent<SphereCollider>(), hit.collider);
+        Assert.Empty(s.Test.Log.Errors);
+    }
 }
 
 internal sealed class Mover : Behaviour
