@@ -1,0 +1,120 @@
+using System.Numerics;
+using Core.Gameplay;
+using Ragbrawl.Engine;
+using Ragbrawl.Engine.Rendering;
+using Ragbrawl.Engine.UI;
+
+namespace Ragbrawl.Content.Characters;
+
+/// <summary>A fighter template and its parts, for the content that wires it further and for tests.</summary>
+public sealed class FighterTemplate
+{
+    internal FighterTemplate(BuiltCharacter body, PlayerRagdollControllSystem ragdoll, PlayerLifeSystem life, PlayerLifeView lifeView)
+    {
+        Body = body;
+        Ragdoll = ragdoll;
+        Life = life;
+        LifeView = lifeView;
+    }
+
+    public BuiltCharacter Body { get; }
+    public GameObject Root => Body.Root;
+    public PlayerRagdollControllSystem Ragdoll { get; }
+    public PlayerLifeSystem Life { get; }
+    public PlayerLifeView LifeView { get; }
+}
+
+/// <summary>How a fighter looks: its body, its dead body, and its health bar.</summary>
+public sealed record FighterLook(Material Body, Material Dead, Color BarBack, Color BarFill)
+{
+    public static FighterLook Standard { get; } = new(
+        new Material("Fighter") { color = new Color(0.25f, 0.55f, 0.95f) },
+        new Material("Fighter dead") { color = new Color(0.35f, 0.35f, 0.38f) },
+        new Color(0.1f, 0.1f, 0.1f, 0.8f),
+        new Color(0.3f, 0.9f, 0.35f));
+}
+
+/// <summary>
+/// Builds the fighter: the skeleton with a <see cref="PlayerBodyPart"/> on every segment (the segment's name
+/// is its <see cref="BodyParts"/> identifier), the ragdoll control over them in skeleton order, the life
+/// system with its hit effect and dead look, and the health bar floating over the hips.
+/// </summary>
+public static class FighterBuilder
+{
+    public static FighterTemplate Build(SkeletonSpec? skeleton = null, FighterLook? look = null)
+    {
+        skeleton ??= HumanoidSkeleton.Fighter();
+        look ??= FighterLook.Standard;
+        var parts = new List<PlayerBodyPart>(skeleton.Segments.Count);
+        var body = CharacterBuilder.Build(skeleton, look.Body, segment =>
+        {
+            if (!Enum.TryParse<BodyParts>(segment.Name, out var id) || !Enum.IsDefined(id))
+                throw new ArgumentException($"character '{skeleton.Name}', segment '{segment.Name}': a fighter's segments are named after BodyParts");
+            var part = segment.GameObject.AddComponent<PlayerBodyPart>();
+            part.partRigidbody = segment.Body;
+            part.bodyPart = id;
+            parts.Add(part);
+        });
+        var root = body.Root;
+
+        var ragdoll = root.AddComponent<PlayerRagdollControllSystem>();
+        ragdoll._bodyPartsList = parts;
+
+        var life = root.AddComponent<PlayerLifeSystem>();
+        life._hitParticles = BuildHitParticles(root.transform);
+        life._skinnedMeshRenderer = body.Renderer;
+        life._deadMaterial = look.Dead;
+
+        var hips = body.Find(nameof(BodyParts.Hips))?.GameObject.transform ?? root.transform;
+        var lifeView = BuildLifeBar(root.transform, hips, look);
+        return new FighterTemplate(body, ragdoll, life, lifeView);
+    }
+
+    private static ParticleSystem BuildHitParticles(Transform parent)
+    {
+        var go = new GameObject("HitParticles", parent);
+        var particles = go.AddComponent<ParticleSystem>();
+        particles.playOnAwake = false;
+        particles.loop = false;
+        particles.duration = 0.5f;
+        particles.rateOverTime = 0f;
+        particles.bursts.Add(new ParticleBurst(0f, 16));
+        particles.startLifetime = 0.4f;
+        particles.startSpeed = 3f;
+        particles.spreadAngle = 180f;
+        particles.startSize = 0.08f;
+        particles.startColor = new Color(1f, 0.85f, 0.3f);
+        return particles;
+    }
+
+    private static PlayerLifeView BuildLifeBar(Transform parent, Transform target, FighterLook look)
+    {
+        // A world-space panel one unit wide; the view puts it over the target after every frame's updates.
+        var go = new GameObject("LifeBar", parent);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = CanvasRenderMode.WorldSpace;
+        var canvasRect = go.AddComponent<RectTransform>();
+        canvasRect.sizeDelta = new Vector2(100f, 12f);
+        go.transform.localScale = new Vector3(0.01f);
+
+        var panel = new GameObject("Panel", go.transform);
+        panel.AddComponent<RectTransform>().Stretch();
+        var back = panel.AddComponent<Image>();
+        back.color = look.BarBack;
+        back.raycastTarget = false;
+
+        var fill = new GameObject("Fill", panel.transform);
+        fill.AddComponent<RectTransform>().Stretch();
+        var bar = fill.AddComponent<Image>();
+        bar.color = look.BarFill;
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.raycastTarget = false;
+
+        var view = go.AddComponent<PlayerLifeView>();
+        view._hpBar = bar;
+        view._hpBarPanel = panel;
+        view._target = target;
+        view._yOffset = 1f;
+        return view;
+    }
+}
