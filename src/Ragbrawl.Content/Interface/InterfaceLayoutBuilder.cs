@@ -86,12 +86,12 @@ public static class InterfaceLayoutBuilder
         var t = lobby.transform;
 
         // Level badge, top centre.
-        var badge = Panel(t, "LevelBadge", Top, new Vector2(0, -120), new Vector2(640, 150), Palette.Ink.WithAlpha(0.85f), 75);
-        Panel(badge.transform, "Inner", Center, Vector2.Zero, new Vector2(620, 130), Palette.Card, 65, Center);
-        lobby._levelNumber = Label(badge.transform, "LevelNumber", "LEVEL 1", 84, Palette.Gold, Center, new Vector2(0, 2), new Vector2(600, 130));
+        var badge = Panel(t, "LevelBadge", Top, new Vector2(0, -120), new Vector2(540, 150), Palette.Ink.WithAlpha(0.85f), 75);
+        Panel(badge.transform, "Inner", Center, Vector2.Zero, new Vector2(520, 130), Palette.Card, 65, Center);
+        lobby._levelNumber = Label(badge.transform, "LevelNumber", "LEVEL 1", 76, Palette.Gold, Center, new Vector2(0, 2), new Vector2(500, 130));
 
         // Settings, top right.
-        var gear = RoundButton(t, "SettingsButton", Palette.GearFace, Palette.GearDepth, TopRight, new Vector2(-110, -195), 150, out var face);
+        var gear = RoundButton(t, "SettingsButton", Palette.GearFace, Palette.GearDepth, TopRight, new Vector2(-100, -195), 150, out var face);
         Gear(face, 92, Palette.White, Palette.GearFace);
         lobby._settingsButton = gear;
 
@@ -150,9 +150,11 @@ public static class InterfaceLayoutBuilder
     private static WinWindow BuildWinWindow(Transform windows)
     {
         var win = View<WinWindow>(windows, "WinWindow", hideOnAwake: true);
-        var card = Card(Backdrop(win.transform), new Vector2(0, 80), new Vector2(900, 1040));
+        var card = Card(Backdrop(win.transform), new Vector2(0, -60), new Vector2(900, 1040));
 
-        Label(card, "Stars", "\u2605 \u2605 \u2605", 170, Palette.Gold, Top, new Vector2(0, 300), new Vector2(800, 220));
+        Label(card, "StarLeft", "\u2605", 170, Palette.Gold, Top, new Vector2(-230, 250), new Vector2(200, 200));
+        Label(card, "StarRight", "\u2605", 170, Palette.Gold, Top, new Vector2(230, 250), new Vector2(200, 200));
+        Label(card, "StarMiddle", "\u2605", 230, Palette.Gold, Top, new Vector2(0, 340), new Vector2(280, 280));
         var ribbon = Ribbon(card, 700, Palette.Gold, Palette.GoldDeep);
         Label(ribbon, "Title", "VICTORY", 84, Palette.White, Center, new Vector2(0, 2), new Vector2(660, 140));
 
@@ -212,7 +214,7 @@ public static class InterfaceLayoutBuilder
     private static SettingsWindow BuildSettingsWindow(Transform windows)
     {
         var settings = View<SettingsWindow>(windows, "SettingsWindow", hideOnAwake: true);
-        var card = Card(Backdrop(settings.transform), new Vector2(0, 40), new Vector2(860, 760));
+        var card = Card(Backdrop(settings.transform), new Vector2(0, 40), new Vector2(860, 700));
 
         var ribbon = Ribbon(card, 640, Palette.GearFace, Palette.GearDepth);
         Label(ribbon, "Title", "SETTINGS", 80, Palette.White, Center, new Vector2(0, 2), new Vector2(600, 140));
@@ -221,8 +223,8 @@ public static class InterfaceLayoutBuilder
         Label(face, "Cross", "\u2715", 72, Palette.White, Center, new Vector2(0, 2), new Vector2(120, 120), outline: false);
         settings._closeButton = close;
 
-        settings._musicToggle = SettingRow(card, "Music", "MUSIC", 90);
-        settings._soundToggle = SettingRow(card, "Sound", "SOUND", -120);
+        settings._musicToggle = SettingRow(card, "Music", "MUSIC", 70);
+        settings._soundToggle = SettingRow(card, "Sound", "SOUND", -130);
         return settings;
     }
 
