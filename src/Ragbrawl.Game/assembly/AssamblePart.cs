@@ -1,6 +1,27 @@
+using Core.Events;
 using Ragbrawl.Engine;
 
 namespace Core.PlayerAssamble;
 
-/// <summary>A tappable weapon stand of the assembly scene. Its weapon and tap handling arrive with the assembly scene.</summary>
-public class AssamblePart : Behaviour;
+/// <summary>
+/// A tappable weapon stand. A tap posts its weapon on the bus; a tap is ignored while the pointer is over an
+/// interface element or a window is open, so a press meant for the interface never changes the fighter.
+/// </summary>
+public sealed class AssamblePart : Behaviour
+{
+    public BodyPartType bodyPartType;
+    public HandParts handPart;
+    public LegsParts legPart;
+
+    protected override void OnMouseDown()
+    {
+        if (StandTapGuard.IsBlocked()) return;
+        EventAggregator.Post(this, new BodyWeaponTakeEvent { assamblePart = this });
+    }
+
+    public enum BodyPartType
+    {
+        Hands = 0,
+        Legs = 1,
+    }
+}

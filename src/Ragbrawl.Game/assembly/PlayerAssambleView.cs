@@ -1,0 +1,72 @@
+using System.Numerics;
+using Ragbrawl.Engine;
+using Ragbrawl.Engine.Tweens;
+
+namespace Core.PlayerAssamble;
+
+/// <summary>
+/// The assembly machine in the scene: it slides the row of stands to the leg stands, the hand stands or the
+/// final position, types the matching prompt on the board, and shows the choices on the display fighter.
+/// </summary>
+public sealed class PlayerAssambleView : Behaviour
+{
+    public const float BoardTextNormalizedTime = 0.5f;
+    public const float StandsMoveDuration = 1.0f;
+
+    /// <summary>The prompt for each point of the row, by point index.</summary>
+    public static readonly IReadOnlyList<string> Prompts = ["CHOOSE\nLEGS", "CHOOSE\nHANDS", "TAP TO\nFIGHT"];
+
+    internal GameObject? _assamblingMachine;
+    internal GameObject? _allStands;
+    internal List<float> _allStandsZMovePoints = new();
+    internal PlayerHandsDescriptor? _playerLeftHands;
+    internal PlayerHandsDescriptor? _playerRightHands;
+    internal PlayerLegsDescriptor? _playerLeftLegs;
+    internal PlayerLegsDescriptor? _playerRightLegs;
+    internal AssamblingBoardView? _assamblingBoardView;
+
+    /// <summary>Puts the row back at point 0 at once, then shows or hides the machine.</summary>
+    public void SetVisible(bool value)
+    {
+        var stands = Required(_allStands, nameof(_allStands)).transform;
+        stands.localPosition = new Vector3(0f, 0f, _allStandsZMovePoints[0]);
+        Required(_assamblingMachine, nameof(_assamblingMachine)).SetActive(value);
+    }
+
+    /// <summary>Slides the row to a point and types that point's prompt as the slide starts.</summary>
+    public void AllStandsToPoint(int pointIndex)
+    {
+        float z = _allStandsZMovePoints[pointIndex];
+        Required(_allStands, nameof(_allStands)).transform.DOLocalMoveZ(z, StandsMoveDuration)
+            .SetEase(Ease.InCubic)
+            .OnStart(() => SetTextBoard(pointIndex));
+    }
+
+    public void SetTextBoard(int standIndex)
+    {
+        if (standIndex < 0 || standIndex >= Prompts.Count) return;
+        Required(_assamblingBoardView, nameof(_assamblingBoardView)).SetText(Prompts[standIndex], BoardTextNormalizedTime);
+    }
+
+    public void OnLegPartsPrepared() => AllStandsToPoint(0);
+
+    public void OnHandPartsPrepared() => AllStandsToPoint(1);
+
+    public void OnPlayerAssambleComplete() => AllStandsToPoint(2);
+
+    public void OnHandsPartChanged(HandParts handPart)
+    {
+        Required(_playerLeftHands, nameof(_playerLeftHands)).SetActiveHand(handPart);
+        Required(_playerRightHands, nameof(_playerRightHands)).SetActiveHand(handPart);
+    }
+
+    public void OnLegsPartChanged(LegsParts legPart)
+    {
+        Required(_playerLeftLegs, nameof(_playerLeftLegs)).SetActiveLeg(legPart);
+        Required(_playerRightLegs, nameof(_playerRightLegs)).SetActiveLeg(legPart);
+    }
+
+    // Missing scene wiring is a fault of the authored data: say which field, not a bare null reference.
+    private T Required<T>(T? value, string field) where T : class =>
+        value ?? throw new InvalidOperationException($"{nameof(PlayerAssambleView)} on '{name}' has no {field}");
+}

@@ -1,0 +1,10 @@
+using Ragbrawl.Engine;
+
+namespace Core.Gameplay;
+
+/// <summary>The hub record on the fighter's root: a reference to each of its systems, set in the template.</summary>
+public sealed class PlayerData : Behaviour
+{
+    public PlayerAssamblingManager? AssamblingManager;
+    public PlayerWeaponSystem? WeaponSystem;
+}
