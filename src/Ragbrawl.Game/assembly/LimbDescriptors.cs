@@ -37,7 +37,7 @@ public sealed class PlayerHandsDescriptor : Behaviour
 
     public IReadOnlyList<HandDescriptor> HandDescriptors => _handDescriptors;
 
-    protected override void Awake() => _handsDictionary = LimbMap.Build(_handDescriptors, d => d.handPart, d => d.handObject, this);
+    protected override void Awake() => BuildMap();
 
     /// <summary>
     /// Hides every weapon of this hand and shows <paramref name="handPart"/>'s; returns its record, or none for
@@ -45,13 +45,20 @@ public sealed class PlayerHandsDescriptor : Behaviour
     /// </summary>
     public HandDescriptor? SetActiveHand(HandParts handPart)
     {
-        var map = _handsDictionary ??= LimbMap.Build(_handDescriptors, d => d.handPart, d => d.handObject, this);
+        var map = _handsDictionary ?? BuildMap();
         LimbMap.HideAll(map);
         if (handPart == HandParts.None) return null;
         LimbMap.Show(map, handPart, this);
         foreach (var d in _handDescriptors)
             if (d.handPart == handPart) return d;
         return null;
+    }
+
+    private Dictionary<HandParts, GameObject?> BuildMap()
+    {
+        _handsDictionary = new Dictionary<HandParts, GameObject?>(_handDescriptors.Count);
+        LimbMap.Fill(_handsDictionary, _handDescriptors, d => d.handPart, d => d.handObject, this);
+        return _handsDictionary;
     }
 }
 
@@ -64,18 +71,25 @@ public sealed class PlayerLegsDescriptor : Behaviour
 
     public IReadOnlyList<LegDescriptor> LegsDescriptors => _legsDescriptors;
 
-    protected override void Awake() => _legsDictionary = LimbMap.Build(_legsDescriptors, d => d.legPart, d => d.legObject, this);
+    protected override void Awake() => BuildMap();
 
     /// <summary>The leg counterpart of <see cref="PlayerHandsDescriptor.SetActiveHand"/>.</summary>
     public LegDescriptor? SetActiveLeg(LegsParts legPart)
     {
-        var map = _legsDictionary ??= LimbMap.Build(_legsDescriptors, d => d.legPart, d => d.legObject, this);
+        var map = _legsDictionary ?? BuildMap();
         LimbMap.HideAll(map);
         if (legPart == LegsParts.None) return null;
         LimbMap.Show(map, legPart, this);
         foreach (var d in _legsDescriptors)
             if (d.legPart == legPart) return d;
         return null;
+    }
+
+    private Dictionary<LegsParts, GameObject?> BuildMap()
+    {
+        _legsDictionary = new Dictionary<LegsParts, GameObject?>(_legsDescriptors.Count);
+        LimbMap.Fill(_legsDictionary, _legsDescriptors, d => d.legPart, d => d.legObject, this);
+        return _legsDictionary;
     }
 }
 
@@ -86,17 +100,15 @@ internal static class LimbMap
     /// Adds the records in list order. A second record for one weapon stops the building there (the map keeps
     /// the records before it) and is reported as the authored fault it is.
     /// </summary>
-    public static Dictionary<TPart, GameObject?> Build<TRecord, TPart>(List<TRecord> records, Func<TRecord, TPart> part,
+    public static void Fill<TRecord, TPart>(Dictionary<TPart, GameObject?> map, List<TRecord> records, Func<TRecord, TPart> part,
         Func<TRecord, GameObject?> model, Component owner) where TPart : struct, Enum
     {
-        var map = new Dictionary<TPart, GameObject?>(records.Count);
         foreach (var record in records)
         {
             var key = part(record);
             if (!map.TryAdd(key, model(record)))
                 throw new InvalidOperationException($"{owner.GetType().Name} on '{owner.name}' lists {typeof(TPart).Name}.{key} twice");
         }
-        return map;
     }
 
     public static void HideAll<TPart>(Dictionary<TPart, GameObject?> map) where TPart : notnull
