@@ -1,5 +1,6 @@
 using Core.Gameplay;
 using Ragbrawl.Engine;
+using Ragbrawl.Engine.Animation;
 using Ragbrawl.Engine.Rendering;
 
 namespace Core.PlayerAssamble;
@@ -9,6 +10,7 @@ public sealed class HandDescriptor
 {
     public HandParts handPart;
     public GameObject? handObject;
+    public Animator? animator;
     public ParticleSystem? particleSystem;
     public GameObject? firePoint;
     public GameObject? firePointEnd;
@@ -21,6 +23,7 @@ public sealed class LegDescriptor
 {
     public LegsParts legPart;
     public GameObject? legObject;
+    public Animator? animator;
     public ParticleSystem? particleSystem;
     public GameObject? firePoint;
     public GameObject? firePointEnd;
