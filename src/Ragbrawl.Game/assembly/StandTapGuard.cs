@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ragbrawl.Engine;
+using Core.UI;
 using Ragbrawl.Engine.UI;
 
 namespace Core.PlayerAssamble;
@@ -10,7 +11,11 @@ internal static class StandTapGuard
     public static bool IsBlocked()
     {
         var pointer = Input.MousePosition;
-        if (EngineContext.Current.Get<EventSystem>().IsPointerOverElement(new Vector2(pointer.X, pointer.Y))) return true;
+        var context = EngineContext.Current;
+        if (context.Get<EventSystem>().IsPointerOverElement(new Vector2(pointer.X, pointer.Y))) return true;
+        // Taps are rare: a scene search per tap costs nothing that matters.
+        foreach (var window in context.Scene.FindObjectsOfType<BaseWindowView>())
+            if (window.gameObject.activeInHierarchy) return true;
         return false;
     }
 }

@@ -1,0 +1,77 @@
+using Configuration;
+using Core.DISimple;
+using Core.Events;
+using Core.Level;
+using Core.PlayerAssamble;
+using Core.PlayerModule;
+using Core.Resourses;
+using Core.States;
+using Core.UI;
+using Ragbrawl.Engine;
+
+namespace Core;
+
+/// <summary>
+/// The entry point: registers the tuning values and the catalogue when created, and on its first frame builds
+/// the services and machines and enters the loading, which runs on into the first lobby in the same frame.
+/// A pause or a quit saves the profile.
+/// </summary>
+public sealed class ApplicationStart : Behaviour
+{
+    internal GameConfiguration? _gameConfiguration;
+    internal ResourceHolder? _resourceHolder;
+    internal PlayerAssambleView? _playerAssambleView;
+
+    private SaveManager? _saveManager;
+    private SettingsFlow? _settingsFlow;
+    private IStateMachine<ApplicationStates>? _stateMachine;
+
+    public GameConfiguration? GameConfiguration => _gameConfiguration;
+
+    /// <summary>The application machine; none before the first frame.</summary>
+    public IStateMachine<ApplicationStates>? StateMachine => _stateMachine;
+
+    protected override void Awake()
+    {
+        if (_gameConfiguration is null || _resourceHolder is null)
+            Log.Error($"{nameof(ApplicationStart)} on '{name}' lacks its " + (_gameConfiguration is null ? "tuning values" : "catalogue"));
+        if (_gameConfiguration is not null) ServiceLocator.Register(_gameConfiguration);
+        if (_resourceHolder is not null) ServiceLocator.Register(_resourceHolder);
+    }
+
+    protected override void Start()
+    {
+        if (_gameConfiguration is null || _resourceHolder is null) return;
+        PrepareStateteMachine();
+        _stateMachine!.SwitchToState(ApplicationStates.Loading);
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) EventAggregator.Post(this, new StorageEvent());
+    }
+
+    protected override void OnApplicationQuit() => EventAggregator.Post(this, new StorageEvent());
+
+    private void PrepareStateteMachine()
+    {
+        var gameScreen = UIManager.GetView<GameScreen>();
+        var winWindow = UIManager.GetView<WinWindow>();
+        var loseWindow = UIManager.GetView<LoseWindow>();
+        var lobbyScreen = UIManager.GetView<LobbyScreen>();
+
+        var loadingState = new LoadingState(_resourceHolder!, _gameConfiguration!);
+        var player = ServiceLocator.Resolve<Player>()!;
+        _saveManager = new SaveManager(player);
+        var levelController = ServiceLocator.Resolve<LevelController>()!;
+        levelController.InitPlayerAssamblerView(_playerAssambleView);
+
+        // The settings window is reached from the lobby's gear button.
+        var settingsWindow = UIManager.GetView<SettingsWindow>();
+        if (lobbyScreen is not null && settingsWindow is not null) _settingsFlow = new SettingsFlow(lobbyScreen, settingsWindow, player.Settings);
+
+        var gameplayState = new GameplayState(lobbyScreen, gameScreen, winWindow, player.LevelProgression, levelController, loseWindow);
+        _stateMachine = new BaseStateMachine<ApplicationStates>([loadingState, gameplayState]);
+        ServiceLocator.Register(_stateMachine);
+    }
+}

@@ -1,0 +1,83 @@
+using Configuration;
+using Core.DISimple;
+using Core.Level;
+using Core.PlayerModule;
+using Core.Resourses;
+using Core.UI;
+using Ragbrawl.Engine;
+
+namespace Core.States;
+
+/// <summary>Builds the run's services in its constructor; entering it hands over to the gameplay at once.</summary>
+public sealed class LoadingState : BaseState<ApplicationStates>
+{
+    public const string BulletName = "Bullet";
+    public const int BulletsCount = 100;
+    public const int ToastsCount = 5;
+
+    private Player _player = null!;
+    private LevelController _levelController = null!;
+    private readonly GameConfiguration _gameConfiguration;
+    private readonly ResourceHolder _resourceHolder;
+
+    public LoadingState(ResourceHolder resourceHolder, GameConfiguration gameConfiguration)
+    {
+        _resourceHolder = resourceHolder;
+        _gameConfiguration = gameConfiguration;
+        PreparePlayer();
+        PrepareLevelController();
+        PrepareObjectPooler();
+    }
+
+    public override ApplicationStates State => ApplicationStates.Loading;
+
+    public override void Enter() => stateMachine.SwitchToState(ApplicationStates.Gameplay);
+
+    public override void Exit()
+    {
+    }
+
+    private void PreparePlayer()
+    {
+        var wallet = new Wallet(MoneyType.Gemstone, _gameConfiguration.PlayerGemsAmount);
+        var settings = new Settings();
+        var levelProgression = new LevelProgression();
+        var policy = new PrivacyPolicy();
+        _player = new Player(policy, settings, wallet, levelProgression);
+        ServiceLocator.Register(_player);
+        _player.Load();
+    }
+
+    private void PrepareLevelController()
+    {
+        _levelController = new LevelController(_player.LevelProgression, _resourceHolder);
+        ServiceLocator.Register(_levelController);
+    }
+
+    private void PrepareObjectPooler()
+    {
+        var root = EngineContext.Current.Scene.Add(new GameObject("PoolerRoot"));
+        var objectPooler = new ObjectPooler(root, false, 0);
+        ServiceLocator.Register(objectPooler);
+        PrepareBulletsPool(objectPooler);
+        PrepareToastsPool(objectPooler);
+    }
+
+    private void PrepareBulletsPool(ObjectPooler objectPooler) =>
+        CreatePool(objectPooler, BulletName, BulletsCount);
+
+    private void PrepareToastsPool(ObjectPooler objectPooler) =>
+        CreatePool(objectPooler, ToastMessagesService.ToastMessageTagName, ToastsCount);
+
+    private void CreatePool(ObjectPooler objectPooler, string name, int count)
+    {
+        var prefab = _resourceHolder.GetPrefab(name);
+        if (prefab is null)
+        {
+            // The content loader refuses such a catalogue; one built by hand gets a clear line instead of a crash.
+            Log.Error($"The catalogue has no template named \"{name}\"");
+            return;
+        }
+        objectPooler.CreatePool(name, prefab, count);
+    }
+}

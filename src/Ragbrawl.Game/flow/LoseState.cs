@@ -1,0 +1,27 @@
+using Core.DISimple;
+using Core.Level;
+using Core.UI;
+
+namespace Core.States;
+
+/// <summary>The level was lost: the window shows its number and its retry button builds the same level again.</summary>
+public sealed class LoseState : BaseState<GameplayStates>
+{
+    private readonly LoseWindow? _loseWindow;
+
+    public LoseState(LoseWindow? loseWindow) => _loseWindow = loseWindow;
+
+    public override GameplayStates State => GameplayStates.Lose;
+
+    public override void Enter()
+    {
+        var levelController = ServiceLocator.Resolve<LevelController>();
+        if (levelController is not null) _loseWindow?.SetLoseLevel(levelController.LevelProgression.CurrentLevel);
+        _loseWindow?.Show();
+        _loseWindow?.InitRetryButtonCallback(OnRetryButtonHandler);
+    }
+
+    public override void Exit() => _loseWindow?.Hide();
+
+    private void OnRetryButtonHandler() => stateMachine.SwitchToState(GameplayStates.Prepare);
+}
