@@ -175,5 +175,6 @@ public sealed class LevelController
     private static Camera? MainCamera() =>
         Camera.main ?? CamerasManager.GetCamera(CamerasManager.Cameras.MainCamera);
 
-    private static Transform? FighterHips(PlayerData? player) => player?.transform;
+    private static Transform? FighterHips(PlayerData? player) =>
+        player?.RagdollControllSystem?.HipsRigidbody is { } hips ? hips.transform : null;
 }

@@ -11,6 +11,7 @@ using Core.States;
 using Core.UI;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Rendering;
+using EngineCamera = Ragbrawl.Engine.Rendering.Camera;
 using Ragbrawl.Engine.UI;
 
 namespace Ragbrawl.Game.Tests.Support;
@@ -39,6 +40,11 @@ internal sealed class FlowScene
     public FlowScene(TestHost host, int levels = 3, bool add = true)
     {
         _host = host;
+        // The scene's named layers, as the content declares them.
+        LayerMask.SetLayerName(8, "PlayerAttack");
+        LayerMask.SetLayerName(9, "EnemyAttack");
+        LayerMask.SetLayerName(10, "Floor");
+        LayerMask.SetLayerName(11, "InteractivePanel");
         Configuration = new GameConfiguration { _playerGemsAmount = StartingGems };
         Catalogue = new ResourceHolder();
         for (int i = 1; i <= levels; i++) Catalogue._levels.Add(LevelTemplate(i));
@@ -67,8 +73,8 @@ internal sealed class FlowScene
     public WinWindow Win { get; private set; } = null!;
     public LoseWindow Lose { get; private set; } = null!;
     public SettingsWindow Settings { get; private set; } = null!;
-    public Camera MainCamera { get; private set; } = null!;
-    public Camera LobbyCamera { get; private set; } = null!;
+    public EngineCamera MainCamera { get; private set; } = null!;
+    public EngineCamera LobbyCamera { get; private set; } = null!;
     public GameObject CameraRig { get; private set; } = null!;
     public PlayerAssambleView AssemblyView { get; private set; } = null!;
     public List<AssamblePart> Stands { get; } = new();
@@ -154,6 +160,16 @@ internal sealed class FlowScene
         manager._rightLeg = WeaponRig.Legs(root, "RightLeg");
         data.AssamblingManager = manager;
         data.WeaponSystem = root.AddComponent<PlayerWeaponSystem>();
+        var hips = new GameObject(nameof(BodyParts.Hips), root.transform);
+        hips.transform.localPosition = new Vector3(0f, 1f, 0f);
+        var body = hips.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        var part = hips.AddComponent<PlayerBodyPart>();
+        part.bodyPart = BodyParts.Hips;
+        part.partRigidbody = body;
+        var ragdoll = root.AddComponent<PlayerRagdollControllSystem>();
+        ragdoll._bodyPartsList = [part];
+        data.RagdollControllSystem = ragdoll;
         return data;
     }
 
@@ -252,11 +268,11 @@ internal sealed class FlowScene
     private void BuildCameras()
     {
         CameraRig = new GameObject("Cameras");
-        var mainObject = new GameObject("MainCamera", CameraRig.transform) { tag = Camera.MainCameraTag };
-        MainCamera = mainObject.AddComponent<Camera>();
+        var mainObject = new GameObject("MainCamera", CameraRig.transform) { tag = EngineCamera.MainCameraTag };
+        MainCamera = mainObject.AddComponent<EngineCamera>();
         var lobbyObject = new GameObject("LobbyCamera", CameraRig.transform);
         lobbyObject.transform.position = new Vector3(100f, 1f, -8f);
-        LobbyCamera = lobbyObject.AddComponent<Camera>();
+        LobbyCamera = lobbyObject.AddComponent<EngineCamera>();
         LobbyCamera.enabled = false;
         var manager = CameraRig.AddComponent<CamerasManager>();
         manager._cameras = [MainCamera, LobbyCamera];
