@@ -8,6 +8,7 @@ public sealed record InterfaceLayout(
     GameObject Root,
     LobbyScreen Lobby,
     GameScreen Game,
+    PlayerControllerView Handles,
     WinWindow Win,
     LoseWindow Lose,
     SettingsWindow Settings,

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core.UI;
 using Ragbrawl.Engine;
+using Ragbrawl.Engine.Rendering;
 using Ragbrawl.Engine.Tweens;
 using Ragbrawl.Engine.UI;
 using static Ragbrawl.Content.Interface.UiKit;
@@ -22,19 +23,22 @@ public static class InterfaceLayoutBuilder
     public const int WindowsOrder = 10;
     public const int ToastsOrder = 20;
 
-    /// <summary>Builds the whole interface as a detached tree: <c>Scene.Add</c> puts it live.</summary>
-    public static InterfaceLayout Build()
+    /// <summary>
+    /// Builds the whole interface as a detached tree: <c>Scene.Add</c> puts it live. The drag handles project
+    /// their limbs with <paramref name="gameCamera"/>, the camera that looks at the fight.
+    /// </summary>
+    public static InterfaceLayout Build(Camera? gameCamera = null)
     {
         var root = new GameObject(RootName);
         var screens = RootCanvas(root.transform, "Screens", ScreensOrder);
         var lobby = BuildLobby(screens);
-        var game = BuildGameScreen(screens);
+        var game = BuildGameScreen(screens, gameCamera);
         var windows = RootCanvas(root.transform, "Windows", WindowsOrder);
         var win = BuildWinWindow(windows);
         var lose = BuildLoseWindow(windows);
         var settings = BuildSettingsWindow(windows);
         var toasts = BuildToastLayer(RootCanvas(root.transform, "Toasts", ToastsOrder));
-        return new InterfaceLayout(root, lobby, game, win, lose, settings, toasts);
+        return new InterfaceLayout(root, lobby, game, game.PlayerControllerView!, win, lose, settings, toasts);
     }
 
     /// <summary>The template of one toast, for the pool tagged <see cref="ToastMessagesService.ToastMessageTagName"/>.</summary>
@@ -116,7 +120,7 @@ public static class InterfaceLayoutBuilder
 
     // ---- game screen ----------------------------------------------------------------------------------------
 
-    private static GameScreen BuildGameScreen(Transform screens)
+    private static GameScreen BuildGameScreen(Transform screens, Camera? gameCamera)
     {
         var game = View<GameScreen>(screens, "GameScreen", hideOnAwake: true);
         var t = game.transform;
@@ -133,9 +137,31 @@ public static class InterfaceLayoutBuilder
         var panel = Stretch(t, PlayerControllerName);
         var pixels = panel.AddComponent<Canvas>();
         pixels.scaleMode = CanvasScaleMode.ConstantPixelSize;
+        var handles = panel.AddComponent<PlayerControllerView>();
+        handles._gameCamera = gameCamera;
+        handles._leftHandHandler = Handle(panel.transform, "LeftHandHandler");
+        handles._rightHandHandler = Handle(panel.transform, "RightHandHandler");
+        handles._leftLegHandler = Handle(panel.transform, "LeftLegHandler");
+        handles._rightLegHandler = Handle(panel.transform, "RightLegHandler");
         panel.SetActive(false);
-        game._playerController = panel;
+        game._playerControllerView = handles;
         return game;
+    }
+
+    /// <summary>Finger-sized handle diameter in screen pixels (the panel counts in pixels).</summary>
+    public const float HandleDiameter = 110f;
+
+    /// <summary>A soft disc with a dot: pale while free, gold while held. Placed by its centre from the limb's screen point.</summary>
+    private static BodyDragHandler Handle(Transform panel, string name)
+    {
+        var go = Element(panel, name, Vector2.Zero, new Vector2(-1000, -1000), new Vector2(HandleDiameter, HandleDiameter), Center);
+        var ring = Paint(go, Color.white, ImageShape.Circle, takesPointer: true);
+        Disc(go.transform, "Dot", Center, Vector2.Zero, HandleDiameter * 0.3f, Palette.White.WithAlpha(0.9f));
+        var handler = go.AddComponent<BodyDragHandler>();
+        handler._handlerImage = ring;
+        handler._inactiveColor = Palette.White.WithAlpha(0.35f);
+        handler._activeColor = Palette.Gold.WithAlpha(0.7f);
+        return handler;
     }
 
     // ---- windows --------------------------------------------------------------------------------------------

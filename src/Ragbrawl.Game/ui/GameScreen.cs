@@ -9,15 +9,17 @@ public sealed class GameScreen : BaseScreenView
     internal Text? _currentLevel;
     internal Text? _currentMoney;
 
-    /// <summary>The drag-handle panel's object: a pixel-space canvas inside this screen.</summary>
-    internal GameObject? _playerController;
+    /// <summary>The drag-handle panel: a pixel-space canvas inside this screen.</summary>
+    internal PlayerControllerView? _playerControllerView;
 
     public override ViewType View => ViewType.Screen;
 
     public override ScreenType Type => ScreenType.Game;
 
     /// <summary>The scene object of the drag-handle panel.</summary>
-    public GameObject? PlayerController => _playerController;
+    public GameObject? PlayerController => _playerControllerView?.gameObject;
+
+    public PlayerControllerView? PlayerControllerView => _playerControllerView;
 
     public void SetCurrentGems(int count)
     {

@@ -4,6 +4,7 @@ using Core.UI;
 using Ragbrawl.Content.Interface;
 using Ragbrawl.Content.Tests.Support;
 using Ragbrawl.Engine;
+using Ragbrawl.Engine.Rendering;
 using Ragbrawl.Engine.UI;
 
 namespace Ragbrawl.Content.Tests.Interface;
@@ -123,6 +124,44 @@ public sealed class InterfaceLayoutTests : IDisposable
         Assert.False(_ui.Game.PlayerController.activeInHierarchy);
         _ui.Game.HideElement(_ui.Game.PlayerController);
         Assert.False(_ui.Game.PlayerController.activeSelf);
+    }
+
+    [Fact]
+    public void TheHandlesSitOverTheirLimbsAndTakeTheFinger()
+    {
+        using var host = new TestHost();
+        Ragbrawl.Content.Layers.GameLayers.Declare();
+        var cameraObject = new GameObject("MainCamera");
+        var camera = cameraObject.AddComponent<Camera>();
+        cameraObject.transform.position = new Vector3(0, 1, -10);
+        host.Scene.Add(cameraObject);
+        var ui = InterfaceLayoutBuilder.Build(camera);
+        host.Scene.Add(ui.Root);
+        var limbs = new[] { new Vector3(-1, 2, 0), new Vector3(1, 2, 0), new Vector3(-1, 0, 0), new Vector3(1, 0, 0) }
+            .Select((p, i) => { var go = host.Scene.Add(new GameObject("Limb" + i)); go.transform.position = p; return go.transform; })
+            .ToArray();
+
+        ui.Game.Show();
+        ui.Game.ShowElement(ui.Game.PlayerController);
+        Assert.Same(ui.Handles, ui.Game.PlayerControllerView);
+        ui.Handles.InitBodyPartsTargets(limbs[0], limbs[1], limbs[2], limbs[3]);
+        var handlers = new[] { ui.Handles.LeftHandHandler!, ui.Handles.RightHandHandler!, ui.Handles.LeftLegHandler!, ui.Handles.RightLegHandler! };
+        for (int i = 0; i < 4; i++)
+        {
+            var screen = camera.WorldToScreenPoint(limbs[i].position);
+            var rect = handlers[i].GetComponent<RectTransform>()!.rect;
+            Assert.True(Vector2.Distance(new Vector2(screen.X, screen.Y), rect.center) < 0.01f, $"handle {i} at {rect.center}, limb at {screen}");
+            Assert.Equal(InterfaceLayoutBuilder.HandleDiameter, rect.width, 3);
+        }
+
+        var calls = new List<string>();
+        ui.Handles.InitOnBeginDragAction(() => calls.Add("begin LH"), () => calls.Add("begin RH"), () => calls.Add("begin LL"), () => calls.Add("begin RL"));
+        ui.Handles.InitOnEndDragAction(() => calls.Add("end LH"), () => calls.Add("end RH"), () => calls.Add("end LL"), () => calls.Add("end RL"));
+        var pointer = host.Context.Get<ScriptedPointer>();
+        pointer.Tap(handlers[3].GetComponent<RectTransform>()!.rect.center);
+        host.Host.RunUntil(() => pointer.IsIdle, 1f, "tap");
+        Assert.Equal(["begin RL", "end RL"], calls);
+        Assert.True(!host.Log.Errors.Any(), string.Join("\n", host.Log.Errors));
     }
 
     [Fact]
