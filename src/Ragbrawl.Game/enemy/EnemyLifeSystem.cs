@@ -35,7 +35,7 @@ public class EnemyLifeSystem : Behaviour
     internal Rigidbody _attackLLeg = null!;
     internal Rigidbody _attackRLeg = null!;
     private int _floorLayer;
-    private IntProperty _currentLife = null!;
+    private IntProperty? _currentLife;
     private int _playerBodyLayer;
     private int _enemyBodyLayer;
     private bool _isDead;
@@ -52,7 +52,10 @@ public class EnemyLifeSystem : Behaviour
 
     public int StartLife => _startLife;
 
-    internal int CurrentLife => _currentLife.Value;
+    internal int CurrentLife => Life.Value;
+
+    // Made at start-up, or earlier if a state sets the life before this component has started.
+    private IntProperty Life => _currentLife ??= new IntProperty(_startLife);
 
     internal bool IsDead => _isDead;
 
@@ -60,17 +63,20 @@ public class EnemyLifeSystem : Behaviour
     {
         _floorLayer = LayerMask.GetMask(FloorLayerName);
         _enemyBodyLayer = LayerMask.NameToLayer(EnemyAttackLayerName);
-        _currentLife = new IntProperty(_startLife);
+        _ = Life;
         _playerBodyLayer = LayerMask.NameToLayer(PlayerBodyLayer);
         PrepareBodyParts();
         _hitParticles?.Stop();
-        _currentLife.OnValueChanged += CurrentLifeOnValueChanged;
+        Life.OnValueChanged += CurrentLifeOnValueChanged;
     }
 
-    protected override void OnDestroy() => _currentLife.OnValueChanged -= CurrentLifeOnValueChanged;
+    protected override void OnDestroy()
+    {
+        if (_currentLife is not null) _currentLife.OnValueChanged -= CurrentLifeOnValueChanged;
+    }
 
     /// <summary>Sets the life, notifying even when it is unchanged.</summary>
-    public void SetHP(int hp) => _currentLife.SetValue(hp, true);
+    public void SetHP(int hp) => Life.SetValue(hp, true);
 
     /// <summary>True: no part can be struck; false: every part can.</summary>
     public void Invulnerability(bool enable) => SetReady(!enable);
@@ -154,9 +160,10 @@ public class EnemyLifeSystem : Behaviour
 
     internal void ReduceLife(int damage)
     {
-        _currentLife.SetValue(_currentLife.Value - damage, true);
-        if (_currentLife.Value > 0) return;
-        _currentLife.SetValue(0, true);
+        var life = Life;
+        life.SetValue(life.Value - damage, true);
+        if (life.Value > 0) return;
+        life.SetValue(0, true);
         Die();
         CollisionManager.ResetFlag();
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Configuration;
 using Core.DISimple;
 using Core.Gameplay;
+using Ragbrawl.Content.Characters;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Animation;
 using Ragbrawl.Engine.Tweens;
@@ -33,12 +34,8 @@ public sealed class EnemyChasingTests : IDisposable
             _enemyMoveToPlayerOffset = Offset,
         });
         _fighter = _host.Scene.Add(new GameObject("Scanner"));
-        var template = new GameObject("Enemy");
-        var animator = template.AddComponent<Animator>();
-        animator.controller = TestControllers.Enemy();
-        template.AddComponent<EnemyChasingSystem>()._animator = animator;
-        _enemy = _host.Scene.Add(template);
-        _chasing = _enemy.GetComponent<EnemyChasingSystem>()!;
+        _enemy = EngineObject.Instantiate(EnemyBuilder.Build().Root);
+        _chasing = _enemy.GetComponent<EnemyData>()!.ChasingSystem;
         _animator = _enemy.GetComponent<Animator>()!;
         _host.Host.RunFrame();
         _chasing.InitTarget(_fighter);
@@ -137,7 +134,7 @@ public sealed class EnemyChasingTests : IDisposable
         Assert.False(Tween.IsTweening(_enemy.transform));
         _host.Host.RunFor(1f);
         Assert.Equal(20f, _enemy.transform.position.X);
-        Assert.Equal("Idle", _animator.currentStateName);
+        Assert.Equal(EnemyChasingSystem.StandingStateName, _animator.currentStateName);   // as built
     }
 
     [Fact]

@@ -1,4 +1,7 @@
+using Configuration;
+using Core.DISimple;
 using Core.Gameplay;
+using Ragbrawl.Content.Characters;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Animation;
 using Ragbrawl.Game.Tests.Support;
@@ -13,12 +16,9 @@ public sealed class EnemyFightSystemTests : IDisposable
 
     public EnemyFightSystemTests()
     {
-        var template = new GameObject("Enemy");
-        var animator = template.AddComponent<Animator>();
-        animator.controller = TestControllers.Enemy();
-        template.AddComponent<EnemyFightSystem>()._animator = animator;
-        var enemy = _host.Scene.Add(template);
-        _fight = enemy.GetComponent<EnemyFightSystem>()!;
+        ServiceLocator.Register(new GameConfiguration());
+        var enemy = EngineObject.Instantiate(EnemyBuilder.Build().Root);
+        _fight = enemy.GetComponent<EnemyData>()!.FightSystem;
         _animator = enemy.GetComponent<Animator>()!;
         _host.Host.RunFrame();
     }
@@ -56,6 +56,6 @@ public sealed class EnemyFightSystemTests : IDisposable
         _fight.DieAnimation();
         Assert.Equal("Pose3", _animator.currentStateName);   // a trigger, not a direct play
         _host.Host.RunFrame();
-        Assert.Equal("Die", _animator.currentStateName);
+        Assert.Equal(EnemyBuilder.DieStateName, _animator.currentStateName);
     }
 }

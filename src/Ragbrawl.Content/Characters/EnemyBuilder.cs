@@ -1,0 +1,178 @@
+using System.Numerics;
+using Core.Gameplay;
+using Ragbrawl.Engine;
+using Ragbrawl.Engine.Animation;
+using Ragbrawl.Engine.Rendering;
+using Ragbrawl.Engine.UI;
+
+namespace Ragbrawl.Content.Characters;
+
+/// <summary>An enemy template and its parts, for the content that wires it further and for tests.</summary>
+public sealed class EnemyTemplate
+{
+    internal EnemyTemplate(BuiltCharacter body, EnemyData data, Animator animator, IReadOnlyList<EnemyBodyPart> parts)
+    {
+        Body = body;
+        Data = data;
+        Animator = animator;
+        Parts = parts;
+    }
+
+    public BuiltCharacter Body { get; }
+    public GameObject Root => Body.Root;
+    public EnemyData Data { get; }
+    public Animator Animator { get; }
+
+    /// <summary>Every segment's body part, in skeleton order.</summary>
+    public IReadOnlyList<EnemyBodyPart> Parts { get; }
+
+    public EnemyLifeSystem Life => Data.LifeSystem;
+    public EnemyLifeView LifeView => Data.LifeView;
+    public EnemyChasingSystem Chasing => Data.ChasingSystem;
+    public EnemyFightSystem Fight => Data.FightSystem;
+}
+
+/// <summary>How an enemy looks: its body, its dead body, and its health bar.</summary>
+public sealed record EnemyLook(Material Body, Material Dead, Color BarBack, Color BarFill)
+{
+    public static EnemyLook Standard { get; } = new(
+        new Material("Enemy") { color = new Color(0.9f, 0.3f, 0.25f) },
+        new Material("Enemy dead") { color = new Color(0.3f, 0.3f, 0.32f) },
+        new Color(0.1f, 0.1f, 0.1f, 0.8f),
+        new Color(0.95f, 0.25f, 0.2f));
+}
+
+/// <summary>
+/// Builds an enemy: the skeleton with an <see cref="EnemyBodyPart"/> on every segment, and on the root the
+/// animator, the life system (hips, the four striking ends, hit effect, dead look), the health bar floating over
+/// the hips, the chasing and fight systems and the <see cref="EnemyData"/> that ties them together.
+/// </summary>
+public static class EnemyBuilder
+{
+    public const string HipsSegment = nameof(BodyParts.Hips);
+    public const string DieStateName = "Die";
+
+    public static EnemyTemplate Build(SkeletonSpec? skeleton = null, EnemyLook? look = null, AnimatorController? controller = null,
+        int startLife = 60, int cinematicPoseNumber = 1)
+    {
+        skeleton ??= HumanoidSkeleton.Enemy();
+        look ??= EnemyLook.Standard;
+        Check(skeleton);
+        var parts = new List<EnemyBodyPart>(skeleton.Segments.Count);
+        var body = CharacterBuilder.Build(skeleton, look.Body, segment =>
+        {
+            var part = segment.GameObject.AddComponent<EnemyBodyPart>();
+            part._partRigidbody = segment.Body;
+            parts.Add(part);
+        });
+        var root = body.Root;
+        // The parts themselves are what strikes meet; a collider around the whole body would catch them first.
+        body.MainCollider.enabled = false;
+
+        var animator = root.AddComponent<Animator>();
+        animator.controller = controller ?? DefaultController(skeleton);
+
+        var life = root.AddComponent<EnemyLifeSystem>();
+        life._enemyBodyParts = parts;
+        life._hipsRigidbody = body[HipsSegment].Body;
+        life._animator = animator;
+        life._hitParticles = BuildHitParticles(root.transform);
+        life._startLife = startLife;
+        life._skinnedMeshRenderer = body.Renderer;
+        life._deadMaterial = look.Dead;
+        life._attackLHand = body.Limb(StrikingLimb.LeftHand)!.Body;
+        life._attackRHand = body.Limb(StrikingLimb.RightHand)!.Body;
+        life._attackLLeg = body.Limb(StrikingLimb.LeftLeg)!.Body;
+        life._attackRLeg = body.Limb(StrikingLimb.RightLeg)!.Body;
+
+        var chasing = root.AddComponent<EnemyChasingSystem>();
+        chasing._animator = animator;
+        var fight = root.AddComponent<EnemyFightSystem>();
+        fight._animator = animator;
+        fight._cinematicPoseNumber = cinematicPoseNumber;
+        var lifeView = BuildLifeBar(root.transform, body[HipsSegment].GameObject, look);
+
+        var data = root.AddComponent<EnemyData>();
+        data.LifeSystem = life;
+        data.FightSystem = fight;
+        data.LifeView = lifeView;
+        data.ChasingSystem = chasing;
+        return new EnemyTemplate(body, data, animator, parts);
+    }
+
+    /// <summary>
+    /// Every state the enemy's systems play, with the death on its trigger from any state, each holding the
+    /// skeleton's rest pose until authored animations replace this controller.
+    /// </summary>
+    public static AnimatorController DefaultController(SkeletonSpec skeleton)
+    {
+        var rest = RestPose.Clip(skeleton);
+        var builder = new AnimatorControllerBuilder("Enemy").Trigger(EnemyFightSystem.DieTriggerName)
+            .State(EnemyChasingSystem.StandingStateName, rest)
+            .State(EnemyChasingSystem.RunStateName, rest)
+            .State(EnemyChasingSystem.DodgeBackStateName, rest)
+            .State(EnemyLifeSystem.StandUpStateName, rest)
+            .State(DieStateName, rest);
+        for (int i = 1; i <= EnemyFightSystem.MaxFightPoses; i++) builder.State("Pose" + i, rest);
+        return builder.Default(EnemyChasingSystem.StandingStateName)
+            .Transition(AnimatorController.AnyState, DieStateName, trigger: EnemyFightSystem.DieTriggerName)
+            .Build();
+    }
+
+    // The life system needs the hips and all four striking ends: a skeleton without them is refused by name.
+    private static void Check(SkeletonSpec skeleton)
+    {
+        if (skeleton.Find(HipsSegment) is null)
+            throw new ArgumentException($"character '{skeleton.Name}': an enemy needs a segment named '{HipsSegment}'");
+        foreach (var limb in new[] { StrikingLimb.LeftHand, StrikingLimb.RightHand, StrikingLimb.LeftLeg, StrikingLimb.RightLeg })
+            if (!skeleton.Segments.Any(s => s.Limb == limb))
+                throw new ArgumentException($"character '{skeleton.Name}': an enemy needs a segment that is its {limb} striking end");
+    }
+
+    private static ParticleSystem BuildHitParticles(Transform parent)
+    {
+        var go = new GameObject("HitParticles", parent);
+        var particles = go.AddComponent<ParticleSystem>();
+        particles.playOnAwake = false;
+        particles.loop = false;
+        particles.duration = 0.5f;
+        particles.rateOverTime = 0f;
+        particles.bursts.Add(new ParticleBurst(0f, 20));
+        particles.startLifetime = 0.4f;
+        particles.startSpeed = 3.5f;
+        particles.spreadAngle = 180f;
+        particles.startSize = 0.09f;
+        particles.startColor = new Color(1f, 0.95f, 0.6f);
+        return particles;
+    }
+
+    private static EnemyLifeView BuildLifeBar(Transform parent, GameObject target, EnemyLook look)
+    {
+        // A world-space panel one unit wide; the view puts it over the hips after every frame's updates.
+        var go = new GameObject("LifeBar", parent);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = CanvasRenderMode.WorldSpace;
+        go.AddComponent<RectTransform>().sizeDelta = new Vector2(100f, 12f);
+        go.transform.localScale = new Vector3(0.01f);
+
+        var panel = new GameObject("Panel", go.transform);
+        panel.AddComponent<RectTransform>().Stretch();
+        var back = panel.AddComponent<Image>();
+        back.color = look.BarBack;
+        back.raycastTarget = false;
+
+        var fill = new GameObject("Fill", panel.transform);
+        fill.AddComponent<RectTransform>().Stretch();
+        var bar = fill.AddComponent<Image>();
+        bar.color = look.BarFill;
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.raycastTarget = false;
+
+        var view = go.AddComponent<EnemyLifeView>();
+        view._hpBar = bar;
+        view._hpBarPanel = panel;
+        view._target = target;
+        view._yOffset = 1f;
+        return view;
+    }
+}
