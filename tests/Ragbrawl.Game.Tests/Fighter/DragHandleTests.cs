@@ -1,0 +1,207 @@
+using System.Numerics;
+using Ragbrawl.Content.Fight;
+using Ragbrawl.Engine;
+using EngineCamera = Ragbrawl.Engine.Rendering.Camera;
+using Ragbrawl.Engine.UI;
+using Ragbrawl.Game.Tests.Support;
+
+namespace Ragbrawl.Game.Tests.Fighter;
+
+public sealed class DragHandleTests : IDisposable
+{
+    private const float CameraDistance = 10f;
+
+    private readonly TestHost _host = new(frameTime: 0.02f);
+    private readonly EngineCamera _camera;
+    private readonly PlayerControllerView _view;
+    private readonly Transform[] _limbs = new Transform[4];
+    private readonly Recorder _recorder = new();
+
+    /// <summary>The ragdoll control state's side of the handles: one method per handle and event.</summary>
+    private sealed class Recorder
+    {
+        public readonly List<string> Log = new();
+        public readonly List<(string Limb, Vector2 Point)> Reports = new();
+
+        public void OnLeftHandMove(Vector2 p) => Reports.Add(("left hand", p));
+        public void OnRightHandMove(Vector2 p) => Reports.Add(("right hand", p));
+        public void OnLeftLegMove(Vector2 p) => Reports.Add(("left leg", p));
+        public void OnRightLegMove(Vector2 p) => Reports.Add(("right leg", p));
+        public void OnLHandBeginDrag() => Log.Add("begin left hand");
+        public void OnRHandBeginDrag() => Log.Add("begin right hand");
+        public void OnLLegBeginDrag() => Log.Add("begin left leg");
+        public void OnRLegBeginDrag() => Log.Add("begin right leg");
+        public void OnBodyEndDrag() => Log.Add("end");
+    }
+
+    public DragHandleTests()
+    {
+        _host.Context.Time.FixedDeltaTime = 0.02f;
+        var cameraObject = new GameObject("MainCamera");
+        cameraObject.transform.position = new Vector3(0f, 1f, -CameraDistance);
+        _camera = cameraObject.AddComponent<EngineCamera>();
+        _host.Scene.Add(cameraObject);
+        // Four units wide: the right edge of the screen looks past it.
+        _host.Scene.Add(FightPlane.Build(new Vector2(4f, 14f), new Vector3(0f, 1f, 0f)));
+
+        string[] names = ["LeftHand", "RightHand", "LeftFoot", "RightFoot"];
+        Vector3[] at = [new(-0.8f, 1.5f, 0f), new(0.8f, 1.5f, 0f), new(-0.5f, 0.2f, 0f), new(0.5f, 0.2f, 0f)];
+        for (int i = 0; i < 4; i++)
+        {
+            var limb = new GameObject(names[i]);
+            limb.transform.position = at[i];
+            _limbs[i] = _host.Scene.Add(limb).transform;
+        }
+
+        _view = DragHandles.BuildPanel(_camera);
+        _host.Scene.Add(_view.gameObject);
+        // As the ragdoll control state does on entry.
+        _view.InitBodyPartsTargets(_limbs[0], _limbs[1], _limbs[2], _limbs[3]);
+        var r = _recorder;
+        _view.InitPosChangeAction(r.OnLeftHandMove, r.OnRightHandMove, r.OnLeftLegMove, r.OnRightLegMove);
+        _view.InitOnBeginDragAction(r.OnLHandBeginDrag, r.OnRHandBeginDrag, r.OnLLegBeginDrag, r.OnRLegBeginDrag);
+        _view.InitOnEndDragAction(r.OnBodyEndDrag, r.OnBodyEndDrag, r.OnBodyEndDrag, r.OnBodyEndDrag);
+        _host.Host.RunFrame();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private ScriptedPointer Pointer => _host.Context.Get<ScriptedPointer>();
+
+    private Vector2 ScreenOf(Transform t)
+    {
+        var p = _camera.WorldToScreenPoint(t.position);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private Vector2 HandleCentre(BodyDragHandler handle) => handle.GetComponent<RectTransform>()!.screenPosition;
+
+    /// <summary>Where the ray through a pixel meets the front of the fight plane.</summary>
+    private Vector2 PlanePoint(Vector2 pixel)
+    {
+        var p = _camera.ScreenToWorldPoint(new Vector3(pixel, CameraDistance - FightPlane.Thickness / 2f));
+        return new Vector2(p.X, p.Y);
+    }
+
+    private void Frames(int count) => _host.Host.RunFrames(count);
+
+    public static TheoryData<float, float, bool> ScreenPoints => new()
+    {
+        { 270f, 480f, true },    // the middle of the screen
+        { 120f, 900f, true },    // top left
+        { 150f, 40f, true },     // bottom left
+        { 330f, 700f, true },
+        { 520f, 480f, false },   // right of the plane: the ray misses it
+    };
+
+    [Theory]
+    [MemberData(nameof(ScreenPoints))]
+    public void AHeldHandleReportsTheFightPlanePointUnderThePointerEveryPhysicsStep(float x, float y, bool onPlane)
+    {
+        var handle = _view.RightHandHandler!;
+        Assert.Equal(ScreenOf(_limbs[1]), HandleCentre(handle));
+
+        Pointer.PressAt(HandleCentre(handle));
+        Frames(1);
+        // Pressed right over the limb: the finger is on it, nothing to pull.
+        Assert.Empty(_recorder.Reports);
+        Assert.Equal(["begin right hand"], _recorder.Log);
+        Assert.Equal(DragHandles.Active, handle.GetComponent<Image>()!.color);
+
+        Pointer.MoveTo(new Vector2(x, y));
+        Frames(1);
+        _recorder.Reports.Clear();
+        Frames(5);
+        if (onPlane)
+        {
+            Assert.Equal(5, _recorder.Reports.Count);
+            var expected = PlanePoint(new Vector2(x, y));
+            Assert.All(_recorder.Reports, r =>
+            {
+                Assert.Equal("right hand", r.Limb);
+                Assert.True(Vector2.Distance(expected, r.Point) < 1e-3f, $"reported {r.Point}, expected {expected}");
+            });
+        }
+        else Assert.Empty(_recorder.Reports);
+
+        Pointer.Release();
+        Frames(1);
+        _recorder.Reports.Clear();
+        Frames(3);
+        Assert.Empty(_recorder.Reports);
+        Assert.Equal(["begin right hand", "end"], _recorder.Log);
+        Assert.Equal(DragHandles.Inactive, handle.GetComponent<Image>()!.color);
+    }
+
+    [Fact]
+    public void APointerRestingWithinHalfAUnitOfTheLimbReportsNothingAndTheLimbsDrawnPositionFollowsIt()
+    {
+        var handle = _view.LeftLegHandler!;
+        Pointer.PressAt(HandleCentre(handle));
+        Frames(1);
+        // A point 0.4 units right of the foot on the plane.
+        var near = _camera.WorldToScreenPoint(_limbs[2].position + new Vector3(0.4f, 0f, 0f));
+        Pointer.MoveTo(new Vector2(near.X, near.Y));
+        Frames(5);
+        Assert.Empty(_recorder.Reports);
+
+        // The limb moves off (flung by physics): the handle is redrawn over it and the pull starts.
+        _limbs[2].position += new Vector3(-1f, 0.5f, 0f);
+        Frames(1);
+        Assert.True(Vector2.Distance(ScreenOf(_limbs[2]), HandleCentre(handle)) < 1e-3f);
+        Assert.Single(_recorder.Reports);
+        Assert.Equal("left leg", _recorder.Reports[0].Limb);
+        Pointer.Release();
+        Frames(1);
+    }
+
+    [Fact]
+    public void HandlesFollowTheirLimbsEveryStepWhetherHeldOrNot()
+    {
+        for (int step = 0; step < 5; step++)
+        {
+            for (int i = 0; i < 4; i++) _limbs[i].position += new Vector3(0.1f * (i - 1.5f), 0.07f * step, 0f);
+            Frames(1);
+            BodyDragHandler[] handles = [_view.LeftHandHandler!, _view.RightHandHandler!, _view.LeftLegHandler!, _view.RightLegHandler!];
+            for (int i = 0; i < 4; i++)
+                Assert.True(Vector2.Distance(ScreenOf(_limbs[i]), HandleCentre(handles[i])) < 1e-3f, $"handle {i} at step {step}");
+        }
+    }
+
+    [Fact]
+    public void HidingThePanelWhileHeldEndsTheHoldWithoutAnEndEvent()
+    {
+        var handle = _view.LeftHandHandler!;
+        Pointer.PressAt(HandleCentre(handle)).MoveTo(new Vector2(270f, 480f));
+        Frames(3);
+        Assert.NotEmpty(_recorder.Reports);
+
+        _view.gameObject.SetActive(false);
+        Frames(1);
+        _recorder.Reports.Clear();
+        Frames(3);
+        Assert.False(handle.IsInteract);
+        Pointer.Release();
+        Frames(1);
+        _view.gameObject.SetActive(true);
+        Frames(3);
+        Assert.Empty(_recorder.Reports);
+        Assert.Equal(["begin left hand"], _recorder.Log);
+        Assert.Equal(DragHandles.Inactive, handle.GetComponent<Image>()!.color);
+    }
+
+    [Fact]
+    public void UnsubscribingWithFreshCallbacksOfTheSameMethodsStopsEveryEvent()
+    {
+        var r = _recorder;
+        _view.UnsubscribeChangePosActions(r.OnLeftHandMove, r.OnRightHandMove, r.OnLeftLegMove, r.OnRightLegMove);
+        _view.UnsubscribeBeginDrag(r.OnLHandBeginDrag, r.OnRHandBeginDrag, r.OnLLegBeginDrag, r.OnRLegBeginDrag);
+        _view.UnsubscribeEndDrag(r.OnBodyEndDrag, r.OnBodyEndDrag, r.OnBodyEndDrag, r.OnBodyEndDrag);
+
+        Pointer.PressAt(HandleCentre(_view.LeftHandHandler!)).MoveTo(new Vector2(270f, 480f)).Wait(3).Release();
+        Frames(8);
+        Assert.Empty(r.Reports);
+        Assert.Empty(r.Log);
+        Assert.Empty(_host.Log.Errors);
+    }
+}
