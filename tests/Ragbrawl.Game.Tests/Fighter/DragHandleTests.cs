@@ -10,6 +10,8 @@ namespace Ragbrawl.Game.Tests.Fighter;
 public sealed class DragHandleTests : IDisposable
 {
     private const float CameraDistance = 10f;
+    private static readonly Color Inactive = new(1f, 1f, 1f, 0.4f);
+    private static readonly Color Active = new(1f, 0.8f, 0.2f, 0.8f);
 
     private readonly TestHost _host = new(frameTime: 0.02f);
     private readonly EngineCamera _camera;
@@ -53,7 +55,7 @@ public sealed class DragHandleTests : IDisposable
             _limbs[i] = _host.Scene.Add(limb).transform;
         }
 
-        _view = DragHandles.BuildPanel(_camera);
+        _view = BuildPanel(_camera);
         _host.Scene.Add(_view.gameObject);
         // As the ragdoll control state does on entry.
         _view.InitBodyPartsTargets(_limbs[0], _limbs[1], _limbs[2], _limbs[3]);
@@ -65,6 +67,36 @@ public sealed class DragHandleTests : IDisposable
     }
 
     public void Dispose() => _host.Dispose();
+
+    /// <summary>A screen-wide pixel canvas with the four handles, as the game screen holds them.</summary>
+    private static PlayerControllerView BuildPanel(EngineCamera camera)
+    {
+        var go = new GameObject("PlayerController");
+        go.AddComponent<Canvas>().scaleMode = CanvasScaleMode.ConstantPixelSize;
+        go.AddComponent<RectTransform>().Stretch();
+        var view = go.AddComponent<PlayerControllerView>();
+        view._gameCamera = camera;
+        view._leftHandHandler = Handle(go.transform, "LeftHandHandler");
+        view._rightHandHandler = Handle(go.transform, "RightHandHandler");
+        view._leftLegHandler = Handle(go.transform, "LeftLegHandler");
+        view._rightLegHandler = Handle(go.transform, "RightLegHandler");
+        return view;
+    }
+
+    private static BodyDragHandler Handle(Transform panel, string name)
+    {
+        var go = new GameObject(name, panel);
+        var rect = go.AddComponent<RectTransform>();
+        rect.anchorMin = rect.anchorMax = Vector2.Zero;
+        rect.sizeDelta = new Vector2(120f, 120f);
+        var image = go.AddComponent<Image>();
+        image.shape = ImageShape.Circle;
+        var handler = go.AddComponent<BodyDragHandler>();
+        handler._handlerImage = image;
+        handler._inactiveColor = Inactive;
+        handler._activeColor = Active;
+        return handler;
+    }
 
     private ScriptedPointer Pointer => _host.Context.Get<ScriptedPointer>();
 
@@ -106,7 +138,7 @@ public sealed class DragHandleTests : IDisposable
         // Pressed right over the limb: the finger is on it, nothing to pull.
         Assert.Empty(_recorder.Reports);
         Assert.Equal(["begin right hand"], _recorder.Log);
-        Assert.Equal(DragHandles.Active, handle.GetComponent<Image>()!.color);
+        Assert.Equal(Active, handle.GetComponent<Image>()!.color);
 
         Pointer.MoveTo(new Vector2(x, y));
         Frames(1);
@@ -130,7 +162,7 @@ public sealed class DragHandleTests : IDisposable
         Frames(3);
         Assert.Empty(_recorder.Reports);
         Assert.Equal(["begin right hand", "end"], _recorder.Log);
-        Assert.Equal(DragHandles.Inactive, handle.GetComponent<Image>()!.color);
+        Assert.Equal(Inactive, handle.GetComponent<Image>()!.color);
     }
 
     [Fact]
@@ -187,7 +219,7 @@ public sealed class DragHandleTests : IDisposable
         Frames(3);
         Assert.Empty(_recorder.Reports);
         Assert.Equal(["begin left hand"], _recorder.Log);
-        Assert.Equal(DragHandles.Inactive, handle.GetComponent<Image>()!.color);
+        Assert.Equal(Inactive, handle.GetComponent<Image>()!.color);
     }
 
     [Fact]
