@@ -8,9 +8,9 @@ namespace Ragbrawl.Content.Characters;
 /// <summary>One built segment: its object, body, collider, joint to its parent (none on the top one) and its look.</summary>
 public sealed class BuiltSegment
 {
-    internal BuiltSegment(SegmentSpec spec, GameObject gameObject, Rigidbody body, Collider collider, CharacterJoint? joint, MeshRenderer renderer)
+    internal BuiltSegment(SegmentPlan plan, GameObject gameObject, Rigidbody body, Collider collider, CharacterJoint? joint, MeshRenderer renderer)
     {
-        Spec = spec;
+        Plan = plan;
         GameObject = gameObject;
         Body = body;
         Collider = collider;
@@ -18,13 +18,13 @@ public sealed class BuiltSegment
         Renderer = renderer;
     }
 
-    public SegmentSpec Spec { get; }
+    public SegmentPlan Plan { get; }
     public GameObject GameObject { get; }
     public Rigidbody Body { get; }
     public Collider Collider { get; }
     public CharacterJoint? Joint { get; }
     public MeshRenderer Renderer { get; }
-    public string Name => Spec.Name;
+    public string Name => Plan.Name;
 }
 
 /// <summary>A built character template: a detached tree, nothing runs until it is instantiated.</summary>
@@ -32,9 +32,9 @@ public sealed class BuiltCharacter
 {
     private readonly Dictionary<string, BuiltSegment> _byName;
 
-    internal BuiltCharacter(SkeletonSpec spec, GameObject root, Rigidbody rootBody, Collider mainCollider, BodyRenderer renderer, List<BuiltSegment> segments)
+    internal BuiltCharacter(SkeletonPlan plan, GameObject root, Rigidbody rootBody, Collider mainCollider, BodyRenderer renderer, List<BuiltSegment> segments)
     {
-        Spec = spec;
+        Plan = plan;
         Root = root;
         RootBody = rootBody;
         MainCollider = mainCollider;
@@ -43,7 +43,7 @@ public sealed class BuiltCharacter
         _byName = segments.ToDictionary(s => s.Name);
     }
 
-    public SkeletonSpec Spec { get; }
+    public SkeletonPlan Plan { get; }
 
     /// <summary>The template's root: a kinematic body (the one moved while running) carrying the main collider.</summary>
     public GameObject Root { get; }
@@ -57,7 +57,7 @@ public sealed class BuiltCharacter
     public IReadOnlyList<BuiltSegment> Segments { get; }
 
     public BuiltSegment this[string name] =>
-        _byName.TryGetValue(name, out var s) ? s : throw new KeyNotFoundException($"character '{Spec.Name}' has no segment '{name}'");
+        _byName.TryGetValue(name, out var s) ? s : throw new KeyNotFoundException($"character '{Plan.Name}' has no segment '{name}'");
 
     public BuiltSegment? Find(string name) => _byName.GetValueOrDefault(name);
 
@@ -65,34 +65,34 @@ public sealed class BuiltCharacter
     public BuiltSegment? Limb(StrikingLimb limb)
     {
         foreach (var s in Segments)
-            if (s.Spec.Limb == limb && limb != StrikingLimb.None) return s;
+            if (s.Plan.Limb == limb && limb != StrikingLimb.None) return s;
         return null;
     }
 }
 
 /// <summary>
-/// Builds any character from its <see cref="SkeletonSpec"/>: nested segment objects (the skeleton the animation
+/// Builds any character from its <see cref="SkeletonPlan"/>: nested segment objects (the skeleton the animation
 /// moves), each a body with a collider, a drawn shape and a ragdoll joint to its parent, under a root whose
 /// ragdoll group keeps the character's own segments from colliding with each other. Bodies start kinematic and
 /// without gravity. The fighter and enemy builders add their components through <c>onSegment</c> and on the result.
 /// </summary>
 public static class CharacterBuilder
 {
-    public static BuiltCharacter Build(SkeletonSpec spec, Material? material = null, Action<BuiltSegment>? onSegment = null)
+    public static BuiltCharacter Build(SkeletonPlan plan, Material? material = null, Action<BuiltSegment>? onSegment = null)
     {
         GameLayers.Declare();
-        Check(spec);
-        var root = new GameObject(spec.Name);
+        Check(plan);
+        var root = new GameObject(plan.Name);
         root.AddComponent<RagdollGroup>();
         var rootBody = root.AddComponent<Rigidbody>();
         rootBody.isKinematic = true;
         rootBody.useGravity = false;
-        var mainCollider = AddCollider(root, spec.MainCollider);
+        var mainCollider = AddCollider(root, plan.MainCollider);
         var renderer = root.AddComponent<BodyRenderer>();
 
-        var built = new List<BuiltSegment>(spec.Segments.Count);
+        var built = new List<BuiltSegment>(plan.Segments.Count);
         var byName = new Dictionary<string, BuiltSegment>();
-        foreach (var s in spec.Segments)
+        foreach (var s in plan.Segments)
         {
             var parent = s.Parent is null ? null : byName[s.Parent];
             var go = new GameObject(s.Name, parent?.GameObject.transform ?? root.transform);
@@ -103,8 +103,8 @@ public static class CharacterBuilder
             body.mass = s.Mass;
             body.isKinematic = true;
             body.useGravity = false;
-            body.drag = spec.Drag;
-            body.angularDrag = spec.AngularDrag;
+            body.drag = plan.Drag;
+            body.angularDrag = plan.AngularDrag;
 
             var collider = AddCollider(go, s.Shape);
             var look = AddLook(go, s.Shape, material);
@@ -127,10 +127,10 @@ public static class CharacterBuilder
             onSegment?.Invoke(segment);
         }
         renderer.CollectRenderers();
-        return new BuiltCharacter(spec, root, rootBody, mainCollider, renderer, built);
+        return new BuiltCharacter(plan, root, rootBody, mainCollider, renderer, built);
     }
 
-    private static Collider AddCollider(GameObject go, ShapeSpec shape)
+    private static Collider AddCollider(GameObject go, ShapePlan shape)
     {
         switch (shape.Kind)
         {
@@ -154,7 +154,7 @@ public static class CharacterBuilder
         }
     }
 
-    private static MeshRenderer AddLook(GameObject go, ShapeSpec shape, Material? material)
+    private static MeshRenderer AddLook(GameObject go, ShapePlan shape, Material? material)
     {
         var r = go.AddComponent<MeshRenderer>();
         r.material = material;
@@ -170,14 +170,14 @@ public static class CharacterBuilder
     }
 
     /// <summary>A skeleton that cannot make a sound body is refused with the segment and the fault named.</summary>
-    private static void Check(SkeletonSpec spec)
+    private static void Check(SkeletonPlan plan)
     {
-        string who = $"character '{spec.Name}'";
-        if (spec.Segments.Count == 0) throw new ArgumentException($"{who}: no segments");
-        if (!(spec.Drag >= 0f) || !(spec.AngularDrag >= 0f)) throw new ArgumentException($"{who}: drag must be 0 or more");
-        CheckShape(spec.MainCollider, $"{who}, main collider");
+        string who = $"character '{plan.Name}'";
+        if (plan.Segments.Count == 0) throw new ArgumentException($"{who}: no segments");
+        if (!(plan.Drag >= 0f) || !(plan.AngularDrag >= 0f)) throw new ArgumentException($"{who}: drag must be 0 or more");
+        CheckShape(plan.MainCollider, $"{who}, main collider");
         var seen = new HashSet<string>();
-        foreach (var s in spec.Segments)
+        foreach (var s in plan.Segments)
         {
             string where = $"{who}, segment '{s.Name}'";
             if (string.IsNullOrWhiteSpace(s.Name)) throw new ArgumentException($"{who}: a segment has no name");
@@ -201,7 +201,7 @@ public static class CharacterBuilder
         }
     }
 
-    private static void CheckShape(ShapeSpec shape, string where)
+    private static void CheckShape(ShapePlan shape, string where)
     {
         bool ok = shape.Kind switch
         {

@@ -52,7 +52,7 @@ public static class EnemyBuilder
     public const string HipsSegment = nameof(BodyParts.Hips);
     public const string DieStateName = "Die";
 
-    public static EnemyTemplate Build(SkeletonSpec? skeleton = null, EnemyLook? look = null, AnimatorController? controller = null,
+    public static EnemyTemplate Build(SkeletonPlan? skeleton = null, EnemyLook? look = null, AnimatorController? controller = null,
         int startLife = 60, int cinematicPoseNumber = 1)
     {
         skeleton ??= HumanoidSkeleton.Enemy();
@@ -104,7 +104,7 @@ public static class EnemyBuilder
     /// Every state the enemy's systems play, with the death on its trigger from any state, each holding the
     /// skeleton's rest pose until authored animations replace this controller.
     /// </summary>
-    public static AnimatorController DefaultController(SkeletonSpec skeleton)
+    public static AnimatorController DefaultController(SkeletonPlan skeleton)
     {
         var rest = RestPose.Clip(skeleton);
         var builder = new AnimatorControllerBuilder("Enemy").Trigger(EnemyFightSystem.DieTriggerName)
@@ -120,7 +120,7 @@ public static class EnemyBuilder
     }
 
     // The life system needs the hips and all four striking ends: a skeleton without them is refused by name.
-    private static void Check(SkeletonSpec skeleton)
+    private static void Check(SkeletonPlan skeleton)
     {
         if (skeleton.Find(HipsSegment) is null)
             throw new ArgumentException($"character '{skeleton.Name}': an enemy needs a segment named '{HipsSegment}'");

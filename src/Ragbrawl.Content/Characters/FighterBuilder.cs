@@ -41,7 +41,7 @@ public sealed record FighterLook(Material Body, Material Dead, Color BarBack, Co
 /// </summary>
 public static class FighterBuilder
 {
-    public static FighterTemplate Build(SkeletonSpec? skeleton = null, FighterLook? look = null)
+    public static FighterTemplate Build(SkeletonPlan? skeleton = null, FighterLook? look = null)
     {
         skeleton ??= HumanoidSkeleton.Fighter();
         look ??= FighterLook.Standard;

@@ -9,7 +9,7 @@ namespace Ragbrawl.Content.Characters;
 /// </summary>
 public static class RestPose
 {
-    public static AnimationClip Clip(SkeletonSpec skeleton, string name = "Rest")
+    public static AnimationClip Clip(SkeletonPlan skeleton, string name = "Rest")
     {
         var paths = new Dictionary<string, string>(skeleton.Segments.Count);
         var builder = new AnimationClipBuilder(name);

@@ -29,8 +29,8 @@ public sealed class CharacterBuilderTests : IDisposable
             Assert.Same(segment.GameObject, segment.Collider.gameObject);
             bool striking = segment.Name.StartsWith("Attack", StringComparison.Ordinal);
             Assert.Equal(striking ? GameLayers.PlayerAttackLayer : GameLayers.DefaultLayer, segment.GameObject.layer);
-            Assert.Equal(striking, segment.Spec.Limb != StrikingLimb.None);
-            if (segment.Spec.Parent is { } parent)
+            Assert.Equal(striking, segment.Plan.Limb != StrikingLimb.None);
+            if (segment.Plan.Parent is { } parent)
             {
                 Assert.Same(fighter.Body[parent].Body, segment.Joint!.connectedBody);
                 Assert.Same(fighter.Body[parent].GameObject.transform, segment.GameObject.transform.parent);
@@ -112,20 +112,20 @@ public sealed class CharacterBuilderTests : IDisposable
         Assert.Null(enemy.Limb(StrikingLimb.None));
     }
 
-    public static TheoryData<string, Func<SkeletonSpec, SkeletonSpec>, string> BrokenSkeletons => new()
+    public static TheoryData<string, Func<SkeletonPlan, SkeletonPlan>, string> BrokenSkeletons => new()
     {
         { "twice", s => s with { Segments = [.. s.Segments, s.Segments[1]] }, "segment 'Torso': the name is used twice" },
         { "orphan", s => s.With("Head", h => h with { Parent = "Neck" }), "segment 'Head': parent 'Neck' is not an earlier segment" },
         { "loose", s => s.With("Head", h => h with { Joint = null }), "segment 'Head': a segment with a parent needs a joint" },
         { "weightless", s => s.With("Torso", t => t with { Mass = 0f }), "segment 'Torso': mass 0 must be positive" },
         { "layer", s => s.With("Head", h => h with { Layer = "Water" }), "segment 'Head': no physics layer named 'Water'" },
-        { "flat", s => s.With("Hips", h => h with { Shape = ShapeSpec.Box(new(0.3f, 0f, 0.2f), Vector3.Zero) }), "segment 'Hips': Box shape has no size" },
+        { "flat", s => s.With("Hips", h => h with { Shape = ShapePlan.Box(new(0.3f, 0f, 0.2f), Vector3.Zero) }), "segment 'Hips': Box shape has no size" },
         { "empty", s => s with { Segments = [] }, "character 'Fighter': no segments" },
     };
 
     [Theory]
     [MemberData(nameof(BrokenSkeletons))]
-    public void ABrokenSkeletonIsRefusedNamingTheSegment(string _, Func<SkeletonSpec, SkeletonSpec> breakIt, string message)
+    public void ABrokenSkeletonIsRefusedNamingTheSegment(string _, Func<SkeletonPlan, SkeletonPlan> breakIt, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => CharacterBuilder.Build(breakIt(HumanoidSkeleton.Fighter())));
         Assert.Contains(message, e.Message);
@@ -134,8 +134,8 @@ public sealed class CharacterBuilderTests : IDisposable
     [Fact]
     public void AFighterSegmentMustBeNamedAfterItsBodyPart()
     {
-        var spec = HumanoidSkeleton.Fighter().With("Head", h => h with { Name = "Skull" });
-        var e = Assert.Throws<ArgumentException>(() => FighterBuilder.Build(spec));
+        var plan = HumanoidSkeleton.Fighter().With("Head", h => h with { Name = "Skull" });
+        var e = Assert.Throws<ArgumentException>(() => FighterBuilder.Build(plan));
         Assert.Contains("segment 'Skull': a fighter's segments are named after BodyParts", e.Message);
     }
 

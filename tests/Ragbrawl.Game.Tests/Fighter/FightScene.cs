@@ -22,7 +22,7 @@ internal sealed class FightScene : IDisposable
 {
     public const float Step = 0.02f;
 
-    public FightScene(SkeletonSpec? skeleton = null, Action<FighterTemplate>? edit = null)
+    public FightScene(SkeletonPlan? skeleton = null, Action<FighterTemplate>? edit = null)
     {
         Test = new TestHost(frameTime: Step);
         Test.Context.Time.FixedDeltaTime = Step;
