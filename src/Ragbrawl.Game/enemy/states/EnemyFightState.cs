@@ -1,0 +1,138 @@
+using System.Numerics;
+using Core.DISimple;
+using Core.Events;
+using Core.Gameplay;
+using Core.Level;
+using Ragbrawl.Engine.Tweens;
+
+namespace Core.States;
+
+/// <summary>
+/// The enemy poses and strikes and can be struck. A strike that does not kill knocks it down: the camera shakes,
+/// it is stood up a second later and comes in again half a second after that. A killing strike ends in
+/// <see cref="EnemyStates.Die"/>.
+/// </summary>
+public sealed class EnemyFightState : BaseState<EnemyStates>
+{
+    public const float PunchOutDuration = 1.0f;
+    public const float StandUpDuration = 0.5f;
+    public const float CameraShakeDuration = 1.0f;
+    public const float CameraShakeStrength = 0.3f;
+    private const int CameraShakeVibrato = 10;
+    private const float CameraShakeRandomness = 90f;
+
+    private readonly EnemyData _enemyData;
+    private LevelController? _levelController;
+    private readonly Action _onTakeDamage;
+    private readonly Action _onDie;
+    private readonly Action<int> _onHpChange;
+    private readonly Action _standUp;
+    private readonly Action _switchToMove;
+    private readonly Func<Vector3> _getShake;
+    private readonly Action<Vector3> _setShake;
+    private readonly Action _pushShake;
+    private readonly Action _endShake;
+    private Vector3 _shake;
+    private CameraFollow? _shakenCamera;
+
+    public EnemyFightState(EnemyData enemyData)
+    {
+        _enemyData = enemyData;
+        _onTakeDamage = OnTakeDamage;
+        _onDie = OnDieHandler;
+        _onHpChange = OnHpChangeHandler;
+        _standUp = StandUp;
+        _switchToMove = SwitchToMove;
+        _getShake = () => _shake;
+        _setShake = v => _shake = v;
+        _pushShake = PushShake;
+        _endShake = EndShake;
+    }
+
+    public override EnemyStates State => EnemyStates.Fight;
+
+    public override void Enter()
+    {
+        _levelController = ServiceLocator.Resolve<LevelController>();
+        var life = _enemyData.LifeSystem;
+        life.Invulnerability(false);
+        life.AttackPosibility(true);
+        // The slot holds one action: the enemy that entered its fight last takes the fighter's strikes.
+        CollisionManager.InitEnemyCollisionActions(life.OnCollision);
+        if (_levelController?.LevelData is { IsCinematicLevel: true })
+        {
+            _enemyData.FightSystem.FightPoseCinematic();
+        }
+        else
+        {
+            _enemyData.LifeView.SetVisible(true);
+            _enemyData.FightSystem.FightPose();
+        }
+        life.OnTakeDamage += _onTakeDamage;
+        life.OnDie += _onDie;
+        life.OnHPChanged += _onHpChange;
+    }
+
+    // The collision slot, the parts' readiness and the limbs' layers stay as they are.
+    public override void Exit()
+    {
+        var life = _enemyData.LifeSystem;
+        life.OnTakeDamage -= _onTakeDamage;
+        life.OnDie -= _onDie;
+        life.OnHPChanged -= _onHpChange;
+    }
+
+    private void OnHpChangeHandler(int value) => _enemyData.LifeView.SetHP(value / (float)_enemyData.LifeSystem.StartLife);
+
+    private void OnDieHandler()
+    {
+        _enemyData.LifeView.SetVisible(false);
+        stateMachine.SwitchToState(EnemyStates.Die);
+    }
+
+    // A strike that did not kill. No part can be struck again before the next entry, so one knock-down runs at a time.
+    private void OnTakeDamage()
+    {
+        EventAggregator.Post(this, new EnemyHitEvent());
+        var life = _enemyData.LifeSystem;
+        _enemyData.LifeView.SetVisible(false);
+        life.Invulnerability(true);
+        life.AttackPosibility(false);
+        ShakeCamera();
+        Tween.Sequence()
+            .AppendInterval(PunchOutDuration)
+            .AppendCallback(_standUp)
+            .AppendInterval(StandUpDuration)
+            .OnComplete(_switchToMove)
+            .SetLink(_enemyData.gameObject);
+    }
+
+    private void StandUp()
+    {
+        var root = _enemyData.transform;
+        root.position = _enemyData.LifeSystem.ScanGround();
+        EventAggregator.Post(this, new EnemyStandUpEvent { EnemyPos = root.position });
+        _enemyData.ChasingSystem.LookAtTarget();
+        _enemyData.LifeSystem.StandUp();
+    }
+
+    private void SwitchToMove() => stateMachine.SwitchToState(EnemyStates.MoveToPlayer);
+
+    // Linked to the camera, not to this enemy: a level cleared during the shake still gets its offset back to zero.
+    private void ShakeCamera()
+    {
+        var follow = _levelController?.FollowCamera;
+        if (follow is null) return;
+        _shakenCamera = follow;
+        _shake = Vector3.Zero;
+        Tween.Shake(_getShake, _setShake, CameraShakeDuration, CameraShakeStrength, CameraShakeVibrato,
+                CameraShakeRandomness, fadeOut: true, ignoreZ: true)
+            .OnUpdate(_pushShake)
+            .OnComplete(_endShake)
+            .SetLink(follow.gameObject);
+    }
+
+    private void PushShake() => _shakenCamera?.SetShakeOffset(_shake);
+
+    private void EndShake() => _shakenCamera?.SetShakeOffset(Vector3.Zero);
+}
