@@ -1,5 +1,6 @@
 using System.Numerics;
 using Core.Gameplay;
+using Core.States;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Animation;
 using Ragbrawl.Engine.Rendering;
@@ -97,6 +98,7 @@ public static class EnemyBuilder
         data.FightSystem = fight;
         data.LifeView = lifeView;
         data.ChasingSystem = chasing;
+        root.AddComponent<EnemyStateMachine>()._enemyData = data;
         return new EnemyTemplate(body, data, animator, parts);
     }
 

@@ -8,9 +8,8 @@ using Core.PlayerModule;
 using Core.Resourses;
 using Core.States;
 using Ragbrawl.Engine;
-using Ragbrawl.Engine.Animation;
-using Ragbrawl.Engine.Rendering;
-using Ragbrawl.Engine.UI;
+using Ragbrawl.Content.Characters;
+using Ragbrawl.Content.Layers;
 using Ragbrawl.Game.Tests.Support;
 
 namespace Ragbrawl.Game.Tests.Enemy;
@@ -27,19 +26,16 @@ internal sealed class EnemyFightFixture : IDisposable
     public const float DodgeBackDistance = 2f;
     public const float ChaseSpeed = 4f;
     public const float Offset = 1.5f;
-    public const int PlayerAttackLayer = 8;
-    public const int EnemyAttackLayer = 9;
-    public const int FloorLayer = 10;
-    public const float HipsHeight = 1f;
+    public const int PlayerAttackLayer = GameLayers.PlayerAttackLayer;
+    public const int EnemyAttackLayer = GameLayers.EnemyAttackLayer;
+    public const int FloorLayer = GameLayers.FloorLayer;
 
     private readonly ResourceHolder _catalogue = new();
     private readonly LevelProgression _progression = new();
 
     public EnemyFightFixture()
     {
-        LayerMask.SetLayerName(PlayerAttackLayer, "PlayerAttack");
-        LayerMask.SetLayerName(EnemyAttackLayer, "EnemyAttack");
-        LayerMask.SetLayerName(FloorLayer, "Floor");
+        GameLayers.Declare();
         ServiceLocator.Register(new GameConfiguration
         {
             _distanceToChasePlayer = ChaseDistance,
@@ -134,7 +130,7 @@ internal sealed class EnemyFightFixture : IDisposable
     /// <summary>A strike on the enemy's hips as its body part reports it: through the bus and the collision dispatcher.</summary>
     public void Strike(EnemyData enemy)
     {
-        var hips = enemy.LifeSystem._enemyBodyParts[0];
+        var hips = enemy.LifeSystem._enemyBodyParts.Single(p => p.name == EnemyBuilder.HipsSegment);
         EventAggregator.Post(hips, new EnemyCollisionEvent { BodyPart = hips, CollisionPoint = hips.transform.position + new Vector3(-0.2f, 0f, 0f) });
     }
 
@@ -147,67 +143,9 @@ internal sealed class EnemyFightFixture : IDisposable
 
     private static GameObject BuildEnemy(string name, float x, int cinematicPose)
     {
-        var root = new GameObject(name);
-        root.transform.position = new Vector3(x, 0f, 0f);
-        var animator = root.AddComponent<Animator>();
-        animator.controller = TestControllers.Enemy();
-
-        var life = root.AddComponent<EnemyLifeSystem>();
-        life._animator = animator;
-        var hips = Part(root, "Hips", new Vector3(0f, HipsHeight, 0f), 0.3f);
-        var head = Part(root, "Head", new Vector3(0f, HipsHeight + 0.7f, 0f), 0.2f);
-        life._enemyBodyParts = [hips.GetComponent<EnemyBodyPart>()!, head.GetComponent<EnemyBodyPart>()!];
-        life._hipsRigidbody = hips.GetComponent<Rigidbody>()!;
-        life._attackLHand = Limb(root, "LHand", new Vector3(-0.5f, HipsHeight + 0.4f, 0f));
-        life._attackRHand = Limb(root, "RHand", new Vector3(0.5f, HipsHeight + 0.4f, 0f));
-        life._attackLLeg = Limb(root, "LLeg", new Vector3(-0.2f, 0.2f, 0f));
-        life._attackRLeg = Limb(root, "RLeg", new Vector3(0.2f, 0.2f, 0f));
-
-        var fight = root.AddComponent<EnemyFightSystem>();
-        fight._animator = animator;
-        fight._cinematicPoseNumber = cinematicPose;
-        var chasing = root.AddComponent<EnemyChasingSystem>();
-        chasing._animator = animator;
-
-        // The bar follows the hips on its own object; the panel inside it is what shows and hides.
-        var bar = new GameObject("HealthBar");
-        bar.transform.SetParent(root.transform);
-        var panel = new GameObject("Panel");
-        panel.transform.SetParent(bar.transform);
-        var view = bar.AddComponent<EnemyLifeView>();
-        view._hpBarPanel = panel;
-        view._hpBar = panel.AddComponent<Image>();
-        view._target = hips;
-
-        var data = root.AddComponent<EnemyData>();
-        data.LifeSystem = life;
-        data.FightSystem = fight;
-        data.LifeView = view;
-        data.ChasingSystem = chasing;
-        root.AddComponent<EnemyStateMachine>()._enemyData = data;
-        return root;
-    }
-
-    private static GameObject Part(GameObject root, string name, Vector3 local, float radius)
-    {
-        var part = new GameObject(name);
-        part.transform.SetParent(root.transform);
-        part.transform.localPosition = local;
-        var body = part.AddComponent<Rigidbody>();
-        body.isKinematic = true;
-        part.AddComponent<SphereCollider>().radius = radius;
-        part.AddComponent<EnemyBodyPart>()._partRigidbody = body;
-        return part;
-    }
-
-    private static Rigidbody Limb(GameObject root, string name, Vector3 local)
-    {
-        var limb = new GameObject(name);
-        limb.transform.SetParent(root.transform);
-        limb.transform.localPosition = local;
-        var body = limb.AddComponent<Rigidbody>();
-        body.isKinematic = true;
-        limb.AddComponent<SphereCollider>().radius = 0.1f;
-        return body;
+        var enemy = EnemyBuilder.Build(cinematicPoseNumber: cinematicPose);
+        enemy.Root.name = name;
+        enemy.Root.transform.position = new Vector3(x, 0f, 0f);
+        return enemy.Root;
     }
 }

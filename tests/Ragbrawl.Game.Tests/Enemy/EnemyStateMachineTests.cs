@@ -209,7 +209,7 @@ public sealed class EnemyStateMachineTests : IDisposable
     public void StruckEnemiesFaceTheFighterWhenTheyGetUp()
     {
         var enemy = FightingEnemy();
-        _world.Scanner.transform.position = new Vector3(-4f, EnemyFightFixture.HipsHeight, 0f);
+        _world.Scanner.transform.position = new Vector3(-4f, 0f, 0f);
         _world.Strike(enemy);
         _world.TimeWhen(() => _world.Posts.Count == 2, what: "the stand-up");
 

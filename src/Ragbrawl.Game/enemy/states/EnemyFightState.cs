@@ -1,5 +1,4 @@
 using System.Numerics;
-using Core.DISimple;
 using Core.Events;
 using Core.Gameplay;
 using Core.Level;
@@ -53,7 +52,7 @@ public sealed class EnemyFightState : BaseState<EnemyStates>
 
     public override void Enter()
     {
-        _levelController = ServiceLocator.Resolve<LevelController>();
+        _levelController = EnemyLevel.Controller();
         var life = _enemyData.LifeSystem;
         life.Invulnerability(false);
         life.AttackPosibility(true);

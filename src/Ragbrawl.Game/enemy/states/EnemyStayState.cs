@@ -1,4 +1,3 @@
-using Core.DISimple;
 using Core.Events;
 using Core.Gameplay;
 using Core.Level;
@@ -18,7 +17,7 @@ public sealed class EnemyStayState : BaseState<EnemyStates>
 
     public override void Enter()
     {
-        _levelController = ServiceLocator.Resolve<LevelController>();
+        _levelController = EnemyLevel.Controller();
         // With several enemies each one falls to its first strike, and shows no bar for it.
         if (_levelController?.LevelData is { EnemiesCount: > 1 })
         {
