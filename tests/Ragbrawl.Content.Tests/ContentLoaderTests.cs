@@ -35,7 +35,11 @@ public sealed class ContentLoaderTests : IDisposable
             .Where(f => f.Item2 is not null)
             .Select(f => $"\"{f.Name}\": {f.Item2}")) + "}";
 
-    private void Write(string text) => System.IO.File.WriteAllText(Path.Combine(_folder, "GameConfig.json"), text);
+    private void Write(string text)
+    {
+        System.IO.File.WriteAllText(Path.Combine(_folder, "GameConfig.json"), text);
+        ShippedCatalogue.CopyInto(_folder);
+    }
 
     [Fact]
     public void TheShippedFileLoadsFromBesideTheAssemblyWhateverTheWorkingDirectory()

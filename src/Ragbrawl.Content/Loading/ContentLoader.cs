@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Ragbrawl.Content.Catalogue;
 using Ragbrawl.Engine;
 
 namespace Ragbrawl.Content.Loading;
@@ -30,19 +31,22 @@ public static class ContentLoader
     }
 
     /// <summary>Loads and checks all content; a problem is a <see cref="ContentException"/> naming the file and field.</summary>
-    public static GameContent Load(string? folder = null)
+    public static GameContent Load(string? folder = null, TemplateRegistry? registry = null)
     {
         folder ??= DefaultFolder;
+        registry ??= TemplateRegistry.Standard();
         var configuration = Read(folder, GameConfigReader.FileName, GameConfigReader.Read);
-        return new GameContent(configuration);
+        var catalogue = Read(folder, CatalogueReader.FileName, json => CatalogueReader.Read(json, registry,
+            file => Read(folder, file, level => LevelReader.Read(level, registry))));
+        return new GameContent(configuration, catalogue);
     }
 
     /// <summary>Loads all content, or writes the one message to the error log and returns none.</summary>
-    public static GameContent? TryLoad(string? folder = null)
+    public static GameContent? TryLoad(string? folder = null, TemplateRegistry? registry = null)
     {
         try
         {
-            return Load(folder);
+            return Load(folder, registry);
         }
         catch (ContentException e)
         {
@@ -101,4 +105,4 @@ public static class ContentLoader
 }
 
 /// <summary>Everything the content holds, read-only once loaded.</summary>
-public sealed record GameContent(Configuration.GameConfiguration Configuration);
+public sealed record GameContent(Configuration.GameConfiguration Configuration, Core.Resourses.ResourceHolder Catalogue);

@@ -9,6 +9,9 @@ namespace Ragbrawl.Content.Loading;
 internal sealed class JsonFields
 {
     private readonly JsonElement _object;
+    private readonly string _prefix = "";
+
+    private JsonFields(string file, JsonElement obj, string prefix) : this(file, obj) => _prefix = prefix;
 
     public JsonFields(string file, JsonElement obj)
     {
@@ -25,7 +28,7 @@ internal sealed class JsonFields
     {
         foreach (var property in _object.EnumerateObject())
             if (!known.Contains(property.Name))
-                throw new ContentException(File, property.Name, "is not a known field (known: " + string.Join(", ", known) + ")");
+                throw new ContentException(File, _prefix + property.Name, "is not a known field (known: " + string.Join(", ", known) + ")");
     }
 
     public int Int(string field)
@@ -44,13 +47,98 @@ internal sealed class JsonFields
         return (float)d;
     }
 
-    public ContentException Fail(string field, string problem) => new(File, field, problem);
+    public string String(string field)
+    {
+        var value = Get(field);
+        if (value.ValueKind != JsonValueKind.String) throw Mistyped(field, "a text", value);
+        return value.GetString()!;
+    }
+
+    public bool Bool(string field)
+    {
+        var value = Get(field);
+        if (value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Mistyped(field, "true or false", value);
+        return value.GetBoolean();
+    }
+
+    /// <summary>A field left out reads as <paramref name="fallback"/>; one that is there must be a number.</summary>
+    public float FloatOr(string field, float fallback) => Has(field) ? Float(field) : fallback;
+
+    public bool Has(string field) => _object.TryGetProperty(field, out _);
+
+    /// <summary>Three numbers, [x, y, z].</summary>
+    public System.Numerics.Vector3 Vector3(string field)
+    {
+        var value = Get(field);
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 3 ||
+            value.EnumerateArray().Any(v => v.ValueKind != JsonValueKind.Number || !float.IsFinite((float)v.GetDouble())))
+            throw Mistyped(field, "three numbers [x, y, z]", value);
+        var v = value.EnumerateArray().Select(e => (float)e.GetDouble()).ToArray();
+        return new System.Numerics.Vector3(v[0], v[1], v[2]);
+    }
+
+    public IReadOnlyList<string> Strings(string field)
+    {
+        var value = Get(field);
+        if (value.ValueKind != JsonValueKind.Array) throw Mistyped(field, "a list of texts", value);
+        var list = new List<string>();
+        int i = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.String) throw new ContentException(File, $"{field}[{i}]", $"must be a text (found {Describe(item)})");
+            list.Add(item.GetString()!);
+            i++;
+        }
+        return list;
+    }
+
+    public IReadOnlyList<int> Ints(string field)
+    {
+        var value = Get(field);
+        if (value.ValueKind != JsonValueKind.Array) throw Mistyped(field, "a list of whole numbers", value);
+        var list = new List<int>();
+        int i = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out int n))
+                throw new ContentException(File, $"{field}[{i}]", $"must be a whole number within 32 bits (found {Describe(item)})");
+            list.Add(n);
+            i++;
+        }
+        return list;
+    }
+
+    /// <summary>One nested object, read strictly under the name "field.".</summary>
+    public JsonFields Object(string field)
+    {
+        var value = Get(field);
+        if (value.ValueKind != JsonValueKind.Object) throw Mistyped(field, "an object", value);
+        return new JsonFields(File, value, $"{_prefix}{field}.");
+    }
+
+    /// <summary>A list of objects, each read strictly under the name "field[i]".</summary>
+    public IReadOnlyList<JsonFields> Objects(string field)
+    {
+        var value = Get(field);
+        if (value.ValueKind != JsonValueKind.Array) throw Mistyped(field, "a list of objects", value);
+        var list = new List<JsonFields>();
+        int i = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Object) throw new ContentException(File, $"{field}[{i}]", $"must be an object (found {Describe(item)})");
+            list.Add(new JsonFields(File, item, $"{_prefix}{field}[{i}]."));
+            i++;
+        }
+        return list;
+    }
+
+    public ContentException Fail(string field, string problem) => new(File, _prefix + field, problem);
 
     private JsonElement Get(string field) =>
-        _object.TryGetProperty(field, out var value) ? value : throw new ContentException(File, field, "is missing");
+        _object.TryGetProperty(field, out var value) ? value : throw new ContentException(File, _prefix + field, "is missing");
 
     private ContentException Mistyped(string field, string expected, JsonElement found) =>
-        new(File, field, $"must be {expected} (found {Describe(found)})");
+        new(File, _prefix + field, $"must be {expected} (found {Describe(found)})");
 
     private static string Describe(JsonElement value) => value.ValueKind switch
     {
