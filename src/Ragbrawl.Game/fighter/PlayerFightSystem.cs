@@ -1,0 +1,90 @@
+using System.Globalization;
+using System.Numerics;
+using Ragbrawl.Engine;
+using Ragbrawl.Engine.Animation;
+using Ragbrawl.Engine.Tweens;
+
+namespace Core.Gameplay;
+
+/// <summary>
+/// The fighter's fight presentation: opening poses, jump attacks, the victory, death and landing animations,
+/// and the game's slow motion, made by easing the global time scale and the physics step together.
+/// </summary>
+public class PlayerFightSystem : Behaviour
+{
+    public const float SlowMoScale = 0.5f;
+    public const float NormalTimeScale = 1f;
+    public const float StartFixedTime = 0.02f;
+    public const float ChangeTimeScaleDuration = 1f;
+    public const float ChangeFixedTimeDuration = 1f;
+    public const string FightPoseName = "Pose";
+    public const string JumpAttackNumberParam = "JumpAttackNumber";
+    public const string JumpTriggerName = "Jump";
+    public const float JumpHeight = 1f;
+    public const float JumpDistance = 1f;
+    public const float JumpDuration = 1f;
+    public const string VictoryTriggerName = "Victory";
+    public const string DeathTriggerName = "Death";
+    public const string FallTriggerName = "Landing";
+
+    internal Animator _animator = null!;
+
+    // What the time tweens are found by, so a new request replaces an unfinished one.
+    private readonly object _timeTweens = new();
+    private bool _slowMotionRequested;
+
+    /// <summary>Whether the fight now starting came from a jump fight zone.</summary>
+    public bool IsJumpAttack { get; set; }
+
+    /// <summary>
+    /// Eases the time scale to 0.5 and the physics step to 0.01 s (true), or back to 1 and 0.02 s (false), both
+    /// over 1 s of game time. At either end the physics runs 50 steps per real second.
+    /// </summary>
+    public void MakeSlowMotion(bool value)
+    {
+        _slowMotionRequested = value;
+        float scale = value ? SlowMoScale : NormalTimeScale;
+        float step = value ? StartFixedTime * SlowMoScale : StartFixedTime;
+        // Two unfinished pairs writing the same clock would only fight until the older one ends; the newer
+        // request is the one that counts, so it takes over from wherever the clock is now.
+        Tween.Kill(_timeTweens);
+        // Not linked to the fighter: the clock is the whole game's, and its ease must always reach its end.
+        Tween.To(static () => Time.TimeScale, static v => Time.TimeScale = v, scale, ChangeTimeScaleDuration).SetTarget(_timeTweens);
+        Tween.To(static () => Time.FixedDeltaTime, static v => Time.FixedDeltaTime = v, step, ChangeFixedTimeDuration).SetTarget(_timeTweens);
+    }
+
+    public void FightingPose(int poseNumber) => StrikePose(poseNumber);
+
+    public void FightingPoseCinematic(int cinematicPose) => StrikePose(cinematicPose);
+
+    public void VictoryAnimation() => _animator.SetTrigger(VictoryTriggerName);
+
+    public void DieAnimation() => _animator.SetTrigger(DeathTriggerName);
+
+    public void JumpDown() => _animator.SetTrigger(FallTriggerName);
+
+    protected override void OnDestroy()
+    {
+        // A fighter that goes while slowed down must not leave the next level in slow motion.
+        if (!_slowMotionRequested) return;
+        Tween.Kill(_timeTweens);
+        Time.TimeScale = NormalTimeScale;
+        Time.FixedDeltaTime = StartFixedTime;
+    }
+
+    private void StrikePose(int number)
+    {
+        if (IsJumpAttack)
+        {
+            _animator.SetInteger(JumpAttackNumberParam, number);
+            _animator.SetTrigger(JumpTriggerName);
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "Attack: {0}", number));
+            var end = transform.position + Vector3.UnitY * JumpHeight + Vector3.UnitX * JumpDistance;
+            transform.DOMove(end, JumpDuration).SetEase(Ease.Linear).SetLink(gameObject);
+            return;
+        }
+        string state = FightPoseName + number.ToString(CultureInfo.InvariantCulture);
+        Log.Info("Attack: " + state);
+        _animator.Play(state);
+    }
+}
