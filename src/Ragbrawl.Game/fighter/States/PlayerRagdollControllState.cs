@@ -62,7 +62,8 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     {
         _playerData = playerData;
         _gameScreen = UIManager.GetView<GameScreen>();
-        _controllerView = _gameScreen?.PlayerController?.GetComponentInChildren<PlayerControllerView>(includeInactive: true);
+        _controllerView = _gameScreen?.PlayerControllerView;
+        if (_controllerView is null) Log.Error("The game screen has no drag-handle panel: the fighter's limbs cannot be dragged");
         _levelController = ServiceLocator.Resolve<LevelController>()!;
         _enemiesCounter = _levelController.EnemiesCount;
         _onLeftHandMove = OnLeftHandMove;
