@@ -28,14 +28,21 @@ internal sealed class FighterRig
 
     private readonly TestHost _host;
 
-    public FighterRig(TestHost host, int enemies = 1, int[]? cinematicPoses = null)
+    /// <param name="realEnemy">The ground zone's enemy is a whole built enemy with its machine, standing <paramref name="enemyGap"/> past the zone.</param>
+    public FighterRig(TestHost host, int enemies = 1, int[]? cinematicPoses = null, bool realEnemy = false, float enemyGap = 3f)
     {
         _host = host;
         Scene = new FlowScene(host, levels: 1, add: false);
-        Scene.Configuration._playerSpeed = PlayerSpeed;
-        Scene.Configuration._yDragBound = YDragBound;
+        Ragbrawl.Content.Layers.GameLayers.Declare();
+        var config = Scene.Configuration;
+        config._playerSpeed = PlayerSpeed;
+        config._yDragBound = YDragBound;
+        config._distanceToChasePlayer = 5f;
+        config._distanceToEnemyDodgeBack = 1f;
+        config._enemyChaseSpeed = 4f;
+        config._enemyMoveToPlayerOffset = 1.2f;
         Scene.Catalogue._levels.Clear();
-        Scene.Catalogue._levels.Add(Level(enemies, cinematicPoses));
+        Scene.Catalogue._levels.Add(Level(enemies, cinematicPoses, realEnemy, enemyGap));
         Scene.Catalogue._players.Clear();
         Scene.Catalogue._players.Add(Fighter());
         Scene.Catalogue._prefabs.RemoveAll(p => p.name == "Bullet");
@@ -64,7 +71,7 @@ internal sealed class FighterRig
     public PlayerBodyPart Part(BodyParts id) => Player.RagdollControllSystem!.GetBodyPart(id)!;
 
     public EnemyData ZoneEnemy(string tag) =>
-        Levels.LevelData!.GetComponentsInChildren<FightZoneDescriptor>().First(z => z.CompareTag(tag)).EnemyData!;
+        Levels.LevelData!.GetComponentsInChildren<FightZoneDescriptor>(includeInactive: true).First(z => z.CompareTag(tag)).EnemyData!;
 
     private IState<PlayerStates> StateOf(PlayerStates key)
     {
@@ -98,7 +105,7 @@ internal sealed class FighterRig
 
     // ---- templates --------------------------------------------------------------------------------------
 
-    private static LevelData Level(int enemies, int[]? poses)
+    private static LevelData Level(int enemies, int[]? poses, bool realEnemy, float enemyGap)
     {
         var level = FlowScene.LevelTemplate(1, enemies);
         var root = level.gameObject;
@@ -116,7 +123,7 @@ internal sealed class FighterRig
         planeBox.size = new Vector3(80f, 40f, 0.01f);
         planeBox.isTrigger = true;
 
-        Zone(root, PlayerScanSystem.FightZoneTag, FightZoneX, Enemy(root, FightZoneX + 3f));
+        Zone(root, PlayerScanSystem.FightZoneTag, FightZoneX, realEnemy ? BuiltEnemy(root, FightZoneX + enemyGap) : Enemy(root, FightZoneX + 3f));
         Zone(root, PlayerScanSystem.JumpFightZoneTag, JumpZoneX, Enemy(root, JumpZoneX + 3f));
         return level;
     }
@@ -129,6 +136,14 @@ internal sealed class FighterRig
         box.isTrigger = true;
         box.size = new Vector3(0.5f, 2f, 2f);
         zone.AddComponent<FightZoneDescriptor>().EnemyData = enemy;
+    }
+
+    private static EnemyData BuiltEnemy(GameObject level, float x)
+    {
+        var enemy = Ragbrawl.Content.Characters.EnemyBuilder.Build();
+        enemy.Root.transform.SetParent(level.transform);
+        enemy.Root.transform.localPosition = new Vector3(x, 0f, 0f);
+        return enemy.Data;
     }
 
     /// <summary>An enemy that only stands: the tests post what a real one would report.</summary>
