@@ -1,0 +1,39 @@
+using System.Numerics;
+using Ragbrawl.Engine;
+using Ragbrawl.Engine.Rendering;
+
+namespace Ragbrawl.Content.Scene;
+
+/// <summary>Small helpers for scenery made of primitives: a shape is an object with a drawn primitive and no collider.</summary>
+internal static class Props
+{
+    public static GameObject Shape(Transform parent, string name, PrimitiveType primitive, Material material, Vector3 localPosition,
+        Vector3 size, Quaternion? rotation = null, bool shadows = true)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = localPosition;
+        if (rotation is { } r) go.transform.localRotation = r;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.primitive = primitive;
+        renderer.material = material;
+        renderer.scale = size;
+        renderer.castShadows = shadows;
+        return go;
+    }
+
+    public static GameObject Box(Transform parent, string name, Material material, Vector3 at, Vector3 size, Quaternion? rotation = null, bool shadows = true) =>
+        Shape(parent, name, PrimitiveType.Box, material, at, size, rotation, shadows);
+
+    /// <summary>An upright cylinder of <paramref name="diameter"/> and <paramref name="height"/> centred on <paramref name="at"/> (the primitive is two units tall).</summary>
+    public static GameObject Cylinder(Transform parent, string name, Material material, Vector3 at, float diameter, float height, bool shadows = true) =>
+        Shape(parent, name, PrimitiveType.Cylinder, material, at, new Vector3(diameter, height / 2f, diameter), null, shadows);
+
+    public static GameObject Sphere(Transform parent, string name, Material material, Vector3 at, float diameter, bool shadows = true) =>
+        Shape(parent, name, PrimitiveType.Sphere, material, at, new Vector3(diameter), null, shadows);
+
+    public static Material Lit(string name, string hex) => new(name) { color = Color.FromHex(hex) };
+
+    public static Material Glow(string name, string hex, string glowHex) => new(name) { color = Color.FromHex(hex), emission = Color.FromHex(glowHex) };
+
+    public static Material Toon(string name, string hex) => new(name) { color = Color.FromHex(hex), shading = ShadingKind.Toon };
+}
