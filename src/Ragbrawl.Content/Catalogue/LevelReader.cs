@@ -1,22 +1,35 @@
+using System.Globalization;
 using System.Numerics;
+using Core.Gameplay;
 using Core.Level;
 using Ragbrawl.Content.Layers;
 using Ragbrawl.Content.Loading;
+using Ragbrawl.Content.Scene;
 using Ragbrawl.Engine;
 
 namespace Ragbrawl.Content.Catalogue;
 
 /// <summary>
-/// Builds a level template from its file: the level record, the spawn point, the floor and the fight zones
-/// with their enemies.
+/// Builds a level template from its file: the level record, the spawn point, the floor, the scenery, the
+/// enemies by name and the fight zones naming them. It refuses a level that cannot be played to its end: an
+/// enemy no zone names (it would never fight), a zone without an enemy (the fighter would wait in it for ever),
+/// two zones naming one enemy, an enemy count that differs from the enemies the zones name, a scripted level
+/// without a pose, and a floor whose top is not at height 0, where the fighter's ground scan puts it.
 /// </summary>
 internal static class LevelReader
 {
+    /// <summary>The fighter's opening poses are numbered 1 to this.</summary>
+    public const int FighterPoses = 10;
+
     private static readonly string[] s_fields =
-        ["LevelNumber", "SpawnPoint", "Floor", "Zones", "EnemiesCount", "IsCinematicLevel", "CinematicAnimationList"];
-    private static readonly string[] s_floorFields = ["Length", "Width"];
-    private static readonly string[] s_zoneFields = ["Tag", "Position", "Size", "Enemy", "EnemyOffset"];
+        ["LevelNumber", "Setting", "SpawnPoint", "Floor", "Enemies", "Zones", "EnemiesCount", "IsCinematicLevel", "CinematicAnimationList"];
+    private static readonly string[] s_floorFields = ["Center", "Size"];
+    private static readonly string[] s_enemyFields = ["Name", "Kind", "Position"];
+    private static readonly string[] s_zoneFields = ["Tag", "Position", "Size", "Enemy"];
     private static readonly string[] s_zoneTags = ["FightZone", "JumpFightZone"];
+
+    /// <summary>How far a floor's top may sit from height 0 and still count as there.</summary>
+    public const float FloorTopTolerance = 0.001f;
 
     public static LevelData Read(JsonFields json, TemplateRegistry registry)
     {
@@ -36,39 +49,70 @@ internal static class LevelReader
         spawner._spawnPosition = spawnPoint.transform;
         level.PlayerSpawner = spawner;
 
-        BuildFloor(json, root.transform);
-        int enemies = BuildZones(json, root.transform, registry);
-        if (enemies != level.EnemiesCount)
-            throw json.Fail("EnemiesCount", $"must equal the number of zones with an enemy (found {level.EnemiesCount}, zones with an enemy: {enemies})");
-        if (level.IsCinematicLevel && level._cinematicAnimationList.Count < enemies)
-            throw json.Fail("CinematicAnimationList", $"needs a pose for each of the {enemies} fights of a scripted level (found {level._cinematicAnimationList.Count})");
+        var floor = BuildFloor(json, root.transform);
+        BuildSetting(json, root.transform, floor);
+        var enemies = BuildEnemies(json, root.transform, registry);
+        int named = BuildZones(json, root.transform, enemies);
+        if (named != level.EnemiesCount)
+            throw json.Fail("EnemiesCount", $"must equal the number of zones that name an enemy (found {level.EnemiesCount}, zones that name an enemy: {named})");
+        CheckPoses(json, level);
         return level;
     }
 
-    private static void BuildFloor(JsonFields json, Transform parent)
+    private static (Vector3 Center, Vector3 Size) BuildFloor(JsonFields json, Transform parent)
     {
-        var floor = ReadFloor(json);
+        var fields = json.Object("Floor");
+        fields.RejectUnknown(s_floorFields);
+        var center = fields.Vector3("Center");
+        var size = fields.Vector3("Size");
+        if (!(size.X > 0f && size.Y > 0f && size.Z > 0f))
+            throw fields.Fail("Size", $"must be greater than 0 on every axis (found {V(size)})");
+        // The ground scan puts the fighter back at height 0.1 whatever it hits: a floor whose top is elsewhere
+        // would leave it floating or sunk.
+        float top = center.Y + size.Y / 2f;
+        if (MathF.Abs(top) > FloorTopTolerance)
+            throw fields.Fail("Center", $"puts the floor's top at height {F(top)}; it must be at 0 (centre height = -Size height / 2 = {F(-size.Y / 2f)})");
         var go = new GameObject("Floor", parent) { layer = GameLayers.FloorLayer };
-        go.transform.localPosition = new Vector3(floor.Length / 2f, -0.5f, 0f);
-        go.AddComponent<BoxCollider>().size = new Vector3(floor.Length, 1f, floor.Width);
-        var renderer = go.AddComponent<Ragbrawl.Engine.Rendering.MeshRenderer>();
-        renderer.scale = new Vector3(floor.Length, 1f, floor.Width);
+        go.transform.localPosition = center;
+        go.AddComponent<BoxCollider>().size = size;
+        return (center, size);
     }
 
-    private static (float Length, float Width) ReadFloor(JsonFields json)
+    private static void BuildSetting(JsonFields json, Transform parent, (Vector3 Center, Vector3 Size) floor)
     {
-        var floor = json.Object("Floor");
-        floor.RejectUnknown(s_floorFields);
-        float length = floor.Float("Length");
-        float width = floor.Float("Width");
-        if (!(length > 0f)) throw floor.Fail("Length", $"must be greater than 0 (found {length})");
-        if (!(width > 0f)) throw floor.Fail("Width", $"must be greater than 0 (found {width})");
-        return (length, width);
+        string name = json.String("Setting");
+        if (!Backdrops.TryBuild(name, parent, floor.Center, floor.Size))
+            throw json.Fail("Setting", $"names no setting (found \"{name}\"; known: {string.Join(", ", Backdrops.Names)})");
     }
 
-    private static int BuildZones(JsonFields json, Transform parent, TemplateRegistry registry)
+    private static Dictionary<string, (EnemyData Enemy, int Index)> BuildEnemies(JsonFields json, Transform parent, TemplateRegistry registry)
     {
-        int enemies = 0;
+        var byName = new Dictionary<string, (EnemyData, int)>(StringComparer.Ordinal);
+        var list = json.Objects("Enemies");
+        for (int i = 0; i < list.Count; i++)
+        {
+            var fields = list[i];
+            fields.RejectUnknown(s_enemyFields);
+            string name = fields.String("Name");
+            if (name.Length == 0) throw fields.Fail("Name", "must not be empty");
+            if (byName.ContainsKey(name)) throw fields.Fail("Name", $"is taken by an earlier enemy (\"{name}\")");
+            string kind = fields.String("Kind");
+            var position = fields.Vector3("Position");
+            if (!registry.TryBuildEnemy(kind, out var enemy))
+                throw fields.Fail("Kind", $"names no enemy kind (found \"{kind}\"; known: {string.Join(", ", registry.EnemyKinds)})");
+            if (enemy.GetComponent<EnemyData>() is not { } data)
+                throw fields.Fail("Kind", $"names an enemy kind without an {nameof(EnemyData)} on its root (\"{kind}\")");
+            enemy.name = name;
+            enemy.transform.SetParent(parent, false);
+            enemy.transform.localPosition = position;
+            byName.Add(name, (data, i));
+        }
+        return byName;
+    }
+
+    private static int BuildZones(JsonFields json, Transform parent, Dictionary<string, (EnemyData Enemy, int Index)> enemies)
+    {
+        var namedBy = new Dictionary<string, int>(StringComparer.Ordinal);
         var zones = json.Objects("Zones");
         for (int i = 0; i < zones.Count; i++)
         {
@@ -76,20 +120,44 @@ internal static class LevelReader
             zone.RejectUnknown(s_zoneFields);
             string tag = zone.String("Tag");
             if (!s_zoneTags.Contains(tag)) throw zone.Fail("Tag", $"must be one of {string.Join(", ", s_zoneTags)} (found \"{tag}\")");
+            var size = zone.Vector3("Size");
+            if (!(size.X > 0f && size.Y > 0f && size.Z > 0f))
+                throw zone.Fail("Size", $"must be greater than 0 on every axis (found {V(size)})");
+            var position = zone.Vector3("Position");
+            // A zone that starts no fight leaves the fighter standing in it with nobody coming.
+            if (!zone.Has("Enemy")) throw zone.Fail("Enemy", "is missing: every fight zone names the enemy that fights there");
+            string enemyName = zone.String("Enemy");
+            if (!enemies.TryGetValue(enemyName, out var enemy))
+                throw zone.Fail("Enemy", $"names no enemy of this level (found \"{enemyName}\"; enemies: {string.Join(", ", enemies.Keys)})");
+            if (namedBy.TryGetValue(enemyName, out int first))
+                throw zone.Fail("Enemy", $"names \"{enemyName}\", whom zone {first} already fights; each enemy fights in one zone");
+            namedBy.Add(enemyName, i);
+
             var go = new GameObject($"Zone{i}", parent) { tag = tag };
-            go.transform.localPosition = zone.Vector3("Position");
+            go.transform.localPosition = position;
             var trigger = go.AddComponent<BoxCollider>();
-            trigger.size = zone.Vector3("Size");
+            trigger.size = size;
             trigger.isTrigger = true;
-            if (!zone.Has("Enemy")) continue;
-            string kind = zone.String("Enemy");
-            if (!registry.TryBuildEnemy(kind, out var enemyTemplate))
-                throw zone.Fail("Enemy", $"names no enemy kind (found \"{kind}\"; known: {string.Join(", ", registry.EnemyKinds)})");
-            var enemy = enemyTemplate;
-            enemy.transform.SetParent(parent, false);
-            enemy.transform.localPosition = go.transform.localPosition + (zone.Has("EnemyOffset") ? zone.Vector3("EnemyOffset") : new Vector3(3f, 0f, 0f));
-            enemies++;
+            go.AddComponent<FightZoneDescriptor>().EnemyData = enemy.Enemy;
         }
-        return enemies;
+        foreach (var (name, (_, index)) in enemies)
+            if (!namedBy.ContainsKey(name))
+                throw json.Fail($"Enemies[{index}]", $"is \"{name}\", whom no zone names: it would never fight and the level could not be won");
+        return namedBy.Count;
     }
+
+    private static void CheckPoses(JsonFields json, LevelData level)
+    {
+        var poses = level._cinematicAnimationList;
+        // Past the end of the list the last pose is used again, so one is enough; none leaves nothing to use.
+        if (level.IsCinematicLevel && poses.Count == 0)
+            throw json.Fail("CinematicAnimationList", "needs at least one pose for a scripted level (found none)");
+        for (int i = 0; i < poses.Count; i++)
+            if (poses[i] < 1 || poses[i] > FighterPoses)
+                throw json.Fail($"CinematicAnimationList[{i}]", $"must be a pose from 1 to {FighterPoses} (found {poses[i]})");
+    }
+
+    private static string F(float value) => value.ToString("0.###", CultureInfo.InvariantCulture);
+
+    private static string V(Vector3 v) => $"[{F(v.X)}, {F(v.Y)}, {F(v.Z)}]";
 }
