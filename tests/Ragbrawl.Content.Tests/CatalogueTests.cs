@@ -26,13 +26,7 @@ public sealed class CatalogueTests : IDisposable
         Directory.Delete(_folder, true);
     }
 
-    private static string LevelFile(int number, string? replace = null, string? with = null)
-    {
-        string text = "{\"LevelNumber\": " + number + ", \"SpawnPoint\": [0, 0, 0], \"Floor\": {\"Length\": 20, \"Width\": 4}, " +
-                      "\"Zones\": [{\"Tag\": \"FightZone\", \"Position\": [8, 1, 0], \"Size\": [1, 2, 4]}], " +
-                      "\"EnemiesCount\": 0, \"IsCinematicLevel\": false, \"CinematicAnimationList\": []}";
-        return replace is null ? text : text.Replace(replace, with);
-    }
+    private static string LevelFile(int number) => LevelFiles.Valid.Replace("\"LevelNumber\": 1", "\"LevelNumber\": " + number);
 
     private void Write(string catalogue, params (string Name, string Text)[] levels)
     {
@@ -78,7 +72,7 @@ public sealed class CatalogueTests : IDisposable
     [Fact]
     public void ALevelFileBuildsItsRecordSpawnPointFloorAndZones()
     {
-        Write(CatalogueText(), ("A.json", LevelFile(1).Replace("[0, 0, 0]", "[1, 0, 0]")));
+        Write(CatalogueText(), ("A.json", LevelFile(1).Replace("\"SpawnPoint\": [0, 0, 0]", "\"SpawnPoint\": [1, 0, 0]")));
         var level = ContentLoader.Load(_folder).Catalogue.GetLevel(1)!;
         Assert.Equal(new System.Numerics.Vector3(1, 0, 0), level.PlayerSpawner!.SpawnPosition!.localPosition);
         var floor = level.transform.Find("Floor")!.gameObject;
@@ -86,6 +80,7 @@ public sealed class CatalogueTests : IDisposable
         var zone = level.transform.Find("Zone0")!;
         Assert.Equal("FightZone", zone.tag);
         Assert.True(zone.GetComponent<BoxCollider>()!.isTrigger);
+        Assert.Same(level.transform.Find("Thug1")!.GetComponent<EnemyData>(), zone.GetComponent<FightZoneDescriptor>()!.EnemyData);
     }
 
     [Theory]
@@ -113,20 +108,6 @@ public sealed class CatalogueTests : IDisposable
         var registry = TemplateRegistry.Standard().AddTemplate("Plain", () => new GameObject());
         var e = Assert.Throws<ContentException>(() => ContentLoader.Load(_folder, registry));
         Assert.Equal($"{Catalogue}: {problem}", e.Message);
-    }
-
-    [Theory]
-    [InlineData("\"EnemiesCount\": 0", "\"EnemiesCount\": 2", "field 'EnemiesCount' must equal the number of zones with an enemy (found 2, zones with an enemy: 0)")]
-    [InlineData("\"Tag\": \"FightZone\"", "\"Tag\": \"Fightzone\"", "field 'Zones[0].Tag' must be one of FightZone, JumpFightZone (found \"Fightzone\")")]
-    [InlineData("\"Size\": [1, 2, 4]}", "\"Size\": [1, 2, 4], \"Enemy\": \"Ogre\"}", "field 'Zones[0].Enemy' names no enemy kind (found \"Ogre\"; known: )")]
-    [InlineData("\"Width\": 4", "\"Width\": 0", "field 'Floor.Width' must be greater than 0 (found 0)")]
-    [InlineData("\"SpawnPoint\": [0, 0, 0]", "\"SpawnPoint\": [0, 0]", "field 'SpawnPoint' must be three numbers [x, y, z] (found an array)")]
-    [InlineData("\"IsCinematicLevel\": false", "\"IsCinematicLevel\": 0", "field 'IsCinematicLevel' must be true or false (found 0)")]
-    [InlineData("\"Floor\"", "\"Flor\"", "field 'Flor' is not a known field (known: LevelNumber, SpawnPoint, Floor, Zones, EnemiesCount, IsCinematicLevel, CinematicAnimationList)")]
-    public void ABadLevelFileIsNamedWithItsField(string replace, string with, string problem)
-    {
-        Write(CatalogueText(), ("A.json", LevelFile(1, replace, with)));
-        AssertRefused("content/levels/A.json", $"content/levels/A.json: {problem}");
     }
 
     [Fact]

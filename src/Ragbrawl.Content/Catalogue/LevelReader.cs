@@ -4,7 +4,7 @@ using Core.Gameplay;
 using Core.Level;
 using Ragbrawl.Content.Layers;
 using Ragbrawl.Content.Loading;
-using Ragbrawl.Content.Scene;
+using Ragbrawl.Content.Stage;
 using Ragbrawl.Engine;
 
 namespace Ragbrawl.Content.Catalogue;
@@ -19,7 +19,7 @@ namespace Ragbrawl.Content.Catalogue;
 internal static class LevelReader
 {
     /// <summary>The fighter's opening poses are numbered 1 to this.</summary>
-    public const int FighterPoses = 10;
+    public const int FighterPoses = Core.States.PlayerFightState.MaxFightPoses;
 
     private static readonly string[] s_fields =
         ["LevelNumber", "Setting", "SpawnPoint", "Floor", "Enemies", "Zones", "EnemiesCount", "IsCinematicLevel", "CinematicAnimationList"];

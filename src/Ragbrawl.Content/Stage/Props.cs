@@ -2,7 +2,7 @@ using System.Numerics;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Rendering;
 
-namespace Ragbrawl.Content.Scene;
+namespace Ragbrawl.Content.Stage;
 
 /// <summary>Small helpers for scenery made of primitives: a shape is an object with a drawn primitive and no collider.</summary>
 internal static class Props

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Rendering;
-using static Ragbrawl.Content.Scene.Props;
+using static Ragbrawl.Content.Stage.Props;
 
-namespace Ragbrawl.Content.Scene;
+namespace Ragbrawl.Content.Stage;
 
 /// <summary>
 /// The places a level can be set in, drawn with primitives along its floor: the ground's surface (its top at
@@ -34,11 +34,13 @@ public static class Backdrops
         if (build is null) return false;
         float from = floorCenter.X - floorSize.X / 2f - Margin;
         float to = floorCenter.X + floorSize.X / 2f + Margin;
-        build(new GameObject("Setting", level).transform, from, to);
+        var root = new GameObject("Setting", level);
+        root.AddComponent<LevelSetting>()._name = name;
+        build(root.transform, from, to);
         return true;
     }
 
-    private static void Sky(Transform root, string hex) => root.gameObject.AddComponent<SettingSky>()._sky = Color.FromHex(hex);
+    private static void Sky(Transform root, string hex) => root.gameObject.GetComponent<LevelSetting>()!._sky = Color.FromHex(hex);
 
     // ---- a street by day: road, pavement, a row of shop fronts, lamps --------------------------------------
 
@@ -207,10 +209,13 @@ public static class Backdrops
     }
 }
 
-/// <summary>Gives the fight camera this setting's sky whenever the level is shown.</summary>
-public sealed class SettingSky : Behaviour
+/// <summary>Which place a level is set in; gives the fight camera that place's sky whenever the level is shown.</summary>
+public sealed class LevelSetting : Behaviour
 {
-    internal Color _sky = Color.FromHex("#8EC5E8");
+    internal string _name = "";
+    internal Color _sky = CameraRigBuilder.Sky;
+
+    public string Name => _name;
 
     protected override void OnEnable()
     {

@@ -3,7 +3,7 @@ using Core.Gameplay;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Rendering;
 
-namespace Ragbrawl.Content.Scene;
+namespace Ragbrawl.Content.Stage;
 
 /// <summary>The two cameras, their manager and the named camera points, built as one detached tree.</summary>
 public sealed record CameraRig(GameObject Root, Camera Main, Camera Lobby, CameraFollow Follow, CinematicCameraData Points);
