@@ -1,6 +1,9 @@
 using System.Numerics;
 using Core.Gameplay;
+using Ragbrawl.Content.Characters.Looks;
+using Ragbrawl.Content.Weapons;
 using Ragbrawl.Engine;
+using Ragbrawl.Engine.Animation;
 using Ragbrawl.Engine.Rendering;
 using Ragbrawl.Engine.UI;
 
@@ -9,8 +12,10 @@ namespace Ragbrawl.Content.Characters;
 /// <summary>A fighter template and its parts, for the content that wires it further and for tests.</summary>
 public sealed class FighterTemplate
 {
-    internal FighterTemplate(BuiltCharacter body, PlayerRagdollControllSystem ragdoll, PlayerLifeSystem life, PlayerLifeView lifeView)
+    internal FighterTemplate(BuiltCharacter body, PlayerRagdollControllSystem ragdoll, PlayerLifeSystem life, PlayerLifeView lifeView, Animator? animator, FighterWeapons weapons)
     {
+        Weapons = weapons;
+        Animator = animator;
         Body = body;
         Ragdoll = ragdoll;
         Life = life;
@@ -22,6 +27,9 @@ public sealed class FighterTemplate
     public PlayerRagdollControllSystem Ragdoll { get; }
     public PlayerLifeSystem Life { get; }
     public PlayerLifeView LifeView { get; }
+    /// <summary>The fighter's animator; none on a test figure that lacks segments the clips move.</summary>
+    public Animator? Animator { get; }
+    public FighterWeapons Weapons { get; }
 }
 
 /// <summary>How a fighter looks: its body, its dead body, and its health bar.</summary>
@@ -41,7 +49,7 @@ public sealed record FighterLook(Material Body, Material Dead, Color BarBack, Co
 /// </summary>
 public static class FighterBuilder
 {
-    public static FighterTemplate Build(SkeletonPlan? skeleton = null, FighterLook? look = null)
+    public static FighterTemplate Build(SkeletonPlan? skeleton = null, FighterLook? look = null, CharacterAnimations? animations = null)
     {
         skeleton ??= HumanoidSkeleton.Fighter();
         look ??= FighterLook.Standard;
@@ -56,18 +64,31 @@ public static class FighterBuilder
             parts.Add(part);
         });
         var root = body.Root;
+        var dress = CharacterStyler.Apply(body, CharacterLook.Fighter);
+        animations ??= CharacterAnimations.Load();
+        var weapons = FighterWeapons.Fit(body, animations, colliders: true);
+        body.Renderer.CollectRenderers();
+
+        // The clips animate every segment; a reduced test figure stays unanimated rather than log missing bones.
+        Animator? animator = null;
+        if (Enum.GetValues<BodyParts>().All(p => body.Find(p.ToString()) is not null))
+        {
+            animator = root.AddComponent<Animator>();
+            animator.controller = animations.Controller(CharacterAnimations.Fighter);
+        }
 
         var ragdoll = root.AddComponent<PlayerRagdollControllSystem>();
         ragdoll._bodyPartsList = parts;
+        ragdoll._animator = animator;
 
         var life = root.AddComponent<PlayerLifeSystem>();
         life._hitParticles = BuildHitParticles(root.transform);
         life._skinnedMeshRenderer = body.Renderer;
-        life._deadMaterial = look.Dead;
+        life._deadMaterial = dress.Dead;
 
         var hips = body.Find(nameof(BodyParts.Hips))?.GameObject.transform ?? root.transform;
         var lifeView = BuildLifeBar(root.transform, hips, look);
-        return new FighterTemplate(body, ragdoll, life, lifeView);
+        return new FighterTemplate(body, ragdoll, life, lifeView, animator, weapons);
     }
 
     private static ParticleSystem BuildHitParticles(Transform parent)

@@ -36,14 +36,16 @@ public static class HumanoidSkeleton
             string? layer = null, StrikingLimb limb = StrikingLimb.None) =>
             new(part.ToString(), parent?.ToString(), at * k, shape.Scaled(k), mass * m, joint, layer ?? bodyLayer, limb);
 
-        var spine = new JointPlan(up, 30f, -20f, 20f);
-        var neck = new JointPlan(up, 35f, -40f, 40f);
-        var shoulder = new JointPlan(down, 85f, -45f, 45f);
-        var elbow = new JointPlan(down, 75f, -20f, 20f);
-        var wrist = new JointPlan(down, 35f, -15f, 15f);
-        var hip = new JointPlan(down, 65f, -25f, 25f);
-        var knee = new JointPlan(down, 65f, -10f, 10f);
-        var ankle = new JointPlan(down, 30f, -10f, 10f);
+        // Ranges of a supple human body, wide enough for every authored stance (a boxer's bent elbows, a
+        // chambered knee, arms thrown up): switching to the ragdoll from a pose must not snap a joint back.
+        var spine = new JointPlan(up, 45f, -45f, 45f);
+        var neck = new JointPlan(up, 45f, -50f, 50f);
+        var shoulder = new JointPlan(down, 130f, -60f, 60f);
+        var elbow = new JointPlan(down, 140f, -30f, 30f);
+        var wrist = new JointPlan(down, 50f, -20f, 20f);
+        var hip = new JointPlan(down, 115f, -35f, 35f);
+        var knee = new JointPlan(down, 135f, -10f, 10f);
+        var ankle = new JointPlan(down, 40f, -10f, 10f);
 
         var segments = new List<SegmentPlan>
         {

@@ -149,6 +149,23 @@ public sealed class DesktopHost : EngineHost
         }
     }
 
+    /// <summary>Runs one frame of the given length now, without pacing or drawing to the window (galleries, tools).</summary>
+    public void Advance(float delta) => Step(delta);
+
+    /// <summary>Draws the current scene offscreen into one cell of <paramref name="sheet"/>, with a caption under it.</summary>
+    public void DrawInto(ContactSheet sheet, int column, int row, string? caption = null)
+    {
+        var image = RenderOffscreen(sheet.CellWidth, sheet.CellHeight);
+        try
+        {
+            sheet.Put(image, column, row, caption);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
     /// <summary>Runs one frame of the given length now, without pacing (tests).</summary>
     internal void Step(float delta)
     {

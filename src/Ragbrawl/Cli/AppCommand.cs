@@ -56,15 +56,27 @@ public static class AppCommand
             CustomParser = r => ParseInt(r, "--seed"),
         };
 
+        var gallery = new Option<string?>("--gallery")
+        {
+            Description = "Draw every character's animation states into contact-sheet PNGs in DIR, then stop",
+            HelpName = "DIR",
+        };
+        gallery.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--gallery needs a folder name");
+        });
+
         var root = new RootCommand("Ragbrawl: a 3D ragdoll fighting game.")
         {
-            dataDir, size, headless, frames, screenshot, seed,
+            dataDir, size, headless, frames, screenshot, seed, gallery,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
                 r.AddError("--screenshot needs a window; it cannot be combined with --headless");
             if (r.GetValue(dataDir) is { } d && string.IsNullOrWhiteSpace(d)) r.AddError("--data-dir needs a folder name");
+            if (r.GetValue(headless) && r.GetValue(gallery) is not null)
+                r.AddError("--gallery draws pictures and needs a window; it cannot be combined with --headless");
         });
         int exit = Ok;
         root.SetAction(parse =>
@@ -79,6 +91,7 @@ public static class AppCommand
                 Frames = parse.GetValue(frames),
                 Screenshot = parse.GetValue(screenshot) is { } s ? Path.GetFullPath(s) : null,
                 Seed = parse.GetValue(seed),
+                Gallery = parse.GetValue(gallery) is { } g ? Path.GetFullPath(g) : null,
             };
             exit = Launcher.Run(options, output, error);
             return exit;

@@ -22,6 +22,7 @@ public static class Launcher
             ScreenHeight = options.Height,
             Seed = options.Seed,
         };
+        if (options.Gallery is { } gallery) return RunGallery(gallery, hostOptions, output, error);
         return options.Headless ? RunHeadless(options, hostOptions, output) : RunWindowed(options, hostOptions, output, error);
     }
 
@@ -33,6 +34,18 @@ public static class Launcher
         host.RunFrames(frames);
         host.Quit();
         output.WriteLine($"ragbrawl: ran {frames} frames headless ({host.Context.Time.GameTime:0.00} s of game time)");
+        return AppCommand.Ok;
+    }
+
+    private static int RunGallery(string folder, HostOptions hostOptions, TextWriter output, TextWriter error)
+    {
+        if (DesktopHost.WhyNoWindow() is { } why)
+        {
+            error.WriteLine($"ragbrawl: --gallery draws with a window and cannot open one ({why}); run it under a virtual screen (xvfb-run -a).");
+            return AppCommand.NoWindow;
+        }
+        using var host = new DesktopHost(hostOptions, new DesktopOptions { Title = ApplicationName + " gallery", Hidden = true, VSync = false });
+        foreach (var sheet in Gallery.CharacterGallery.Draw(host, folder)) output.WriteLine($"ragbrawl: gallery sheet {sheet}");
         return AppCommand.Ok;
     }
 

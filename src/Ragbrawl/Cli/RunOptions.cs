@@ -12,4 +12,5 @@ public sealed record RunOptions
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public int? Seed { get; init; }
+    public string? Gallery { get; init; }
 }

@@ -1,0 +1,55 @@
+using Ragbrawl.Content.Loading;
+using Ragbrawl.Engine.Animation;
+
+namespace Ragbrawl.Content.Characters;
+
+/// <summary>
+/// The characters' clips and controllers, read from <c>content/animations</c>: every clip in <c>clips/</c>, then
+/// every controller in <c>controllers/</c> against them. A broken file stops the load naming the file and field.
+/// The assets are shared and never change, so one load serves every template of a run.
+/// </summary>
+public sealed class CharacterAnimations
+{
+    public const string FolderName = "animations";
+    public const string Fighter = "Fighter";
+    public const string Enemy = "Enemy";
+    public const string WeaponSwing = "WeaponSwing";
+    public const string WeaponGun = "WeaponGun";
+    public const string WeaponClaws = "WeaponClaws";
+
+    private static readonly Dictionary<string, CharacterAnimations> s_loaded = new(StringComparer.Ordinal);
+    private static readonly object s_lock = new();
+
+    private CharacterAnimations(IReadOnlyDictionary<string, AnimationClip> clips, IReadOnlyDictionary<string, AnimatorController> controllers)
+    {
+        Clips = clips;
+        Controllers = controllers;
+    }
+
+    public IReadOnlyDictionary<string, AnimationClip> Clips { get; }
+    public IReadOnlyDictionary<string, AnimatorController> Controllers { get; }
+
+    public AnimatorController Controller(string name) =>
+        Controllers.TryGetValue(name, out var c) ? c : throw new KeyNotFoundException($"no animation controller named '{name}' in {FolderName}/controllers");
+
+    /// <summary>The animations of the content folder (default: beside the game), read once per folder.</summary>
+    public static CharacterAnimations Load(string? contentFolder = null)
+    {
+        string folder = Path.GetFullPath(Path.Combine(contentFolder ?? ContentLoader.DefaultFolder, FolderName));
+        lock (s_lock)
+        {
+            if (s_loaded.TryGetValue(folder, out var done)) return done;
+            var clips = AnimationLoader.LoadClips(Path.Combine(folder, "clips"));
+            var controllers = new Dictionary<string, AnimatorController>(StringComparer.Ordinal);
+            foreach (var file in Directory.GetFiles(Path.Combine(folder, "controllers"), "*.json").OrderBy(f => f, StringComparer.Ordinal))
+            {
+                var controller = AnimationLoader.LoadController(file, clips);
+                if (!controllers.TryAdd(controller.name, controller))
+                    throw new AnimationDataException(file, "name", $"controller '{controller.name}' is also defined by another file");
+            }
+            var loaded = new CharacterAnimations(clips, controllers);
+            s_loaded[folder] = loaded;
+            return loaded;
+        }
+    }
+}

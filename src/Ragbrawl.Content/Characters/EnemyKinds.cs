@@ -1,0 +1,36 @@
+using System.Numerics;
+using Ragbrawl.Content.Characters.Looks;
+using Ragbrawl.Engine;
+
+namespace Ragbrawl.Content.Characters;
+
+/// <summary>
+/// One kind of enemy: its look, its size (the whole figure is scaled, so the shared clips fit every kind), how
+/// much heavier its segments are than the standard build, and its health.
+/// </summary>
+public sealed record EnemyKind(string Name, CharacterLook Look, float Scale, float MassFactor, int StartLife, int CinematicPose = 1)
+{
+    public static EnemyKind Thug { get; } = new("Thug", CharacterLook.Thug, 1.0f, 1.1f, 60);
+    public static EnemyKind Brute { get; } = new("Brute", CharacterLook.Brute, 1.28f, 2.4f, 100, CinematicPose: 7);
+    public static EnemyKind Imp { get; } = new("Imp", CharacterLook.Imp, 0.82f, 0.6f, 40, CinematicPose: 9);
+
+    public static IReadOnlyList<EnemyKind> All { get; } = [Thug, Brute, Imp];
+
+    /// <summary>Builds this kind on the shared enemy builder: its skeleton, dress, size and the enemy controller.</summary>
+    public EnemyTemplate Build(CharacterAnimations? animations = null)
+    {
+        animations ??= CharacterAnimations.Load();
+        var materials = Look.CreateMaterials();
+        var plan = HumanoidSkeleton.Enemy(Name);
+        plan = plan with { Segments = plan.Segments.Select(s => s with { Mass = s.Mass * MassFactor }).ToList() };
+        var look = new EnemyLook(materials.Skin, materials.Dead, new Color(0.1f, 0.1f, 0.1f, 0.8f), Color.FromHex("#E8452C"));
+        var enemy = EnemyBuilder.Build(plan, look, animations.Controller(CharacterAnimations.Enemy), StartLife, CinematicPose);
+        CharacterStyler.Apply(enemy.Body, Look, materials);
+        enemy.Root.transform.localScale = new Vector3(Scale);
+        // The bar keeps its size and its height over the head whatever the figure's size.
+        var bar = enemy.LifeView.transform;
+        bar.localScale /= Scale;
+        enemy.LifeView._yOffset *= Scale;
+        return enemy;
+    }
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+using Ragbrawl.Content.Layers;
+using Ragbrawl.Engine;
+using Ragbrawl.Engine.Animation;
+using Ragbrawl.Engine.Rendering;
+
+namespace Ragbrawl.Content.Weapons;
+
+/// <summary>Whether a weapon shoots or strikes (the values of the fight's weapon kinds).</summary>
+public enum WeaponKind
+{
+    Range = 0,
+    Melee = 1,
+}
+
+/// <summary>The authored data of one weapon kind: what it is called, which controller swings it, how it fires.</summary>
+public sealed record WeaponSpec(string Id, bool OnHand, WeaponKind Kind, string Controller, float FireRate);
+
+/// <summary>One weapon model built on one limb, with the parts its record points at.</summary>
+public sealed record BuiltWeapon(WeaponSpec Spec, GameObject Model, Animator Animator, ParticleSystem Effect, GameObject? FirePoint, GameObject? FirePointEnd);
+
+/// <summary>
+/// Every weapon of the game built from primitives: held in the fist along the forearm's line (local −Y of the
+/// hand) or strapped to the boot along the foot (local +Z of the foot). Each model has a "Pivot" that its
+/// controller's "Attack" state swings, shakes or kicks, an effect (sparks for blades, a muzzle flash for
+/// guns), and one collider on "PlayerAttack" so the weapon itself strikes; a gun also has its two fire points.
+/// </summary>
+public static class WeaponModels
+{
+    public static IReadOnlyList<WeaponSpec> Hands { get; } =
+    [
+        new("Gun1", true, WeaponKind.Range, Characters.CharacterAnimations.WeaponGun, 3f),
+        new("Claws", true, WeaponKind.Melee, Characters.CharacterAnimations.WeaponClaws, 0f),
+        new("Knife1", true, WeaponKind.Melee, Characters.CharacterAnimations.WeaponSwing, 0f),
+        new("Hummer3", true, WeaponKind.Melee, Characters.CharacterAnimations.WeaponSwing, 0f),
+        new("Knife2", true, WeaponKind.Melee, Characters.CharacterAnimations.WeaponSwing, 0f),
+    ];
+
+    public static IReadOnlyList<WeaponSpec> Legs { get; } =
+    [
+        new("Axe1", false, WeaponKind.Melee, Characters.CharacterAnimations.WeaponSwing, 0f),
+        new("Gun2", false, WeaponKind.Range, Characters.CharacterAnimations.WeaponGun, 2f),
+        new("Hummer1", false, WeaponKind.Melee, Characters.CharacterAnimations.WeaponSwing, 0f),
+        new("Hummer2", false, WeaponKind.Melee, Characters.CharacterAnimations.WeaponSwing, 0f),
+    ];
+
+    private static readonly Color Steel = Color.FromHex("#D5DCE4");
+    private static readonly Color Gunmetal = Color.FromHex("#3C424C");
+    private static readonly Color Wood = Color.FromHex("#8A5A32");
+    private static readonly Color Grip = Color.FromHex("#C2362B");
+    private static readonly Color Glow = Color.FromHex("#FF9A2E");
+    private static readonly Color Iron = Color.FromHex("#6C7480");
+
+    /// <summary>Builds the model of <paramref name="spec"/> under a hand or foot segment; it starts hidden.</summary>
+    public static BuiltWeapon Build(WeaponSpec spec, Transform limb, Characters.CharacterAnimations animations, bool colliders = true)
+    {
+        var model = new GameObject(spec.Id, limb);
+        var pivot = new GameObject("Pivot", model.transform);
+        // A hand weapon sits in the fist; a foot weapon on the boot.
+        pivot.transform.localPosition = spec.OnHand ? new Vector3(0f, -0.05f, 0f) : new Vector3(0f, -0.02f, 0.05f);
+        var p = pivot.transform;
+        GameObject? hit = null;
+        GameObject? fire = null;
+        GameObject? fireEnd = null;
+        var m = new Materials(spec.Id);
+
+        switch (spec.Id)
+        {
+            case "Gun1":
+                Part(p, "Grip", PrimitiveType.Box, m.Of(Wood), new(0f, 0.0f, -0.04f), new(0.045f, 0.05f, 0.1f), Rotation.Euler(20f, 0f, 0f));
+                hit = Part(p, "Slide", PrimitiveType.Box, m.Of(Gunmetal), new(0f, -0.1f, 0.0f), new(0.06f, 0.2f, 0.075f));
+                Part(p, "Barrel", PrimitiveType.Cylinder, m.Of(Gunmetal), new(0f, -0.22f, 0.01f), new(0.04f, 0.05f, 0.04f));
+                Part(p, "Muzzle", PrimitiveType.Cylinder, m.Of(Glow, glow: true), new(0f, -0.27f, 0.01f), new(0.045f, 0.012f, 0.045f));
+                Part(p, "Sight", PrimitiveType.Box, m.Of(Glow), new(0f, -0.18f, 0.045f), new(0.015f, 0.03f, 0.02f));
+                (fire, fireEnd) = FirePoints(p, new(0f, -0.29f, 0.01f), -Vector3.UnitY);
+                break;
+            case "Claws":
+                Part(p, "Plate", PrimitiveType.Box, m.Of(Gunmetal), new(0f, -0.05f, 0f), new(0.1f, 0.04f, 0.09f));
+                for (int i = -1; i <= 1; i++)
+                {
+                    var blade = Part(p, $"Blade{i + 1}", PrimitiveType.Box, m.Of(Steel), new(0.035f * i, -0.2f, 0.02f), new(0.012f, 0.28f, 0.028f),
+                        Rotation.Euler(-10f, 0f, 4f * i));
+                    if (i == 0) hit = blade;
+                    Part(p, $"Tip{i + 1}", PrimitiveType.Box, m.Of(Steel), new(0.035f * i + 0.004f * i, -0.35f, 0.045f), new(0.01f, 0.05f, 0.02f),
+                        Rotation.Euler(-35f, 0f, 4f * i));
+                }
+                break;
+            case "Knife1":
+                Part(p, "Handle", PrimitiveType.Box, m.Of(Wood), new(0f, 0.02f, 0f), new(0.035f, 0.1f, 0.035f));
+                Part(p, "Guard", PrimitiveType.Box, m.Of(Iron), new(0f, -0.04f, 0f), new(0.05f, 0.015f, 0.08f));
+                hit = Part(p, "Blade", PrimitiveType.Box, m.Of(Steel), new(0f, -0.15f, 0.005f), new(0.012f, 0.2f, 0.05f));
+                Part(p, "Point", PrimitiveType.Box, m.Of(Steel), new(0f, -0.255f, -0.008f), new(0.011f, 0.05f, 0.035f), Rotation.Euler(30f, 0f, 0f));
+                break;
+            case "Hummer3":
+                Part(p, "Handle", PrimitiveType.Cylinder, m.Of(Wood), new(0f, -0.15f, 0f), new(0.035f, 0.17f, 0.035f));
+                hit = Part(p, "Head", PrimitiveType.Box, m.Of(Grip), new(0f, -0.34f, 0f), new(0.12f, 0.1f, 0.22f));
+                Part(p, "FaceA", PrimitiveType.Cylinder, m.Of(Iron), new(0f, -0.34f, 0.12f), new(0.1f, 0.02f, 0.1f), Rotation.Euler(90f, 0f, 0f));
+                Part(p, "FaceB", PrimitiveType.Cylinder, m.Of(Iron), new(0f, -0.34f, -0.12f), new(0.1f, 0.02f, 0.1f), Rotation.Euler(90f, 0f, 0f));
+                break;
+            case "Knife2":
+                Part(p, "Handle", PrimitiveType.Box, m.Of(Grip), new(0f, 0.03f, 0f), new(0.035f, 0.12f, 0.04f));
+                Part(p, "Guard", PrimitiveType.Box, m.Of(Glow), new(0f, -0.04f, 0f), new(0.06f, 0.02f, 0.1f));
+                hit = Part(p, "Blade", PrimitiveType.Box, m.Of(Steel), new(0f, -0.26f, 0.012f), new(0.012f, 0.42f, 0.07f));
+                Part(p, "Tip", PrimitiveType.Box, m.Of(Steel), new(0f, -0.5f, 0.03f), new(0.011f, 0.09f, 0.05f), Rotation.Euler(-30f, 0f, 0f));
+                Part(p, "Edge", PrimitiveType.Box, m.Of(Glow, glow: true), new(0f, -0.26f, 0.05f), new(0.014f, 0.38f, 0.008f));
+                break;
+            case "Axe1":
+                Part(p, "Strap", PrimitiveType.Box, m.Of(Wood), new(0f, 0.035f, 0f), new(0.12f, 0.03f, 0.12f));
+                Part(p, "Haft", PrimitiveType.Box, m.Of(Wood), new(0f, 0.05f, 0.12f), new(0.03f, 0.03f, 0.2f));
+                hit = Part(p, "Blade", PrimitiveType.Box, m.Of(Steel), new(0f, 0.07f, 0.25f), new(0.02f, 0.22f, 0.12f));
+                Part(p, "Edge", PrimitiveType.Box, m.Of(Glow, glow: true), new(0f, 0.07f, 0.315f), new(0.024f, 0.24f, 0.015f));
+                break;
+            case "Gun2":
+                Part(p, "Mount", PrimitiveType.Box, m.Of(Gunmetal), new(0f, 0.04f, 0f), new(0.11f, 0.04f, 0.16f));
+                hit = Part(p, "Barrel", PrimitiveType.Cylinder, m.Of(Gunmetal), new(0f, 0.08f, 0.12f), new(0.07f, 0.14f, 0.07f), Rotation.Euler(90f, 0f, 0f));
+                Part(p, "Muzzle", PrimitiveType.Cylinder, m.Of(Glow, glow: true), new(0f, 0.08f, 0.265f), new(0.08f, 0.012f, 0.08f), Rotation.Euler(90f, 0f, 0f));
+                Part(p, "Drum", PrimitiveType.Cylinder, m.Of(Iron), new(0f, 0.08f, 0.0f), new(0.1f, 0.03f, 0.1f), Rotation.Euler(0f, 0f, 90f));
+                (fire, fireEnd) = FirePoints(p, new(0f, 0.08f, 0.28f), Vector3.UnitZ);
+                break;
+            case "Hummer1":
+                Part(p, "Strap", PrimitiveType.Box, m.Of(Iron), new(0f, 0.035f, 0.0f), new(0.12f, 0.03f, 0.12f));
+                hit = Part(p, "Head", PrimitiveType.Box, m.Of(Wood), new(0f, 0.0f, 0.2f), new(0.14f, 0.11f, 0.1f));
+                Part(p, "Band", PrimitiveType.Box, m.Of(Iron), new(0f, 0.0f, 0.2f), new(0.15f, 0.115f, 0.025f));
+                break;
+            case "Hummer2":
+                Part(p, "Strap", PrimitiveType.Box, m.Of(Iron), new(0f, 0.035f, 0.0f), new(0.12f, 0.03f, 0.12f));
+                hit = Part(p, "Head", PrimitiveType.Cylinder, m.Of(Iron), new(0f, 0.02f, 0.22f), new(0.19f, 0.08f, 0.19f), Rotation.Euler(90f, 0f, 0f));
+                for (int i = 0; i < 4; i++)
+                {
+                    float a = i * MathF.PI / 2f;
+                    Part(p, $"Spike{i}", PrimitiveType.Box, m.Of(Steel), new(0.11f * MathF.Cos(a), 0.02f + 0.11f * MathF.Sin(a), 0.22f),
+                        new(0.035f, 0.035f, 0.035f), Rotation.Euler(0f, 0f, 45f + i * 90f));
+                }
+                Part(p, "Face", PrimitiveType.Cylinder, m.Of(Glow, glow: true), new(0f, 0.02f, 0.305f), new(0.12f, 0.008f, 0.12f), Rotation.Euler(90f, 0f, 0f));
+                break;
+            default:
+                throw new ArgumentException($"no weapon model named '{spec.Id}'", nameof(spec));
+        }
+
+        if (colliders && hit is not null)
+        {
+            // The striking part is the weapon's collider, on the layer that hurts enemies.
+            var box = hit.AddComponent<BoxCollider>();
+            box.size = Vector3.One;
+            hit.layer = GameLayers.PlayerAttackLayer;
+        }
+
+        var animator = model.AddComponent<Animator>();
+        animator.controller = animations.Controller(spec.Controller);
+        var effect = Effect(fire?.transform ?? hit?.transform ?? p, spec.Kind);
+        model.SetActive(false);
+        return new BuiltWeapon(spec, model, animator, effect, fire, fireEnd);
+    }
+
+    private static (GameObject, GameObject) FirePoints(Transform pivot, Vector3 muzzle, Vector3 along)
+    {
+        var fire = new GameObject("FirePoint", pivot);
+        fire.transform.localPosition = muzzle;
+        var end = new GameObject("FirePointEnd", pivot);
+        end.transform.localPosition = muzzle + along;
+        return (fire, end);
+    }
+
+    private static ParticleSystem Effect(Transform at, WeaponKind kind)
+    {
+        var go = new GameObject(kind == WeaponKind.Range ? "MuzzleFlash" : "Sparks", at);
+        var p = go.AddComponent<ParticleSystem>();
+        p.playOnAwake = false;
+        p.loop = false;
+        p.rateOverTime = 0f;
+        if (kind == WeaponKind.Range)
+        {
+            p.duration = 0.12f;
+            p.bursts.Add(new ParticleBurst(0f, 10));
+            p.startLifetime = 0.1f;
+            p.startSpeed = 2.5f;
+            p.spreadAngle = 25f;
+            p.startSize = 0.12f;
+            p.endSize = 0.02f;
+            p.startColor = Color.FromHex("#FFE27A");
+            p.endColor = Color.FromHex("#FF5A1F00");
+        }
+        else
+        {
+            p.duration = 0.3f;
+            p.bursts.Add(new ParticleBurst(0f, 8));
+            p.startLifetime = 0.25f;
+            p.startSpeed = 1.5f;
+            p.spreadAngle = 180f;
+            p.startSize = 0.05f;
+            p.endSize = 0.01f;
+            p.startColor = Color.FromHex("#DDF4FF");
+            p.endColor = Color.FromHex("#6FB7FF00");
+        }
+        return p;
+    }
+
+    private static GameObject Part(Transform parent, string name, PrimitiveType primitive, Material material, Vector3 position, Vector3 scale, Quaternion? rotation = null)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.SetLocalPositionAndRotation(position, rotation ?? Quaternion.Identity);
+        go.transform.localScale = scale;
+        var r = go.AddComponent<MeshRenderer>();
+        r.primitive = primitive;
+        r.material = material;
+        r.castShadows = false;
+        return go;
+    }
+
+    /// <summary>The materials of one weapon, one per colour.</summary>
+    private sealed class Materials(string weapon)
+    {
+        private readonly Dictionary<(Color, bool), Material> _made = new();
+
+        public Material Of(Color c, bool glow = false)
+        {
+            if (!_made.TryGetValue((c, glow), out var m))
+                _made[(c, glow)] = m = new Material($"{weapon} {c.ToHex()}") { color = c, emission = glow ? c * 0.5f : Color.black };
+            return m;
+        }
+    }
+}

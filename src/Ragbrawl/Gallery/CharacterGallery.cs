@@ -1,0 +1,164 @@
+using System.Numerics;
+using Ragbrawl.Content.Characters;
+using Ragbrawl.Content.Weapons;
+using Ragbrawl.Engine;
+using Ragbrawl.Engine.Animation;
+using Ragbrawl.Engine.Raylib.Drawing;
+using Ragbrawl.Engine.Raylib.Hosting;
+using Ragbrawl.Engine.Rendering;
+
+namespace Ragbrawl.Gallery;
+
+/// <summary>
+/// Draws every animation state of every character at a few points of its clip into contact sheets, one PNG per
+/// character, plus one of the weapons on the fighter: what the art looks like without playing a level.
+/// </summary>
+public static class CharacterGallery
+{
+    private const int CellWidth = 150;
+    private const int CellHeight = 190;
+    private const int FramesPerState = 4;
+    private const int StatesPerRow = 2;
+
+    public static IReadOnlyList<string> Draw(DesktopHost host, string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var animations = CharacterAnimations.Load();
+        // The enemies' chasing reads the tuning values when it starts.
+        if (Content.Loading.ContentLoader.TryLoad() is { } content && !Core.DISimple.ServiceLocator.IsServiceExist<Configuration.GameConfiguration>())
+            Core.DISimple.ServiceLocator.Register(content.Configuration);
+        var scene = host.Scene;
+        var camera = Stage(scene);
+        var written = new List<string>();
+
+        var fighter = FighterBuilder.Build(animations: animations);
+        fighter.Weapons.Show("Knife1", "Hummer1");
+        written.Add(Sheet(host, camera, fighter.Root, fighter.Animator!, facing: 1f, 1f, Path.Combine(folder, "fighter.png"), "Fighter"));
+        foreach (var kind in EnemyKind.All)
+        {
+            var enemy = kind.Build(animations);
+            written.Add(Sheet(host, camera, enemy.Root, enemy.Animator, facing: -1f, kind.Scale, Path.Combine(folder, $"enemy-{kind.Name.ToLowerInvariant()}.png"), $"Enemy: {kind.Name}"));
+        }
+        written.Add(Weapons(host, camera, fighter, Path.Combine(folder, "weapons.png")));
+        written.Add(Lineup(host, camera, fighter, animations, Path.Combine(folder, "lineup.png")));
+        return written;
+    }
+
+    private static Camera Stage(Scene scene)
+    {
+        var cameraObject = new GameObject("MainCamera") { tag = Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.fieldOfView = 34f;
+        camera.backgroundColor = Color.FromHex("#9CC3E6");
+        scene.Add(cameraObject);
+
+        var sun = new GameObject("Sun");
+        var key = sun.AddComponent<Light>();
+        key.color = Color.FromHex("#FFF1DC");
+        key.intensity = 0.95f;
+        sun.transform.rotation = Rotation.Euler(45f, 30f, 0f);
+        scene.Add(sun);
+        var sky = new GameObject("Sky");
+        var ambient = sky.AddComponent<Light>();
+        ambient.type = LightType.Ambient;
+        ambient.color = Color.FromHex("#B4C2DE");
+        ambient.intensity = 0.5f;
+        scene.Add(sky);
+
+        var floor = new GameObject("Floor");
+        var r = floor.AddComponent<MeshRenderer>();
+        r.primitive = PrimitiveType.Plane;
+        r.material = new Material("Floor") { color = Color.FromHex("#7D9A68") };
+        r.castShadows = false;
+        floor.transform.localScale = new Vector3(200f, 1f, 40f);
+        scene.Add(floor);
+        return camera;
+    }
+
+    /// <summary>Looks at a figure of the given size from the player's side, a little from the front.</summary>
+    private static void Frame(Camera camera, Vector3 at, float size, float facing)
+    {
+        var target = at + new Vector3(0f, 0.95f * size, 0f);
+        camera.transform.position = target + new Vector3(-0.9f * facing * size, 0.55f * size, -4.3f * size);
+        camera.transform.LookAt(target);
+    }
+
+    private static string Sheet(DesktopHost host, Camera camera, GameObject template, Animator templateAnimator, float facing, float size, string path, string title)
+    {
+        var controller = templateAnimator.controller!;
+        var states = controller.States;
+        int rows = (states.Count + StatesPerRow - 1) / StatesPerRow;
+        var copy = EngineObject.Instantiate(template, Vector3.Zero, Rotation.Euler(0f, 90f * facing, 0f));
+        var animator = copy.GetComponent<Animator>()!;
+        // Strikes and jumps travel: frame the figure a little ahead of its root.
+        Frame(camera, new Vector3(0.5f * facing * size, 0f, 0f), size * 1.15f, facing);
+        using var sheet = new ContactSheet(StatesPerRow * FramesPerState, rows, CellWidth, CellHeight, title);
+        for (int s = 0; s < states.Count; s++)
+        {
+            var state = states[s];
+            for (int f = 0; f < FramesPerState; f++)
+            {
+                float t = state.Loop ? f / (float)FramesPerState : f / (FramesPerState - 1f) * 0.97f;
+                animator.Play(state.Name, t);
+                host.Advance(0f);
+                host.DrawInto(sheet, (s % StatesPerRow) * FramesPerState + f, s / StatesPerRow, f == 0 ? state.Name : $"{t:0.00}");
+            }
+        }
+        sheet.Save(path);
+        EngineObject.Destroy(copy);
+        host.Advance(0f);
+        return path;
+    }
+
+    private static string Weapons(DesktopHost host, Camera camera, FighterTemplate fighter, string path)
+    {
+        var all = WeaponModels.Hands.Select(h => ((string?)h.Id, (string?)null)).Concat(WeaponModels.Legs.Select(l => ((string?)null, (string?)l.Id))).ToList();
+        using var sheet = new ContactSheet(all.Count, 2, CellWidth, CellHeight, "Weapons: held, then attacking");
+        var copy = EngineObject.Instantiate(fighter.Root, Vector3.Zero, Rotation.Euler(0f, 90f, 0f));
+        var animator = copy.GetComponent<Animator>()!;
+        var weapons = copy.GetComponentsInChildren<Animator>(includeInactive: true).Where(a => a != animator).ToList();
+        Frame(camera, new Vector3(0.2f, 0f, 0f), 0.9f, 1f);
+        for (int i = 0; i < all.Count; i++)
+        {
+            var (hand, leg) = all[i];
+            foreach (var w in weapons) w.gameObject.SetActive(w.name == hand || w.name == leg);
+            for (int row = 0; row < 2; row++)
+            {
+                animator.Play(hand is not null ? "Pose1" : "Pose8", 0.5f);
+                foreach (var w in weapons.Where(w => w.gameObject.activeSelf)) w.Play(row == 0 ? "Null" : "Attack", 0.3f);
+                host.Advance(0f);
+                host.DrawInto(sheet, i, row, row == 0 ? (hand ?? leg) : "Attack");
+            }
+        }
+        sheet.Save(path);
+        EngineObject.Destroy(copy);
+        host.Advance(0f);
+        return path;
+    }
+
+    /// <summary>The fighter and every enemy kind side by side in a fight stance: the picture for the README.</summary>
+    private static string Lineup(DesktopHost host, Camera camera, FighterTemplate fighter, CharacterAnimations animations, string path)
+    {
+        using var sheet = new ContactSheet(1, 1, 900, 420);
+        var made = new List<GameObject>();
+        var f = EngineObject.Instantiate(fighter.Root, new Vector3(-1.6f, 0f, 0f), Rotation.Euler(0f, 90f, 0f));
+        f.GetComponent<Animator>()!.Play("Pose1", 0.5f);
+        made.Add(f);
+        float x = 0.3f;
+        foreach (var kind in EnemyKind.All)
+        {
+            var e = EngineObject.Instantiate(kind.Build(animations).Root, new Vector3(x, 0f, 0f), Rotation.Euler(0f, -90f, 0f));
+            e.GetComponent<Animator>()!.Play("Standing", 0.3f);
+            made.Add(e);
+            x += 1.25f * kind.Scale + 0.3f;
+        }
+        camera.transform.position = new Vector3(0.6f, 1.6f, -6.2f);
+        camera.transform.LookAt(new Vector3(0.6f, 0.95f, 0f));
+        host.Advance(0f);
+        host.DrawInto(sheet, 0, 0);
+        sheet.Save(path);
+        foreach (var m in made) EngineObject.Destroy(m);
+        host.Advance(0f);
+        return path;
+    }
+}
