@@ -40,7 +40,9 @@ public sealed class CharacterBuilderTests : IDisposable
         Assert.Same(fighter.Body.MainCollider, fighter.Root.GetComponent<Collider>());
         Assert.True(fighter.Body.RootBody.isKinematic);
         Assert.NotNull(fighter.Root.GetComponent<RagdollGroup>());
-        Assert.Equal(15, fighter.Body.Renderer.renderers.Count);
+        // Every segment's shape, and every extra the look adds, swaps to the dead material together.
+        Assert.All(fighter.Body.Segments, s => Assert.Contains(s.Renderer, fighter.Body.Renderer.renderers));
+        Assert.Equal(fighter.Root.GetComponentsInChildren<Ragbrawl.Engine.Rendering.MeshRenderer>(includeInactive: true).Count(), fighter.Body.Renderer.renderers.Count);
         Assert.NotNull(fighter.Life._hitParticles);
         Assert.Same(fighter.Body.Renderer, fighter.Life._skinnedMeshRenderer);
         Assert.Same(fighter.Body[nameof(BodyParts.Hips)].GameObject.transform, fighter.LifeView._target);
