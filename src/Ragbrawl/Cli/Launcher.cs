@@ -12,8 +12,6 @@ public static class Launcher
 
     public static int Run(RunOptions options, TextWriter output, TextWriter error)
     {
-        // A broken content file stops the start here, with its one message.
-        if (ContentLoader.TryLoad() is null) return AppCommand.Failed;
         var hostOptions = new HostOptions
         {
             ApplicationName = ApplicationName,
@@ -29,6 +27,8 @@ public static class Launcher
     private static int RunHeadless(RunOptions options, HostOptions hostOptions, TextWriter output)
     {
         using var host = new HeadlessHost(hostOptions);
+        // A broken content file stops the start here, with its one message (its templates need the host's context).
+        if (ContentLoader.TryLoad() is null) return AppCommand.Failed;
         ShowcaseScene.Build(host.Scene);
         int frames = options.Frames ?? RunOptions.DefaultHeadlessFrames;
         host.RunFrames(frames);
@@ -45,6 +45,7 @@ public static class Launcher
             return AppCommand.NoWindow;
         }
         using var host = new DesktopHost(hostOptions, new DesktopOptions { Title = ApplicationName + " gallery", Hidden = true, VSync = false });
+        if (ContentLoader.TryLoad() is null) return AppCommand.Failed;
         foreach (var sheet in Gallery.CharacterGallery.Draw(host, folder)) output.WriteLine($"ragbrawl: gallery sheet {sheet}");
         return AppCommand.Ok;
     }
@@ -63,6 +64,7 @@ public static class Launcher
             ScreenshotPath = options.Screenshot,
         };
         using var host = new DesktopHost(hostOptions, desktop);
+        if (ContentLoader.TryLoad() is null) return AppCommand.Failed;
         ShowcaseScene.Build(host.Scene);
         var stats = host.Run();
         output.WriteLine($"ragbrawl: {stats}");

@@ -77,9 +77,9 @@ public sealed class CharacterAnimationTests : IDisposable
         if (name == "Fighter")
         {
             var f = FighterBuilder.Build();
-            return (f.Root, f.Animator);
+            return (f.Root, f.Animator!);
         }
-        var e = EnemyBuilder.Build(EnemyKind.All.Single(k => k.Name == name));
+        var e = EnemyKind.All.Single(k => k.Name == name).Build();
         return (e.Root, e.Animator);
     }
 
@@ -168,7 +168,7 @@ public sealed class CharacterAnimationTests : IDisposable
     public void AKnockedEnemyRestsWithEveryJointWithinItsLimits()
     {
         Floor();
-        var copy = EngineObject.Instantiate(EnemyBuilder.Build(EnemyKind.Thug).Root, Vector3.Zero, Rotation.Euler(0f, -90f, 0f));
+        var copy = EngineObject.Instantiate(EnemyKind.Thug.Build().Root, Vector3.Zero, Rotation.Euler(0f, -90f, 0f));
         _host.Host.RunFrame();
         copy.GetComponent<Animator>()!.Play("Pose9", 0.6f);
         _host.Host.RunFrame();

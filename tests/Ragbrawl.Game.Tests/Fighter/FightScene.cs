@@ -28,6 +28,8 @@ internal sealed class FightScene : IDisposable
         Test.Context.Time.FixedDeltaTime = Step;
         Test.Scene.Add(new GameObject("Collisions")).AddComponent<CollisionManager>();
         var template = FighterBuilder.Build(skeleton);
+        // The fixture watches the switch through a stand-in; the real clips stay still.
+        if (template.Animator is { } clips) clips.enabled = false;
         template.Ragdoll._animator = template.Root.AddComponent<FakeAnimator>();
         edit?.Invoke(template);
         Fighter = EngineObject.Instantiate(template.Root, Vector3.Zero, Quaternion.Identity);
