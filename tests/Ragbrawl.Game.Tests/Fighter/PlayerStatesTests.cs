@@ -233,6 +233,25 @@ public sealed class PlayerStatesTests : IDisposable
         Assert.Empty(_host.Log.Errors);
     }
 
+    [Theory]
+    [InlineData(1, PlayerStates.Victory)]
+    [InlineData(2, PlayerStates.Run)]
+    public void AnEnemyKilledByTheOpeningPoseIsCountedWhenControlBegins(int enemies, PlayerStates next)
+    {
+        Rig(enemies);
+        _rig.Start();
+        Until(PlayerStates.Fight, 10f);
+
+        EventAggregator.Post(this, new EnemyDieEvent());
+
+        Until(PlayerStates.RagdollControl);
+        Assert.False(_rig.Panel.activeSelf);
+        float took = Until(next);
+        Assert.InRange(took, 0.99f, 1.02f);
+        RunGameTime(1.05f);
+        Assert.Equal(1f, Time.TimeScale, 4);
+    }
+
     [Fact]
     public void AHitTakenShakesTheCameraDropsTheBodyForTwoSecondsThenLeavesItLimpInThePlayersHands()
     {

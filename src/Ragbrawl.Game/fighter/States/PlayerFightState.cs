@@ -1,4 +1,5 @@
 using Core.DISimple;
+using Core.Events;
 using Core.Gameplay;
 using Core.Level;
 using Ragbrawl.Engine;
@@ -13,15 +14,22 @@ public class PlayerFightState : BaseState<PlayerStates>
     public const int MaxFightPoses = 10;
 
     private readonly PlayerData _playerData;
+    private readonly PlayerRagdollControllState? _ragdollControl;
     private LevelController? _levelController;
     private int _cinematicPoseId;
 
-    public PlayerFightState(PlayerData playerData) => _playerData = playerData;
+    /// <param name="ragdollControl">The state this one hands over to; it is told of an enemy that dies during the pose.</param>
+    public PlayerFightState(PlayerData playerData, PlayerRagdollControllState? ragdollControl = null)
+    {
+        _playerData = playerData;
+        _ragdollControl = ragdollControl;
+    }
 
     public override PlayerStates State => PlayerStates.Fight;
 
     public override void Enter()
     {
+        EventAggregator.Subscribe<EnemyDieEvent>(OnEnemyDie);
         _levelController = ServiceLocator.Resolve<LevelController>();
         var fight = _playerData.FightSystem!;
         fight.MakeSlowMotion(true);
@@ -42,7 +50,7 @@ public class PlayerFightState : BaseState<PlayerStates>
         stateMachine.SwitchToStateDelayed(PlayerStates.RagdollControl, delay);
     }
 
-    public override void Exit()
-    {
-    }
+    public override void Exit() => EventAggregator.Unsubscribe<EnemyDieEvent>(OnEnemyDie);
+
+    private void OnEnemyDie(object? sender, EnemyDieEvent data) => _ragdollControl?.CountDeathBeforeControl();
 }

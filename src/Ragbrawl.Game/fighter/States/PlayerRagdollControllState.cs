@@ -34,6 +34,7 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     private readonly PlayerControllerView? _controllerView;
     private readonly LevelController _levelController;
     private int _enemiesCounter;
+    private int _deathsBeforeControl;
     private GameConfiguration? _gameConfiguration;
     private PlayerBodyPart? _leftHand;
     private PlayerBodyPart? _rightHand;
@@ -129,7 +130,20 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
 
         // Limp but weightless: the body hangs where the pose left it until a limb is pulled.
         ragdoll.RagdollMode(true);
+
+        if (_deathsBeforeControl > 0)
+        {
+            int deaths = _deathsBeforeControl;
+            _deathsBeforeControl = 0;
+            EnemiesDefeated(deaths);
+        }
     }
+
+    /// <summary>
+    /// An enemy died before this state began (struck by the opening pose or a jump attack). Its death is counted
+    /// when control begins; otherwise the fighter would wait for a fight that is already over.
+    /// </summary>
+    internal void CountDeathBeforeControl() => _deathsBeforeControl++;
 
     public override void Exit()
     {
@@ -219,9 +233,11 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
         stateMachine.SwitchToState(PlayerStates.Fight);
     }
 
-    private void OnEnemyDie(object? sender, EnemyDieEvent data)
+    private void OnEnemyDie(object? sender, EnemyDieEvent data) => EnemiesDefeated(1);
+
+    private void EnemiesDefeated(int count)
     {
-        _enemiesCounter--;
+        _enemiesCounter -= count;
         SetDownOnGround();
         HidePanel();
         Ragdoll.RagdollMode(false);

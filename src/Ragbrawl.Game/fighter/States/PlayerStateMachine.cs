@@ -18,12 +18,13 @@ public class PlayerStateMachine : Behaviour
 
     protected override void Awake()
     {
+        var ragdollControl = new PlayerRagdollControllState(_playerData);
         IState<PlayerStates>[] states =
         [
             new PlayerStayState(_playerData),
             new PlayerRunState(_playerData),
-            new PlayerFightState(_playerData),
-            new PlayerRagdollControllState(_playerData),
+            new PlayerFightState(_playerData, ragdollControl),
+            ragdollControl,
             new PlayerVictoryState(_playerData),
             new PlayerDieState(_playerData),
         ];
