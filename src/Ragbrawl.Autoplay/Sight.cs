@@ -1,0 +1,224 @@
+using System.Numerics;
+using Core.Gameplay;
+using Core.PlayerAssamble;
+using Core.UI;
+using Ragbrawl.Engine;
+using Ragbrawl.Engine.Rendering;
+using Ragbrawl.Engine.UI;
+using EngineCamera = Ragbrawl.Engine.Rendering.Camera;
+
+namespace Ragbrawl.Autoplay;
+
+/// <summary>A weapon stand as it shows on the screen.</summary>
+public readonly record struct StandSight(AssamblePart Stand, Vector2 Point)
+{
+    public bool IsLegs => Stand.bodyPartType == AssamblePart.BodyPartType.Legs;
+    public bool IsHands => Stand.bodyPartType == AssamblePart.BodyPartType.Hands;
+}
+
+/// <summary>A drag handle on the screen, over one striking limb.</summary>
+public readonly record struct HandleSight(Limb Limb, BodyDragHandler Handler, Vector2 Point);
+
+/// <summary>The four striking limbs, in the handle panel's order.</summary>
+public enum Limb
+{
+    LeftHand,
+    RightHand,
+    LeftLeg,
+    RightLeg,
+}
+
+/// <summary>
+/// What the player sees, read from the scene: which screen or window is up, where its buttons are and whether
+/// they take a press, the texts, the stands and handles on the screen, and the fighters with their health
+/// bars. It reads and never changes anything.
+/// </summary>
+public sealed class Sight
+{
+    private readonly EngineContext _context;
+    private readonly List<PlayerBodyPart> _partsScratch = new();
+
+    public Sight(EngineContext context) => _context = context;
+
+    private Scene Scene => _context.Scene;
+
+    public int ScreenWidth => _context.ScreenWidth;
+
+    public int ScreenHeight => _context.ScreenHeight;
+
+    /// <summary>The camera whose picture is on the screen.</summary>
+    public EngineCamera? Camera => _context.Get<RenderWorld>().DrawingCamera;
+
+    /// <summary>The first view of this kind that is on the screen, or none.</summary>
+    public T? Shown<T>() where T : BaseView
+    {
+        foreach (var view in Scene.FindObjectsOfType<T>())
+            if (view.gameObject.activeInHierarchy) return view;
+        return null;
+    }
+
+    public bool IsShown<T>() where T : BaseView => Shown<T>() is not null;
+
+    /// <summary>
+    /// Where to press a control: the middle of its rectangle, if it is on the screen, takes presses, and is the
+    /// topmost element there (nothing covers it); otherwise none.
+    /// </summary>
+    public Vector2? PressPoint(Selectable? control)
+    {
+        if (control is null || !control.gameObject.activeInHierarchy || !control.isActiveAndEnabled || !control.IsInteractable()) return null;
+        if (control.GetComponent<RectTransform>() is not { } rt) return null;
+        var r = rt.rect;
+        var point = new Vector2(r.x + r.width / 2f, r.y + r.height / 2f);
+        if (!OnScreen(point)) return null;
+        var top = _context.Get<UiWorld>().Raycast(point);
+        return top is not null && IsInside(top.transform, control.transform) ? point : null;
+    }
+
+    /// <summary>The text a label shows; empty for none or a hidden label.</summary>
+    public static string TextOf(Text? label) => label is not null && label.gameObject.activeInHierarchy ? label.text : "";
+
+    /// <summary>What the assembly board says now; empty when no board is on show.</summary>
+    public string BoardPrompt
+    {
+        get
+        {
+            foreach (var board in Scene.FindObjectsOfType<AssamblingBoardView>())
+                if (board.gameObject.activeInHierarchy) return TextOf(board._boardText);
+            return "";
+        }
+    }
+
+    /// <summary>The weapon stands on the screen that a tap would reach (in front of the camera, not under the interface).</summary>
+    public List<StandSight> Stands()
+    {
+        var list = new List<StandSight>();
+        var camera = Camera;
+        if (camera is null) return list;
+        var events = _context.Get<EventSystem>();
+        foreach (var stand in Scene.FindObjectsOfType<AssamblePart>())
+        {
+            if (!stand.gameObject.activeInHierarchy) continue;
+            var p = camera.WorldToScreenPoint(stand.transform.position);
+            var point = new Vector2(p.X, p.Y);
+            if (p.Z <= camera.nearClipPlane || !OnScreen(point) || events.IsPointerOverElement(point)) continue;
+            list.Add(new StandSight(stand, point));
+        }
+        return list;
+    }
+
+    /// <summary>The drag handles on the screen, each at the middle of its image.</summary>
+    public List<HandleSight> Handles()
+    {
+        var list = new List<HandleSight>(4);
+        var panel = Shown<GameScreen>()?.PlayerControllerView;
+        if (panel is null || !panel.gameObject.activeInHierarchy) return list;
+        Add(list, Limb.LeftHand, panel.LeftHandHandler);
+        Add(list, Limb.RightHand, panel.RightHandHandler);
+        Add(list, Limb.LeftLeg, panel.LeftLegHandler);
+        Add(list, Limb.RightLeg, panel.RightLegHandler);
+        return list;
+    }
+
+    /// <summary>The fighter in the level, or none.</summary>
+    public PlayerData? Fighter
+    {
+        get
+        {
+            foreach (var f in Scene.FindObjectsOfType<PlayerData>())
+                if (f.gameObject.activeInHierarchy) return f;
+            return null;
+        }
+    }
+
+    /// <summary>The fill of the fighter's health bar (1 full), or none without a fighter or bar.</summary>
+    public float? FighterHealth => Fighter?.LifeView?._hpBar?.fillAmount;
+
+    /// <summary>Where a segment of the fighter is in the world, or none.</summary>
+    public Vector3? FighterPart(BodyParts part)
+    {
+        var fighter = Fighter;
+        if (fighter is null) return null;
+        _partsScratch.Clear();
+        fighter.gameObject.GetComponentsInChildren(_partsScratch);
+        foreach (var p in _partsScratch)
+            if (p.bodyPart == part) return p.transform.position;
+        return null;
+    }
+
+    /// <summary>The enemies still standing in the level: on show, their health bars not empty.</summary>
+    public List<EnemyData> LiveEnemies()
+    {
+        var list = new List<EnemyData>();
+        foreach (var e in Scene.FindObjectsOfType<EnemyData>())
+        {
+            if (!e.gameObject.activeInHierarchy) continue;
+            if (e.LifeView?._hpBar is { } bar && bar.fillAmount <= 0f) continue;
+            list.Add(e);
+        }
+        return list;
+    }
+
+    /// <summary>The fill of an enemy's health bar (1 full).</summary>
+    public static float EnemyHealth(EnemyData enemy) => enemy.LifeView?._hpBar?.fillAmount ?? 1f;
+
+    /// <summary>
+    /// The enemy's upper body in the world: its torso or chest segment if it has one, else its highest segment
+    /// below the head, else its root raised a little.
+    /// </summary>
+    public static Vector3 UpperBody(EnemyData enemy)
+    {
+        Transform? best = null;
+        Transform? highest = null;
+        foreach (var part in enemy.gameObject.GetComponentsInChildren<EnemyBodyPart>())
+        {
+            var t = part.transform;
+            string n = t.gameObject.name;
+            if (n.Contains("Torso", StringComparison.OrdinalIgnoreCase) || n.Contains("Chest", StringComparison.OrdinalIgnoreCase) ||
+                n.Contains("Spine", StringComparison.OrdinalIgnoreCase))
+            {
+                if (best is null || t.position.Y > best.position.Y) best = t;
+            }
+            if (n.Contains("Head", StringComparison.OrdinalIgnoreCase)) continue;
+            if (highest is null || t.position.Y > highest.position.Y) highest = t;
+        }
+        return (best ?? highest)?.position ?? enemy.transform.position + new Vector3(0f, 1.2f, 0f);
+    }
+
+    /// <summary>A world point on the screen of the camera that draws now, or none behind it.</summary>
+    public Vector2? ToScreen(Vector3 world)
+    {
+        var camera = Camera;
+        if (camera is null) return null;
+        var p = camera.WorldToScreenPoint(world);
+        return p.Z <= camera.nearClipPlane ? null : new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Pixels per world unit at the depth of <paramref name="world"/> on the drawing camera.</summary>
+    public float PixelsPerUnit(Vector3 world)
+    {
+        var a = ToScreen(world);
+        var b = ToScreen(world + Vector3.UnitY);
+        return a is { } pa && b is { } pb ? Vector2.Distance(pa, pb) : 100f;
+    }
+
+    public bool OnScreen(Vector2 p) => p.X >= 0f && p.Y >= 0f && p.X < ScreenWidth && p.Y < ScreenHeight;
+
+    /// <summary>Keeps a point inside the screen with a margin.</summary>
+    public Vector2 Clamp(Vector2 p, float margin = 4f) =>
+        new(Math.Clamp(p.X, margin, ScreenWidth - margin), Math.Clamp(p.Y, margin, ScreenHeight - margin));
+
+    private void Add(List<HandleSight> list, Limb limb, BodyDragHandler? handler)
+    {
+        if (handler is null || !handler.gameObject.activeInHierarchy || handler.GetComponent<RectTransform>() is not { } rt) return;
+        var r = rt.rect;
+        var point = new Vector2(r.x + r.width / 2f, r.y + r.height / 2f);
+        if (OnScreen(point)) list.Add(new HandleSight(limb, handler, point));
+    }
+
+    private static bool IsInside(Transform t, Transform ancestor)
+    {
+        for (var x = t; x is not null; x = x.parent)
+            if (ReferenceEquals(x, ancestor)) return true;
+        return false;
+    }
+}
