@@ -42,6 +42,7 @@ public sealed class AutoPlayer
     private Selectable? _waitingButton;
     private float _waitingSince;
     private float _quietUntil;
+    private bool _doneRaised;
 
     // The lobby: what was picked in this visit, and the stands' last screen points to see the row come to rest.
     private bool _inLobby;
@@ -81,11 +82,19 @@ public sealed class AutoPlayer
         (Sight.PressPoint(Sight.Shown<WinWindow>()?.NextLevelButton) is not null ||
          Sight.PressPoint(Sight.Shown<LoseWindow>()?.RetryButton) is not null);
 
+    /// <summary>Raised once, at the first look that finds the player done.</summary>
+    public event Action? OnDone;
+
     private float Now => _context.Time.RealTime;
 
     private void Look()
     {
         Report.Observe();
+        if (!_doneRaised && Settings.StopAfter is not null && IsDone)
+        {
+            _doneRaised = true;
+            OnDone?.Invoke();
+        }
         if (!Enabled || (Settings.StopAfter is { } n && Report.Results.Count >= n))
         {
             LetGo();

@@ -112,7 +112,7 @@ internal sealed class Fighting
 
     private void Grab(List<HandleSight> handles, (LegsParts Legs, HandParts Hands) weapons, Vector2 enemyPoint)
     {
-        bool legsFirst = Rank(weapons.Legs.ToString()) < Rank(weapons.Hands.ToString());
+        bool legsFirst = PrefersLegs(weapons.Legs, weapons.Hands);
         HandleSight? best = null;
         float bestScore = float.MaxValue;
         foreach (var handle in handles)
@@ -170,6 +170,9 @@ internal sealed class Fighting
         _phase = phase;
         _phaseStart = Now;
     }
+
+    /// <summary>Whether the leg weapon is the better of the two.</summary>
+    public static bool PrefersLegs(LegsParts legs, HandParts hands) => Rank(legs.ToString()) < Rank(hands.ToString());
 
     private static int Rank(string weapon) => Array.IndexOf(s_bestFirst, weapon) is var i and >= 0 ? i : int.MaxValue;
 

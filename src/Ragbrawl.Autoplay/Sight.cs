@@ -201,6 +201,18 @@ public sealed class Sight
         return a is { } pa && b is { } pb ? Vector2.Distance(pa, pb) : 100f;
     }
 
+    /// <summary>A few words on what is on the screen, for messages.</summary>
+    public string Describe()
+    {
+        var parts = new List<string>();
+        if (IsShown<LobbyScreen>()) parts.Add($"the lobby (board: '{BoardPrompt.Replace('\n', ' ')}', {Stands().Count} stands in view)");
+        if (IsShown<GameScreen>()) parts.Add($"the game screen ({Handles().Count} handles, {LiveEnemies().Count} enemies standing)");
+        if (IsShown<WinWindow>()) parts.Add("the win window");
+        if (IsShown<LoseWindow>()) parts.Add("the lose window");
+        if (IsShown<SettingsWindow>()) parts.Add("the settings window");
+        return parts.Count == 0 ? "no screen of the game" : string.Join(", ", parts);
+    }
+
     public bool OnScreen(Vector2 p) => p.X >= 0f && p.Y >= 0f && p.X < ScreenWidth && p.Y < ScreenHeight;
 
     /// <summary>Keeps a point inside the screen with a margin.</summary>

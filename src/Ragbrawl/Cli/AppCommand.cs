@@ -66,9 +66,21 @@ public static class AppCommand
             if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--gallery needs a folder name");
         });
 
+        var autoplay = new Option<bool>("--autoplay") { Description = "The built-in player plays, through the pointer only" };
+        var levels = new Option<int?>("--levels")
+        {
+            Description = $"With --autoplay: stop after N level results (default {RunOptions.DefaultAutoplayLevels})",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--levels"),
+        };
+        levels.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--levels must be at least 1");
+        });
+
         var root = new RootCommand("Ragbrawl: a 3D ragdoll fighting game.")
         {
-            dataDir, size, headless, frames, screenshot, seed, gallery,
+            dataDir, size, headless, frames, screenshot, seed, gallery, autoplay, levels,
         };
         root.Validators.Add(r =>
         {
@@ -77,6 +89,7 @@ public static class AppCommand
             if (r.GetValue(dataDir) is { } d && string.IsNullOrWhiteSpace(d)) r.AddError("--data-dir needs a folder name");
             if (r.GetValue(headless) && r.GetValue(gallery) is not null)
                 r.AddError("--gallery draws pictures and needs a window; it cannot be combined with --headless");
+            if (r.GetValue(levels) is not null && !r.GetValue(autoplay)) r.AddError("--levels counts the built-in player's levels: add --autoplay");
         });
         int exit = Ok;
         root.SetAction(parse =>
@@ -92,6 +105,8 @@ public static class AppCommand
                 Screenshot = parse.GetValue(screenshot) is { } s ? Path.GetFullPath(s) : null,
                 Seed = parse.GetValue(seed),
                 Gallery = parse.GetValue(gallery) is { } g ? Path.GetFullPath(g) : null,
+                Autoplay = parse.GetValue(autoplay),
+                Levels = parse.GetValue(levels) ?? RunOptions.DefaultAutoplayLevels,
             };
             exit = Launcher.Run(options, output, error);
             return exit;

@@ -1,4 +1,6 @@
+using Ragbrawl.Autoplay;
 using Ragbrawl.Content.Loading;
+using Ragbrawl.Engine;
 using Ragbrawl.Engine.Hosting;
 using Ragbrawl.Engine.Raylib.Hosting;
 using Ragbrawl.Showcase;
@@ -12,16 +14,58 @@ public static class Launcher
 
     public static int Run(RunOptions options, TextWriter output, TextWriter error)
     {
+        // The built-in player must not play on the player's own saved game, and a run is repeatable only from a
+        // known start: without a data folder it plays in a fresh one that goes when it ends.
+        string? scratch = options.Autoplay && options.DataDirectory is null ? Directory.CreateTempSubdirectory("ragbrawl-autoplay-").FullName : null;
         var hostOptions = new HostOptions
         {
             ApplicationName = ApplicationName,
-            DataDirectory = options.DataDirectory,
+            DataDirectory = options.DataDirectory ?? scratch,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
             Seed = options.Seed,
         };
-        if (options.Gallery is { } gallery) return RunGallery(gallery, hostOptions, output, error);
-        return options.Headless ? RunHeadless(options, hostOptions, output) : RunWindowed(options, hostOptions, output, error);
+        try
+        {
+            if (options.Gallery is { } gallery) return RunGallery(gallery, hostOptions, output, error);
+            if (options.Autoplay && options.Headless) return RunAutoplayHeadless(options, hostOptions, output);
+            return options.Headless ? RunHeadless(options, hostOptions, output) : RunWindowed(options, hostOptions, output, error);
+        }
+        finally
+        {
+            if (scratch is not null) TryDelete(scratch);
+        }
+    }
+
+    private static int RunAutoplayHeadless(RunOptions options, HostOptions hostOptions, TextWriter output)
+    {
+        using var host = new HeadlessHost(hostOptions);
+        if (ContentLoader.TryLoad() is null) return AppCommand.Failed;
+        BuildScene(host.Scene);
+        var player = StartPlayer(host.Context, options);
+        var summary = HeadlessPlay.Play(host, player, options.Levels, output);
+        host.Quit();
+        return summary.Stuck is null ? AppCommand.Ok : AppCommand.Failed;
+    }
+
+    /// <summary>The built-in player, seeded from the run's seed so that a seeded run plays the same way each time.</summary>
+    private static AutoPlayer StartPlayer(EngineContext context, RunOptions options) =>
+        new(context, new AutoplaySettings { Seed = options.Seed ?? Environment.TickCount, StopAfter = options.Levels });
+
+    private static void BuildScene(Scene scene) => ShowcaseScene.Build(scene);
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
     }
 
     private static int RunHeadless(RunOptions options, HostOptions hostOptions, TextWriter output)
@@ -29,7 +73,7 @@ public static class Launcher
         using var host = new HeadlessHost(hostOptions);
         // A broken content file stops the start here, with its one message (its templates need the host's context).
         if (ContentLoader.TryLoad() is null) return AppCommand.Failed;
-        ShowcaseScene.Build(host.Scene);
+        BuildScene(host.Scene);
         int frames = options.Frames ?? RunOptions.DefaultHeadlessFrames;
         host.RunFrames(frames);
         host.Quit();
@@ -65,7 +109,17 @@ public static class Launcher
         };
         using var host = new DesktopHost(hostOptions, desktop);
         if (ContentLoader.TryLoad() is null) return AppCommand.Failed;
-        ShowcaseScene.Build(host.Scene);
+        BuildScene(host.Scene);
+        if (options.Autoplay)
+        {
+            var player = StartPlayer(host.Context, options);
+            player.Report.OnResult += r => output.WriteLine(r.ToString());
+            player.OnDone += host.RequestClose;
+            var played = host.Run();
+            output.WriteLine($"won {player.Report.Results.Take(options.Levels).Count(r => r.Won)} of {options.Levels}");
+            output.WriteLine($"ragbrawl: {played}");
+            return AppCommand.Ok;
+        }
         var stats = host.Run();
         output.WriteLine($"ragbrawl: {stats}");
         if (options.Screenshot is { } shot) output.WriteLine(File.Exists(shot) ? $"ragbrawl: screenshot {shot}" : $"ragbrawl: the screenshot {shot} could not be written");

@@ -13,4 +13,12 @@ public sealed record RunOptions
     public string? Screenshot { get; init; }
     public int? Seed { get; init; }
     public string? Gallery { get; init; }
+
+    /// <summary>The built-in player plays, through the pointer only.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>With the built-in player: stop after this many level results.</summary>
+    public int Levels { get; init; } = DefaultAutoplayLevels;
+
+    public const int DefaultAutoplayLevels = 24;
 }
