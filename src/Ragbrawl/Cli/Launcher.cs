@@ -1,9 +1,9 @@
 using Ragbrawl.Autoplay;
 using Ragbrawl.Content.Loading;
+using Ragbrawl.Content.Stage;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Hosting;
 using Ragbrawl.Engine.Raylib.Hosting;
-using Ragbrawl.Showcase;
 
 namespace Ragbrawl.Cli;
 
@@ -40,8 +40,7 @@ public static class Launcher
     private static int RunAutoplayHeadless(RunOptions options, HostOptions hostOptions, TextWriter output)
     {
         using var host = new HeadlessHost(hostOptions);
-        if (ContentLoader.TryLoad() is null) return AppCommand.Failed;
-        BuildScene(host.Scene);
+        if (!BuildScene(host.Scene)) return AppCommand.Failed;
         var player = StartPlayer(host.Context, options);
         var summary = HeadlessPlay.Play(host, player, options.Levels, output);
         host.Quit();
@@ -52,7 +51,16 @@ public static class Launcher
     private static AutoPlayer StartPlayer(EngineContext context, RunOptions options) =>
         new(context, new AutoplaySettings { Seed = options.Seed ?? Environment.TickCount, StopAfter = options.Levels });
 
-    private static void BuildScene(Scene scene) => ShowcaseScene.Build(scene);
+    /// <summary>
+    /// Reads the content inside the host's run (its templates need the host's context) and puts the game's scene
+    /// live; a broken content file stops the start here, with its one message.
+    /// </summary>
+    private static bool BuildScene(Scene scene)
+    {
+        if (ContentLoader.TryLoad() is not { } content) return false;
+        GameSceneBuilder.AddTo(scene, content);
+        return true;
+    }
 
     private static void TryDelete(string folder)
     {
@@ -72,8 +80,7 @@ public static class Launcher
     {
         using var host = new HeadlessHost(hostOptions);
         // A broken content file stops the start here, with its one message (its templates need the host's context).
-        if (ContentLoader.TryLoad() is null) return AppCommand.Failed;
-        BuildScene(host.Scene);
+        if (!BuildScene(host.Scene)) return AppCommand.Failed;
         int frames = options.Frames ?? RunOptions.DefaultHeadlessFrames;
         host.RunFrames(frames);
         host.Quit();
@@ -108,8 +115,7 @@ public static class Launcher
             ScreenshotPath = options.Screenshot,
         };
         using var host = new DesktopHost(hostOptions, desktop);
-        if (ContentLoader.TryLoad() is null) return AppCommand.Failed;
-        BuildScene(host.Scene);
+        if (!BuildScene(host.Scene)) return AppCommand.Failed;
         if (options.Autoplay)
         {
             var player = StartPlayer(host.Context, options);

@@ -1,0 +1,247 @@
+using System.Numerics;
+using Core.Gameplay;
+using Core.PlayerAssamble;
+using Ragbrawl.Content.Characters;
+using Ragbrawl.Engine;
+using Ragbrawl.Engine.Rendering;
+using Ragbrawl.Engine.UI;
+using static Ragbrawl.Content.Stage.Props;
+
+namespace Ragbrawl.Content.Stage;
+
+/// <summary>The built assembly machine: its view, every stand, and where the lobby camera stands to see it.</summary>
+public sealed record AssemblyMachine(GameObject Root, PlayerAssambleView View, IReadOnlyList<AssamblePart> Stands,
+    Vector3 CameraPosition, Vector3 CameraTarget)
+{
+    public AssamblePart LegStand(LegsParts part) =>
+        Stands.First(s => s.bodyPartType == AssamblePart.BodyPartType.Legs && s.legPart == part);
+
+    public AssamblePart HandStand(HandParts part) =>
+        Stands.First(s => s.bodyPartType == AssamblePart.BodyPartType.Hands && s.handPart == part);
+}
+
+/// <summary>Builds one weapon's model under <paramref name="parent"/>: the display fighter's limb or a stand's turntable.</summary>
+public delegate GameObject WeaponModelFactory(string weapon, bool onHand, Transform parent);
+
+/// <summary>
+/// Builds the assembly machine in its workshop, away from the levels: a counter with a row of turning stands (the
+/// leg weapons, then the hand weapons), the display fighter on a pedestal behind it, and the prompt board
+/// above. The row slides along its local Z, which runs along world +X: point 0 centres the leg stands, point 1
+/// the hand stands, point 2 takes the row off to the left so the fitted fighter stands alone.
+/// </summary>
+public static class AssemblyMachineBuilder
+{
+    public const string RootName = "Assembly";
+    public const string MachineName = "AssamblingMachine";
+    public const string StandsName = "AllStands";
+
+    /// <summary>Where the workshop stands: far from the levels and from the fight plane's rays.</summary>
+    public static readonly Vector3 WorkshopOrigin = new(-60f, 0f, 0f);
+
+    public const float StandSpacing = 0.56f;
+    /// <summary>Row positions along its local Z: legs centred, hands centred, both gone to the left.</summary>
+    public static readonly float[] RowPoints = [0f, -3.6f, -7.6f];
+    private const float HandsGroupZ = 3.6f;
+    private const float StandScale = 2.2f;
+
+    public static AssemblyMachine Build(WeaponModelFactory models)
+    {
+        var root = new GameObject(RootName);
+        root.transform.position = WorkshopOrigin;
+        var view = root.AddComponent<PlayerAssambleView>();
+        var machine = new GameObject(MachineName, root.transform);
+        BuildWorkshop(machine.transform);
+
+        // The counter the stands ride on, and the rail turned so that the row's Z runs along world +X.
+        var counterTop = Lit("Counter top", "#FFC83D");
+        var counterFace = Lit("Counter", "#2B367F");
+        Box(machine.transform, "Counter", counterFace, new(0f, 0.42f, -1.6f), new(16f, 0.84f, 0.9f), shadows: false);
+        Box(machine.transform, "Counter top", counterTop, new(0f, 0.87f, -1.6f), new(16f, 0.06f, 1f), shadows: false);
+        var rail = new GameObject("StandsRail", machine.transform);
+        rail.transform.SetLocalPositionAndRotation(new Vector3(0f, 0.9f, -1.6f), Rotation.Euler(0f, 90f, 0f));
+        var row = new GameObject(StandsName, rail.transform);
+
+        var stands = new List<AssamblePart>();
+        var legs = Enum.GetValues<LegsParts>().Where(p => p != LegsParts.None).ToArray();
+        var hands = Enum.GetValues<HandParts>().Where(p => p != HandParts.None).ToArray();
+        for (int i = 0; i < legs.Length; i++)
+            stands.Add(Stand(row.transform, models, RowZ(i, legs.Length, 0f), AssamblePart.BodyPartType.Legs, HandParts.None, legs[i]));
+        for (int i = 0; i < hands.Length; i++)
+            stands.Add(Stand(row.transform, models, RowZ(i, hands.Length, HandsGroupZ), AssamblePart.BodyPartType.Hands, hands[i], LegsParts.None));
+
+        var (left, right, leftLeg, rightLeg) = BuildDisplayFighter(machine.transform, models);
+        view._assamblingMachine = machine;
+        view._allStands = row;
+        view._allStandsZMovePoints = RowPoints.ToList();
+        view._playerLeftHands = left;
+        view._playerRightHands = right;
+        view._playerLeftLegs = leftLeg;
+        view._playerRightLegs = rightLeg;
+        view._assamblingBoardView = BuildBoard(machine.transform);
+
+        return new AssemblyMachine(root, view, stands, WorkshopOrigin + new Vector3(0f, 1.75f, -6.4f), WorkshopOrigin + new Vector3(0f, 1.4f, 0f));
+    }
+
+    private static float RowZ(int index, int count, float centre) => centre + (index - (count - 1) / 2f) * StandSpacing;
+
+    // ---- stands ---------------------------------------------------------------------------------------------
+
+    private static AssamblePart Stand(Transform row, WeaponModelFactory models, float z, AssamblePart.BodyPartType kind, HandParts hand, LegsParts leg)
+    {
+        bool isHand = kind == AssamblePart.BodyPartType.Hands;
+        string weapon = isHand ? hand.ToString() : leg.ToString();
+        var go = new GameObject("Stand" + weapon, row);
+        // The row is turned a quarter about Y: undo it so each stand faces the camera.
+        go.transform.SetLocalPositionAndRotation(new Vector3(0f, 0f, z), Rotation.Euler(0f, -90f, 0f));
+        var plinth = isHand ? Lit("Hand stand", "#5B6BD6") : Lit("Leg stand", "#FF9F1C");
+        var rim = Glow("Stand rim", "#FFFFFF", "#3A3A3A");
+        Cylinder(go.transform, "Plinth", plinth, new(0f, 0.07f, 0f), 0.42f, 0.14f, shadows: false);
+        Cylinder(go.transform, "Rim", rim, new(0f, 0.15f, 0f), 0.36f, 0.02f, shadows: false);
+
+        var turntable = new GameObject("Turntable", go.transform);
+        turntable.transform.localPosition = new Vector3(0f, isHand ? 0.62f : 0.3f, 0f);
+        turntable.AddComponent<WeaponStandRotate>()._rotateSpeed = 0.5f;
+        var holder = new GameObject("Holder", turntable.transform);
+        holder.transform.localScale = new Vector3(StandScale);
+        // Hand weapons hang along the fist's −Y; stand them upright. Leg weapons lie along the boot.
+        holder.transform.localRotation = isHand ? Rotation.Euler(180f, 0f, 0f) : Rotation.Euler(0f, 0f, 0f);
+        var model = models(weapon, isHand, holder.transform);
+        model.SetActive(true);
+
+        // A generous box: a finger tap anywhere on the stand counts.
+        var collider = go.AddComponent<BoxCollider>();
+        collider.size = new Vector3(0.5f, 1.0f, 0.5f);
+        collider.center = new Vector3(0f, 0.5f, 0f);
+        var part = go.AddComponent<AssamblePart>();
+        part.bodyPartType = kind;
+        part.handPart = hand;
+        part.legPart = leg;
+        return part;
+    }
+
+    // ---- the display fighter -------------------------------------------------------------------------------
+
+    private static (PlayerHandsDescriptor, PlayerHandsDescriptor, PlayerLegsDescriptor, PlayerLegsDescriptor) BuildDisplayFighter(
+        Transform machine, WeaponModelFactory models)
+    {
+        var pedestal = Lit("Pedestal", "#141838");
+        var pedestalTop = Glow("Pedestal top", "#5CDB5C", "#1E5A24");
+        Cylinder(machine, "Pedestal", pedestal, new(0f, 0.35f, 1.2f), 1.5f, 0.7f, shadows: false);
+        Cylinder(machine, "Pedestal top", pedestalTop, new(0f, 0.71f, 1.2f), 1.6f, 0.04f, shadows: false);
+
+        var body = CharacterBuilder.Build(HumanoidSkeleton.Fighter("DisplayFighter"), FighterLook.Standard.Body);
+        var root = body.Root;
+        root.transform.SetParent(machine, false);
+        // Facing the camera, feet on the pedestal.
+        root.transform.SetLocalPositionAndRotation(new Vector3(0f, 0.73f, 1.2f), Rotation.Euler(0f, 180f, 0f));
+        // Only a picture: no collider takes a tap meant for a stand.
+        body.MainCollider.enabled = false;
+        foreach (var segment in body.Segments) segment.Collider.enabled = false;
+        // A guard stance: fists up and out, feet apart, so every fitted weapon shows.
+        Pose(body, nameof(BodyParts.LeftHand), Rotation.Euler(0f, 0f, -35f));
+        Pose(body, nameof(BodyParts.RightHand), Rotation.Euler(0f, 0f, 35f));
+        Pose(body, nameof(BodyParts.LeftForearm), Rotation.Euler(-70f, 0f, 0f));
+        Pose(body, nameof(BodyParts.RightForearm), Rotation.Euler(-70f, 0f, 0f));
+        Pose(body, nameof(BodyParts.LeftHip), Rotation.Euler(0f, 0f, -12f));
+        Pose(body, nameof(BodyParts.RightHip), Rotation.Euler(0f, 0f, 12f));
+
+        return (Hands(body, BodyParts.AttackLeftHand, models), Hands(body, BodyParts.AttackRightHand, models),
+            Legs(body, BodyParts.AttackLeftFoot, models), Legs(body, BodyParts.AttackRightFoot, models));
+    }
+
+    private static void Pose(BuiltCharacter body, string segment, Quaternion rotation)
+    {
+        var t = body[segment].GameObject.transform;
+        t.localRotation = rotation * t.localRotation;
+    }
+
+    private static PlayerHandsDescriptor Hands(BuiltCharacter body, BodyParts limb, WeaponModelFactory models)
+    {
+        var set = new GameObject("HandWeapons", body[limb.ToString()].GameObject.transform).AddComponent<PlayerHandsDescriptor>();
+        foreach (var part in Enum.GetValues<HandParts>().Where(p => p != HandParts.None))
+        {
+            var model = models(part.ToString(), true, set.transform);
+            model.SetActive(false);
+            set._handDescriptors.Add(new HandDescriptor { handPart = part, handObject = model });
+        }
+        return set;
+    }
+
+    private static PlayerLegsDescriptor Legs(BuiltCharacter body, BodyParts limb, WeaponModelFactory models)
+    {
+        var set = new GameObject("LegWeapons", body[limb.ToString()].GameObject.transform).AddComponent<PlayerLegsDescriptor>();
+        foreach (var part in Enum.GetValues<LegsParts>().Where(p => p != LegsParts.None))
+        {
+            var model = models(part.ToString(), false, set.transform);
+            model.SetActive(false);
+            set._legsDescriptors.Add(new LegDescriptor { legPart = part, legObject = model });
+        }
+        return set;
+    }
+
+    // ---- the board ------------------------------------------------------------------------------------------
+
+    private static AssamblingBoardView BuildBoard(Transform machine)
+    {
+        var frame = Lit("Board frame", "#FFC83D");
+        var face = Lit("Board face", "#141838");
+        Box(machine, "Board frame", frame, new(0f, 3.55f, 1.9f), new(2.9f, 1.45f, 0.1f), shadows: false);
+        Box(machine, "Board face", face, new(0f, 3.55f, 1.84f), new(2.7f, 1.25f, 0.06f), shadows: false);
+        Box(machine, "Board chain left", frame, new(-1f, 4.6f, 1.9f), new(0.04f, 0.7f, 0.04f), shadows: false);
+        Box(machine, "Board chain right", frame, new(1f, 4.6f, 1.9f), new(0.04f, 0.7f, 0.04f), shadows: false);
+
+        // A world-space panel a hundredth of a unit per pixel, just in front of the board's face.
+        var go = new GameObject("BoardText", machine);
+        go.transform.localPosition = new Vector3(0f, 3.55f, 1.78f);
+        go.transform.localScale = new Vector3(0.01f);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = CanvasRenderMode.WorldSpace;
+        go.AddComponent<RectTransform>().sizeDelta = new Vector2(260f, 120f);
+        var label = new GameObject("Text", go.transform);
+        label.AddComponent<RectTransform>().Stretch();
+        var text = label.AddComponent<Text>();
+        text.text = "";
+        text.fontSize = 44f;
+        text.color = Color.FromHex("#FFC83D");
+        text.alignment = TextAlignment.MiddleCenter;
+        text.effect = TextEffect.Outline;
+        text.effectColor = Color.FromHex("#000000");
+        text.effectDistance = new Vector2(2f, -2f);
+        var board = go.AddComponent<AssamblingBoardView>();
+        board._boardText = text;
+        return board;
+    }
+
+    // ---- the workshop ---------------------------------------------------------------------------------------
+
+    private static void BuildWorkshop(Transform machine)
+    {
+        var floor = Lit("Workshop floor", "#1F2550");
+        var stripe = Lit("Floor stripe", "#FFC83D");
+        var wall = Lit("Workshop wall", "#3A4AA8");
+        var panel = Lit("Wall panel", "#2B367F");
+        var neon = Glow("Neon", "#FF4FD8", "#C0229F");
+        var lamp = Glow("Lamp", "#FFF4C8", "#FFD36E");
+        Box(machine, "Floor", floor, new(0f, -0.05f, -1.5f), new(16f, 0.1f, 12f), shadows: false);
+        for (int i = -3; i <= 3; i++)
+            Box(machine, "Stripe", stripe, new(i * 2.2f, 0.002f, -3.6f), new(1.1f, 0.01f, 0.18f), Rotation.Euler(0f, 35f, 0f), shadows: false);
+        Box(machine, "Back wall", wall, new(0f, 4f, 3.3f), new(16f, 8f, 0.2f), shadows: false);
+        for (int i = -3; i <= 3; i++)
+            Box(machine, "Wall panel", panel, new(i * 2f, 2.6f, 3.18f), new(1.7f, 4.4f, 0.04f), shadows: false);
+        Box(machine, "Neon strip", neon, new(0f, 5.3f, 3.15f), new(9f, 0.08f, 0.04f), shadows: false);
+        Box(machine, "Neon strip low", neon, new(0f, 0.25f, 3.15f), new(16f, 0.06f, 0.04f), shadows: false);
+        foreach (float x in new[] { -2.2f, 2.2f })
+        {
+            Box(machine, "Lamp cord", Lit("Cord", "#141838"), new(x, 5.9f, 0.6f), new(0.03f, 1.6f, 0.03f), shadows: false);
+            Cylinder(machine, "Lamp shade", Lit("Shade", "#141838"), new(x, 5.05f, 0.6f), 0.6f, 0.22f, shadows: false);
+            Sphere(machine, "Lamp", lamp, new(x, 4.9f, 0.6f), 0.28f, shadows: false);
+        }
+        // Spare weapons hung on the wall, as shapes.
+        var steel = Lit("Wall steel", "#D5DCE4");
+        var wood = Lit("Wall wood", "#8A5A32");
+        Box(machine, "Hung handle", wood, new(-2.6f, 2.6f, 3.12f), new(0.1f, 1.4f, 0.05f), Rotation.Euler(0f, 0f, 30f), shadows: false);
+        Box(machine, "Hung blade", steel, new(-2.9f, 3.25f, 3.1f), new(0.6f, 0.35f, 0.04f), Rotation.Euler(0f, 0f, 30f), shadows: false);
+        Box(machine, "Hung shaft", wood, new(2.6f, 2.6f, 3.12f), new(0.1f, 1.4f, 0.05f), Rotation.Euler(0f, 0f, -30f), shadows: false);
+        Box(machine, "Hung head", steel, new(2.95f, 3.2f, 3.1f), new(0.55f, 0.3f, 0.25f), Rotation.Euler(0f, 0f, -30f), shadows: false);
+    }
+}
