@@ -19,9 +19,7 @@ public sealed class TemplateRegistry
         registry.AddTemplate("Fighter", () => SmallFighter.Build().gameObject);
         registry.AddTemplate("Bullet", BulletTemplate);
         registry.AddTemplate("ToastMessage", InterfaceLayoutBuilder.BuildToastTemplate);
-        registry.AddEnemy("Thug", () => Characters.EnemyBuilder.Build().Root);
-        registry.AddEnemy("Brute", () => Characters.EnemyBuilder.Build(Characters.HumanoidSkeleton.Enemy("Brute", 2.2f), startLife: 100).Root);
-        registry.AddEnemy("Imp", () => Characters.EnemyBuilder.Build(Characters.HumanoidSkeleton.Enemy("Imp", 1.5f), startLife: 40).Root);
+        foreach (var kind in Characters.EnemyKind.All) registry.AddEnemy(kind.Name, () => kind.Build().Root);
         return registry;
     }
 

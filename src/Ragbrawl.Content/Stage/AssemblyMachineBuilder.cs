@@ -2,6 +2,8 @@ using System.Numerics;
 using Core.Gameplay;
 using Core.PlayerAssamble;
 using Ragbrawl.Content.Characters;
+using Ragbrawl.Content.Characters.Looks;
+using Ragbrawl.Engine.Animation;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Rendering;
 using Ragbrawl.Engine.UI;
@@ -38,11 +40,12 @@ public static class AssemblyMachineBuilder
     /// <summary>Where the workshop stands: far from the levels and from the fight plane's rays.</summary>
     public static readonly Vector3 WorkshopOrigin = new(-60f, 0f, 0f);
 
-    public const float StandSpacing = 0.56f;
+    public const float StandSpacing = 0.64f;
     /// <summary>Row positions along its local Z: legs centred, hands centred, both gone to the left.</summary>
     public static readonly float[] RowPoints = [0f, -3.6f, -7.6f];
     private const float HandsGroupZ = 3.6f;
-    private const float StandScale = 2.2f;
+    private const float StandScale = 1.35f;
+    public const string DisplayStanceState = "Pose3";
 
     public static AssemblyMachine Build(WeaponModelFactory models)
     {
@@ -54,7 +57,7 @@ public static class AssemblyMachineBuilder
 
         // The counter the stands ride on, and the rail turned so that the row's Z runs along world +X.
         var counterTop = Lit("Counter top", "#FFC83D");
-        var counterFace = Lit("Counter", "#2B367F");
+        var counterFace = Lit("Counter", "#141838");
         Box(machine.transform, "Counter", counterFace, new(0f, 0.42f, -1.6f), new(16f, 0.84f, 0.9f), shadows: false);
         Box(machine.transform, "Counter top", counterTop, new(0f, 0.87f, -1.6f), new(16f, 0.06f, 1f), shadows: false);
         var rail = new GameObject("StandsRail", machine.transform);
@@ -79,8 +82,22 @@ public static class AssemblyMachineBuilder
         view._playerRightLegs = rightLeg;
         view._assamblingBoardView = BuildBoard(machine.transform);
 
-        return new AssemblyMachine(root, view, stands, WorkshopOrigin + new Vector3(0f, 1.75f, -6.4f), WorkshopOrigin + new Vector3(0f, 1.4f, 0f));
+        return new AssemblyMachine(root, view, stands, WorkshopOrigin + new Vector3(0f, 1.8f, -7.6f), WorkshopOrigin + new Vector3(0f, 1.5f, 0f));
     }
+
+    /// <summary>What the caption under each stand calls its weapon.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Names = new Dictionary<string, string>
+    {
+        [nameof(LegsParts.Axe1)] = "AXE",
+        [nameof(LegsParts.Gun2)] = "BOOT GUN",
+        [nameof(LegsParts.Hummer1)] = "HAMMER",
+        [nameof(LegsParts.Hummer2)] = "MAUL",
+        [nameof(HandParts.Gun1)] = "PISTOL",
+        [nameof(HandParts.Claws)] = "CLAWS",
+        [nameof(HandParts.Knife1)] = "KNIFE",
+        [nameof(HandParts.Hummer3)] = "MALLET",
+        [nameof(HandParts.Knife2)] = "DAGGER",
+    };
 
     private static float RowZ(int index, int count, float centre) => centre + (index - (count - 1) / 2f) * StandSpacing;
 
@@ -99,14 +116,16 @@ public static class AssemblyMachineBuilder
         Cylinder(go.transform, "Rim", rim, new(0f, 0.15f, 0f), 0.36f, 0.02f, shadows: false);
 
         var turntable = new GameObject("Turntable", go.transform);
-        turntable.transform.localPosition = new Vector3(0f, isHand ? 0.62f : 0.3f, 0f);
+        turntable.transform.localPosition = new Vector3(0f, isHand ? 0.2f : 0.3f, 0f);
         turntable.AddComponent<WeaponStandRotate>()._rotateSpeed = 0.5f;
         var holder = new GameObject("Holder", turntable.transform);
         holder.transform.localScale = new Vector3(StandScale);
         // Hand weapons hang along the fist's −Y; stand them upright. Leg weapons lie along the boot.
-        holder.transform.localRotation = isHand ? Rotation.Euler(180f, 0f, 0f) : Rotation.Euler(0f, 0f, 0f);
+        holder.transform.localRotation = isHand ? Rotation.Euler(180f, 0f, 0f) : Rotation.Euler(-55f, 0f, 0f);
         var model = models(weapon, isHand, holder.transform);
         model.SetActive(true);
+
+        Caption(go.transform, Names.GetValueOrDefault(weapon, weapon.ToUpperInvariant()));
 
         // A generous box: a finger tap anywhere on the stand counts.
         var collider = go.AddComponent<BoxCollider>();
@@ -119,6 +138,25 @@ public static class AssemblyMachineBuilder
         return part;
     }
 
+    // A small label on the counter's front, under its stand; it slides with the row.
+    private static void Caption(Transform stand, string caption)
+    {
+        var go = new GameObject("Caption", stand);
+        go.transform.localPosition = new Vector3(0f, -0.2f, -0.52f);
+        go.transform.localScale = new Vector3(0.005f);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = CanvasRenderMode.WorldSpace;
+        go.AddComponent<RectTransform>().sizeDelta = new Vector2(130f, 40f);
+        var label = new GameObject("Text", go.transform);
+        label.AddComponent<RectTransform>().Stretch();
+        var text = label.AddComponent<Text>();
+        text.text = caption;
+        text.fontSize = 24f;
+        text.color = Color.white;
+        text.wrap = false;
+        text.alignment = TextAlignment.MiddleCenter;
+    }
+
     // ---- the display fighter -------------------------------------------------------------------------------
 
     private static (PlayerHandsDescriptor, PlayerHandsDescriptor, PlayerLegsDescriptor, PlayerLegsDescriptor) BuildDisplayFighter(
@@ -126,33 +164,26 @@ public static class AssemblyMachineBuilder
     {
         var pedestal = Lit("Pedestal", "#141838");
         var pedestalTop = Glow("Pedestal top", "#5CDB5C", "#1E5A24");
-        Cylinder(machine, "Pedestal", pedestal, new(0f, 0.35f, 1.2f), 1.5f, 0.7f, shadows: false);
-        Cylinder(machine, "Pedestal top", pedestalTop, new(0f, 0.71f, 1.2f), 1.6f, 0.04f, shadows: false);
+        Cylinder(machine, "Pedestal", pedestal, new(0f, 0.25f, 1.2f), 1.5f, 0.5f, shadows: false);
+        Cylinder(machine, "Pedestal top", pedestalTop, new(0f, 0.51f, 1.2f), 1.6f, 0.04f, shadows: false);
 
         var body = CharacterBuilder.Build(HumanoidSkeleton.Fighter("DisplayFighter"), FighterLook.Standard.Body);
+        CharacterStyler.Apply(body, CharacterLook.Fighter);
         var root = body.Root;
         root.transform.SetParent(machine, false);
         // Facing the camera, feet on the pedestal.
-        root.transform.SetLocalPositionAndRotation(new Vector3(0f, 0.73f, 1.2f), Rotation.Euler(0f, 180f, 0f));
+        root.transform.SetLocalPositionAndRotation(new Vector3(0f, 0.53f, 1.2f), Rotation.Euler(0f, 180f, 0f));
         // Only a picture: no collider takes a tap meant for a stand.
         body.MainCollider.enabled = false;
         foreach (var segment in body.Segments) segment.Collider.enabled = false;
-        // A guard stance: fists up and out, feet apart, so every fitted weapon shows.
-        Pose(body, nameof(BodyParts.LeftHand), Rotation.Euler(0f, 0f, -35f));
-        Pose(body, nameof(BodyParts.RightHand), Rotation.Euler(0f, 0f, 35f));
-        Pose(body, nameof(BodyParts.LeftForearm), Rotation.Euler(-70f, 0f, 0f));
-        Pose(body, nameof(BodyParts.RightForearm), Rotation.Euler(-70f, 0f, 0f));
-        Pose(body, nameof(BodyParts.LeftHip), Rotation.Euler(0f, 0f, -12f));
-        Pose(body, nameof(BodyParts.RightHip), Rotation.Euler(0f, 0f, 12f));
+        // A fighting stance from the fighter's own clips, so every fitted weapon shows.
+        var animator = root.AddComponent<Animator>();
+        animator.controller = CharacterAnimations.Load().Controller(CharacterAnimations.Fighter);
+        root.AddComponent<DisplayStance>()._state = DisplayStanceState;
+        body.Renderer.CollectRenderers();
 
         return (Hands(body, BodyParts.AttackLeftHand, models), Hands(body, BodyParts.AttackRightHand, models),
             Legs(body, BodyParts.AttackLeftFoot, models), Legs(body, BodyParts.AttackRightFoot, models));
-    }
-
-    private static void Pose(BuiltCharacter body, string segment, Quaternion rotation)
-    {
-        var t = body[segment].GameObject.transform;
-        t.localRotation = rotation * t.localRotation;
     }
 
     private static PlayerHandsDescriptor Hands(BuiltCharacter body, BodyParts limb, WeaponModelFactory models)
@@ -185,23 +216,23 @@ public static class AssemblyMachineBuilder
     {
         var frame = Lit("Board frame", "#FFC83D");
         var face = Lit("Board face", "#141838");
-        Box(machine, "Board frame", frame, new(0f, 3.55f, 1.9f), new(2.9f, 1.45f, 0.1f), shadows: false);
-        Box(machine, "Board face", face, new(0f, 3.55f, 1.84f), new(2.7f, 1.25f, 0.06f), shadows: false);
-        Box(machine, "Board chain left", frame, new(-1f, 4.6f, 1.9f), new(0.04f, 0.7f, 0.04f), shadows: false);
-        Box(machine, "Board chain right", frame, new(1f, 4.6f, 1.9f), new(0.04f, 0.7f, 0.04f), shadows: false);
+        Box(machine, "Board frame", frame, new(0f, 3.3f, 1.9f), new(2.6f, 1.3f, 0.1f), shadows: false);
+        Box(machine, "Board face", face, new(0f, 3.3f, 1.84f), new(2.4f, 1.1f, 0.06f), shadows: false);
+        Box(machine, "Board chain left", frame, new(-0.9f, 4.4f, 1.9f), new(0.04f, 0.9f, 0.04f), shadows: false);
+        Box(machine, "Board chain right", frame, new(0.9f, 4.4f, 1.9f), new(0.04f, 0.9f, 0.04f), shadows: false);
 
         // A world-space panel a hundredth of a unit per pixel, just in front of the board's face.
         var go = new GameObject("BoardText", machine);
-        go.transform.localPosition = new Vector3(0f, 3.55f, 1.78f);
+        go.transform.localPosition = new Vector3(0f, 3.3f, 1.78f);
         go.transform.localScale = new Vector3(0.01f);
         var canvas = go.AddComponent<Canvas>();
         canvas.renderMode = CanvasRenderMode.WorldSpace;
-        go.AddComponent<RectTransform>().sizeDelta = new Vector2(260f, 120f);
+        go.AddComponent<RectTransform>().sizeDelta = new Vector2(230f, 105f);
         var label = new GameObject("Text", go.transform);
         label.AddComponent<RectTransform>().Stretch();
         var text = label.AddComponent<Text>();
         text.text = "";
-        text.fontSize = 44f;
+        text.fontSize = 40f;
         text.color = Color.FromHex("#FFC83D");
         text.alignment = TextAlignment.MiddleCenter;
         text.effect = TextEffect.Outline;
@@ -223,8 +254,6 @@ public static class AssemblyMachineBuilder
         var neon = Glow("Neon", "#FF4FD8", "#C0229F");
         var lamp = Glow("Lamp", "#FFF4C8", "#FFD36E");
         Box(machine, "Floor", floor, new(0f, -0.05f, -1.5f), new(16f, 0.1f, 12f), shadows: false);
-        for (int i = -3; i <= 3; i++)
-            Box(machine, "Stripe", stripe, new(i * 2.2f, 0.002f, -3.6f), new(1.1f, 0.01f, 0.18f), Rotation.Euler(0f, 35f, 0f), shadows: false);
         Box(machine, "Back wall", wall, new(0f, 4f, 3.3f), new(16f, 8f, 0.2f), shadows: false);
         for (int i = -3; i <= 3; i++)
             Box(machine, "Wall panel", panel, new(i * 2f, 2.6f, 3.18f), new(1.7f, 4.4f, 0.04f), shadows: false);
@@ -236,12 +265,13 @@ public static class AssemblyMachineBuilder
             Cylinder(machine, "Lamp shade", Lit("Shade", "#141838"), new(x, 5.05f, 0.6f), 0.6f, 0.22f, shadows: false);
             Sphere(machine, "Lamp", lamp, new(x, 4.9f, 0.6f), 0.28f, shadows: false);
         }
-        // Spare weapons hung on the wall, as shapes.
-        var steel = Lit("Wall steel", "#D5DCE4");
-        var wood = Lit("Wall wood", "#8A5A32");
-        Box(machine, "Hung handle", wood, new(-2.6f, 2.6f, 3.12f), new(0.1f, 1.4f, 0.05f), Rotation.Euler(0f, 0f, 30f), shadows: false);
-        Box(machine, "Hung blade", steel, new(-2.9f, 3.25f, 3.1f), new(0.6f, 0.35f, 0.04f), Rotation.Euler(0f, 0f, 30f), shadows: false);
-        Box(machine, "Hung shaft", wood, new(2.6f, 2.6f, 3.12f), new(0.1f, 1.4f, 0.05f), Rotation.Euler(0f, 0f, -30f), shadows: false);
-        Box(machine, "Hung head", steel, new(2.95f, 3.2f, 3.1f), new(0.55f, 0.3f, 0.25f), Rotation.Euler(0f, 0f, -30f), shadows: false);
     }
+}
+
+/// <summary>Holds the display fighter in one stance of its controller.</summary>
+public sealed class DisplayStance : Behaviour
+{
+    internal string _state = AssemblyMachineBuilder.DisplayStanceState;
+
+    protected override void OnEnable() => GetComponent<Animator>()?.Play(_state);
 }

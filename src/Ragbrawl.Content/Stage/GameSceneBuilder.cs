@@ -1,10 +1,12 @@
 using System.Numerics;
 using Core;
 using Core.Gameplay;
+using Ragbrawl.Content.Characters;
 using Ragbrawl.Content.Fight;
 using Ragbrawl.Content.Interface;
 using Ragbrawl.Content.Layers;
 using Ragbrawl.Content.Loading;
+using Ragbrawl.Content.Weapons;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Rendering;
 
@@ -48,7 +50,7 @@ public static class GameSceneBuilder
         var roots = new List<GameObject>();
 
         roots.Add(BuildLights());
-        var assembly = AssemblyMachineBuilder.Build(weapons ?? StandInWeapon);
+        var assembly = AssemblyMachineBuilder.Build(weapons ?? ShownWeapon);
         var cameras = CameraRigBuilder.Build(assembly.CameraPosition, assembly.CameraTarget, Color.FromHex("#141838"));
         roots.Add(cameras.Root);
         var plane = FightPlane.Build(FightPlaneSize, FightPlaneCenter);
@@ -97,14 +99,12 @@ public static class GameSceneBuilder
         return root;
     }
 
-    // Until a weapon has its own model: a small bar in the weapon's colour.
-    private static GameObject StandInWeapon(string weapon, bool onHand, Transform parent)
+    /// <summary>The weapons' own models, without colliders: on a stand or the display fighter they only show.</summary>
+    public static GameObject ShownWeapon(string weapon, bool onHand, Transform parent)
     {
-        var go = new GameObject(weapon, parent);
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.material = new Material(weapon) { color = Color.FromHex(weapon.Contains("Gun") ? "#3C424C" : "#D5DCE4") };
-        renderer.scale = onHand ? new Vector3(0.06f, 0.3f, 0.06f) : new Vector3(0.08f, 0.08f, 0.3f);
-        renderer.offset = onHand ? new Vector3(0f, -0.15f, 0f) : new Vector3(0f, 0f, 0.1f);
-        return go;
+        var specs = onHand ? WeaponModels.Hands : WeaponModels.Legs;
+        var spec = specs.FirstOrDefault(s => s.Id == weapon)
+            ?? throw new ArgumentException($"no weapon model named '{weapon}' for a {(onHand ? "hand" : "leg")}", nameof(weapon));
+        return WeaponModels.Build(spec, parent, CharacterAnimations.Load(), colliders: false).Model;
     }
 }
