@@ -58,7 +58,7 @@ public sealed class LevelFileTests : IDisposable
             var zoneX = zones.Select(z => z.transform.localPosition.X).ToList();
             Assert.All(zoneX, x => Assert.True(x > spawn + 2f && x < floor.localPosition.X + box.size.X / 2f - 5f));
             foreach (var e in enemies) kinds.Add(e.name.TrimEnd('1', '2', '3'));
-            settings.Add(level.transform.Find("Setting")!.GetComponent<Stage.LevelSetting>()!.Name);
+            settings.Add(level.transform.Find("Setting")!.GetComponent<Ragbrawl.Content.Stage.LevelSetting>()!.Name);
         }
         Assert.Contains(levels, l => l.IsCinematicLevel);
         Assert.Contains(levels, l => l.GetComponentsInChildren<FightZoneDescriptor>().Any(z => z.CompareTag("JumpFightZone")));

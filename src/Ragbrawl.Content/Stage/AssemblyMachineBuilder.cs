@@ -129,8 +129,8 @@ public static class AssemblyMachineBuilder
 
         // A generous box: a finger tap anywhere on the stand counts.
         var collider = go.AddComponent<BoxCollider>();
-        collider.size = new Vector3(0.5f, 1.0f, 0.5f);
-        collider.center = new Vector3(0f, 0.5f, 0f);
+        collider.size = new Vector3(0.55f, 1.1f, 0.55f);
+        collider.center = new Vector3(0f, 0.45f, 0f);
         var part = go.AddComponent<AssamblePart>();
         part.bodyPartType = kind;
         part.handPart = hand;
