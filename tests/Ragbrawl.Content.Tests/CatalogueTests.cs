@@ -49,22 +49,23 @@ public sealed class CatalogueTests : IDisposable
         Assert.NotNull(fighter.LifeSystem);
         Assert.NotNull(fighter.WeaponSystem);
 
-        // Every weapon a stand can offer is on every limb, and fitting one shows only it.
-        var live = EngineObject.Instantiate(fighter);
-        var manager = live.AssamblingManager!;
+        // Every weapon a stand can offer is on every limb, and fitting one shows only it. The fighter's machine
+        // needs a running game, so the template itself is fitted.
+        var manager = fighter.AssamblingManager!;
+        Transform Segment(BodyParts part) => fighter.RagdollControllSystem.PlayerBodyParts.Single(p => p.bodyPart == part).transform;
         foreach (var hand in Enum.GetValues<HandParts>().Where(h => h != HandParts.None))
         {
             manager.SetHands(hand);
             Assert.Equal(hand, manager.LeftHandDescriptor!.handPart);
             Assert.Equal(hand, manager.RightHandDescriptor!.handPart);
             Assert.Equal([hand.ToString()], manager._leftHand!.transform.children.Where(c => c.gameObject.activeSelf).Select(c => c.name));
-            Assert.True(manager._rightHand!.transform.IsChildOf(live.RagdollControllSystem!.GetBodyPart(BodyParts.RightHand)!.transform));
+            Assert.True(manager._rightHand!.transform.IsChildOf(Segment(BodyParts.RightHand)));
         }
         foreach (var leg in Enum.GetValues<LegsParts>().Where(l => l != LegsParts.None))
         {
             manager.SetLegs(leg);
             Assert.Equal(leg, manager.RightLegDescriptor!.legPart);
-            Assert.True(manager._leftLeg!.transform.IsChildOf(live.RagdollControllSystem!.GetBodyPart(BodyParts.LeftLeg)!.transform));
+            Assert.True(manager._leftLeg!.transform.IsChildOf(Segment(BodyParts.LeftLeg)));
         }
         Assert.Empty(_host.Log.Errors);
     }

@@ -1,4 +1,6 @@
+using Ragbrawl.Content.Characters;
 using Ragbrawl.Content.Interface;
+using Ragbrawl.Content.Weapons;
 using Ragbrawl.Engine;
 
 namespace Ragbrawl.Content.Catalogue;
@@ -16,10 +18,11 @@ public sealed class TemplateRegistry
     public static TemplateRegistry Standard()
     {
         var registry = new TemplateRegistry();
-        registry.AddTemplate("Fighter", () => SmallFighter.Build().gameObject);
-        registry.AddTemplate("Bullet", BulletTemplate);
+        registry.AddTemplate(FighterBuilder.TemplateName, () => FighterBuilder.BuildPlayer().gameObject);
+        registry.AddTemplate(BulletTemplate.Name, BulletTemplate.Build);
         registry.AddTemplate("ToastMessage", InterfaceLayoutBuilder.BuildToastTemplate);
-        foreach (var kind in Characters.EnemyKind.All) registry.AddEnemy(kind.Name, () => kind.Build().Root);
+        foreach (var kind in EnemyKind.All)
+            registry.AddEnemy(kind.Name, () => kind.Build().Root);
         return registry;
     }
 
@@ -51,13 +54,5 @@ public sealed class TemplateRegistry
         // Templates are found by their object's name.
         built.name = name;
         return true;
-    }
-
-    // A small ball; its flight arrives with the fight's weapons.
-    private static GameObject BulletTemplate()
-    {
-        var go = new GameObject("Bullet");
-        go.AddComponent<Ragbrawl.Engine.Rendering.MeshRenderer>();
-        return go;
     }
 }

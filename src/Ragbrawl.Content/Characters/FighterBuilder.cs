@@ -1,5 +1,6 @@
 using System.Numerics;
 using Core.Gameplay;
+using Core.States;
 using Ragbrawl.Content.Characters.Looks;
 using Ragbrawl.Content.Weapons;
 using Ragbrawl.Engine;
@@ -49,6 +50,49 @@ public sealed record FighterLook(Material Body, Material Dead, Color BarBack, Co
 /// </summary>
 public static class FighterBuilder
 {
+    public const string TemplateName = "Fighter";
+
+    /// <summary>
+    /// The fighter the levels spawn: the built body with every system of the game on its root, tied together by
+    /// its <see cref="PlayerData"/>, the four limb sets of every weapon a stand offers, and its state machine.
+    /// It stands still until the game starts; the root's kinematic body is what runs.
+    /// </summary>
+    public static PlayerData BuildPlayer(CharacterAnimations? animations = null)
+    {
+        var fighter = Build(animations: animations);
+        var root = fighter.Root;
+        root.name = TemplateName;
+        var animator = fighter.Animator!;
+        var hips = fighter.Body[nameof(BodyParts.Hips)].Body;
+
+        var data = root.AddComponent<PlayerData>();
+        var movement = root.AddComponent<PlayerMovementSystem>();
+        movement._rigidbody = fighter.Body.RootBody;
+        movement._animator = animator;
+        var fight = root.AddComponent<PlayerFightSystem>();
+        fight._animator = animator;
+        // The scanner sits on the root: its main collider meets the fight zones while the body is animated.
+        var scan = root.AddComponent<PlayerScanSystem>();
+        scan._hipsRB = hips;
+
+        var manager = root.AddComponent<PlayerAssamblingManager>();
+        manager._leftHand = fighter.Weapons.LeftHandSet;
+        manager._rightHand = fighter.Weapons.RightHandSet;
+        manager._leftLeg = fighter.Weapons.LeftLegSet;
+        manager._rightLeg = fighter.Weapons.RightLegSet;
+
+        data.MovementSystem = movement;
+        data.FightSystem = fight;
+        data.ScanSystem = scan;
+        data.RagdollControllSystem = fighter.Ragdoll;
+        data.AssamblingManager = manager;
+        data.WeaponSystem = root.AddComponent<PlayerWeaponSystem>();
+        data.LifeSystem = fighter.Life;
+        data.LifeView = fighter.LifeView;
+        root.AddComponent<PlayerStateMachine>()._playerData = data;
+        return data;
+    }
+
     public static FighterTemplate Build(SkeletonPlan? skeleton = null, FighterLook? look = null, CharacterAnimations? animations = null)
     {
         skeleton ??= HumanoidSkeleton.Fighter();
