@@ -45,13 +45,14 @@ internal static class LevelReader
         var spawnerObject = new GameObject("PlayerSpawner", root.transform);
         var spawner = spawnerObject.AddComponent<PlayerSpawner>();
         var spawnPoint = new GameObject("SpawnPoint", spawnerObject.transform);
-        spawnPoint.transform.localPosition = json.Vector3("SpawnPoint");
+        // The fighter runs along +X, so it starts facing that way.
+        spawnPoint.transform.SetLocalPositionAndRotation(json.Vector3("SpawnPoint"), FacingRight);
         spawner._spawnPosition = spawnPoint.transform;
         level.PlayerSpawner = spawner;
 
         var floor = BuildFloor(json, root.transform);
         BuildSetting(json, root.transform, floor);
-        var enemies = BuildEnemies(json, root.transform, registry);
+        var enemies = BuildEnemies(json, root.transform, registry, spawnPoint.transform.localPosition.X);
         int named = BuildZones(json, root.transform, enemies);
         if (named != level.EnemiesCount)
             throw json.Fail("EnemiesCount", $"must equal the number of zones that name an enemy (found {level.EnemiesCount}, zones that name an enemy: {named})");
@@ -85,7 +86,10 @@ internal static class LevelReader
             throw json.Fail("Setting", $"names no setting (found \"{name}\"; known: {string.Join(", ", Backdrops.Names)})");
     }
 
-    private static Dictionary<string, (EnemyData Enemy, int Index)> BuildEnemies(JsonFields json, Transform parent, TemplateRegistry registry)
+    private static readonly Quaternion FacingRight = Rotation.LookRotation(Vector3.UnitX);
+    private static readonly Quaternion FacingLeft = Rotation.LookRotation(-Vector3.UnitX);
+
+    private static Dictionary<string, (EnemyData Enemy, int Index)> BuildEnemies(JsonFields json, Transform parent, TemplateRegistry registry, float spawnX)
     {
         var byName = new Dictionary<string, (EnemyData, int)>(StringComparer.Ordinal);
         var list = json.Objects("Enemies");
@@ -104,7 +108,8 @@ internal static class LevelReader
                 throw fields.Fail("Kind", $"names an enemy kind without an {nameof(EnemyData)} on its root (\"{kind}\")");
             enemy.name = name;
             enemy.transform.SetParent(parent, false);
-            enemy.transform.localPosition = position;
+            // Waiting, each enemy looks down the street at the coming fighter.
+            enemy.transform.SetLocalPositionAndRotation(position, position.X >= spawnX ? FacingLeft : FacingRight);
             byName.Add(name, (data, i));
         }
         return byName;
