@@ -2,8 +2,6 @@ using System.Numerics;
 using Core.Gameplay;
 using Core.PlayerAssamble;
 using Ragbrawl.Content.Characters;
-using Ragbrawl.Content.Characters.Looks;
-using Ragbrawl.Engine.Animation;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Rendering;
 using Ragbrawl.Engine.UI;
@@ -22,7 +20,7 @@ public sealed record AssemblyMachine(GameObject Root, PlayerAssambleView View, I
         Stands.First(s => s.bodyPartType == AssamblePart.BodyPartType.Hands && s.handPart == part);
 }
 
-/// <summary>Builds one weapon's model under <paramref name="parent"/>: the display fighter's limb or a stand's turntable.</summary>
+/// <summary>Builds one weapon's model for a stand's turntable under <paramref name="parent"/>.</summary>
 public delegate GameObject WeaponModelFactory(string weapon, bool onHand, Transform parent);
 
 /// <summary>
@@ -45,7 +43,6 @@ public static class AssemblyMachineBuilder
     public static readonly float[] RowPoints = [0f, -3.6f, -7.6f];
     private const float HandsGroupZ = 3.6f;
     private const float StandScale = 1.35f;
-    public const string DisplayStanceState = "Pose3";
 
     public static AssemblyMachine Build(WeaponModelFactory models)
     {
@@ -72,7 +69,7 @@ public static class AssemblyMachineBuilder
         for (int i = 0; i < hands.Length; i++)
             stands.Add(Stand(row.transform, models, RowZ(i, hands.Length, HandsGroupZ), AssamblePart.BodyPartType.Hands, hands[i], LegsParts.None));
 
-        var (left, right, leftLeg, rightLeg) = BuildDisplayFighter(machine.transform, models);
+        var (left, right, leftLeg, rightLeg) = BuildDisplayFighter(machine.transform);
         view._assamblingMachine = machine;
         view._allStands = row;
         view._allStandsZMovePoints = RowPoints.ToList();
@@ -159,55 +156,18 @@ public static class AssemblyMachineBuilder
 
     // ---- the display fighter -------------------------------------------------------------------------------
 
-    private static (PlayerHandsDescriptor, PlayerHandsDescriptor, PlayerLegsDescriptor, PlayerLegsDescriptor) BuildDisplayFighter(
-        Transform machine, WeaponModelFactory models)
+    private static (PlayerHandsDescriptor, PlayerHandsDescriptor, PlayerLegsDescriptor, PlayerLegsDescriptor) BuildDisplayFighter(Transform machine)
     {
         var pedestal = Lit("Pedestal", "#141838");
         var pedestalTop = Glow("Pedestal top", "#5CDB5C", "#1E5A24");
         Cylinder(machine, "Pedestal", pedestal, new(0f, 0.25f, 1.2f), 1.5f, 0.5f, shadows: false);
         Cylinder(machine, "Pedestal top", pedestalTop, new(0f, 0.51f, 1.2f), 1.6f, 0.04f, shadows: false);
 
-        var body = CharacterBuilder.Build(HumanoidSkeleton.Fighter("DisplayFighter"), FighterLook.Standard.Body);
-        CharacterStyler.Apply(body, CharacterLook.Fighter);
-        var root = body.Root;
-        root.transform.SetParent(machine, false);
+        var display = DisplayFighterBuilder.Build();
+        display.Root.transform.SetParent(machine, false);
         // Facing the camera, feet on the pedestal.
-        root.transform.SetLocalPositionAndRotation(new Vector3(0f, 0.53f, 1.2f), Rotation.Euler(0f, 180f, 0f));
-        // Only a picture: no collider takes a tap meant for a stand.
-        body.MainCollider.enabled = false;
-        foreach (var segment in body.Segments) segment.Collider.enabled = false;
-        // A fighting stance from the fighter's own clips, so every fitted weapon shows.
-        var animator = root.AddComponent<Animator>();
-        animator.controller = CharacterAnimations.Load().Controller(CharacterAnimations.Fighter);
-        root.AddComponent<DisplayStance>()._state = DisplayStanceState;
-        body.Renderer.CollectRenderers();
-
-        return (Hands(body, BodyParts.AttackLeftHand, models), Hands(body, BodyParts.AttackRightHand, models),
-            Legs(body, BodyParts.AttackLeftFoot, models), Legs(body, BodyParts.AttackRightFoot, models));
-    }
-
-    private static PlayerHandsDescriptor Hands(BuiltCharacter body, BodyParts limb, WeaponModelFactory models)
-    {
-        var set = new GameObject("HandWeapons", body[limb.ToString()].GameObject.transform).AddComponent<PlayerHandsDescriptor>();
-        foreach (var part in Enum.GetValues<HandParts>().Where(p => p != HandParts.None))
-        {
-            var model = models(part.ToString(), true, set.transform);
-            model.SetActive(false);
-            set._handDescriptors.Add(new HandDescriptor { handPart = part, handObject = model });
-        }
-        return set;
-    }
-
-    private static PlayerLegsDescriptor Legs(BuiltCharacter body, BodyParts limb, WeaponModelFactory models)
-    {
-        var set = new GameObject("LegWeapons", body[limb.ToString()].GameObject.transform).AddComponent<PlayerLegsDescriptor>();
-        foreach (var part in Enum.GetValues<LegsParts>().Where(p => p != LegsParts.None))
-        {
-            var model = models(part.ToString(), false, set.transform);
-            model.SetActive(false);
-            set._legsDescriptors.Add(new LegDescriptor { legPart = part, legObject = model });
-        }
-        return set;
+        display.Root.transform.SetLocalPositionAndRotation(new Vector3(0f, 0.53f, 1.2f), Rotation.Euler(0f, 180f, 0f));
+        return (display.LeftHand, display.RightHand, display.LeftLeg, display.RightLeg);
     }
 
     // ---- the board ------------------------------------------------------------------------------------------
@@ -268,10 +228,3 @@ public static class AssemblyMachineBuilder
     }
 }
 
-/// <summary>Holds the display fighter in one stance of its controller.</summary>
-public sealed class DisplayStance : Behaviour
-{
-    internal string _state = AssemblyMachineBuilder.DisplayStanceState;
-
-    protected override void OnEnable() => GetComponent<Animator>()?.Play(_state);
-}

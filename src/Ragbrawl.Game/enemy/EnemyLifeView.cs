@@ -22,5 +22,7 @@ public class EnemyLifeView : Behaviour
     {
         if (_target is null) return;
         transform.position = _target.transform.position + Vector3.UnitY * _yOffset;
+        // Square to the fight camera, which looks along +Z, however the body under it turns.
+        transform.rotation = System.Numerics.Quaternion.Identity;
     }
 }
