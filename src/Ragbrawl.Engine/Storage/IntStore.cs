@@ -46,6 +46,9 @@ public sealed class IntStore : IContextBound
     /// <summary>Test seam: runs after the temporary file is on disk and before it is renamed over the store.</summary>
     internal Action<string>? BeforeRename { get; set; }
 
+    /// <summary>Test seam: opens the temporary file for writing (a full disk is a stream whose writes fail).</summary>
+    internal Func<string, Stream> OpenTemporary { get; set; } = path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -94,24 +97,39 @@ public sealed class IntStore : IContextBound
         {
             Directory.CreateDirectory(Folder);
             var bytes = StoreFile.Serialize(_values);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = OpenTemporary(temp))
             {
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                // fsync of the file: the rename below must never publish a file whose bytes are not on disk yet.
+                if (stream is FileStream file) file.Flush(flushToDisk: true);
+                else stream.Flush();
             }
             BeforeRename?.Invoke(temp);
             File.Move(temp, FilePath, overwrite: true);
+            // fsync of the folder: the rename itself is a change to the folder, lost in a power cut without it.
+            FolderSync.Flush(Folder);
             _dirty = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
-            Logs.Write(LogLevel.Error, $"store: could not write {FilePath} ({e.GetType().Name}: {e.Message}); " +
-                                       "the values stay in memory and are written at the next change or quit");
+            Logs.Write(LogLevel.Error, $"store: could not write {FilePath}: {Why(e)} ({e.GetType().Name}: {e.Message}); " +
+                                       "the game goes on with the values in memory and writes them at the next change or quit");
             TryDelete(temp);
             return false;
         }
     }
+
+    // ENOSPC and EDQUOT on Linux and macOS, ERROR_DISK_FULL and ERROR_HANDLE_DISK_FULL on Windows.
+    private static readonly int[] s_diskFull = [28, 122, 69, 0x70, 0x27];
+
+    private static string Why(Exception e) => e switch
+    {
+        UnauthorizedAccessException or System.Security.SecurityException => "the data folder does not allow writing (read-only?)",
+        IOException io when s_diskFull.Contains(io.HResult & 0xFFFF) || io.Message.Contains("space", StringComparison.OrdinalIgnoreCase)
+            => "the disk is full",
+        _ => "the data folder could not be written",
+    };
 
     private LogHub Logs => _context?.Logs ?? throw new InvalidOperationException("the store is not bound to a context");
 

@@ -130,6 +130,71 @@ public sealed class IntStoreTests : IDisposable
         }
     }
 
+    public enum Fault { ReadOnlyFolder, FullDisk, FullDeviceLinux }
+
+    [Theory]
+    [InlineData(Fault.ReadOnlyFolder, "does not allow writing")]
+    [InlineData(Fault.FullDisk, "the disk is full")]
+    [InlineData(Fault.FullDeviceLinux, "the disk is full")]
+    public void A_folder_that_refuses_the_save_keeps_the_old_file_and_the_game_goes_on(Fault fault, string message)
+    {
+        using (var t = new TestHost(dataDirectory: _folder))
+        {
+            KeyValueStore.SetInt("WalletGems", 10);
+            t.Host.RunFrame();
+        }
+        var before = File.ReadAllBytes(StorePath);
+        using (var t = new TestHost(dataDirectory: _folder))
+        {
+            var store = t.Context.Get<IntStore>();
+            using var undo = Inflict(fault, store);
+            if (undo is null) return; // this platform has no such device
+            KeyValueStore.SetInt("WalletGems", 11);
+            t.Host.RunFrames(3);
+
+            Assert.Equal(11, KeyValueStore.GetInt("WalletGems"));
+            Assert.True(store.IsDirty);
+            var error = Assert.Single(t.Log.Errors);
+            Assert.Contains(StorePath, error);
+            Assert.Contains(message, error);
+            Assert.Contains("the game goes on", error);
+            Assert.Equal(before, File.ReadAllBytes(StorePath));
+            Assert.False(File.Exists(StorePath + ".tmp"), "a half-written temporary file is left behind");
+        }
+        using (var t = new TestHost(dataDirectory: _folder))
+        {
+            Assert.Equal(10, KeyValueStore.GetInt("WalletGems"));
+            Assert.Empty(t.Log.Errors);
+        }
+    }
+
+    /// <summary>Makes the save fail as the fault would; disposing puts the folder back. None when the platform cannot.</summary>
+    private IDisposable? Inflict(Fault fault, IntStore store)
+    {
+        switch (fault)
+        {
+            case Fault.FullDisk:
+                // Takes the first few bytes, then refuses like a disk with no space left.
+                store.OpenTemporary = path => new FullDiskStream(new FileStream(path, FileMode.Create), room: 8);
+                return new Undo(() => { });
+            case Fault.FullDeviceLinux:
+                if (!File.Exists("/dev/full")) return null;
+                // The kernel's always-full device under the temporary file's name: writes fail with ENOSPC.
+                File.CreateSymbolicLink(StorePath + ".tmp", "/dev/full");
+                return new Undo(() => File.Delete(StorePath + ".tmp"));
+            default:
+                return ReadOnlyFolder.Make(_folder) ?? FallBackToRefusal(store);
+        }
+    }
+
+    // Where the folder cannot be made read-only for this user (an administrator without the immutable flag),
+    // the save meets the same refusal the system would give.
+    private static IDisposable FallBackToRefusal(IntStore store)
+    {
+        store.OpenTemporary = path => throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+        return new Undo(() => { });
+    }
+
     [Fact]
     public void The_folder_follows_the_override_then_XDG_DATA_HOME()
     {
@@ -153,3 +218,101 @@ public sealed class IntStoreTests : IDisposable
         }
     }
 }
+
+internal sealed class Undo(Action undo) : IDisposable
+{
+    public void Dispose() => undo();
+}
+
+/// <summary>A file stream on a disk that holds only <c>room</c> more bytes.</summary>
+internal sealed class FullDiskStream(FileStream inner, int room) : Stream
+{
+    private int _room = room;
+
+    public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+    public override void Write(ReadOnlySpan<byte> buffer)
+    {
+        int fits = Math.Min(_room, buffer.Length);
+        inner.Write(buffer[..fits]);
+        _room -= fits;
+        if (fits < buffer.Length) throw new IOException("No space left on device", 28);
+    }
+
+    public override void Flush() => inner.Flush();
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing) inner.Dispose();
+        base.Dispose(disposing);
+    }
+
+    public override bool CanRead => false;
+    public override bool CanSeek => false;
+    public override bool CanWrite => true;
+    public override long Length => inner.Length;
+    public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+    public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+    public override void SetLength(long value) => throw new NotSupportedException();
+}
+
+/// <summary>A folder nobody may write into: read-only permissions, and the immutable flag for an administrator.</summary>
+internal static class ReadOnlyFolder
+{
+    public static IDisposable? Make(string folder)
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        var mode = File.GetUnixFileMode(folder);
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead |
+                                     UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        var undo = new Undo(() =>
+        {
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(folder, mode);
+        });
+        if (!CanWrite(folder)) return undo;
+        if (OperatingSystem.IsLinux() && Run("chattr", "+i", folder) && !CanWrite(folder))
+            return new Undo(() =>
+            {
+                Run("chattr", "-i", folder);
+                undo.Dispose();
+            });
+        Run("chattr", "-i", folder);
+        undo.Dispose();
+        return null;
+    }
+
+    private static bool CanWrite(string folder)
+    {
+        string probe = Path.Combine(folder, ".probe");
+        try
+        {
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static bool Run(string tool, params string[] args)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(tool, args)
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            });
+            if (p is null) return false;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+}
+
