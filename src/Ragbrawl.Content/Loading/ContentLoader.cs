@@ -83,7 +83,18 @@ public static class ContentLoader
             string where = e.LineNumber is { } line ? $" at line {line + 1}, column {e.BytePositionInLine + 1}" : "";
             throw ContentException.BrokenJson(shownName, LastFieldBefore(text), where, e);
         }
-        using (document) return read(new JsonFields(shownName, document.RootElement));
+        using (document)
+        {
+            try
+            {
+                return read(new JsonFields(shownName, document.RootElement));
+            }
+            catch (Exception e) when (e is not ContentException)
+            {
+                // A reader that trips over odd data still names the file rather than showing a stack trace.
+                throw new ContentException(shownName, null, $"cannot be used: {e.Message}", e);
+            }
+        }
     }
 
     // The last field name the reader got through before the text broke: it points the designer at the spot.

@@ -78,15 +78,22 @@ public static class AppCommand
             if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--levels must be at least 1");
         });
 
+        var content = new Option<string?>("--content")
+        {
+            Description = "Read the levels, tuning values and animations from this folder instead of the shipped one (a designer's copy)",
+            HelpName = "DIR",
+        };
+
         var root = new RootCommand("Ragbrawl: a 3D ragdoll fighting game.")
         {
-            dataDir, size, headless, frames, screenshot, seed, gallery, autoplay, levels,
+            dataDir, size, headless, frames, screenshot, seed, gallery, autoplay, levels, content,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
                 r.AddError("--screenshot needs a window; it cannot be combined with --headless");
             if (r.GetValue(dataDir) is { } d && string.IsNullOrWhiteSpace(d)) r.AddError("--data-dir needs a folder name");
+            if (r.GetValue(content) is { } c && string.IsNullOrWhiteSpace(c)) r.AddError("--content needs a folder name");
             if (r.GetValue(headless) && r.GetValue(gallery) is not null)
                 r.AddError("--gallery draws pictures and needs a window; it cannot be combined with --headless");
             if (r.GetValue(levels) is not null && !r.GetValue(autoplay)) r.AddError("--levels counts the built-in player's levels: add --autoplay");
@@ -105,6 +112,7 @@ public static class AppCommand
                 Screenshot = parse.GetValue(screenshot) is { } s ? Path.GetFullPath(s) : null,
                 Seed = parse.GetValue(seed),
                 Gallery = parse.GetValue(gallery) is { } g ? Path.GetFullPath(g) : null,
+                ContentFolder = parse.GetValue(content) is { } c ? Path.GetFullPath(c) : null,
                 Autoplay = parse.GetValue(autoplay),
                 Levels = parse.GetValue(levels) ?? RunOptions.DefaultAutoplayLevels,
             };

@@ -27,9 +27,9 @@ public static class Launcher
         };
         try
         {
-            if (options.Gallery is { } gallery) return RunGallery(gallery, hostOptions, output, error);
-            if (options.Autoplay && options.Headless) return RunAutoplayHeadless(options, hostOptions, output);
-            return options.Headless ? RunHeadless(options, hostOptions, output) : RunWindowed(options, hostOptions, output, error);
+            if (options.Gallery is { } gallery) return RunGallery(options, gallery, hostOptions, output, error);
+            if (options.Autoplay && options.Headless) return RunAutoplayHeadless(options, hostOptions, output, error);
+            return options.Headless ? RunHeadless(options, hostOptions, output, error) : RunWindowed(options, hostOptions, output, error);
         }
         finally
         {
@@ -37,10 +37,10 @@ public static class Launcher
         }
     }
 
-    private static int RunAutoplayHeadless(RunOptions options, HostOptions hostOptions, TextWriter output)
+    private static int RunAutoplayHeadless(RunOptions options, HostOptions hostOptions, TextWriter output, TextWriter error)
     {
         using var host = new HeadlessHost(hostOptions);
-        if (!BuildScene(host.Scene)) return AppCommand.Failed;
+        if (!BuildScene(host.Scene, options, error)) return AppCommand.Failed;
         var player = StartPlayer(host.Context, options);
         var summary = HeadlessPlay.Play(host, player, options.Levels, output);
         host.Quit();
@@ -55,11 +55,25 @@ public static class Launcher
     /// Reads the content inside the host's run (its templates need the host's context) and puts the game's scene
     /// live; a broken content file stops the start here, with its one message.
     /// </summary>
-    private static bool BuildScene(Scene scene)
+    private static bool BuildScene(Scene scene, RunOptions options, TextWriter error)
     {
-        if (ContentLoader.TryLoad() is not { } content) return false;
+        if (LoadContent(options, error) is not { } content) return false;
         GameSceneBuilder.AddTo(scene, content);
         return true;
+    }
+
+    /// <summary>All content, or none after writing the one message that names the file and the field.</summary>
+    public static GameContent? LoadContent(RunOptions options, TextWriter error)
+    {
+        try
+        {
+            return ContentLoader.Load(options.ContentFolder);
+        }
+        catch (ContentException e)
+        {
+            error.WriteLine($"ragbrawl: cannot start: {e.Message}");
+            return null;
+        }
     }
 
     private static void TryDelete(string folder)
@@ -76,11 +90,11 @@ public static class Launcher
         }
     }
 
-    private static int RunHeadless(RunOptions options, HostOptions hostOptions, TextWriter output)
+    private static int RunHeadless(RunOptions options, HostOptions hostOptions, TextWriter output, TextWriter error)
     {
         using var host = new HeadlessHost(hostOptions);
         // A broken content file stops the start here, with its one message (its templates need the host's context).
-        if (!BuildScene(host.Scene)) return AppCommand.Failed;
+        if (!BuildScene(host.Scene, options, error)) return AppCommand.Failed;
         int frames = options.Frames ?? RunOptions.DefaultHeadlessFrames;
         host.RunFrames(frames);
         host.Quit();
@@ -88,7 +102,7 @@ public static class Launcher
         return AppCommand.Ok;
     }
 
-    private static int RunGallery(string folder, HostOptions hostOptions, TextWriter output, TextWriter error)
+    private static int RunGallery(RunOptions options, string folder, HostOptions hostOptions, TextWriter output, TextWriter error)
     {
         if (DesktopHost.WhyNoWindow() is { } why)
         {
@@ -96,7 +110,7 @@ public static class Launcher
             return AppCommand.NoWindow;
         }
         using var host = new DesktopHost(hostOptions, new DesktopOptions { Title = ApplicationName + " gallery", Hidden = true, VSync = false });
-        if (ContentLoader.TryLoad() is null) return AppCommand.Failed;
+        if (LoadContent(options, error) is null) return AppCommand.Failed;
         foreach (var sheet in Gallery.CharacterGallery.Draw(host, folder)) output.WriteLine($"ragbrawl: gallery sheet {sheet}");
         return AppCommand.Ok;
     }
@@ -115,7 +129,7 @@ public static class Launcher
             ScreenshotPath = options.Screenshot,
         };
         using var host = new DesktopHost(hostOptions, desktop);
-        if (!BuildScene(host.Scene)) return AppCommand.Failed;
+        if (!BuildScene(host.Scene, options, error)) return AppCommand.Failed;
         if (options.Autoplay)
         {
             var player = StartPlayer(host.Context, options);

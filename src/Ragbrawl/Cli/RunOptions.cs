@@ -14,6 +14,9 @@ public sealed record RunOptions
     public int? Seed { get; init; }
     public string? Gallery { get; init; }
 
+    /// <summary>Where the content is read from; none means the folder shipped beside the game.</summary>
+    public string? ContentFolder { get; init; }
+
     /// <summary>The built-in player plays, through the pointer only.</summary>
     public bool Autoplay { get; init; }
 

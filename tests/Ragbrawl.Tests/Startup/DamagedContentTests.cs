@@ -1,0 +1,220 @@
+using System.Text.Json.Nodes;
+using Ragbrawl.Cli;
+using Ragbrawl.Tests.Support;
+
+namespace Ragbrawl.Tests.Startup;
+
+/// <summary>
+/// The executable started on a copy of the shipped content with one file broken: every kind of break, in every
+/// file, stops the start with exit code 1 and one message naming the file and the field, never a stack trace.
+/// </summary>
+public sealed class DamagedContentTests : IDisposable
+{
+    private readonly ContentCopy _content = new();
+
+    public void Dispose() => _content.Dispose();
+
+    private AppRun Start() =>
+        AppRun.Start("--headless", "--frames", "2", "--content", _content.Folder, "--data-dir", _content.DataFolder);
+
+    private void AssertRefused(AppRun run, string file, string? field, string? problem = null)
+    {
+        Assert.Equal(AppCommand.Failed, run.ExitCode);
+        Assert.False(run.ShowsStackTrace, run.All);
+        string line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("ragbrawl: cannot start: content/" + file + ":", line);
+        if (field is not null) Assert.Contains($"'{field}", line);
+        if (problem is not null) Assert.Contains(problem, line);
+    }
+
+    [Fact]
+    public void The_shipped_content_starts()
+    {
+        var run = Start();
+        Assert.True(run.ExitCode == AppCommand.Ok, run.All);
+        Assert.Empty(run.Error);
+    }
+
+    public enum Break { Missing, Empty, NotAnObject, Truncated, UnknownField }
+
+    public static TheoryData<string, Break> WholeFileBreaks()
+    {
+        var data = new TheoryData<string, Break>();
+        foreach (var file in ContentCopy.ShippedFiles())
+            foreach (var kind in Enum.GetValues<Break>())
+                data.Add(file, kind);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(WholeFileBreaks))]
+    public void A_broken_file_is_named(string file, Break kind)
+    {
+        string text = File.ReadAllText(_content.PathOf(file));
+        string? field = null;
+        string problem;
+        switch (kind)
+        {
+            case Break.Missing:
+                File.Delete(_content.PathOf(file));
+                problem = "is missing";
+                break;
+            case Break.Empty:
+                _content.Write(file, "");
+                problem = "broken JSON";
+                break;
+            case Break.NotAnObject:
+                _content.Write(file, "[1, 2, 3]");
+                problem = "must hold one JSON object";
+                break;
+            case Break.Truncated:
+            {
+                // Cut just after the second field's name: the message points at the field before the cut.
+                var node = ContentCopy.ReadShipped(file).AsObject();
+                string compact = node.ToJsonString();
+                var names = node.Select(p => p.Key).ToArray();
+                string cutAfter = names.Length > 1 ? names[1] : names[0];
+                int at = compact.IndexOf($"\"{cutAfter}\":", StringComparison.Ordinal) + cutAfter.Length + 3;
+                _content.Write(file, compact[..at]);
+                field = cutAfter;
+                problem = "broken JSON";
+                break;
+            }
+            default:
+            {
+                var node = ContentCopy.ReadShipped(file).AsObject();
+                node["Nonsense"] = 1;
+                _content.Write(file, node);
+                field = "Nonsense";
+                problem = "is not a known field";
+                break;
+            }
+        }
+        Assert.NotEqual(text, File.Exists(_content.PathOf(file)) ? File.ReadAllText(_content.PathOf(file)) : null);
+        AssertRefused(Start(), file, field, problem);
+    }
+
+    /// <summary>Every value of every file, each replaced in turn by a value of the wrong kind.</summary>
+    public static TheoryData<string, string> EveryValue()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var file in ContentCopy.ShippedFiles())
+            foreach (var path in Paths(ContentCopy.ReadShipped(file), ""))
+                data.Add(file, path);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryValue))]
+    public void A_value_of_the_wrong_kind_is_named_with_its_field(string file, string path)
+    {
+        var root = ContentCopy.ReadShipped(file);
+        var (parent, key, index) = Locate(root, path);
+        JsonNode current = key is not null ? parent[key]! : parent[index]!;
+        JsonNode wrong = current.GetValueKind() switch
+        {
+            System.Text.Json.JsonValueKind.String => JsonValue.Create(7),
+            System.Text.Json.JsonValueKind.Object => JsonValue.Create(7),
+            System.Text.Json.JsonValueKind.Array => new JsonObject { ["x"] = 1 },
+            _ => JsonValue.Create("wrong"),
+        };
+        if (key is not null) parent[key] = wrong;
+        else parent[index] = wrong;
+        _content.Write(file, root);
+        // The field named is the nearest one by name: "Zones[0].Position" for an element of that list.
+        string nearest = path.Split('.')[^1].Split('[')[0];
+        AssertRefused(Start(), file, field: null, problem: $"{nearest}");
+    }
+
+    [Theory]
+    [InlineData("GameConfig.json", "PlayerSpeed", "0", "PlayerSpeed", "must be greater than 0")]
+    [InlineData("GameConfig.json", "DistanceToEnemyDodgeBack", "99", "DistanceToEnemyDodgeBack", "must be less than")]
+    [InlineData("GameConfig.json", "PlayerGemsAmount", "2.5", "PlayerGemsAmount", "whole number")]
+    [InlineData("GameConfig.json", "PlayerSpeed", "1e39", "PlayerSpeed", "float range")]
+    [InlineData("Catalogue.json", "Levels", "[]", "Levels", "at least one level")]
+    [InlineData("Catalogue.json", "Levels", "[\"levels/Nowhere.json\"]", null, "is missing")]
+    [InlineData("Catalogue.json", "Fighter", "\"Nobody\"", "Fighter", "names no template")]
+    [InlineData("Catalogue.json", "Templates", "[\"Bullet\"]", "Templates", "must include \"ToastMessage\"")]
+    public void A_value_out_of_its_range_is_named(string file, string field, string value, string? named, string problem)
+    {
+        var root = ContentCopy.ReadShipped(file).AsObject();
+        root[field] = JsonNode.Parse(value);
+        _content.Write(file, root);
+        var run = Start();
+        if (named is null)
+        {
+            Assert.Equal(AppCommand.Failed, run.ExitCode);
+            Assert.False(run.ShowsStackTrace, run.All);
+            Assert.Contains("content/levels/Nowhere.json: is missing", run.Error);
+            return;
+        }
+        AssertRefused(run, file, named, problem);
+    }
+
+    [Theory]
+    [InlineData("LevelNumber", "99", "Catalogue.json", "Levels[0]", "numbered 99")]
+    [InlineData("EnemiesCount", "7", null, "EnemiesCount", "must equal the number of zones")]
+    [InlineData("Floor", "{\"Length\": -1, \"Width\": 6}", null, "Floor.Length", "must be greater than 0")]
+    public void A_level_that_cannot_be_played_is_named(string field, string value, string? blamed, string named, string problem)
+    {
+        string level = ContentCopy.ReadShipped("Catalogue.json")["Levels"]![0]!.GetValue<string>();
+        var root = ContentCopy.ReadShipped(level).AsObject();
+        root[field] = JsonNode.Parse(value);
+        _content.Write(level, root);
+        AssertRefused(Start(), blamed ?? level, named, problem);
+    }
+
+    [Fact]
+    public void A_zone_with_an_unknown_tag_or_enemy_is_named()
+    {
+        string level = ContentCopy.ReadShipped("Catalogue.json")["Levels"]![0]!.GetValue<string>();
+        var root = ContentCopy.ReadShipped(level).AsObject();
+        var zone = root["Zones"]![0]!.AsObject();
+        zone["Tag"] = "Meadow";
+        _content.Write(level, root);
+        AssertRefused(Start(), level, "Zones[0].Tag", "must be one of");
+
+        zone["Tag"] = "FightZone";
+        zone["Enemy"] = "Dragon";
+        _content.Write(level, root);
+        AssertRefused(Start(), level, "Zones[0].Enemy", "names no enemy kind");
+    }
+
+    // Paths of every value below the root object: "Floor.Length", "Zones[0].Position[1]".
+    private static IEnumerable<string> Paths(JsonNode node, string prefix)
+    {
+        switch (node)
+        {
+            case JsonObject obj:
+                foreach (var (name, child) in obj)
+                {
+                    string path = prefix.Length == 0 ? name : $"{prefix}.{name}";
+                    yield return path;
+                    if (child is not null) foreach (var p in Paths(child, path)) yield return p;
+                }
+                break;
+            case JsonArray array:
+                for (int i = 0; i < array.Count; i++)
+                {
+                    string path = $"{prefix}[{i}]";
+                    yield return path;
+                    if (array[i] is { } child) foreach (var p in Paths(child, path)) yield return p;
+                }
+                break;
+        }
+    }
+
+    private static (JsonNode Parent, string? Key, int Index) Locate(JsonNode root, string path)
+    {
+        var steps = new List<object>();
+        foreach (var part in path.Split('.'))
+        {
+            var pieces = part.Split('[');
+            if (pieces[0].Length > 0) steps.Add(pieces[0]);
+            foreach (var index in pieces.Skip(1)) steps.Add(int.Parse(index.TrimEnd(']'), System.Globalization.CultureInfo.InvariantCulture));
+        }
+        JsonNode parent = root;
+        for (int i = 0; i < steps.Count - 1; i++) parent = steps[i] is string s ? parent[s]! : parent[(int)steps[i]]!;
+        return steps[^1] is string key ? (parent, key, -1) : (parent, null, (int)steps[^1]);
+    }
+}
