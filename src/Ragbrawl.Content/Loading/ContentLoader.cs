@@ -35,6 +35,7 @@ public static class ContentLoader
     {
         folder ??= DefaultFolder;
         registry ??= TemplateRegistry.Standard();
+        ReadAnimations(folder);
         var configuration = Read(folder, GameConfigReader.FileName, GameConfigReader.Read);
         var catalogue = Read(folder, CatalogueReader.FileName, json => CatalogueReader.Read(json, registry,
             file => Read(folder, file, level => LevelReader.Read(level, registry))));
@@ -95,6 +96,37 @@ public static class ContentLoader
                 throw new ContentException(shownName, null, $"cannot be used: {e.Message}", e);
             }
         }
+    }
+
+    // Clips and controllers first: the characters' templates are built on them.
+    private static void ReadAnimations(string folder)
+    {
+        try
+        {
+            Characters.CharacterAnimations.Load(folder);
+        }
+        catch (Ragbrawl.Engine.Animation.AnimationDataException e)
+        {
+            string shown = ShownName(folder, e.Source);
+            if (e.Field.StartsWith("line ", StringComparison.Ordinal))
+            {
+                string? last = File.Exists(e.Source) ? LastFieldBefore(File.ReadAllText(e.Source)) : null;
+                throw ContentException.BrokenJson(shown, last, " at " + e.Field, e);
+            }
+            if (e.Field.StartsWith('(')) throw new ContentException(shown, null, e.Problem, e);
+            throw new ContentException(shown, e.Field, e.Problem, e);
+        }
+        catch (DirectoryNotFoundException e)
+        {
+            throw new ContentException($"{FolderName}/{Characters.CharacterAnimations.FolderName}", null, $"is missing or incomplete ({e.Message})", e);
+        }
+    }
+
+    private static string ShownName(string folder, string path)
+    {
+        if (!Path.IsPathRooted(path)) return path;
+        string relative = Path.GetRelativePath(folder, path).Replace('\\', '/');
+        return relative.StartsWith("..", StringComparison.Ordinal) ? path : FolderName + "/" + relative;
     }
 
     // The last field name the reader got through before the text broke: it points the designer at the spot.
