@@ -35,7 +35,9 @@ public static class ContentLoader
     {
         folder ??= DefaultFolder;
         registry ??= TemplateRegistry.Standard();
-        ReadAnimations(folder);
+        // A copy of the content without animations of its own plays with the shipped ones.
+        bool ownAnimations = Directory.Exists(Path.Combine(folder, Characters.CharacterAnimations.FolderName));
+        ReadAnimations(ownAnimations ? folder : DefaultFolder);
         var configuration = Read(folder, GameConfigReader.FileName, GameConfigReader.Read);
         var catalogue = Read(folder, CatalogueReader.FileName, json => CatalogueReader.Read(json, registry,
             file => Read(folder, file, level => LevelReader.Read(level, registry))));
