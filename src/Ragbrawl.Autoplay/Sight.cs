@@ -77,6 +77,26 @@ public sealed class Sight
     /// <summary>The text a label shows; empty for none or a hidden label.</summary>
     public static string TextOf(Text? label) => label is not null && label.gameObject.activeInHierarchy ? label.text : "";
 
+    /// <summary>The level number on the screen: the lobby's, else the game screen's; none when neither shows one.</summary>
+    public int? LevelOnScreen
+    {
+        get
+        {
+            if (Shown<LobbyScreen>() is { } lobby) return PlayReport.ParseNumber(TextOf(lobby._levelNumber));
+            if (Shown<GameScreen>() is { } game) return PlayReport.ParseNumber(TextOf(game._currentLevel));
+            return null;
+        }
+    }
+
+    /// <summary>The text of the win or lose window on show ("LEVEL 3\nCOMPLETE", "Level 3\nFailed"); empty without one.</summary>
+    public string WindowText =>
+        Shown<WinWindow>() is { } win ? TextOf(win._winText) : Shown<LoseWindow>() is { } lose ? TextOf(lose._loseText) : "";
+
+    /// <summary>The gem count on the win window or the game screen, as the player reads it.</summary>
+    public int? GemsOnScreen =>
+        Shown<WinWindow>() is { } win ? PlayReport.ParseNumber(TextOf(win._currentMoney)) :
+        Shown<GameScreen>() is { } game ? PlayReport.ParseNumber(TextOf(game._currentMoney)) : null;
+
     /// <summary>What the assembly board says now; empty when no board is on show.</summary>
     public string BoardPrompt
     {
