@@ -1,0 +1,85 @@
+using Core.DISimple;
+using Core.PlayerModule;
+using Core.States;
+using Core.UI;
+using Ragbrawl.Autoplay;
+using Ragbrawl.Content.Loading;
+using Ragbrawl.Content.Stage;
+using Ragbrawl.Engine;
+using Ragbrawl.Engine.Diagnostics;
+using Ragbrawl.Engine.Hosting;
+
+namespace Ragbrawl.Playthrough.Tests;
+
+/// <summary>
+/// The game as the executable runs it: a headless host on a data folder, the shipped content and the game's
+/// scene, with the built-in player at the pointer. Each test plays on its own folder unless it hands one over.
+/// </summary>
+internal sealed class GameRun : IDisposable
+{
+    private readonly bool _ownsFolder;
+
+    public GameRun(AutoplaySettings? settings = null, string? dataFolder = null, int seed = 1)
+    {
+        _ownsFolder = dataFolder is null;
+        DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("ragbrawl-play-").FullName;
+        Log = new CaptureLogSink();
+        Host = new HeadlessHost(new HostOptions { Seed = seed, DataDirectory = DataFolder, LogSinks = [Log], ApplicationName = "Ragbrawl" });
+        Scene = GameSceneBuilder.AddTo(Host.Scene, ContentLoader.Load());
+        Player = new AutoPlayer(Host.Context, settings ?? new AutoplaySettings { Seed = seed });
+        Host.RunFrame();
+    }
+
+    public string DataFolder { get; }
+    public CaptureLogSink Log { get; }
+    public HeadlessHost Host { get; }
+    public GameScene Scene { get; }
+    public AutoPlayer Player { get; }
+    public Sight Sight => Player.Sight;
+
+    /// <summary>The gameplay machine's state: what the tests check the screens against.</summary>
+    public GameplayStates? State
+    {
+        get
+        {
+            EngineContext.MakeCurrent(Host.Context);
+            var app = ServiceLocator.Resolve<IStateMachine<ApplicationStates>>();
+            return (app?.Current as GameplayState)?.GameplayStateMachine.Current?.State;
+        }
+    }
+
+    public Player Profile
+    {
+        get
+        {
+            EngineContext.MakeCurrent(Host.Context);
+            return ServiceLocator.Resolve<Player>()!;
+        }
+    }
+
+    public void RunUntil(Func<bool> condition, float seconds, string what) => Host.RunUntil(condition, seconds, what);
+
+    /// <summary>Quits as the platform does, then lets the host go; the folder stays for a next run.</summary>
+    public void Quit()
+    {
+        Host.Quit();
+        Host.Dispose();
+    }
+
+    public void Dispose()
+    {
+        if (!Host.HasQuit) Host.Dispose();
+        if (_ownsFolder) TryDelete(DataFolder);
+    }
+
+    public static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

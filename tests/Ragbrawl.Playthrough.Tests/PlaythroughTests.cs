@@ -1,0 +1,128 @@
+using Core.PlayerModule;
+using Core.States;
+using Core.UI;
+using Ragbrawl.Autoplay;
+using Ragbrawl.Engine;
+
+namespace Ragbrawl.Playthrough.Tests;
+
+/// <summary>
+/// The shipped game played as a player plays it: the built-in player at the pointer, from the first frame on,
+/// on the real scene and content. The tests read the screens to check what happened, and the saved profile
+/// through a fresh run of the game on the same data folder.
+/// </summary>
+public sealed class PlaythroughTests
+{
+    // Game-time limits, generous: a level of a few fights takes well under a minute.
+    private const float LevelLimit = 180f;
+
+    [Fact]
+    public void AWholeLevelFromTheStartButtonToTheWinWindowAndTheNextLevelsLobby()
+    {
+        using var run = new GameRun();
+        Assert.Equal(1, run.Sight.LevelOnScreen);
+        var seen = new List<GameplayStates>();
+
+        run.RunUntil(() =>
+        {
+            if (run.State is { } s && (seen.Count == 0 || seen[^1] != s)) seen.Add(s);
+            return run.Sight.IsShown<WinWindow>() || run.Sight.IsShown<LoseWindow>();
+        }, LevelLimit, "the level's end window");
+
+        var result = Assert.Single(run.Player.Report.Results);
+        Assert.True(result.Won, $"the first level was lost: {result}");
+        Assert.Equal("LEVEL 1\nCOMPLETE", run.Sight.WindowText);
+        Assert.Equal([GameplayStates.Lobby, GameplayStates.Game, GameplayStates.Finish], seen);
+        // Every enemy takes several blows before it dies.
+        Assert.True(result.HitsDealt >= 3, $"{result}");
+
+        run.RunUntil(() => run.Sight.IsShown<LobbyScreen>(), 20f, "the next lobby");
+        Assert.Equal(2, run.Sight.LevelOnScreen);
+        Assert.Equal(GameplayStates.Lobby, run.State);
+        Assert.Empty(run.Log.Errors);
+    }
+
+    [Fact]
+    public void ALevelLostOnPurposeShowsTheLoseWindowAndTheRetryPlaysTheSameLevel()
+    {
+        using var run = new GameRun(new AutoplaySettings { Fights = false });
+
+        run.RunUntil(() => run.Sight.IsShown<LoseWindow>(), LevelLimit, "the lose window");
+
+        var result = Assert.Single(run.Player.Report.Results);
+        Assert.False(result.Won);
+        Assert.Equal(0, result.HitsDealt);
+        // The fighter's health goes in blows: it took every one of them.
+        Assert.True(result.HitsTaken >= 3, $"{result}");
+        Assert.Equal("Level 1\nFailed", run.Sight.WindowText);
+
+        run.RunUntil(() => run.Sight.IsShown<LobbyScreen>(), 20f, "the retry's lobby");
+        Assert.Equal(1, run.Sight.LevelOnScreen);
+        Assert.Equal(1, run.Profile.LevelProgression.CurrentLevel);
+        // The player picks and starts again: the same level is played.
+        run.RunUntil(() => run.Sight.IsShown<GameScreen>(), 20f, "the retry's game");
+        Assert.Equal(1, run.Sight.LevelOnScreen);
+    }
+
+    [Fact]
+    public void AfterAWinAFreshRunOnTheSameDataFolderShowsTheNewLevelAndTheGems()
+    {
+        string folder = Directory.CreateTempSubdirectory("ragbrawl-play-").FullName;
+        try
+        {
+            int gems;
+            int startingGems;
+            using (var first = new GameRun(new AutoplaySettings { StopAfter = 1 }, folder))
+            {
+                startingGems = first.Profile.Wallet.GetMoneyCount(MoneyType.Gemstone);
+                first.RunUntil(() => first.Player.IsDone, LevelLimit, "the first level's result");
+                Assert.True(first.Player.Report.Results[0].Won, $"{first.Player.Report.Results[0]}");
+                // The pay-out is on the win window once its next button takes presses.
+                gems = first.Sight.GemsOnScreen ?? -1;
+                Assert.InRange(gems - startingGems, 20, 50);
+                first.Quit();
+            }
+
+            using var second = new GameRun(new AutoplaySettings { Fights = false }, folder);
+            Assert.Equal(2, second.Sight.LevelOnScreen);
+            Assert.Equal(gems, second.Profile.Wallet.GetMoneyCount(MoneyType.Gemstone));
+            // The game screen, shown once the level starts, counts the same gems.
+            second.RunUntil(() => second.Sight.IsShown<GameScreen>(), 20f, "the second run's game");
+            Assert.Equal(gems, second.Sight.GemsOnScreen);
+        }
+        finally
+        {
+            GameRun.TryDelete(folder);
+        }
+    }
+
+    [Fact]
+    public void QuittingInTheMiddleOfAFightSavesAndTheNextStartShowsTheSameLevel()
+    {
+        string folder = Directory.CreateTempSubdirectory("ragbrawl-play-").FullName;
+        try
+        {
+            using (var first = new GameRun(new AutoplaySettings { Seed = 3 }, folder))
+            {
+                // Nothing was saved yet: the store is written first by this quit.
+                first.RunUntil(() => first.Sight.Handles().Count > 0, LevelLimit, "a fight");
+                first.Host.RunFor(0.5f);
+                Assert.Equal(GameplayStates.Game, first.State);
+                Assert.False(File.Exists(Path.Combine(folder, StoreFileName)), "the store was written before the quit");
+                first.Quit();
+            }
+            Assert.True(File.Exists(Path.Combine(folder, StoreFileName)), "the quit did not save");
+
+            using var second = new GameRun(new AutoplaySettings { Fights = false }, folder);
+            Assert.Equal(1, second.Sight.LevelOnScreen);
+            Assert.Equal(GameplayStates.Lobby, second.State);
+            Assert.Equal(1, second.Profile.LevelProgression.CurrentLevel);
+        }
+        finally
+        {
+            GameRun.TryDelete(folder);
+        }
+    }
+
+    private static string StoreFileName => Ragbrawl.Engine.Storage.IntStore.FileName;
+}
