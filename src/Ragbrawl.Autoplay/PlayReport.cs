@@ -73,9 +73,9 @@ public sealed class PlayReport
     private void End(bool won)
     {
         if (!_inLevel) return;
-        _inLevel = false;
-        // The blow that ends the level may land in the same frame as this event.
+        // The blow that ends the level lands in the same frame as this event.
         Observe();
+        _inLevel = false;
         var result = new LevelResult(_number, won, _context.Time.GameTime - _startTime, _dealt, _taken);
         _results.Add(result);
         OnResult?.Invoke(result);

@@ -24,6 +24,7 @@ public static class Launcher
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
             Seed = options.Seed,
+            LogSinks = options.Autoplay ? [new ErrorLogSink(error)] : [],
         };
         try
         {
