@@ -72,6 +72,16 @@ internal sealed class GameRun : IDisposable
         if (_ownsFolder) TryDelete(DataFolder);
     }
 
+    /// <summary>A data folder whose saved profile is at <paramref name="level"/>, as an earlier run would leave it.</summary>
+    public static string FolderAtLevel(int level)
+    {
+        string folder = Directory.CreateTempSubdirectory("ragbrawl-play-").FullName;
+        using var host = new HeadlessHost(new HostOptions { DataDirectory = folder, ApplicationName = "Ragbrawl", LogSinks = [new CaptureLogSink()] });
+        KeyValueStore.SetInt("LevelProgression", level);
+        KeyValueStore.Save();
+        return folder;
+    }
+
     public static void TryDelete(string folder)
     {
         try

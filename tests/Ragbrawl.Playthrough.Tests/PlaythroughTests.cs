@@ -42,26 +42,36 @@ public sealed class PlaythroughTests
         Assert.Empty(run.Log.Errors);
     }
 
+    // A level of several enemies, where the fighter falls to its first hit: in a single-enemy level the
+    // enemy's lunges land on the fighter's idle striking limbs first and knock the enemy down, so a fighter
+    // nobody moves is never beaten there (see the report of this player).
     [Fact]
     public void ALevelLostOnPurposeShowsTheLoseWindowAndTheRetryPlaysTheSameLevel()
     {
-        using var run = new GameRun(new AutoplaySettings { Fights = false });
+        string folder = GameRun.FolderAtLevel(3);
+        try
+        {
+            using var run = new GameRun(new AutoplaySettings { Fights = false }, folder);
+            Assert.Equal(3, run.Sight.LevelOnScreen);
 
-        run.RunUntil(() => run.Sight.IsShown<LoseWindow>(), LevelLimit, "the lose window");
+            run.RunUntil(() => run.Sight.IsShown<LoseWindow>(), LevelLimit, "the lose window");
 
-        var result = Assert.Single(run.Player.Report.Results);
-        Assert.False(result.Won);
-        Assert.Equal(0, result.HitsDealt);
-        // The fighter's health goes in blows: it took every one of them.
-        Assert.True(result.HitsTaken >= 3, $"{result}");
-        Assert.Equal("Level 1\nFailed", run.Sight.WindowText);
+            var result = Assert.Single(run.Player.Report.Results);
+            Assert.False(result.Won);
+            Assert.True(result.HitsTaken >= 1, $"{result}");
+            Assert.Equal("Level 3\nFailed", run.Sight.WindowText);
 
-        run.RunUntil(() => run.Sight.IsShown<LobbyScreen>(), 20f, "the retry's lobby");
-        Assert.Equal(1, run.Sight.LevelOnScreen);
-        Assert.Equal(1, run.Profile.LevelProgression.CurrentLevel);
-        // The player picks and starts again: the same level is played.
-        run.RunUntil(() => run.Sight.IsShown<GameScreen>(), 20f, "the retry's game");
-        Assert.Equal(1, run.Sight.LevelOnScreen);
+            run.RunUntil(() => run.Sight.IsShown<LobbyScreen>(), 20f, "the retry's lobby");
+            Assert.Equal(3, run.Sight.LevelOnScreen);
+            Assert.Equal(3, run.Profile.LevelProgression.CurrentLevel);
+            // The player picks and starts again: the same level is played.
+            run.RunUntil(() => run.Sight.IsShown<GameScreen>(), 20f, "the retry's game");
+            Assert.Equal(3, run.Sight.LevelOnScreen);
+        }
+        finally
+        {
+            GameRun.TryDelete(folder);
+        }
     }
 
     [Fact]
