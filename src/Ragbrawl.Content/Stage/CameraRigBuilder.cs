@@ -32,7 +32,7 @@ public static class CameraRigBuilder
     public const float FightPitch = 5f;
 
     /// <summary>The win view: close, from the fighter's front right, looking at its chest.</summary>
-    public static readonly Vector3 VictoryOffset = new(1.5f, 0.55f, -3.6f);
+    public static readonly Vector3 VictoryOffset = new(1.6f, 0.7f, -4.6f);
 
     public static readonly Color Sky = Color.FromHex("#8EC5E8");
 
@@ -73,7 +73,7 @@ public static class CameraRigBuilder
         points._cameraPoints.Add(Point(pointsObject.transform, DefaultInversePoint, DefaultInverseOffset, fight));
         // Looks back at a spot just above the hips.
         points._cameraPoints.Add(Point(pointsObject.transform, VictoryPoint, VictoryOffset,
-            Rotation.LookRotation(new Vector3(0f, 0.2f, 0f) - VictoryOffset)));
+            Rotation.LookRotation(new Vector3(0f, 0.3f, 0f) - VictoryOffset)));
         return new CameraRig(root, main, lobby, follow, points);
     }
 
