@@ -311,20 +311,30 @@ def enemy_strikes():
     return {i: s for i, s in enumerate(strikes, start=1)}
 
 
-# How far ahead of its root a striking end gets at the height of its strike: past the front of a fighter standing
-# at the fighting distance, also for the smallest enemy kind.
+# How far ahead of its root, in world units, a striking end gets at the height of its strike: just past the front of
+# a fighter standing at the fighting distance (the tuning's EnemyMoveToPlayerOffset, 2.0).
 STRIKE_REACH = 2.2
 
+# The enemy kinds scale their whole figure (EnemyKinds.cs), and a clip's lunge with it: each kind gets its own
+# fight poses, lunging as far as its size needs to land, under its own controller. Thug is the standard build.
+# The last number lunges a kind deeper (world units) where its bulk would meet the fighter before its strike.
+KINDS = [("Enemy", "EnemyPose", 1.0, 0.0), ("EnemyBrute", "BrutePose", 1.28, 0.0), ("EnemyImp", "ImpPose", 0.82, 0.0)]
 
-def fitted_reach(hit, guess, air):
+
+def striking_end(pos):
+    """The striking end that leads the strike: the farthest forward of those off the floor (a planted foot is not)."""
+    return max((b for b in ("LW", "RW", "LK", "RK") if pos[b][1] > 0.35), key=lambda b: pos[b][2])
+
+
+def fitted_reach(hit, guess, air, scale=1.0, deeper=0.0):
     pos, _ = fk(hit, ground(hit, (0, 0, guess), air))
-    return guess + STRIKE_REACH - max(pos[b][2] for b in ("LW", "RW", "LK", "RK"))
+    return guess + (STRIKE_REACH + deeper) / scale - pos[striking_end(pos)][2]
 
 
-def enemy_pose_clip(n, hit, wind, reach):
+def enemy_pose_clip(n, hit, wind, reach, prefix="EnemyPose", scale=1.0, deeper=0.0):
     air = 0.25 if n == 9 else 0.0
-    reach = fitted_reach(hit, reach, air)
-    return clip(f"EnemyPose{n}", [
+    reach = fitted_reach(hit, reach, air, scale, deeper)
+    return clip(f"{prefix}{n}", [
         key(0.0, E_GUARD), key(0.45, E_GUARD if n % 2 else pose(E_GUARD, T=(18, 15, 0))),
         key(0.75, wind, (0, 0, -0.1)), key(0.95, hit, (0, 0, reach), air=air), key(1.15, hit, (0, 0, reach)),
         key(1.6, E_GUARD)], loop=True)
@@ -332,8 +342,9 @@ def enemy_pose_clip(n, hit, wind, reach):
 
 def enemy_clips():
     clips = []
-    for n, (hit, wind, reach) in enemy_strikes().items():
-        clips.append(enemy_pose_clip(n, hit, wind, reach))
+    for _, prefix, scale, deeper in KINDS:
+        for n, (hit, wind, reach) in enemy_strikes().items():
+            clips.append(enemy_pose_clip(n, hit, wind, reach, prefix, scale, deeper))
     clips.append(run_clip("EnemyRun", 0.5))
     standing = E_GUARD
     bob = pose(E_GUARD, T=(20, 12, 0), N=(-14, 0, 0), LS=(45, 0, 0), RS=(40, 0, 0), LT=(-36, 8, -10), RT=(12, 8, 10))
@@ -359,15 +370,15 @@ def enemy_clips():
     return clips
 
 
-def enemy_controller():
+def enemy_controller(name="Enemy", prefix="EnemyPose"):
     states = [{"name": "Standing", "clip": "EnemyStanding"}, {"name": "Run", "clip": "EnemyRun"},
               {"name": "DodgeBack", "clip": "EnemyDodgeBack"}, {"name": "StandUp", "clip": "EnemyStandUp"}]
-    states += [{"name": f"Pose{n}", "clip": f"EnemyPose{n}"} for n in range(1, 11)]
+    states += [{"name": f"Pose{n}", "clip": f"{prefix}{n}"} for n in range(1, 11)]
     states += [{"name": "Die", "clip": "EnemyDie"}]
     params = [{"name": "Die", "type": "trigger"}]
     tr = [{"from": "any", "to": "Die", "trigger": "Die", "duration": 0.1},
           {"from": "StandUp", "to": "Standing", "exitTime": 1, "duration": 0.15}]
-    return {"name": "Enemy", "defaultState": "Standing", "parameters": params, "states": states, "transitions": tr}
+    return {"name": name, "defaultState": "Standing", "parameters": params, "states": states, "transitions": tr}
 
 
 # ---------------------------------------------------------------- weapons
@@ -405,13 +416,13 @@ def main():
     wclips, wctrls = weapon_assets()
     for c in fighter_clips() + enemy_clips() + wclips:
         write(clips_dir, c["name"], c)
-    for c in [fighter_controller(), enemy_controller()] + wctrls:
+    for c in [fighter_controller()] + [enemy_controller(name, prefix) for name, prefix, _, _ in KINDS] + wctrls:
         write(ctrl_dir, c["name"], c)
     if "--reach" in sys.argv:
         for n, (hit, wind, reach) in enemy_strikes().items():
             reach = fitted_reach(hit, reach, 0.25 if n == 9 else 0.0)
             pos, rot = fk(hit, ground(hit, (0, 0, reach)))
-            best = max(("LW", "RW", "LK", "RK"), key=lambda b: pos[b][2])
+            best = striking_end(pos)
             print(f"EnemyPose{n}: lunge {reach:.2f}, {best} reaches z={pos[best][2]:.2f} at y={pos[best][1]:.2f}")
 
 

@@ -13,6 +13,8 @@ public sealed class CharacterAnimations
     public const string FolderName = "animations";
     public const string Fighter = "Fighter";
     public const string Enemy = "Enemy";
+    public const string EnemyBrute = "EnemyBrute";
+    public const string EnemyImp = "EnemyImp";
     public const string WeaponSwing = "WeaponSwing";
     public const string WeaponGun = "WeaponGun";
     public const string WeaponClaws = "WeaponClaws";

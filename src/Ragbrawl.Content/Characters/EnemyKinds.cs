@@ -6,13 +6,14 @@ namespace Ragbrawl.Content.Characters;
 
 /// <summary>
 /// One kind of enemy: its look, its size (the whole figure is scaled, so the shared clips fit every kind), how
-/// much heavier its segments are than the standard build, and its health.
+/// much heavier its segments are than the standard build, its health, and its controller: the same clips but for
+/// its fight poses, whose lunges are made for its size so that its strikes land at the fighting distance.
 /// </summary>
-public sealed record EnemyKind(string Name, CharacterLook Look, float Scale, float MassFactor, int StartLife, int CinematicPose = 1)
+public sealed record EnemyKind(string Name, CharacterLook Look, float Scale, float MassFactor, int StartLife, string Controller, int CinematicPose = 1)
 {
-    public static EnemyKind Thug { get; } = new("Thug", CharacterLook.Thug, 1.0f, 1.1f, 60);
-    public static EnemyKind Brute { get; } = new("Brute", CharacterLook.Brute, 1.28f, 2.4f, 100, CinematicPose: 7);
-    public static EnemyKind Imp { get; } = new("Imp", CharacterLook.Imp, 0.82f, 0.6f, 40, CinematicPose: 9);
+    public static EnemyKind Thug { get; } = new("Thug", CharacterLook.Thug, 1.0f, 1.1f, 60, CharacterAnimations.Enemy);
+    public static EnemyKind Brute { get; } = new("Brute", CharacterLook.Brute, 1.28f, 2.4f, 100, CharacterAnimations.EnemyBrute, CinematicPose: 7);
+    public static EnemyKind Imp { get; } = new("Imp", CharacterLook.Imp, 0.82f, 0.6f, 40, CharacterAnimations.EnemyImp, CinematicPose: 9);
 
     public static IReadOnlyList<EnemyKind> All { get; } = [Thug, Brute, Imp];
 
@@ -24,7 +25,7 @@ public sealed record EnemyKind(string Name, CharacterLook Look, float Scale, flo
         var plan = HumanoidSkeleton.Enemy(Name);
         plan = plan with { Segments = plan.Segments.Select(s => s with { Mass = s.Mass * MassFactor }).ToList() };
         var look = new EnemyLook(materials.Skin, materials.Dead, new Color(0.1f, 0.1f, 0.1f, 0.8f), Color.FromHex("#E8452C"));
-        var enemy = EnemyBuilder.Build(plan, look, animations.Controller(CharacterAnimations.Enemy), StartLife, CinematicPose);
+        var enemy = EnemyBuilder.Build(plan, look, animations.Controller(Controller), StartLife, CinematicPose);
         CharacterStyler.Apply(enemy.Body, Look, materials);
         enemy.Root.transform.localScale = new Vector3(Scale);
         // The bar keeps its size and its height over the head whatever the figure's size.

@@ -65,9 +65,7 @@ public sealed class FightEndToEndTests : IDisposable
         _host.Host.RunUntil(() => rig.Scene.State == GameplayStates.Finish, 6f, "finish");
     }
 
-    // The built enemy's fight poses still hold its rest pose, so its limbs never swing into the fighter; this
-    // plays once the enemy's authored strike animations are in its controller.
-    [Fact(Skip = "enemies strike only with authored fight animations, which the built enemy does not have yet")]
+    [Fact]
     public void WithNobodyDraggingTheEnemyBeatsTheFighter()
     {
         // The enemy comes to stand where its limbs reach the fighter's body.

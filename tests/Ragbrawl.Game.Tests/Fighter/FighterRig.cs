@@ -140,9 +140,11 @@ internal sealed class FighterRig
 
     private static EnemyData BuiltEnemy(GameObject level, float x)
     {
-        var enemy = Ragbrawl.Content.Characters.EnemyBuilder.Build();
+        // The shipped thug with its own fight clips, so its poses strike.
+        var enemy = Ragbrawl.Content.Characters.EnemyKind.Thug.Build();
         enemy.Root.transform.SetParent(level.transform);
-        enemy.Root.transform.localPosition = new Vector3(x, 0f, 0f);
+        // Facing the fighter, as a level places it.
+        enemy.Root.transform.SetLocalPositionAndRotation(new Vector3(x, 0f, 0f), Rotation.LookRotation(-Vector3.UnitX));
         return enemy.Data;
     }
 
