@@ -91,4 +91,40 @@ public sealed class FightReachTests : IDisposable
 
         Assert.True(hits.Count > 0, $"{kindName} Pose{pose} strikes the air at {_config.EnemyMoveToPlayerOffset} from the fighter (closest {closest:0.00}, hips {hips})");
     }
+
+    public static TheoryData<float> Heights() => new(0.2f, 1f, 2f, 3f, 4f);
+
+    [Theory]
+    [MemberData(nameof(Heights))]
+    public void ADraggedHandReachesItsTargetAcrossTheHeightsADragMayAskUpToTheBound(float fraction)
+    {
+        // From near the floor to the tuning's drag bound, a little in front of the fighter, in the fight plane.
+        float height = fraction / 4f * _config.YDragBound;
+        var target = new Vector3(0.8f, height, 0f);
+        var hand = LimpFighter().GetBodyPart(BodyParts.AttackRightHand)!;
+        var puller = new GameObject("Finger").AddComponent<EveryFixedStep>();
+        puller.Run = () => hand.Move(target);
+        _host.Scene.Add(puller.gameObject);
+
+        // The limp body follows its hand: it may take a while to haul it to the top, never long.
+        float best = float.MaxValue;
+        int reached = -1;
+        for (int step = 0; step < 150 && reached < 0; step++)
+        {
+            _host.Host.RunFrame();
+            best = MathF.Min(best, Vector3.Distance(hand.GetPos(), target));
+            if (best < 0.2f) reached = step;
+        }
+        Assert.True(reached >= 0, $"the hand dragged to {target} came no nearer than {best:0.00} in 3 s");
+        _host.Host.RunFor(0.5f);
+        Assert.True(Vector3.Distance(hand.GetPos(), target) < 0.35f, $"the hand held at {target} drifted to {hand.GetPos()}");
+    }
+}
+
+/// <summary>A finger held on a handle: calls its action in every physics step.</summary>
+internal sealed class EveryFixedStep : Behaviour
+{
+    public Action? Run;
+
+    protected override void FixedUpdate() => Run?.Invoke();
 }
