@@ -11,9 +11,9 @@ namespace Ragbrawl.Content.Characters;
 /// </summary>
 public sealed record EnemyKind(string Name, CharacterLook Look, float Scale, float MassFactor, int StartLife, string Controller, int CinematicPose = 1)
 {
-    public static EnemyKind Thug { get; } = new("Thug", CharacterLook.Thug, 1.0f, 1.1f, 100, CharacterAnimations.Enemy);
-    public static EnemyKind Brute { get; } = new("Brute", CharacterLook.Brute, 1.28f, 2.4f, 200, CharacterAnimations.EnemyBrute, CinematicPose: 7);
-    public static EnemyKind Imp { get; } = new("Imp", CharacterLook.Imp, 0.82f, 0.6f, 80, CharacterAnimations.EnemyImp, CinematicPose: 9);
+    public static EnemyKind Thug { get; } = new("Thug", CharacterLook.Thug, 1.0f, 1.1f, 60, CharacterAnimations.Enemy);
+    public static EnemyKind Brute { get; } = new("Brute", CharacterLook.Brute, 1.28f, 2.4f, 160, CharacterAnimations.EnemyBrute, CinematicPose: 7);
+    public static EnemyKind Imp { get; } = new("Imp", CharacterLook.Imp, 0.82f, 0.6f, 60, CharacterAnimations.EnemyImp, CinematicPose: 9);
 
     public static IReadOnlyList<EnemyKind> All { get; } = [Thug, Brute, Imp];
 
