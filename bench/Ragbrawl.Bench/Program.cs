@@ -1,6 +1,12 @@
 using BenchmarkDotNet.Running;
+using Ragbrawl.Bench.Fight;
 
-// dotnet run -c Release --project bench/Ragbrawl.Bench -- --filter '*Frame*'
+// dotnet run -c Release --project bench/Ragbrawl.Bench -- --filter '*Frame*'   (BenchmarkDotNet)
+// dotnet run -c Release --project bench/Ragbrawl.Bench -- fight                (whole-game frame report)
+// dotnet run -c Release --project bench/Ragbrawl.Bench -- startup             (time to the first lobby frame)
+if (args.Length > 0 && args[0] == "fight") return FightReport.Run(args);
+if (args.Length > 0 && args[0] == "startup") return StartupReport.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;
 
 public partial class Program;

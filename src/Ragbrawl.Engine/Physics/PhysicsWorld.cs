@@ -86,6 +86,21 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
 
     public int BodyCount => _bodies.Count;
 
+    /// <summary>
+    /// Stopwatch ticks spent in physics since the world was made: syncing bodies in, the solver, writing poses
+    /// back and finding trigger changes; telling contacts and triggers to game code is not counted.
+    /// </summary>
+    public long PhysicsTicks { get; private set; }
+
+    /// <summary>The part of <see cref="PhysicsTicks"/> spent inside Jitter2's own step.</summary>
+    public long SolverTicks { get; private set; }
+
+    /// <summary>Managed bytes allocated inside Jitter2's own step since the world was made.</summary>
+    public long SolverBytes { get; private set; }
+
+    /// <summary>Fixed steps taken since the world was made.</summary>
+    public long StepCount { get; private set; }
+
     public void Bind(EngineContext context)
     {
         _context = context;
@@ -219,6 +234,7 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
 
     private void Step()
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         float dt = _context.Time.FixedDeltaTime;
         if (dt != _lastStep)
         {
@@ -242,13 +258,19 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
         (_overlapsBefore, _filter.Overlaps) = (_filter.Overlaps, _overlapsBefore);
         _filter.Overlaps.Clear();
 
+        long solverBytes = GC.GetAllocatedBytesForCurrentThread();
+        long solverStart = System.Diagnostics.Stopwatch.GetTimestamp();
         World.Step(dt, multiThread: false);
+        SolverTicks += System.Diagnostics.Stopwatch.GetTimestamp() - solverStart;
+        SolverBytes += GC.GetAllocatedBytesForCurrentThread() - solverBytes;
 
         SortByDepth();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].AfterStep();
 
         TestQuietTriggers();
         FindTriggerChanges();
+        PhysicsTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        StepCount++;
         DeliverContacts();
         DeliverTriggers();
     }

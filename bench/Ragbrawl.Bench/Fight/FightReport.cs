@@ -1,0 +1,116 @@
+using Ragbrawl.Engine;
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Ragbrawl.Bench.Fight;
+
+/// <summary>
+/// The whole-game measurements that BenchmarkDotNet's per-call statistics cannot give: frame time against its
+/// physics over a minute of fight, allocation and collections over it, and how cost grows with enemies and
+/// bullets. Prints a Markdown report.
+/// <c>dotnet run -c Release --project bench/Ragbrawl.Bench -- fight [--level N] [--seconds S] [--quick]</c>
+/// </summary>
+public static class FightReport
+{
+    public static int Run(string[] args)
+    {
+        int level = IntArg(args, "--level", 11);
+        float seconds = IntArg(args, "--seconds", 60);
+        bool quick = args.Contains("--quick");
+        var text = new StringBuilder();
+        text.AppendLine($"Machine: {Machine()}");
+        text.AppendLine();
+
+        // Warm-up: JIT and the solver's pools, in a run of its own.
+        using (var warm = new FightRun(new FightLoad(level)))
+        {
+            warm.RunToFight();
+            new FrameMeter(warm).MeasureFight(5f);
+        }
+
+        text.AppendLine($"### Level {level}, guns on: two windows of {seconds:0} s of fight each, one after the other");
+        text.AppendLine();
+        text.AppendLine("The first window holds the first fights of a fresh game (first uses of each path); the second is steady play.");
+        text.AppendLine();
+        using (var run = new FightRun(new FightLoad(level)))
+        {
+            var meter = new FrameMeter(run);
+            if (!run.RunToFight()) throw new InvalidOperationException($"level {level}: no fight began");
+            var probe = new AllocationProbe(run.Host.Context);
+            var windows = new List<(FrameFigures F, Dictionary<string, long> Parts, long SolverBytes)>();
+            for (int w = 0; w < 2; w++)
+            {
+                probe.Reset();
+                long solverBytes = run.Physics.SolverBytes;
+                var f = meter.MeasureFight(seconds, probe);
+                windows.Add((f, new Dictionary<string, long>(probe.Bytes), run.Physics.SolverBytes - solverBytes));
+            }
+            text.AppendLine("| figure | first: median | first: p99 | steady: median | steady: p99 |");
+            text.AppendLine("|---|---|---|---|---|");
+            string Row(string name, Func<FrameFigures, string> median, Func<FrameFigures, string> p99) =>
+                $"| {name} | {median(windows[0].F)} | {p99(windows[0].F)} | {median(windows[1].F)} | {p99(windows[1].F)} |";
+            text.AppendLine(Row("frame (ms)", f => $"{f.FrameMedian:0.000}", f => $"{f.FrameP99:0.000}"));
+            text.AppendLine(Row("physics of that frame, our module (ms)", f => $"{f.PhysicsMedian:0.000}", f => $"{f.PhysicsP99:0.000}"));
+            text.AppendLine(Row("of which inside Jitter2's step (ms)", f => $"{f.SolverMedian:0.000}", _ => ""));
+            text.AppendLine(Row("frame / its physics, per-frame ratio", f => $"{f.RatioMedian:0.00}", _ => ""));
+            text.AppendLine(Row("frame / its physics, sums", f => $"{f.SumRatio:0.00}", _ => ""));
+            text.AppendLine(Row("our module / Jitter2's step, sums", f => $"{f.ModuleOverSolver:0.00}", _ => ""));
+            text.AppendLine(Row("bytes allocated per frame (mean, max)", f => $"{f.BytesPerFrame:0}", f => $"max {f.MaxBytes}"));
+            text.AppendLine(Row("frames that allocated anything", f => $"{f.AllocatingFrames} of {f.Frames}", _ => ""));
+            text.AppendLine(Row("garbage collections (gen0/1/2)", f => $"{f.Gen0}/{f.Gen1}/{f.Gen2}", _ => ""));
+            text.AppendLine();
+            text.AppendLine($"Bodies in the world: {windows[1].F.Bodies}. Frames run at 60 a second on the host's clock; " +
+                            "fight frames are those with the drag handles on the screen.");
+            text.AppendLine();
+            text.AppendLine("Bytes allocated by part of the frame, over the fight frames (the built-in player and the bench are not the game):");
+            text.AppendLine();
+            text.AppendLine("| part | first window | steady window |");
+            text.AppendLine("|---|---|---|");
+            text.AppendLine($"| (inside the physics step: Jitter2's own step) | {windows[0].SolverBytes} | {windows[1].SolverBytes} |");
+            foreach (var part in windows[0].Parts.Keys.Union(windows[1].Parts.Keys).OrderByDescending(k => windows[0].Parts.GetValueOrDefault(k)))
+                text.AppendLine($"| {part} | {windows[0].Parts.GetValueOrDefault(part)} | {windows[1].Parts.GetValueOrDefault(part)} |");
+            text.AppendLine();
+        }
+
+        text.AppendLine($"### Cost against enemies and bullets (level {level}, {(quick ? 10 : 20)} s of fight each)");
+        text.AppendLine();
+        text.AppendLine("| extra enemies | bullets in flight | bodies | frame median (ms) | frame p99 (ms) | physics median (ms) | bytes/frame |");
+        text.AppendLine("|---|---|---|---|---|---|---|");
+        int[] enemies = quick ? [0, 4] : [0, 2, 4, 8];
+        int[] bullets = quick ? [0, 40] : [0, 20, 60];
+        foreach (int e in enemies)
+            foreach (int b in bullets)
+            {
+                using var run = new FightRun(new FightLoad(level, ExtraEnemies: e, Bullets: b));
+                var meter = new FrameMeter(run);
+                if (!run.RunToFight()) continue;
+                var f = meter.MeasureFight(quick ? 10f : 20f);
+                text.AppendLine($"| {e} | {b} | {f.Bodies} | {f.FrameMedian:0.000} | {f.FrameP99:0.000} | {f.PhysicsMedian:0.000} | {f.BytesPerFrame:0} |");
+            }
+        text.AppendLine();
+        Console.Write(text.ToString());
+        return 0;
+    }
+
+    public static string Machine()
+    {
+        string cpu = "unknown CPU";
+        try
+        {
+            cpu = File.ReadLines("/proc/cpuinfo").FirstOrDefault(l => l.StartsWith("model name", StringComparison.Ordinal))?.Split(':', 2)[1].Trim() ?? cpu;
+        }
+        catch (IOException)
+        {
+        }
+        return $"{cpu}, {Environment.ProcessorCount} logical cores, {RuntimeInformation.OSDescription}, " +
+               $".NET {Environment.Version}, {(Debugger.IsAttached ? "debugger" : "Release, no debugger")}";
+    }
+
+    private static int IntArg(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int v) ? v : fallback;
+    }
+}

@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using Ragbrawl.Autoplay;
+using Ragbrawl.Engine;
+
+namespace Ragbrawl.Bench.Fight;
+
+/// <summary>One measured frame: its time, the physics part of it and the bytes it allocated, the built-in player's share left out.</summary>
+public readonly record struct FrameSample(double FrameMs, double PhysicsMs, double SolverMs, long Bytes);
+
+/// <summary>Figures over many frames: median and 99th percentile of each, allocation and garbage collections.</summary>
+public sealed record FrameFigures(
+    int Frames, double GameSeconds,
+    double FrameMedian, double FrameP99, double PhysicsMedian, double PhysicsP99, double SolverMedian,
+    double RatioMedian, double ModuleOverSolver,
+    double BytesPerFrame, long MaxBytes, int AllocatingFrames, int Gen0, int Gen1, int Gen2, int Bodies, int AllFrames, double SumRatio)
+{
+    public static FrameFigures Of(IReadOnlyList<FrameSample> s, double gameSeconds, int gen0, int gen1, int gen2, int bodies, int allFrames)
+    {
+        double Median(Func<FrameSample, double> f) => Percentile(s.Select(f), 0.5);
+        double P99(Func<FrameSample, double> f) => Percentile(s.Select(f), 0.99);
+        return new FrameFigures(
+            s.Count, gameSeconds,
+            Median(x => x.FrameMs), P99(x => x.FrameMs), Median(x => x.PhysicsMs), P99(x => x.PhysicsMs), Median(x => x.SolverMs),
+            Percentile(s.Where(x => x.PhysicsMs > 0).Select(x => x.FrameMs / x.PhysicsMs), 0.5),
+            s.Sum(x => x.PhysicsMs) / Math.Max(1e-9, s.Sum(x => x.SolverMs)),
+            s.Count == 0 ? 0 : s.Average(x => (double)x.Bytes), s.Count == 0 ? 0 : s.Max(x => x.Bytes), s.Count(x => x.Bytes > 0),
+            gen0, gen1, gen2, bodies, allFrames, s.Sum(x => x.FrameMs) / Math.Max(1e-9, s.Sum(x => x.PhysicsMs)));
+    }
+
+    private static double Percentile(IEnumerable<double> values, double p)
+    {
+        var sorted = values.Order().ToArray();
+        if (sorted.Length == 0) return 0;
+        return sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+    }
+}
+
+/// <summary>
+/// Times frames of a running game: wall time and allocated bytes around each frame, with the physics module's
+/// own counters, and the built-in player's look (an end-of-frame routine of its own) bracketed and taken out,
+/// since a person playing costs the game nothing.
+/// </summary>
+public sealed class FrameMeter
+{
+    private readonly FightRun _run;
+    private long _playerStart, _playerTicks, _playerBytesStart, _playerBytes;
+
+    public FrameMeter(FightRun run)
+    {
+        _run = run;
+        var loop = run.Host.Context.Loop;
+        loop.Add(FramePhase.EndOfFrame, AutoPlayer.LookOrder - 1, () =>
+        {
+            _playerBytesStart = GC.GetAllocatedBytesForCurrentThread();
+            _playerStart = Stopwatch.GetTimestamp();
+        });
+        loop.Add(FramePhase.EndOfFrame, AutoPlayer.LookOrder + 1, () =>
+        {
+            _playerTicks += Stopwatch.GetTimestamp() - _playerStart;
+            _playerBytes += GC.GetAllocatedBytesForCurrentThread() - _playerBytesStart;
+        });
+    }
+
+    /// <summary>Runs one frame and measures it.</summary>
+    public FrameSample Frame()
+    {
+        var physics = _run.Physics;
+        long physicsBefore = physics.PhysicsTicks, solverBefore = physics.SolverTicks;
+        _playerTicks = 0;
+        _playerBytes = 0;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        _run.Host.RunFrame();
+        long ticks = Stopwatch.GetTimestamp() - start;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        return new FrameSample(
+            Ms(ticks - _playerTicks),
+            Ms(physics.PhysicsTicks - physicsBefore),
+            Ms(physics.SolverTicks - solverBefore),
+            allocated - _playerBytes);
+    }
+
+    /// <summary>
+    /// Measures frames under ragdoll control until <paramref name="fightSeconds"/> of game time in fight are in
+    /// (frames between fights run unmeasured), on the host's clock of 60 frames a second, slow motion or not. Garbage collections are counted over the measured span.
+    /// </summary>
+    public FrameFigures MeasureFight(float fightSeconds, AllocationProbe? probe = null, float giveUpAfter = 1200f)
+    {
+        var samples = new List<FrameSample>(8192);
+        var time = _run.Host.Context.Time;
+        double inFight = 0;
+        float giveUp = time.GameTime + giveUpAfter;
+        // What earlier runs and the set-up left behind is collected now, not counted against the fight.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+        int bodies = 0, all = 0;
+        while (inFight < fightSeconds && time.GameTime < giveUp)
+        {
+            _run.KeepBulletsFlying();
+            bool fighting = _run.InFight;
+            probe?.Mark("the bench between frames (not the game)");
+            if (probe is not null) probe.Counting = fighting;
+            var sample = Frame();
+            probe?.Mark("end of frame: destruction of destroyed objects");
+            all++;
+            if (!fighting) continue;
+            samples.Add(sample);
+            inFight += time.UnscaledDeltaTime;
+            bodies = Math.Max(bodies, _run.BodyCount);
+        }
+        return FrameFigures.Of(samples, inFight, GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, bodies, all);
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+}
