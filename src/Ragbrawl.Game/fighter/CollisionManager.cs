@@ -78,7 +78,7 @@ public sealed class CollisionManager : Behaviour
         if (action is null || e.BodyPart is null)
         {
             // Closing the gate with nobody to open it again would block every later hit on both sides.
-            Log.Info("Player collision dropped: " + (action is null ? "no player collision action" : "no body part"));
+            Dropped(action is null ? "Player collision dropped: no player collision action" : "Player collision dropped: no body part");
             return;
         }
         _isCollision = true;
@@ -99,7 +99,7 @@ public sealed class CollisionManager : Behaviour
         var action = EnemyCollisionAction;
         if (action is null || e.BodyPart is null)
         {
-            Log.Info("Enemy collision dropped: " + (action is null ? "no enemy collision action" : "no body part"));
+            Dropped(action is null ? "Enemy collision dropped: no enemy collision action" : "Enemy collision dropped: no body part");
             return;
         }
         _isCollision = true;
@@ -112,6 +112,14 @@ public sealed class CollisionManager : Behaviour
             Log.Exception(ex, "the enemy collision action");
             _isCollision = false;
         }
+    }
+
+    // Limbs brush waiting enemies many times a second between fights: say so once per kind, not per contact.
+    private readonly HashSet<string> _droppedSaid = new(StringComparer.Ordinal);
+
+    private void Dropped(string why)
+    {
+        if (_droppedSaid.Add(why)) Log.Info(why + " (said once)");
     }
 
     private static CollisionManager? Require(string operation)
