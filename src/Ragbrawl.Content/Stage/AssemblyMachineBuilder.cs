@@ -213,7 +213,7 @@ public static class AssemblyMachineBuilder
         var panel = Lit("Wall panel", "#2B367F");
         var neon = Glow("Neon", "#FF4FD8", "#C0229F");
         var lamp = Glow("Lamp", "#FFF4C8", "#FFD36E");
-        Box(machine, "Floor", floor, new(0f, -0.05f, -1.5f), new(16f, 0.1f, 12f), shadows: false);
+        Box(machine, "Floor", floor, new(0f, -0.05f, -3f), new(16f, 0.1f, 16f), shadows: false);
         Box(machine, "Back wall", wall, new(0f, 4f, 3.3f), new(16f, 8f, 0.2f), shadows: false);
         for (int i = -3; i <= 3; i++)
             Box(machine, "Wall panel", panel, new(i * 2f, 2.6f, 3.18f), new(1.7f, 4.4f, 0.04f), shadows: false);

@@ -191,7 +191,7 @@ public static class Backdrops
             int k = 0;
             for (float x = from - r * 10f; x < to + r * 10f; x += step, k++)
             {
-                float height = 8f + (k * 53 + r * 17) % 12 + r * 6f;
+                float height = 6f + (k * 53 + r * 17) % 8 + r * 3f;
                 var face = Lit($"Tower {r}", rows[r][k % 3]);
                 Box(root, "Tower", face, new(x, height / 2f - 6f, z), new(step * 0.8f, height, 4f), shadows: false);
                 if (r < 2)
