@@ -77,7 +77,7 @@ public static class EnemyBuilder
         life._enemyBodyParts = parts;
         life._hipsRigidbody = body[HipsSegment].Body;
         life._animator = animator;
-        life._hitParticles = BuildHitParticles(root.transform);
+        life._hitParticles = CharacterExtras.HitParticles(root.transform, 20, 3.5f, 0.09f, new Color(1f, 0.95f, 0.6f));
         life._startLife = startLife;
         life._skinnedMeshRenderer = body.Renderer;
         life._deadMaterial = look.Dead;
@@ -131,47 +131,11 @@ public static class EnemyBuilder
                 throw new ArgumentException($"character '{skeleton.Name}': an enemy needs a segment that is its {limb} striking end");
     }
 
-    private static ParticleSystem BuildHitParticles(Transform parent)
-    {
-        var go = new GameObject("HitParticles", parent);
-        var particles = go.AddComponent<ParticleSystem>();
-        particles.playOnAwake = false;
-        particles.loop = false;
-        particles.duration = 0.5f;
-        particles.rateOverTime = 0f;
-        particles.bursts.Add(new ParticleBurst(0f, 20));
-        particles.startLifetime = 0.4f;
-        particles.startSpeed = 3.5f;
-        particles.spreadAngle = 180f;
-        particles.startSize = 0.09f;
-        particles.startColor = new Color(1f, 0.95f, 0.6f);
-        return particles;
-    }
-
     private static EnemyLifeView BuildLifeBar(Transform parent, GameObject target, EnemyLook look)
     {
-        // A world-space panel one unit wide; the view puts it over the hips after every frame's updates.
-        var go = new GameObject("LifeBar", parent);
-        var canvas = go.AddComponent<Canvas>();
-        canvas.renderMode = CanvasRenderMode.WorldSpace;
-        go.AddComponent<RectTransform>().sizeDelta = new Vector2(100f, 12f);
-        go.transform.localScale = new Vector3(0.01f);
-
-        var panel = new GameObject("Panel", go.transform);
-        panel.AddComponent<RectTransform>().Stretch();
-        var back = panel.AddComponent<Image>();
-        back.color = look.BarBack;
-        back.raycastTarget = false;
-
-        var fill = new GameObject("Fill", panel.transform);
-        fill.AddComponent<RectTransform>().Stretch();
-        var bar = fill.AddComponent<Image>();
-        bar.color = look.BarFill;
-        bar.fillMethod = FillMethod.Horizontal;
-        bar.raycastTarget = false;
-
-        var view = go.AddComponent<EnemyLifeView>();
-        view._hpBar = bar;
+        var (bar, panel, fill) = CharacterExtras.LifeBar(parent, look.BarBack, look.BarFill);
+        var view = bar.AddComponent<EnemyLifeView>();
+        view._hpBar = fill;
         view._hpBarPanel = panel;
         view._target = target;
         view._yOffset = 1f;

@@ -126,7 +126,7 @@ public static class FighterBuilder
         ragdoll._animator = animator;
 
         var life = root.AddComponent<PlayerLifeSystem>();
-        life._hitParticles = BuildHitParticles(root.transform);
+        life._hitParticles = CharacterExtras.HitParticles(root.transform, 16, 3f, 0.08f, new Color(1f, 0.85f, 0.3f));
         life._skinnedMeshRenderer = body.Renderer;
         life._deadMaterial = dress.Dead;
 
@@ -135,48 +135,11 @@ public static class FighterBuilder
         return new FighterTemplate(body, ragdoll, life, lifeView, animator, weapons);
     }
 
-    private static ParticleSystem BuildHitParticles(Transform parent)
-    {
-        var go = new GameObject("HitParticles", parent);
-        var particles = go.AddComponent<ParticleSystem>();
-        particles.playOnAwake = false;
-        particles.loop = false;
-        particles.duration = 0.5f;
-        particles.rateOverTime = 0f;
-        particles.bursts.Add(new ParticleBurst(0f, 16));
-        particles.startLifetime = 0.4f;
-        particles.startSpeed = 3f;
-        particles.spreadAngle = 180f;
-        particles.startSize = 0.08f;
-        particles.startColor = new Color(1f, 0.85f, 0.3f);
-        return particles;
-    }
-
     private static PlayerLifeView BuildLifeBar(Transform parent, Transform target, FighterLook look)
     {
-        // A world-space panel one unit wide; the view puts it over the target after every frame's updates.
-        var go = new GameObject("LifeBar", parent);
-        var canvas = go.AddComponent<Canvas>();
-        canvas.renderMode = CanvasRenderMode.WorldSpace;
-        var canvasRect = go.AddComponent<RectTransform>();
-        canvasRect.sizeDelta = new Vector2(100f, 12f);
-        go.transform.localScale = new Vector3(0.01f);
-
-        var panel = new GameObject("Panel", go.transform);
-        panel.AddComponent<RectTransform>().Stretch();
-        var back = panel.AddComponent<Image>();
-        back.color = look.BarBack;
-        back.raycastTarget = false;
-
-        var fill = new GameObject("Fill", panel.transform);
-        fill.AddComponent<RectTransform>().Stretch();
-        var bar = fill.AddComponent<Image>();
-        bar.color = look.BarFill;
-        bar.fillMethod = FillMethod.Horizontal;
-        bar.raycastTarget = false;
-
-        var view = go.AddComponent<PlayerLifeView>();
-        view._hpBar = bar;
+        var (bar, panel, fill) = CharacterExtras.LifeBar(parent, look.BarBack, look.BarFill);
+        var view = bar.AddComponent<PlayerLifeView>();
+        view._hpBar = fill;
         view._hpBarPanel = panel;
         view._target = target;
         view._yOffset = 1f;

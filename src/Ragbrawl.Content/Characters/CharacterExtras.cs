@@ -1,0 +1,54 @@
+using System.Numerics;
+using Ragbrawl.Engine;
+using Ragbrawl.Engine.Rendering;
+using Ragbrawl.Engine.UI;
+
+namespace Ragbrawl.Content.Characters;
+
+/// <summary>The pieces every character carries beside its body: the spark burst of a strike and the health bar's panel.</summary>
+internal static class CharacterExtras
+{
+    public static ParticleSystem HitParticles(Transform parent, int count, float speed, float size, Color color)
+    {
+        var go = new GameObject("HitParticles", parent);
+        var particles = go.AddComponent<ParticleSystem>();
+        particles.playOnAwake = false;
+        particles.loop = false;
+        particles.duration = 0.5f;
+        particles.rateOverTime = 0f;
+        particles.bursts.Add(new ParticleBurst(0f, count));
+        particles.startLifetime = 0.4f;
+        particles.startSpeed = speed;
+        particles.spreadAngle = 180f;
+        particles.startSize = size;
+        particles.startColor = color;
+        return particles;
+    }
+
+    /// <summary>
+    /// A world-space panel one unit wide holding a back and a horizontal fill; the caller adds its own view,
+    /// which puts the panel over its target after every frame's updates.
+    /// </summary>
+    public static (GameObject Bar, GameObject Panel, Image Fill) LifeBar(Transform parent, Color back, Color fill)
+    {
+        var go = new GameObject("LifeBar", parent);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = CanvasRenderMode.WorldSpace;
+        go.AddComponent<RectTransform>().sizeDelta = new Vector2(100f, 12f);
+        go.transform.localScale = new Vector3(0.01f);
+
+        var panel = new GameObject("Panel", go.transform);
+        panel.AddComponent<RectTransform>().Stretch();
+        var backImage = panel.AddComponent<Image>();
+        backImage.color = back;
+        backImage.raycastTarget = false;
+
+        var fillObject = new GameObject("Fill", panel.transform);
+        fillObject.AddComponent<RectTransform>().Stretch();
+        var bar = fillObject.AddComponent<Image>();
+        bar.color = fill;
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.raycastTarget = false;
+        return (go, panel, bar);
+    }
+}
