@@ -8,13 +8,18 @@ namespace Ragbrawl.Engine;
 
 /// <summary>
 /// Ties this object's body to <see cref="connectedBody"/> (null: to the world) at <see cref="anchor"/>. The limits
-/// count from the pose the two bodies have when the joint is made (when both are live).
+/// count from the rest pose: how this object was turned against the connected body when <see cref="connectedBody"/>
+/// was set (with none set, its own turn when the joint first goes live). Copies keep their original's rest, so a
+/// copy posed before its joints are made (an animator writing a stance as it goes live) and joints remade after a
+/// settings change still measure from the authored pose, not from wherever the limbs happened to be.
 /// </summary>
 public abstract class Joint : Component
 {
     internal Rigidbody? _connectedBody;
     internal Vector3 _anchor;
     internal Vector3 _axis = Vector3.UnitX;
+    internal Quaternion _restRotation = Quaternion.Identity;
+    internal bool _hasRest;
 
     private PhysicsWorld? _world;
     private readonly List<Constraint> _constraints = new(3);
@@ -27,6 +32,7 @@ public abstract class Joint : Component
         set
         {
             _connectedBody = value;
+            CaptureRest();
             Rebuild();
         }
     }
@@ -82,8 +88,26 @@ public abstract class Joint : Component
         if (_connectedBody is null) otherBody = physics.World.NullBody;
         else if (_connectedBody.Body is { } b && !ReferenceEquals(b, ownBody)) otherBody = b;
         else return false;
-        var axis = _axis.LengthSquared() > 1e-12f ? Vector3.Normalize(transform.TransformDirection(_axis)) : Vector3.UnitY;
-        Build(physics, otherBody, ownBody, transform.TransformPoint(_anchor), axis, _constraints);
+        if (!_hasRest) CaptureRest();
+        var t = transform;
+        var turn = t.rotation;
+        var axis = _axis.LengthSquared() > 1e-12f ? Vector3.Normalize(t.TransformDirection(_axis)) : Vector3.UnitY;
+        AddBallSocket(physics, otherBody, ownBody, t.TransformPoint(_anchor), _constraints);
+        // The angular limits take their zero from the bodies' turns as they are initialised: hold this body at
+        // its rest turn against the other for that, then put it back. Only the raw orientation moves, nothing else.
+        var rest = Quaternion.Normalize((Quaternion)otherBody.Orientation * _restRotation);
+        var restAxis = Vector3.Transform(Vector3.Transform(axis, Quaternion.Conjugate(turn)), rest);
+        ref RigidBodyData data = ref ownBody.Data;
+        var actual = data.Orientation;
+        data.Orientation = rest;
+        try
+        {
+            Build(physics, otherBody, ownBody, restAxis, _constraints);
+        }
+        finally
+        {
+            ownBody.Data.Orientation = actual;
+        }
         _ownBody = ownBody;
         _otherBody = otherBody;
         return true;
@@ -97,9 +121,17 @@ public abstract class Joint : Component
         _ownBody = _otherBody = null;
     }
 
-    private protected abstract void Build(PhysicsWorld physics, RigidBody parent, RigidBody child, JVector anchor, JVector axis, List<Constraint> made);
+    /// <summary>Makes the angular constraints while the child is held at its rest turn; <paramref name="axis"/> is world space at that turn.</summary>
+    private protected abstract void Build(PhysicsWorld physics, RigidBody parent, RigidBody child, JVector axis, List<Constraint> made);
 
-    private protected static void AddBallSocket(PhysicsWorld physics, RigidBody parent, RigidBody child, JVector anchor, List<Constraint> made)
+    private void CaptureRest()
+    {
+        var own = transform.rotation;
+        _restRotation = _connectedBody is null ? own : Quaternion.Normalize(Quaternion.Conjugate(_connectedBody.transform.rotation) * own);
+        _hasRest = true;
+    }
+
+    private static void AddBallSocket(PhysicsWorld physics, RigidBody parent, RigidBody child, JVector anchor, List<Constraint> made)
     {
         var socket = physics.World.CreateConstraint<BallSocket>(parent, child);
         socket.Initialize(anchor);
@@ -149,9 +181,8 @@ public sealed class CharacterJoint : Joint
     }
 
 
-    private protected override void Build(PhysicsWorld physics, RigidBody parent, RigidBody child, JVector anchor, JVector axis, List<Constraint> made)
+    private protected override void Build(PhysicsWorld physics, RigidBody parent, RigidBody child, JVector axis, List<Constraint> made)
     {
-        AddBallSocket(physics, parent, child, anchor, made);
         var cone = physics.World.CreateConstraint<ConeLimit>(parent, child);
         // A cone of zero width is refused by the solver; a tenth of a degree holds as well.
         cone.Initialize(axis, AngularLimit.FromDegree(0f, Math.Clamp(_swingLimit, 0.1f, 179f)));
@@ -199,9 +230,8 @@ public sealed class HingeJoint : Joint
         }
     }
 
-    private protected override void Build(PhysicsWorld physics, RigidBody parent, RigidBody child, JVector anchor, JVector axis, List<Constraint> made)
+    private protected override void Build(PhysicsWorld physics, RigidBody parent, RigidBody child, JVector axis, List<Constraint> made)
     {
-        AddBallSocket(physics, parent, child, anchor, made);
         var hinge = physics.World.CreateConstraint<HingeAngle>(parent, child);
         var limit = _useLimits
             ? AngularLimit.FromDegree(Clamp(MathF.Min(_limits.min, _limits.max)), Clamp(MathF.Max(_limits.min, _limits.max)))

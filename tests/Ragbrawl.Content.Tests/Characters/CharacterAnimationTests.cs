@@ -168,7 +168,7 @@ public sealed class CharacterAnimationTests : IDisposable
         Assert.Empty(_host.Log.Errors);
     }
 
-    [Fact(Skip = "Open: a limp enemy (drag 2, gravity on its hips alone) ends with shoulders, hips and elbows 30 to 60 degrees past their cones; narrower cones (80), free twist, even masses, drag 20 and full gravity each leave it past; only a body without gravity at all holds")]
+    [Fact]
     public void AKnockedEnemyRestsWithEveryJointWithinItsLimits()
     {
         Floor();

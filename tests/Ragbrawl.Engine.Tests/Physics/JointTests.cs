@@ -108,4 +108,66 @@ public class JointTests
         Assert.InRange(worst, 40f, 49f);
         Assert.True(Vector3.Distance(door.transform.TransformPoint(hinge.anchor), new Vector3(0, 1, 0)) < 0.02f);
     }
+
+    /// <summary>A fixed upper arm with a free lower arm hanging from it; its swing from straight down, in degrees.</summary>
+    private static (GameObject Root, Rigidbody Lower, CharacterJoint Joint) Arm()
+    {
+        var root = new GameObject("Arm");
+        root.AddComponent<RagdollGroup>();
+        var upper = new GameObject("Upper", root.transform);
+        upper.transform.localPosition = new Vector3(0, 2, 0);
+        var upperBody = upper.AddComponent<Rigidbody>();
+        upperBody.isKinematic = true;
+        var lower = new GameObject("Lower", upper.transform);
+        lower.transform.localPosition = new Vector3(0, -SegmentLength, 0);
+        var capsule = lower.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.05f;
+        capsule.height = SegmentLength;
+        capsule.center = new Vector3(0, -SegmentLength / 2, 0);
+        var rb = lower.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.angularDrag = 0f;
+        var joint = lower.AddComponent<CharacterJoint>();
+        joint.axis = -Vector3.UnitY;
+        joint.connectedBody = upperBody;
+        joint.swingLimit = Swing;
+        return (root, rb, joint);
+    }
+
+    private static float SwingFromStraight(Rigidbody lower) =>
+        MathF.Acos(Math.Clamp(Vector3.Dot(lower.transform.TransformDirection(-Vector3.UnitY), -Vector3.UnitY), -1f, 1f)) * 180f / MathF.PI;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Limits_count_from_the_authored_pose_not_from_where_the_limb_was_when_the_joint_was_made(bool changeSettingsWhileBent)
+    {
+        using var s = new PhysicsScene();
+        var (template, _, _) = Arm();
+        // An animator writing a stance as the copy goes live bends the limb before its joint is made.
+        if (!changeSettingsWhileBent) template.transform.Find("Upper/Lower")!.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 25f * MathF.PI / 180f);
+        var copy = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var lower = copy.transform.Find("Upper/Lower")!.GetComponent<Rigidbody>()!;
+        var joint = lower.GetComponent<CharacterJoint>()!;
+        if (changeSettingsWhileBent)
+        {
+            s.Steps(1);
+            lower.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 25f * MathF.PI / 180f);
+            s.Steps(2);
+            Assert.InRange(SwingFromStraight(lower), 20f, Swing);
+            // Remade while bent: the cone must stay around the authored pose.
+            joint.swingLimit = Swing;
+        }
+        s.Steps(1);
+        // Kick it further the same way: the cone around the bent pose would let it reach 55 degrees.
+        lower.angularVelocity = new Vector3(0, 0, 6f);
+        float worst = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            s.Steps(1);
+            worst = MathF.Max(worst, SwingFromStraight(lower));
+        }
+        Assert.InRange(worst, Swing - 5f, Swing + 8f);
+        Assert.Empty(s.Test.Log.Errors);
+    }
 }
