@@ -10,6 +10,10 @@ namespace Ragbrawl.Engine;
 /// what game code wrote to their transforms (kinematic ones move to their transforms or their MovePosition
 /// targets), the world steps by the fixed step, dynamic bodies write their poses back (parents first), then
 /// contacts and triggers are told to behaviours, never from inside the solver.
+/// Jitter2 numbers bodies, shapes and constraints from one counter for the whole process, so a scene built after
+/// another gets other numbers; the regular solver's order follows them and the same scene stepped differently in
+/// each host. The deterministic solve orders by creation instead: the same scene, built in the same order, steps
+/// bit for bit the same in every host (and measured no slower single-threaded).
 /// </summary>
 internal sealed class PhysicsWorld : IContextBound, IDisposable
 {
@@ -51,7 +55,8 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
 
     public PhysicsWorld()
     {
-        World = new World { AllowDeactivation = true };
+        // Deterministic: hosts made one after the other must not step differently because of the ids they got.
+        World = new World { AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
         _onBeginCollide = OnBeginCollide;
         _rayFilter = proxy => proxy is ColliderShape s && s.Collider.AcceptsRay(_rayMask, _rayTriggers);
     }

@@ -65,10 +65,11 @@ public sealed class FightEndToEndTests : IDisposable
         _host.Host.RunUntil(() => rig.Scene.State == GameplayStates.Finish, 6f, "finish");
     }
 
-    // The thug's poses land (run alone this plays through to the fighter's death), but the limp fighter, knocked
-    // about, drifts off the fight plane or grazes the enemy with its own striking ends, so who wins depends on
-    // what ran before in the process.
-    [Fact(Skip = "Open: the outcome depends on the run order; the knocked fighter drifts off the plane or strikes back by accident")]
+    // Physics now steps the same in every host, and this scene played twice in one process ends the same both times,
+    // but it still ends differently alone (no death in 60 s) and after the winning case (the fighter dies), and
+    // subscribing two more events flips it to a win: the limp fighter grazing the enemy decides it, so a change
+    // that should not matter tips it. Something besides the physics still carries over between hosts here.
+    [Fact(Skip = "Open: alone the fighter outlives 60 s, after the winning case it dies; the knocked fighter strikes back by accident")]
     public void WithNobodyDraggingTheEnemyBeatsTheFighter()
     {
         // The enemy comes to stand where its limbs reach the fighter's body.
