@@ -57,6 +57,10 @@ public sealed class LevelFileTests : IDisposable
             // Zones lie ahead of the start, in running order, on the floor.
             var zoneX = zones.Select(z => z.transform.localPosition.X).ToList();
             Assert.All(zoneX, x => Assert.True(x > spawn + 2f && x < floor.localPosition.X + box.size.X / 2f - 5f));
+            // The drag rays land on the scene's fight plane wherever the fight goes on this floor.
+            float planeHalf = Ragbrawl.Content.Stage.GameSceneBuilder.FightPlaneSize.X / 2f, planeX = Ragbrawl.Content.Stage.GameSceneBuilder.FightPlaneCenter.X;
+            Assert.InRange(floor.localPosition.X - box.size.X / 2f, planeX - planeHalf, planeX + planeHalf);
+            Assert.InRange(floor.localPosition.X + box.size.X / 2f, planeX - planeHalf, planeX + planeHalf);
             foreach (var e in enemies) kinds.Add(e.name.TrimEnd('1', '2', '3'));
             settings.Add(level.transform.Find("Setting")!.GetComponent<Ragbrawl.Content.Stage.LevelSetting>()!.Name);
         }

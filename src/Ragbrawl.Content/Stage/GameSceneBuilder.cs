@@ -99,12 +99,12 @@ public static class GameSceneBuilder
         return root;
     }
 
-    /// <summary>The weapons' own models, without colliders: on a stand or the display fighter they only show.</summary>
+    /// <summary>The weapons' own models, without colliders: on a stand they only show.</summary>
     public static GameObject ShownWeapon(string weapon, bool onHand, Transform parent)
     {
-        var specs = onHand ? WeaponModels.Hands : WeaponModels.Legs;
-        var spec = specs.FirstOrDefault(s => s.Id == weapon)
+        var kinds = onHand ? WeaponModels.Hands : WeaponModels.Legs;
+        var kind = kinds.FirstOrDefault(k => k.Id == weapon)
             ?? throw new ArgumentException($"no weapon model named '{weapon}' for a {(onHand ? "hand" : "leg")}", nameof(weapon));
-        return WeaponModels.Build(spec, parent, CharacterAnimations.Load(), colliders: false).Model;
+        return WeaponModels.Build(kind, parent, CharacterAnimations.Load(), colliders: false).Model;
     }
 }
