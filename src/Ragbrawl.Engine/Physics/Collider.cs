@@ -16,6 +16,10 @@ public abstract class Collider : Behaviour
 
     private PhysicsWorld? _world;
     private ColliderShape? _shape;
+    // The shape last taken off a body, kept for the next attach at the same scale: a pooled object switched off
+    // and on again (a bullet) then makes no new shape. A changed setting drops it.
+    private ColliderShape? _spare;
+    private Vector3 _spareScale;
     private RigidBody? _staticBody;
     private Rigidbody? _owner;
     private int _id;
@@ -71,6 +75,12 @@ public abstract class Collider : Behaviour
     {
         _world = gameObject._scene!.Context.Get<PhysicsWorld>();
         if (_id == 0) _id = _world.NextColliderId();
+        // A body on this object that is being switched on with it takes this collider when it goes live; putting
+        // the shape on a static body of its own first would make and drop a body every time the object is
+        // switched on (a pooled bullet).
+        if (FindOwner(this, requireLive: false) is { } rb && !rb.CanOwnColliders && !rb._destroyed &&
+            ReferenceEquals(rb.gameObject, gameObject) && gameObject.activeInHierarchy)
+            return;
         _world.AddCollider(this);
     }
 
@@ -79,6 +89,7 @@ public abstract class Collider : Behaviour
     /// <summary>Applies a changed setting at once to a live collider.</summary>
     private protected void Rebuild()
     {
+        _spare = null;
         if (_shape is null || _world is null) return;
         var world = _world;
         world.RemoveCollider(this);
@@ -101,9 +112,17 @@ public abstract class Collider : Behaviour
     internal void Attach(PhysicsWorld world, Rigidbody? owner)
     {
         var scale = Scale;
-        var primitive = CreatePrimitive(scale);
         _owner = owner;
-        _shape = new ColliderShape(primitive, this, JVector.Zero, JMatrix.Identity) { IsTrigger = _isTrigger };
+        if (owner is not null && _spare is not null && _spareScale == scale)
+        {
+            _shape = _spare;
+            _shape.IsTrigger = _isTrigger;
+        }
+        else
+        {
+            _shape = new ColliderShape(CreatePrimitive(scale), this, JVector.Zero, JMatrix.Identity) { IsTrigger = _isTrigger };
+        }
+        _spare = null;
         if (owner is null)
         {
             _staticBody = world.World.CreateRigidBody();
@@ -132,9 +151,11 @@ public abstract class Collider : Behaviour
             world.World.Remove(_staticBody);
             _staticBody = null;
         }
-        else
+        else if (_owner is not null)
         {
-            _owner?.RemoveCollider(this);
+            _owner.RemoveCollider(this);
+            _spare = _shape;
+            _spareScale = Scale;
         }
         _owner = null;
         _shape = null;

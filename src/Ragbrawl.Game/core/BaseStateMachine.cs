@@ -49,6 +49,13 @@ public class BaseStateMachine<T> : IStateMachine<T> where T : struct, Enum
     /// A full switch after <paramref name="delay"/> seconds of game time, from the tween update. Nothing keeps the
     /// timer: switches in between do not cancel it, and several may wait at once.
     /// </summary>
-    public virtual void SwitchToStateDelayed(T state, float delay) =>
-        Tween.DelayedCall(delay, () => SwitchToState(state)).SetLink(_owner);
+    public virtual void SwitchToStateDelayed(T state, float delay)
+    {
+        // One callback per state, made on first use: a delayed switch in the middle of a fight allocates nothing.
+        if (!_delayedSwitches.TryGetValue(state, out var switchTo))
+            _delayedSwitches[state] = switchTo = () => SwitchToState(state);
+        Tween.DelayedCall(delay, switchTo).SetLink(_owner);
+    }
+
+    private readonly Dictionary<T, Action> _delayedSwitches = new();
 }

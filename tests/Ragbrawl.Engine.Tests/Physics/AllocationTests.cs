@@ -5,6 +5,40 @@ namespace Ragbrawl.Engine.Tests.Physics;
 public class AllocationTests
 {
     [Fact]
+    public void A_pooled_body_switched_off_and_on_keeps_its_shape_makes_no_static_body_and_still_lands()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var ball = s.Sphere("Bullet", new Vector3(0, 3, 0), 0.2f);
+        var collider = ball.GetComponent<SphereCollider>()!;
+        s.Steps(2);
+        var physics = s.Test.Context.Get<PhysicsWorld>();
+        var shape = collider.Shape;
+        int bodies = physics.World.RigidBodies.Count;
+
+        for (int i = 0; i < 3; i++)
+        {
+            ball.SetActive(false);
+            Assert.Equal(bodies - 1, physics.World.RigidBodies.Count);
+            ball.SetActive(true);
+            Assert.False(collider.IsStatic);
+            Assert.Same(shape, collider.Shape);
+            Assert.Equal(bodies, physics.World.RigidBodies.Count);
+        }
+        s.Steps(150);
+        Assert.InRange(ball.transform.position.Y, 0.15f, 0.25f); // resting on the floor, not through it
+
+        // A changed setting makes a new shape of the new size.
+        ball.SetActive(false);
+        collider.radius = 0.4f;
+        ball.SetActive(true);
+        Assert.NotSame(shape, collider.Shape);
+        s.Steps(100);
+        Assert.InRange(ball.transform.position.Y, 0.35f, 0.45f);
+        Assert.Empty(s.Test.Log.Errors);
+    }
+
+    [Fact]
     public void Warm_steps_with_contacts_triggers_and_joints_allocate_nothing()
     {
         using var s = new PhysicsScene();
