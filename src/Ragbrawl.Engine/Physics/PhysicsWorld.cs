@@ -276,9 +276,23 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
         FindTriggerChanges();
         PhysicsTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         StepCount++;
+        // Jitter2 reports new contacts and trigger overlaps in an order that changes from run to run even when
+        // every pose is the same, and the first of two hits in a step can decide a fight: tell them by the
+        // colliders' creation order instead.
+        _contactEvents.Sort(s_byColliders);
+        _entered.Sort(s_pairsByColliders);
+        _exited.Sort(s_pairsByColliders);
         DeliverContacts();
         DeliverTriggers();
     }
+
+    private static readonly Comparison<ContactEvent> s_byColliders = (x, y) =>
+        ComparePairs(Math.Min(x.A.Id, x.B.Id), Math.Max(x.A.Id, x.B.Id), Math.Min(y.A.Id, y.B.Id), Math.Max(y.A.Id, y.B.Id));
+
+    private static readonly Comparison<ColliderPair> s_pairsByColliders = (x, y) => ComparePairs(x.A.Id, x.B.Id, y.A.Id, y.B.Id);
+
+    private static int ComparePairs(int low1, int high1, int low2, int high2) =>
+        low1 != low2 ? low1.CompareTo(low2) : high1.CompareTo(high2);
 
     private void SortByDepth()
     {
