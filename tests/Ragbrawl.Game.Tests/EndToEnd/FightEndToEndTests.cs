@@ -65,11 +65,11 @@ public sealed class FightEndToEndTests : IDisposable
         _host.Host.RunUntil(() => rig.Scene.State == GameplayStates.Finish, 6f, "finish");
     }
 
-    // Physics now steps the same in every host, and this scene played twice in one process ends the same both times,
-    // but it still ends differently alone (no death in 60 s) and after the winning case (the fighter dies), and
-    // subscribing two more events flips it to a win: the limp fighter grazing the enemy decides it, so a change
-    // that should not matter tips it. Something besides the physics still carries over between hosts here.
-    [Fact(Skip = "Open: alone the fighter outlives 60 s, after the winning case it dies; the knocked fighter strikes back by accident")]
+    // This case now plays the same alone and after the winning case (contacts of one step used to come in an order
+    // that changed from run to run, and the first of two hits decided it). What it plays is not what it expects:
+    // left alone, the limp fighter lands two hits on the enemy and wins within 14 s, and at no gap from 0.5 to 3
+    // does the enemy kill it within 60 s.
+    [Fact(Skip = "Open: unattended, the limp fighter beats the enemy by accident, every run; the enemy never kills it")]
     public void WithNobodyDraggingTheEnemyBeatsTheFighter()
     {
         // The enemy comes to stand where its limbs reach the fighter's body.
