@@ -44,7 +44,7 @@ public sealed class FighterWeapons
     /// <summary>Builds every hand weapon on both hands and every leg weapon on both feet, with their limb sets.</summary>
     public static FighterWeapons Fit(BuiltCharacter body, CharacterAnimations animations, bool colliders)
     {
-        (List<BuiltWeapon>, GameObject?) On(BodyParts limb, string setName, IReadOnlyList<WeaponSpec> specs)
+        (List<BuiltWeapon>, GameObject?) On(BodyParts limb, string setName, IReadOnlyList<WeaponPlan> specs)
         {
             if (body.Find(limb.ToString()) is not { } segment) return ([], null);
             var set = new GameObject(setName, segment.GameObject.transform);
@@ -60,8 +60,8 @@ public sealed class FighterWeapons
     /// <summary>Shows the named weapons (or none for null) on the hands and on the legs.</summary>
     public void Show(string? hand, string? leg)
     {
-        foreach (var w in LeftHand.Concat(RightHand)) w.Model.SetActive(w.Spec.Id == hand);
-        foreach (var w in LeftLeg.Concat(RightLeg)) w.Model.SetActive(w.Spec.Id == leg);
+        foreach (var w in LeftHand.Concat(RightHand)) w.Model.SetActive(w.Plan.Id == hand);
+        foreach (var w in LeftLeg.Concat(RightLeg)) w.Model.SetActive(w.Plan.Id == leg);
     }
 
     private static PlayerHandsDescriptor? HandSet(GameObject? holder, List<BuiltWeapon> weapons)
@@ -72,14 +72,14 @@ public sealed class FighterWeapons
         {
             set._handDescriptors.Add(new HandDescriptor
             {
-                handPart = Enum.Parse<HandParts>(w.Spec.Id),
+                handPart = Enum.Parse<HandParts>(w.Plan.Id),
                 handObject = w.Model,
                 animator = w.Animator,
                 particleSystem = w.Effect,
                 firePoint = w.FirePoint,
                 firePointEnd = w.FirePointEnd,
-                fireRate = w.Spec.FireRate,
-                weaponType = (PlayerWeaponSystem.WeaponType)w.Spec.Kind,
+                fireRate = w.Plan.FireRate,
+                weaponType = (PlayerWeaponSystem.WeaponType)w.Plan.Kind,
             });
         }
         return set;
@@ -93,14 +93,14 @@ public sealed class FighterWeapons
         {
             set._legsDescriptors.Add(new LegDescriptor
             {
-                legPart = Enum.Parse<LegsParts>(w.Spec.Id),
+                legPart = Enum.Parse<LegsParts>(w.Plan.Id),
                 legObject = w.Model,
                 animator = w.Animator,
                 particleSystem = w.Effect,
                 firePoint = w.FirePoint,
                 firePointEnd = w.FirePointEnd,
-                fireRate = w.Spec.FireRate,
-                weaponType = (PlayerWeaponSystem.WeaponType)w.Spec.Kind,
+                fireRate = w.Plan.FireRate,
+                weaponType = (PlayerWeaponSystem.WeaponType)w.Plan.Kind,
             });
         }
         return set;

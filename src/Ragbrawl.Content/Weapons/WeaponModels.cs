@@ -14,10 +14,10 @@ public enum WeaponKind
 }
 
 /// <summary>The authored data of one weapon kind: what it is called, which controller swings it, how it fires.</summary>
-public sealed record WeaponSpec(string Id, bool OnHand, WeaponKind Kind, string Controller, float FireRate);
+public sealed record WeaponPlan(string Id, bool OnHand, WeaponKind Kind, string Controller, float FireRate);
 
 /// <summary>One weapon model built on one limb, with the parts its record points at.</summary>
-public sealed record BuiltWeapon(WeaponSpec Spec, GameObject Model, Animator Animator, ParticleSystem Effect, GameObject? FirePoint, GameObject? FirePointEnd);
+public sealed record BuiltWeapon(WeaponPlan Plan, GameObject Model, Animator Animator, ParticleSystem Effect, GameObject? FirePoint, GameObject? FirePointEnd);
 
 /// <summary>
 /// Every weapon of the game built from primitives: held in the fist along the forearm's line (local −Y of the
@@ -27,7 +27,7 @@ public sealed record BuiltWeapon(WeaponSpec Spec, GameObject Model, Animator Ani
 /// </summary>
 public static class WeaponModels
 {
-    public static IReadOnlyList<WeaponSpec> Hands { get; } =
+    public static IReadOnlyList<WeaponPlan> Hands { get; } =
     [
         new("Gun1", true, WeaponKind.Range, Characters.CharacterAnimations.WeaponGun, 3f),
         new("Claws", true, WeaponKind.Melee, Characters.CharacterAnimations.WeaponClaws, 0f),
@@ -36,7 +36,7 @@ public static class WeaponModels
         new("Knife2", true, WeaponKind.Melee, Characters.CharacterAnimations.WeaponSwing, 0f),
     ];
 
-    public static IReadOnlyList<WeaponSpec> Legs { get; } =
+    public static IReadOnlyList<WeaponPlan> Legs { get; } =
     [
         new("Axe1", false, WeaponKind.Melee, Characters.CharacterAnimations.WeaponSwing, 0f),
         new("Gun2", false, WeaponKind.Range, Characters.CharacterAnimations.WeaponGun, 2f),
@@ -51,20 +51,20 @@ public static class WeaponModels
     private static readonly Color Glow = Color.FromHex("#FF9A2E");
     private static readonly Color Iron = Color.FromHex("#6C7480");
 
-    /// <summary>Builds the model of <paramref name="spec"/> under a hand or foot segment; it starts hidden.</summary>
-    public static BuiltWeapon Build(WeaponSpec spec, Transform limb, Characters.CharacterAnimations animations, bool colliders = true)
+    /// <summary>Builds the model of <paramref name="plan"/> under a hand or foot segment; it starts hidden.</summary>
+    public static BuiltWeapon Build(WeaponPlan plan, Transform limb, Characters.CharacterAnimations animations, bool colliders = true)
     {
-        var model = new GameObject(spec.Id, limb);
+        var model = new GameObject(plan.Id, limb);
         var pivot = new GameObject("Pivot", model.transform);
         // A hand weapon sits in the fist; a foot weapon on the boot.
-        pivot.transform.localPosition = spec.OnHand ? new Vector3(0f, -0.05f, 0f) : new Vector3(0f, -0.02f, 0.05f);
+        pivot.transform.localPosition = plan.OnHand ? new Vector3(0f, -0.05f, 0f) : new Vector3(0f, -0.02f, 0.05f);
         var p = pivot.transform;
         GameObject? hit = null;
         GameObject? fire = null;
         GameObject? fireEnd = null;
-        var m = new Materials(spec.Id);
+        var m = new Materials(plan.Id);
 
-        switch (spec.Id)
+        switch (plan.Id)
         {
             case "Gun1":
                 Part(p, "Grip", PrimitiveType.Box, m.Of(Wood), new(0f, 0.0f, -0.04f), new(0.045f, 0.05f, 0.1f), Rotation.Euler(20f, 0f, 0f));
@@ -134,7 +134,7 @@ public static class WeaponModels
                 Part(p, "Face", PrimitiveType.Cylinder, m.Of(Glow, glow: true), new(0f, 0.02f, 0.305f), new(0.12f, 0.008f, 0.12f), Rotation.Euler(90f, 0f, 0f));
                 break;
             default:
-                throw new ArgumentException($"no weapon model named '{spec.Id}'", nameof(spec));
+                throw new ArgumentException($"no weapon model named '{plan.Id}'", nameof(plan));
         }
 
         if (colliders && hit is not null)
@@ -146,10 +146,10 @@ public static class WeaponModels
         }
 
         var animator = model.AddComponent<Animator>();
-        animator.controller = animations.Controller(spec.Controller);
-        var effect = Effect(fire?.transform ?? hit?.transform ?? p, spec.Kind);
+        animator.controller = animations.Controller(plan.Controller);
+        var effect = Effect(fire?.transform ?? hit?.transform ?? p, plan.Kind);
         model.SetActive(false);
-        return new BuiltWeapon(spec, model, animator, effect, fire, fireEnd);
+        return new BuiltWeapon(plan, model, animator, effect, fire, fireEnd);
     }
 
     private static (GameObject, GameObject) FirePoints(Transform pivot, Vector3 muzzle, Vector3 along)

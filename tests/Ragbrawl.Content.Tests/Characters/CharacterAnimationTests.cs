@@ -119,14 +119,14 @@ public sealed class CharacterAnimationTests : IDisposable
         Assert.Equal(["Axe1", "Gun2", "Hummer1", "Hummer2"], legs);
         foreach (var (limb, ids) in new[] { (weapons.LeftHand, hands), (weapons.RightHand, hands), (weapons.LeftLeg, legs), (weapons.RightLeg, legs) })
         {
-            Assert.Equal(ids, limb.Select(w => w.Spec.Id));
+            Assert.Equal(ids, limb.Select(w => w.Plan.Id));
             foreach (var w in limb)
             {
                 Assert.False(w.Model.activeSelf);
                 Assert.NotNull(w.Effect);
-                bool gun = w.Spec.Kind == WeaponKind.Range;
+                bool gun = w.Plan.Kind == WeaponKind.Range;
                 Assert.Equal(gun, w.FirePoint is not null && w.FirePointEnd is not null);
-                Assert.Equal(gun, w.Spec.FireRate > 0f);
+                Assert.Equal(gun, w.Plan.FireRate > 0f);
                 // What hurts an enemy must be on the fighter's attack layer.
                 Assert.Contains(w.Model.GetComponentsInChildren<Collider>(includeInactive: true), c => c.gameObject.layer == Layers.GameLayers.PlayerAttackLayer);
             }
