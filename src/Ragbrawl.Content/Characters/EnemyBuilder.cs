@@ -74,6 +74,7 @@ public static class EnemyBuilder
         animator.controller = controller ?? DefaultController(skeleton);
 
         var life = root.AddComponent<EnemyLifeSystem>();
+        life._enemyBodyParts = parts;
         life._hipsRigidbody = body[HipsSegment].Body;
         life._animator = animator;
         life._hitParticles = CharacterExtras.HitParticles(root.transform, 20, 3.5f, 0.09f, new Color(1f, 0.95f, 0.6f));
@@ -84,10 +85,6 @@ public static class EnemyBuilder
         life._attackRHand = body.Limb(StrikingLimb.RightHand)!.Body;
         life._attackLLeg = body.Limb(StrikingLimb.LeftLeg)!.Body;
         life._attackRLeg = body.Limb(StrikingLimb.RightLeg)!.Body;
-        // The four striking ends are not strikable: the fighter's hanging hands and feet would otherwise meet
-        // them first and turn every enemy strike into a knock on the enemy.
-        var strikers = new[] { life._attackLHand, life._attackRHand, life._attackLLeg, life._attackRLeg };
-        life._enemyBodyParts = parts.Where(p => Array.IndexOf(strikers, p._partRigidbody) < 0).ToList();
 
         var chasing = root.AddComponent<EnemyChasingSystem>();
         chasing._animator = animator;
