@@ -257,6 +257,8 @@ def fighter_controller():
 
 # ---------------------------------------------------------------- enemies
 
+# An open guard, hands low: raised fists sat in front of the chest a fighter swings at, so every swing met a
+# striking end first and the enemy's own guard knocked it or the fighter.
 E_GUARD = pose(H=(5, -15, 0), T=(15, 15, 0), N=(-10, 0, 0), LU=(-15, 0, -25), LF=(-30, 0, 0), RU=(-10, 0, 30), RF=(-35, 0, 0),
                LT=(-30, 8, -10), LS=(35, 0, 0), RT=(15, 8, 10), RS=(30, 0, 0), RK=(8, 0, 0))
 
