@@ -33,7 +33,7 @@ public static class DisplayFighterBuilder
         var controller = animations.Controller(CharacterAnimations.Fighter);
         if (controller.StateIndex(stance) < 0) throw new ArgumentException($"the fighter's controller has no state '{stance}' to stand in", nameof(stance));
 
-        var body = CharacterBuilder.Build(HumanoidSkeleton.Fighter(Name), FighterLook.Standard.Body);
+        var body = CharacterBuilder.Build(HumanoidSkeleton.Fighter(Name), BodyLook.Fighter.Body);
         CharacterStyler.Apply(body, CharacterLook.Fighter);
         var weapons = FighterWeapons.Fit(body, animations, colliders: false);
         body.MainCollider.enabled = false;

@@ -33,16 +33,6 @@ public sealed class EnemyTemplate
     public EnemyFightSystem Fight => Data.FightSystem;
 }
 
-/// <summary>How an enemy looks: its body, its dead body, and its health bar.</summary>
-public sealed record EnemyLook(Material Body, Material Dead, Color BarBack, Color BarFill)
-{
-    public static EnemyLook Standard { get; } = new(
-        new Material("Enemy") { color = new Color(0.9f, 0.3f, 0.25f) },
-        new Material("Enemy dead") { color = new Color(0.3f, 0.3f, 0.32f) },
-        new Color(0.1f, 0.1f, 0.1f, 0.8f),
-        new Color(0.95f, 0.25f, 0.2f));
-}
-
 /// <summary>
 /// Builds an enemy: the skeleton with an <see cref="EnemyBodyPart"/> on every segment, and on the root the
 /// animator, the life system (hips, the four striking ends, hit effect, dead look), the health bar floating over
@@ -53,11 +43,11 @@ public static class EnemyBuilder
     public const string HipsSegment = nameof(BodyParts.Hips);
     public const string DieStateName = "Die";
 
-    public static EnemyTemplate Build(SkeletonPlan? skeleton = null, EnemyLook? look = null, AnimatorController? controller = null,
+    public static EnemyTemplate Build(SkeletonPlan? skeleton = null, BodyLook? look = null, AnimatorController? controller = null,
         int startLife = 60, int cinematicPoseNumber = 1)
     {
         skeleton ??= HumanoidSkeleton.Enemy();
-        look ??= EnemyLook.Standard;
+        look ??= BodyLook.Enemy;
         Check(skeleton);
         var parts = new List<EnemyBodyPart>(skeleton.Segments.Count);
         var body = CharacterBuilder.Build(skeleton, look.Body, segment =>
@@ -131,7 +121,7 @@ public static class EnemyBuilder
                 throw new ArgumentException($"character '{skeleton.Name}': an enemy needs a segment that is its {limb} striking end");
     }
 
-    private static EnemyLifeView BuildLifeBar(Transform parent, GameObject target, EnemyLook look)
+    private static EnemyLifeView BuildLifeBar(Transform parent, GameObject target, BodyLook look)
     {
         var (bar, panel, fill) = CharacterExtras.LifeBar(parent, look.BarBack, look.BarFill);
         var view = bar.AddComponent<EnemyLifeView>();

@@ -24,7 +24,7 @@ public sealed record EnemyKind(string Name, CharacterLook Look, float Scale, flo
         var materials = Look.CreateMaterials();
         var plan = HumanoidSkeleton.Enemy(Name);
         plan = plan with { Segments = plan.Segments.Select(s => s with { Mass = s.Mass * MassFactor }).ToList() };
-        var look = new EnemyLook(materials.Skin, materials.Dead, new Color(0.1f, 0.1f, 0.1f, 0.8f), Color.FromHex("#E8452C"));
+        var look = new BodyLook(materials.Skin, materials.Dead, new Color(0.1f, 0.1f, 0.1f, 0.8f), Color.FromHex("#E8452C"));
         var enemy = EnemyBuilder.Build(plan, look, animations.Controller(Controller), StartLife, CinematicPose);
         CharacterStyler.Apply(enemy.Body, Look, materials);
         enemy.Root.transform.localScale = new Vector3(Scale);

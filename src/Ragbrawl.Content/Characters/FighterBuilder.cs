@@ -33,16 +33,6 @@ public sealed class FighterTemplate
     public FighterWeapons Weapons { get; }
 }
 
-/// <summary>How a fighter looks: its body, its dead body, and its health bar.</summary>
-public sealed record FighterLook(Material Body, Material Dead, Color BarBack, Color BarFill)
-{
-    public static FighterLook Standard { get; } = new(
-        new Material("Fighter") { color = new Color(0.25f, 0.55f, 0.95f) },
-        new Material("Fighter dead") { color = new Color(0.35f, 0.35f, 0.38f) },
-        new Color(0.1f, 0.1f, 0.1f, 0.8f),
-        new Color(0.3f, 0.9f, 0.35f));
-}
-
 /// <summary>
 /// Builds the fighter: the skeleton with a <see cref="PlayerBodyPart"/> on every segment (the segment's name
 /// is its <see cref="BodyParts"/> identifier), the ragdoll control over them in skeleton order, the life
@@ -93,10 +83,10 @@ public static class FighterBuilder
         return data;
     }
 
-    public static FighterTemplate Build(SkeletonPlan? skeleton = null, FighterLook? look = null, CharacterAnimations? animations = null)
+    public static FighterTemplate Build(SkeletonPlan? skeleton = null, BodyLook? look = null, CharacterAnimations? animations = null)
     {
         skeleton ??= HumanoidSkeleton.Fighter();
-        look ??= FighterLook.Standard;
+        look ??= BodyLook.Fighter;
         var parts = new List<PlayerBodyPart>(skeleton.Segments.Count);
         var body = CharacterBuilder.Build(skeleton, look.Body, segment =>
         {
@@ -135,7 +125,7 @@ public static class FighterBuilder
         return new FighterTemplate(body, ragdoll, life, lifeView, animator, weapons);
     }
 
-    private static PlayerLifeView BuildLifeBar(Transform parent, Transform target, FighterLook look)
+    private static PlayerLifeView BuildLifeBar(Transform parent, Transform target, BodyLook look)
     {
         var (bar, panel, fill) = CharacterExtras.LifeBar(parent, look.BarBack, look.BarFill);
         var view = bar.AddComponent<PlayerLifeView>();
