@@ -7,7 +7,7 @@ namespace Ragbrawl.Engine.Animation;
 /// after Update it advances the current state on game time, takes at most one transition, and writes every
 /// bone's local position and rotation: keyed values from the state's clip, the bind pose for the rest.
 /// Switched off it leaves the bones alone (physics may move them); switched on again it writes the current
-/// state's whole pose at once. Parameters and the current state belong to this animator, not the controller.
+/// state's whole pose at once, or blends into it when a cross-fade was asked for while it was off. Parameters and the current state belong to this animator, not the controller.
 /// </summary>
 public sealed class Animator : Behaviour
 {
@@ -30,6 +30,7 @@ public sealed class Animator : Behaviour
     private float _fadeDuration;
     private float _fadeElapsed;
     private bool _fading;
+    private bool _fadeOnEnable;
     private bool _warnedNoController;
 
     /// <summary>Called with a state's name each time it plays to its end (every loop of a looping state).</summary>
@@ -93,6 +94,8 @@ public sealed class Animator : Behaviour
         if (index < 0) return;
         Enter(index, float.IsFinite(seconds) ? Math.Max(0f, seconds) : 0f);
         _holdTime = true;
+        // Asked while switched off (the body is with physics): switching on blends from where the bones lie.
+        _fadeOnEnable = _fading && !isActiveAndEnabled;
     }
 
     /// <summary>Finds the bones again and takes their present local poses as the bind pose (after changing the skeleton).</summary>
@@ -107,8 +110,10 @@ public sealed class Animator : Behaviour
     internal override void EngineEnable()
     {
         gameObject.scene?.Context.Get<AnimationSystem>().Add(this);
-        // Back from physics: stand exactly in the current state's pose, no blend from where the bones fell.
-        _fading = false;
+        // Back from physics: stand exactly in the current state's pose, no blend from where the bones fell,
+        // unless a cross-fade was asked for while switched off.
+        if (!_fadeOnEnable) _fading = false;
+        _fadeOnEnable = false;
         if (EnsureBound()) WritePose();
     }
 

@@ -158,6 +158,39 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_cross_fade_asked_while_switched_off_blends_from_where_the_bones_lie_once_switched_on()
+    {
+        using var host = new TestHost(Frame);
+        var rig = new Rig(host, FighterController());
+        rig.Animator.Play("Die");
+        host.Host.RunFrames(2);
+        var spinePose = rig.Spine.localRotation;
+
+        rig.Animator.enabled = false;
+        var fallen = Rotation.Euler(10, 20, 30);
+        rig.Spine.localRotation = fallen;
+        rig.Animator.CrossFade("Die", 10 * Frame);
+        rig.Animator.enabled = true;
+
+        // Switched on: still where physics left it, then on its way to the pose, and there at the fade's end.
+        Assert.True(Rotation.Angle(rig.Spine.localRotation, fallen) < 0.01f);
+        Assert.True(rig.Animator.IsInTransition);
+        host.Host.RunFrames(5);
+        float halfway = Rotation.Angle(rig.Spine.localRotation, spinePose);
+        Assert.InRange(halfway, 0.5f, Rotation.Angle(fallen, spinePose) - 0.5f);
+        host.Host.RunFrames(8);
+        Assert.True(Rotation.Angle(rig.Spine.localRotation, spinePose) < 0.01f);
+
+        // Asked while on, a fade does not survive a later switch off and on.
+        rig.Animator.CrossFade("Die", 10 * Frame);
+        host.Host.RunFrames(2);
+        rig.Animator.enabled = false;
+        rig.Spine.localRotation = fallen;
+        rig.Animator.enabled = true;
+        Assert.False(rig.Animator.IsInTransition);
+    }
+
+    [Fact]
     public void Cloned_animators_keep_their_own_parameters_and_bones()
     {
         using var host = new TestHost(Frame);
