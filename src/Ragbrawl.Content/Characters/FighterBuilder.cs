@@ -114,6 +114,7 @@ public static class FighterBuilder
         var ragdoll = root.AddComponent<PlayerRagdollControllSystem>();
         ragdoll._bodyPartsList = parts;
         ragdoll._animator = animator;
+        root.AddComponent<PlayerStrikeLayers>();
 
         var life = root.AddComponent<PlayerLifeSystem>();
         life._hitParticles = CharacterExtras.HitParticles(root.transform, 16, 3f, 0.08f, new Color(1f, 0.85f, 0.3f));

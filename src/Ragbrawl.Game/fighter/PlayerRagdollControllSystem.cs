@@ -23,9 +23,24 @@ public class PlayerRagdollControllSystem : Behaviour
     /// <summary>The segment registered under <paramref name="bodyPart"/>, or none.</summary>
     public PlayerBodyPart? GetBodyPart(BodyParts bodyPart) => _bodyDictionary.GetValueOrDefault(bodyPart);
 
+    /// <summary>Whether the body is the limp ragdoll (the last <see cref="RagdollMode"/> asked for it).</summary>
+    public bool IsRagdoll { get; private set; }
+
+    /// <summary>
+    /// Back to the animation as <c>RagdollMode(false)</c>, but blending from where the segments lie into the
+    /// current state over <paramref name="seconds"/>: a fallen fighter gets up instead of jumping into its stance.
+    /// </summary>
+    public void StandUp(float seconds)
+    {
+        if (_animator is Ragbrawl.Engine.Animation.Animator { controller: not null } animator)
+            animator.CrossFade(animator.currentStateName, seconds);
+        RagdollMode(false);
+    }
+
     /// <summary>True: limp ragdoll; false: the animation drives the body. Either way every segment ends at rest.</summary>
     public void RagdollMode(bool enabled)
     {
+        IsRagdoll = enabled;
         bool animated = !enabled;
         SetAnimatorEnabled(animated);
         SetKinematicAll(animated);

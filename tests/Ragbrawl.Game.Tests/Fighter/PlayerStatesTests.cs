@@ -253,7 +253,7 @@ public sealed class PlayerStatesTests : IDisposable
     }
 
     [Fact]
-    public void AHitTakenShakesTheCameraDropsTheBodyForTwoSecondsThenLeavesItLimpInThePlayersHands()
+    public void AHitTakenShakesTheCameraDropsTheBodyForTwoSecondsThenStandsItUpAndHandsItBackLimp()
     {
         Rig();
         _rig.StartFight();
@@ -280,14 +280,55 @@ public sealed class PlayerStatesTests : IDisposable
         Assert.True(hips.position.Y < startY - 0.1f);
 
         _host.Host.RunUntil(() => Ready, 3f, "the hit's window ends");
-        var falling = hips.velocity;
+        // Back on its feet in the animation: struck from the floor no blow could reach it again.
         Assert.All(_rig.Player.RagdollControllSystem.PlayerBodyParts, p => Assert.False(p.partRigidbody.useGravity));
+        Assert.False(Limp);
+        Assert.True(FighterAnimator.enabled);
+        Assert.True(_rig.Panel.activeSelf);
+        Assert.Equal(PlayerStates.RagdollControl, _rig.State);
+
+        // Then limp in the player's hands again, in the same exchange.
+        RunGameTime(PlayerRagdollControllState.StandUpDuration + 0.05f);
         Assert.True(Limp);
         Assert.False(FighterAnimator.enabled);
         Assert.True(_rig.Panel.activeSelf);
-        // Not put to rest: the body goes on moving as it was.
-        Assert.True(falling.Length() > 0.01f);
         Assert.Equal(PlayerStates.RagdollControl, _rig.State);
+        Assert.True(Ready);
+    }
+
+    [Fact]
+    public void TheLimbsHurtOnlyWhileTheyAreDraggedAndForAMomentAfterTheyAreLetGo()
+    {
+        Rig();
+        _rig.Start();
+        _host.Host.RunUntil(() => _rig.State == PlayerStates.Fight, 10f, "the fight pose");
+        _rig.Player.gameObject.AddComponent<PlayerStrikeLayers>();
+        _host.Host.RunUntil(() => _rig.State == PlayerStates.RagdollControl, 5f, "ragdoll control");
+        var ends = new[] { BodyParts.AttackLeftHand, BodyParts.AttackRightHand, BodyParts.AttackLeftFoot, BodyParts.AttackRightFoot }
+            .Select(id => _rig.Part(id).gameObject).ToArray();
+        bool Striking() => ends.All(e => e.layer == FighterRig.PlayerAttackLayer);
+        bool Harmless() => ends.All(e => e.layer == 0);
+
+        // Limp and untouched: a lunge into the hanging hands is no blow.
+        Assert.True(Harmless());
+
+        var pointer = _host.Context.Get<ScriptedPointer>();
+        var handle = _rig.Handles().RightHandHandler!;
+        pointer.PressAt(handle.GetComponent<Ragbrawl.Engine.UI.RectTransform>()!.screenPosition).MoveTo(new Vector2(400f, 500f), 10);
+        _host.Host.RunUntil(() => pointer.IsIdle, 2f, "the drag");
+        Assert.True(Striking());
+
+        pointer.Release();
+        _host.Host.RunFrame();
+        RunGameTime(PlayerRagdollControllState.StrikeAfterRelease / 2f);
+        Assert.True(Striking());
+        RunGameTime(PlayerRagdollControllState.StrikeAfterRelease);
+        Assert.True(Harmless());
+
+        // Out of ragdoll control the body is as it was made.
+        EventAggregator.Post(this, new EnemyStandUpEvent());
+        Assert.Equal(PlayerStates.Fight, _rig.State);
+        Assert.True(Striking());
     }
 
     [Fact]

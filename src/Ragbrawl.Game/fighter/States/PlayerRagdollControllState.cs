@@ -26,6 +26,10 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     public const string DefaultCameraView = "Default";
     public const string InverseCameraView = "DefaultInverse";
     public const float LowestDragY = -10f;
+    /// <summary>How long a fighter knocked down takes to get back up into its stance before going limp again.</summary>
+    public const float StandUpDuration = 0.5f;
+    /// <summary>How long the body stays able to hurt after the last handle is let go: a thrown swing still lands.</summary>
+    public const float StrikeAfterRelease = 0.6f;
     private const int ShakeVibrato = 10;
     private const float ShakeRandomness = 90f;
 
@@ -45,6 +49,12 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     private LegDescriptor? _leftLegDescriptor;
     private LegDescriptor? _rightLegDescriptor;
     private Vector3 _shake;
+    private PlayerStrikeLayers? _strikes;
+    private bool _active;
+    private bool _standingUp;
+    private int _fallsPending;
+    private int _handlesHeld;
+    private float _lastRelease;
 
     // Made once: the handles and the life system drop callbacks by (receiver, method), and these are stable.
     private readonly Action<Vector2> _onLeftHandMove;
@@ -58,6 +68,8 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     private readonly Action _onBodyEndDrag;
     private readonly Action _endInvulnerability;
     private readonly Action _endHitFall;
+    private readonly Action _goLimpAgain;
+    private readonly Action _strikeWindowOver;
 
     public PlayerRagdollControllState(PlayerData playerData)
     {
@@ -78,6 +90,8 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
         _onBodyEndDrag = OnBodyEndDrag;
         _endInvulnerability = EndInvulnerability;
         _endHitFall = EndHitFall;
+        _goLimpAgain = GoLimpAgain;
+        _strikeWindowOver = StrikeWindowOver;
     }
 
     public override PlayerStates State => PlayerStates.RagdollControl;
@@ -94,6 +108,11 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
 
     public override void Enter()
     {
+        _active = true;
+        _strikes = _playerData.GetComponent<PlayerStrikeLayers>();
+        _standingUp = false;
+        _fallsPending = 0;
+        _handlesHeld = 0;
         EventAggregator.Subscribe<EnemyDieEvent>(OnEnemyDie);
         EventAggregator.Subscribe<EnemyStandUpEvent>(OnEnemyStandUp);
         EventAggregator.Subscribe<EnemyHitEvent>(OnEnemyHitHandler);
@@ -128,8 +147,10 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
             view.InitOnEndDragAction(_onBodyEndDrag, _onBodyEndDrag, _onBodyEndDrag, _onBodyEndDrag);
         }
 
-        // Limp but weightless: the body hangs where the pose left it until a limb is pulled.
+        // Limp but weightless: the body hangs where the pose left it until a limb is pulled, and harmless
+        // until then.
         ragdoll.RagdollMode(true);
+        _strikes?.SetLive(false);
 
         if (_deathsBeforeControl > 0)
         {
@@ -147,6 +168,9 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
 
     public override void Exit()
     {
+        _active = false;
+        _standingUp = false;
+        _strikes?.SetLive(true);
         WeaponSystem.CanShoot = false;
         if (_controllerView is { } view)
         {
@@ -201,6 +225,8 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     private void TakeWeapon(Ragbrawl.Engine.Animation.Animator? animator, Ragbrawl.Engine.Rendering.ParticleSystem? particles, float fireRate,
         GameObject? firePoint, GameObject? firePointEnd, PlayerWeaponSystem.WeaponType weaponType)
     {
+        _handlesHeld++;
+        _strikes?.SetLive(true);
         var weapon = WeaponSystem;
         if (weaponType == PlayerWeaponSystem.WeaponType.Melee) weapon.InitParams(animator, particles, PlayerWeaponSystem.WeaponType.Melee);
         else weapon.InitParams(animator, particles, BulletPrefabName, fireRate, firePoint, firePointEnd, weaponType);
@@ -208,12 +234,26 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     }
 
     // Any handle let go stops the weapon, even while another is still held.
-    private void OnBodyEndDrag() => WeaponSystem.CanShoot = false;
+    private void OnBodyEndDrag()
+    {
+        WeaponSystem.CanShoot = false;
+        if (_handlesHeld > 0) _handlesHeld--;
+        _lastRelease = Time.GameTime;
+        After(StrikeAfterRelease, _strikeWindowOver);
+    }
+
+    // Every release schedules one of these and none is cancelled: only the one that comes a full window after
+    // the last release, with no handle held, quiets the body.
+    private void StrikeWindowOver()
+    {
+        if (_active && _handlesHeld == 0 && Time.GameTime - _lastRelease >= StrikeAfterRelease - 1e-3f) _strikes?.SetLive(false);
+    }
 
     // ---- what the enemy reports -------------------------------------------------------------------------------
 
     private void OnEnemyHitHandler(object? sender, EnemyHitEvent data)
     {
+        _standingUp = false;
         FaceEnemy();
         SetDownOnGround();
         HidePanel();
@@ -238,6 +278,7 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     private void EnemiesDefeated(int count)
     {
         _enemiesCounter -= count;
+        _standingUp = false;
         SetDownOnGround();
         HidePanel();
         Ragdoll.RagdollMode(false);
@@ -255,6 +296,8 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     private void LifeSystemOnGetHitHandler()
     {
         CameraShake();
+        _standingUp = false;
+        _fallsPending++;
         var ragdoll = Ragdoll;
         ragdoll.SetGravity(true);
         LifeSystem.Invulnerability(true);
@@ -267,6 +310,7 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
 
     private void LifeSystemOnDieHandler()
     {
+        _standingUp = false;
         EventAggregator.Post(this, new PlayerDieEvent());
         HidePanel();
         SetDownOnGround();
@@ -275,13 +319,30 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
         stateMachine.SwitchToState(PlayerStates.Die);
     }
 
-    // After the fall of a hit the body stops falling and can be struck again, but it stays limp in the
-    // player's hands: handing it to the animation here would leave the handles showing over a body no drag
-    // can move for the rest of the exchange.
+    // After the fall of a hit the fighter gets up into its stance in the animation, then goes limp in the
+    // player's hands again: left lying on the floor it would be out of every enemy strike's reach, and kept
+    // animated the handles would show over a body no drag can move for the rest of the exchange.
     private void EndHitFall()
     {
-        Ragdoll.SetGravity(false);
+        var ragdoll = Ragdoll;
+        ragdoll.SetGravity(false);
         LifeSystem.Invulnerability(false);
+        if (_fallsPending > 0) _fallsPending--;
+        // Only the last fall's end stands the fighter up, and only from the limp body of this exchange.
+        if (_fallsPending > 0 || !_active || !ragdoll.IsRagdoll || !PanelShown) return;
+        // Up where it stood, on the floor: after a jump attack the root is still up in the air.
+        var root = _playerData.transform;
+        root.position = MovementSystem.ScanGround(root.position + Vector3.UnitY * 0.5f);
+        ragdoll.StandUp(StandUpDuration);
+        _standingUp = true;
+        After(StandUpDuration, _goLimpAgain);
+    }
+
+    private void GoLimpAgain()
+    {
+        if (!_standingUp) return;
+        _standingUp = false;
+        if (_active && PanelShown) Ragdoll.RagdollMode(true);
     }
 
     private void EndInvulnerability() => LifeSystem.Invulnerability(false);
@@ -310,6 +371,8 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     }
 
     private void HidePanel() => _gameScreen?.HideElement(_gameScreen.PlayerController);
+
+    private bool PanelShown => _gameScreen?.PlayerController is not { } panel || panel.activeSelf;
 
     /// <summary>A game-time wait that belongs to the fighter and dies with it; never cancelled otherwise.</summary>
     private void After(float seconds, Action action) => Tween.DelayedCall(seconds, action).SetLink(_playerData.gameObject);
