@@ -42,9 +42,7 @@ public sealed class PlaythroughTests
         Assert.Empty(run.Log.Errors);
     }
 
-    // A level of several enemies, where the fighter falls to its first hit: in a single-enemy level the
-    // enemy's lunges land on the fighter's idle striking limbs first and knock the enemy down, so a fighter
-    // nobody moves is never beaten there (see the report of this player).
+    // A level of several enemies, where the fighter falls to its first hit.
     [Fact]
     public void ALevelLostOnPurposeShowsTheLoseWindowAndTheRetryPlaysTheSameLevel()
     {
@@ -67,6 +65,30 @@ public sealed class PlaythroughTests
             // The player picks and starts again: the same level is played.
             run.RunUntil(() => run.Sight.IsShown<GameScreen>(), 20f, "the retry's game");
             Assert.Equal(3, run.Sight.LevelOnScreen);
+        }
+        finally
+        {
+            GameRun.TryDelete(folder);
+        }
+    }
+
+    // A fighter nobody moves is harmless and within every enemy's reach, on the ground or after a leap into a
+    // jump zone, so every level template left alone ends in a loss instead of a fight without an end.
+    [Theory]
+    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)] [InlineData(6)]
+    [InlineData(7)] [InlineData(8)] [InlineData(9)] [InlineData(10)] [InlineData(11)] [InlineData(12)]
+    public void EveryLevelLeftAloneEndsInALoss(int level)
+    {
+        string folder = GameRun.FolderAtLevel(level);
+        try
+        {
+            using var run = new GameRun(new AutoplaySettings { Fights = false }, folder);
+            run.RunUntil(() => run.Sight.IsShown<LoseWindow>() || run.Sight.IsShown<WinWindow>(), LevelLimit, "the level's result");
+
+            var result = Assert.Single(run.Player.Report.Results);
+            Assert.False(result.Won, $"{result}");
+            Assert.Equal(0, result.HitsDealt);
+            Assert.Empty(run.Log.Errors);
         }
         finally
         {

@@ -164,8 +164,8 @@ def fighter_poses():
                 LT=(-10, 0, -3), LS=(15, 0, 0), RT=(-75, 0, 10), RS=(100, 0, 0), RK=(25, 0, 0)),
         9: pose(H=(-5, 0, 0), T=(-12, 0, 0), N=(-12, 0, 0), LU=(-20, 0, -120), LF=(-60, 0, 0), RU=(-20, 0, 120), RF=(-60, 0, 0),  # taunt: arms wide, chest out
                 LT=(-10, 0, -15), LS=(15, 0, 0), RT=(-8, 0, 15), RS=(12, 0, 0)),
-        10: pose(H=(20, -10, 0), T=(30, 10, 0), N=(-25, 0, 0), LU=(-70, 0, -15), LF=(-90, 0, 0), RU=(-60, 0, 15), RF=(-95, 0, 0),  # low crouch, ready to pounce
-                 LT=(-70, 5, -12), LS=(110, 0, 0), LK=(-20, 0, 0), RT=(-20, 5, 12), RS=(100, 0, 0), RK=(20, 0, 0)),
+        10: pose(H=(20, -10, 0), T=(30, 10, 0), N=(-25, 0, 0), LU=(-70, 0, -15), LF=(-90, 0, 0), RU=(-60, 0, 15), RF=(-95, 0, 0),  # crouch, ready to pounce
+                 LT=(-55, 5, -12), LS=(85, 0, 0), LK=(-15, 0, 0), RT=(-15, 5, 12), RS=(80, 0, 0), RK=(15, 0, 0)),
     }
 
 
@@ -205,10 +205,12 @@ def jump_attacks():
                 LT=(-110, 0, 0), LS=(120, 0, 0), RT=(10, 0, 5), RS=(60, 0, 0))
     spin = pose(H=(0, 0, -20), T=(0, 35, 0), LU=(-10, 0, -100), LF=(-10, 0, 0), RU=(-10, 0, 100), RF=(-10, 0, 0),
                 LT=(-20, 0, -40), LS=(30, 0, 0), RT=(-60, 0, 30), RS=(20, 0, 0))
-    # The move itself lifts the fighter by 1 and carries it forward 1 over 1 s; the clip adds the arc of the body.
+    # The move itself lifts the fighter's root by 1 and carries it forward 1 over 1 s, and leaves it up there; the
+    # clip adds the arc of the body and brings it down again, so the fight that follows is on the floor, where
+    # the enemy's blows reach.
     def attack(name, strike):
         return clip(name, [key(0, GUARD), key(0.2, tuck, air=0.25), key(0.55, strike, air=0.4), key(0.85, strike, air=0.2),
-                           key(1.1, tuck, air=0.1), key(1.33, GUARD)])
+                           key(1.1, tuck, (0, -1, 0), air=0.35), key(1.33, GUARD, (0, -1, 0))])
     return [attack("JumpKick", flying_kick), attack("JumpHammer", smash), attack("JumpKnee", knee), attack("JumpSpin", spin)]
 
 
@@ -287,7 +289,7 @@ def enemy_strikes():
     side_kick = pose(H=(-10, -70, 25), T=(15, 50, -20), N=(-5, 40, 0), LU=(-60, 0, -30), LF=(-80, 0, 0), RU=(-20, 0, 50), RF=(-60, 0, 0),
                      LT=(-85, 10, 0), LS=(5, 0, 0), LK=(10, 0, 0), RT=(10, 0, 10), RS=(15, 0, 0))
     double_wind = pose(E_GUARD, T=(-15, 0, 0), N=(10, 0, 0), LU=(-125, 0, -10), LF=(-60, 0, 0), RU=(-125, 0, 10), RF=(-60, 0, 0))
-    double_smash = pose(H=(15, 0, 0), T=(40, 0, 0), N=(-30, 0, 0), LU=(-95, 0, -5), LF=(-10, 0, 0), RU=(-95, 0, 5), RF=(-10, 0, 0),
+    double_smash = pose(H=(15, 0, 0), T=(40, 0, 0), N=(-30, 0, 0), LU=(-95, 0, 12), LF=(-10, 0, 0), RU=(-95, 0, -12), RF=(-10, 0, 0),
                         LT=(-50, 0, -8), LS=(50, 0, 0), RT=(-10, 0, 8), RS=(30, 0, 0))
     headbutt_wind = pose(E_GUARD, T=(-20, 0, 0), N=(20, 0, 0), LU=(20, 0, -30), RU=(20, 0, 30))
     shoulder = pose(H=(15, 40, 0), T=(35, 30, 0), N=(-20, -20, 0), LU=(-90, 0, -10), LF=(-20, 0, 0), RU=(-90, 0, 10), RF=(-20, 0, 0),
@@ -315,12 +317,15 @@ def enemy_strikes():
 
 # How far ahead of its root, in world units, a striking end gets at the height of its strike: just past the front of
 # a fighter standing at the fighting distance (the tuning's EnemyMoveToPlayerOffset, 2.0).
-STRIKE_REACH = 2.2
+STRIKE_REACH = 2.3
 
 # The enemy kinds scale their whole figure (EnemyKinds.cs), and a clip's lunge with it: each kind gets its own
 # fight poses, lunging as far as its size needs to land, under its own controller. Thug is the standard build.
 # The last number lunges a kind deeper (world units) where its bulk would meet the fighter before its strike.
-KINDS = [("Enemy", "EnemyPose", 1.0, 0.0), ("EnemyBrute", "BrutePose", 1.28, 0.0), ("EnemyImp", "ImpPose", 0.82, 0.0)]
+# The last number bends a kind's strikes over (degrees of torso pitch): a tall body's blows would pass over a
+# crouching fighter.
+KINDS = [("Enemy", "EnemyPose", 1.0, 0.0, 0), ("EnemyBrute", "BrutePose", 1.28, -0.15, 20),
+         ("EnemyImp", "ImpPose", 0.82, 0.0, 0)]
 
 
 def striking_end(pos):
@@ -333,20 +338,31 @@ def fitted_reach(hit, guess, air, scale=1.0, deeper=0.0):
     return guess + (STRIKE_REACH + deeper) / scale - pos[striking_end(pos)][2]
 
 
-def enemy_pose_clip(n, hit, wind, reach, prefix="EnemyPose", scale=1.0, deeper=0.0):
+def fitted_side(hit, reach, air):
+    """The sideways step that puts the leading striking end on the enemy's centre line, where the fighter it
+    faces is: a fist thrown off the shoulder line passes beside a narrow stance."""
+    pos, _ = fk(hit, ground(hit, (0, 0, reach), air))
+    return -pos[striking_end(pos)][0]
+
+
+def enemy_pose_clip(n, hit, wind, reach, prefix="EnemyPose", scale=1.0, deeper=0.0, bend=0):
+    if bend:
+        t = hit.get("T", (0, 0, 0))
+        hit = pose(hit, T=(t[0] + bend, t[1], t[2]))
     air = 0.25 if n == 9 else 0.0
     reach = fitted_reach(hit, reach, air, scale, deeper)
+    side = fitted_side(hit, reach, air)
     return clip(f"{prefix}{n}", [
         key(0.0, E_GUARD), key(0.45, E_GUARD if n % 2 else pose(E_GUARD, T=(18, 15, 0))),
-        key(0.75, wind, (0, 0, -0.1)), key(0.95, hit, (0, 0, reach), air=air), key(1.15, hit, (0, 0, reach)),
+        key(0.75, wind, (0, 0, -0.1)), key(0.95, hit, (side, 0, reach), air=air), key(1.15, hit, (side, 0, reach)),
         key(1.6, E_GUARD)], loop=True)
 
 
 def enemy_clips():
     clips = []
-    for _, prefix, scale, deeper in KINDS:
+    for _, prefix, scale, deeper, bend in KINDS:
         for n, (hit, wind, reach) in enemy_strikes().items():
-            clips.append(enemy_pose_clip(n, hit, wind, reach, prefix, scale, deeper))
+            clips.append(enemy_pose_clip(n, hit, wind, reach, prefix, scale, deeper, bend))
     clips.append(run_clip("EnemyRun", 0.5))
     standing = E_GUARD
     bob = pose(E_GUARD, T=(20, 12, 0), N=(-14, 0, 0), LS=(45, 0, 0), RS=(40, 0, 0), LT=(-36, 8, -10), RT=(12, 8, 10))
@@ -418,14 +434,14 @@ def main():
     wclips, wctrls = weapon_assets()
     for c in fighter_clips() + enemy_clips() + wclips:
         write(clips_dir, c["name"], c)
-    for c in [fighter_controller()] + [enemy_controller(name, prefix) for name, prefix, _, _ in KINDS] + wctrls:
+    for c in [fighter_controller()] + [enemy_controller(name, prefix) for name, prefix, _, _, _ in KINDS] + wctrls:
         write(ctrl_dir, c["name"], c)
     if "--reach" in sys.argv:
         for n, (hit, wind, reach) in enemy_strikes().items():
             reach = fitted_reach(hit, reach, 0.25 if n == 9 else 0.0)
             pos, rot = fk(hit, ground(hit, (0, 0, reach)))
             best = striking_end(pos)
-            print(f"EnemyPose{n}: lunge {reach:.2f}, {best} reaches z={pos[best][2]:.2f} at y={pos[best][1]:.2f}")
+            print(f"EnemyPose{n}: lunge {reach:.2f}, {best} reaches z={pos[best][2]:.2f} at y={pos[best][1]:.2f} x={pos[best][0]:.2f}")
 
 
 main()

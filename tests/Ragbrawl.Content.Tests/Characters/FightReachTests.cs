@@ -31,65 +31,86 @@ public sealed class FightReachTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    /// <summary>A fighter in ragdoll control at x = 0: limp, weightless, every segment ready to be hit.</summary>
-    private PlayerRagdollControllSystem LimpFighter()
+    /// <summary>
+    /// A fighter in ragdoll control at x = 0 in one of its fight stances: limp, weightless, every segment ready
+    /// to be hit, its striking ends harmless (nobody holds a handle).
+    /// </summary>
+    private PlayerRagdollControllSystem LimpFighter(int stance = 0)
     {
         var fighter = EngineObject.Instantiate(FighterBuilder.Build().Root, Vector3.Zero, Rotation.Euler(0f, 90f, 0f));
         _host.Host.RunFrame();
+        if (stance > 0)
+        {
+            fighter.GetComponent<Animator>()!.Play("Pose" + stance);
+            _host.Host.RunFor(0.3f);
+        }
         var ragdoll = fighter.GetComponent<PlayerRagdollControllSystem>()!;
         ragdoll.RagdollMode(true);
+        fighter.GetComponent<PlayerStrikeLayers>()!.SetLive(false);
         foreach (var part in ragdoll.PlayerBodyParts) part.IsReady = true;
         return ragdoll;
     }
-
-    // The brute's side kick and double smash are open: its bulk shoves the limp fighter back before the strike
-    // lands (the striking end passes 0.2 to 0.3 from the nearest segment); lunging deeper or shallower moved the
-    // miss to other poses.
-    private static readonly (string, int)[] Open = [("Brute", 6), ("Brute", 7)];
 
     public static TheoryData<string, int> KindsAndPoses()
     {
         var data = new TheoryData<string, int>();
         foreach (var kind in EnemyKind.All)
             for (int pose = 1; pose <= EnemyFightSystem.MaxFightPoses; pose++)
-                if (!Open.Contains((kind.Name, pose))) data.Add(kind.Name, pose);
+                data.Add(kind.Name, pose);
         return data;
     }
 
-    [Fact(Skip = "Open: the brute's Pose6 and Pose7 shove the limp fighter away before they land")]
-    public void TheBrutesSideKickAndDoubleSmashLandToo()
-    {
-        foreach (var (kind, pose) in Open) EachEnemyPoseStrikesAFighterStandingAtTheFightingDistance(kind, pose);
-    }
-
+    // An enemy strikes its pose in a loop and never changes it until it is struck itself, so a pose that misses a
+    // fighter nobody moves would leave that fight without an end. Every pose must land on every stance, from
+    // anywhere an enemy may stand and strike: its standing distance, and the edges of the band in which it fights
+    // where it is instead of running in or hopping back.
     [Theory]
     [MemberData(nameof(KindsAndPoses))]
-    public void EachEnemyPoseStrikesAFighterStandingAtTheFightingDistance(string kindName, int pose)
+    public void EachEnemyPoseStrikesALimpFighterInEachStanceFromWhereverTheEnemyFights(string kindName, int pose)
     {
-        var fighter = LimpFighter();
-        var hits = new List<string>();
-        EventAggregator.Subscribe<PlayerCollisionEvent>((_, e) => hits.Add(e.BodyPart!.name));
-
-        // Where the enemy stops: the tuning's offset from the fighter, on its own side, facing it.
         var kind = EnemyKind.All.Single(k => k.Name == kindName);
-        var enemy = EngineObject.Instantiate(kind.Build().Root, new Vector3(_config.EnemyMoveToPlayerOffset, 0f, 0f), Rotation.Euler(0f, -90f, 0f));
-        _host.Host.RunFrame();
-        enemy.GetComponent<EnemyLifeSystem>()!.AttackPosibility(true);
-        var animator = enemy.GetComponent<Animator>()!;
-        animator.Play("Pose" + pose);
-        float length = animator.controller!.States[animator.controller.StateIndex("Pose" + pose)].Clip!.length;
-        var ends = new[] { "AttackLeftHand", "AttackRightHand", "AttackLeftFoot", "AttackRightFoot" }
-            .Select(n => enemy.GetComponentsInChildren<Transform>().First(t => t.name == n)).ToArray();
-        float closest = float.MaxValue;
-        for (float t = 0f; t < length && hits.Count == 0; t += 0.02f)
-        {
-            _host.Host.RunFrame();
-            foreach (var e in ends)
-                foreach (var p in fighter.PlayerBodyParts) closest = MathF.Min(closest, Vector3.Distance(e.position, p.GetPos()));
-        }
-        var hips = fighter.HipsRigidbody!.position;
+        var misses = new List<string>();
+        foreach (float distance in new[] { _config.DistanceToEnemyDodgeBack, _config.EnemyMoveToPlayerOffset, _config.DistanceToChasePlayer })
+            for (int stance = 1; stance <= 10; stance++)
+            {
+                var (hit, closest) = Strike(kind, pose, stance, distance);
+                if (!hit) misses.Add($"stance {stance} at {distance} (closest {closest:0.00})");
+            }
+        Assert.True(misses.Count == 0, $"{kindName} Pose{pose} strikes the air: " + string.Join(", ", misses));
+    }
 
-        Assert.True(hits.Count > 0, $"{kindName} Pose{pose} strikes the air at {_config.EnemyMoveToPlayerOffset} from the fighter (closest {closest:0.00}, hips {hips})");
+    private (bool Hit, float Closest) Strike(EnemyKind kind, int pose, int stance, float distance)
+    {
+        foreach (var root in _host.Scene.Roots.Where(r => r.name != "Floor").ToArray()) EngineObject.Destroy(root);
+        _host.Host.RunFrame();
+        var fighter = LimpFighter(stance);
+        bool hit = false;
+        EventHandler<PlayerCollisionEvent> onHit = (_, _) => hit = true;
+        EventAggregator.Subscribe(onHit);
+        try
+        {
+            // The enemy on its own side, facing the fighter, as it stands when its fight begins.
+            var enemy = EngineObject.Instantiate(kind.Build().Root, new Vector3(distance, 0f, 0f), Rotation.Euler(0f, -90f, 0f));
+            _host.Host.RunFrame();
+            enemy.GetComponent<EnemyLifeSystem>()!.AttackPosibility(true);
+            var animator = enemy.GetComponent<Animator>()!;
+            animator.Play("Pose" + pose);
+            float length = animator.controller!.States[animator.controller.StateIndex("Pose" + pose)].Clip!.length;
+            var ends = new[] { "AttackLeftHand", "AttackRightHand", "AttackLeftFoot", "AttackRightFoot" }
+                .Select(n => enemy.GetComponentsInChildren<Transform>().First(t => t.name == n)).ToArray();
+            float closest = float.MaxValue;
+            for (float t = 0f; t < length && !hit; t += 0.02f)
+            {
+                _host.Host.RunFrame();
+                foreach (var e in ends)
+                    foreach (var p in fighter.PlayerBodyParts) closest = MathF.Min(closest, Vector3.Distance(e.position, p.GetPos()));
+            }
+            return (hit, closest);
+        }
+        finally
+        {
+            EventAggregator.Unsubscribe(onHit);
+        }
     }
 
     public static TheoryData<float> Heights() => new(0.2f, 1f, 2f, 3f, 4f);

@@ -33,10 +33,7 @@ public sealed class InputFuzzTests : IDisposable
     [InlineData(15)]
     public void Random_input_through_whole_levels_never_breaks_the_game(int seed) => Play(seed, leaveFightsAlone: false);
 
-    // Open fault, found by this test: a limp fighter left alone is out of reach of an enemy standing at the
-    // shipped fighting distance (the enemy keeps the tuning gap from the fighter's root, its lunges stop about
-    // a unit short of the sagging body), so the fight never ends. Un-skip once an idle fighter is always beaten.
-    [Theory(Skip = "open fault: an enemy at the fighting distance cannot reach a fighter left alone, so that fight never ends")]
+    [Theory]
     [InlineData(15)]
     public void A_fight_left_alone_ends_in_a_loss(int seed) => Play(seed, leaveFightsAlone: true);
 
