@@ -50,6 +50,7 @@ public sealed class AutoPlayer
     private bool _handsPicked;
     private float _startPressedAt = float.NegativeInfinity;
     private readonly Dictionary<AssamblePart, Vector2> _lastStandPoints = new();
+    private readonly List<StandSight> _offered = new();
     private int _stillFrames;
 
     public AutoPlayer(EngineContext context, AutoplaySettings? settings = null)
@@ -181,9 +182,12 @@ public sealed class AutoPlayer
         if (wantFight && _startPressedAt == float.NegativeInfinity && PressWhenReady(lobby.StartButton)) _startPressedAt = Now;
     }
 
-    private bool Pick(List<StandSight> stands, bool legs)
+    private bool Pick(IReadOnlyList<StandSight> stands, bool legs)
     {
-        var offered = stands.Where(s => legs ? s.IsLegs : s.IsHands).ToList();
+        var offered = _offered;
+        offered.Clear();
+        for (int i = 0; i < stands.Count; i++)
+            if (legs ? stands[i].IsLegs : stands[i].IsHands) offered.Add(stands[i]);
         if (offered.Count == 0) return false;
         var choice = WeaponChoice.Choose(offered, legs, _random);
         _pointer.Tap(choice.Point);
@@ -204,13 +208,13 @@ public sealed class AutoPlayer
     }
 
     /// <summary>The row of stands has not moved on the screen for a few frames.</summary>
-    private bool RowAtRest(List<StandSight> stands)
+    private bool RowAtRest(IReadOnlyList<StandSight> stands)
     {
         bool moved = stands.Count != _lastStandPoints.Count;
-        foreach (var s in stands)
-            if (!_lastStandPoints.TryGetValue(s.Stand, out var before) || Vector2.Distance(before, s.Point) > 0.5f) moved = true;
+        for (int i = 0; i < stands.Count; i++)
+            if (!_lastStandPoints.TryGetValue(stands[i].Stand, out var before) || Vector2.Distance(before, stands[i].Point) > 0.5f) moved = true;
         _lastStandPoints.Clear();
-        foreach (var s in stands) _lastStandPoints[s.Stand] = s.Point;
+        for (int i = 0; i < stands.Count; i++) _lastStandPoints[stands[i].Stand] = stands[i].Point;
         _stillFrames = moved ? 0 : _stillFrames + 1;
         return _stillFrames >= 3;
     }

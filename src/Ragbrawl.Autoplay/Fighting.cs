@@ -59,19 +59,19 @@ internal sealed class Fighting
         _lastHealth = null;
     }
 
-    public void Look(List<HandleSight> handles, (LegsParts Legs, HandParts Hands) weapons)
+    public void Look(IReadOnlyList<HandleSight> handles, (LegsParts Legs, HandParts Hands) weapons)
     {
         var health = _sight.FighterHealth;
         bool struck = health is { } h && _lastHealth is { } before && h < before - 1e-4f;
         _lastHealth = health;
 
         var enemy = NearestEnemy();
-        if (enemy is null || _sight.ToScreen(Sight.UpperBody(enemy)) is not { } enemyPoint)
+        var upper = enemy is null ? default : _sight.UpperBody(enemy);
+        if (enemy is null || _sight.ToScreen(upper) is not { } enemyPoint)
         {
             LetGo();
             return;
         }
-        var upper = Sight.UpperBody(enemy);
         float pixelsPerUnit = _sight.PixelsPerUnit(upper);
 
         if (struck && _phase is Phase.Swing or Phase.Back)
@@ -110,13 +110,14 @@ internal sealed class Fighting
         }
     }
 
-    private void Grab(List<HandleSight> handles, (LegsParts Legs, HandParts Hands) weapons, Vector2 enemyPoint)
+    private void Grab(IReadOnlyList<HandleSight> handles, (LegsParts Legs, HandParts Hands) weapons, Vector2 enemyPoint)
     {
         bool legsFirst = PrefersLegs(weapons.Legs, weapons.Hands);
         HandleSight? best = null;
         float bestScore = float.MaxValue;
-        foreach (var handle in handles)
+        for (int i = 0; i < handles.Count; i++)
         {
+            var handle = handles[i];
             bool isLeg = handle.Limb is Limb.LeftLeg or Limb.RightLeg;
             // The best weapon's limbs first; of those the one nearer the enemy, and not the same limb twice running.
             float score = Vector2.Distance(handle.Point, enemyPoint);
@@ -172,9 +173,17 @@ internal sealed class Fighting
     }
 
     /// <summary>Whether the leg weapon is the better of the two.</summary>
-    public static bool PrefersLegs(LegsParts legs, HandParts hands) => Rank(legs.ToString()) < Rank(hands.ToString());
+    public static bool PrefersLegs(LegsParts legs, HandParts hands) => Rank(legs) < Rank(hands);
 
     private static int Rank(string weapon) => Array.IndexOf(s_bestFirst, weapon) is var i and >= 0 ? i : int.MaxValue;
+
+    // By name, looked up once per weapon: a name made at every grab is garbage the fight does not need.
+    private static readonly Dictionary<LegsParts, int> s_legRanks = Enum.GetValues<LegsParts>().ToDictionary(p => p, p => Rank(p.ToString()));
+    private static readonly Dictionary<HandParts, int> s_handRanks = Enum.GetValues<HandParts>().ToDictionary(p => p, p => Rank(p.ToString()));
+
+    private static int Rank(LegsParts part) => s_legRanks.TryGetValue(part, out int r) ? r : Rank(part.ToString());
+
+    private static int Rank(HandParts part) => s_handRanks.TryGetValue(part, out int r) ? r : Rank(part.ToString());
 
     /// <summary>The live enemy nearest the fighter along the fight.</summary>
     private EnemyData? NearestEnemy()
@@ -182,9 +191,11 @@ internal sealed class Fighting
         var fighter = _sight.FighterPart(BodyParts.Hips) ?? _sight.Fighter?.transform.position ?? Vector3.Zero;
         EnemyData? nearest = null;
         float best = float.MaxValue;
-        foreach (var e in _sight.LiveEnemies())
+        var enemies = _sight.LiveEnemies();
+        for (int i = 0; i < enemies.Count; i++)
         {
-            float d = Math.Abs(Sight.UpperBody(e).X - fighter.X);
+            var e = enemies[i];
+            float d = Math.Abs(_sight.UpperBody(e).X - fighter.X);
             if (d < best)
             {
                 best = d;

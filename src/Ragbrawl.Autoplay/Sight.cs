@@ -31,12 +31,19 @@ public enum Limb
 /// <summary>
 /// What the player sees, read from the scene: which screen or window is up, where its buttons are and whether
 /// they take a press, the texts, the stands and handles on the screen, and the fighters with their health
-/// bars. It reads and never changes anything.
+/// bars. It reads and never changes anything. It looks every frame, so what it returns is kept in lists of its
+/// own that the next look of the same kind refills: read them before looking again.
 /// </summary>
 public sealed class Sight
 {
     private readonly EngineContext _context;
     private readonly List<PlayerBodyPart> _partsScratch = new();
+    private readonly List<EnemyBodyPart> _enemyPartsScratch = new();
+    private readonly List<AssamblePart> _standScratch = new();
+    private readonly List<EnemyData> _enemyScratch = new();
+    private readonly List<StandSight> _stands = new();
+    private readonly List<HandleSight> _handles = new(4);
+    private readonly List<EnemyData> _liveEnemies = new();
 
     public Sight(EngineContext context) => _context = context;
 
@@ -50,12 +57,7 @@ public sealed class Sight
     public EngineCamera? Camera => _context.Get<RenderWorld>().DrawingCamera;
 
     /// <summary>The first view of this kind that is on the screen, or none.</summary>
-    public T? Shown<T>() where T : BaseView
-    {
-        foreach (var view in Scene.FindObjectsOfType<T>())
-            if (view.gameObject.activeInHierarchy) return view;
-        return null;
-    }
+    public T? Shown<T>() where T : BaseView => Scene.FindObjectOfType<T>();
 
     public bool IsShown<T>() where T : BaseView => Shown<T>() is not null;
 
@@ -98,26 +100,18 @@ public sealed class Sight
         Shown<GameScreen>() is { } game ? PlayReport.ParseNumber(TextOf(game._currentMoney)) : null;
 
     /// <summary>What the assembly board says now; empty when no board is on show.</summary>
-    public string BoardPrompt
-    {
-        get
-        {
-            foreach (var board in Scene.FindObjectsOfType<AssamblingBoardView>())
-                if (board.gameObject.activeInHierarchy) return TextOf(board._boardText);
-            return "";
-        }
-    }
+    public string BoardPrompt => Scene.FindObjectOfType<AssamblingBoardView>() is { } board ? TextOf(board._boardText) : "";
 
     /// <summary>The weapon stands on the screen that a tap would reach (in front of the camera, not under the interface).</summary>
-    public List<StandSight> Stands()
+    public IReadOnlyList<StandSight> Stands()
     {
-        var list = new List<StandSight>();
+        var list = _stands;
+        list.Clear();
         var camera = Camera;
         if (camera is null) return list;
         var events = _context.Get<EventSystem>();
-        foreach (var stand in Scene.FindObjectsOfType<AssamblePart>())
+        foreach (var stand in Live(_standScratch))
         {
-            if (!stand.gameObject.activeInHierarchy) continue;
             var p = camera.WorldToScreenPoint(stand.transform.position);
             var point = new Vector2(p.X, p.Y);
             if (p.Z <= camera.nearClipPlane || !OnScreen(point) || events.IsPointerOverElement(point)) continue;
@@ -127,9 +121,10 @@ public sealed class Sight
     }
 
     /// <summary>The drag handles on the screen, each at the middle of its image.</summary>
-    public List<HandleSight> Handles()
+    public IReadOnlyList<HandleSight> Handles()
     {
-        var list = new List<HandleSight>(4);
+        var list = _handles;
+        list.Clear();
         var panel = Shown<GameScreen>()?.PlayerControllerView;
         if (panel is null || !panel.gameObject.activeInHierarchy) return list;
         Add(list, Limb.LeftHand, panel.LeftHandHandler);
@@ -140,15 +135,7 @@ public sealed class Sight
     }
 
     /// <summary>The fighter in the level, or none.</summary>
-    public PlayerData? Fighter
-    {
-        get
-        {
-            foreach (var f in Scene.FindObjectsOfType<PlayerData>())
-                if (f.gameObject.activeInHierarchy) return f;
-            return null;
-        }
-    }
+    public PlayerData? Fighter => Scene.FindObjectOfType<PlayerData>();
 
     /// <summary>The fill of the fighter's health bar (1 full), or none without a fighter or bar.</summary>
     public float? FighterHealth => Fighter?.LifeView?._hpBar?.fillAmount;
@@ -166,12 +153,12 @@ public sealed class Sight
     }
 
     /// <summary>The enemies still standing in the level: on show, their health bars not empty.</summary>
-    public List<EnemyData> LiveEnemies()
+    public IReadOnlyList<EnemyData> LiveEnemies()
     {
-        var list = new List<EnemyData>();
-        foreach (var e in Scene.FindObjectsOfType<EnemyData>())
+        var list = _liveEnemies;
+        list.Clear();
+        foreach (var e in Live(_enemyScratch))
         {
-            if (!e.gameObject.activeInHierarchy) continue;
             if (e.LifeView?._hpBar is { } bar && bar.fillAmount <= 0f) continue;
             list.Add(e);
         }
@@ -185,11 +172,13 @@ public sealed class Sight
     /// The enemy's upper body in the world: its torso or chest segment if it has one, else its highest segment
     /// below the head, else its root raised a little.
     /// </summary>
-    public static Vector3 UpperBody(EnemyData enemy)
+    public Vector3 UpperBody(EnemyData enemy)
     {
         Transform? best = null;
         Transform? highest = null;
-        foreach (var part in enemy.gameObject.GetComponentsInChildren<EnemyBodyPart>())
+        _enemyPartsScratch.Clear();
+        enemy.gameObject.GetComponentsInChildren(_enemyPartsScratch);
+        foreach (var part in _enemyPartsScratch)
         {
             var t = part.transform;
             string n = t.gameObject.name;
@@ -245,6 +234,15 @@ public sealed class Sight
         var r = rt.rect;
         var point = new Vector2(r.x + r.width / 2f, r.y + r.height / 2f);
         if (OnScreen(point)) list.Add(new HandleSight(limb, handler, point));
+    }
+
+    // The scene's active components of a kind, depth first from the roots, into a list kept for it.
+    private List<T> Live<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        var roots = Scene.Roots;
+        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(into);
+        return into;
     }
 
     private static bool IsInside(Transform t, Transform ancestor)

@@ -19,10 +19,23 @@ public static class WeaponChoice
 
     public static StandSight Choose(IReadOnlyList<StandSight> offered, bool legs, Random random)
     {
-        var ranked = offered.OrderBy(s => legs ? Rank(s.Stand.legPart) : Rank(s.Stand.handPart)).ToList();
-        if (ranked.Count > 1 && random.NextDouble() < CuriousShare) return ranked[1 + random.Next(ranked.Count - 1)];
-        return ranked[0];
+        // Best first, ties kept in the order offered.
+        Span<int> ranked = offered.Count <= 32 ? stackalloc int[offered.Count] : new int[offered.Count];
+        for (int i = 0; i < ranked.Length; i++)
+        {
+            int j = i;
+            while (j > 0 && RankOf(offered[ranked[j - 1]], legs) > RankOf(offered[i], legs))
+            {
+                ranked[j] = ranked[j - 1];
+                j--;
+            }
+            ranked[j] = i;
+        }
+        if (ranked.Length > 1 && random.NextDouble() < CuriousShare) return offered[ranked[1 + random.Next(ranked.Length - 1)]];
+        return offered[ranked[0]];
     }
+
+    private static int RankOf(StandSight s, bool legs) => legs ? Rank(s.Stand.legPart) : Rank(s.Stand.handPart);
 
     public static int Rank(HandParts part) => IndexOr(Array.IndexOf(HandRanking, part));
 
