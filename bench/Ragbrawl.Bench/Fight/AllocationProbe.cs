@@ -9,6 +9,7 @@ namespace Ragbrawl.Bench.Fight;
 public sealed class AllocationProbe
 {
     private readonly Dictionary<string, long> _bytes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> _betweenBytes = new(StringComparer.Ordinal);
     private long _last = GC.GetAllocatedBytesForCurrentThread();
 
     public AllocationProbe(EngineContext context)
@@ -32,10 +33,14 @@ public sealed class AllocationProbe
         Mark(FramePhase.EndOfFrame, Ragbrawl.Autoplay.AutoPlayer.LookOrder + 2, "the built-in player (not the game)");
     }
 
+    /// <summary>Bytes by part over the fight frames.</summary>
     public IReadOnlyDictionary<string, long> Bytes => _bytes;
 
-    /// <summary>Parts that end while this is off are not counted (frames outside the fight).</summary>
-    public bool Counting { get; set; } = true;
+    /// <summary>Bytes by part over the frames between fights (results, lobby, level loads, runs to the next enemy).</summary>
+    public IReadOnlyDictionary<string, long> BetweenBytes => _betweenBytes;
+
+    /// <summary>Whether the parts that end now belong to a fight frame.</summary>
+    public bool Fighting { get; set; } = true;
 
     /// <summary>A checkpoint outside the frame's hooks, such as between frames.</summary>
     public void Mark(string endedPart) => Take(endedPart);
@@ -43,13 +48,15 @@ public sealed class AllocationProbe
     public void Reset()
     {
         _bytes.Clear();
+        _betweenBytes.Clear();
         _last = GC.GetAllocatedBytesForCurrentThread();
     }
 
     private void Take(string part)
     {
         long now = GC.GetAllocatedBytesForCurrentThread();
-        if (Counting) _bytes[part] = _bytes.GetValueOrDefault(part) + (now - _last);
+        var into = Fighting ? _bytes : _betweenBytes;
+        into[part] = into.GetValueOrDefault(part) + (now - _last);
         _last = now;
     }
 }

@@ -39,13 +39,11 @@ public static class FightReport
             var meter = new FrameMeter(run);
             if (!run.RunToFight()) throw new InvalidOperationException($"level {level}: no fight began");
             var probe = new AllocationProbe(run.Host.Context);
-            var windows = new List<(FrameFigures F, Dictionary<string, long> Parts, long SolverBytes)>();
+            var windows = new List<(FrameFigures F, Dictionary<string, long> Parts, Dictionary<string, long> Between)>();
             for (int w = 0; w < 2; w++)
             {
-                probe.Reset();
-                long solverBytes = run.Physics.SolverBytes;
                 var f = meter.MeasureFight(seconds, probe);
-                windows.Add((f, new Dictionary<string, long>(probe.Bytes), run.Physics.SolverBytes - solverBytes));
+                windows.Add((f, new Dictionary<string, long>(probe.Bytes), new Dictionary<string, long>(probe.BetweenBytes)));
             }
             text.AppendLine("| figure | first: median | first: p99 | steady: median | steady: p99 |");
             text.AppendLine("|---|---|---|---|---|");
@@ -59,7 +57,10 @@ public static class FightReport
             text.AppendLine(Row("our module / Jitter2's step, sums", f => $"{f.ModuleOverSolver:0.00}", _ => ""));
             text.AppendLine(Row("bytes allocated per frame (mean, max)", f => $"{f.BytesPerFrame:0}", f => $"max {f.MaxBytes}"));
             text.AppendLine(Row("frames that allocated anything", f => $"{f.AllocatingFrames} of {f.Frames}", _ => ""));
-            text.AppendLine(Row("garbage collections (gen0/1/2)", f => $"{f.Gen0}/{f.Gen1}/{f.Gen2}", _ => ""));
+            text.AppendLine(Row("garbage collections over the window, between fights included (gen0/1/2)", f => $"{f.Gen0}/{f.Gen1}/{f.Gen2}", _ => ""));
+            text.AppendLine(Row("collections that fell in a fight frame", f => $"{f.FightFrameCollections}", _ => ""));
+            text.AppendLine(Row("bytes allocated over the window, everything (kB)", f => $"{f.WindowBytes / 1024.0:0}", _ => ""));
+            text.AppendLine(Row("frames in the window, fight and between", f => $"{f.AllFrames}", _ => ""));
             text.AppendLine();
             text.AppendLine($"Bodies in the world: {windows[1].F.Bodies}. Frames run at 60 a second on the host's clock; " +
                             "fight frames are those with the drag handles on the screen.");
@@ -68,9 +69,16 @@ public static class FightReport
             text.AppendLine();
             text.AppendLine("| part | first window | steady window |");
             text.AppendLine("|---|---|---|");
-            text.AppendLine($"| (inside the physics step: Jitter2's own step) | {windows[0].SolverBytes} | {windows[1].SolverBytes} |");
+            text.AppendLine($"| (of the physics step: inside Jitter2's own step) | {windows[0].F.SolverBytes} | {windows[1].F.SolverBytes} |");
             foreach (var part in windows[0].Parts.Keys.Union(windows[1].Parts.Keys).OrderByDescending(k => windows[0].Parts.GetValueOrDefault(k)))
                 text.AppendLine($"| {part} | {windows[0].Parts.GetValueOrDefault(part)} | {windows[1].Parts.GetValueOrDefault(part)} |");
+            text.AppendLine();
+            text.AppendLine("The same over the frames between fights (results, lobby, level loads, runs to the next enemy):");
+            text.AppendLine();
+            text.AppendLine("| part | first window | steady window |");
+            text.AppendLine("|---|---|---|");
+            foreach (var part in windows[0].Between.Keys.Union(windows[1].Between.Keys).OrderByDescending(k => windows[0].Between.GetValueOrDefault(k)))
+                text.AppendLine($"| {part} | {windows[0].Between.GetValueOrDefault(part)} | {windows[1].Between.GetValueOrDefault(part)} |");
             text.AppendLine();
         }
 

@@ -5,16 +5,18 @@ using Ragbrawl.Engine;
 namespace Ragbrawl.Bench.Fight;
 
 /// <summary>One measured frame: its time, the physics part of it and the bytes it allocated, the built-in player's share left out.</summary>
-public readonly record struct FrameSample(double FrameMs, double PhysicsMs, double SolverMs, long Bytes);
+public readonly record struct FrameSample(double FrameMs, double PhysicsMs, double SolverMs, long Bytes, long SolverBytes);
 
 /// <summary>Figures over many frames: median and 99th percentile of each, allocation and garbage collections.</summary>
 public sealed record FrameFigures(
     int Frames, double GameSeconds,
     double FrameMedian, double FrameP99, double PhysicsMedian, double PhysicsP99, double SolverMedian,
     double RatioMedian, double ModuleOverSolver,
-    double BytesPerFrame, long MaxBytes, int AllocatingFrames, int Gen0, int Gen1, int Gen2, int Bodies, int AllFrames, double SumRatio)
+    double BytesPerFrame, long MaxBytes, int AllocatingFrames, int Gen0, int Gen1, int Gen2, int Bodies, int AllFrames, double SumRatio,
+    long WindowBytes, int FightFrameCollections, long SolverBytes)
 {
-    public static FrameFigures Of(IReadOnlyList<FrameSample> s, double gameSeconds, int gen0, int gen1, int gen2, int bodies, int allFrames)
+    public static FrameFigures Of(IReadOnlyList<FrameSample> s, double gameSeconds, int gen0, int gen1, int gen2, int bodies, int allFrames,
+        long windowBytes, int fightFrameCollections)
     {
         double Median(Func<FrameSample, double> f) => Percentile(s.Select(f), 0.5);
         double P99(Func<FrameSample, double> f) => Percentile(s.Select(f), 0.99);
@@ -24,7 +26,8 @@ public sealed record FrameFigures(
             Percentile(s.Where(x => x.PhysicsMs > 0).Select(x => x.FrameMs / x.PhysicsMs), 0.5),
             s.Sum(x => x.PhysicsMs) / Math.Max(1e-9, s.Sum(x => x.SolverMs)),
             s.Count == 0 ? 0 : s.Average(x => (double)x.Bytes), s.Count == 0 ? 0 : s.Max(x => x.Bytes), s.Count(x => x.Bytes > 0),
-            gen0, gen1, gen2, bodies, allFrames, s.Sum(x => x.FrameMs) / Math.Max(1e-9, s.Sum(x => x.PhysicsMs)));
+            gen0, gen1, gen2, bodies, allFrames, s.Sum(x => x.FrameMs) / Math.Max(1e-9, s.Sum(x => x.PhysicsMs)),
+            windowBytes, fightFrameCollections, s.Sum(x => x.SolverBytes));
     }
 
     private static double Percentile(IEnumerable<double> values, double p)
@@ -65,7 +68,7 @@ public sealed class FrameMeter
     public FrameSample Frame()
     {
         var physics = _run.Physics;
-        long physicsBefore = physics.PhysicsTicks, solverBefore = physics.SolverTicks;
+        long physicsBefore = physics.PhysicsTicks, solverBefore = physics.SolverTicks, solverBytesBefore = physics.SolverBytes;
         _playerTicks = 0;
         _playerBytes = 0;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -77,12 +80,15 @@ public sealed class FrameMeter
             Ms(ticks - _playerTicks),
             Ms(physics.PhysicsTicks - physicsBefore),
             Ms(physics.SolverTicks - solverBefore),
-            allocated - _playerBytes);
+            allocated - _playerBytes,
+            physics.SolverBytes - solverBytesBefore);
     }
 
     /// <summary>
     /// Measures frames under ragdoll control until <paramref name="fightSeconds"/> of game time in fight are in
-    /// (frames between fights run unmeasured), on the host's clock of 60 frames a second, slow motion or not. Garbage collections are counted over the measured span.
+    /// (frames between fights run unmeasured), on the host's clock of 60 frames a second, slow motion or not. Garbage collections are counted over the measured span
+    /// (between fights included) and inside fight frames; the bytes of the whole span are everything the thread allocated in it: game, player,
+    /// bench, fights and what lies between them (results, lobby, level loads).
     /// </summary>
     public FrameFigures MeasureFight(float fightSeconds, AllocationProbe? probe = null, float giveUpAfter = 1200f)
     {
@@ -94,23 +100,30 @@ public sealed class FrameMeter
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
+        // The sample list above is the bench's own set-up, not a part of any frame.
+        probe?.Reset();
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
-        int bodies = 0, all = 0;
+        long windowStart = GC.GetAllocatedBytesForCurrentThread();
+        int bodies = 0, all = 0, fightCollections = 0;
         while (inFight < fightSeconds && time.GameTime < giveUp)
         {
             _run.KeepBulletsFlying();
             bool fighting = _run.InFight;
             probe?.Mark("the bench between frames (not the game)");
-            if (probe is not null) probe.Counting = fighting;
+            if (probe is not null) probe.Fighting = fighting;
+            int collections = GC.CollectionCount(0);
             var sample = Frame();
             probe?.Mark("end of frame: destruction of destroyed objects");
             all++;
             if (!fighting) continue;
+            fightCollections += GC.CollectionCount(0) - collections;
             samples.Add(sample);
             inFight += time.UnscaledDeltaTime;
             bodies = Math.Max(bodies, _run.BodyCount);
         }
-        return FrameFigures.Of(samples, inFight, GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, bodies, all);
+        long windowBytes = GC.GetAllocatedBytesForCurrentThread() - windowStart;
+        return FrameFigures.Of(samples, inFight, GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, bodies, all,
+            windowBytes, fightCollections);
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
