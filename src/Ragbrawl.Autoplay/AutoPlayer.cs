@@ -19,7 +19,8 @@ public sealed record AutoplaySettings
     /// <summary>After this many level results the player stops pressing; none: it plays on.</summary>
     public int? StopAfter { get; init; }
 
-    /// <summary>Seconds a button must be on show before the player presses it, like a person reading it.</summary>
+    /// <summary>Seconds a button must be on show before the player presses it, like a person reading it, and
+    /// seconds from the handles coming up to the first grab.</summary>
     public float ReactionTime { get; init; } = 0.3f;
 }
 
@@ -88,6 +89,8 @@ public sealed class AutoPlayer
 
     private float Now => _context.Time.RealTime;
 
+    private float? _handlesSince;
+
     private void Look()
     {
         Report.Observe();
@@ -125,8 +128,16 @@ public sealed class AutoPlayer
         LeaveLobby();
         _waitingButton = null;
         var handles = Sight.Handles();
-        if (handles.Count > 0 && Settings.Fights) _fighting.Look(handles, Picked);
-        else LetGo();
+        if (handles.Count == 0 || !Settings.Fights)
+        {
+            _handlesSince = null;
+            LetGo();
+            return;
+        }
+        // The handles have just come up: a person takes a moment to see them before reaching for one.
+        _handlesSince ??= Now;
+        if (Now - _handlesSince < Settings.ReactionTime) return;
+        _fighting.Look(handles, Picked);
     }
 
     /// <summary>Taps a control once it has been on show for the reaction time and the pointer is free.</summary>

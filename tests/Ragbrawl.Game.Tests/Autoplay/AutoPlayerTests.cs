@@ -132,8 +132,16 @@ public sealed class AutoPlayerFightTests : IDisposable
             handle.OnEndDragEvent += () => _drags.Add((name, false));
         }
         var player = new AutoPlayer(_host.Context, new AutoplaySettings { StopAfter = 1 });
+        // Like a person, it takes a moment to see the handles come up before it reaches for one.
+        float? shownAt = null, firstGrab = null;
+        _host.Context.Loop.Add(FramePhase.Update, 0, () => shownAt ??= rig.Panel.activeSelf ? _host.Context.Time.RealTime : null);
+        handles.RightHandHandler!.OnBeginDragEvent += () => firstGrab ??= _host.Context.Time.RealTime;
+        handles.LeftHandHandler!.OnBeginDragEvent += () => firstGrab ??= _host.Context.Time.RealTime;
+        handles.LeftLegHandler!.OnBeginDragEvent += () => firstGrab ??= _host.Context.Time.RealTime;
+        handles.RightLegHandler!.OnBeginDragEvent += () => firstGrab ??= _host.Context.Time.RealTime;
 
         _host.Host.RunUntil(() => player.IsDone, 60f, "the level's result");
+        Assert.True(firstGrab - shownAt >= player.Settings.ReactionTime - 0.02f, $"handles up at {shownAt}, first grab at {firstGrab}");
 
         Assert.Equal(["EnemyHit", "EnemyHit", "EnemyDie", "GameLevelEnd"], _posts);
         var result = Assert.Single(player.Report.Results);
