@@ -99,6 +99,7 @@ public static class CharacterGallery
             for (int f = 0; f < FramesPerState; f++)
             {
                 float t = state.Loop ? f / (float)FramesPerState : f / (FramesPerState - 1f) * 0.97f;
+                copy.transform.position = RootMotion(state, t, facing);
                 animator.Play(state.Name, t);
                 host.Advance(0f);
                 host.DrawInto(sheet, (s % StatesPerRow) * FramesPerState + f, s / StatesPerRow, f == 0 ? state.Name : $"{t:0.00}");
@@ -108,6 +109,17 @@ public static class CharacterGallery
         EngineObject.Destroy(copy);
         host.Advance(0f);
         return path;
+    }
+
+    /// <summary>
+    /// Where the game has moved the root at this point of a state: a jump attack is played while the fight system
+    /// lifts and carries the fighter, and its clip counts on that (it brings the body back down under the raised root).
+    /// </summary>
+    private static Vector3 RootMotion(AnimatorState state, float normalizedTime, float facing)
+    {
+        if (!state.Name.StartsWith("JumpAttack", StringComparison.Ordinal) || state.Clip is null) return Vector3.Zero;
+        float done = Math.Min(1f, normalizedTime * state.Clip.length / Core.Gameplay.PlayerFightSystem.JumpDuration);
+        return new Vector3(facing * Core.Gameplay.PlayerFightSystem.JumpDistance * done, Core.Gameplay.PlayerFightSystem.JumpHeight * done, 0f);
     }
 
     private static string Weapons(DesktopHost host, Camera camera, FighterTemplate fighter, string path)
