@@ -57,10 +57,12 @@ public sealed class ConsoleLogSink : ILogSink
 
     public void Write(LogLevel level, string message)
     {
+        // Prefix and line written apart: a line said in the middle of a fight makes no new string.
         lock (_gate)
         {
-            if (level == LogLevel.Error) Console.Error.WriteLine("[error] " + message);
-            else Console.WriteLine("[info] " + message);
+            var writer = level == LogLevel.Error ? Console.Error : Console.Out;
+            writer.Write(level == LogLevel.Error ? "[error] " : "[info] ");
+            writer.WriteLine(message);
         }
     }
 }

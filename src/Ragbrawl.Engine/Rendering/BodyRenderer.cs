@@ -44,10 +44,18 @@ public sealed class BodyRenderer : Component
         _current = null;
     }
 
+    // Sized when the body comes alive, so the first swap (a dead look in the middle of a fight) makes nothing.
+    internal override void EngineAwake() => SizeOriginals();
+
+    private void SizeOriginals()
+    {
+        if (_original.Length != renderers.Count) _original = new Material?[renderers.Count];
+    }
+
     private void Remember()
     {
         if (_current is not null) return;
-        if (_original.Length != renderers.Count) _original = new Material?[renderers.Count];
+        SizeOriginals();
         for (int i = 0; i < renderers.Count; i++) _original[i] = renderers[i]?.material;
     }
 }

@@ -30,6 +30,8 @@ public class BaseStateMachine<T> : IStateMachine<T> where T : struct, Enum
             _states[state.State] = state;
             state.stateMachine = this;
         }
+        // One callback per state, made with the machine: a delayed switch in the middle of a fight makes nothing.
+        foreach (var key in _states.Keys) _delayedSwitches[key] = () => SwitchToState(key);
     }
 
     public virtual IState<T>? Current => _current;
@@ -51,7 +53,7 @@ public class BaseStateMachine<T> : IStateMachine<T> where T : struct, Enum
     /// </summary>
     public virtual void SwitchToStateDelayed(T state, float delay)
     {
-        // One callback per state, made on first use: a delayed switch in the middle of a fight allocates nothing.
+        // A key without a state still switches (and fails) when its time comes.
         if (!_delayedSwitches.TryGetValue(state, out var switchTo))
             _delayedSwitches[state] = switchTo = () => SwitchToState(state);
         Tween.DelayedCall(delay, switchTo).SetLink(_owner);

@@ -39,6 +39,9 @@ public class EnemyLifeSystem : Behaviour
     private int _playerBodyLayer;
     private int _enemyBodyLayer;
     private bool _isDead;
+    private readonly Action<Vector3, EnemyBodyPart> _collisionHandler;
+
+    public EnemyLifeSystem() => _collisionHandler = OnCollision;
 
     public event Action<int>? OnHPChanged;
 
@@ -58,6 +61,9 @@ public class EnemyLifeSystem : Behaviour
     private IntProperty Life => _currentLife ??= new IntProperty(_startLife);
 
     internal bool IsDead => _isDead;
+
+    /// <summary><see cref="OnCollision"/> as one callback made with this component, for the collision slot: registering it makes nothing.</summary>
+    public Action<Vector3, EnemyBodyPart> CollisionHandler => _collisionHandler;
 
     protected override void Awake()
     {
@@ -208,7 +214,7 @@ public class EnemyLifeSystem : Behaviour
     // A corpse left in the slot would take the next enemy's strikes before that enemy registers.
     private void ReleaseCollisionSlot()
     {
-        if (CollisionManager.Instance is { EnemyCollisionAction: { } action } && action == OnCollision)
+        if (CollisionManager.Instance is { EnemyCollisionAction: { } action } && action == _collisionHandler)
             CollisionManager.InitEnemyCollisionActions(null);
     }
 }

@@ -78,13 +78,25 @@ public class PlayerFightSystem : Behaviour
         {
             _animator.SetInteger(JumpAttackNumberParam, number);
             _animator.SetTrigger(JumpTriggerName);
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "Attack: {0}", number));
+            Log.Info(Names(number).JumpLine);
             var end = transform.position + Vector3.UnitY * JumpHeight + Vector3.UnitX * JumpDistance;
             transform.DOMove(end, JumpDuration).SetEase(Ease.Linear).SetLink(gameObject);
             return;
         }
+        var names = Names(number);
+        Log.Info(names.PoseLine);
+        _animator.Play(names.State);
+    }
+
+    // A handful of poses, each named once rather than at every strike.
+    private readonly Dictionary<int, (string State, string PoseLine, string JumpLine)> _poseNames = new();
+
+    private (string State, string PoseLine, string JumpLine) Names(int number)
+    {
+        if (_poseNames.TryGetValue(number, out var names)) return names;
         string state = FightPoseName + number.ToString(CultureInfo.InvariantCulture);
-        Log.Info("Attack: " + state);
-        _animator.Play(state);
+        names = (state, "Attack: " + state, string.Format(CultureInfo.InvariantCulture, "Attack: {0}", number));
+        _poseNames[number] = names;
+        return names;
     }
 }

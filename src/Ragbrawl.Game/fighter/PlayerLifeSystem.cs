@@ -49,7 +49,7 @@ public class PlayerLifeSystem : Behaviour
 
     public void Invulnerability(bool enable)
     {
-        Log.Info("Invulnerability is " + (enable ? "On" : "Off"));
+        Log.Info(enable ? "Invulnerability is On" : "Invulnerability is Off");
         SetReady(!enable);
     }
 
@@ -65,7 +65,7 @@ public class PlayerLifeSystem : Behaviour
         // Away from the contact, stronger the farther the contact lies from the segment's origin.
         bodyPart.Punch(bodyPart.GetPos() - collisionPoint, PunchForce);
         _currentLife.SetValue(_currentLife.Value - DamageTaken, true);
-        Log.Info(string.Format("HP: {0}", _currentLife.Value));
+        Log.Info(HpLine(_currentLife.Value));
         if (_currentLife.Value <= 0)
         {
             _currentLife.SetValue(0, true);
@@ -104,4 +104,13 @@ public class PlayerLifeSystem : Behaviour
     }
 
     private void OnCurrentLifeValueChangedHandler(int value) => OnHealthReducedEvent?.Invoke(value);
+
+    // Health takes a handful of values; each line is made once, not at every hit.
+    private readonly Dictionary<int, string> _hpLines = new();
+
+    private string HpLine(int hp)
+    {
+        if (!_hpLines.TryGetValue(hp, out var line)) _hpLines[hp] = line = string.Format("HP: {0}", hp);
+        return line;
+    }
 }
