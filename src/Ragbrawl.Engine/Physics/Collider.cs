@@ -126,6 +126,7 @@ public abstract class Collider : Behaviour
         if (owner is null)
         {
             _staticBody = world.World.CreateRigidBody();
+            SolverRoom.Reserve(_staticBody, isStatic: true);
             _staticBody.Tag = this;
             _staticBody.AddShape(_shape, MassInertiaUpdateMode.Preserve);
             _staticBody.MotionType = MotionType.Static;

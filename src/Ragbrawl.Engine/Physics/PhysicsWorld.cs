@@ -57,6 +57,7 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
     {
         // Deterministic: hosts made one after the other must not step differently because of the ids they got.
         World = new World { AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
+        SolverRoom.Reserve(World);
         _onBeginCollide = OnBeginCollide;
         _rayFilter = proxy => proxy is ColliderShape s && s.Collider.AcceptsRay(_rayMask, _rayTriggers);
     }

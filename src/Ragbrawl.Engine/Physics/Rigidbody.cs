@@ -246,6 +246,7 @@ public sealed class Rigidbody : Component
         _world = gameObject._scene!.Context.Get<PhysicsWorld>();
         _groupId = RagdollGroup.Of(transform);
         var body = _world.World.CreateRigidBody();
+        SolverRoom.Reserve(body, isStatic: false);
         body.Tag = this;
         body.Friction = 0.6f;
         body.Restitution = 0f;

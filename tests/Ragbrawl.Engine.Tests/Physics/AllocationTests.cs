@@ -90,6 +90,32 @@ public class AllocationTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void A_new_body_meeting_others_for_the_first_time_allocates_nothing_in_the_step()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var below = s.Box("Below", new Vector3(0, 0.25f, 0), new Vector3(1, 0.5f, 1));
+        GameObject Drop() => s.Box("Dropped", new Vector3(0, 1.2f, 0), new Vector3(0.3f, 0.3f, 0.3f));
+        // A first body goes through it all once (falls, lands on the lower box, both go to sleep), so the
+        // solver's own pools have grown; then it goes.
+        var first = Drop();
+        s.Steps(150);
+        s.Test.Scene.Destroy(first);
+        s.Steps(150);
+
+        var fresh = Drop();
+        s.Steps(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Steps(150);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(SolverRoom.Available, "this Jitter2 keeps the contacts of a body or of the world elsewhere");
+        Assert.InRange(fresh.transform.position.Y, 0.6f, 0.7f); // it came to rest on the lower box
+        Assert.Contains(fresh.GetComponent<Rigidbody>()!.Body!.Connections, b => ReferenceEquals(b, below.GetComponent<Rigidbody>()!.Body));
+        Assert.Equal(0, allocated);
+    }
+
     private sealed class Counter : Behaviour
     {
         public static int Total;

@@ -1,0 +1,52 @@
+using System.Reflection;
+using Jitter2;
+using Jitter2.Dynamics;
+
+namespace Ragbrawl.Engine;
+
+/// <summary>
+/// Room made ahead in Jitter2's own collections, so that its step does not grow them in the middle of a fight.
+/// A new body starts with empty sets of contacts and connections that grow at its first contacts: every enemy of
+/// a level, every bullet switched on, allocated during its first exchange. The world keeps its contacts in a
+/// handful of dictionaries that start empty and grow as pairs land in them. The library offers no way to size
+/// either, so the fields are reached once by reflection; a library version without them only loses the head
+/// start (the allocation test then says so). Capacity changes neither the order these collections are walked in
+/// nor anything they hold, so the simulation is the same.
+/// </summary>
+internal static class SolverRoom
+{
+    // Measured in the heaviest shipped fight: a moving part touches at most 6 others at once, a static one 8;
+    // joints and contacts together connect a ragdoll part to at most 14 bodies.
+    public const int MovingContacts = 7;
+    public const int StaticContacts = 11;
+    public const int Connections = 16;
+
+    /// <summary>Contacts each of the world's contact dictionaries holds before it grows (some 100 pairs touch at once in that fight).</summary>
+    public const int ContactsPerShard = 16;
+
+    private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+    private static readonly FieldInfo? s_contacts = Find(typeof(RigidBody), "InternalContacts", typeof(HashSet<Arbiter>));
+    private static readonly FieldInfo? s_connections = Find(typeof(RigidBody), "InternalConnections", typeof(List<RigidBody>));
+    private static readonly FieldInfo? s_arbiters = typeof(World).GetField("arbiters", Instance);
+    private static readonly FieldInfo? s_shards = s_arbiters?.FieldType.GetField("dictionaries", Instance);
+
+    /// <summary>Whether this Jitter2 keeps those collections where they were looked for.</summary>
+    public static bool Available => s_contacts is not null && s_connections is not null && s_shards is not null;
+
+    public static void Reserve(World world)
+    {
+        if (s_arbiters?.GetValue(world) is not { } arbiters || s_shards?.GetValue(arbiters) is not Dictionary<ArbiterKey, Arbiter>[] shards) return;
+        foreach (var shard in shards) shard?.EnsureCapacity(ContactsPerShard);
+    }
+
+    public static void Reserve(RigidBody body, bool isStatic)
+    {
+        if (s_contacts?.GetValue(body) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(isStatic ? StaticContacts : MovingContacts);
+        // A static body joins no island and connects nothing.
+        if (!isStatic && s_connections?.GetValue(body) is List<RigidBody> connections && connections.Capacity < Connections)
+            connections.Capacity = Connections;
+    }
+
+    private static FieldInfo? Find(Type owner, string name, Type type) =>
+        owner.GetField(name, Instance) is { } field && field.FieldType == type ? field : null;
+}
