@@ -155,12 +155,37 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
         _scratchColliders.AddRange(rb.colliders);
         foreach (var c in _scratchColliders) RemoveCollider(c);
         body.BeginCollide -= _onBeginCollide;
-        World.Remove(body);
+        Park(body);
         _bodies.Remove(rb);
-        // Colliders that stay on go to the next body up, or become static.
-        foreach (var c in _scratchColliders)
-            if (c.isActiveAndEnabled) AddCollider(c);
+        // Colliders that stay on go to the next body up, or become static. When the body's object is the one
+        // going inactive, every collider of the body goes with it: none is put on a static body on the way out.
+        if (rb.gameObject.activeInHierarchy)
+            foreach (var c in _scratchColliders)
+                if (c.isActiveAndEnabled) AddCollider(c);
         _scratchColliders.Clear();
+    }
+
+    /// <summary>
+    /// Keeps a switched-off body in the world for its next switch-on instead of removing it (a pooled bullet is
+    /// switched off and on many times a minute): with no shapes, no contacts, no joints and static, it takes no
+    /// part in anything. <see cref="Rigidbody"/> removes it for good when it is destroyed.
+    /// </summary>
+    private void Park(RigidBody body)
+    {
+        _scratchArbiters.Clear();
+        foreach (var a in body.Contacts) _scratchArbiters.Add(a);
+        foreach (var a in _scratchArbiters) World.Remove(a);
+        _scratchArbiters.Clear();
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.MotionType = MotionType.Static;
+        body.Tag = null;
+    }
+
+    /// <summary>Removes a parked body for good.</summary>
+    internal void RemoveParked(RigidBody body)
+    {
+        if (!World.IsDisposed) World.Remove(body);
     }
 
     internal void AddCollider(Collider c)

@@ -22,6 +22,8 @@ public sealed class Rigidbody : Component
     // Runtime state.
     private PhysicsWorld? _world;
     private RigidBody? _body;
+    // The Jitter2 body kept, parked, while this is switched off, and taken again when it is switched on.
+    private RigidBody? _parked;
     private readonly List<Collider> _colliders = new(2);
     private Vector3 _centerOfMass;
     private int _groupId;
@@ -245,8 +247,13 @@ public sealed class Rigidbody : Component
         if (_body is not null) return;
         _world = gameObject._scene!.Context.Get<PhysicsWorld>();
         _groupId = RagdollGroup.Of(transform);
-        var body = _world.World.CreateRigidBody();
-        SolverRoom.Reserve(body, isStatic: false);
+        var body = _parked;
+        _parked = null;
+        if (body is null)
+        {
+            body = _world.World.CreateRigidBody();
+            SolverRoom.Reserve(body, isStatic: false);
+        }
         body.Tag = this;
         body.Friction = 0.6f;
         body.Restitution = 0f;
@@ -279,9 +286,17 @@ public sealed class Rigidbody : Component
         _leaving = true;
         world.RemoveBody(this);
         _leaving = false;
+        _parked = _body;
         _body = null;
         _colliders.Clear();
         _movePositionPending = _moveRotationPending = false;
+    }
+
+    internal override void EngineDestroy()
+    {
+        if (_parked is null) return;
+        _world?.RemoveParked(_parked);
+        _parked = null;
     }
 
     internal void AddCollider(Collider c)

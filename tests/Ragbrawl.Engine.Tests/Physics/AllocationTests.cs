@@ -5,7 +5,7 @@ namespace Ragbrawl.Engine.Tests.Physics;
 public class AllocationTests
 {
     [Fact]
-    public void A_pooled_body_switched_off_and_on_keeps_its_shape_makes_no_static_body_and_still_lands()
+    public void A_pooled_body_switched_off_and_on_keeps_its_body_and_shape_and_still_lands()
     {
         using var s = new PhysicsScene();
         s.Floor();
@@ -14,27 +14,59 @@ public class AllocationTests
         s.Steps(2);
         var physics = s.Test.Context.Get<PhysicsWorld>();
         var shape = collider.Shape;
+        var rigidbody = ball.GetComponent<Rigidbody>()!;
+        var body = rigidbody.Body;
         int bodies = physics.World.RigidBodies.Count;
 
         for (int i = 0; i < 3; i++)
         {
             ball.SetActive(false);
-            Assert.Equal(bodies - 1, physics.World.RigidBodies.Count);
+            Assert.Null(rigidbody.Body);
+            s.Steps(1);
             ball.SetActive(true);
             Assert.False(collider.IsStatic);
             Assert.Same(shape, collider.Shape);
+            Assert.Same(body, rigidbody.Body);
             Assert.Equal(bodies, physics.World.RigidBodies.Count);
         }
         s.Steps(150);
         Assert.InRange(ball.transform.position.Y, 0.15f, 0.25f); // resting on the floor, not through it
 
-        // A changed setting makes a new shape of the new size.
+        // Warm, switching off and on allocates nothing: no body, no shape, no static body on the way in or out.
+        for (int i = 0; i < 10; i++)
+        {
+            ball.SetActive(false);
+            ball.SetActive(true);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            ball.SetActive(false);
+            ball.SetActive(true);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        s.Steps(50);
+
+        // Parked, it is nothing in the world: another ball falls through where it rests.
         ball.SetActive(false);
+        var other = s.Sphere("Other", ball.transform.position + new Vector3(0, 2, 0), 0.2f);
+        s.Steps(150);
+        Assert.InRange(other.transform.position.Y, 0.15f, 0.25f);
+        s.Test.Scene.Destroy(other);
+        s.Steps(1);
+
+        // A changed setting makes a new shape of the new size.
         collider.radius = 0.4f;
         ball.SetActive(true);
         Assert.NotSame(shape, collider.Shape);
         s.Steps(100);
         Assert.InRange(ball.transform.position.Y, 0.35f, 0.45f);
+
+        // Destroyed, its body leaves the world for good, switched on or off.
+        ball.SetActive(false);
+        s.Test.Scene.Destroy(ball);
+        s.Steps(1);
+        Assert.Equal(bodies - 1, physics.World.RigidBodies.Count);
         Assert.Empty(s.Test.Log.Errors);
     }
 
