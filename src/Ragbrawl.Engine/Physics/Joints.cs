@@ -110,6 +110,7 @@ public abstract class Joint : Component
         }
         _ownBody = ownBody;
         _otherBody = otherBody;
+        SolverRoom.ReserveIsland(ownBody);
         return true;
     }
 

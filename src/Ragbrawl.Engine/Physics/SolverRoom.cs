@@ -7,8 +7,9 @@ namespace Ragbrawl.Engine;
 /// <summary>
 /// Room made ahead in Jitter2's own collections, so that its step does not grow them in the middle of a fight.
 /// A new body starts with empty sets of contacts and connections that grow at its first contacts: every enemy of
-/// a level, every bullet switched on, allocated during its first exchange. The world keeps its contacts in a
-/// handful of dictionaries that start empty and grow as pairs land in them. The library offers no way to size
+/// a level allocated during its first exchange. The world keeps its contacts in a handful of dictionaries that
+/// start empty and grow as pairs land in them. A ragdoll's bodies share one island, sized for the ragdoll alone,
+/// and a blow that joins two ragdolls' islands grows the set of bodies of one of them. The library offers no way to size
 /// either, so the fields are reached once by reflection; a library version without them only loses the head
 /// start (the allocation test then says so). Capacity changes neither the order these collections are walked in
 /// nor anything they hold, so the simulation is the same.
@@ -24,14 +25,18 @@ internal static class SolverRoom
     /// <summary>Contacts each of the world's contact dictionaries holds before it grows (some 100 pairs touch at once in that fight).</summary>
     public const int ContactsPerShard = 16;
 
+    /// <summary>Bodies an island of jointed bodies holds before it grows: the fighter and two enemies locked in one exchange.</summary>
+    public const int JointedIsland = 48;
+
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
     private static readonly FieldInfo? s_contacts = Find(typeof(RigidBody), "InternalContacts", typeof(HashSet<Arbiter>));
     private static readonly FieldInfo? s_connections = Find(typeof(RigidBody), "InternalConnections", typeof(List<RigidBody>));
     private static readonly FieldInfo? s_arbiters = typeof(World).GetField("arbiters", Instance);
     private static readonly FieldInfo? s_shards = s_arbiters?.FieldType.GetField("dictionaries", Instance);
+    private static readonly FieldInfo? s_islandBodies = Find(typeof(Jitter2.Collision.Island), "InternalBodies", typeof(HashSet<RigidBody>));
 
     /// <summary>Whether this Jitter2 keeps those collections where they were looked for.</summary>
-    public static bool Available => s_contacts is not null && s_connections is not null && s_shards is not null;
+    public static bool Available => s_contacts is not null && s_connections is not null && s_shards is not null && s_islandBodies is not null;
 
     public static void Reserve(World world)
     {
@@ -45,6 +50,13 @@ internal static class SolverRoom
         // A static body joins no island and connects nothing.
         if (!isStatic && s_connections?.GetValue(body) is List<RigidBody> connections && connections.Capacity < Connections)
             connections.Capacity = Connections;
+    }
+
+    /// <summary>Room in the island of a body that was just jointed to another.</summary>
+    public static void ReserveIsland(RigidBody body)
+    {
+        if (body.MotionType != MotionType.Static && body.Island is { } island && s_islandBodies?.GetValue(island) is HashSet<RigidBody> bodies)
+            bodies.EnsureCapacity(JointedIsland);
     }
 
     private static FieldInfo? Find(Type owner, string name, Type type) =>
