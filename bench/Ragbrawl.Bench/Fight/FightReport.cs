@@ -10,7 +10,8 @@ namespace Ragbrawl.Bench.Fight;
 /// The whole-game measurements that BenchmarkDotNet's per-call statistics cannot give: frame time against its
 /// physics over a minute of fight, allocation and collections over it, and how cost grows with enemies and
 /// bullets. Prints a Markdown report.
-/// <c>dotnet run -c Release --project bench/Ragbrawl.Bench -- fight [--level N] [--seconds S] [--quick]</c>
+/// <c>dotnet run -c Release --project bench/Ragbrawl.Bench -- fight [--level N] [--seconds S] [--bullets B] [--quick]</c>
+/// (<c>--bullets</c>: that many extra bullets kept in flight through the two measured windows too).
 /// </summary>
 public static class FightReport
 {
@@ -30,11 +31,12 @@ public static class FightReport
             new FrameMeter(warm).MeasureFight(5f);
         }
 
-        text.AppendLine($"### Level {level}, guns on: two windows of {seconds:0} s of fight each, one after the other");
+        int extraBullets = IntArg(args, "--bullets", 0);
+        text.AppendLine($"### Level {level}, guns on{(extraBullets > 0 ? $", {extraBullets} more bullets kept in flight" : "")}: two windows of {seconds:0} s of fight each, one after the other");
         text.AppendLine();
         text.AppendLine("The first window holds the first fights of a fresh game (first uses of each path); the second is steady play.");
         text.AppendLine();
-        using (var run = new FightRun(new FightLoad(level)))
+        using (var run = new FightRun(new FightLoad(level, Bullets: extraBullets)))
         {
             var meter = new FrameMeter(run);
             if (!run.RunToFight()) throw new InvalidOperationException($"level {level}: no fight began");

@@ -77,8 +77,9 @@ public sealed class FightRun : IDisposable
         var pooler = ServiceLocator.Resolve<ObjectPooler>();
         if (pooler is null) return;
         int flying = 0;
-        foreach (var t in pooler.rootOfPooledGameobjects.transform.children)
-            if (t.gameObject.activeSelf) flying++;
+        var root = pooler.rootOfPooledGameobjects.transform;
+        for (int i = 0; i < root.childCount; i++)
+            if (root.GetChild(i).gameObject.activeSelf) flying++;
         var from = fighter.transform.position + new Vector3(0f, 1.2f, 0f);
         for (int i = flying; i < _load.Bullets; i++)
         {
