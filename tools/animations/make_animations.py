@@ -292,7 +292,7 @@ def enemy_strikes():
     double_smash = pose(H=(15, 0, 0), T=(40, 0, 0), N=(-30, 0, 0), LU=(-95, 0, 12), LF=(-10, 0, 0), RU=(-95, 0, -12), RF=(-10, 0, 0),
                         LT=(-50, 0, -8), LS=(50, 0, 0), RT=(-10, 0, 8), RS=(30, 0, 0))
     headbutt_wind = pose(E_GUARD, T=(-20, 0, 0), N=(20, 0, 0), LU=(20, 0, -30), RU=(20, 0, 30))
-    shoulder = pose(H=(15, 40, 0), T=(35, 30, 0), N=(-20, -20, 0), LU=(-90, 0, -10), LF=(-20, 0, 0), RU=(-90, 0, 10), RF=(-20, 0, 0),
+    shoulder = pose(H=(15, 40, 0), T=(35, 30, 0), N=(-20, -20, 0), LU=(-90, 0, 12), LF=(-20, 0, 0), RU=(-90, 0, -12), RF=(-20, 0, 0),
                     LT=(-70, 10, -5), LS=(50, 0, 0), RT=(40, 10, 5), RS=(20, 0, 0))
     knee_wind = pose(E_GUARD, LU=(-100, 0, -20), LF=(-60, 0, 0), RU=(-100, 0, 20), RF=(-60, 0, 0))
     flying_knee = pose(H=(-10, 0, 0), T=(20, 0, 0), N=(0, 0, 0), LU=(-50, 0, -50), LF=(-70, 0, 0), RU=(-50, 0, 50), RF=(-70, 0, 0),
@@ -354,8 +354,10 @@ def enemy_pose_clip(n, hit, wind, reach, prefix="EnemyPose", scale=1.0, deeper=0
     side = fitted_side(hit, reach, air)
     return clip(f"{prefix}{n}", [
         key(0.0, E_GUARD), key(0.45, E_GUARD if n % 2 else pose(E_GUARD, T=(18, 15, 0))),
-        key(0.75, wind, (0, 0, -0.1)), key(0.95, hit, (side, 0, reach), air=air), key(1.15, hit, (side, 0, reach)),
-        key(1.6, E_GUARD)], loop=True)
+        key(0.75, wind, (0, 0, -0.1)), key(0.95, hit, (side, 0, reach), air=air), key(1.2, hit, (side, 0, reach)),
+        # Snapped back into its guard by 1.3: a fighter landing from a leap 1.33 s into its enemy's pose must not
+        # meet a blow still on its way back, struck before it can move.
+        key(1.3, E_GUARD), key(1.6, E_GUARD)], loop=True)
 
 
 def enemy_clips():

@@ -79,7 +79,21 @@ public sealed class FightReachTests : IDisposable
         Assert.True(misses.Count == 0, $"{kindName} Pose{pose} strikes the air: " + string.Join(", ", misses));
     }
 
-    private (bool Hit, float Closest) Strike(EnemyKind kind, int pose, int stance, float distance)
+    // In a jump zone the enemy strikes where it stands from the moment the fighter enters the zone, and the fighter
+    // lands from its leap and goes limp 1.33 s later, its enemy's standing distance away: landing must not be
+    // walking into a blow already on its way, struck in the very instant the player gets the limbs.
+    [Theory]
+    [MemberData(nameof(KindsAndPoses))]
+    public void AFighterLandingFromALeapIsNotStruckTheMomentItGoesLimp(string kindName, int pose)
+    {
+        var kind = EnemyKind.All.Single(k => k.Name == kindName);
+        // It lands in the guard its leap ends in, the first stance.
+        float landing = Core.States.PlayerFightState.DelayBeforeSwitch + Core.States.PlayerFightState.AdditionalJumpDelay;
+        var (hit, _) = Strike(kind, pose, stance: 1, _config.EnemyMoveToPlayerOffset, from: landing, seconds: 0.2f);
+        Assert.False(hit, $"{kindName} Pose{pose} is still striking {landing} s into its pose");
+    }
+
+    private (bool Hit, float Closest) Strike(EnemyKind kind, int pose, int stance, float distance, float from = 0f, float? seconds = null)
     {
         foreach (var root in _host.Scene.Roots.Where(r => r.name != "Floor").ToArray()) EngineObject.Destroy(root);
         _host.Host.RunFrame();
@@ -94,8 +108,9 @@ public sealed class FightReachTests : IDisposable
             _host.Host.RunFrame();
             enemy.GetComponent<EnemyLifeSystem>()!.AttackPosibility(true);
             var animator = enemy.GetComponent<Animator>()!;
-            animator.Play("Pose" + pose);
             float length = animator.controller!.States[animator.controller.StateIndex("Pose" + pose)].Clip!.length;
+            animator.Play("Pose" + pose, from / length);
+            if (seconds is { } s) length = s;
             var ends = new[] { "AttackLeftHand", "AttackRightHand", "AttackLeftFoot", "AttackRightFoot" }
                 .Select(n => enemy.GetComponentsInChildren<Transform>().First(t => t.name == n)).ToArray();
             float closest = float.MaxValue;
