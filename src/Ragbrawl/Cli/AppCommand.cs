@@ -32,12 +32,8 @@ public static class AppCommand
         {
             Description = $"Stop after N frames (headless default: {RunOptions.DefaultHeadlessFrames})",
             HelpName = "N",
-            CustomParser = r => ParseInt(r, "--frames"),
+            CustomParser = r => ParseAtLeastOne(r, "--frames"),
         };
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1");
-        });
         var screenshot = new Option<string?>("--screenshot")
         {
             Description = "Write a PNG of the last frame before stopping",
@@ -71,12 +67,15 @@ public static class AppCommand
         {
             Description = $"With --autoplay: stop after N level results (default {RunOptions.DefaultAutoplayLevels})",
             HelpName = "N",
-            CustomParser = r => ParseInt(r, "--levels"),
+            CustomParser = r => ParseAtLeastOne(r, "--levels"),
         };
-        levels.Validators.Add(r =>
+
+        var reaction = new Option<float?>("--reaction")
         {
-            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--levels must be at least 1");
-        });
+            Description = "With --autoplay: the built-in player's reaction time in seconds, from a button or the handles coming up to its touch",
+            HelpName = "SECONDS",
+            CustomParser = ParseSeconds,
+        };
 
         var content = new Option<string?>("--content")
         {
@@ -86,17 +85,19 @@ public static class AppCommand
 
         var root = new RootCommand("Ragbrawl: a 3D ragdoll fighting game.")
         {
-            dataDir, size, headless, frames, screenshot, seed, gallery, autoplay, levels, content,
+            dataDir, size, headless, frames, screenshot, seed, gallery, autoplay, levels, reaction, content,
         };
         root.Validators.Add(r =>
         {
-            if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
+            if (Value(r, headless) && Value(r, screenshot) is not null)
                 r.AddError("--screenshot needs a window; it cannot be combined with --headless");
-            if (r.GetValue(dataDir) is { } d && string.IsNullOrWhiteSpace(d)) r.AddError("--data-dir needs a folder name");
-            if (r.GetValue(content) is { } c && string.IsNullOrWhiteSpace(c)) r.AddError("--content needs a folder name");
-            if (r.GetValue(headless) && r.GetValue(gallery) is not null)
+            if (Value(r, dataDir) is { } d && string.IsNullOrWhiteSpace(d)) r.AddError("--data-dir needs a folder name");
+            if (Value(r, content) is { } c && string.IsNullOrWhiteSpace(c)) r.AddError("--content needs a folder name");
+            if (Value(r, headless) && Value(r, gallery) is not null)
                 r.AddError("--gallery draws pictures and needs a window; it cannot be combined with --headless");
-            if (r.GetValue(levels) is not null && !r.GetValue(autoplay)) r.AddError("--levels counts the built-in player's levels: add --autoplay");
+            // Asked for at all, whether or not its value is good: a bad value has its own message.
+            if (r.GetResult(levels) is not null && !Value(r, autoplay)) r.AddError("--levels counts the built-in player's levels: add --autoplay");
+            if (r.GetResult(reaction) is not null && !Value(r, autoplay)) r.AddError("--reaction sets the built-in player's reaction time: add --autoplay");
         });
         int exit = Ok;
         root.SetAction(parse =>
@@ -115,6 +116,7 @@ public static class AppCommand
                 ContentFolder = parse.GetValue(content) is { } c ? Path.GetFullPath(c) : null,
                 Autoplay = parse.GetValue(autoplay),
                 Levels = parse.GetValue(levels) ?? RunOptions.DefaultAutoplayLevels,
+                Reaction = parse.GetValue(reaction),
             };
             exit = Launcher.Run(options, output, error);
             return exit;
@@ -131,6 +133,19 @@ public static class AppCommand
         return result.Invoke(config);
     }
 
+    /// <summary>An option's value for the checks across options; none when it did not parse (it has its own message then).</summary>
+    private static T? Value<T>(CommandResult r, Option<T> option)
+    {
+        try
+        {
+            return r.GetValue(option);
+        }
+        catch (InvalidOperationException)
+        {
+            return default;
+        }
+    }
+
     private static bool HelpAsked(string[] args) => args.Any(a => a is "--help" or "-h" or "-?" or "/?" or "/h");
 
     private static int? ParseInt(ArgumentResult r, string option)
@@ -138,6 +153,22 @@ public static class AppCommand
         string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)) return v;
         r.AddError($"{option} '{text}' is not a whole number");
+        return null;
+    }
+
+    // The bound is checked while parsing, not in a validator: a validator reading a value that did not parse throws.
+    private static int? ParseAtLeastOne(ArgumentResult r, string option)
+    {
+        if (ParseInt(r, option) is not { } n) return null;
+        if (n < 1) r.AddError($"{option} must be at least 1");
+        return n;
+    }
+
+    private static float? ParseSeconds(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float v) && v is >= 0f and <= 5f) return v;
+        r.AddError($"--reaction '{text}' is not a number of seconds from 0 to 5");
         return null;
     }
 

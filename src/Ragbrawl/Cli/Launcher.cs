@@ -50,7 +50,12 @@ public static class Launcher
 
     /// <summary>The built-in player, seeded from the run's seed so that a seeded run plays the same way each time.</summary>
     private static AutoPlayer StartPlayer(EngineContext context, RunOptions options) =>
-        new(context, new AutoplaySettings { Seed = options.Seed ?? Environment.TickCount, StopAfter = options.Levels });
+        new(context, new AutoplaySettings
+        {
+            Seed = options.Seed ?? Environment.TickCount,
+            StopAfter = options.Levels,
+            ReactionTime = options.Reaction ?? new AutoplaySettings().ReactionTime,
+        });
 
     /// <summary>
     /// Reads the content inside the host's run (its templates need the host's context) and puts the game's scene

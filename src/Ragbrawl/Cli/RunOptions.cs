@@ -24,4 +24,7 @@ public sealed record RunOptions
     public int Levels { get; init; } = DefaultAutoplayLevels;
 
     public const int DefaultAutoplayLevels = 24;
+
+    /// <summary>With the built-in player: its reaction time in seconds; none: its own.</summary>
+    public float? Reaction { get; init; }
 }

@@ -1,0 +1,40 @@
+using Ragbrawl.Cli;
+using Ragbrawl.Tests.Support;
+
+namespace Ragbrawl.Tests.Startup;
+
+/// <summary>Options that cannot work are refused with one line that names them, and exit code 2.</summary>
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("--reaction 0.5", "--reaction sets the built-in player's reaction time: add --autoplay")]
+    [InlineData("--autoplay --headless --reaction soon", "--reaction 'soon' is not a number of seconds from 0 to 5")]
+    [InlineData("--autoplay --headless --reaction 9", "--reaction '9' is not a number of seconds from 0 to 5")]
+    [InlineData("--levels 3", "--levels counts the built-in player's levels: add --autoplay")]
+    [InlineData("--autoplay --headless --levels many", "--levels 'many' is not a whole number")]
+    [InlineData("--autoplay --levels 0", "--levels must be at least 1")]
+    [InlineData("--headless --frames lots", "--frames 'lots' is not a whole number")]
+    [InlineData("--headless --frames 0", "--frames must be at least 1")]
+    [InlineData("--headless --screenshot shot.png", "--screenshot needs a window")]
+    [InlineData("--data-dir", "--data-dir")]
+    [InlineData("--headless --content", "--content")]
+    [InlineData("--size 10x10", "--size 10x10: each side must be between 120 and 8192 pixels")]
+    public void BadOptionsAreRefusedWithTheirReason(string args, string message)
+    {
+        var run = AppRun.Start(args.Split(' '));
+
+        Assert.Equal(AppCommand.BadOptions, run.ExitCode);
+        Assert.Contains(message, run.Error);
+        Assert.False(run.ShowsStackTrace, run.All);
+    }
+
+    [Fact]
+    public void ASlowerBuiltInPlayerStillPlaysALevelToItsResult()
+    {
+        var run = AppRun.Start("--headless", "--autoplay", "--levels", "1", "--seed", "3", "--reaction", "0.8");
+
+        Assert.Equal(AppCommand.Ok, run.ExitCode);
+        Assert.Contains("won ", run.Output);
+        Assert.Contains(" of 1", run.Output);
+    }
+}
