@@ -31,7 +31,7 @@ public class BaseStateMachine<T> : IStateMachine<T> where T : struct, Enum
             state.stateMachine = this;
         }
         // One callback per state, made with the machine: a delayed switch in the middle of a fight makes nothing.
-        foreach (var key in _states.Keys) _delayedSwitches[key] = () => SwitchToState(key);
+        foreach (var key in _states.Keys) _delayedSwitches[key] = SwitchCallback(key);
     }
 
     public virtual IState<T>? Current => _current;
@@ -55,9 +55,12 @@ public class BaseStateMachine<T> : IStateMachine<T> where T : struct, Enum
     {
         // A key without a state still switches (and fails) when its time comes.
         if (!_delayedSwitches.TryGetValue(state, out var switchTo))
-            _delayedSwitches[state] = switchTo = () => SwitchToState(state);
+            _delayedSwitches[state] = switchTo = SwitchCallback(state);
         Tween.DelayedCall(delay, switchTo).SetLink(_owner);
     }
+
+    // Apart from the switch itself: a lambda there would make its captured state at every call, used or not.
+    private Action SwitchCallback(T state) => () => SwitchToState(state);
 
     private readonly Dictionary<T, Action> _delayedSwitches = new();
 }

@@ -21,6 +21,9 @@ public class PlayerLifeSystem : Behaviour
     internal Material? _deadMaterial;
 
     private readonly IntProperty _currentLife = new(PLAYER_START_LIFE);
+    private readonly Action<Vector3, PlayerBodyPart> _collisionHandler;
+
+    public PlayerLifeSystem() => _collisionHandler = OnCollision;
     private List<PlayerBodyPart> _playerBodyParts = new();
     private Rigidbody? _hipsRigidbody;
 
@@ -34,6 +37,9 @@ public class PlayerLifeSystem : Behaviour
     public event Action? OnDieEvent;
 
     public int StartLife => PLAYER_START_LIFE;
+
+    /// <summary><see cref="OnCollision"/> as one callback made with this component, for the collision slot: registering it makes nothing.</summary>
+    public Action<Vector3, PlayerBodyPart> CollisionHandler => _collisionHandler;
 
     /// <summary>The current health.</summary>
     public int CurrentLife => _currentLife.Value;
