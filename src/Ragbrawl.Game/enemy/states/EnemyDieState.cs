@@ -7,6 +7,7 @@ namespace Core.States;
 public sealed class EnemyDieState : BaseState<EnemyStates>
 {
     private readonly EnemyData _enemyData;
+    private readonly EnemyDieEvent _dieEvent = new();
 
     public EnemyDieState(EnemyData enemyData) => _enemyData = enemyData;
 
@@ -15,7 +16,8 @@ public sealed class EnemyDieState : BaseState<EnemyStates>
     public override void Enter()
     {
         _enemyData.FightSystem.DieAnimation();
-        EventAggregator.Post(this, new EnemyDieEvent { EnemyPos = _enemyData.transform.position });
+        _dieEvent.EnemyPos = _enemyData.transform.position;
+        EventAggregator.Post(this, _dieEvent);
     }
 
     public override void Exit()

@@ -23,6 +23,9 @@ public sealed class EnemyFightState : BaseState<EnemyStates>
     private readonly EnemyData _enemyData;
     private LevelController? _levelController;
     private readonly Action _onTakeDamage;
+    // One record of each kind, refilled for every post: their handlers read them in the call and keep nothing.
+    private readonly EnemyHitEvent _hitEvent = new();
+    private readonly EnemyStandUpEvent _standUpEvent = new();
     private readonly Action _onDie;
     private readonly Action<int> _onHpChange;
     private readonly Action _standUp;
@@ -57,7 +60,7 @@ public sealed class EnemyFightState : BaseState<EnemyStates>
         life.Invulnerability(false);
         life.AttackPosibility(true);
         // The slot holds one action: the enemy that entered its fight last takes the fighter's strikes.
-        CollisionManager.InitEnemyCollisionActions(life.OnCollision);
+        CollisionManager.InitEnemyCollisionActions(life.CollisionHandler);
         if (_levelController?.LevelData is { IsCinematicLevel: true })
         {
             _enemyData.FightSystem.FightPoseCinematic();
@@ -92,7 +95,7 @@ public sealed class EnemyFightState : BaseState<EnemyStates>
     // A strike that did not kill. No part can be struck again before the next entry, so one knock-down runs at a time.
     private void OnTakeDamage()
     {
-        EventAggregator.Post(this, new EnemyHitEvent());
+        EventAggregator.Post(this, _hitEvent);
         var life = _enemyData.LifeSystem;
         _enemyData.LifeView.SetVisible(false);
         life.Invulnerability(true);
@@ -110,7 +113,8 @@ public sealed class EnemyFightState : BaseState<EnemyStates>
     {
         var root = _enemyData.transform;
         root.position = _enemyData.LifeSystem.ScanGround();
-        EventAggregator.Post(this, new EnemyStandUpEvent { EnemyPos = root.position });
+        _standUpEvent.EnemyPos = root.position;
+        EventAggregator.Post(this, _standUpEvent);
         _enemyData.ChasingSystem.LookAtTarget();
         _enemyData.LifeSystem.StandUp();
     }

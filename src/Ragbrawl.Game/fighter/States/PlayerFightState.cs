@@ -23,13 +23,16 @@ public class PlayerFightState : BaseState<PlayerStates>
     {
         _playerData = playerData;
         _ragdollControl = ragdollControl;
+        _onEnemyDie = OnEnemyDie;
     }
+
+    private readonly EventHandler<EnemyDieEvent> _onEnemyDie;
 
     public override PlayerStates State => PlayerStates.Fight;
 
     public override void Enter()
     {
-        EventAggregator.Subscribe<EnemyDieEvent>(OnEnemyDie);
+        EventAggregator.Subscribe(_onEnemyDie);
         _levelController = ServiceLocator.Resolve<LevelController>();
         var fight = _playerData.FightSystem!;
         fight.MakeSlowMotion(true);
@@ -50,7 +53,7 @@ public class PlayerFightState : BaseState<PlayerStates>
         stateMachine.SwitchToStateDelayed(PlayerStates.RagdollControl, delay);
     }
 
-    public override void Exit() => EventAggregator.Unsubscribe<EnemyDieEvent>(OnEnemyDie);
+    public override void Exit() => EventAggregator.Unsubscribe(_onEnemyDie);
 
     private void OnEnemyDie(object? sender, EnemyDieEvent data) => _ragdollControl?.CountDeathBeforeControl();
 }

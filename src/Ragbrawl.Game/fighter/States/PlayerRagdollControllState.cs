@@ -68,6 +68,14 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     private readonly Action _onBodyEndDrag;
     private readonly Action _endInvulnerability;
     private readonly Action _endHitFall;
+    private readonly EventHandler<EnemyDieEvent> _onEnemyDie;
+    private readonly EventHandler<EnemyStandUpEvent> _onEnemyStandUp;
+    private readonly EventHandler<EnemyHitEvent> _onEnemyHit;
+    private readonly Func<Vector3> _getShake;
+    private readonly Action<Vector3> _setShake;
+    private readonly Action _pushShake;
+    private readonly Action _endShake;
+    private CameraFollow? _shakenCamera;
     private readonly Action _goLimpAgain;
     private readonly Action _strikeWindowOver;
 
@@ -90,6 +98,13 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
         _onBodyEndDrag = OnBodyEndDrag;
         _endInvulnerability = EndInvulnerability;
         _endHitFall = EndHitFall;
+        _onEnemyDie = OnEnemyDie;
+        _onEnemyStandUp = OnEnemyStandUp;
+        _onEnemyHit = OnEnemyHitHandler;
+        _getShake = () => _shake;
+        _setShake = v => _shake = v;
+        _pushShake = () => _shakenCamera?.SetShakeOffset(_shake);
+        _endShake = () => _shakenCamera?.SetShakeOffset(Vector3.Zero);
         _goLimpAgain = GoLimpAgain;
         _strikeWindowOver = StrikeWindowOver;
     }
@@ -113,14 +128,14 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
         _standingUp = false;
         _fallsPending = 0;
         _handlesHeld = 0;
-        EventAggregator.Subscribe<EnemyDieEvent>(OnEnemyDie);
-        EventAggregator.Subscribe<EnemyStandUpEvent>(OnEnemyStandUp);
-        EventAggregator.Subscribe<EnemyHitEvent>(OnEnemyHitHandler);
+        EventAggregator.Subscribe(_onEnemyDie);
+        EventAggregator.Subscribe(_onEnemyStandUp);
+        EventAggregator.Subscribe(_onEnemyHit);
         _gameScreen?.ShowElement(_gameScreen.PlayerController);
         _gameConfiguration = ServiceLocator.Resolve<GameConfiguration>();
 
         var life = LifeSystem;
-        CollisionManager.InitPlayerCollisionActions(life.OnCollision);
+        CollisionManager.InitPlayerCollisionActions(life.CollisionHandler);
         life.OnGetHitEvent += LifeSystemOnGetHitHandler;
         life.OnHealthReducedEvent += LifeSystemOnHealthReducedHandler;
         life.OnDieEvent += LifeSystemOnDieHandler;
@@ -179,9 +194,9 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
             view.UnsubscribeEndDrag(_onBodyEndDrag, _onBodyEndDrag, _onBodyEndDrag, _onBodyEndDrag);
         }
         HidePanel();
-        EventAggregator.Unsubscribe<EnemyDieEvent>(OnEnemyDie);
-        EventAggregator.Unsubscribe<EnemyStandUpEvent>(OnEnemyStandUp);
-        EventAggregator.Unsubscribe<EnemyHitEvent>(OnEnemyHitHandler);
+        EventAggregator.Unsubscribe(_onEnemyDie);
+        EventAggregator.Unsubscribe(_onEnemyStandUp);
+        EventAggregator.Unsubscribe(_onEnemyHit);
         var life = LifeSystem;
         life.OnGetHitEvent -= LifeSystemOnGetHitHandler;
         life.OnHealthReducedEvent -= LifeSystemOnHealthReducedHandler;
@@ -382,10 +397,11 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
         var follow = _levelController.FollowCamera;
         if (follow is null) return;
         _shake = Vector3.Zero;
+        _shakenCamera = follow;
         // Linked to the camera, not the fighter: it always runs out and puts the offset back to zero.
-        Tween.Shake(() => _shake, v => _shake = v, CameraShakeDuration, CameraShakeStrength, ShakeVibrato, ShakeRandomness, fadeOut: true, ignoreZ: true)
-            .OnUpdate(() => follow.SetShakeOffset(_shake))
-            .OnComplete(() => follow.SetShakeOffset(Vector3.Zero))
+        Tween.Shake(_getShake, _setShake, CameraShakeDuration, CameraShakeStrength, ShakeVibrato, ShakeRandomness, fadeOut: true, ignoreZ: true)
+            .OnUpdate(_pushShake)
+            .OnComplete(_endShake)
             .SetLink(follow.gameObject);
     }
 }
