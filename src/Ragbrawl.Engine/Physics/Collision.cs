@@ -37,6 +37,7 @@ public sealed class Collision
     private int _contactCount;
     private Collider _collider = null!;
     private Vector3 _relativeVelocity;
+    private Vector3 _otherVelocity;
 
     internal Collision() { }
 
@@ -54,6 +55,12 @@ public sealed class Collision
     /// <summary>Velocity of the other side relative to this one at the contact, as it was when they met.</summary>
     public Vector3 relativeVelocity => _relativeVelocity;
 
+    /// <summary>Velocity of the other side at the contact, as it was when they met, before the blow changed it.</summary>
+    public Vector3 otherVelocity => _otherVelocity;
+
+    /// <summary>Velocity of this side at the contact, as it was when they met.</summary>
+    public Vector3 velocity => _otherVelocity - _relativeVelocity;
+
     public int contactCount => _contactCount;
 
     public ReadOnlySpan<ContactPoint> contacts => _contacts.AsSpan(0, _contactCount);
@@ -61,10 +68,11 @@ public sealed class Collision
     public ContactPoint GetContact(int index) =>
         (uint)index < (uint)_contactCount ? _contacts[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
-    internal void Set(Collider other, Vector3 relativeVelocity)
+    internal void Set(Collider other, Vector3 relativeVelocity, Vector3 otherVelocity)
     {
         _collider = other;
         _relativeVelocity = relativeVelocity;
+        _otherVelocity = otherVelocity;
         _contactCount = 0;
     }
 

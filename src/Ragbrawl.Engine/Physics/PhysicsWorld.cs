@@ -349,7 +349,7 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
         var b1 = arbiter.Body1;
         var b2 = arbiter.Body2;
         int first = _contactPoints.Count;
-        Vector3 relative = Vector3.Zero;
+        Vector3 relative = Vector3.Zero, velocity2 = Vector3.Zero;
         for (int slot = 0; slot < 4; slot++)
         {
             if ((mask & (1u << slot)) == 0) continue;
@@ -365,10 +365,11 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
                 JVector v1 = b1.Velocity + JVector.Cross(b1.AngularVelocity, c.RelativePosition1);
                 JVector v2 = b2.Velocity + JVector.Cross(b2.AngularVelocity, c.RelativePosition2);
                 relative = v2 - v1;
+                velocity2 = v2;
             }
             _contactPoints.Add(new RawContact((p1 + p2) * 0.5f, n, JVector.Dot(p2 - p1, n)));
         }
-        _contactEvents.Add(new ContactEvent(c1, c2, relative, first, _contactPoints.Count - first));
+        _contactEvents.Add(new ContactEvent(c1, c2, relative, velocity2, first, _contactPoints.Count - first));
     }
 
     private void FindTriggerChanges()
@@ -427,19 +428,19 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
             // A callback before this one may have switched a side off.
             if (!e.A.IsLive || !e.B.IsLive) continue;
             // The normal points from A's body toward B's; each side gets it pointing toward itself.
-            SendCollision(e.A, e.B, e.RelativeVelocity, e, -1f);
+            SendCollision(e.A, e.B, e.RelativeVelocity, e.VelocityB, e, -1f);
             if (!e.A.IsLive || !e.B.IsLive) continue;
-            SendCollision(e.B, e.A, -e.RelativeVelocity, e, 1f);
+            SendCollision(e.B, e.A, -e.RelativeVelocity, e.VelocityB - e.RelativeVelocity, e, 1f);
         }
     }
 
-    private void SendCollision(Collider self, Collider other, Vector3 relativeVelocity, in ContactEvent e, float sign)
+    private void SendCollision(Collider self, Collider other, Vector3 relativeVelocity, Vector3 otherVelocity, in ContactEvent e, float sign)
     {
         var target = self.gameObject;
         var owner = self.Owner?.gameObject;
         if (!Listens(target, LifecycleMask.OnCollisionEnter) && (owner is null || ReferenceEquals(owner, target) || !Listens(owner, LifecycleMask.OnCollisionEnter)))
             return;
-        _collision.Set(other, relativeVelocity);
+        _collision.Set(other, relativeVelocity, otherVelocity);
         for (int k = 0; k < e.Count; k++)
         {
             var raw = _contactPoints[e.First + k];
@@ -521,7 +522,7 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
 
     private readonly record struct RawContact(Vector3 Point, JVector Normal, float Separation);
 
-    private readonly record struct ContactEvent(Collider A, Collider B, Vector3 RelativeVelocity, int First, int Count);
+    private readonly record struct ContactEvent(Collider A, Collider B, Vector3 RelativeVelocity, Vector3 VelocityB, int First, int Count);
 }
 
 /// <summary>World taps land on the nearest collider the ray meets.</summary>

@@ -40,9 +40,17 @@ public class EnemyBodyPart : Behaviour
     /// <summary>An impulse of <paramref name="direction"/> × <paramref name="force"/>; the direction is not normalised.</summary>
     public void AddForce(Vector3 direction, float force) => _partRigidbody.AddForce(direction * force, ForceMode.Impulse);
 
+    private int _attackLayer = -1;
+
+    protected override void Awake() => _attackLayer = LayerMask.NameToLayer(EnemyLifeSystem.EnemyAttackLayerName);
+
     protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.gameObject.layer != PlayerLayer || !IsReady) return;
+        // This limb striking too (the enemy may strike): a clash, lost only to the harder blow.
+        if (_attackLayer >= 0 && gameObject.layer == _attackLayer && collision.rigidbody is { } fighterLimb &&
+            !Clash.FighterWins(fighterLimb.position, collision.otherVelocity, _partRigidbody.position, collision.velocity))
+            return;
         _enemyCollisionEvent.BodyPart = this;
         _enemyCollisionEvent.CollisionPoint = collision.contactCount > 0 ? collision.GetContact(0).point : transform.position;
         EventAggregator.Post(this, _enemyCollisionEvent);

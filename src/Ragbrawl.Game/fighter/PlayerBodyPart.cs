@@ -24,6 +24,7 @@ public class PlayerBodyPart : Behaviour
     public BodyParts bodyPart;
 
     private int _enemyBodyLayer = -1;
+    private int _strikeLayer = -1;
 
     // Made once and reposted for every contact: a hit allocates nothing.
     private readonly PlayerCollisionEvent _playerCollisionEvent = new();
@@ -67,12 +68,17 @@ public class PlayerBodyPart : Behaviour
     protected override void Awake()
     {
         _enemyBodyLayer = LayerMask.NameToLayer(ENEMY_BODY_LAYER_NAME);
+        _strikeLayer = LayerMask.NameToLayer(PlayerStrikeLayers.StrikeLayerName);
         if (_enemyBodyLayer < 0) Log.Error("PlayerBodyPart on '" + name + "': no layer named '" + ENEMY_BODY_LAYER_NAME + "', enemy strikes will not count");
     }
 
     protected override void OnCollisionEnter(Collision collision)
     {
         if (_enemyBodyLayer < 0 || collision.gameObject.layer != _enemyBodyLayer || !IsReady) return;
+        // This part striking too (a limb being swung): a clash, lost only to the harder blow.
+        if (_strikeLayer >= 0 && gameObject.layer == _strikeLayer && collision.rigidbody is { } enemyLimb &&
+            Clash.FighterWins(partRigidbody.position, collision.velocity, enemyLimb.position, collision.otherVelocity))
+            return;
         _playerCollisionEvent.BodyPart = this;
         _playerCollisionEvent.CollisionPoint = collision.contactCount > 0 ? collision.GetContact(0).point : collision.transform.position;
         EventAggregator.Post(this, _playerCollisionEvent);

@@ -62,9 +62,14 @@ public class EventTests
         Assert.True(Vector3.Dot(hit.Normal, Vector3.UnitY) > 0.99f, $"normal {hit.Normal}");
         // Fell 1 unit: met the floor at about 4.4 units per second, which the other side's motion shows.
         Assert.InRange(hit.RelativeVelocity.Y, 3.8f, 4.8f);
+        // Each side's own motion as they met, before the bounce: the ball falling, the floor still.
+        Assert.InRange(hit.Velocity.Y, -4.8f, -3.8f);
+        Assert.Equal(Vector3.Zero, hit.OtherVelocity);
         var floorHit = Assert.Single(floorProbe.Hits);
         Assert.Equal(("Ball", 5), (floorHit.Other, floorHit.Layer));
         Assert.True(Vector3.Dot(floorHit.Normal, Vector3.UnitY) < -0.99f);
+        Assert.Equal(Vector3.Zero, floorHit.Velocity);
+        Assert.InRange(floorHit.OtherVelocity.Y, -4.8f, -3.8f);
     }
 
     [Fact]

@@ -70,7 +70,7 @@ internal sealed class PhysicsScene : IDisposable
 internal sealed class PhysicsProbe : Behaviour
 {
     public readonly List<string> Calls = new();
-    public readonly List<(string Other, int Layer, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity)> Hits = new();
+    public readonly List<(string Other, int Layer, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity, Vector3 Velocity, Vector3 OtherVelocity)> Hits = new();
 
     public int Count(string call) => Calls.Count(c => c == call);
 
@@ -78,7 +78,7 @@ internal sealed class PhysicsProbe : Behaviour
     {
         Calls.Add("collision:" + collision.gameObject.name);
         var c = collision.GetContact(0);
-        Hits.Add((collision.gameObject.name, collision.gameObject.layer, c.point, c.normal, collision.relativeVelocity));
+        Hits.Add((collision.gameObject.name, collision.gameObject.layer, c.point, c.normal, collision.relativeVelocity, collision.velocity, collision.otherVelocity));
     }
 
     protected override void OnTriggerEnter(Collider other) => Calls.Add("enter:" + other.gameObject.name);

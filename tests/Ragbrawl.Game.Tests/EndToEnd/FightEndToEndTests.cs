@@ -27,7 +27,8 @@ public sealed class FightEndToEndTests : IDisposable
     [Fact]
     public void DraggingAHandIntoTheEnemyUntilItDiesWinsTheLevel()
     {
-        var rig = new FighterRig(_host, realEnemy: true);
+        // The shipped fighter and thug: a figure that gets up after a blow and limbs that hurt only when swung.
+        var rig = new FighterRig(_host, realEnemy: true, realFighter: true);
         var enemy = rig.ZoneEnemy(PlayerScanSystem.FightZoneTag);
         var seen = new List<PlayerStates>();
         void Note() { if (rig.State is { } s && (seen.Count == 0 || seen[^1] != s)) seen.Add(s); }

@@ -28,8 +28,9 @@ internal sealed class FighterRig
 
     private readonly TestHost _host;
 
+    /// <param name="realFighter">The shipped fighter with its clips, instead of the small stand-in figure.</param>
     /// <param name="realEnemy">The ground zone's enemy is a whole built enemy with its machine, standing <paramref name="enemyGap"/> past the zone.</param>
-    public FighterRig(TestHost host, int enemies = 1, int[]? cinematicPoses = null, bool realEnemy = false, float enemyGap = 3f)
+    public FighterRig(TestHost host, int enemies = 1, int[]? cinematicPoses = null, bool realEnemy = false, float enemyGap = 3f, bool realFighter = false)
     {
         _host = host;
         Scene = new FlowScene(host, levels: 1, add: false);
@@ -44,7 +45,7 @@ internal sealed class FighterRig
         Scene.Catalogue._levels.Clear();
         Scene.Catalogue._levels.Add(Level(enemies, cinematicPoses, realEnemy, enemyGap));
         Scene.Catalogue._players.Clear();
-        Scene.Catalogue._players.Add(Fighter());
+        Scene.Catalogue._players.Add(realFighter ? Ragbrawl.Content.Characters.FighterBuilder.BuildPlayer() : Fighter());
         Scene.Catalogue._prefabs.RemoveAll(p => p.name == "Bullet");
         Scene.Catalogue._prefabs.Add(Bullet());
         Scene.Game._playerControllerView = Handles(Scene.Game.transform);
