@@ -320,9 +320,9 @@ public sealed class PlayerStatesTests : IDisposable
 
         pointer.Release();
         _host.Host.RunFrame();
-        RunGameTime(PlayerRagdollControllState.StrikeAfterRelease / 2f);
+        RunGameTime(PlayerStrikeLayers.StrikeAfterRelease / 2f);
         Assert.True(Striking());
-        RunGameTime(PlayerRagdollControllState.StrikeAfterRelease);
+        RunGameTime(PlayerStrikeLayers.StrikeAfterRelease);
         Assert.True(Harmless());
 
         // Out of ragdoll control the body is as it was made.

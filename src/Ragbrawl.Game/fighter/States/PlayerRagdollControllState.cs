@@ -28,8 +28,6 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     public const float LowestDragY = -10f;
     /// <summary>How long a fighter knocked down takes to get back up into its stance before going limp again.</summary>
     public const float StandUpDuration = 0.5f;
-    /// <summary>How long the body stays able to hurt after the last handle is let go: a thrown swing still lands.</summary>
-    public const float StrikeAfterRelease = 0.6f;
     private const int ShakeVibrato = 10;
     private const float ShakeRandomness = 90f;
 
@@ -53,8 +51,6 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     private bool _active;
     private bool _standingUp;
     private int _fallsPending;
-    private int _handlesHeld;
-    private float _lastRelease;
 
     // Made once: the handles and the life system drop callbacks by (receiver, method), and these are stable.
     private readonly Action<Vector2> _onLeftHandMove;
@@ -77,7 +73,6 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     private readonly Action _endShake;
     private CameraFollow? _shakenCamera;
     private readonly Action _goLimpAgain;
-    private readonly Action _strikeWindowOver;
 
     public PlayerRagdollControllState(PlayerData playerData)
     {
@@ -106,7 +101,6 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
         _pushShake = () => _shakenCamera?.SetShakeOffset(_shake);
         _endShake = () => _shakenCamera?.SetShakeOffset(Vector3.Zero);
         _goLimpAgain = GoLimpAgain;
-        _strikeWindowOver = StrikeWindowOver;
     }
 
     public override PlayerStates State => PlayerStates.RagdollControl;
@@ -127,7 +121,6 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
         _strikes = _playerData.GetComponent<PlayerStrikeLayers>();
         _standingUp = false;
         _fallsPending = 0;
-        _handlesHeld = 0;
         EventAggregator.Subscribe(_onEnemyDie);
         EventAggregator.Subscribe(_onEnemyStandUp);
         EventAggregator.Subscribe(_onEnemyHit);
@@ -165,7 +158,7 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
         // Limp but weightless: the body hangs where the pose left it until a limb is pulled, and harmless
         // until then.
         ragdoll.RagdollMode(true);
-        _strikes?.SetLive(false);
+        _strikes?.BeginControl();
 
         if (_deathsBeforeControl > 0)
         {
@@ -185,7 +178,7 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     {
         _active = false;
         _standingUp = false;
-        _strikes?.SetLive(true);
+        _strikes?.EndControl();
         WeaponSystem.CanShoot = false;
         if (_controllerView is { } view)
         {
@@ -240,8 +233,7 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     private void TakeWeapon(Ragbrawl.Engine.Animation.Animator? animator, Ragbrawl.Engine.Rendering.ParticleSystem? particles, float fireRate,
         GameObject? firePoint, GameObject? firePointEnd, PlayerWeaponSystem.WeaponType weaponType)
     {
-        _handlesHeld++;
-        _strikes?.SetLive(true);
+        _strikes?.HandleTaken();
         var weapon = WeaponSystem;
         if (weaponType == PlayerWeaponSystem.WeaponType.Melee) weapon.InitParams(animator, particles, PlayerWeaponSystem.WeaponType.Melee);
         else weapon.InitParams(animator, particles, BulletPrefabName, fireRate, firePoint, firePointEnd, weaponType);
@@ -252,16 +244,7 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     private void OnBodyEndDrag()
     {
         WeaponSystem.CanShoot = false;
-        if (_handlesHeld > 0) _handlesHeld--;
-        _lastRelease = Time.GameTime;
-        After(StrikeAfterRelease, _strikeWindowOver);
-    }
-
-    // Every release schedules one of these and none is cancelled: only the one that comes a full window after
-    // the last release, with no handle held, quiets the body.
-    private void StrikeWindowOver()
-    {
-        if (_active && _handlesHeld == 0 && Time.GameTime - _lastRelease >= StrikeAfterRelease - 1e-3f) _strikes?.SetLive(false);
+        _strikes?.HandleLetGo();
     }
 
     // ---- what the enemy reports -------------------------------------------------------------------------------
