@@ -227,7 +227,10 @@ def fighter_clips():
                  LT=(-90, 0, -5), LS=(130, 0, 0), LK=(40, 0, 0), RT=(-90, 0, 5), RS=(130, 0, 0), RK=(40, 0, 0))
     down = {"H": (-88, 0, 0), "T": (-5, 0, 0), "N": (5, 20, 0), "LU": (10, 0, -60), "LF": (-10, 0, 0), "RU": (10, 0, 60),
             "RF": (-10, 0, 0), "LT": (-10, 0, -10), "LS": (10, 0, 0), "RT": (0, 0, 8), "RS": (20, 0, 0)}
-    clips.append(clip("FighterDeath", [key(0, IDLE), key(0.35, knees), key(0.8, down, (0, 0.2, -0.3), free=True)]))
+    # The fighter dies from a blow in ragdoll control, already knocked down: the clip takes the body from where it
+    # lies (the controller blends into it) to lying still, and does not stand it up first.
+    settled = pose(down, N=(10, 35, 0), LU=(15, 0, -70), RU=(10, 0, 65))
+    clips.append(clip("FighterDeath", [key(0, down, (0, 0.2, -0.3), free=True), key(0.8, settled, (0, 0.18, -0.3), free=True)]))
     land = pose(H=(15, 0, 0), T=(30, 0, 0), N=(-25, 0, 0), LU=(-60, 0, -30), LF=(-70, 0, 0), RU=(-60, 0, 30), RF=(-70, 0, 0),
                 LT=(-75, 0, -10), LS=(110, 0, 0), LK=(-25, 0, 0), RT=(-70, 0, 10), RS=(105, 0, 0), RK=(-25, 0, 0))
     clips.append(clip("FighterLanding", [key(0, land, air=0.15), key(0.15, land), key(0.5, GUARD)]))
@@ -250,7 +253,7 @@ def fighter_controller():
     # A jump attack number outside 1..10 still jumps, with the first attack.
     tr += [{"from": "any", "to": "JumpAttack1", "trigger": "Jump", "duration": 0.1}]
     tr += [{"from": "any", "to": "Victory", "trigger": "Victory", "duration": 0.2},
-           {"from": "any", "to": "Death", "trigger": "Death", "duration": 0.1},
+           {"from": "any", "to": "Death", "trigger": "Death", "duration": 0.35},
            {"from": "any", "to": "Landing", "trigger": "Landing", "duration": 0.05},
            {"from": "Landing", "to": "Idle", "exitTime": 1, "duration": 0.2},
            {"from": "Victory", "to": "Idle", "exitTime": 1, "duration": 0.3}]

@@ -30,10 +30,16 @@ public class PlayerRagdollControllSystem : Behaviour
     /// Back to the animation as <c>RagdollMode(false)</c>, but blending from where the segments lie into the
     /// current state over <paramref name="seconds"/>: a fallen fighter gets up instead of jumping into its stance.
     /// </summary>
-    public void StandUp(float seconds)
+    public void StandUp(float seconds) => HandBack(seconds, null);
+
+    /// <summary>
+    /// Back to the animation as <c>RagdollMode(false)</c>, blending from where the segments lie into
+    /// <paramref name="state"/> (none: the current one) over <paramref name="seconds"/>.
+    /// </summary>
+    public void HandBack(float seconds, string? state)
     {
         if (_animator is Ragbrawl.Engine.Animation.Animator { controller: not null } animator)
-            animator.CrossFade(animator.currentStateName, seconds);
+            animator.CrossFade(state ?? animator.currentStateName, seconds);
         RagdollMode(false);
     }
 

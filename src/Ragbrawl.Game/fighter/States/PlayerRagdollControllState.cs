@@ -28,6 +28,8 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     public const float LowestDragY = -10f;
     /// <summary>How long a fighter knocked down takes to get back up into its stance before going limp again.</summary>
     public const float StandUpDuration = 0.5f;
+    /// <summary>How long a killed fighter takes to settle from where it fell into its death pose.</summary>
+    public const float DeathBlend = 0.35f;
     private const int ShakeVibrato = 10;
     private const float ShakeRandomness = 90f;
 
@@ -312,7 +314,9 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
         EventAggregator.Post(this, new PlayerDieEvent());
         HidePanel();
         SetDownOnGround();
-        Ragdoll.RagdollMode(false);
+        // Handed back to the animation already on its way into the death clip, from where the body fell: it does
+        // not stand up in its stance for a frame first.
+        Ragdoll.HandBack(DeathBlend, PlayerFightSystem.DeathTriggerName);
         FightSystem.MakeSlowMotion(false);
         stateMachine.SwitchToState(PlayerStates.Die);
     }
