@@ -348,6 +348,11 @@ def fitted_side(hit, reach, air):
     return -pos[striking_end(pos)][0]
 
 
+# When each pose's blow lands, in seconds after the enemy takes it: quick jabs and snapping kicks early, wound-up
+# smashes late, so a fight is not won by simply being quicker than one fixed moment.
+STRIKE_AT = {1: 0.7, 2: 0.55, 3: 0.95, 4: 0.95, 5: 0.7, 6: 1.1, 7: 1.1, 8: 0.95, 9: 0.85, 10: 0.95}
+
+
 def enemy_pose_clip(n, hit, wind, reach, prefix="EnemyPose", scale=1.0, deeper=0.0, bend=0):
     if bend:
         t = hit.get("T", (0, 0, 0))
@@ -355,9 +360,10 @@ def enemy_pose_clip(n, hit, wind, reach, prefix="EnemyPose", scale=1.0, deeper=0
     air = 0.25 if n == 9 else 0.0
     reach = fitted_reach(hit, reach, air, scale, deeper)
     side = fitted_side(hit, reach, air)
+    h = STRIKE_AT[n]
     return clip(f"{prefix}{n}", [
-        key(0.0, E_GUARD), key(0.45, E_GUARD if n % 2 else pose(E_GUARD, T=(18, 15, 0))),
-        key(0.75, wind, (0, 0, -0.1)), key(0.95, hit, (side, 0, reach), air=air), key(1.2, hit, (side, 0, reach)),
+        key(0.0, E_GUARD), key(max(0.05, h - 0.5), E_GUARD if n % 2 else pose(E_GUARD, T=(18, 15, 0))),
+        key(h - 0.2, wind, (0, 0, -0.1)), key(h, hit, (side, 0, reach), air=air), key(1.2, hit, (side, 0, reach)),
         # Snapped back into its guard by 1.3: a fighter landing from a leap 1.33 s into its enemy's pose must not
         # meet a blow still on its way back, struck before it can move.
         key(1.3, E_GUARD), key(1.6, E_GUARD)], loop=True)
