@@ -65,4 +65,24 @@ public sealed class FightEndToEndTests : IDisposable
         Assert.Equal(EnemyStates.Die, enemy.GetComponent<EnemyStateMachine>()!.StateMachine!.Current!.State);
         _host.Host.RunUntil(() => rig.Scene.State == GameplayStates.Finish, 6f, "finish");
     }
+
+    [Fact]
+    public void WithNobodyDraggingTheEnemyBeatsTheFighter()
+    {
+        // The shipped fighter and thug at the shipped distances: a body nobody moves is harmless and in reach.
+        var rig = new FighterRig(_host, realEnemy: true, realFighter: true);
+        var shipped = Ragbrawl.Content.Loading.ContentLoader.Load().Configuration;
+        var config = rig.Scene.Configuration;
+        config._enemyMoveToPlayerOffset = shipped.EnemyMoveToPlayerOffset;
+        config._distanceToChasePlayer = shipped.DistanceToChasePlayer;
+        config._distanceToEnemyDodgeBack = shipped.DistanceToEnemyDodgeBack;
+        rig.Start(LegsParts.Axe1, HandParts.Knife1);
+
+        _host.Host.RunUntil(() => rig.State == PlayerStates.Die, 60f, "the fighter dies");
+
+        Assert.Equal(new[] { "PlayerDie" }, _posts.Where(p => p == "PlayerDie"));
+        Assert.DoesNotContain("EnemyHit", _posts);
+        Assert.DoesNotContain("GameLevelEnd", _posts);
+        _host.Host.RunUntil(() => rig.Scene.State == GameplayStates.Lose, 4f, "lose");
+    }
 }
