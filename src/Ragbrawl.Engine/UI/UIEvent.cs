@@ -6,48 +6,23 @@ namespace Ragbrawl.Engine.UI;
 /// </summary>
 public sealed class UIEvent
 {
-    private Action[] _handlers = [];
-    private int _count;
+    private HandlerList<Action> _handlers = new();
 
-    public int listenerCount => _count;
+    public int listenerCount => _handlers.Count;
 
-    public void AddListener(Action handler)
-    {
-        ArgumentNullException.ThrowIfNull(handler);
-        if (_count == _handlers.Length) Array.Resize(ref _handlers, Math.Max(4, _count * 2));
-        _handlers[_count++] = handler;
-    }
+    public void AddListener(Action handler) => _handlers.Add(handler);
 
-    public void RemoveListener(Action handler)
-    {
-        for (int i = _count - 1; i >= 0; i--)
-        {
-            if (!_handlers[i].Equals(handler)) continue;
-            // Copy on write: a handler may remove itself while the list is being called.
-            var next = new Action[_handlers.Length];
-            Array.Copy(_handlers, next, i);
-            Array.Copy(_handlers, i + 1, next, i, _count - i - 1);
-            _handlers = next;
-            _count--;
-            return;
-        }
-    }
+    public void RemoveListener(Action handler) => _handlers.Remove(handler);
 
-    public void RemoveAllListeners()
-    {
-        _handlers = [];
-        _count = 0;
-    }
+    public void RemoveAllListeners() => _handlers.Clear();
 
     public void Invoke()
     {
-        var handlers = _handlers;
-        int count = _count;
-        for (int i = 0; i < count; i++)
+        foreach (var handler in _handlers.Current)
         {
             try
             {
-                handlers[i]();
+                handler();
             }
             catch (Exception e)
             {
@@ -60,24 +35,61 @@ public sealed class UIEvent
 /// <summary>A list of handlers taking one value; see <see cref="UIEvent"/>.</summary>
 public sealed class UIEvent<T>
 {
-    private Action<T>[] _handlers = [];
+    private HandlerList<Action<T>> _handlers = new();
+
+    public int listenerCount => _handlers.Count;
+
+    public void AddListener(Action<T> handler) => _handlers.Add(handler);
+
+    public void RemoveListener(Action<T> handler) => _handlers.Remove(handler);
+
+    public void RemoveAllListeners() => _handlers.Clear();
+
+    public void Invoke(T value)
+    {
+        foreach (var handler in _handlers.Current)
+        {
+            try
+            {
+                handler(value);
+            }
+            catch (Exception e)
+            {
+                UIEventErrors.Report(e);
+            }
+        }
+    }
+}
+
+/// <summary>
+/// The handlers of one interface event. Adding writes past the end of the list a call in progress sees; removing
+/// copies the list, so a handler may add or remove handlers (itself too) while the list is being called.
+/// </summary>
+internal struct HandlerList<TDelegate> where TDelegate : Delegate
+{
+    private TDelegate[] _handlers;
     private int _count;
 
-    public int listenerCount => _count;
+    public HandlerList() => _handlers = [];
 
-    public void AddListener(Action<T> handler)
+    public readonly int Count => _count;
+
+    /// <summary>The handlers as they are now; later changes do not reach a span already taken.</summary>
+    public readonly ReadOnlySpan<TDelegate> Current => _handlers.AsSpan(0, _count);
+
+    public void Add(TDelegate handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
         if (_count == _handlers.Length) Array.Resize(ref _handlers, Math.Max(4, _count * 2));
         _handlers[_count++] = handler;
     }
 
-    public void RemoveListener(Action<T> handler)
+    public void Remove(TDelegate handler)
     {
         for (int i = _count - 1; i >= 0; i--)
         {
             if (!_handlers[i].Equals(handler)) continue;
-            var next = new Action<T>[_handlers.Length];
+            var next = new TDelegate[_handlers.Length];
             Array.Copy(_handlers, next, i);
             Array.Copy(_handlers, i + 1, next, i, _count - i - 1);
             _handlers = next;
@@ -86,27 +98,10 @@ public sealed class UIEvent<T>
         }
     }
 
-    public void RemoveAllListeners()
+    public void Clear()
     {
         _handlers = [];
         _count = 0;
-    }
-
-    public void Invoke(T value)
-    {
-        var handlers = _handlers;
-        int count = _count;
-        for (int i = 0; i < count; i++)
-        {
-            try
-            {
-                handlers[i](value);
-            }
-            catch (Exception e)
-            {
-                UIEventErrors.Report(e);
-            }
-        }
     }
 }
 
