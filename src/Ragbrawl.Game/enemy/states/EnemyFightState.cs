@@ -30,12 +30,7 @@ public sealed class EnemyFightState : BaseState<EnemyStates>
     private readonly Action<int> _onHpChange;
     private readonly Action _standUp;
     private readonly Action _switchToMove;
-    private readonly Func<Vector3> _getShake;
-    private readonly Action<Vector3> _setShake;
-    private readonly Action _pushShake;
-    private readonly Action _endShake;
-    private Vector3 _shake;
-    private CameraFollow? _shakenCamera;
+    private readonly CameraShake _cameraShake = new(CameraShakeDuration, CameraShakeStrength, CameraShakeVibrato, CameraShakeRandomness);
 
     public EnemyFightState(EnemyData enemyData)
     {
@@ -45,10 +40,6 @@ public sealed class EnemyFightState : BaseState<EnemyStates>
         _onHpChange = OnHpChangeHandler;
         _standUp = StandUp;
         _switchToMove = SwitchToMove;
-        _getShake = () => _shake;
-        _setShake = v => _shake = v;
-        _pushShake = PushShake;
-        _endShake = EndShake;
     }
 
     public override EnemyStates State => EnemyStates.Fight;
@@ -121,21 +112,5 @@ public sealed class EnemyFightState : BaseState<EnemyStates>
 
     private void SwitchToMove() => stateMachine.SwitchToState(EnemyStates.MoveToPlayer);
 
-    // Linked to the camera, not to this enemy: a level cleared during the shake still gets its offset back to zero.
-    private void ShakeCamera()
-    {
-        var follow = _levelController?.FollowCamera;
-        if (follow is null) return;
-        _shakenCamera = follow;
-        _shake = Vector3.Zero;
-        Tween.Shake(_getShake, _setShake, CameraShakeDuration, CameraShakeStrength, CameraShakeVibrato,
-                CameraShakeRandomness, fadeOut: true, ignoreZ: true)
-            .OnUpdate(_pushShake)
-            .OnComplete(_endShake)
-            .SetLink(follow.gameObject);
-    }
-
-    private void PushShake() => _shakenCamera?.SetShakeOffset(_shake);
-
-    private void EndShake() => _shakenCamera?.SetShakeOffset(Vector3.Zero);
+    private void ShakeCamera() => _cameraShake.Shake(_levelController?.FollowCamera);
 }

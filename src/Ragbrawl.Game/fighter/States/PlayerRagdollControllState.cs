@@ -48,7 +48,6 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     private HandDescriptor? _rightHandDescriptor;
     private LegDescriptor? _leftLegDescriptor;
     private LegDescriptor? _rightLegDescriptor;
-    private Vector3 _shake;
     private PlayerStrikeLayers? _strikes;
     private bool _active;
     private bool _standingUp;
@@ -69,11 +68,7 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     private readonly EventHandler<EnemyDieEvent> _onEnemyDie;
     private readonly EventHandler<EnemyStandUpEvent> _onEnemyStandUp;
     private readonly EventHandler<EnemyHitEvent> _onEnemyHit;
-    private readonly Func<Vector3> _getShake;
-    private readonly Action<Vector3> _setShake;
-    private readonly Action _pushShake;
-    private readonly Action _endShake;
-    private CameraFollow? _shakenCamera;
+    private readonly CameraShake _cameraShake = new(CameraShakeDuration, CameraShakeStrength, ShakeVibrato, ShakeRandomness);
     private readonly Action _goLimpAgain;
 
     public PlayerRagdollControllState(PlayerData playerData)
@@ -98,10 +93,6 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
         _onEnemyDie = OnEnemyDie;
         _onEnemyStandUp = OnEnemyStandUp;
         _onEnemyHit = OnEnemyHitHandler;
-        _getShake = () => _shake;
-        _setShake = v => _shake = v;
-        _pushShake = () => _shakenCamera?.SetShakeOffset(_shake);
-        _endShake = () => _shakenCamera?.SetShakeOffset(Vector3.Zero);
         _goLimpAgain = GoLimpAgain;
     }
 
@@ -295,7 +286,7 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
 
     private void LifeSystemOnGetHitHandler()
     {
-        CameraShake();
+        ShakeCamera();
         _standingUp = false;
         _fallsPending++;
         var ragdoll = Ragdoll;
@@ -379,16 +370,5 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     /// <summary>A game-time wait that belongs to the fighter and dies with it; never cancelled otherwise.</summary>
     private void After(float seconds, Action action) => Tween.DelayedCall(seconds, action).SetLink(_playerData.gameObject);
 
-    private void CameraShake()
-    {
-        var follow = _levelController.FollowCamera;
-        if (follow is null) return;
-        _shake = Vector3.Zero;
-        _shakenCamera = follow;
-        // Linked to the camera, not the fighter: it always runs out and puts the offset back to zero.
-        Tween.Shake(_getShake, _setShake, CameraShakeDuration, CameraShakeStrength, ShakeVibrato, ShakeRandomness, fadeOut: true, ignoreZ: true)
-            .OnUpdate(_pushShake)
-            .OnComplete(_endShake)
-            .SetLink(follow.gameObject);
-    }
+    private void ShakeCamera() => _cameraShake.Shake(_levelController.FollowCamera);
 }
