@@ -47,7 +47,7 @@ public class AnimationLoaderTests
         Assert.Equal(2f, controller.States[1].Speed);
         Assert.True(controller.States[1].Loop);
 
-        using var host = new Support.TestHost(0.125f);
+        using var host = new TestHost(0.125f);
         var rig = new Rig(host, controller);
         Assert.Equal(3, rig.Animator.GetInteger("Pose"));
         rig.Animator.SetTrigger("Die");
