@@ -21,6 +21,23 @@ internal static class Props
         return go;
     }
 
+    /// <summary>
+    /// A shape sized by its transform rather than by its renderer, so that what hangs under it (a weapon's head
+    /// on its pivot, a strap on a vest) is sized and turned with it.
+    /// </summary>
+    public static GameObject ScaledShape(Transform parent, string name, PrimitiveType primitive, Material? material, Vector3 localPosition,
+        Vector3 scale, Quaternion? rotation = null, bool shadows = true)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.SetLocalPositionAndRotation(localPosition, rotation ?? Quaternion.Identity);
+        go.transform.localScale = scale;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.primitive = primitive;
+        renderer.material = material;
+        renderer.castShadows = shadows;
+        return go;
+    }
+
     public static GameObject Box(Transform parent, string name, Material material, Vector3 at, Vector3 size, Quaternion? rotation = null, bool shadows = true) =>
         Shape(parent, name, PrimitiveType.Box, material, at, size, rotation, shadows);
 

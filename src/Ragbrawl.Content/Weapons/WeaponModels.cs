@@ -195,17 +195,9 @@ public static class WeaponModels
         return p;
     }
 
-    private static GameObject Part(Transform parent, string name, PrimitiveType primitive, Material material, Vector3 position, Vector3 scale, Quaternion? rotation = null)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.SetLocalPositionAndRotation(position, rotation ?? Quaternion.Identity);
-        go.transform.localScale = scale;
-        var r = go.AddComponent<MeshRenderer>();
-        r.primitive = primitive;
-        r.material = material;
-        r.castShadows = false;
-        return go;
-    }
+    // Weapons are small and close to the body: their shadows would only be specks.
+    private static GameObject Part(Transform parent, string name, PrimitiveType primitive, Material material, Vector3 position, Vector3 scale, Quaternion? rotation = null) =>
+        Stage.Props.ScaledShape(parent, name, primitive, material, position, scale, rotation, shadows: false);
 
     /// <summary>The materials of one weapon, one per colour.</summary>
     private sealed class Materials(string weapon)

@@ -148,15 +148,6 @@ public static class CharacterStyler
     private static Transform Seg(BuiltCharacter body, BodyParts part) => body[part.ToString()].GameObject.transform;
 
     private static GameObject Shape(Transform parent, string name, PrimitiveType primitive, Material? material, Vector3 position, Vector3 scale,
-        Quaternion? rotation = null, bool shadow = true)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.SetLocalPositionAndRotation(position, rotation ?? Quaternion.Identity);
-        go.transform.localScale = scale;
-        var r = go.AddComponent<MeshRenderer>();
-        r.primitive = primitive;
-        r.material = material;
-        r.castShadows = shadow;
-        return go;
-    }
+        Quaternion? rotation = null, bool shadow = true) =>
+        Stage.Props.ScaledShape(parent, name, primitive, material, position, scale, rotation, shadow);
 }
