@@ -348,9 +348,24 @@ def fitted_side(hit, reach, air):
     return -pos[striking_end(pos)][0]
 
 
-# When each pose's blow lands, in seconds after the enemy takes it: quick jabs and snapping kicks early, wound-up
-# smashes late, so a fight is not won by simply being quicker than one fixed moment.
-STRIKE_AT = {1: 0.7, 2: 0.55, 3: 0.95, 4: 0.95, 5: 0.7, 6: 1.1, 7: 1.1, 8: 0.95, 9: 0.85, 10: 0.95}
+# When each pose's blow lands, in seconds after the enemy takes it, per kind. Three families, so that no moment
+# of the fight is always safe:
+# - snap strikes (under QUICK): thrown straight out of the approach, they catch a fighter whose enemy hopped back
+#   into place; they loop a little faster, so a leap can land on the second one;
+# - timed blows (0.75 to 0.85): wound up while the enemy runs in at the start of a fight, they land just as the
+#   fighter's opening pose ends;
+# - slow smashes (1.0 and later): they give the player time, and so are the scripted levels' poses.
+QUICK = 0.3
+STRIKE_AT = {
+    "EnemyPose": {1: 0.1, 2: 0.1, 3: 0.8, 4: 0.85, 5: 0.1, 6: 1.05, 7: 1.1, 8: 1.0, 9: 0.8, 10: 0.75},
+    "ImpPose": {1: 0.1, 2: 0.1, 3: 0.8, 4: 0.1, 5: 0.75, 6: 1.05, 7: 1.1, 8: 1.0, 9: 0.8, 10: 0.75},
+    # The brute needs eight strikes: few of his blows may be quick, or he wins by attrition.
+    "BrutePose": {1: 1.0, 2: 0.1, 3: 0.95, 4: 0.85, 5: 1.05, 6: 1.05, 7: 1.1, 8: 1.0, 9: 0.8, 10: 0.95},
+}
+# One cycle of a pose, from taking it to taking it again.
+POSE_LOOP = 1.6
+QUICK_LOOP = 1.45
+QUICK_LUNGE = 0.2
 
 
 def enemy_pose_clip(n, hit, wind, reach, prefix="EnemyPose", scale=1.0, deeper=0.0, bend=0):
@@ -358,15 +373,22 @@ def enemy_pose_clip(n, hit, wind, reach, prefix="EnemyPose", scale=1.0, deeper=0
         t = hit.get("T", (0, 0, 0))
         hit = pose(hit, T=(t[0] + bend, t[1], t[2]))
     air = 0.25 if n == 9 else 0.0
-    reach = fitted_reach(hit, reach, air, scale, deeper)
+    h = STRIKE_AT[prefix][n]
+    # A snap strike is in and out at once: it lunges deeper, or a blow held so briefly passes just short.
+    reach = fitted_reach(hit, reach, air, scale, deeper + (QUICK_LUNGE if h < QUICK else 0.0))
     side = fitted_side(hit, reach, air)
-    h = STRIKE_AT[n]
+    if h < QUICK:
+        # Out of the guard into the wind-up in a blink, the blow, and straight back: a snap strike thrown while the
+        # fighter is still posing is spent before it can move, not held into it.
+        return clip(f"{prefix}{n}", [
+            key(0.0, E_GUARD), key(h * 0.4, wind, (0, 0, -0.1)), key(h, hit, (side, 0, reach), air=air),
+            key(h + 0.1, hit, (side, 0, reach)), key(h + 0.25, E_GUARD), key(QUICK_LOOP, E_GUARD)], loop=True)
     return clip(f"{prefix}{n}", [
         key(0.0, E_GUARD), key(max(0.05, h - 0.5), E_GUARD if n % 2 else pose(E_GUARD, T=(18, 15, 0))),
         key(h - 0.2, wind, (0, 0, -0.1)), key(h, hit, (side, 0, reach), air=air), key(1.2, hit, (side, 0, reach)),
         # Snapped back into its guard by 1.3: a fighter landing from a leap 1.33 s into its enemy's pose must not
         # meet a blow still on its way back, struck before it can move.
-        key(1.3, E_GUARD), key(1.6, E_GUARD)], loop=True)
+        key(1.3, E_GUARD), key(POSE_LOOP, E_GUARD)], loop=True)
 
 
 def enemy_clips():

@@ -8,12 +8,14 @@ namespace Ragbrawl.Content.Characters;
 /// One kind of enemy: its look, its size (the whole figure is scaled, so the shared clips fit every kind), how
 /// much heavier its segments are than the standard build, its health, and its controller: the same clips but for
 /// its fight poses, whose lunges are made for its size so that its strikes land at the fighting distance.
+/// Each kind's pose in the scripted levels is one of its slow smashes: a scripted level plays the same pose in every
+/// exchange, so a set pose that beat a quick player once would beat it every time.
 /// </summary>
 public sealed record EnemyKind(string Name, CharacterLook Look, float Scale, float MassFactor, int StartLife, string Controller, int CinematicPose = 1)
 {
-    public static EnemyKind Thug { get; } = new("Thug", CharacterLook.Thug, 1.0f, 1.1f, 60, CharacterAnimations.Enemy);
+    public static EnemyKind Thug { get; } = new("Thug", CharacterLook.Thug, 1.0f, 1.1f, 60, CharacterAnimations.Enemy, CinematicPose: 7);
     public static EnemyKind Brute { get; } = new("Brute", CharacterLook.Brute, 1.28f, 2.4f, 160, CharacterAnimations.EnemyBrute, CinematicPose: 7);
-    public static EnemyKind Imp { get; } = new("Imp", CharacterLook.Imp, 0.82f, 0.6f, 60, CharacterAnimations.EnemyImp, CinematicPose: 9);
+    public static EnemyKind Imp { get; } = new("Imp", CharacterLook.Imp, 0.82f, 0.6f, 60, CharacterAnimations.EnemyImp, CinematicPose: 6);
 
     public static IReadOnlyList<EnemyKind> All { get; } = [Thug, Brute, Imp];
 
