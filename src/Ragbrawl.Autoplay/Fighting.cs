@@ -7,14 +7,19 @@ namespace Ragbrawl.Autoplay;
 
 /// <summary>
 /// The fight, through the limb handles: grab the limb with the best weapon, swing it through the enemy's upper
-/// body, pull it back and let go; when the fighter is struck, pull back at once and wait a moment. Times are
-/// game time, so slow motion slows the swings with the physics that moves the limbs.
+/// body (following an enemy that stands off until the limb gets there), pull it back and let go; when the fighter
+/// is struck, pull back at once and wait a moment. Times are game time, so slow motion slows the swings with the
+/// physics that moves the limbs.
 /// </summary>
 internal sealed class Fighting
 {
     /// <summary>How far past the enemy's upper body the swing aims, in world units: a blow goes through, not to.</summary>
     public const float Overshoot = 0.9f;
     public const float SwingTime = 0.55f;
+    /// <summary>A swing that has not reached the enemy goes on this long: an enemy standing off is followed in.</summary>
+    public const float LongestSwing = 1.2f;
+    /// <summary>How near the enemy's upper body, in world units, the held limb must have come for a swing to end.</summary>
+    public const float Reached = 0.7f;
     public const float BackTime = 0.25f;
     public const float RestTime = 0.12f;
     public const float RestAfterStruck = 0.5f;
@@ -87,7 +92,7 @@ internal sealed class Fighting
                 Grab(handles, weapons, enemyPoint);
                 break;
             case Phase.Swing:
-                if (Now - _phaseStart > SwingTime)
+                if (Now - _phaseStart > SwingTime && (Reaches(handles, enemyPoint, pixelsPerUnit) || Now - _phaseStart > LongestSwing))
                 {
                     Enter(Phase.Back);
                     goto case Phase.Back;
@@ -136,6 +141,16 @@ internal sealed class Fighting
         _direction = toEnemy.LengthSquared() > 1f ? Vector2.Normalize(toEnemy) : Vector2.UnitX;
         _pointer.PressAt(grab.Point);
         Enter(Phase.Swing);
+    }
+
+    /// <summary>Whether the held limb's handle has come within reach of the enemy's upper body on the screen.</summary>
+    private bool Reaches(IReadOnlyList<HandleSight> handles, Vector2 enemyPoint, float pixelsPerUnit)
+    {
+        for (int i = 0; i < handles.Count; i++)
+        {
+            if (handles[i].Limb == _lastLimb) return Vector2.Distance(handles[i].Point, enemyPoint) < Reached * pixelsPerUnit;
+        }
+        return true;
     }
 
     private void Retreat(Vector2 enemyPoint, float pixelsPerUnit)
