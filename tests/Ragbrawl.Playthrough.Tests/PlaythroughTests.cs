@@ -46,30 +46,46 @@ public sealed class PlaythroughTests
     [Fact]
     public void ALevelLostOnPurposeShowsTheLoseWindowAndTheRetryPlaysTheSameLevel()
     {
-        string folder = GameRun.FolderAtLevel(3);
+        string folder = GameRun.FolderAtLevel(8);
         try
         {
             using var run = new GameRun(new AutoplaySettings { Fights = false }, folder);
-            Assert.Equal(3, run.Sight.LevelOnScreen);
+            Assert.Equal(8, run.Sight.LevelOnScreen);
 
             run.RunUntil(() => run.Sight.IsShown<LoseWindow>(), LevelLimit, "the lose window");
 
             var result = Assert.Single(run.Player.Report.Results);
             Assert.False(result.Won);
             Assert.True(result.HitsTaken >= 1, $"{result}");
-            Assert.Equal("Level 3\nFailed", run.Sight.WindowText);
+            Assert.Equal("Level 8\nFailed", run.Sight.WindowText);
 
             run.RunUntil(() => run.Sight.IsShown<LobbyScreen>(), 20f, "the retry's lobby");
-            Assert.Equal(3, run.Sight.LevelOnScreen);
-            Assert.Equal(3, run.Profile.LevelProgression.CurrentLevel);
+            Assert.Equal(8, run.Sight.LevelOnScreen);
+            Assert.Equal(8, run.Profile.LevelProgression.CurrentLevel);
             // The player picks and starts again: the same level is played.
             run.RunUntil(() => run.Sight.IsShown<GameScreen>(), 20f, "the retry's game");
-            Assert.Equal(3, run.Sight.LevelOnScreen);
+            Assert.Equal(8, run.Sight.LevelOnScreen);
         }
         finally
         {
             GameRun.TryDelete(folder);
         }
+    }
+
+    // The built-in player is a quick one, and the enemies must still be a threat to it: a fight the player always
+    // wins untouched is no fight. Once round the level templates, it wins nearly every level and is struck in some.
+    [Fact]
+    public void AQuickPlayerWinsTheLevelsButNotUntouched()
+    {
+        const int Levels = 12;
+        using var run = new GameRun(new AutoplaySettings { Seed = 1, StopAfter = Levels });
+        run.RunUntil(() => run.Player.IsDone, Levels * LevelLimit, "twelve level results");
+
+        var results = run.Player.Report.Results;
+        string all = string.Join("; ", results);
+        Assert.True(results.Count(r => r.Won) >= Levels - 2, all);
+        Assert.True(results.Count(r => r.HitsTaken > 0) >= 2, all);
+        Assert.Empty(run.Log.Errors);
     }
 
     // A fighter nobody moves is harmless and within every enemy's reach, on the ground or after a leap into a
