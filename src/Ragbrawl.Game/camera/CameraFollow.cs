@@ -17,6 +17,15 @@ public sealed class CameraFollow : Behaviour
     internal Vector3 _posOffset;
     internal bool _canMove;
     private Vector3 _shakeOffset;
+    // Made once: the offset glides at every exchange of a fight, and a fresh pair of delegates each time is garbage.
+    private readonly Func<Vector3> _getPosOffset;
+    private readonly Action<Vector3> _setPosOffset;
+
+    public CameraFollow()
+    {
+        _getPosOffset = () => _posOffset;
+        _setPosOffset = v => _posOffset = v;
+    }
 
     /// <summary>The offset from the target that the follow step keeps.</summary>
     public Vector3 PositionOffset => _posOffset;
@@ -62,7 +71,7 @@ public sealed class CameraFollow : Behaviour
     }
 
     private void SetPosSmoothly(Vector3 newPos) =>
-        Tween.To(() => _posOffset, v => _posOffset = v, newPos, MoveDuration).SetLink(gameObject);
+        Tween.To(_getPosOffset, _setPosOffset, newPos, MoveDuration).SetLink(gameObject);
 
     private void SetRotateSmoothly(Quaternion rotation) => transform.DORotateQuaternion(rotation, RotateDuration);
 }

@@ -111,12 +111,13 @@ public class PlayerLifeSystem : Behaviour
 
     private void OnCurrentLifeValueChangedHandler(int value) => OnHealthReducedEvent?.Invoke(value);
 
-    // Health takes a handful of values; each line is made once, not at every hit.
-    private readonly Dictionary<int, string> _hpLines = new();
+    // Health takes a handful of values, the same in every level: each line is made once for the whole game, not at
+    // a hit (the fighter, and with it anything it keeps, is made anew for each level).
+    private const int LowestLine = -PLAYER_START_LIFE;
+    private static readonly string[] s_hpLines = Enumerable.Range(LowestLine, 2 * PLAYER_START_LIFE + 1).Select(FormatHp).ToArray();
 
-    private string HpLine(int hp)
-    {
-        if (!_hpLines.TryGetValue(hp, out var line)) _hpLines[hp] = line = string.Format("HP: {0}", hp);
-        return line;
-    }
+    private static string HpLine(int hp) =>
+        hp - LowestLine is int i && i >= 0 && i < s_hpLines.Length ? s_hpLines[i] : FormatHp(hp);
+
+    private static string FormatHp(int hp) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "HP: {0}", hp);
 }

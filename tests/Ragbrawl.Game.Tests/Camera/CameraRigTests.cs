@@ -145,6 +145,25 @@ public sealed class CameraFollowTests : IDisposable
         Assert.Equal(0, TweenCount());
     }
 
+    // Every exchange of a fight turns the camera to face the enemy: once its tweens are pooled, a glide is free.
+    [Fact]
+    public void AGlideAfterTheFirstAllocatesNothing()
+    {
+        _follow.SetTarget(_target);
+        var there = CinematicCameraData.GetCameraData("DefaultInverse");
+        var back = CinematicCameraData.GetCameraData("Default");
+        _follow.ChangeOffsetSmoothly(there);
+        _host.Host.RunFor(0.6f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _follow.ChangeOffsetSmoothly(back);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        _host.Host.RunFor(0.6f);
+
+        Assert.Equal(0, allocated);
+        Near(back!.localPosition, _follow.PositionOffset);
+    }
+
     private int TweenCount() => _host.Context.Get<TweenManager>().ActiveCount;
 
     [Fact]
