@@ -23,6 +23,7 @@ public sealed class PlayerStrikeLayers : Component
     private bool _inControl;
     private int _held;
     private float _lastRelease;
+    private bool _dead;
 
     public PlayerStrikeLayers() => _releaseWindowOver = ReleaseWindowOver;
 
@@ -37,12 +38,19 @@ public sealed class PlayerStrikeLayers : Component
         SetLive(false);
     }
 
-    /// <summary>Ragdoll control ends: the body hurts as authored again (a pose or a leap can strike).</summary>
+    /// <summary>Ragdoll control ends: the body hurts as authored again (a pose or a leap can strike), unless it died.</summary>
     public void EndControl()
     {
         _inControl = false;
         _held = 0;
-        SetLive(true);
+        SetLive(!_dead);
+    }
+
+    /// <summary>The fighter has died: its death fall strikes nobody, not even an enemy lunging into it.</summary>
+    public void Die()
+    {
+        _dead = true;
+        SetLive(false);
     }
 
     public void HandleTaken()

@@ -331,6 +331,25 @@ public sealed class PlayerStatesTests : IDisposable
         Assert.True(Striking());
     }
 
+    // Handed back to its animation to die, the body must not strike an enemy that lunges into it as it falls.
+    [Fact]
+    public void ADeadFighterStrikesNobody()
+    {
+        Rig(enemies: 2);
+        _rig.Start();
+        _host.Host.RunUntil(() => _rig.State == PlayerStates.Fight, 10f, "the fight pose");
+        var strikes = _rig.Player.gameObject.AddComponent<PlayerStrikeLayers>();
+        _host.Host.RunUntil(() => _rig.State == PlayerStates.RagdollControl, 5f, "ragdoll control");
+        var part = _rig.Part(BodyParts.Hips);
+
+        EventAggregator.Post(part, new PlayerCollisionEvent { BodyPart = part, CollisionPoint = part.GetPos() });
+
+        Assert.Equal(PlayerStates.Die, _rig.State);
+        Assert.False(strikes.IsLive);
+        Assert.All(new[] { BodyParts.AttackLeftHand, BodyParts.AttackRightHand, BodyParts.AttackLeftFoot, BodyParts.AttackRightFoot },
+            id => Assert.Equal(0, _rig.Part(id).gameObject.layer));
+    }
+
     [Fact]
     public void TheLastHitPostsOnePlayerDieSetsTheFighterDownAndEndsInDeath()
     {

@@ -302,6 +302,7 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     private void LifeSystemOnDieHandler()
     {
         _standingUp = false;
+        _strikes?.Die();
         EventAggregator.Post(this, new PlayerDieEvent());
         HidePanel();
         SetDownOnGround();
