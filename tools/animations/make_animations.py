@@ -357,8 +357,8 @@ def fitted_side(hit, reach, air):
 # - slow smashes (1.0 and later): they give the player time, and so are the scripted levels' poses.
 QUICK = 0.3
 STRIKE_AT = {
-    "EnemyPose": {1: 0.1, 2: 0.1, 3: 0.8, 4: 0.85, 5: 0.1, 6: 1.05, 7: 1.1, 8: 1.0, 9: 0.8, 10: 0.75},
-    "ImpPose": {1: 0.1, 2: 0.1, 3: 0.8, 4: 0.1, 5: 0.75, 6: 1.05, 7: 1.1, 8: 1.0, 9: 0.8, 10: 0.75},
+    "EnemyPose": {1: 0.1, 2: 0.1, 3: 0.8, 4: 0.85, 5: 0.1, 6: 1.05, 7: 1.1, 8: 0.1, 9: 0.8, 10: 0.75},
+    "ImpPose": {1: 0.1, 2: 0.1, 3: 0.8, 4: 0.1, 5: 0.75, 6: 1.05, 7: 1.1, 8: 0.1, 9: 0.8, 10: 0.75},
     # The brute needs eight strikes: few of his blows may be quick, or he wins by attrition.
     "BrutePose": {1: 1.0, 2: 0.1, 3: 0.95, 4: 0.85, 5: 1.05, 6: 1.05, 7: 1.1, 8: 1.0, 9: 0.8, 10: 0.95},
 }
