@@ -88,6 +88,27 @@ public sealed class PlaythroughTests
         Assert.Empty(run.Log.Errors);
     }
 
+    // A scripted level plays the same set pose every time and one blow decides each of its fights: if that pose
+    // beat a slower player once, it would beat it at every retry, and the game would end there for that player.
+    [Theory]
+    [InlineData(4)] [InlineData(8)] [InlineData(12)]
+    public void AScriptedLevelIsWonByASlowerPlayer(int level)
+    {
+        string folder = GameRun.FolderAtLevel(level);
+        try
+        {
+            using var run = new GameRun(new AutoplaySettings { ReactionTime = 1.2f, StopAfter = 1 }, folder);
+            run.RunUntil(() => run.Player.IsDone, LevelLimit, "the level's result");
+
+            var result = Assert.Single(run.Player.Report.Results);
+            Assert.True(result.Won, $"{result}");
+        }
+        finally
+        {
+            GameRun.TryDelete(folder);
+        }
+    }
+
     // A fighter nobody moves is harmless and within every enemy's reach, on the ground or after a leap into a
     // jump zone, so every level template left alone ends in a loss instead of a fight without an end.
     [Theory]
