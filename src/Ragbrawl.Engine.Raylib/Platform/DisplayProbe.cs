@@ -13,6 +13,9 @@ public static class DisplayProbe
     [DllImport("libX11.so.6")] private static extern int XQueryExtension(IntPtr display, string name,
         out int majorOpcode, out int firstEvent, out int firstError);
 
+    private const int OpenAttempts = 5;
+    private const int OpenRetryMilliseconds = 200;
+
     /// <summary>Null when a window can be opened, else one line saying why not.</summary>
     public static string? WhyNoDisplay()
     {
@@ -29,10 +32,16 @@ public static class DisplayProbe
         NativeLibrary.Free(x11);
         if (!NativeLibrary.TryLoad("libGL.so.1", out IntPtr gl)) return "libGL.so.1 is missing (install libgl1 libglx-mesa0 libgl1-mesa-dri)";
         NativeLibrary.Free(gl);
-        IntPtr d;
+        IntPtr d = IntPtr.Zero;
         try
         {
-            d = XOpenDisplay(IntPtr.Zero);
+            // A busy server can turn a connection away for a moment (a virtual screen while a whole build and its
+            // test runs start): ask a few times before saying there is none.
+            for (int attempt = 0; attempt < OpenAttempts && d == IntPtr.Zero; attempt++)
+            {
+                if (attempt > 0) Thread.Sleep(OpenRetryMilliseconds);
+                d = XOpenDisplay(IntPtr.Zero);
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
