@@ -73,18 +73,18 @@ public sealed class PlaythroughTests
     }
 
     // The built-in player is a quick one, and the enemies must still be a threat to it: a fight the player always
-    // wins untouched is no fight. Once round the level templates, it wins nearly every level and is struck in some.
+    // wins untouched is no fight. Twice round the level templates, it wins nearly every level and is struck in some.
     [Fact]
     public void AQuickPlayerWinsTheLevelsButNotUntouched()
     {
-        const int Levels = 12;
+        const int Levels = 24;
         using var run = new GameRun(new AutoplaySettings { Seed = 1, StopAfter = Levels });
-        run.RunUntil(() => run.Player.IsDone, Levels * LevelLimit, "twelve level results");
+        run.RunUntil(() => run.Player.IsDone, Levels * LevelLimit, "24 level results");
 
         var results = run.Player.Report.Results;
         string all = string.Join("; ", results);
         Assert.True(results.Count(r => r.Won) >= Levels - 2, all);
-        Assert.True(results.Count(r => r.HitsTaken > 0) >= 2, all);
+        Assert.True(results.Count(r => r.HitsTaken > 0) >= 3, all);
         Assert.Empty(run.Log.Errors);
     }
 
