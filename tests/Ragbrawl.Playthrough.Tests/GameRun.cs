@@ -17,7 +17,7 @@ namespace Ragbrawl.Playthrough.Tests;
 /// </summary>
 internal sealed class GameRun : IDisposable
 {
-    private readonly bool _ownsFolder;
+    private bool _ownsFolder;
 
     public GameRun(AutoplaySettings? settings = null, string? dataFolder = null, int seed = 1)
     {
@@ -71,6 +71,10 @@ internal sealed class GameRun : IDisposable
         if (!Host.HasQuit) Host.Dispose();
         if (_ownsFolder) TryDelete(DataFolder);
     }
+
+    /// <summary>A run on a folder of its own whose saved profile is at <paramref name="level"/>; the folder goes with the run.</summary>
+    public static GameRun AtLevel(int level, AutoplaySettings? settings = null) =>
+        new(settings, FolderAtLevel(level)) { _ownsFolder = true };
 
     /// <summary>A data folder whose saved profile is at <paramref name="level"/>, as an earlier run would leave it.</summary>
     public static string FolderAtLevel(int level)

@@ -46,30 +46,22 @@ public sealed class PlaythroughTests
     [Fact]
     public void ALevelLostOnPurposeShowsTheLoseWindowAndTheRetryPlaysTheSameLevel()
     {
-        string folder = GameRun.FolderAtLevel(8);
-        try
-        {
-            using var run = new GameRun(new AutoplaySettings { Fights = false }, folder);
-            Assert.Equal(8, run.Sight.LevelOnScreen);
+        using var run = GameRun.AtLevel(8, new AutoplaySettings { Fights = false });
+        Assert.Equal(8, run.Sight.LevelOnScreen);
 
-            run.RunUntil(() => run.Sight.IsShown<LoseWindow>(), LevelLimit, "the lose window");
+        run.RunUntil(() => run.Sight.IsShown<LoseWindow>(), LevelLimit, "the lose window");
 
-            var result = Assert.Single(run.Player.Report.Results);
-            Assert.False(result.Won);
-            Assert.True(result.HitsTaken >= 1, $"{result}");
-            Assert.Equal("Level 8\nFailed", run.Sight.WindowText);
+        var result = Assert.Single(run.Player.Report.Results);
+        Assert.False(result.Won);
+        Assert.True(result.HitsTaken >= 1, $"{result}");
+        Assert.Equal("Level 8\nFailed", run.Sight.WindowText);
 
-            run.RunUntil(() => run.Sight.IsShown<LobbyScreen>(), 20f, "the retry's lobby");
-            Assert.Equal(8, run.Sight.LevelOnScreen);
-            Assert.Equal(8, run.Profile.LevelProgression.CurrentLevel);
-            // The player picks and starts again: the same level is played.
-            run.RunUntil(() => run.Sight.IsShown<GameScreen>(), 20f, "the retry's game");
-            Assert.Equal(8, run.Sight.LevelOnScreen);
-        }
-        finally
-        {
-            GameRun.TryDelete(folder);
-        }
+        run.RunUntil(() => run.Sight.IsShown<LobbyScreen>(), 20f, "the retry's lobby");
+        Assert.Equal(8, run.Sight.LevelOnScreen);
+        Assert.Equal(8, run.Profile.LevelProgression.CurrentLevel);
+        // The player picks and starts again: the same level is played.
+        run.RunUntil(() => run.Sight.IsShown<GameScreen>(), 20f, "the retry's game");
+        Assert.Equal(8, run.Sight.LevelOnScreen);
     }
 
     // The built-in player is a quick one, and the enemies must still be a threat to it: a fight the player always
@@ -94,19 +86,11 @@ public sealed class PlaythroughTests
     [InlineData(4)] [InlineData(8)] [InlineData(12)]
     public void AScriptedLevelIsWonByASlowerPlayer(int level)
     {
-        string folder = GameRun.FolderAtLevel(level);
-        try
-        {
-            using var run = new GameRun(new AutoplaySettings { ReactionTime = 1.2f, StopAfter = 1 }, folder);
-            run.RunUntil(() => run.Player.IsDone, LevelLimit, "the level's result");
+        using var run = GameRun.AtLevel(level, new AutoplaySettings { ReactionTime = 1.2f, StopAfter = 1 });
+        run.RunUntil(() => run.Player.IsDone, LevelLimit, "the level's result");
 
-            var result = Assert.Single(run.Player.Report.Results);
-            Assert.True(result.Won, $"{result}");
-        }
-        finally
-        {
-            GameRun.TryDelete(folder);
-        }
+        var result = Assert.Single(run.Player.Report.Results);
+        Assert.True(result.Won, $"{result}");
     }
 
     // A fighter nobody moves is harmless and within every enemy's reach, on the ground or after a leap into a
@@ -116,21 +100,13 @@ public sealed class PlaythroughTests
     [InlineData(7)] [InlineData(8)] [InlineData(9)] [InlineData(10)] [InlineData(11)] [InlineData(12)]
     public void EveryLevelLeftAloneEndsInALoss(int level)
     {
-        string folder = GameRun.FolderAtLevel(level);
-        try
-        {
-            using var run = new GameRun(new AutoplaySettings { Fights = false }, folder);
-            run.RunUntil(() => run.Sight.IsShown<LoseWindow>() || run.Sight.IsShown<WinWindow>(), LevelLimit, "the level's result");
+        using var run = GameRun.AtLevel(level, new AutoplaySettings { Fights = false });
+        run.RunUntil(() => run.Sight.IsShown<LoseWindow>() || run.Sight.IsShown<WinWindow>(), LevelLimit, "the level's result");
 
-            var result = Assert.Single(run.Player.Report.Results);
-            Assert.False(result.Won, $"{result}");
-            Assert.Equal(0, result.HitsDealt);
-            Assert.Empty(run.Log.Errors);
-        }
-        finally
-        {
-            GameRun.TryDelete(folder);
-        }
+        var result = Assert.Single(run.Player.Report.Results);
+        Assert.False(result.Won, $"{result}");
+        Assert.Equal(0, result.HitsDealt);
+        Assert.Empty(run.Log.Errors);
     }
 
     [Fact]
