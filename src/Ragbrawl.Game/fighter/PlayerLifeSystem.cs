@@ -116,8 +116,11 @@ public class PlayerLifeSystem : Behaviour
     private const int LowestLine = -PLAYER_START_LIFE;
     private static readonly string[] s_hpLines = Enumerable.Range(LowestLine, 2 * PLAYER_START_LIFE + 1).Select(FormatHp).ToArray();
 
-    private static string HpLine(int hp) =>
-        hp - LowestLine is int i && i >= 0 && i < s_hpLines.Length ? s_hpLines[i] : FormatHp(hp);
+    private static string HpLine(int hp)
+    {
+        int i = hp - LowestLine;
+        return i >= 0 && i < s_hpLines.Length ? s_hpLines[i] : FormatHp(hp);
+    }
 
     private static string FormatHp(int hp) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "HP: {0}", hp);
 }
