@@ -4,14 +4,16 @@ using Ragbrawl.Engine.Hosting;
 namespace Ragbrawl.Engine.Storage;
 
 /// <summary>
-/// The persistent key/value store of 32-bit integers of one context, kept in one JSON file in the user's data
-/// folder. Values changed during a frame are written at the end of that frame and at quit. Every write goes to
+/// A persistent key/value store of 32-bit integers, kept in one JSON file in the user's data folder. The
+/// context's own store (<c>Get&lt;IntStore&gt;()</c>) is the profile's <see cref="FileName"/>; a host may open
+/// more beside it through <see cref="StoreShelf"/>, each with the same guarantees. Values changed during a frame are written at the end of that frame and at quit. Every write goes to
 /// a temporary file that is flushed to disk and then renamed over the old one, so an interruption leaves
 /// either the old file or the new one. A damaged file is set aside under a new name and the store starts empty;
 /// a folder that cannot be written is logged and the game goes on with the values in memory.
 /// </summary>
 public sealed class IntStore : IContextBound
 {
+    /// <summary>The profile's file: the store a context makes for itself.</summary>
     public const string FileName = "store.json";
 
     /// <summary>Runs the end-of-frame flush after the end-of-frame routines.</summary>
@@ -23,11 +25,27 @@ public sealed class IntStore : IContextBound
     private bool _changedThisFrame;
     private bool _writable = true;
 
+    public IntStore() : this(FileName)
+    {
+    }
+
+    /// <summary>A store kept in <paramref name="fileName"/>: a plain file name, no folder, ending in ".json".</summary>
+    public IntStore(string fileName)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(fileName);
+        if (fileName != Path.GetFileName(fileName) || fileName.IndexOfAny(['/', '\\']) >= 0 || !fileName.EndsWith(".json", StringComparison.Ordinal) || fileName == ".json")
+            throw new ArgumentException($"a store's file is a plain name ending in .json, not '{fileName}'", nameof(fileName));
+        StoreName = fileName;
+    }
+
+    /// <summary>The file's name inside the data folder.</summary>
+    public string StoreName { get; }
+
     public void Bind(EngineContext context)
     {
         _context = context;
         Folder = ResolveFolder(context);
-        FilePath = Path.Combine(Folder, FileName);
+        FilePath = Path.Combine(Folder, StoreName);
         Load();
         context.Loop.Add(FramePhase.EndOfFrame, FlushOrder, FlushIfChanged);
         context.Get<ApplicationEvents>().Quitting += () => Save();
@@ -181,7 +199,7 @@ public sealed class IntStore : IContextBound
     private string AsideName()
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        string stem = Path.Combine(Folder, $"{Path.GetFileNameWithoutExtension(FileName)}.damaged-{stamp}");
+        string stem = Path.Combine(Folder, $"{Path.GetFileNameWithoutExtension(StoreName)}.damaged-{stamp}");
         string candidate = stem + ".json";
         for (int i = 2; File.Exists(candidate); i++) candidate = $"{stem}-{i}.json";
         return candidate;

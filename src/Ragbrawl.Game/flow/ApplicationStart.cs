@@ -48,10 +48,19 @@ public sealed class ApplicationStart : Behaviour
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) EventAggregator.Post(this, new StorageEvent());
+        if (!paused) return;
+        EventAggregator.Post(this, new StorageEvent());
+        SavePreferences();
     }
 
-    protected override void OnApplicationQuit() => EventAggregator.Post(this, new StorageEvent());
+    protected override void OnApplicationQuit()
+    {
+        EventAggregator.Post(this, new StorageEvent());
+        SavePreferences();
+    }
+
+    // Beside the profile, never in it: the preferences have a file of their own.
+    private static void SavePreferences() => (ServiceLocator.IsServiceExist<Preferences>() ? ServiceLocator.Resolve<Preferences>() : null)?.Save();
 
     private void PrepareStateteMachine()
     {
@@ -68,7 +77,7 @@ public sealed class ApplicationStart : Behaviour
 
         // The settings window is reached from the lobby's gear button.
         var settingsWindow = UIManager.GetView<SettingsWindow>();
-        if (lobbyScreen is not null && settingsWindow is not null) _settingsFlow = new SettingsFlow(lobbyScreen, settingsWindow, player.Settings);
+        if (lobbyScreen is not null && settingsWindow is not null) _settingsFlow = new SettingsFlow(lobbyScreen, settingsWindow, player.Settings, ServiceLocator.Resolve<Preferences>());
 
         var gameplayState = new GameplayState(lobbyScreen, gameScreen, winWindow, player.LevelProgression, levelController, loseWindow);
         _stateMachine = new BaseStateMachine<ApplicationStates>([loadingState, gameplayState]);

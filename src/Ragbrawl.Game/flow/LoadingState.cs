@@ -16,6 +16,7 @@ public sealed class LoadingState : BaseState<ApplicationStates>
     public const int ToastsCount = 5;
 
     private Player _player = null!;
+    private Preferences _preferences = null!;
     private LevelController _levelController = null!;
     private readonly GameConfiguration _gameConfiguration;
     private readonly ResourceHolder _resourceHolder;
@@ -41,6 +42,10 @@ public sealed class LoadingState : BaseState<ApplicationStates>
     {
         var wallet = new Wallet(MoneyType.Gemstone, _gameConfiguration.PlayerGemsAmount);
         var settings = new Settings();
+        _preferences = Preferences.OpenCurrent();
+        ServiceLocator.Register(_preferences);
+        settings.SetSound(_preferences.SoundOn);
+        settings.SetMusic(_preferences.MusicOn);
         var levelProgression = new LevelProgression();
         var policy = new PrivacyPolicy();
         _player = new Player(policy, settings, wallet, levelProgression);

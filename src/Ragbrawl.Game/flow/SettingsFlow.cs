@@ -4,20 +4,34 @@ using Core.UI;
 namespace Core.States;
 
 /// <summary>
-/// The lobby's gear button opens the settings window showing the profile's settings; its toggles set them
-/// and its close button hides it.
+/// The lobby's gear button opens the settings window showing the profile's settings; its toggles set them, and
+/// the preferences that keep them for the next run, and its close button hides it.
 /// </summary>
 public sealed class SettingsFlow
 {
     private readonly SettingsWindow _settingsWindow;
     private readonly ISettings _settings;
+    private readonly Preferences? _preferences;
 
-    public SettingsFlow(LobbyScreen lobbyScreen, SettingsWindow settingsWindow, ISettings settings)
+    public SettingsFlow(LobbyScreen lobbyScreen, SettingsWindow settingsWindow, ISettings settings, Preferences? preferences = null)
     {
         _settingsWindow = settingsWindow;
         _settings = settings;
+        _preferences = preferences;
         lobbyScreen.InitSettingsButtonCallback(OnSettingsButtonHandler);
-        settingsWindow.InitCallback(OnCloseButtonHandler, _settings.SetMusic, _settings.SetSound);
+        settingsWindow.InitCallback(OnCloseButtonHandler, OnMusicToggled, OnSoundToggled);
+    }
+
+    private void OnMusicToggled(bool isOn)
+    {
+        _settings.SetMusic(isOn);
+        if (_preferences is not null) _preferences.MusicOn = isOn;
+    }
+
+    private void OnSoundToggled(bool isOn)
+    {
+        _settings.SetSound(isOn);
+        if (_preferences is not null) _preferences.SoundOn = isOn;
     }
 
     private void OnSettingsButtonHandler()

@@ -13,7 +13,10 @@ public interface ISettings
     void SetVibro(bool isOn);
 }
 
-/// <summary>Sound, music and vibration switches; kept in memory only, so every run starts with all off.</summary>
+/// <summary>
+/// Sound, music and vibration switches, in memory only: never in the profile's store. They start off; at start-up
+/// the game sets sound and music from the preferences, which are what is kept across runs.
+/// </summary>
 public sealed class Settings : ISettings
 {
     public bool SoundFXOn { get; private set; }

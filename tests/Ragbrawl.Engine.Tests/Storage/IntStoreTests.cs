@@ -196,6 +196,43 @@ public sealed class IntStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_second_store_beside_the_first_keeps_its_own_file_and_its_own_damage()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, "extra.json"), "{\"A\": ");
+        using (var t = new TestHost(dataDirectory: _folder))
+        {
+            var shelf = t.Context.Get<StoreShelf>();
+            var extra = shelf.Open("extra.json");
+            Assert.Same(extra, shelf.Open("extra.json"));
+            Assert.Same(t.Context.Get<IntStore>(), shelf.Open(IntStore.FileName));
+            Assert.NotNull(extra.SetAsidePath);
+            Assert.Null(t.Context.Get<IntStore>().SetAsidePath);
+
+            extra.SetInt("A", 1);
+            KeyValueStore.SetInt("B", 2);
+            t.Host.RunFrame();
+        }
+        using (var t = new TestHost(dataDirectory: _folder))
+        {
+            var extra = t.Context.Get<StoreShelf>().Open("extra.json");
+            Assert.Equal((1, false), (extra.GetInt("A"), extra.HasKey("B")));
+            Assert.Equal((2, false), (KeyValueStore.GetInt("B"), KeyValueStore.HasKey("A")));
+        }
+        Assert.Single(Directory.GetFiles(_folder, "extra.damaged-*.json"));
+    }
+
+    [Theory]
+    [InlineData("../escape.json")]
+    [InlineData("/tmp/abs.json")]
+    [InlineData("sub/dir.json")]
+    [InlineData("no-extension")]
+    [InlineData(".json")]
+    [InlineData(" ")]
+    public void A_store_name_is_a_plain_file_name(string name) =>
+        Assert.Throws<ArgumentException>(() => new IntStore(name));
+
+    [Fact]
     public void The_folder_follows_the_override_then_XDG_DATA_HOME()
     {
         using var t = new TestHost();

@@ -113,7 +113,7 @@ public sealed class LobbyFlowTests : FlowTestBase
     [Fact]
     public void TheGearOpensTheSettingsWithTheProfilesValuesAndItsTogglesSetThem()
     {
-        Scene.Player.Settings.SetSound(true);
+        Scene.Player.Settings.SetMusic(false);
         Scene.Tap(FlowScene.GearButtonPoint);
         Assert.True(Scene.Settings.gameObject.activeSelf);
         Assert.Equal((false, true), (Scene.Settings.MusicToggle!.isOn, Scene.Settings.SoundToggle!.isOn));

@@ -163,7 +163,7 @@ public sealed class ProfileTests : IDisposable
     }
 
     [Fact]
-    public void SettingsAreNotSavedAndStartOffOnTheNextRun()
+    public void TheProfilesStoreNeverHoldsASetting()
     {
         var player = LoadProfile();
         player.Settings.SetSound(true);
@@ -171,9 +171,17 @@ public sealed class ProfileTests : IDisposable
         player.Settings.SetVibro(true);
         player.Save();
 
+        Assert.Equal(["LevelProgression", "WalletCoins", "WalletGems"], StoredKeys(StoreFilePath));
         Restart();
         var next = LoadProfile();
+        // Nothing of them came back through the profile: a new Settings starts off, as before.
         Assert.False(next.Settings.SoundFXOn || next.Settings.MusicOn || next.Settings.VibroOn);
+    }
+
+    internal static string[] StoredKeys(string path)
+    {
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(path));
+        return json.RootElement.EnumerateObject().Select(p => p.Name).Order(StringComparer.Ordinal).ToArray();
     }
 
     [Fact]

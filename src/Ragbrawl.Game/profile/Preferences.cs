@@ -1,0 +1,96 @@
+using Ragbrawl.Engine;
+using Ragbrawl.Engine.Storage;
+
+namespace Core.PlayerModule;
+
+/// <summary>Where the window was last and how big, in screen pixels; restored only if it still fits a screen.</summary>
+public readonly record struct WindowPlace(int X, int Y, int Width, int Height, bool FullScreen);
+
+/// <summary>
+/// What the game remembers beyond the profile: the sound and music switches, replays, whether the level-1
+/// tutorial was seen, the window's place. Kept in a store of its own beside the profile's, so the profile's
+/// file stays its three integers. Keys this class does not know stay in the file as they were, so an older
+/// game leaves a newer one's keys alone.
+/// </summary>
+public sealed class Preferences
+{
+    public const string FileName = "preferences.json";
+
+    public const string SoundKey = "SoundOn";
+    public const string MusicKey = "MusicOn";
+    public const string ReplaysKey = "ReplaysOn";
+    public const string TutorialSeenKey = "TutorialSeen";
+    public const string WindowXKey = "WindowX";
+    public const string WindowYKey = "WindowY";
+    public const string WindowWidthKey = "WindowWidth";
+    public const string WindowHeightKey = "WindowHeight";
+    public const string WindowFullScreenKey = "WindowFullScreen";
+
+    private readonly IntStore _store;
+
+    public Preferences(IntStore store) => _store = store;
+
+    /// <summary>The preferences of the current context, in its data folder.</summary>
+    public static Preferences OpenCurrent() => new(EngineContext.Current.Get<StoreShelf>().Open(FileName));
+
+    public bool SoundOn
+    {
+        get => GetBool(SoundKey, true);
+        set => SetBool(SoundKey, value);
+    }
+
+    public bool MusicOn
+    {
+        get => GetBool(MusicKey, true);
+        set => SetBool(MusicKey, value);
+    }
+
+    public bool ReplaysOn
+    {
+        get => GetBool(ReplaysKey, true);
+        set => SetBool(ReplaysKey, value);
+    }
+
+    public bool TutorialSeen
+    {
+        get => GetBool(TutorialSeenKey, false);
+        set => SetBool(TutorialSeenKey, value);
+    }
+
+    /// <summary>The window's last place; none until a window has been placed, or when what is kept makes no window.</summary>
+    public WindowPlace? Window
+    {
+        get
+        {
+            if (!_store.HasKey(WindowXKey) || !_store.HasKey(WindowYKey) || !_store.HasKey(WindowWidthKey) || !_store.HasKey(WindowHeightKey))
+                return null;
+            int width = _store.GetInt(WindowWidthKey), height = _store.GetInt(WindowHeightKey);
+            if (width <= 0 || height <= 0) return null;
+            return new WindowPlace(_store.GetInt(WindowXKey), _store.GetInt(WindowYKey), width, height, GetBool(WindowFullScreenKey, false));
+        }
+        set
+        {
+            if (value is not { } place)
+            {
+                foreach (var key in (ReadOnlySpan<string>)[WindowXKey, WindowYKey, WindowWidthKey, WindowHeightKey, WindowFullScreenKey])
+                    _store.DeleteKey(key);
+                return;
+            }
+            _store.SetInt(WindowXKey, place.X);
+            _store.SetInt(WindowYKey, place.Y);
+            _store.SetInt(WindowWidthKey, place.Width);
+            _store.SetInt(WindowHeightKey, place.Height);
+            SetBool(WindowFullScreenKey, place.FullScreen);
+        }
+    }
+
+    /// <summary>The file the preferences live in.</summary>
+    public string FilePath => _store.FilePath;
+
+    /// <summary>Writes what changed now (a change is also written at the end of its frame, and at quit).</summary>
+    public bool Save() => _store.Save();
+
+    private bool GetBool(string key, bool defaultValue) => _store.HasKey(key) ? _store.GetInt(key) != 0 : defaultValue;
+
+    private void SetBool(string key, bool value) => _store.SetInt(key, value ? 1 : 0);
+}
