@@ -1,8 +1,30 @@
 namespace Ragbrawl.Engine.Timing;
 
+/// <summary>
+/// The owners of the time scale. Each writes its own layer and nothing else, so a hit-stop or a pause never
+/// starts the slow motion's ease from a wrong value; the clock runs at the product of all four.
+/// </summary>
+public enum TimeLayer
+{
+    /// <summary>The game's own time scale: slow motion eases it.</summary>
+    SlowMotion = 0,
+
+    /// <summary>The short freeze of a blow landing.</summary>
+    HitStop = 1,
+
+    /// <summary>The pause window and focus loss.</summary>
+    Pause = 2,
+
+    /// <summary>The replay of the finishing blow holds the game's clock still while it plays.</summary>
+    Replay = 3,
+}
+
 /// <summary>The clock of one context. Game time follows the time scale; real time does not.</summary>
 public sealed class TimeState
 {
+    public const int LayerCount = 4;
+
+    private readonly float[] _layers = [1f, 1f, 1f, 1f];
     private float _timeScale = 1f;
     private float _fixedDeltaTime = 0.02f;
     private double _gameTime;
@@ -14,10 +36,28 @@ public sealed class TimeState
     /// <summary>Longest frame that game time will count, so a stall does not turn into a jump.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
+    /// <summary>
+    /// The scale game time runs at: the product of the layers. Setting it sets the slow-motion layer, the game's
+    /// own time scale; the other layers keep theirs.
+    /// </summary>
     public float TimeScale
     {
         get => _timeScale;
-        set => _timeScale = float.IsFinite(value) && value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "time scale must be finite and not negative");
+        set => SetScale(TimeLayer.SlowMotion, value);
+    }
+
+    /// <summary>One layer's own scale.</summary>
+    public float GetScale(TimeLayer layer) => _layers[(int)layer];
+
+    /// <summary>Sets one layer's scale; the clock then runs at the product of all.</summary>
+    public void SetScale(TimeLayer layer, float value)
+    {
+        if (!float.IsFinite(value) || value < 0f)
+            throw new ArgumentOutOfRangeException(nameof(value), value, "time scale must be finite and not negative");
+        _layers[(int)layer] = value;
+        float product = 1f;
+        foreach (float v in _layers) product *= v;
+        _timeScale = product;
     }
 
     /// <summary>Length of a fixed step in game seconds; may change at any moment (slow motion shortens it).</summary>

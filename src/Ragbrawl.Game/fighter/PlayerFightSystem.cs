@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Animation;
+using Ragbrawl.Engine.Timing;
 using Ragbrawl.Engine.Tweens;
 
 namespace Core.Gameplay;
@@ -49,7 +50,8 @@ public class PlayerFightSystem : Behaviour
         // request is the one that counts, so it takes over from wherever the clock is now.
         Tween.Kill(_timeTweens);
         // Not linked to the fighter: the clock is the whole game's, and its ease must always reach its end.
-        Tween.To(static () => Time.TimeScale, static v => Time.TimeScale = v, scale, ChangeTimeScaleDuration).SetTarget(_timeTweens);
+        // Its own layer of the clock: a hit-stop or a pause running meanwhile is not where the ease starts from.
+        Tween.To(static () => Time.GetScale(TimeLayer.SlowMotion), static v => Time.SetScale(TimeLayer.SlowMotion, v), scale, ChangeTimeScaleDuration).SetTarget(_timeTweens);
         Tween.To(static () => Time.FixedDeltaTime, static v => Time.FixedDeltaTime = v, step, ChangeFixedTimeDuration).SetTarget(_timeTweens);
     }
 
@@ -68,7 +70,7 @@ public class PlayerFightSystem : Behaviour
         // A fighter that goes while slowed down must not leave the next level in slow motion.
         if (!_slowMotionRequested) return;
         Tween.Kill(_timeTweens);
-        Time.TimeScale = NormalTimeScale;
+        Time.SetScale(TimeLayer.SlowMotion, NormalTimeScale);
         Time.FixedDeltaTime = StartFixedTime;
     }
 

@@ -1,3 +1,4 @@
+using Ragbrawl.Engine.Timing;
 using Ragbrawl.Engine.Tests.Support;
 
 namespace Ragbrawl.Engine.Tests;
@@ -19,6 +20,28 @@ public class TimeTests
         Assert.InRange(counter.Steps, expectedSteps - 1, expectedSteps);
         Assert.Equal(timeScale * realSeconds, host.Context.Time.GameTime, 3);
         Assert.Equal(realSeconds, host.Context.Time.RealTime, 3);
+    }
+
+    [Fact]
+    public void The_clock_runs_at_the_product_of_its_layers_and_each_owner_keeps_its_own()
+    {
+        using var host = new TestHost(frameTime: 0.1f);
+        var time = host.Context.Time;
+        time.TimeScale = 0.5f; // the game's own scale: the slow-motion layer
+        time.SetScale(TimeLayer.Pause, 0f);
+        Assert.Equal((0f, 0.5f, 1f), (time.TimeScale, time.GetScale(TimeLayer.SlowMotion), time.GetScale(TimeLayer.HitStop)));
+        host.Host.RunFrames(5);
+        Assert.Equal(0f, time.GameTime);
+        Assert.Equal(0.5f, time.RealTime, 4);
+
+        time.SetScale(TimeLayer.Pause, 1f);
+        time.SetScale(TimeLayer.Replay, 0.5f);
+        Assert.Equal(0.25f, time.TimeScale);
+        host.Host.RunFrames(4);
+        Assert.Equal(0.1f, time.GameTime, 4);
+        Assert.Throws<ArgumentOutOfRangeException>(() => time.SetScale(TimeLayer.HitStop, float.NaN));
+        Assert.Throws<ArgumentOutOfRangeException>(() => time.SetScale(TimeLayer.HitStop, -1f));
+        Assert.Equal(0.25f, time.TimeScale);
     }
 
     [Fact]

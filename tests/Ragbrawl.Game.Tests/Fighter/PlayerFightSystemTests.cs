@@ -1,3 +1,4 @@
+using Ragbrawl.Engine.Timing;
 using System.Numerics;
 using Core.Gameplay;
 using Ragbrawl.Engine;
@@ -64,6 +65,26 @@ public sealed class PlayerFightSystemTests : IDisposable
         Assert.Equal(1f, Time.TimeScale, 5);
         Assert.Equal(0.02f, Time.FixedDeltaTime, 6);
         Assert.Equal(50, StepsPerRealSecond());
+    }
+
+    [Fact]
+    public void TheSlowMotionEaseWritesOnlyItsLayerAndAHoldMeanwhileNeitherRestartsNorEndsIt()
+    {
+        _fight.MakeSlowMotion(true);
+        RunGameTime(0.4f);
+        float before = Time.GetScale(TimeLayer.SlowMotion);
+        Time.SetScale(TimeLayer.HitStop, 0f); // a blow lands: the game holds still
+        _host.Host.RunFrames(6);
+        Assert.Equal(before, Time.GetScale(TimeLayer.SlowMotion));
+        Assert.Equal(0f, Time.TimeScale);
+
+        // The request made during the hold eases from where the layer stood, not from the held clock's 0.
+        _fight.MakeSlowMotion(false);
+        Time.SetScale(TimeLayer.HitStop, 1f);
+        _host.Host.RunFrame();
+        Assert.InRange(Time.GetScale(TimeLayer.SlowMotion), before - 1e-3f, 1f);
+        RunGameTime(1.05f);
+        Assert.Equal((1f, 1f), (Time.TimeScale, Time.GetScale(TimeLayer.SlowMotion)));
     }
 
     [Theory]
