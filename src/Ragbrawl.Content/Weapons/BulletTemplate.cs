@@ -28,6 +28,7 @@ public static class BulletTemplate
         body.drag = 0f;
         body.angularDrag = 0f;
         go.AddComponent<SphereCollider>().radius = Radius;
+        go.AddComponent<Core.Gameplay.BlowSource>().Kind = global::Core.Events.BlowKind.Bullet;
 
         // The slug and a longer, fainter streak behind it read as speed.
         Shape(go.transform, "Slug", Core, new Vector3(0f, 0f, 0f), new Vector3(0.07f, 0.07f, 0.16f), 0.9f);

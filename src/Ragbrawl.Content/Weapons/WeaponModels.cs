@@ -143,6 +143,7 @@ public static class WeaponModels
             var box = hit.AddComponent<BoxCollider>();
             box.size = Vector3.One;
             hit.layer = GameLayers.PlayerAttackLayer;
+            hit.AddComponent<Core.Gameplay.BlowSource>().Kind = BlowOf(plan.Id);
         }
 
         var animator = model.AddComponent<Animator>();
@@ -151,6 +152,14 @@ public static class WeaponModels
         model.SetActive(false);
         return new BuiltWeapon(plan, model, animator, effect, fire, fireEnd);
     }
+
+    /// <summary>What a weapon's striking part gives: edges slash, heads thud, a gun's barrel is a blunt knock.</summary>
+    internal static Core.Events.BlowKind BlowOf(string id) => id switch
+    {
+        "Knife1" or "Knife2" or "Claws" or "Axe1" => Core.Events.BlowKind.Blade,
+        "Hummer1" or "Hummer2" or "Hummer3" => Core.Events.BlowKind.Hammer,
+        _ => Core.Events.BlowKind.Limb,
+    };
 
     private static (GameObject, GameObject) FirePoints(Transform pivot, Vector3 muzzle, Vector3 along)
     {

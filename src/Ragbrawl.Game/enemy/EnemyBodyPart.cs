@@ -25,6 +25,12 @@ public class EnemyBodyPart : Behaviour
 
     internal Rigidbody PartRigidbody => _partRigidbody;
 
+    /// <summary>How fast the last reported striker met this part, in units per second.</summary>
+    public float LastStrikeSpeed { get; private set; }
+
+    /// <summary>What the last reported striker was.</summary>
+    public BlowKind LastStrikeKind { get; private set; }
+
     /// <summary>Out of every fight: neither strikes nor is struck.</summary>
     public void SetDefaultLayer() => gameObject.layer = Math.Max(0, LayerMask.NameToLayer(DefaultLayerName));
 
@@ -51,6 +57,8 @@ public class EnemyBodyPart : Behaviour
         if (_attackLayer >= 0 && gameObject.layer == _attackLayer && collision.rigidbody is { } fighterLimb &&
             !Clash.FighterWins(fighterLimb.position, collision.otherVelocity, _partRigidbody.position, collision.velocity))
             return;
+        LastStrikeSpeed = collision.relativeVelocity.Length();
+        LastStrikeKind = BlowSource.Of(collision.gameObject);
         _enemyCollisionEvent.BodyPart = this;
         _enemyCollisionEvent.CollisionPoint = collision.contactCount > 0 ? collision.GetContact(0).point : transform.position;
         EventAggregator.Post(this, _enemyCollisionEvent);

@@ -1,3 +1,4 @@
+using Core.Events;
 using System.Numerics;
 using Core.UI;
 using Ragbrawl.Engine;
@@ -40,6 +41,7 @@ public class EnemyLifeSystem : Behaviour
     private int _enemyBodyLayer;
     private bool _isDead;
     private readonly Action<Vector3, EnemyBodyPart> _collisionHandler;
+    private readonly BlowLanded _blowLanded = new();
 
     public EnemyLifeSystem() => _collisionHandler = OnCollision;
 
@@ -143,6 +145,7 @@ public class EnemyLifeSystem : Behaviour
             // Not normalised on purpose: a strike farther from the part's origin pushes harder.
             enemyBodyPart.AddForce(enemyBodyPart.transform.position - contactPoint, PunchForce);
             ReduceLife(TakenDamage);
+            PostBlow(contactPoint, enemyBodyPart);
             OnTakeDamage?.Invoke();
         }
         finally
@@ -150,6 +153,17 @@ public class EnemyLifeSystem : Behaviour
             // Also when a listener throws: a closed gate would block every later hit on both sides.
             CollisionManager.ResetFlag();
         }
+    }
+
+    private void PostBlow(Vector3 contactPoint, EnemyBodyPart part)
+    {
+        _blowLanded.Point = contactPoint;
+        _blowLanded.Speed = part.LastStrikeSpeed;
+        _blowLanded.Kind = part.LastStrikeKind;
+        _blowLanded.OnFighter = false;
+        _blowLanded.Struck = gameObject;
+        _blowLanded.Kills = _isDead;
+        EventAggregator.Post(this, _blowLanded);
     }
 
     internal void PrepareBodyParts()

@@ -38,6 +38,9 @@ public class PlayerBodyPart : Behaviour
 
     public Vector3 GetPos() => transform.position;
 
+    /// <summary>How fast the last reported striker met this segment, in units per second.</summary>
+    public float LastStrikeSpeed { get; private set; }
+
     /// <summary>One pull toward <paramref name="pos"/>: a fixed velocity change whatever the distance, worn off by the drag.</summary>
     public void Move(Vector3 pos)
     {
@@ -79,6 +82,7 @@ public class PlayerBodyPart : Behaviour
         if (_strikeLayer >= 0 && gameObject.layer == _strikeLayer && collision.rigidbody is { } enemyLimb &&
             Clash.FighterWins(partRigidbody.position, collision.velocity, enemyLimb.position, collision.otherVelocity))
             return;
+        LastStrikeSpeed = collision.relativeVelocity.Length();
         _playerCollisionEvent.BodyPart = this;
         _playerCollisionEvent.CollisionPoint = collision.contactCount > 0 ? collision.GetContact(0).point : collision.transform.position;
         EventAggregator.Post(this, _playerCollisionEvent);

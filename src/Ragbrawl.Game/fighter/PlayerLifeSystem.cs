@@ -1,3 +1,4 @@
+using Core.Events;
 using System.Numerics;
 using Core.UI;
 using Ragbrawl.Engine;
@@ -22,6 +23,7 @@ public class PlayerLifeSystem : Behaviour
 
     private readonly IntProperty _currentLife = new(PLAYER_START_LIFE);
     private readonly Action<Vector3, PlayerBodyPart> _collisionHandler;
+    private readonly BlowLanded _blowLanded = new();
 
     public PlayerLifeSystem() => _collisionHandler = OnCollision;
     private List<PlayerBodyPart> _playerBodyParts = new();
@@ -72,12 +74,25 @@ public class PlayerLifeSystem : Behaviour
         bodyPart.Punch(bodyPart.GetPos() - collisionPoint, PunchForce);
         _currentLife.SetValue(_currentLife.Value - DamageTaken, true);
         Log.Info(HpLine(_currentLife.Value));
-        if (_currentLife.Value <= 0)
+        bool kills = _currentLife.Value <= 0;
+        if (kills)
         {
             _currentLife.SetValue(0, true);
             Die();
         }
+        PostBlow(collisionPoint, bodyPart, kills);
         CollisionManager.ResetFlag();
+    }
+
+    private void PostBlow(Vector3 point, PlayerBodyPart part, bool kills)
+    {
+        _blowLanded.Point = point;
+        _blowLanded.Speed = part.LastStrikeSpeed;
+        _blowLanded.Kind = BlowKind.Limb;
+        _blowLanded.OnFighter = true;
+        _blowLanded.Struck = gameObject;
+        _blowLanded.Kills = kills;
+        EventAggregator.Post(this, _blowLanded);
     }
 
     protected override void Awake() => _currentLife.OnValueChanged += OnCurrentLifeValueChangedHandler;

@@ -242,6 +242,35 @@ public sealed class EnemyLifeTests : IDisposable
         Assert.Equal("", string.Join("\n", _host.Log.Errors));
     }
 
+    [Theory]
+    [InlineData(null, BlowKind.Limb)]
+    [InlineData(BlowKind.Hammer, BlowKind.Hammer)]
+    [InlineData(BlowKind.Bullet, BlowKind.Bullet)]
+    public void OnlyABlowThatCountedIsPostedWithWhatStruckHowFastAndWhetherItKilled(BlowKind? source, BlowKind expected)
+    {
+        var enemy = Spawn(3f);
+        _host.Host.RunFrame();
+        EnterFight(enemy);
+        var blows = new List<(BlowKind Kind, float Speed, GameObject? Struck, bool OnFighter, bool Kills, Vector3 Point)>();
+        EventAggregator.Subscribe<BlowLanded>((_, b) => blows.Add((b.Kind, b.Speed, b.Struck, b.OnFighter, b.Kills, b.Point)));
+
+        var ball = Throw(enemy, nameof(BodyParts.Torso));
+        if (source is { } kind) ball.AddComponent<BlowSource>().Kind = kind;
+        _host.Host.RunFor(0.3f);
+        Throw(enemy, nameof(BodyParts.Head)); // lying: no blow counts
+        _host.Host.RunFor(0.3f);
+
+        var blow = Assert.Single(blows);
+        Assert.Equal((expected, enemy.gameObject, false, false), (blow.Kind, blow.Struck, blow.OnFighter, blow.Kills));
+        Assert.InRange(blow.Speed, 0.5f, 5.5f); // never more than the ball's own 5 units a second
+        Assert.True(Vector3.Distance(blow.Point, Part(enemy, nameof(BodyParts.Torso)).transform.position) < 0.8f);
+
+        enemy.LifeSystem.SetHP(20);
+        EnterFight(enemy);
+        Report(Part(enemy, nameof(BodyParts.Head)), Vector3.Zero);
+        Assert.True(blows[^1].Kills);
+    }
+
     [Fact]
     public void AStrikeFartherFromThePartsOriginPushesHarderAwayFromThePoint()
     {

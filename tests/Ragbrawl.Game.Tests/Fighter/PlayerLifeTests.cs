@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core.Events;
 using Core.Gameplay;
 using Ragbrawl.Content.Layers;
 using Ragbrawl.Engine;
@@ -102,6 +103,17 @@ public sealed class PlayerLifeTests : IDisposable
         Assert.All(_s.Ragdoll.PlayerBodyParts, p => Assert.False(p.IsReady));
         Assert.Equal(["Invulnerability is Off", "Invulnerability is On", "Invulnerability is On"],
             _s.Test.Log.Infos.Where(l => l.StartsWith("Invulnerability", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void EachHitOnTheFighterIsPostedAsABlowTheLastOneKilling()
+    {
+        var blows = new List<(bool OnFighter, bool Kills, GameObject? Struck)>();
+        EventAggregator.Subscribe<BlowLanded>((_, b) => blows.Add((b.OnFighter, b.Kills, b.Struck)));
+        Hit(Torso);
+        Hit(Torso);
+        Hit(Torso);
+        Assert.Equal([(true, false, _s.Fighter), (true, false, _s.Fighter), (true, true, _s.Fighter)], blows);
     }
 
     [Fact]
