@@ -103,6 +103,49 @@ public sealed class RendererTests
     }
 
     [DisplayFact]
+    public void A_tint_is_laid_over_the_material_by_its_alpha_and_clear_takes_it_off()
+    {
+        var log = new CaptureLogSink();
+        using var host = Host(log);
+        var camera = AddCamera(host.Scene, new Vector3(0f, 1.5f, -6f), new Vector3(0f, 0.5f, 0f));
+        AddLight(host.Scene, new Vector3(0.4f, -0.6f, 1f));
+        var left = AddShape(host.Scene, PrimitiveType.Box, new Vector3(-1.3f, 0.5f, 0f), Color.blue);
+        var right = AddShape(host.Scene, PrimitiveType.Box, new Vector3(1.3f, 0.5f, 0f), Color.blue);
+        right.tint = new Color(1f, 1f, 1f, 0.9f);
+        host.Step(1f / 60f);
+
+        var image = host.RenderOffscreen(W, H);
+        try
+        {
+            var plain = At(image, new Vector2(camera.WorldToScreenPoint(left.transform.position - new Vector3(0f, 0f, 0.5f)).X,
+                camera.WorldToScreenPoint(left.transform.position - new Vector3(0f, 0f, 0.5f)).Y));
+            var face = camera.WorldToScreenPoint(right.transform.position - new Vector3(0f, 0f, 0.5f));
+            var flashed = At(image, new Vector2(face.X, face.Y));
+            Assert.True(plain.B > 0.4f && plain.R < 0.2f, $"the untinted cube is blue, got ({plain.R:0.00}, {plain.G:0.00}, {plain.B:0.00})");
+            Assert.True(flashed.R > 0.8f && flashed.G > 0.8f, $"the tinted cube flashes near white, got ({flashed.R:0.00}, {flashed.G:0.00}, {flashed.B:0.00})");
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+
+        right.tint = Color.clear;
+        host.Step(1f / 60f);
+        var after = host.RenderOffscreen(W, H);
+        try
+        {
+            var face = camera.WorldToScreenPoint(right.transform.position - new Vector3(0f, 0f, 0.5f));
+            var back = At(after, new Vector2(face.X, face.Y));
+            Assert.True(back.B > 0.4f && back.R < 0.2f, $"clear gives the material back, got ({back.R:0.00}, {back.G:0.00}, {back.B:0.00})");
+            Assert.Empty(log.Errors);
+        }
+        finally
+        {
+            RL.UnloadImage(after);
+        }
+    }
+
+    [DisplayFact]
     public void Screen_space_image_fills_its_rectangle_and_text_draws_inside_its_own()
     {
         var log = new CaptureLogSink();

@@ -110,6 +110,14 @@ internal sealed class SceneRenderer : IDisposable
         var material = r.material;
         var color = material?.color ?? EColor.white;
         var emission = material is null ? Vector3.Zero : Handedness.Rgb(material.emission) * material.emission.a;
+        var tint = r.tint;
+        if (tint.a > 0f)
+        {
+            // Over the material, and lit from within by as much, so a flash reads even in shade.
+            float a = MathF.Min(tint.a, 1f);
+            color = new EColor(color.r + (tint.r - color.r) * a, color.g + (tint.g - color.g) * a, color.b + (tint.b - color.b) * a, color.a);
+            emission += Handedness.Rgb(tint) * a;
+        }
         int shading = material is null ? 0 : (int)material.shading;
         _lit.Draw(mesh, Handedness.Model(r.worldMatrix), Handedness.ToRaylib(color), emission, shading);
     }

@@ -36,6 +36,13 @@ public sealed class BodyRenderer : Component
         gameObject.GetComponentsInChildren(renderers, includeInactive: true);
     }
 
+    /// <summary>Lays <paramref name="tint"/> over every part (see <see cref="MeshRenderer.tint"/>); clear takes it off.</summary>
+    public void SetTint(Color tint)
+    {
+        foreach (var r in renderers)
+            if (r is not null) r.tint = tint;
+    }
+
     public void RestoreMaterials()
     {
         if (_current is null) return;

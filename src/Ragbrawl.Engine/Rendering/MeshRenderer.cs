@@ -18,6 +18,12 @@ public sealed class MeshRenderer : Behaviour
 
     public bool castShadows = true;
 
+    /// <summary>
+    /// A colour laid over the material for a moment (a hit flash, a warning glow): mixed in by its alpha, and
+    /// glowing by the same amount. Clear (alpha 0) leaves the material as it is.
+    /// </summary>
+    public Color tint = Color.clear;
+
     /// <summary>The matrix that places the shape in the world (row vectors): shape scale and offset, then the object's pose.</summary>
     public Matrix4x4 worldMatrix =>
         Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(offset) * transform.localToWorldMatrix;
