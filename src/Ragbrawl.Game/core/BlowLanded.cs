@@ -42,4 +42,10 @@ public sealed class BlowLanded
 
     /// <summary>Whether this blow took the last of the struck side's health.</summary>
     public bool Kills;
+
+    /// <summary>
+    /// True when the replay of the finishing blow shows a recorded blow again: its effects and sound play, but
+    /// nothing that acts on the game (no hit-stop, no shake of the game's camera).
+    /// </summary>
+    public bool Replayed;
 }
