@@ -80,6 +80,8 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
         {
             _substepCount = Math.Clamp(value, 0, 16);
             _lastStep = -1f;
+            // A fixed count holds from now on; an automatic one is picked at the next step.
+            if (_substepCount > 0) World.SubstepCount = _substepCount;
         }
     }
 
