@@ -4,25 +4,42 @@ using Raylib_cs;
 namespace Ragbrawl.Engine.Raylib.Drawing;
 
 /// <summary>
-/// Two directional lights, a sky-tinted ambient, per-draw colour, emission and shading kind. raylib's desktop
-/// build runs OpenGL 3.3 core, so GLSL 330. DrawMesh draws at once (it is not batched), so uniforms set right
-/// before it apply to that draw only.
+/// Two directional lights, a sky-tinted ambient, and per-shape colour, emission and shading kind. raylib's
+/// desktop build runs OpenGL 3.3 core, so GLSL 330. What differs from shape to shape (its placement, its normal
+/// matrix, colour, emission and shading) comes in as vertex attributes, so one instanced draw places every copy
+/// of a mesh, and a merged mesh carries them per vertex; the camera and the lights are uniforms set once a pass.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    // Attribute slots past raylib's own (0 to 7): the placement's rows, the normal matrix's rows, colour, emission.
+    public const uint ModelRow0 = 8, NormalRow0 = 11, ColorSlot = 14, EmissionSlot = 15;
+
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        layout(location = 8) in vec4 modelRow0;
+        layout(location = 9) in vec4 modelRow1;
+        layout(location = 10) in vec4 modelRow2;
+        layout(location = 11) in vec4 normalRow0;
+        layout(location = 12) in vec4 normalRow1;
+        layout(location = 13) in vec4 normalRow2;
+        layout(location = 14) in vec4 shapeColor;
+        layout(location = 15) in vec4 shapeEmission;   // rgb, and the shading kind in w
+        uniform mat4 viewProjection;
         out vec3 fragPos;
         out vec3 fragNormal;
+        flat out vec4 colDiffuse;
+        flat out vec3 emission;
+        flat out int shading;
         void main() {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec4 p = vec4(vertexPosition, 1.0);
+            fragPos = vec3(dot(modelRow0, p), dot(modelRow1, p), dot(modelRow2, p));
+            fragNormal = normalize(vec3(dot(normalRow0.xyz, vertexNormal), dot(normalRow1.xyz, vertexNormal), dot(normalRow2.xyz, vertexNormal)));
+            colDiffuse = shapeColor;
+            emission = shapeEmission.rgb;
+            shading = int(shapeEmission.w + 0.5);
+            gl_Position = viewProjection * vec4(fragPos, 1.0);
         }
         """;
 
@@ -30,9 +47,9 @@ internal sealed unsafe class LitShader : IDisposable
         #version 330
         in vec3 fragPos;
         in vec3 fragNormal;
-        uniform vec4 colDiffuse;
-        uniform vec3 emission;
-        uniform int shading;          // 0 lit, 1 unlit, 2 toon
+        flat in vec4 colDiffuse;
+        flat in vec3 emission;
+        flat in int shading;          // 0 lit, 1 unlit, 2 toon
         uniform vec3 lightDir0;       // where the light travels
         uniform vec3 lightColor0;
         uniform vec3 lightDir1;
@@ -62,54 +79,57 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private readonly int _locEmission, _locShading, _locDir0, _locColor0, _locDir1, _locColor1, _locAmbient, _locViewPos;
-    private Raylib_cs.Material _material;
+    private readonly int _locViewProjection, _locDir0, _locColor0, _locDir1, _locColor1, _locAmbient, _locViewPos;
 
     public LitShader()
     {
         Shader = RL.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!RL.IsShaderValid(Shader)) throw new InvalidOperationException("the lit shader did not compile");
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocation(Shader, "matModel");
-        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = RL.GetShaderLocation(Shader, "matNormal");
-        _locEmission = RL.GetShaderLocation(Shader, "emission");
-        _locShading = RL.GetShaderLocation(Shader, "shading");
+        _locViewProjection = RL.GetShaderLocation(Shader, "viewProjection");
         _locDir0 = RL.GetShaderLocation(Shader, "lightDir0");
         _locColor0 = RL.GetShaderLocation(Shader, "lightColor0");
         _locDir1 = RL.GetShaderLocation(Shader, "lightDir1");
         _locColor1 = RL.GetShaderLocation(Shader, "lightColor1");
         _locAmbient = RL.GetShaderLocation(Shader, "ambient");
         _locViewPos = RL.GetShaderLocation(Shader, "viewPos");
-        _material = RL.LoadMaterialDefault();
-        _material.Shader = Shader;
     }
 
     public Shader Shader { get; }
 
-    /// <summary>Light directions are in raylib's space (mirrored), already normalised.</summary>
-    public void SetLights(Vector3 dir0, Vector3 color0, Vector3 dir1, Vector3 color1, Vector3 ambient, Vector3 viewPos)
+    /// <summary>
+    /// Starts a pass: the shader bound, with the camera (raylib's current view and projection, as BeginMode3D
+    /// left them) and the lights. Light directions are in raylib's space (mirrored), already normalised.
+    /// </summary>
+    public void Begin(in Lights lights)
     {
-        Set(_locDir0, dir0);
-        Set(_locColor0, color0);
-        Set(_locDir1, dir1);
-        Set(_locColor1, color1);
-        Set(_locAmbient, ambient);
-        Set(_locViewPos, viewPos);
+        var viewProjection = Matrix4x4.Multiply(Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
+        Rlgl.EnableShader(Shader.Id);
+        Rlgl.SetUniformMatrix(_locViewProjection, viewProjection);
+        Set(_locDir0, lights.Direction0);
+        Set(_locColor0, lights.Color0);
+        Set(_locDir1, lights.Direction1);
+        Set(_locColor1, lights.Color1);
+        Set(_locAmbient, lights.Ambient);
+        Set(_locViewPos, lights.ViewPosition);
     }
 
-    public void Draw(Raylib_cs.Mesh mesh, in Matrix4x4 raylibMatrix, Raylib_cs.Color color, Vector3 emission, int shading)
+    /// <summary>Binds the shader again within a pass: its uniforms are still the pass's.</summary>
+    public void Resume() => Rlgl.EnableShader(Shader.Id);
+
+    /// <summary>Ends a pass: raylib's own batch draws with its own shader again.</summary>
+    public static void End()
     {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        Set(_locEmission, emission);
-        RL.SetShaderValue(Shader, _locShading, &shading, ShaderUniformDataType.Int);
-        RL.DrawMesh(mesh, _material, raylibMatrix);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
     }
 
-    private void Set(int loc, Vector3 v) => RL.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
-
-    public void Dispose()
+    private static void Set(int loc, Vector3 v)
     {
-        RL.UnloadShader(Shader);
-        // The material owns only its maps; unloading it would unload the shader a second time.
-        RL.MemFree(_material.Maps);
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
     }
+
+    public void Dispose() => RL.UnloadShader(Shader);
 }
+
+/// <summary>The lights of a pass, in raylib's (mirrored) space.</summary>
+internal readonly record struct Lights(Vector3 Direction0, Vector3 Color0, Vector3 Direction1, Vector3 Color1, Vector3 Ambient, Vector3 ViewPosition);
