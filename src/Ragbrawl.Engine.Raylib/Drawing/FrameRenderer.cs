@@ -13,12 +13,15 @@ internal sealed class FrameRenderer : IDisposable
         _scene.DrawWorldOverlays = (camera, _) => _ui.DrawWorld(camera);
     }
 
+    /// <summary>Mesh renderers the last picture drew.</summary>
+    public int ShapesDrawn => _scene.ShapesDrawn;
+
     /// <summary>Draws into whatever is bound: the window between BeginDrawing/EndDrawing, or a texture.</summary>
     public void Draw(int width, int height)
     {
         _ui.Collect();
         _scene.Draw(width, height);
-        _ui.DrawScreen(height);
+        if (!SceneRenderer.Exp.Contains("noui")) _ui.DrawScreen(height);
     }
 
     public void Dispose()

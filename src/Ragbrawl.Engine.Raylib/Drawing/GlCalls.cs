@@ -25,6 +25,7 @@ internal static unsafe class GlCalls
     private static nint s_uniform1iv, s_uniform2iv, s_uniform3iv, s_uniform4iv;
     private static nint s_uniform1fv, s_uniform2fv, s_uniform3fv, s_uniform4fv;
     private static nint s_uniform1uiv, s_uniform2uiv, s_uniform3uiv, s_uniform4uiv;
+    private static nint s_uniform1f, s_uniform2f, s_uniform3f, s_uniform4f;
 
     /// <summary>Whether the counters stand in raylib's table now.</summary>
     public static bool Installed { get; private set; }
@@ -52,6 +53,10 @@ internal static unsafe class GlCalls
         all &= Hook(library, "glad_glUniform2uiv", (nint)(delegate* unmanaged<int, int, void*, void>)&Uniform2uiv, ref s_uniform2uiv);
         all &= Hook(library, "glad_glUniform3uiv", (nint)(delegate* unmanaged<int, int, void*, void>)&Uniform3uiv, ref s_uniform3uiv);
         all &= Hook(library, "glad_glUniform4uiv", (nint)(delegate* unmanaged<int, int, void*, void>)&Uniform4uiv, ref s_uniform4uiv);
+        all &= Hook(library, "glad_glUniform1f", (nint)(delegate* unmanaged<int, float, void>)&Uniform1f, ref s_uniform1f);
+        all &= Hook(library, "glad_glUniform2f", (nint)(delegate* unmanaged<int, float, float, void>)&Uniform2f, ref s_uniform2f);
+        all &= Hook(library, "glad_glUniform3f", (nint)(delegate* unmanaged<int, float, float, float, void>)&Uniform3f, ref s_uniform3f);
+        all &= Hook(library, "glad_glUniform4f", (nint)(delegate* unmanaged<int, float, float, float, float, void>)&Uniform4f, ref s_uniform4f);
         Installed = all;
     }
 
@@ -114,6 +119,11 @@ internal static unsafe class GlCalls
         Uniforms++;
         ((delegate* unmanaged<int, int, byte, void*, void>)s_uniformMatrix4fv)(location, count, transpose, value);
     }
+
+    [UnmanagedCallersOnly] private static void Uniform1f(int l, float x) { Uniforms++; ((delegate* unmanaged<int, float, void>)s_uniform1f)(l, x); }
+    [UnmanagedCallersOnly] private static void Uniform2f(int l, float x, float y) { Uniforms++; ((delegate* unmanaged<int, float, float, void>)s_uniform2f)(l, x, y); }
+    [UnmanagedCallersOnly] private static void Uniform3f(int l, float x, float y, float z) { Uniforms++; ((delegate* unmanaged<int, float, float, float, void>)s_uniform3f)(l, x, y, z); }
+    [UnmanagedCallersOnly] private static void Uniform4f(int l, float x, float y, float z, float w) { Uniforms++; ((delegate* unmanaged<int, float, float, float, float, void>)s_uniform4f)(l, x, y, z, w); }
 
     private static void Vector(nint real, int location, int count, void* value) => ((delegate* unmanaged<int, int, void*, void>)real)(location, count, value);
 

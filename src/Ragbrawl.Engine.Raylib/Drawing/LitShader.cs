@@ -27,6 +27,8 @@ internal sealed unsafe class LitShader : IDisposable
         layout(location = 14) in vec4 shapeColor;
         layout(location = 15) in vec4 shapeEmission;   // rgb, and the shading kind in w
         uniform mat4 viewProjection;
+        // The depth-only pass runs this same code: the same position, to the bit, in both.
+        invariant gl_Position;
         out vec3 fragPos;
         out vec3 fragNormal;
         flat out vec4 colDiffuse;
@@ -71,19 +73,31 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 amb = ambient * mix(0.7, 1.15, n.y * 0.5 + 0.5);
             vec3 diffuse = amb + lightColor0 * d0 + lightColor1 * d1;
             vec3 h = normalize(-lightDir0 + v);
-            float shine = (shading == 0 && d0 > 0.0) ? pow(max(dot(n, h), 0.0), 40.0) * 0.18 : 0.0;
+            // Whole powers by multiplying: the same values as pow(), without its logarithm and exponential.
+            float s1 = max(dot(n, h), 0.0), s2 = s1 * s1, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8, s32 = s16 * s16;
+            float shine = (shading == 0 && d0 > 0.0) ? s32 * s8 * 0.18 : 0.0;
             // A faint rim keeps dark objects apart from a dark backdrop.
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            float rim = edge * edge * edge * 0.12;
             vec3 c = colDiffuse.rgb * diffuse + lightColor0 * shine + rim * amb + emission;
             finalColor = vec4(c, colDiffuse.a);
         }
         """;
 
-    private readonly int _locViewProjection, _locDir0, _locColor0, _locDir1, _locColor1, _locAmbient, _locViewPos;
+    // Depths only: the same placement as the lit pass (the same vertex code), no colour.
+    private const string DepthFragmentSource = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(0.0); }
+        """;
+
+    private readonly int _locViewProjection, _locDir0, _locColor0, _locDir1, _locColor1, _locAmbient, _locViewPos, _locDepthViewProjection;
+    private readonly Shader _depth;
+    private Matrix4x4 _viewProjection;
 
     public LitShader()
     {
-        Shader = RL.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader = RL.LoadShaderFromMemory(VertexSource, SceneRenderer.Exp.Contains("cheapfs") ? "#version 330\nflat in vec4 colDiffuse;\nout vec4 finalColor;\nvoid main(){ finalColor = colDiffuse; }\n" : FragmentSource);
         if (!RL.IsShaderValid(Shader)) throw new InvalidOperationException("the lit shader did not compile");
         _locViewProjection = RL.GetShaderLocation(Shader, "viewProjection");
         _locDir0 = RL.GetShaderLocation(Shader, "lightDir0");
@@ -92,6 +106,9 @@ internal sealed unsafe class LitShader : IDisposable
         _locColor1 = RL.GetShaderLocation(Shader, "lightColor1");
         _locAmbient = RL.GetShaderLocation(Shader, "ambient");
         _locViewPos = RL.GetShaderLocation(Shader, "viewPos");
+        _depth = RL.LoadShaderFromMemory(VertexSource, DepthFragmentSource);
+        if (!RL.IsShaderValid(_depth)) throw new InvalidOperationException("the depth shader did not compile");
+        _locDepthViewProjection = RL.GetShaderLocation(_depth, "viewProjection");
     }
 
     public Shader Shader { get; }
@@ -102,15 +119,31 @@ internal sealed unsafe class LitShader : IDisposable
     /// </summary>
     public void Begin(in Lights lights)
     {
-        var viewProjection = Matrix4x4.Multiply(Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
+        _viewProjection = Matrix4x4.Multiply(Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
+        Rlgl.EnableShader(_depth.Id);
+        Rlgl.SetUniformMatrix(_locDepthViewProjection, _viewProjection);
         Rlgl.EnableShader(Shader.Id);
-        Rlgl.SetUniformMatrix(_locViewProjection, viewProjection);
+        Rlgl.SetUniformMatrix(_locViewProjection, _viewProjection);
         Set(_locDir0, lights.Direction0);
         Set(_locColor0, lights.Color0);
         Set(_locDir1, lights.Direction1);
         Set(_locColor1, lights.Color1);
         Set(_locAmbient, lights.Ambient);
         Set(_locViewPos, lights.ViewPosition);
+    }
+
+    /// <summary>Binds the depth-only shader within a pass, colour writes off: draws from here lay down their depths only.</summary>
+    public void BeginDepthOnly()
+    {
+        Rlgl.EnableShader(_depth.Id);
+        Rlgl.ColorMask(false, false, false, false);
+    }
+
+    /// <summary>Back from depths only to the lit shader, colour writes on.</summary>
+    public void EndDepthOnly()
+    {
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableShader(Shader.Id);
     }
 
     /// <summary>Binds the shader again within a pass: its uniforms are still the pass's.</summary>
@@ -128,7 +161,11 @@ internal sealed unsafe class LitShader : IDisposable
         if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
     }
 
-    public void Dispose() => RL.UnloadShader(Shader);
+    public void Dispose()
+    {
+        RL.UnloadShader(_depth);
+        RL.UnloadShader(Shader);
+    }
 }
 
 /// <summary>The lights of a pass, in raylib's (mirrored) space.</summary>

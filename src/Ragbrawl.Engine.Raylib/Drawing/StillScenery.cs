@@ -136,10 +136,29 @@ internal sealed unsafe class StillScenery : IDisposable
         if (_broken) Merge();
     }
 
+    /// <summary>
+    /// Lays down the merged meshes' depths alone, before anything is shaded: scenery stands in layers (walls
+    /// behind the machine, panels on walls), and with its depths in first the shaded pass, and every moving
+    /// shape behind it, shade each pixel once.
+    /// </summary>
+    public void DrawDepths(LitShader lit)
+    {
+        if (_members.Count == 0) return;
+        lit.BeginDepthOnly();
+        DrawChunks();
+        lit.EndDepthOnly();
+    }
+
     /// <summary>Draws the merged meshes with the lit shader bound; returns how many renderers they hold.</summary>
     public int Draw()
     {
         if (_members.Count == 0) return 0;
+        DrawChunks();
+        return _members.Count;
+    }
+
+    private void DrawChunks()
+    {
         foreach (var chunk in _chunks)
         {
             if (chunk.Indices == 0 || !Rlgl.EnableVertexArray(chunk.Vao)) continue;
@@ -154,7 +173,6 @@ internal sealed unsafe class StillScenery : IDisposable
             }
             Rlgl.DrawVertexArrayElements(0, chunk.Indices, null);
         }
-        return _members.Count;
     }
 
     private void Remember(Entry e, int slot)
