@@ -21,7 +21,7 @@ internal sealed class FrameRenderer : IDisposable
     {
         _ui.Collect();
         _scene.Draw(width, height);
-        if (!SceneRenderer.Exp.Contains("noui")) _ui.DrawScreen(height);
+        _ui.DrawScreen(height);
     }
 
     public void Dispose()

@@ -15,6 +15,7 @@ internal sealed unsafe class MeshCache : IDisposable
     private static readonly int PrimitiveSlots = Enum.GetValues<PrimitiveType>().Length;
 
     private readonly List<RMesh> _slots = new(32);
+    private readonly List<bool> _flat = new(32);
     private readonly Dictionary<Mesh, int> _authored = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Mesh> _rejected = new(ReferenceEqualityComparer.Instance);
     private readonly Action<string> _log;
@@ -25,6 +26,7 @@ internal sealed unsafe class MeshCache : IDisposable
         for (int i = 0; i < PrimitiveSlots; i++)
         {
             _slots.Add(default);
+            _flat.Add(false);
         }
         _slots[(int)PrimitiveType.Box] = RL.GenMeshCube(1f, 1f, 1f);
         _slots[(int)PrimitiveType.Sphere] = Welded(RL.GenMeshSphere(0.5f, 16, 20));
@@ -32,6 +34,7 @@ internal sealed unsafe class MeshCache : IDisposable
         // raylib has no capsule, and its cylinder stands on its base: both are made here, centred.
         _slots[(int)PrimitiveType.Capsule] = Upload(Revolution.Capsule(0.5f, 2f, 20, 6));
         _slots[(int)PrimitiveType.Cylinder] = Upload(Revolution.Cylinder(0.5f, 2f, 20));
+        for (int i = 0; i < PrimitiveSlots; i++) _flat[i] = _slots[i].VertexCount > 0 && FlatFaces(_slots[i]);
     }
 
     /// <summary>Slots in use so far (primitives first, then authored meshes as they are met).</summary>
@@ -39,6 +42,9 @@ internal sealed unsafe class MeshCache : IDisposable
 
     /// <summary>The GPU mesh in a slot.</summary>
     public RMesh this[int slot] => _slots[slot];
+
+    /// <summary>Whether every triangle of the mesh in a slot has one normal at all three corners (a box, a plane).</summary>
+    public bool IsFlat(int slot) => _flat[slot];
 
     /// <summary>Half size of each shape in its own units, for shadows and bounds.</summary>
     public static Vector3 Extents(PrimitiveType p) => p switch
@@ -74,10 +80,28 @@ internal sealed unsafe class MeshCache : IDisposable
             return false;
         }
         slot = _slots.Count;
-        _slots.Add(Upload(MeshData.FromEngine(source.vertices, source.normals, source.indices)));
+        var mesh = Upload(MeshData.FromEngine(source.vertices, source.normals, source.indices));
+        _slots.Add(mesh);
+        _flat.Add(FlatFaces(mesh));
         _authored.Add(source, slot);
         return true;
     }
+
+    private static bool FlatFaces(RMesh mesh)
+    {
+        int corners = mesh.Indices is not null ? mesh.TriangleCount * 3 : mesh.VertexCount;
+        for (int t = 0; t + 2 < corners; t += 3)
+        {
+            int a = Corner(mesh, t), b = Corner(mesh, t + 1), c = Corner(mesh, t + 2);
+            if (!SameNormal(mesh, a, b) || !SameNormal(mesh, a, c)) return false;
+        }
+        return true;
+    }
+
+    private static int Corner(RMesh mesh, int i) => mesh.Indices is not null ? mesh.Indices[i] : i;
+
+    private static bool SameNormal(RMesh mesh, int a, int b) =>
+        mesh.Normals[a * 3] == mesh.Normals[b * 3] && mesh.Normals[a * 3 + 1] == mesh.Normals[b * 3 + 1] && mesh.Normals[a * 3 + 2] == mesh.Normals[b * 3 + 2];
 
     /// <summary>
     /// raylib's sphere comes with three vertices of its own for every triangle (1,920 for 640 triangles): each
@@ -135,6 +159,7 @@ internal sealed unsafe class MeshCache : IDisposable
         foreach (var m in _slots)
             if (m.VertexCount > 0) RL.UnloadMesh(m);
         _slots.Clear();
+        _flat.Clear();
         _authored.Clear();
     }
 }

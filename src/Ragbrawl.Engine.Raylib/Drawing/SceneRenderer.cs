@@ -52,7 +52,6 @@ internal sealed class SceneRenderer : IDisposable
     public Action<Camera, Camera3D>? DrawWorldOverlays { get; set; }
 
     /// <summary>Colour behind everything when no camera is enabled.</summary>
-    public static readonly string Exp = Environment.GetEnvironmentVariable("RB_EXP") ?? "";
     public static readonly RColor NoCamera = new(24, 26, 32, 255);
 
     /// <summary>Mesh renderers drawn in the last frame (each camera's pass counts its own).</summary>
@@ -151,22 +150,21 @@ internal sealed class SceneRenderer : IDisposable
         var lights = Lights(world, t.position);
 
         _lit.Begin(lights);
-        if (Exp.Contains("prepass")) _still.DrawDepths(_lit);
         // Opaque shapes are drawn at full alpha: blending them would give back the same colour, at the cost of
         // reading every pixel first.
-        if (!Exp.Contains("blend")) Rlgl.DisableColorBlend();
+        Rlgl.DisableColorBlend();
         // Moving shapes first, the nearest kinds of mesh first: they stand in front of most of the scenery.
-        for (int i = 0; i < _drawnSlots && !Exp.Contains("noopaque"); i++)
+        for (int i = 0; i < _drawnSlots; i++)
         {
             int slot = _slotOrder[i];
             DrawShapes(slot, _slotStarts[slot], _slotCounts[slot]);
         }
-        if (!Exp.Contains("nostill")) ShapesDrawn += _still.Draw();
+        ShapesDrawn += _still.Draw(_lit);
         LitShader.End();
         Rlgl.EnableColorBlend();
 
-        if (sky && !Exp.Contains("nosky")) DrawSky(camera.backgroundColor);
-        if (!Exp.Contains("noshadow")) _shadows.Draw(world.Renderers);
+        if (sky) DrawSky(camera.backgroundColor);
+        _shadows.Draw(world.Renderers);
 
         if (_seeThrough.Count > 0)
         {
@@ -190,6 +188,7 @@ internal sealed class SceneRenderer : IDisposable
     private unsafe void DrawShapes(int slot, int first, int count)
     {
         var mesh = _meshes[slot];
+        _lit.Use(_meshes.IsFlat(slot));
         if (!Rlgl.EnableVertexArray(mesh.VaoId)) return;
         _shapes.Bind(first);
         if (mesh.Indices is not null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);

@@ -136,32 +136,15 @@ internal sealed unsafe class StillScenery : IDisposable
         if (_broken) Merge();
     }
 
-    /// <summary>
-    /// Lays down the merged meshes' depths alone, before anything is shaded: scenery stands in layers (walls
-    /// behind the machine, panels on walls), and with its depths in first the shaded pass, and every moving
-    /// shape behind it, shade each pixel once.
-    /// </summary>
-    public void DrawDepths(LitShader lit)
-    {
-        if (_members.Count == 0) return;
-        lit.BeginDepthOnly();
-        DrawChunks();
-        lit.EndDepthOnly();
-    }
-
-    /// <summary>Draws the merged meshes with the lit shader bound; returns how many renderers they hold.</summary>
-    public int Draw()
+    /// <summary>Draws the merged meshes within a lit pass; returns how many renderers they hold.</summary>
+    public int Draw(LitShader lit)
     {
         if (_members.Count == 0) return 0;
-        DrawChunks();
-        return _members.Count;
-    }
-
-    private void DrawChunks()
-    {
         foreach (var chunk in _chunks)
         {
-            if (chunk.Indices == 0 || !Rlgl.EnableVertexArray(chunk.Vao)) continue;
+            if (chunk.Indices == 0) continue;
+            lit.Use(chunk.Flat);
+            if (!Rlgl.EnableVertexArray(chunk.Vao)) continue;
             // Baked in world space: the per-shape rows are the identity, as constant attributes.
             for (uint k = 0; k < 3; k++)
             {
@@ -173,6 +156,7 @@ internal sealed unsafe class StillScenery : IDisposable
             }
             Rlgl.DrawVertexArrayElements(0, chunk.Indices, null);
         }
+        return _members.Count;
     }
 
     private void Remember(Entry e, int slot)
@@ -200,27 +184,35 @@ internal sealed unsafe class StillScenery : IDisposable
         _stale.Clear();
     }
 
-    /// <summary>Bakes every member into the merged meshes, nearest the camera first, in chunks a 16-bit index can reach.</summary>
+    /// <summary>
+    /// Bakes every member into the merged meshes, nearest the camera first, in chunks a 16-bit index can reach:
+    /// meshes of flat faces in chunks of their own, for the program that lights a face once.
+    /// </summary>
     private void Merge()
     {
         _lastMerge = _frame;
         _members.Sort(_nearFirst);
-        int chunk = 0, vertices = 0, indices = 0;
-        foreach (var e in _members)
+        int chunk = 0;
+        foreach (bool flat in (ReadOnlySpan<bool>)[true, false])
         {
-            var mesh = _meshes[e.Slot];
-            int count = mesh.Indices is not null ? mesh.TriangleCount * 3 : mesh.VertexCount;
-            if (vertices + mesh.VertexCount > ushort.MaxValue + 1)
+            int vertices = 0, indices = 0;
+            foreach (var e in _members)
             {
-                Upload(chunk++, vertices, indices);
-                vertices = indices = 0;
+                if (_meshes.IsFlat(e.Slot) != flat) continue;
+                var mesh = _meshes[e.Slot];
+                int count = mesh.Indices is not null ? mesh.TriangleCount * 3 : mesh.VertexCount;
+                if (vertices + mesh.VertexCount > ushort.MaxValue + 1)
+                {
+                    Upload(chunk++, flat, vertices, indices);
+                    vertices = indices = 0;
+                }
+                Reserve(vertices + mesh.VertexCount, indices + count);
+                Bake(e, mesh, vertices, indices);
+                vertices += mesh.VertexCount;
+                indices += count;
             }
-            Reserve(vertices + mesh.VertexCount, indices + count);
-            Bake(e, mesh, vertices, indices);
-            vertices += mesh.VertexCount;
-            indices += count;
+            if (indices > 0) Upload(chunk++, flat, vertices, indices);
         }
-        Upload(chunk++, vertices, indices);
         for (int i = chunk; i < _chunks.Count; i++) _chunks[i].Indices = 0;
     }
 
@@ -263,11 +255,12 @@ internal sealed unsafe class StillScenery : IDisposable
     }
 
     /// <summary>Sends one chunk to the GPU, reusing its buffers while they are large enough.</summary>
-    private void Upload(int index, int vertices, int indices)
+    private void Upload(int index, bool flat, int vertices, int indices)
     {
         if (index == _chunks.Count) _chunks.Add(new Chunk());
         var chunk = _chunks[index];
         chunk.Indices = indices;
+        chunk.Flat = flat;
         if (indices == 0) return;
         if (chunk.Vao != 0 && chunk.VertexCapacity >= vertices && chunk.IndexCapacity >= indices)
         {
@@ -358,6 +351,7 @@ internal sealed unsafe class StillScenery : IDisposable
     {
         public uint Vao, Vbo, Ebo;
         public int Indices, VertexCapacity, IndexCapacity;
+        public bool Flat;
 
         public void Release()
         {
