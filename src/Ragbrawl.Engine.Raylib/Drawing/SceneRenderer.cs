@@ -54,6 +54,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Colour behind everything when no camera is enabled.</summary>
     public static readonly RColor NoCamera = new(24, 26, 32, 255);
 
+    /// <summary>Mesh renderers drawn from merged still scenery now.</summary>
+    public int StillShapes => _still.MemberCount;
+
     /// <summary>Mesh renderers drawn in the last frame (each camera's pass counts its own).</summary>
     public int ShapesDrawn { get; private set; }
 

@@ -61,6 +61,9 @@ public sealed class DesktopHost : EngineHost
     /// <summary>Null when a window can be opened here, else why not, in one line.</summary>
     public static string? WhyNoWindow() => DisplayProbe.WhyNoDisplay();
 
+    /// <summary>The renderer, for tests that look into what it batched and merged.</summary>
+    internal FrameRenderer Renderer => _renderer;
+
     /// <summary>Frames run so far by <see cref="Run"/>.</summary>
     public int FramesRun { get; private set; }
 
