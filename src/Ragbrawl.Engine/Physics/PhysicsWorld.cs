@@ -180,6 +180,8 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
         _scratchArbiters.Clear();
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
+        // A bullet parked while fast would stay on the solver's list of fast bodies, walked every step, for good.
+        body.EnableCcd = false;
         body.MotionType = MotionType.Static;
         body.Tag = null;
     }
