@@ -73,6 +73,9 @@ public sealed class IntStore : IContextBound
     /// <summary>Test seam: runs after the temporary file is on disk and before it is renamed over the store.</summary>
     internal Action<string>? BeforeRename { get; set; }
 
+    /// <summary>Test seam: reads the store's file, at most the given number of bytes (an unreadable file throws).</summary>
+    internal static Func<string, long, byte[]> ReadFile { get; set; } = SafeFiles.ReadAllBytes;
+
     /// <summary>Test seam: opens the temporary file for writing (a full disk is a stream whose writes fail).</summary>
     // CreateNew is O_EXCL: it makes a new file or fails, and never follows a link planted at the name.
     internal Func<string, Stream> OpenTemporary { get; set; } = path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
@@ -145,8 +148,8 @@ public sealed class IntStore : IContextBound
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
-            SaveFailure = Why(e);
-            Logs.Write(LogLevel.Error, $"store: could not write {FilePath}: {SaveFailure} ({e.GetType().Name}: {e.Message}); " +
+            SaveFailure = $"{Why(e)} ({e.Message})";
+            Logs.Write(LogLevel.Error, $"store: could not write {FilePath}: {Why(e)} ({e.GetType().Name}: {e.Message}); " +
                                        "the game goes on with the values in memory and writes them at the next change or quit");
             TryDelete(temp);
             return false;
@@ -155,7 +158,9 @@ public sealed class IntStore : IContextBound
 
     private static void RemoveStale(string temp)
     {
-        if (SafeFiles.LinkKindOf(temp) == FileKind.Missing) return;
+        var kind = SafeFiles.LinkKindOf(temp);
+        if (kind == FileKind.Missing) return;
+        if (kind == FileKind.Directory) throw new IOException($"{temp} is a folder, in the way of the store's temporary file");
         // A link is removed, not what it points at.
         File.Delete(temp);
     }
@@ -191,7 +196,7 @@ public sealed class IntStore : IContextBound
         string reason;
         try
         {
-            bytes = SafeFiles.ReadAllBytes(FilePath, MaxBytes);
+            bytes = ReadFile(FilePath, MaxBytes);
             if (StoreFile.TryParse(bytes, _values, out reason)) return;
         }
         catch (FileNotFoundException)
