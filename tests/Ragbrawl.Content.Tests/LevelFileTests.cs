@@ -142,7 +142,7 @@ public sealed class LevelFileTests : IDisposable
     [InlineData("\"Size\": [40, 1, 6]", "\"Size\": [40, 1, 1]", "field 'Floor.Size' puts the floor at z -0.5 to 0.5; it must reach at least 1 on both sides of the fight line at z = 0")]
     // Every zone is one the running fighter's scanner enters: ahead of the start, at its height, across the fight line, on the floor.
     [InlineData("\"Position\": [7, 1.5, 0]", "\"Position\": [-3, 1.5, 0]", "field 'Zones[0].Position' puts the zone's near edge at x = -3.5, not ahead of the spawn point (x = 0) by 1 or more: the fighter only runs forward")]
-    [InlineData("\"Position\": [7, 1.5, 0]", "\"Position\": [7, 50, 0]", "field 'Zones[0].Position' puts the zone at height 48.5 to 51.5, where the fighter's scanner (height 0 to 1.8) never passes")]
+    [InlineData("\"Position\": [7, 1.5, 0]", "\"Position\": [7, 50, 0]", "field 'Zones[0].Position' puts the zone at height 48.5 to 51.5, where the fighter's scanner never passes: a zone must reach into height 0.4 to 1.4")]
     [InlineData("\"Position\": [7, 1.5, 0]", "\"Position\": [7, 1.5, 5]", "field 'Zones[0].Position' puts the zone at z 2 to 8; it must take in the fight line at z = 0")]
     [InlineData("\"Position\": [19, 1.5, 0]", "\"Position\": [29.8, 1.5, 0]", "field 'Zones[1].Position' puts the zone at x 29.3 to 30.3, off the floor (x -10 to 30)")]
     [InlineData("\"Position\": [19, 1.5, 0]", "\"Position\": [10, 1.5, 0]", "field 'Zones[1].Position' puts the zone's near edge at x = 9.5, less than 4 past the zone before it (Zones[0] ends at x = 7.5): the fights would run into each other")]
@@ -153,7 +153,7 @@ public sealed class LevelFileTests : IDisposable
     [InlineData("\"Position\": [9, 0, 0]", "\"Position\": [5, 0, 0]", "field 'Enemies[0].Position' stands at x = 5, out of reach of its fight zone Zones[0] (x 6.5 to 7.5): it must stand from the zone's far edge to 15 past it")]
     [InlineData("\"Position\": [9, 0, 0]", "\"Position\": [23, 0, 0]", "field 'Enemies[0].Position' stands at x = 23, out of reach of its fight zone Zones[0] (x 6.5 to 7.5): it must stand from the zone's far edge to 15 past it")]
     [InlineData("\"Position\": [9, 0, 0]", "\"Position\": [18, 0, 0]", "field 'Enemies[0].Position' stands at x = 18, at or past the next fight zone (Zones[1] starts at x = 18.5): the fighter would run into it on the way")]
-    [InlineData("\"Position\": [22, 0, 0]", "\"Position\": [25, 0, 0]", "field 'Enemies[1].Position' stands at x = 25, out of reach of its jump zone Zones[1]: the leap lands near x = 19.2, so it must stand from x = 20.2 to 22.7")]
+    [InlineData("\"Position\": [22, 0, 0]", "\"Position\": [25, 0, 0]", "field 'Enemies[1].Position' stands at x = 25, out of reach of its jump zone Zones[1]: the leap lands near x = 19.2, so it must stand from x = 20.7 to 22.2")]
     public void ALevelThatCouldNeverBeWonIsRefusedNamingTheField(string replace, string with, string problem) =>
         ABrokenLevelIsRefusedNamingTheFileAndTheField(replace, with, problem);
 

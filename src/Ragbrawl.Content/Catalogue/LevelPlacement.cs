@@ -36,17 +36,22 @@ internal static class LevelPlacement
     /// <summary>A ground zone's enemy stands from the zone's far edge to this far past it, and runs in from there.</summary>
     public const float MaxRunIn = 15f;
 
-    /// <summary>A jump zone's enemy stands this far past where the leap lands: no nearer (it is leapt over), no farther (out of reach).</summary>
-    public const float MinJumpReach = 1f, MaxJumpReach = 3.5f;
+    /// <summary>
+    /// A jump zone's enemy stands this far past where the leap lands. Nearer, it strikes before the fighter has
+    /// landed; farther, the fighter lands out of reach and the enemy only comes after a first exchange. Measured
+    /// with the quick player: one-strike fights were lost every time at 1 and lost first at 3.5.
+    /// </summary>
+    public const float MinJumpReach = 1.5f, MaxJumpReach = 3f;
 
     /// <summary>Room on the fight plane around a fight, for the limbs the handles pull.</summary>
     public const float PlaneRoom = 3f;
 
-    // The fighter's scanner: its main collider, from the feet up.
+    // The fighter's scanner: its main collider, a capsule from the feet up. A zone must reach into the part of
+    // it that is full width whether the fighter stands a little high or low, not graze a rounded end.
     private static readonly ShapePlan s_scanner = HumanoidSkeleton.Fighter().MainCollider;
     public static readonly float ScannerRadius = s_scanner.Radius;
-    public static readonly float ScannerBottom = s_scanner.Center.Y - s_scanner.Length / 2f;
-    public static readonly float ScannerTop = s_scanner.Center.Y + s_scanner.Length / 2f;
+    public static readonly float ScanBandBottom = s_scanner.Center.Y - s_scanner.Length / 2f + s_scanner.Radius + StandTolerance;
+    public static readonly float ScanBandTop = s_scanner.Center.Y + s_scanner.Length / 2f - s_scanner.Radius - StandTolerance;
 
     /// <summary>The stretch of x the drag handles cast onto.</summary>
     public static readonly float PlaneLeft = GameSceneBuilder.FightPlaneCenter.X - GameSceneBuilder.FightPlaneSize.X / 2f;
@@ -89,9 +94,9 @@ internal static class LevelPlacement
         var floor = level.Floor;
         if (!(zone.Near <= 0f && zone.Far >= 0f))
             throw fields.Fail("Position", $"puts the zone at z {F(zone.Near)} to {F(zone.Far)}; it must take in the fight line at z = 0");
-        if (!(zone.Bottom < ScannerTop - StandTolerance && zone.Top > ScannerBottom + StandTolerance))
-            throw fields.Fail("Position", $"puts the zone at height {F(zone.Bottom)} to {F(zone.Top)}, where the fighter's scanner " +
-                                          $"(height {F(ScannerBottom)} to {F(ScannerTop)}) never passes");
+        if (!(zone.Bottom <= ScanBandTop && zone.Top >= ScanBandBottom))
+            throw fields.Fail("Position", $"puts the zone at height {F(zone.Bottom)} to {F(zone.Top)}, where the fighter's scanner never " +
+                                          $"passes: a zone must reach into height {F(ScanBandBottom)} to {F(ScanBandTop)}");
         if (!(zone.Left >= level.Spawn.X + MinRunUp))
             throw fields.Fail("Position", $"puts the zone's near edge at x = {F(zone.Left)}, not ahead of the spawn point " +
                                           $"(x = {F(level.Spawn.X)}) by {F(MinRunUp)} or more: the fighter only runs forward");

@@ -149,7 +149,7 @@ public sealed class IntStore : IContextBound
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
             SaveFailure = $"{Why(e)} ({e.Message})";
-            Logs.Write(LogLevel.Error, $"store: could not write {FilePath}: {Why(e)} ({e.GetType().Name}: {e.Message}); " +
+            Logs.Write(LogLevel.Error, $"store: could not write {FilePath}: {Why(e)} ({e.Message}); " +
                                        "the game goes on with the values in memory and writes them at the next change or quit");
             TryDelete(temp);
             return false;
@@ -216,7 +216,7 @@ public sealed class IntStore : IContextBound
         {
             // Unreadable is not damaged: keep the file untouched and never write over it this run.
             _keepFileBecause = "it could not be read when the game started";
-            Logs.Write(LogLevel.Error, $"store: could not read {FilePath} ({e.GetType().Name}: {e.Message}); starting empty and leaving the file as it is");
+            Logs.Write(LogLevel.Error, $"store: could not read {FilePath} ({e.Message}); starting empty and leaving the file as it is");
             return;
         }
 
