@@ -153,12 +153,11 @@ public sealed class HostileFilesTests : IDisposable
 
     public static TheoryData<string> Cases() => new(s_cases.Keys);
 
-    [Theory]
+    [UnixTheory]
     [MemberData(nameof(Cases))]
     public void A_hostile_or_careless_file_is_met_with_a_clear_message(string name)
     {
         var c = s_cases[name];
-        if (OperatingSystem.IsWindows()) return; // pipes, devices and Unix modes
         c.Arrange(this);
         IReadOnlyList<string>? prefix = null;
         if (c.Unreadable && IsRoot())
