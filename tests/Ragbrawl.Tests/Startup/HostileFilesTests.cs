@@ -141,6 +141,10 @@ public sealed class HostileFilesTests : IDisposable
                 string store = File.ReadAllText(t.StorePath);
                 Assert.Contains("\"LevelProgression\": 2147483647", store);
                 Assert.Contains("\"WalletGems\": 2147483647", store);
+                // The next start goes on from there: nothing wrapped, so nothing is reset to level 1.
+                var next = ChildRun.Start(t.Home, ["--headless", "--frames", "2", "--content", t._content.Folder, "--data-dir", t.Data]);
+                Assert.True(next.ExitCode == AppCommand.Ok && next.Error.Length == 0, next.ToString());
+                Assert.Contains("\"LevelProgression\": 2147483647", File.ReadAllText(t.StorePath));
             }),
         ["a save that fails for the whole run"] = new(t => File.WriteAllText(Directory.CreateDirectory(t.StorePath + ".tmp").FullName + "/in-the-way", ""),
             AppCommand.ProgressLost, ["won 1 of 1", "could not write"], Play: true, Check: (t, run) =>
