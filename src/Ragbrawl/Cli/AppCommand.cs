@@ -4,13 +4,17 @@ using System.Globalization;
 
 namespace Ragbrawl.Cli;
 
-/// <summary>The command line: options, their checks, and the exit codes (0 done, 1 failed or no window, 2 bad options).</summary>
+/// <summary>
+/// The command line: options, their checks, and the exit codes (0 done, 1 failed or no window, 2 bad options,
+/// 3 a headless run played on but its progress could not be saved).
+/// </summary>
 public static class AppCommand
 {
     public const int Ok = 0;
     public const int Failed = 1;
     public const int NoWindow = 1;
     public const int BadOptions = 2;
+    public const int ProgressLost = 3;
 
     public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
     {

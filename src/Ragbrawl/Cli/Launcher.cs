@@ -1,4 +1,5 @@
 using Ragbrawl.Autoplay;
+using Ragbrawl.Content.Interface;
 using Ragbrawl.Content.Loading;
 using Ragbrawl.Content.Stage;
 using Ragbrawl.Engine;
@@ -45,7 +46,8 @@ public static class Launcher
         var player = StartPlayer(host.Context, options);
         var summary = HeadlessPlay.Play(host, player, options.Levels, output);
         host.Quit();
-        return summary.Stuck is null ? AppCommand.Ok : AppCommand.Failed;
+        if (summary.Stuck is not null) return AppCommand.Failed;
+        return LostSave.Report(host.Context, output) ? AppCommand.ProgressLost : AppCommand.Ok;
     }
 
     /// <summary>The built-in player, seeded from the run's seed so that a seeded run plays the same way each time.</summary>
@@ -61,22 +63,28 @@ public static class Launcher
     /// Reads the content inside the host's run (its templates need the host's context) and puts the game's scene
     /// live; a broken content file stops the start here, with its one message.
     /// </summary>
-    private static bool BuildScene(Scene scene, RunOptions options, TextWriter error)
+    private static bool BuildScene(Scene scene, RunOptions options, TextWriter error) => BuildScene(scene, options, error, out _);
+
+    private static bool BuildScene(Scene scene, RunOptions options, TextWriter error, out string? refusal)
     {
-        if (LoadContent(options, error) is not { } content) return false;
+        if (LoadContent(options, error, out refusal) is not { } content) return false;
         GameSceneBuilder.AddTo(scene, content);
         return true;
     }
 
     /// <summary>All content, or none after writing the one message that names the file and the field.</summary>
-    public static GameContent? LoadContent(RunOptions options, TextWriter error)
+    public static GameContent? LoadContent(RunOptions options, TextWriter error) => LoadContent(options, error, out _);
+
+    private static GameContent? LoadContent(RunOptions options, TextWriter error, out string? refusal)
     {
+        refusal = null;
         try
         {
             return ContentLoader.Load(options.ContentFolder);
         }
         catch (ContentException e)
         {
+            refusal = e.Message;
             error.WriteLine($"ragbrawl: cannot start: {e.Message}");
             return null;
         }
@@ -105,7 +113,7 @@ public static class Launcher
         host.RunFrames(frames);
         host.Quit();
         output.WriteLine($"ragbrawl: ran {frames} frames headless ({host.Context.Time.GameTime:0.00} s of game time)");
-        return AppCommand.Ok;
+        return LostSave.Report(host.Context, output) ? AppCommand.ProgressLost : AppCommand.Ok;
     }
 
     private static int RunGallery(RunOptions options, string folder, HostOptions hostOptions, TextWriter output, TextWriter error)
@@ -135,7 +143,13 @@ public static class Launcher
             ScreenshotPath = options.Screenshot,
         };
         using var host = new DesktopHost(hostOptions, desktop);
-        if (!BuildScene(host.Scene, options, error)) return AppCommand.Failed;
+        if (!BuildScene(host.Scene, options, error, out string? refusal))
+        {
+            // Started from a desktop there is no console to read: the window says it too, until it is closed.
+            host.Scene.Add(RefusalScreenBuilder.Build(refusal ?? "The game's content could not be read.", host.RequestClose));
+            host.Run();
+            return AppCommand.Failed;
+        }
         if (options.Autoplay)
         {
             var player = StartPlayer(host.Context, options);
@@ -144,11 +158,13 @@ public static class Launcher
             var played = host.Run();
             output.WriteLine($"won {player.Report.Results.Take(options.Levels).Count(r => r.Won)} of {options.Levels}");
             output.WriteLine($"ragbrawl: {played}");
+            LostSave.Report(host.Context, output);
             return AppCommand.Ok;
         }
         var stats = host.Run();
         output.WriteLine($"ragbrawl: {stats}");
         if (options.Screenshot is { } shot) output.WriteLine(File.Exists(shot) ? $"ragbrawl: screenshot {shot}" : $"ragbrawl: the screenshot {shot} could not be written");
+        LostSave.Report(host.Context, output);
         return AppCommand.Ok;
     }
 }

@@ -179,9 +179,10 @@ public sealed class IntStoreTests : IDisposable
                 return new Undo(() => { });
             case Fault.FullDeviceLinux:
                 if (!File.Exists("/dev/full")) return null;
-                // The kernel's always-full device under the temporary file's name: writes fail with ENOSPC.
-                File.CreateSymbolicLink(StorePath + ".tmp", "/dev/full");
-                return new Undo(() => File.Delete(StorePath + ".tmp"));
+                // The kernel's always-full device as the temporary file: writes fail with a real ENOSPC. (The store
+                // never follows a link planted under the temporary file's name, so the device is handed over here.)
+                store.OpenTemporary = _ => new FileStream("/dev/full", FileMode.Open, FileAccess.Write);
+                return new Undo(() => { });
             default:
                 return ReadOnlyFolder.Make(_folder) ?? FallBackToRefusal(store);
         }
