@@ -219,6 +219,8 @@ public sealed class Sight
         if (IsShown<WinWindow>()) parts.Add("the win window");
         if (IsShown<LoseWindow>()) parts.Add("the lose window");
         if (IsShown<SettingsWindow>()) parts.Add("the settings window");
+        if (IsShown<PauseWindow>()) parts.Add("the pause window");
+        if (IsShown<PausedOverlay>()) parts.Add("the PAUSED overlay");
         return parts.Count == 0 ? "no screen of the game" : string.Join(", ", parts);
     }
 

@@ -188,7 +188,10 @@ public static class AssemblyMachineBuilder
         text.text = caption;
         text.fontSize = 24f;
         text.color = Color.white;
-        text.wrap = false;
+        // A long name takes smaller type or two lines; it never runs into its neighbour's slot.
+        text.wrap = true;
+        text.bestFit = true;
+        text.minFontScale = 0.6f;
         text.alignment = TextAlignment.MiddleCenter;
     }
 
@@ -231,6 +234,7 @@ public static class AssemblyMachineBuilder
         var text = label.AddComponent<Text>();
         text.text = "";
         text.fontSize = 40f;
+        text.bestFit = true;
         text.color = Color.FromHex("#FFC83D");
         text.alignment = TextAlignment.MiddleCenter;
         text.effect = TextEffect.Outline;

@@ -34,6 +34,7 @@ public static class PathChecks
             return $"{option} '{path}' is not a usable path";
         }
         if (File.Exists(full)) return $"{option} {full} is a file, not a folder";
+        if (FileOnTheWay(full) is { } file) return $"{option} {full} cannot be made: {file} is a file";
         try
         {
             Directory.CreateDirectory(full);
@@ -120,6 +121,17 @@ public static class PathChecks
         }
     }
 
+    /// <summary>The nearest part of the path above it that exists, when that part is a file.</summary>
+    private static string? FileOnTheWay(string full)
+    {
+        for (string? up = Path.GetDirectoryName(full); !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
+        {
+            if (File.Exists(up)) return up;
+            if (Directory.Exists(up)) return null;
+        }
+        return null;
+    }
+
     private static void Add(List<string> problems, string? problem)
     {
         if (problem is not null) problems.Add(problem);
@@ -132,7 +144,6 @@ public static class PathChecks
         DirectoryNotFoundException => "a folder on the way is missing",
         PathTooLongException => "the path is too long",
         IOException io when io.Message.Contains("read-only", StringComparison.OrdinalIgnoreCase) => "the disk is read-only",
-        IOException io when io.Message.Contains("Not a directory", StringComparison.OrdinalIgnoreCase) => "a part of the path is a file",
         IOException io when io.Message.Contains("space", StringComparison.OrdinalIgnoreCase) => "the disk is full",
         _ => "the system refused",
     };

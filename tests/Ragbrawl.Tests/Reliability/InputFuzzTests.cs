@@ -75,9 +75,10 @@ public sealed class InputFuzzTests : IDisposable
                 });
                 fuzz.LetGo();
             }
-            else if (sight.IsShown<GameScreen>())
+            else if (sight.IsShown<GameScreen>() && !sight.IsShown<PauseWindow>() && !sight.IsShown<PausedOverlay>() && !sight.IsShown<SettingsWindow>())
             {
-                // Nobody plays: the fight must end, and with the fighter beaten.
+                // Nobody plays a running fight (a paused one waits for the player, as it should): it must end,
+                // and with the fighter beaten.
                 player.Enabled = false;
                 fuzz.LetGo();
                 float start = time.RealTime;
