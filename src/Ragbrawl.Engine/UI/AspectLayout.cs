@@ -37,10 +37,14 @@ public sealed class AspectLayout : Behaviour
     /// <summary>Adds the layout to <paramref name="rt"/>'s object, its present placement as the tall one.</summary>
     public static AspectLayout Add(RectTransform rt, RectPlacement wide, float wideFrom = 1f)
     {
+        var tall = RectPlacement.Of(rt);
+        // On a live object the component is enabled (and places the element) as it is added: placed again here.
         var layout = rt.gameObject.AddComponent<AspectLayout>();
-        layout.tall = RectPlacement.Of(rt);
+        layout.tall = tall;
         layout.wide = wide;
         layout.wideFrom = wideFrom;
+        layout._applied = -1;
+        if (layout.isActiveAndEnabled) layout.Apply();
         return layout;
     }
 
