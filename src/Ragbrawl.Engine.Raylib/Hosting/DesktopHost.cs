@@ -30,6 +30,7 @@ public sealed class DesktopHost : EngineHost
     private string? _screenshotNow;
     private long _allocatedAtWarmUp;
     private bool _paused;
+    private bool _everFocused;
     private bool _fullScreen;
     private WindowPlacement _windowed;
     private volatile bool _closeRequested;
@@ -263,7 +264,11 @@ public sealed class DesktopHost : EngineHost
 
     private void UpdatePause()
     {
-        bool paused = !RL.IsWindowFocused() || RL.IsWindowMinimized();
+        // A window that has not had focus yet is still opening (a window manager hands it over a moment later):
+        // only losing focus pauses.
+        bool focused = RL.IsWindowFocused();
+        _everFocused |= focused;
+        bool paused = (!focused && _everFocused) || RL.IsWindowMinimized();
         if (paused == _paused) return;
         _paused = paused;
         if (paused) _pointer.ReleaseHeld(_input);
