@@ -259,23 +259,6 @@ public sealed class IntStore : IContextBound
         }
     }
 
-    /// <summary>The host's override, else $XDG_DATA_HOME/&lt;name&gt;, else the platform's local application data folder.</summary>
-    internal static string ResolveFolder(EngineContext context)
-    {
-        if (!string.IsNullOrWhiteSpace(context.DataDirectory)) return Path.GetFullPath(context.DataDirectory);
-        string name = SafeName(context.ApplicationName);
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, name);
-        string local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(local))
-            local = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(local, name);
-    }
-
-    private static string SafeName(string name)
-    {
-        var invalid = Path.GetInvalidFileNameChars();
-        var chars = name.Trim().Select(c => invalid.Contains(c) ? '_' : c).ToArray();
-        return chars.Length == 0 ? "Ragbrawl.Engine" : new string(chars);
-    }
+    /// <summary>The host's folder, else the user's data folder (see <see cref="DataFolder"/>).</summary>
+    internal static string ResolveFolder(EngineContext context) => DataFolder.Of(context);
 }

@@ -2,9 +2,12 @@ using Ragbrawl.Autoplay;
 using Ragbrawl.Content.Interface;
 using Ragbrawl.Content.Loading;
 using Ragbrawl.Content.Stage;
+using Core.PlayerModule;
 using Ragbrawl.Engine;
+using Ragbrawl.Engine.Diagnostics;
 using Ragbrawl.Engine.Hosting;
 using Ragbrawl.Engine.Raylib.Hosting;
+using Ragbrawl.Engine.Storage;
 
 namespace Ragbrawl.Cli;
 
@@ -13,19 +16,26 @@ public static class Launcher
 {
     public const string ApplicationName = "Ragbrawl";
 
+    /// <summary>The log file's name in the data folder: <c>ragbrawl.log</c>, the run before as <c>ragbrawl.1.log</c>.</summary>
+    public const string LogName = "ragbrawl";
+
     public static int Run(RunOptions options, TextWriter output, TextWriter error)
     {
         // The built-in player must not play on the player's own saved game, and a run is repeatable only from a
         // known start: without a data folder it plays in a fresh one that goes when it ends.
         string? scratch = options.Autoplay && options.DataDirectory is null ? Directory.CreateTempSubdirectory("ragbrawl-autoplay-").FullName : null;
+        string dataFolder = options.DataDirectory ?? scratch ?? DataFolder.ForUser(ApplicationName);
+        // Everything goes to the log file; the console shows what is wrong (all of it with --verbose).
+        var console = new ConsoleLogSink(options.Verbose ? LogLevel.Info : LogLevel.Warning, output, error);
+        var file = OpenLog(dataFolder, console);
         var hostOptions = new HostOptions
         {
             ApplicationName = ApplicationName,
-            DataDirectory = options.DataDirectory ?? scratch,
+            DataDirectory = dataFolder,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
             Seed = options.Seed,
-            LogSinks = options.Autoplay ? [new ErrorLogSink(error)] : [],
+            LogSinks = file is null ? [console] : [file, console],
         };
         try
         {
@@ -35,7 +45,22 @@ public static class Launcher
         }
         finally
         {
+            file?.Dispose();
             if (scratch is not null) TryDelete(scratch);
+        }
+    }
+
+    /// <summary>This run's log file, or none (said once on the console) when the data folder takes no file.</summary>
+    private static FileLogSink? OpenLog(string folder, ILogSink console)
+    {
+        try
+        {
+            return FileLogSink.StartRun(folder, LogName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            console.Write(LogLevel.Warning, $"no log file in {folder}: {e.Message}");
+            return null;
         }
     }
 
@@ -112,7 +137,7 @@ public static class Launcher
         int frames = options.Frames ?? RunOptions.DefaultHeadlessFrames;
         host.RunFrames(frames);
         host.Quit();
-        output.WriteLine($"ragbrawl: ran {frames} frames headless ({host.Context.Time.GameTime:0.00} s of game time)");
+        output.WriteLine($"ragbrawl: ran {frames} frame{(frames == 1 ? "" : "s")} headless ({host.Context.Time.GameTime:0.00} s of game time)");
         return LostSave.Report(host.Context, output) ? AppCommand.ProgressLost : AppCommand.Ok;
     }
 
@@ -136,11 +161,16 @@ public static class Launcher
             error.WriteLine($"ragbrawl: cannot open a window ({why}); run with --headless to play without one.");
             return AppCommand.NoWindow;
         }
+        // A player's own run opens where the window was last; a tool's run (a size, a frame count, the built-in
+        // player) opens as it is told and leaves the remembered place alone.
+        bool remembers = !options.SizeGiven && options.Frames is null && !options.Autoplay;
+        var preferences = remembers ? WindowPreferences(hostOptions) : null;
         var desktop = new DesktopOptions
         {
             Title = ApplicationName,
             FrameLimit = options.Frames,
             ScreenshotPath = options.Screenshot,
+            Place = preferences?.Window is { } kept ? new WindowPlacement(kept.X, kept.Y, kept.Width, kept.Height, kept.FullScreen) : null,
         };
         using var host = new DesktopHost(hostOptions, desktop);
         if (!BuildScene(host.Scene, options, error, out string? refusal))
@@ -150,6 +180,17 @@ public static class Launcher
             host.Run();
             return AppCommand.Failed;
         }
+        if (remembers)
+        {
+            // Written into the preferences before the game quits, so the quit's save takes it along.
+            host.Closing += () =>
+            {
+                var place = host.Place;
+                new Preferences(host.Context.Get<StoreShelf>().Open(Preferences.FileName)).Window =
+                    new WindowPlace(place.X, place.Y, place.Width, place.Height, place.FullScreen);
+            };
+        }
+        var logs = host.Context.Logs;
         if (options.Autoplay)
         {
             var player = StartPlayer(host.Context, options);
@@ -157,14 +198,31 @@ public static class Launcher
             player.OnDone += host.RequestClose;
             var played = host.Run();
             output.WriteLine($"won {player.Report.Results.Take(options.Levels).Count(r => r.Won)} of {options.Levels}");
-            output.WriteLine($"ragbrawl: {played}");
+            logs.Write(LogLevel.Info, $"ragbrawl: {played}");
             LostSave.Report(host.Context, output);
             return AppCommand.Ok;
         }
         var stats = host.Run();
-        output.WriteLine($"ragbrawl: {stats}");
-        if (options.Screenshot is { } shot) output.WriteLine(File.Exists(shot) ? $"ragbrawl: screenshot {shot}" : $"ragbrawl: the screenshot {shot} could not be written");
+        logs.Write(LogLevel.Info, $"ragbrawl: {stats}");
         LostSave.Report(host.Context, output);
+        if (options.Screenshot is { } shot)
+        {
+            // A picture that could not be written has been reported by the host, once.
+            if (!File.Exists(shot)) return AppCommand.Failed;
+            logs.Write(LogLevel.Info, $"ragbrawl: screenshot {shot}");
+        }
         return AppCommand.Ok;
+    }
+
+    /// <summary>The preferences file of the run's data folder, read before the window opens (it says where).</summary>
+    private static Preferences? WindowPreferences(HostOptions hostOptions)
+    {
+        var context = new EngineContext(1)
+        {
+            ApplicationName = hostOptions.ApplicationName,
+            DataDirectory = hostOptions.DataDirectory,
+        };
+        foreach (var sink in hostOptions.LogSinks) context.Logs.AddSink(sink);
+        return new Preferences(context.Get<StoreShelf>().Open(Preferences.FileName));
     }
 }

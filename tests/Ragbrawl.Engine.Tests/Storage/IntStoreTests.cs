@@ -239,6 +239,8 @@ public sealed class IntStoreTests : IDisposable
         using var t = new TestHost();
         var context = t.Context;
         context.ApplicationName = "SomeGame";
+        // A test host keeps its files in a folder of its own; without one the user's folder is asked for.
+        context.DataDirectory = null;
         string? saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         try
         {
