@@ -105,6 +105,25 @@ public sealed class AutoPlayer
             return;
         }
 
+        // A pause, the settings or the "PAUSED" overlay stand between the player and the game: go back to it.
+        if (Sight.Shown<PausedOverlay>() is { } overlay)
+        {
+            LetGo();
+            PressWhenReady(overlay.LiftButton);
+            return;
+        }
+        if (Sight.Shown<SettingsWindow>() is { } settings)
+        {
+            LetGo();
+            PressWhenReady(settings.CloseButton);
+            return;
+        }
+        if (Sight.Shown<PauseWindow>() is { } pause)
+        {
+            LetGo();
+            PressWhenReady(pause.ResumeButton);
+            return;
+        }
         if (Sight.Shown<LoseWindow>() is { } lose)
         {
             LeaveLobby();

@@ -57,7 +57,24 @@ public sealed class Sight
     public EngineCamera? Camera => _context.Get<RenderWorld>().DrawingCamera;
 
     /// <summary>The first view of this kind that is on the screen, or none.</summary>
-    public T? Shown<T>() where T : BaseView => Scene.FindObjectOfType<T>();
+    public T? Shown<T>() where T : BaseView => View<T>() is { } view && view.isActiveAndEnabled ? view : null;
+
+    // Each view is one object for the whole run: found once (shown or not), and looked for again only when it
+    // went or was not there, at most twice a second. A scene walk per question per frame costs more than a fight.
+    private readonly Dictionary<Type, (BaseView? View, int LookedAt)> _views = new();
+
+    private T? View<T>() where T : BaseView
+    {
+        int frame = _context.Time.FrameCount;
+        if (_views.TryGetValue(typeof(T), out var kept))
+        {
+            if (kept.View is { IsDestroyed: false } alive) return (T)alive;
+            if (kept.View is null && frame - kept.LookedAt < 30 && frame >= kept.LookedAt) return null;
+        }
+        var found = Scene.FindObjectsOfType<T>(includeInactive: true).FirstOrDefault(v => !v.IsDestroyed);
+        _views[typeof(T)] = (found, frame);
+        return found;
+    }
 
     public bool IsShown<T>() where T : BaseView => Shown<T>() is not null;
 
@@ -219,6 +236,8 @@ public sealed class Sight
         if (IsShown<WinWindow>()) parts.Add("the win window");
         if (IsShown<LoseWindow>()) parts.Add("the lose window");
         if (IsShown<SettingsWindow>()) parts.Add("the settings window");
+        if (IsShown<PauseWindow>()) parts.Add("the pause window");
+        if (IsShown<PausedOverlay>()) parts.Add("the PAUSED overlay");
         return parts.Count == 0 ? "no screen of the game" : string.Join(", ", parts);
     }
 

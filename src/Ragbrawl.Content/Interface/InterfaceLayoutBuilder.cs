@@ -38,6 +38,7 @@ public static class InterfaceLayoutBuilder
         var lose = BuildLoseWindow(windows);
         var settings = BuildSettingsWindow(windows);
         var toasts = BuildToastLayer(RootCanvas(root.transform, "Toasts", ToastsOrder));
+        DesktopInterfaceBuilder.AddTo(root.transform, lobby, game, win, lose, settings, toasts);
         return new InterfaceLayout(root, lobby, game, game.PlayerControllerView!, win, lose, settings, toasts);
     }
 
@@ -46,18 +47,22 @@ public static class InterfaceLayoutBuilder
     {
         var go = new GameObject("ToastMessage");
         var rt = go.AddComponent<RectTransform>();
-        rt.sizeDelta = new Vector2(980, 150);
+        // As wide as the toast layer, which each window shape places.
+        rt.anchorMin = new Vector2(0f, 0.5f);
+        rt.anchorMax = new Vector2(1f, 0.5f);
+        rt.sizeDelta = new Vector2(0, 150);
         var label = go.AddComponent<Text>();
         label.fontSize = 64;
         label.color = Palette.White;
         label.wrap = true;
+        label.bestFit = true;
         label.effect = TextEffect.Outline;
         label.effectColor = Palette.Ink;
         label.effectDistance = new Vector2(5, -5);
         var toast = go.AddComponent<ToastMessage>();
         toast._toastMessage = label;
-        // Rises a good way on a phone screen, and lingers long enough to read.
-        toast._moveHeight = 180f;
+        // Rises a little, and lingers long enough to read.
+        toast._moveHeight = 120f;
         toast._moveDuration = 1.6f;
         toast._fadeDuration = 1.6f;
         return go;

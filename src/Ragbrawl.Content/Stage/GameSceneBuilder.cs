@@ -70,6 +70,7 @@ public static class GameSceneBuilder
         var screens = ui.Root.transform.Find("Screens");
         if (screens?.GetComponent<Ragbrawl.Engine.UI.Canvas>() is { } canvas)
             ui.Root.AddComponent<CameraLinker>()._canvas = canvas;
+        LobbyStage.Link(cameras, assembly, ui);
         roots.Add(ui.Root);
         roots.Add(assembly.Root);
 

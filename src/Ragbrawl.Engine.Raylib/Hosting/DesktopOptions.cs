@@ -17,6 +17,9 @@ public sealed record DesktopOptions
 
     /// <summary>Write a PNG of the last frame drawn before stopping.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Where the window was last; used when it still lies on a screen, else the window opens at its default place.</summary>
+    public Engine.Hosting.WindowPlacement? Place { get; init; }
 }
 
 /// <summary>

@@ -48,16 +48,30 @@ public static class AnimationLoader
     public static AnimatorController ParseController(string json, string source, IReadOnlyDictionary<string, AnimationClip> clips) =>
         ReadController(json, source, clips);
 
+    /// <summary>A clip of a few seconds is tens of kilobytes; a file far bigger is not a clip.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     private static string ReadFile(string path)
     {
         try
         {
-            return File.ReadAllText(path);
+            return Text(Storage.SafeFiles.ReadAllBytes(path, MaxFileBytes));
+        }
+        catch (Storage.FileRefusedException e)
+        {
+            throw new AnimationDataException(path, "(file)", e.Reason);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new AnimationDataException(path, "(file)", $"cannot be read: {e.Message}");
         }
+    }
+
+    /// <summary>A file's bytes as text, as the framework reads text files: a byte-order mark says the encoding, else UTF-8.</summary>
+    public static string Text(byte[] bytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     private static AnimationClip ReadClip(string json, string source, string fallbackName)
@@ -206,11 +220,17 @@ public static class AnimationLoader
         public JsonElement Object(JsonElement el, string where) =>
             el.ValueKind == JsonValueKind.Object ? el : throw Fail(where, $"expected an object, found {Kind(el)}");
 
+        /// <summary>Only the allowed fields, each at most once: of a field given twice nobody can say which counts.</summary>
         public void Only(JsonElement obj, string where, params string[] allowed)
         {
+            Span<bool> seen = stackalloc bool[allowed.Length];
             foreach (var p in obj.EnumerateObject())
-                if (System.Array.IndexOf(allowed, p.Name) < 0)
-                    throw Fail(Join(where, p.Name), $"unknown field (expected one of: {string.Join(", ", allowed)})");
+            {
+                int i = System.Array.IndexOf(allowed, p.Name);
+                if (i < 0) throw Fail(Join(where, p.Name), $"unknown field (expected one of: {string.Join(", ", allowed)})");
+                if (seen[i]) throw Fail(Join(where, p.Name), "is given twice");
+                seen[i] = true;
+            }
         }
 
         public string String(JsonElement obj, string name, string where) =>

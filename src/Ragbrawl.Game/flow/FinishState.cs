@@ -74,7 +74,7 @@ public sealed class FinishState : BaseState<GameplayStates>
             wallet?.AddMoney(MoneyType.Gemstone, bonus);
             _winWindow?.SetCurrentMoney(wallet?.GetMoneyCount(MoneyType.Gemstone) ?? 0);
             _winWindow?.SetInteractableButton(_winWindow.NextLevelButton, true);
-            _levelProgression.SetLevelNumber(_levelController.LevelProgression.CurrentLevel + 1);
+            _levelProgression.SetLevelNumber(Saturating.Add(_levelController.LevelProgression.CurrentLevel, 1));
             // The bonus and the new level reach the store now, not at the next pause or win.
             EventAggregator.Post(this, new StorageEvent());
         });

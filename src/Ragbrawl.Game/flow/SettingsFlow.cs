@@ -4,8 +4,9 @@ using Core.UI;
 namespace Core.States;
 
 /// <summary>
-/// The lobby's gear button opens the settings window showing the profile's settings; its toggles set them, and
-/// the preferences that keep them for the next run, and its close button hides it.
+/// The lobby's gear button (and the pause window's Settings) opens the settings window showing the profile's
+/// settings; its toggles set them, and the preferences that keep them for the next run, and its close button
+/// (or Esc) hides it.
 /// </summary>
 public sealed class SettingsFlow
 {
@@ -20,7 +21,11 @@ public sealed class SettingsFlow
         _preferences = preferences;
         lobbyScreen.InitSettingsButtonCallback(OnSettingsButtonHandler);
         settingsWindow.InitCallback(OnCloseButtonHandler, OnMusicToggled, OnSoundToggled);
+        if (!Core.DISimple.ServiceLocator.IsServiceExist<SettingsFlow>()) Core.DISimple.ServiceLocator.Register(this);
     }
+
+    /// <summary>Shows the settings window with the current values.</summary>
+    public void Open() => OnSettingsButtonHandler();
 
     private void OnMusicToggled(bool isOn)
     {

@@ -4,13 +4,17 @@ using System.Globalization;
 
 namespace Ragbrawl.Cli;
 
-/// <summary>The command line: options, their checks, and the exit codes (0 done, 1 failed or no window, 2 bad options).</summary>
+/// <summary>
+/// The command line: options, their checks, and the exit codes (0 done, 1 failed or no window, 2 bad options,
+/// 3 a headless run played on but its progress could not be saved).
+/// </summary>
 public static class AppCommand
 {
     public const int Ok = 0;
     public const int Failed = 1;
     public const int NoWindow = 1;
     public const int BadOptions = 2;
+    public const int ProgressLost = 3;
 
     public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
     {
@@ -83,9 +87,14 @@ public static class AppCommand
             HelpName = "DIR",
         };
 
+        var verbose = new Option<bool>("--verbose")
+        {
+            Description = "Show every log line on the console, not only warnings and errors (they all go to ragbrawl.log in the data folder)",
+        };
+
         var root = new RootCommand("Ragbrawl: a 3D ragdoll fighting game.")
         {
-            dataDir, size, headless, frames, screenshot, seed, gallery, autoplay, levels, reaction, content,
+            dataDir, size, headless, frames, screenshot, seed, gallery, autoplay, levels, reaction, content, verbose,
         };
         root.Validators.Add(r =>
         {
@@ -102,9 +111,12 @@ public static class AppCommand
         int exit = Ok;
         root.SetAction(parse =>
         {
-            var (w, h) = parse.GetValue(size) ?? (540, 960);
+            var chosen = parse.GetValue(size);
+            var (w, h) = chosen ?? (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
             var options = new RunOptions
             {
+                SizeGiven = chosen is not null,
+                Verbose = parse.GetValue(verbose),
                 DataDirectory = parse.GetValue(dataDir) is { } d ? Path.GetFullPath(d) : null,
                 Width = w,
                 Height = h,
@@ -118,6 +130,14 @@ public static class AppCommand
                 Levels = parse.GetValue(levels) ?? RunOptions.DefaultAutoplayLevels,
                 Reaction = parse.GetValue(reaction),
             };
+            // Every path is checked before anything starts: one line each, and no half-started run.
+            var problems = PathChecks.Check(options);
+            if (problems.Count > 0)
+            {
+                foreach (var problem in problems) error.WriteLine($"ragbrawl: {problem}");
+                exit = BadOptions;
+                return exit;
+            }
             exit = Launcher.Run(options, output, error);
             return exit;
         });

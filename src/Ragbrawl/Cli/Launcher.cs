@@ -1,9 +1,13 @@
 using Ragbrawl.Autoplay;
+using Ragbrawl.Content.Interface;
 using Ragbrawl.Content.Loading;
 using Ragbrawl.Content.Stage;
+using Core.PlayerModule;
 using Ragbrawl.Engine;
+using Ragbrawl.Engine.Diagnostics;
 using Ragbrawl.Engine.Hosting;
 using Ragbrawl.Engine.Raylib.Hosting;
+using Ragbrawl.Engine.Storage;
 
 namespace Ragbrawl.Cli;
 
@@ -12,19 +16,26 @@ public static class Launcher
 {
     public const string ApplicationName = "Ragbrawl";
 
+    /// <summary>The log file's name in the data folder: <c>ragbrawl.log</c>, the run before as <c>ragbrawl.1.log</c>.</summary>
+    public const string LogName = "ragbrawl";
+
     public static int Run(RunOptions options, TextWriter output, TextWriter error)
     {
         // The built-in player must not play on the player's own saved game, and a run is repeatable only from a
         // known start: without a data folder it plays in a fresh one that goes when it ends.
         string? scratch = options.Autoplay && options.DataDirectory is null ? Directory.CreateTempSubdirectory("ragbrawl-autoplay-").FullName : null;
+        string dataFolder = options.DataDirectory ?? scratch ?? DataFolder.ForUser(ApplicationName);
+        // Everything goes to the log file; the console shows what is wrong (all of it with --verbose).
+        var console = new ConsoleLogSink(options.Verbose ? LogLevel.Info : LogLevel.Warning, output, error);
+        var file = OpenLog(dataFolder, console);
         var hostOptions = new HostOptions
         {
             ApplicationName = ApplicationName,
-            DataDirectory = options.DataDirectory ?? scratch,
+            DataDirectory = dataFolder,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
             Seed = options.Seed,
-            LogSinks = options.Autoplay ? [new ErrorLogSink(error)] : [],
+            LogSinks = file is null ? [console] : [file, console],
         };
         try
         {
@@ -34,7 +45,22 @@ public static class Launcher
         }
         finally
         {
+            file?.Dispose();
             if (scratch is not null) TryDelete(scratch);
+        }
+    }
+
+    /// <summary>This run's log file, or none (said once on the console) when the data folder takes no file.</summary>
+    private static FileLogSink? OpenLog(string folder, ILogSink console)
+    {
+        try
+        {
+            return FileLogSink.StartRun(folder, LogName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            console.Write(LogLevel.Warning, $"no log file in {folder}: {e.Message}");
+            return null;
         }
     }
 
@@ -45,7 +71,8 @@ public static class Launcher
         var player = StartPlayer(host.Context, options);
         var summary = HeadlessPlay.Play(host, player, options.Levels, output);
         host.Quit();
-        return summary.Stuck is null ? AppCommand.Ok : AppCommand.Failed;
+        if (summary.Stuck is not null) return AppCommand.Failed;
+        return LostSave.Report(host.Context, output) ? AppCommand.ProgressLost : AppCommand.Ok;
     }
 
     /// <summary>The built-in player, seeded from the run's seed so that a seeded run plays the same way each time.</summary>
@@ -61,22 +88,28 @@ public static class Launcher
     /// Reads the content inside the host's run (its templates need the host's context) and puts the game's scene
     /// live; a broken content file stops the start here, with its one message.
     /// </summary>
-    private static bool BuildScene(Scene scene, RunOptions options, TextWriter error)
+    private static bool BuildScene(Scene scene, RunOptions options, TextWriter error) => BuildScene(scene, options, error, out _);
+
+    private static bool BuildScene(Scene scene, RunOptions options, TextWriter error, out string? refusal)
     {
-        if (LoadContent(options, error) is not { } content) return false;
+        if (LoadContent(options, error, out refusal) is not { } content) return false;
         GameSceneBuilder.AddTo(scene, content);
         return true;
     }
 
     /// <summary>All content, or none after writing the one message that names the file and the field.</summary>
-    public static GameContent? LoadContent(RunOptions options, TextWriter error)
+    public static GameContent? LoadContent(RunOptions options, TextWriter error) => LoadContent(options, error, out _);
+
+    private static GameContent? LoadContent(RunOptions options, TextWriter error, out string? refusal)
     {
+        refusal = null;
         try
         {
             return ContentLoader.Load(options.ContentFolder);
         }
         catch (ContentException e)
         {
+            refusal = e.Message;
             error.WriteLine($"ragbrawl: cannot start: {e.Message}");
             return null;
         }
@@ -104,8 +137,8 @@ public static class Launcher
         int frames = options.Frames ?? RunOptions.DefaultHeadlessFrames;
         host.RunFrames(frames);
         host.Quit();
-        output.WriteLine($"ragbrawl: ran {frames} frames headless ({host.Context.Time.GameTime:0.00} s of game time)");
-        return AppCommand.Ok;
+        output.WriteLine($"ragbrawl: ran {frames} frame{(frames == 1 ? "" : "s")} headless ({host.Context.Time.GameTime:0.00} s of game time)");
+        return LostSave.Report(host.Context, output) ? AppCommand.ProgressLost : AppCommand.Ok;
     }
 
     private static int RunGallery(RunOptions options, string folder, HostOptions hostOptions, TextWriter output, TextWriter error)
@@ -128,14 +161,36 @@ public static class Launcher
             error.WriteLine($"ragbrawl: cannot open a window ({why}); run with --headless to play without one.");
             return AppCommand.NoWindow;
         }
+        // A player's own run opens where the window was last; a tool's run (a size, a frame count, the built-in
+        // player) opens as it is told and leaves the remembered place alone.
+        bool remembers = !options.SizeGiven && options.Frames is null && !options.Autoplay;
+        var preferences = remembers ? WindowPreferences(hostOptions) : null;
         var desktop = new DesktopOptions
         {
             Title = ApplicationName,
             FrameLimit = options.Frames,
             ScreenshotPath = options.Screenshot,
+            Place = preferences?.Window is { } kept ? new WindowPlacement(kept.X, kept.Y, kept.Width, kept.Height, kept.FullScreen) : null,
         };
         using var host = new DesktopHost(hostOptions, desktop);
-        if (!BuildScene(host.Scene, options, error)) return AppCommand.Failed;
+        if (!BuildScene(host.Scene, options, error, out string? refusal))
+        {
+            // Started from a desktop there is no console to read: the window says it too, until it is closed.
+            host.Scene.Add(RefusalScreenBuilder.Build(refusal ?? "The game's content could not be read.", host.RequestClose));
+            host.Run();
+            return AppCommand.Failed;
+        }
+        if (remembers)
+        {
+            // Written into the preferences before the game quits, so the quit's save takes it along.
+            host.Closing += () =>
+            {
+                var place = host.Place;
+                new Preferences(host.Context.Get<StoreShelf>().Open(Preferences.FileName)).Window =
+                    new WindowPlace(place.X, place.Y, place.Width, place.Height, place.FullScreen);
+            };
+        }
+        var logs = host.Context.Logs;
         if (options.Autoplay)
         {
             var player = StartPlayer(host.Context, options);
@@ -143,12 +198,31 @@ public static class Launcher
             player.OnDone += host.RequestClose;
             var played = host.Run();
             output.WriteLine($"won {player.Report.Results.Take(options.Levels).Count(r => r.Won)} of {options.Levels}");
-            output.WriteLine($"ragbrawl: {played}");
+            logs.Write(LogLevel.Info, $"ragbrawl: {played}");
+            LostSave.Report(host.Context, output);
             return AppCommand.Ok;
         }
         var stats = host.Run();
-        output.WriteLine($"ragbrawl: {stats}");
-        if (options.Screenshot is { } shot) output.WriteLine(File.Exists(shot) ? $"ragbrawl: screenshot {shot}" : $"ragbrawl: the screenshot {shot} could not be written");
+        logs.Write(LogLevel.Info, $"ragbrawl: {stats}");
+        LostSave.Report(host.Context, output);
+        if (options.Screenshot is { } shot)
+        {
+            // A picture that could not be written has been reported by the host, once.
+            if (!File.Exists(shot)) return AppCommand.Failed;
+            logs.Write(LogLevel.Info, $"ragbrawl: screenshot {shot}");
+        }
         return AppCommand.Ok;
+    }
+
+    /// <summary>The preferences file of the run's data folder, read before the window opens (it says where).</summary>
+    private static Preferences? WindowPreferences(HostOptions hostOptions)
+    {
+        var context = new EngineContext(1)
+        {
+            ApplicationName = hostOptions.ApplicationName,
+            DataDirectory = hostOptions.DataDirectory,
+        };
+        foreach (var sink in hostOptions.LogSinks) context.Logs.AddSink(sink);
+        return new Preferences(context.Get<StoreShelf>().Open(Preferences.FileName));
     }
 }

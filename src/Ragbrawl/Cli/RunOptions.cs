@@ -4,10 +4,18 @@ namespace Ragbrawl.Cli;
 public sealed record RunOptions
 {
     public const int DefaultHeadlessFrames = 600;
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
 
     public string? DataDirectory { get; init; }
-    public int Width { get; init; } = 540;
-    public int Height { get; init; } = 960;
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>The size was asked for: it wins over the window's remembered place.</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>Every log line on the console too, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
