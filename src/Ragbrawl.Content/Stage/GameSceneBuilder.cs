@@ -71,6 +71,7 @@ public static class GameSceneBuilder
         if (screens?.GetComponent<Ragbrawl.Engine.UI.Canvas>() is { } canvas)
             ui.Root.AddComponent<CameraLinker>()._canvas = canvas;
         roots.Add(ui.Root);
+        roots.Add(FeedbackBuilder.Build(ui));
         roots.Add(assembly.Root);
 
         var entryObject = new GameObject(EntryName);

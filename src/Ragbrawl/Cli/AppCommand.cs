@@ -83,9 +83,22 @@ public static class AppCommand
             HelpName = "DIR",
         };
 
+        var mute = new Option<bool>("--mute") { Description = "Start silent (the saved sound and music settings stay as they are)" };
+        var audioOut = new Option<string?>("--audio-out")
+        {
+            Description = "Mix the game's sound into a WAV file (16-bit, 44.1 kHz), with a window or headless",
+            HelpName = "FILE",
+        };
+        audioOut.Validators.Add(r =>
+        {
+            string? path = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(path)) r.AddError("--audio-out needs a file name");
+            else if (!path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) r.AddError($"--audio-out writes a WAV file: '{path}' does not end in .wav");
+        });
+
         var root = new RootCommand("Ragbrawl: a 3D ragdoll fighting game.")
         {
-            dataDir, size, headless, frames, screenshot, seed, gallery, autoplay, levels, reaction, content,
+            dataDir, size, headless, frames, screenshot, seed, gallery, autoplay, levels, reaction, content, mute, audioOut,
         };
         root.Validators.Add(r =>
         {
@@ -117,6 +130,8 @@ public static class AppCommand
                 Autoplay = parse.GetValue(autoplay),
                 Levels = parse.GetValue(levels) ?? RunOptions.DefaultAutoplayLevels,
                 Reaction = parse.GetValue(reaction),
+                Mute = parse.GetValue(mute),
+                AudioOut = parse.GetValue(audioOut) is { } a ? Path.GetFullPath(a) : null,
             };
             exit = Launcher.Run(options, output, error);
             return exit;

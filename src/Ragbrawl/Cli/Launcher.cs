@@ -26,25 +26,32 @@ public static class Launcher
             Seed = options.Seed,
             LogSinks = options.Autoplay ? [new ErrorLogSink(error)] : [],
         };
+        RunAudio? audio = null;
         try
         {
             if (options.Gallery is { } gallery) return RunGallery(options, gallery, hostOptions, output, error);
-            if (options.Autoplay && options.Headless) return RunAutoplayHeadless(options, hostOptions, output, error);
-            return options.Headless ? RunHeadless(options, hostOptions, output, error) : RunWindowed(options, hostOptions, output, error);
+            // The sound file is opened before anything starts: a path that cannot be written ends the run here.
+            audio = RunAudio.Open(options, error);
+            if (audio is null) return AppCommand.BadOptions;
+            if (options.Autoplay && options.Headless) return RunAutoplayHeadless(options, hostOptions, audio, output, error);
+            return options.Headless ? RunHeadless(options, hostOptions, audio, output, error) : RunWindowed(options, hostOptions, audio, output, error);
         }
         finally
         {
+            audio?.Dispose();
             if (scratch is not null) TryDelete(scratch);
         }
     }
 
-    private static int RunAutoplayHeadless(RunOptions options, HostOptions hostOptions, TextWriter output, TextWriter error)
+    private static int RunAutoplayHeadless(RunOptions options, HostOptions hostOptions, RunAudio audio, TextWriter output, TextWriter error)
     {
         using var host = new HeadlessHost(hostOptions);
+        audio.Attach(host.Context);
         if (!BuildScene(host.Scene, options, error)) return AppCommand.Failed;
         var player = StartPlayer(host.Context, options);
         var summary = HeadlessPlay.Play(host, player, options.Levels, output);
         host.Quit();
+        if (audio.ClosingLine(host.Context) is { } line) output.WriteLine(line);
         return summary.Stuck is null ? AppCommand.Ok : AppCommand.Failed;
     }
 
@@ -96,15 +103,17 @@ public static class Launcher
         }
     }
 
-    private static int RunHeadless(RunOptions options, HostOptions hostOptions, TextWriter output, TextWriter error)
+    private static int RunHeadless(RunOptions options, HostOptions hostOptions, RunAudio audio, TextWriter output, TextWriter error)
     {
         using var host = new HeadlessHost(hostOptions);
+        audio.Attach(host.Context);
         // A broken content file stops the start here, with its one message (its templates need the host's context).
         if (!BuildScene(host.Scene, options, error)) return AppCommand.Failed;
         int frames = options.Frames ?? RunOptions.DefaultHeadlessFrames;
         host.RunFrames(frames);
         host.Quit();
         output.WriteLine($"ragbrawl: ran {frames} frames headless ({host.Context.Time.GameTime:0.00} s of game time)");
+        if (audio.ClosingLine(host.Context) is { } line) output.WriteLine(line);
         return AppCommand.Ok;
     }
 
@@ -121,7 +130,7 @@ public static class Launcher
         return AppCommand.Ok;
     }
 
-    private static int RunWindowed(RunOptions options, HostOptions hostOptions, TextWriter output, TextWriter error)
+    private static int RunWindowed(RunOptions options, HostOptions hostOptions, RunAudio audio, TextWriter output, TextWriter error)
     {
         if (DesktopHost.WhyNoWindow() is { } why)
         {
@@ -135,6 +144,7 @@ public static class Launcher
             ScreenshotPath = options.Screenshot,
         };
         using var host = new DesktopHost(hostOptions, desktop);
+        audio.Attach(host.Context);
         if (!BuildScene(host.Scene, options, error)) return AppCommand.Failed;
         if (options.Autoplay)
         {
@@ -144,11 +154,13 @@ public static class Launcher
             var played = host.Run();
             output.WriteLine($"won {player.Report.Results.Take(options.Levels).Count(r => r.Won)} of {options.Levels}");
             output.WriteLine($"ragbrawl: {played}");
+            if (audio.ClosingLine(host.Context) is { } line) output.WriteLine(line);
             return AppCommand.Ok;
         }
         var stats = host.Run();
         output.WriteLine($"ragbrawl: {stats}");
         if (options.Screenshot is { } shot) output.WriteLine(File.Exists(shot) ? $"ragbrawl: screenshot {shot}" : $"ragbrawl: the screenshot {shot} could not be written");
+        if (audio.ClosingLine(host.Context) is { } closing) output.WriteLine(closing);
         return AppCommand.Ok;
     }
 }

@@ -27,4 +27,10 @@ public sealed record RunOptions
 
     /// <summary>With the built-in player: its reaction time in seconds; none: its own.</summary>
     public float? Reaction { get; init; }
+
+    /// <summary>Start silent, leaving the saved sound and music switches as they are.</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>Also mix the game's sound into this WAV file.</summary>
+    public string? AudioOut { get; init; }
 }

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Core.Feedback;
+using Ragbrawl.Engine;
+using Ragbrawl.Engine.UI;
+using static Ragbrawl.Content.Interface.UiKit;
+
+namespace Ragbrawl.Content.Interface;
+
+/// <summary>
+/// The interface of the blows: a red glow along the screen's edges for when the fighter is struck, and a small
+/// pool of impact words. Its canvas sits over the game screen and under the windows, and never takes the
+/// pointer.
+/// </summary>
+public static class ImpactInterfaceBuilder
+{
+    public const string RootName = "Impact";
+    public const int Order = 5;
+    public const int WordCount = 3;
+
+    public static readonly Color EdgeRed = Color.FromHex("#FF2B2B");
+    public static readonly Color NiceColor = Color.FromHex("#FFE36E");
+    public static readonly Color GreatColor = Color.FromHex("#FFB020");
+    public static readonly Color KnockoutColor = Color.FromHex("#FF4B3A");
+
+    public static GameObject Build(Transform interfaceRoot)
+    {
+        var go = new GameObject(RootName, interfaceRoot);
+        go.AddComponent<RectTransform>();
+        var canvas = go.AddComponent<Canvas>();
+        canvas.referenceResolution = InterfaceLayoutBuilder.ReferenceResolution;
+        canvas.matchWidthOrHeight = 0.5f;
+        canvas.sortingOrder = Order;
+        BuildEdgeFlash(go.transform);
+        BuildWords(go.transform);
+        return go;
+    }
+
+    private static void BuildEdgeFlash(Transform canvas)
+    {
+        var holder = Stretch(canvas, "EdgeFlash");
+        var group = holder.AddComponent<CanvasGroup>();
+        group.blocksRaycasts = false;
+        group.interactable = false;
+        var frame = Stretch(holder.transform, "Frame");
+        // Two bands on each side, a strong thin one at the edge and a faint wide one inside it: a soft glow.
+        foreach (var (depth, alpha) in ((float, float)[])[(150f, 0.22f), (60f, 0.5f)])
+        {
+            Edge(frame.transform, "Top", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, depth), alpha);
+            Edge(frame.transform, "Bottom", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, depth), alpha);
+            Edge(frame.transform, "Left", new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(depth, 0), alpha);
+            Edge(frame.transform, "Right", new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(depth, 0), alpha);
+        }
+        var flash = holder.AddComponent<ScreenEdgeFlash>();
+        flash._group = group;
+        flash._frame = frame;
+    }
+
+    private static void Edge(Transform frame, string name, Vector2 min, Vector2 max, Vector2 pivot, Vector2 size, float alpha)
+    {
+        var go = new GameObject(name, frame);
+        var rt = go.AddComponent<RectTransform>();
+        rt.anchorMin = min;
+        rt.anchorMax = max;
+        rt.pivot = pivot;
+        rt.sizeDelta = size;
+        Paint(go, EdgeRed.WithAlpha(alpha));
+    }
+
+    private static void BuildWords(Transform canvas)
+    {
+        var layer = Stretch(canvas, "Words");
+        var words = layer.AddComponent<ImpactWords>();
+        for (int i = 0; i < WordCount; i++)
+        {
+            var label = Label(layer.transform, "Word" + i, "NICE!", 120, NiceColor, new Vector2(0, 0), Vector2.Zero, new Vector2(700, 200));
+            words._labels.Add(label);
+        }
+        words._niceColor = NiceColor;
+        words._greatColor = GreatColor;
+        words._knockoutColor = KnockoutColor;
+    }
+}

@@ -1,0 +1,94 @@
+namespace Ragbrawl.Engine.Audio;
+
+/// <summary>
+/// A look-ahead peak limiter: the signal comes out <see cref="Lookahead"/> − 1 samples late, and the gain has
+/// already eased down to what the loudest sample in that window needs, so nothing leaves above
+/// <see cref="Threshold"/> and the gain never jumps (a jump is a click). It recovers slowly, over
+/// <see cref="ReleaseSeconds"/>. A block with nothing to limit costs a copy.
+/// </summary>
+public sealed class Limiter
+{
+    public const int Lookahead = 64;
+    public const float ReleaseSeconds = 0.08f;
+
+    private readonly float[] _delay = new float[Lookahead];
+    private readonly float[] _needs = new float[Lookahead];
+    private readonly float[] _mins = new float[Lookahead];
+    private readonly float _releaseStep;
+    private int _at;
+    private double _minSum = Lookahead;
+    private float _gain = 1f;
+    private int _limitingFor; // samples until every window holds nothing to limit again
+
+    public Limiter(float threshold = 0.9f)
+    {
+        if (!(threshold > 0f && threshold <= 1f)) throw new ArgumentOutOfRangeException(nameof(threshold), threshold, "between 0 and 1");
+        Threshold = threshold;
+        _releaseStep = 1f / (ReleaseSeconds * SoundClip.SampleRate);
+        Array.Fill(_needs, 1f);
+        Array.Fill(_mins, 1f);
+    }
+
+    public float Threshold { get; }
+
+    /// <summary>The gain applied to the last sample out.</summary>
+    public float Gain => _gain;
+
+    /// <summary>Limits <paramref name="samples"/> in place (each sample is replaced by the one from the window's far end).</summary>
+    public void Process(Span<float> samples)
+    {
+        if (_limitingFor == 0 && _gain >= 1f && Quiet(samples))
+        {
+            PassThrough(samples);
+            return;
+        }
+        for (int i = 0; i < samples.Length; i++) samples[i] = Step(samples[i]);
+    }
+
+    private bool Quiet(ReadOnlySpan<float> samples)
+    {
+        foreach (float x in samples)
+            if (!(MathF.Abs(x) <= Threshold)) return false;
+        return true;
+    }
+
+    // Nothing to limit in the block or the window: the samples only go through the delay.
+    private void PassThrough(Span<float> samples)
+    {
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float x = samples[i];
+            int next = (_at + 1) % Lookahead;
+            samples[i] = _delay[next];
+            _delay[_at] = x;
+            _at = next;
+        }
+    }
+
+    private float Step(float x)
+    {
+        if (!float.IsFinite(x)) x = 0f;
+        float a = MathF.Abs(x);
+        float need = a > Threshold ? Threshold / a : 1f;
+        if (need < 1f) _limitingFor = 2 * Lookahead;
+        else if (_limitingFor > 0) _limitingFor--;
+
+        // The window's smallest need, then the mean of the last windows' minima: by the time a loud sample
+        // leaves, every minimum in the mean has seen it, so the gain is at or below what it needs.
+        _needs[_at] = need;
+        float min = 1f;
+        for (int k = 0; k < Lookahead; k++)
+            if (_needs[k] < min) min = _needs[k];
+        _minSum += min - _mins[_at];
+        _mins[_at] = min;
+        float target = (float)(_minSum / Lookahead);
+
+        _gain = MathF.Min(target, _gain + _releaseStep);
+        int next = (_at + 1) % Lookahead;
+        float outSample = _delay[next] * _gain;
+        _delay[_at] = x;
+        _at = next;
+        if (_limitingFor == 0 && _gain >= 1f) _minSum = Lookahead; // drop the sum's rounding once all is quiet
+        return Math.Clamp(outSample, -1f, 1f);
+    }
+}
