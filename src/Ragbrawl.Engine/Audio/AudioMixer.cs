@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
 namespace Ragbrawl.Engine.Audio;
 
 /// <summary>
@@ -151,11 +154,20 @@ public sealed class AudioMixer
                 if (_music[i].Clip is not null) MixVoice(ref _music[i], mu);
 
         float master = float.IsFinite(MasterVolume) ? Math.Clamp(MasterVolume, 0f, 1f) : 0f;
-        for (int i = 0; i < n; i++)
+        if (_effectsLevel == fxTarget && _musicLevel == muTarget)
         {
-            _effectsLevel = Toward(_effectsLevel, fxTarget, _busStep);
-            _musicLevel = Toward(_musicLevel, muTarget, _busStep);
-            output[i] = (fx[i] * _effectsLevel + mu[i] * _musicLevel) * master;
+            output.Clear();
+            AddScaled(fx, output, _effectsLevel * master);
+            AddScaled(mu, output, _musicLevel * master);
+        }
+        else
+        {
+            for (int i = 0; i < n; i++)
+            {
+                _effectsLevel = Toward(_effectsLevel, fxTarget, _busStep);
+                _musicLevel = Toward(_musicLevel, muTarget, _busStep);
+                output[i] = (fx[i] * _effectsLevel + mu[i] * _musicLevel) * master;
+            }
         }
         Limiter.Process(output);
     }
@@ -178,15 +190,43 @@ public sealed class AudioMixer
         double position = v.Position;
         float rate = v.Rate, gain = v.Gain, level = v.Level, target = v.Target, slope = v.Slope;
         bool ended = false;
-        for (int i = 0; i < into.Length; i++)
+        int i = 0;
+        while (i < into.Length)
         {
+            if (level == target)
+            {
+                // The long middle of a voice: a steady level and both samples of every step inside the clip.
+                int at = (int)position;
+                float frac = (float)(position - at);
+                int safe = rate == 1f ? length - 1 - at : (int)((length - 1 - position) / rate);
+                int run = Math.Min(into.Length - i, safe);
+                if (run > 0)
+                {
+                    float g = gain * level;
+                    if (rate == 1f && frac == 0f)
+                    {
+                        AddScaled(samples.AsSpan(at, run), into.Slice(i, run), g);
+                        at += run;
+                    }
+                    else
+                    {
+                        at = AddResampled(samples, at, ref frac, rate, into.Slice(i, run), g);
+                    }
+                    i += run;
+                    position = at + (double)frac;
+                    continue;
+                }
+            }
+
+            // One step at a time across a fade, the clip's last sample, or the loop's seam.
             int i0 = (int)position;
             int i1 = i0 + 1;
-            float a = samples[i0];
-            float b = i1 < length ? samples[i1] : loops ? samples[i1 - length] : 0f;
-            float x = a + (b - a) * (float)(position - i0);
+            float x0 = samples[i0];
+            float x1 = i1 < length ? samples[i1] : loops ? samples[i1 - length] : 0f;
+            float x = x0 + (x1 - x0) * (float)(position - i0);
             if (level != target) level = Toward(level, target, slope);
             into[i] += x * gain * level;
+            i++;
             position += rate;
             if (position >= length)
             {
@@ -210,6 +250,47 @@ public sealed class AudioMixer
         }
         v.Position = position;
         v.Level = level;
+    }
+
+    // into += from × g, a vector at a time.
+    private static void AddScaled(ReadOnlySpan<float> from, Span<float> into, float g)
+    {
+        int k = 0;
+        if (Vector.IsHardwareAccelerated && into.Length >= Vector<float>.Count)
+        {
+            var gv = new Vector<float>(g);
+            var src = MemoryMarshal.Cast<float, Vector<float>>(from);
+            var dst = MemoryMarshal.Cast<float, Vector<float>>(into);
+            for (int j = 0; j < dst.Length; j++) dst[j] += src[j] * gv;
+            k = dst.Length * Vector<float>.Count;
+        }
+        for (; k < into.Length; k++) into[k] += from[k] * g;
+    }
+
+    // into += the clip read from (at + frac) in steps of rate, between neighbouring samples; every step's two
+    // samples lie inside the clip (the caller makes sure). The read position is fixed-point (32 bits of
+    // fraction), so each step is an integer add rather than a chain of float-to-int conversions. Returns where
+    // it got to.
+    private static unsafe int AddResampled(float[] samples, int at, ref float frac, float rate, Span<float> into, float g)
+    {
+        const double One = 4294967296.0;
+        long position = ((long)at << 32) + (long)(frac * One);
+        long step = (long)(rate * One);
+        const float ToFraction = 1f / 4294967296f;
+        fixed (float* src = samples)
+        fixed (float* dst = into)
+        {
+            for (int k = 0; k < into.Length; k++)
+            {
+                int i = (int)(position >> 32);
+                float f = (uint)position * ToFraction;
+                float a = src[i];
+                dst[k] += (a + (src[i + 1] - a) * f) * g;
+                position += step;
+            }
+        }
+        frac = (uint)position * ToFraction;
+        return (int)(position >> 32);
     }
 
     private struct Voice

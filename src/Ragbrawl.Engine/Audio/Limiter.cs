@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
 namespace Ragbrawl.Engine.Audio;
 
 /// <summary>
@@ -47,22 +50,46 @@ public sealed class Limiter
 
     private bool Quiet(ReadOnlySpan<float> samples)
     {
-        foreach (float x in samples)
-            if (!(MathF.Abs(x) <= Threshold)) return false;
-        return true;
+        int k = 0;
+        var top = Vector<float>.Zero;
+        if (Vector.IsHardwareAccelerated && samples.Length >= Vector<float>.Count)
+        {
+            var vectors = MemoryMarshal.Cast<float, Vector<float>>(samples);
+            foreach (var v in vectors) top = Vector.Max(top, Vector.Abs(v));
+            k = vectors.Length * Vector<float>.Count;
+        }
+        float max = 0f;
+        for (int i = 0; i < Vector<float>.Count; i++) max = MathF.Max(max, top[i]);
+        for (; k < samples.Length; k++) max = MathF.Max(max, MathF.Abs(samples[k]));
+        return max <= Threshold; // NaN is not quiet: MathF.Max passes it on, and NaN compares false
     }
 
-    // Nothing to limit in the block or the window: the samples only go through the delay.
+    // Nothing to limit in the block or the window: the samples only go through the delay. Whole runs are moved
+    // at once: the waiting samples come out first, then the block's own, and its last ones wait.
     private void PassThrough(Span<float> samples)
     {
-        for (int i = 0; i < samples.Length; i++)
+        const int Waiting = Lookahead - 1;
+        if (samples.Length < Waiting)
         {
-            float x = samples[i];
-            int next = (_at + 1) % Lookahead;
-            samples[i] = _delay[next];
-            _delay[_at] = x;
-            _at = next;
+            for (int i = 0; i < samples.Length; i++) samples[i] = Delay(samples[i], 1f);
+            return;
         }
+        Span<float> due = stackalloc float[Waiting];
+        for (int j = 0; j < Waiting; j++) due[j] = _delay[(_at + 1 + j) % Lookahead];
+        samples[^Waiting..].CopyTo(_delay);
+        _at = Waiting;
+        samples[..^Waiting].CopyTo(samples[Waiting..]);
+        due.CopyTo(samples);
+    }
+
+    // The sample leaving the window, times the gain; the new one goes in.
+    private float Delay(float x, float gain)
+    {
+        int next = _at + 1 == Lookahead ? 0 : _at + 1;
+        float outSample = _delay[next] * gain;
+        _delay[_at] = x;
+        _at = next;
+        return outSample;
     }
 
     private float Step(float x)
@@ -84,10 +111,7 @@ public sealed class Limiter
         float target = (float)(_minSum / Lookahead);
 
         _gain = MathF.Min(target, _gain + _releaseStep);
-        int next = (_at + 1) % Lookahead;
-        float outSample = _delay[next] * _gain;
-        _delay[_at] = x;
-        _at = next;
+        float outSample = Delay(x, _gain);
         if (_limitingFor == 0 && _gain >= 1f) _minSum = Lookahead; // drop the sum's rounding once all is quiet
         return Math.Clamp(outSample, -1f, 1f);
     }

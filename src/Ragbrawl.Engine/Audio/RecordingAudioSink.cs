@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
 namespace Ragbrawl.Engine.Audio;
 
 /// <summary>
@@ -64,13 +67,31 @@ public sealed class RecordingAudioSink : IAudioSink, IAudioOutput
 
     public void Write(ReadOnlySpan<float> samples)
     {
+        // A block is at most a few thousand samples of at most 1: float sums of it lose nothing that matters.
+        int k = 0;
+        var top = Vector<float>.Zero;
+        var squares = Vector<float>.Zero;
+        if (Vector.IsHardwareAccelerated && samples.Length >= Vector<float>.Count)
+        {
+            var vectors = MemoryMarshal.Cast<float, Vector<float>>(samples);
+            foreach (var v in vectors)
+            {
+                top = Vector.Max(top, Vector.Abs(v));
+                squares += v * v;
+            }
+            k = vectors.Length * Vector<float>.Count;
+        }
         float peak = 0f;
         double sum = 0.0;
-        foreach (float x in samples)
+        for (int i = 0; i < Vector<float>.Count; i++)
         {
-            float a = MathF.Abs(x);
-            if (a > peak) peak = a;
-            sum += (double)x * x;
+            peak = MathF.Max(peak, top[i]);
+            sum += squares[i];
+        }
+        for (; k < samples.Length; k++)
+        {
+            peak = MathF.Max(peak, MathF.Abs(samples[k]));
+            sum += (double)samples[k] * samples[k];
         }
         _sumOfSquares += sum;
         Samples += samples.Length;
