@@ -22,8 +22,10 @@ public sealed class WinWindow : BaseWindowView
     /// <summary>Raised with each new number the bonus shows (the count-up ticks by it).</summary>
     public event Action<int>? OnBonusMoneyShown;
 
+    public const int MaxStars = 3;
+
     /// <summary>Stars lit now.</summary>
-    public int Stars { get; private set; } = 3;
+    public int Stars { get; private set; } = MaxStars;
 
     public override ViewType View => ViewType.Window;
 
@@ -52,7 +54,7 @@ public sealed class WinWindow : BaseWindowView
     /// <summary>Lights the first <paramref name="count"/> stars, in order, and dims the rest.</summary>
     public void SetStars(int count)
     {
-        Stars = Math.Clamp(count, 0, _stars.Count);
+        Stars = Math.Clamp(count, 0, MaxStars);
         for (int i = 0; i < _stars.Count; i++) _stars[i].color = i < Stars ? _starOn : _starOff;
     }
 
