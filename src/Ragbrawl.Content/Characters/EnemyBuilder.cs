@@ -66,7 +66,6 @@ public static class EnemyBuilder
         var life = root.AddComponent<EnemyLifeSystem>();
         life._enemyBodyParts = parts;
         life._hipsRigidbody = body[HipsSegment].Body;
-        body[HipsSegment].GameObject.AddComponent<Core.Feedback.FallCue>();
         life._animator = animator;
         life._hitParticles = CharacterExtras.HitParticles(root.transform, 20, 3.5f, 0.09f, new Color(1f, 0.95f, 0.6f));
         life._startLife = startLife;

@@ -54,7 +54,6 @@ public static class FighterBuilder
         root.name = TemplateName;
         var animator = fighter.Animator!;
         var hips = fighter.Body[nameof(BodyParts.Hips)].Body;
-        hips.gameObject.AddComponent<Core.Feedback.FallCue>();
 
         var data = root.AddComponent<PlayerData>();
         var movement = root.AddComponent<PlayerMovementSystem>();

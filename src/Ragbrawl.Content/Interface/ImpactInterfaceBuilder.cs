@@ -72,7 +72,8 @@ public static class ImpactInterfaceBuilder
         var words = layer.AddComponent<ImpactWords>();
         for (int i = 0; i < WordCount; i++)
         {
-            var label = Label(layer.transform, "Word" + i, "NICE!", 120, NiceColor, new Vector2(0, 0), Vector2.Zero, new Vector2(700, 200));
+            // Placed and scaled about its middle, over the contact.
+            var label = Label(layer.transform, "Word" + i, "NICE!", 120, NiceColor, new Vector2(0, 0), Vector2.Zero, new Vector2(700, 200), pivot: Center);
             words._labels.Add(label);
         }
         words._niceColor = NiceColor;

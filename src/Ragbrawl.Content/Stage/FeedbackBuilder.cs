@@ -27,6 +27,7 @@ public static class FeedbackBuilder
         var impacts = root.AddComponent<ImpactParticles>();
         for (int i = 0; i < ImpactSets; i++)
         {
+            impacts._flares.Add(Flare(root.transform, i));
             impacts._sparks.Add(Sparks(root.transform, i));
             impacts._dust.Add(Dust(root.transform, i));
             impacts._stars.Add(Stars(root.transform, i));
@@ -41,11 +42,15 @@ public static class FeedbackBuilder
         return root;
     }
 
+    // One big soft burst of light at the contact: the game holds still around it for the hit-stop.
+    private static ParticleSystem Flare(Transform parent, int i) => Burst(parent, "Flare" + i, 2, 0.12f, 0f, 0f,
+        new Color(1f, 1f, 0.92f, 0.95f), new Color(1f, 0.8f, 0.4f, 0f), endSize: 0.05f);
+
     private static ParticleSystem Sparks(Transform parent, int i) => Burst(parent, "Sparks" + i, 64, 0.28f, 0.45f, 1.2f,
         new Color(1f, 0.96f, 0.75f), new Color(1f, 0.55f, 0.15f, 0f), endSize: 0f);
 
     private static ParticleSystem Dust(Transform parent, int i) => Burst(parent, "Dust" + i, 32, 0.55f, 0.5f, -0.15f,
-        new Color(0.92f, 0.87f, 0.78f, 0.55f), new Color(0.85f, 0.8f, 0.72f, 0f), endSize: 0.5f);
+        new Color(0.92f, 0.87f, 0.78f, 0.6f), new Color(0.85f, 0.8f, 0.72f, 0f), endSize: 0.6f);
 
     private static ParticleSystem Stars(Transform parent, int i) => Burst(parent, "Stars" + i, 32, 0.5f, 0.3f, 0.5f,
         new Color(1f, 0.86f, 0.25f), new Color(1f, 0.7f, 0.2f, 0f), endSize: 0.03f);

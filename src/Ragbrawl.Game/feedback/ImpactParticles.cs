@@ -5,12 +5,14 @@ using Ragbrawl.Engine.Rendering;
 namespace Core.Feedback;
 
 /// <summary>
-/// Bursts at the contact point of every blow that counted: sparks, a puff of dust and, for strong blows, a
-/// scatter of golden stars; more of each, faster and bigger, for harder blows. The systems are made with the
+/// Bursts at the contact point of every blow that counted: a bright flare that holds through the hit-stop,
+/// sparks, a puff of dust and, for strong blows, a scatter of golden stars; more of each, faster and bigger,
+/// for harder blows. The systems are made with the
 /// scene and used in turn, so a blow only moves one set and emits into it.
 /// </summary>
 public sealed class ImpactParticles : Behaviour
 {
+    internal List<ParticleSystem> _flares = new();
     internal List<ParticleSystem> _sparks = new();
     internal List<ParticleSystem> _dust = new();
     internal List<ParticleSystem> _stars = new();
@@ -36,10 +38,11 @@ public sealed class ImpactParticles : Behaviour
     {
         float s = blow.Kills ? 1f : BlowFeel.Strength(blow.Speed);
         int set = _next;
-        _next = (_next + 1) % Math.Max(1, Math.Min(_sparks.Count, Math.Min(_dust.Count, _stars.Count)));
-        Burst(_sparks, set, blow, SparkCount(s), speed: 4f + 6f * s, size: 0.05f + 0.06f * s);
-        Burst(_dust, set, blow, DustCount(s), speed: 0.8f + 1.4f * s, size: 0.16f + 0.22f * s);
-        Burst(_stars, set, blow, StarCount(s), speed: 2.5f + 2.5f * s, size: 0.1f + 0.08f * s);
+        _next = (_next + 1) % Math.Max(1, Math.Min(Math.Min(_flares.Count, _sparks.Count), Math.Min(_dust.Count, _stars.Count)));
+        Burst(_flares, set, blow, 1, speed: 0f, size: 0.45f + 0.5f * s);
+        Burst(_sparks, set, blow, SparkCount(s), speed: 4f + 6f * s, size: 0.08f + 0.08f * s);
+        Burst(_dust, set, blow, DustCount(s), speed: 0.8f + 1.4f * s, size: 0.22f + 0.25f * s);
+        Burst(_stars, set, blow, StarCount(s), speed: 2.5f + 2.5f * s, size: 0.14f + 0.1f * s);
     }
 
     private static void Burst(List<ParticleSystem> systems, int set, BlowLanded blow, int count, float speed, float size)

@@ -8,7 +8,7 @@ namespace Core.Feedback;
 
 /// <summary>
 /// A short word over the contact of a strong blow ("NICE!", "GREAT!", "KO!" for the finishing one): it pops,
-/// rises a little and fades, on real time. The labels are made with the interface and taken in turn; the
+/// rises a little and fades, on real time, staying over the contact as the camera moves. The labels are made with the interface and taken in turn; the
 /// words are constant texts, so a word allocates nothing.
 /// </summary>
 public sealed class ImpactWords : Behaviour
@@ -62,10 +62,7 @@ public sealed class ImpactWords : Behaviour
     {
         var word = BlowFeel.WordOf(blow);
         if (word == ImpactWord.None || _shown.Length == 0) return;
-        var camera = gameObject.scene?.Context.Get<RenderWorld>().DrawingCamera;
-        if (camera is null) return;
-        var screen = camera.WorldToScreenPoint(blow.Point);
-        if (screen.Z <= 0f) return;
+        if (ScreenPoint(blow.Point) is null) return;
 
         int slot = _next;
         _next = (_next + 1) % _shown.Length;
@@ -82,7 +79,7 @@ public sealed class ImpactWords : Behaviour
         s.Label = label;
         s.Age = 0f;
         s.Life = word == ImpactWord.Knockout ? KnockoutLife : Life;
-        s.At = new Vector2(screen.X, screen.Y);
+        s.World = blow.Point;
         label.gameObject.SetActive(true);
         Place(ref s);
     }
@@ -110,7 +107,16 @@ public sealed class ImpactWords : Behaviour
         float fade = MathF.Min(1f, (s.Life - t) / FadeTime);
         label.color = s.Color.WithAlpha(s.Color.a * fade);
         float height = gameObject.scene?.Context.ScreenHeight ?? 960;
-        if (label.rectTransform is { } rect) rect.screenPosition = s.At + new Vector2(0f, height * (0.05f + _rise * t / s.Life));
+        if (ScreenPoint(s.World) is { } at && label.rectTransform is { } rect)
+            rect.screenPosition = at + new Vector2(0f, height * (0.05f + _rise * t / s.Life));
+    }
+
+    private Vector2? ScreenPoint(Vector3 world)
+    {
+        var camera = gameObject.scene?.Context.Get<RenderWorld>().DrawingCamera;
+        if (camera is null) return null;
+        var screen = camera.WorldToScreenPoint(world);
+        return screen.Z > 0f ? new Vector2(screen.X, screen.Y) : null;
     }
 
     private static void Hide(ref Shown s)
@@ -125,6 +131,6 @@ public sealed class ImpactWords : Behaviour
         public Color Color;
         public float Age;
         public float Life;
-        public Vector2 At;
+        public Vector3 World;
     }
 }

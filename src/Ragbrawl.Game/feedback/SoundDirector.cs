@@ -10,7 +10,7 @@ namespace Core.Feedback;
 
 /// <summary>
 /// Chooses what is heard: a blow's sound by what struck and how hard, the fighter's own when it is struck,
-/// shots, falls, a weapon taken, taps on buttons, the gems ticking up, the stingers at a level's end, the
+/// the struck body falling, shots, a weapon taken, taps on buttons, the gems ticking up, the stingers at a level's end, the
 /// whoosh when slow motion sets in, and which music loop plays. It listens to the game and plays; nothing in
 /// the game calls it.
 /// </summary>
@@ -26,12 +26,16 @@ public sealed class SoundDirector : Behaviour
     /// <summary>Real seconds after a level's end before the lobby loop comes back in.</summary>
     public const float MusicBackAfter = 2.2f;
 
+    /// <summary>Seconds from a blow to the struck body's fall meeting the ground (game time: slow motion stretches it).</summary>
+    public const float FallAfter = 0.45f;
+
+    private const int Falls = 4;
+
     internal WinWindow? _winWindow;
     internal List<Selectable> _buttons = new();
 
     private readonly EventHandler<BlowLanded> _onBlow;
     private readonly EventHandler<ShotFired> _onShot;
-    private readonly EventHandler<BodyFell> _onFall;
     private readonly EventHandler<BodyWeaponTakeEvent> _onStand;
     private readonly EventHandler<GameStartEvent> _onGameStart;
     private readonly EventHandler<GameLevelEnd> _onWin;
@@ -42,12 +46,13 @@ public sealed class SoundDirector : Behaviour
     private AudioSystem? _audio;
     private float _slowMotion = 1f;
     private float _musicBackIn = -1f;
+    private readonly Fall[] _falls = new Fall[Falls];
+    private int _nextFall;
 
     public SoundDirector()
     {
         _onBlow = OnBlow;
         _onShot = (_, _) => Play(SoundNames.Gunshot, ShotVolume);
-        _onFall = OnFall;
         _onStand = (_, _) => Play(SoundNames.StandPick, StandVolume);
         _onGameStart = (_, _) => Music(SoundNames.FightMusic, 0.6f);
         _onWin = (_, _) => LevelEnd(SoundNames.Victory);
@@ -63,7 +68,6 @@ public sealed class SoundDirector : Behaviour
     {
         EventAggregator.Subscribe(_onBlow);
         EventAggregator.Subscribe(_onShot);
-        EventAggregator.Subscribe(_onFall);
         EventAggregator.Subscribe(_onStand);
         EventAggregator.Subscribe(_onGameStart);
         EventAggregator.Subscribe(_onWin);
@@ -80,7 +84,6 @@ public sealed class SoundDirector : Behaviour
     {
         EventAggregator.Unsubscribe(_onBlow);
         EventAggregator.Unsubscribe(_onShot);
-        EventAggregator.Unsubscribe(_onFall);
         EventAggregator.Unsubscribe(_onStand);
         EventAggregator.Unsubscribe(_onGameStart);
         EventAggregator.Unsubscribe(_onWin);
@@ -102,6 +105,14 @@ public sealed class SoundDirector : Behaviour
         if (_slowMotion >= 0.999f && slow < 0.999f) Play(SoundNames.SlowMotionWhoosh, WhooshVolume);
         _slowMotion = slow;
 
+        for (int i = 0; i < _falls.Length; i++)
+        {
+            ref var fall = ref _falls[i];
+            if (fall.In <= 0f) continue;
+            fall.In -= fall.RealTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
+            if (fall.In <= 0f) Play(SoundNames.BodyFall, fall.Volume);
+        }
+
         if (_musicBackIn > 0f)
         {
             _musicBackIn -= Time.UnscaledDeltaTime;
@@ -109,14 +120,18 @@ public sealed class SoundDirector : Behaviour
         }
     }
 
+    // The blow's own sound now, and the struck body meeting the ground a moment later: a blow that counted
+    // always knocks its side down. A replayed blow's fall follows the replay, on real time.
     private void OnBlow(object? sender, BlowLanded blow)
     {
         float s = BlowFeel.Strength(blow.Speed);
         Play(BlowFeel.SoundOf(blow), BlowFeel.Volume(s, blow.Kills), BlowFeel.Pitch(s, blow.Kills));
+        ref var fall = ref _falls[_nextFall];
+        _nextFall = (_nextFall + 1) % _falls.Length;
+        fall.In = FallAfter;
+        fall.RealTime = blow.Replayed;
+        fall.Volume = blow.Kills ? 1f : 0.45f + 0.4f * s;
     }
-
-    private void OnFall(object? sender, BodyFell fall) =>
-        Play(SoundNames.BodyFall, 0.3f + 0.7f * Mathf.Clamp01((fall.Speed - FallCue.MinSpeed) / 8f));
 
     // Each number the count-up shows ticks, higher as it climbs.
     private void OnBonus(int shown)
@@ -139,4 +154,11 @@ public sealed class SoundDirector : Behaviour
     }
 
     private void Play(string name, float volume, float pitch = 1f) => _audio?.Play(name, volume, pitch);
+
+    private struct Fall
+    {
+        public float In;
+        public bool RealTime;
+        public float Volume;
+    }
 }

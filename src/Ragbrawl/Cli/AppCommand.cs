@@ -96,9 +96,21 @@ public static class AppCommand
             else if (!path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) r.AddError($"--audio-out writes a WAV file: '{path}' does not end in .wav");
         });
 
+        var fightStrip = new Option<string?>("--fight-strip")
+        {
+            Description = "Draw pictures 0.05 s apart around the built-in player's first strong blow into a PNG, then stop",
+            HelpName = "FILE",
+        };
+        fightStrip.Validators.Add(r =>
+        {
+            string? path = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(path)) r.AddError("--fight-strip needs a file name");
+            else if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError($"--fight-strip writes a PNG: '{path}' does not end in .png");
+        });
+
         var root = new RootCommand("Ragbrawl: a 3D ragdoll fighting game.")
         {
-            dataDir, size, headless, frames, screenshot, seed, gallery, autoplay, levels, reaction, content, mute, audioOut,
+            dataDir, size, headless, frames, screenshot, seed, gallery, autoplay, levels, reaction, content, mute, audioOut, fightStrip,
         };
         root.Validators.Add(r =>
         {
@@ -108,6 +120,8 @@ public static class AppCommand
             if (Value(r, content) is { } c && string.IsNullOrWhiteSpace(c)) r.AddError("--content needs a folder name");
             if (Value(r, headless) && Value(r, gallery) is not null)
                 r.AddError("--gallery draws pictures and needs a window; it cannot be combined with --headless");
+            if (Value(r, headless) && Value(r, fightStrip) is not null)
+                r.AddError("--fight-strip draws pictures and needs a window; it cannot be combined with --headless");
             // Asked for at all, whether or not its value is good: a bad value has its own message.
             if (r.GetResult(levels) is not null && !Value(r, autoplay)) r.AddError("--levels counts the built-in player's levels: add --autoplay");
             if (r.GetResult(reaction) is not null && !Value(r, autoplay)) r.AddError("--reaction sets the built-in player's reaction time: add --autoplay");
@@ -132,6 +146,7 @@ public static class AppCommand
                 Reaction = parse.GetValue(reaction),
                 Mute = parse.GetValue(mute),
                 AudioOut = parse.GetValue(audioOut) is { } a ? Path.GetFullPath(a) : null,
+                FightStrip = parse.GetValue(fightStrip) is { } f ? Path.GetFullPath(f) : null,
             };
             exit = Launcher.Run(options, output, error);
             return exit;

@@ -30,6 +30,7 @@ public static class Launcher
         try
         {
             if (options.Gallery is { } gallery) return RunGallery(options, gallery, hostOptions, output, error);
+            if (options.FightStrip is { } strip) return RunFightStrip(options, strip, hostOptions with { LogSinks = [new ErrorLogSink(error)] }, output, error);
             // The sound file is opened before anything starts: a path that cannot be written ends the run here.
             audio = RunAudio.Open(options, error);
             if (audio is null) return AppCommand.BadOptions;
@@ -127,6 +128,18 @@ public static class Launcher
         using var host = new DesktopHost(hostOptions, new DesktopOptions { Title = ApplicationName + " gallery", Hidden = true, VSync = false });
         if (LoadContent(options, error) is null) return AppCommand.Failed;
         foreach (var sheet in Gallery.CharacterGallery.Draw(host, folder)) output.WriteLine($"ragbrawl: gallery sheet {sheet}");
+        return AppCommand.Ok;
+    }
+
+    private static int RunFightStrip(RunOptions options, string path, HostOptions hostOptions, TextWriter output, TextWriter error)
+    {
+        if (DesktopHost.WhyNoWindow() is { } why)
+        {
+            error.WriteLine($"ragbrawl: --fight-strip draws with a window and cannot open one ({why}); run it under a virtual screen (xvfb-run -a).");
+            return AppCommand.NoWindow;
+        }
+        if (Gallery.FightStrip.Draw(hostOptions, () => LoadContent(options, error), options.Seed ?? 1, path, error) is not { } written) return AppCommand.Failed;
+        output.WriteLine($"ragbrawl: fight strip {written}");
         return AppCommand.Ok;
     }
 

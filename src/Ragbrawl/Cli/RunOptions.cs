@@ -33,4 +33,7 @@ public sealed record RunOptions
 
     /// <summary>Also mix the game's sound into this WAV file.</summary>
     public string? AudioOut { get; init; }
+
+    /// <summary>Draw pictures around the built-in player's first strong blow into this PNG, then stop.</summary>
+    public string? FightStrip { get; init; }
 }

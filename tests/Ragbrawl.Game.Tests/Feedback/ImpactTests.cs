@@ -88,7 +88,7 @@ public sealed class ImpactEffectTests : IDisposable
         var impacts = game.Test.Scene.FindObjectOfType<ImpactParticles>()!;
         var words = game.Test.Scene.FindObjectOfType<ImpactWords>()!;
         var at = InView(game);
-        var all = impacts._sparks.Concat(impacts._dust).Concat(impacts._stars).ToList();
+        var all = impacts._flares.Concat(impacts._sparks).Concat(impacts._dust).Concat(impacts._stars).ToList();
 
         EventAggregator.Post(this, new BlowLanded { Point = at, Speed = 3f });
         int weak = Alive(all);

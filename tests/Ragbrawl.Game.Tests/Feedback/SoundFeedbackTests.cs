@@ -106,7 +106,7 @@ public sealed class SoundFeedbackTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_on_a_button_a_weapon_taken_a_shot_and_a_fall_each_make_their_sound()
+    public void A_tap_on_a_button_a_weapon_taken_and_a_shot_each_make_their_sound_and_a_struck_body_falls_after_its_blow()
     {
         using var game = new ShippedGame(_data);
         game.Heard.Clear();
@@ -119,8 +119,14 @@ public sealed class SoundFeedbackTests : IDisposable
         game.Test.Context.Get<Ragbrawl.Engine.ScriptedPointer>().Tap(stand.Point);
         game.Test.Host.RunFor(0.2f);
         EventAggregator.Post(game, new ShotFired());
-        EventAggregator.Post(game, new BodyFell { Speed = 6f });
-        Assert.Equal([SoundNames.ButtonTap, SoundNames.ButtonTap, SoundNames.StandPick, SoundNames.Gunshot, SoundNames.BodyFall],
-            game.Heard.Played.Select(p => p.Name));
+        Assert.Equal([SoundNames.ButtonTap, SoundNames.ButtonTap, SoundNames.StandPick, SoundNames.Gunshot], game.Heard.Played.Select(p => p.Name));
+
+        game.Heard.Clear();
+        Land(game, new BlowLanded { Kind = BlowKind.Limb, Speed = 10f });
+        double struck = game.Heard.Played[0].RealTime;
+        game.Test.Host.RunFor(1f);
+        var fall = Assert.Single(game.Heard.PlayedNamed(SoundNames.BodyFall));
+        // The fall follows on game time, which the blow's hit-stop held back for a moment.
+        Assert.InRange(fall.RealTime - struck, SoundDirector.FallAfter, SoundDirector.FallAfter + BlowFeel.LongestHitStop + 0.05);
     }
 }
