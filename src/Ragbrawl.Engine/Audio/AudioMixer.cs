@@ -28,7 +28,7 @@ public sealed class AudioMixer
     public Limiter Limiter { get; } = new();
 
     /// <summary>Gain of the whole mix before the limiter.</summary>
-    public float MasterVolume { get; set; } = 0.8f;
+    public float MasterVolume { get; set; } = 0.9f;
 
     /// <summary>Whether effects are heard; off silences them within a few milliseconds and ends the playing ones.</summary>
     public bool EffectsAudible { get; set; } = true;

@@ -3,8 +3,9 @@ using System.Buffers.Binary;
 namespace Ragbrawl.Engine.Audio;
 
 /// <summary>
-/// Writes the mix to a WAV file as it comes (16-bit PCM, mono, 44.1 kHz): the header's sizes are filled in when
-/// the writer is disposed. Made with a file that can be written, or it throws before anything plays.
+/// Writes the mix to a WAV file as it comes (16-bit PCM, mono, 44.1 kHz). The header's sizes are brought up to
+/// date every second of sound and when the writer is disposed, so a run that is killed still leaves a file
+/// that plays up to its last second. Made with a file that can be written, or it throws before anything plays.
 /// </summary>
 public sealed class WavWriter : IAudioOutput, IDisposable
 {
@@ -13,6 +14,7 @@ public sealed class WavWriter : IAudioOutput, IDisposable
 
     private readonly FileStream _file;
     private readonly byte[] _bytes = new byte[AudioMixer.MaxBlock * 2];
+    private long _headerAt;
     private bool _disposed;
 
     private WavWriter(FileStream file)
@@ -55,6 +57,25 @@ public sealed class WavWriter : IAudioOutput, IDisposable
             }
             SamplesWritten += n;
             samples = samples[n..];
+        }
+        if (SamplesWritten - _headerAt >= SoundClip.SampleRate) UpdateHeader();
+    }
+
+    private void UpdateHeader()
+    {
+        _headerAt = SamplesWritten;
+        try
+        {
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            WriteHeader(header, SamplesWritten);
+            long end = _file.Position;
+            _file.Seek(0, SeekOrigin.Begin);
+            _file.Write(header);
+            _file.Seek(end, SeekOrigin.Begin);
+        }
+        catch (IOException e)
+        {
+            Failure = e.Message;
         }
     }
 

@@ -24,7 +24,7 @@ public sealed class SoundDirector : Behaviour
     public const float WhooshVolume = 0.6f;
 
     /// <summary>Real seconds after a level's end before the lobby loop comes back in.</summary>
-    public const float MusicBackAfter = 2.2f;
+    public const float MusicBackAfter = 1.6f;
 
     /// <summary>Seconds from a blow to the struck body's fall meeting the ground (game time: slow motion stretches it).</summary>
     public const float FallAfter = 0.45f;

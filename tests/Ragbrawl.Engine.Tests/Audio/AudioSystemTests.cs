@@ -130,6 +130,25 @@ public sealed class WavWriterTests : IDisposable
     }
 
     [Fact]
+    public void A_file_left_without_its_writer_being_closed_still_plays_up_to_its_last_second()
+    {
+        string path = Path.Combine(_folder, "killed.wav");
+        var wav = WavWriter.Create(path);
+        for (int i = 0; i < 50; i++) wav.Write(new float[2048]); // 2.3 s
+        // No Dispose: the run was killed. Read it while the writer still holds it, as another program would.
+        using (var copy = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        {
+            var bytes = new byte[copy.Length];
+            copy.ReadExactly(bytes);
+            File.WriteAllBytes(path + ".copy", bytes);
+        }
+        var read = WavContent.Read(path + ".copy");
+        Assert.InRange(read.Seconds, 2.0, 2.33);
+        wav.Dispose();
+        Assert.Equal(50 * 2048, WavContent.Read(path).Samples.Length);
+    }
+
+    [Fact]
     public void A_path_that_cannot_be_written_fails_before_anything_is_mixed()
     {
         Assert.ThrowsAny<IOException>(() => WavWriter.Create(Path.Combine(_folder, "missing", "a.wav")));
