@@ -42,8 +42,8 @@ public static class FeedbackBuilder
         return root;
     }
 
-    // One big soft burst of light at the contact: the game holds still around it for the hit-stop.
-    private static ParticleSystem Flare(Transform parent, int i) => Burst(parent, "Flare" + i, 2, 0.12f, 0f, 0f,
+    // One big soft burst of light at the contact, gone within the hit-stop it comes with.
+    private static ParticleSystem Flare(Transform parent, int i) => Burst(parent, "Flare" + i, 2, 0.16f, 0f, 0f,
         new Color(1f, 1f, 0.92f, 0.95f), new Color(1f, 0.8f, 0.4f, 0f), endSize: 0.05f);
 
     private static ParticleSystem Sparks(Transform parent, int i) => Burst(parent, "Sparks" + i, 64, 0.28f, 0.45f, 1.2f,
@@ -71,6 +71,8 @@ public static class FeedbackBuilder
         p.startColor = start;
         p.endColor = end;
         p.endSize = endSize;
+        // A burst flies through the hit-stop it comes with, and through a replay that holds the game's clock.
+        p.unscaledTime = true;
         return p;
     }
 }

@@ -15,8 +15,14 @@ public sealed class Limiter
     public const float ReleaseSeconds = 0.08f;
 
     private readonly float[] _delay = new float[Lookahead];
-    private readonly float[] _needs = new float[Lookahead];
     private readonly float[] _mins = new float[Lookahead];
+    // The window's needs that can still be its smallest, oldest first, in rising order (a ring): the smallest
+    // of the window is at the front, found without a scan.
+    private readonly long[] _candidateAt = new long[Lookahead];
+    private readonly float[] _candidate = new float[Lookahead];
+    private int _front;
+    private int _count;
+    private long _sample;
     private readonly float _releaseStep;
     private int _at;
     private double _minSum = Lookahead;
@@ -28,7 +34,6 @@ public sealed class Limiter
         if (!(threshold > 0f && threshold <= 1f)) throw new ArgumentOutOfRangeException(nameof(threshold), threshold, "between 0 and 1");
         Threshold = threshold;
         _releaseStep = 1f / (ReleaseSeconds * SoundClip.SampleRate);
-        Array.Fill(_needs, 1f);
         Array.Fill(_mins, 1f);
     }
 
@@ -68,6 +73,9 @@ public sealed class Limiter
     // at once: the waiting samples come out first, then the block's own, and its last ones wait.
     private void PassThrough(Span<float> samples)
     {
+        // Every need in the window is 1 here: nothing is left that could be its smallest.
+        _count = 0;
+        _sample += samples.Length;
         const int Waiting = Lookahead - 1;
         if (samples.Length < Waiting)
         {
@@ -102,10 +110,7 @@ public sealed class Limiter
 
         // The window's smallest need, then the mean of the last windows' minima: by the time a loud sample
         // leaves, every minimum in the mean has seen it, so the gain is at or below what it needs.
-        _needs[_at] = need;
-        float min = 1f;
-        for (int k = 0; k < Lookahead; k++)
-            if (_needs[k] < min) min = _needs[k];
+        float min = WindowMin(need);
         _minSum += min - _mins[_at];
         _mins[_at] = min;
         float target = (float)(_minSum / Lookahead);
@@ -114,5 +119,22 @@ public sealed class Limiter
         float outSample = Delay(x, _gain);
         if (_limitingFor == 0 && _gain >= 1f) _minSum = Lookahead; // drop the sum's rounding once all is quiet
         return Math.Clamp(outSample, -1f, 1f);
+    }
+
+    // The smallest need of the last Lookahead samples, this one's included.
+    private float WindowMin(float need)
+    {
+        long now = _sample++;
+        while (_count > 0 && _candidate[(_front + _count - 1) % Lookahead] >= need) _count--;
+        int back = (_front + _count) % Lookahead;
+        _candidate[back] = need;
+        _candidateAt[back] = now;
+        _count++;
+        while (_candidateAt[_front] <= now - Lookahead)
+        {
+            _front = (_front + 1) % Lookahead;
+            _count--;
+        }
+        return _candidate[_front];
     }
 }

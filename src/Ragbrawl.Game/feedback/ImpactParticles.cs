@@ -5,8 +5,7 @@ using Ragbrawl.Engine.Rendering;
 namespace Core.Feedback;
 
 /// <summary>
-/// Bursts at the contact point of every blow that counted: a bright flare that holds through the hit-stop,
-/// sparks, a puff of dust and, for strong blows, a scatter of golden stars; more of each, faster and bigger,
+/// Bursts at the contact point of every blow that counted, on real time: a bright flare, sparks, a puff of dust and, for strong blows, a scatter of golden stars; more of each, faster and bigger,
 /// for harder blows. The systems are made with the
 /// scene and used in turn, so a blow only moves one set and emits into it.
 /// </summary>
