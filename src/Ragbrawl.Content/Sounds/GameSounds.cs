@@ -12,6 +12,12 @@ public static class GameSounds
 
     public static IReadOnlyList<SoundClip> All => s_all.Value;
 
+    /// <summary>
+    /// Starts making the sounds in the background, so the work overlaps the rest of the start-up; whoever asks
+    /// for <see cref="All"/> first waits for what is left of it. The sounds are the same either way.
+    /// </summary>
+    public static void Prepare() => ThreadPool.QueueUserWorkItem(static _ => _ = s_all.Value);
+
     /// <summary>Puts every sound in <paramref name="bank"/>.</summary>
     public static void AddTo(SoundBank bank)
     {

@@ -161,8 +161,7 @@ internal static class MusicLoops
                     double length = Beats(beats);
                     float f = Note(note);
                     var n = Buffer(length);
-                    Tone(n, 0, length, _ => f * 1.003f, t => Swell(t, length), Wave.Saw, amplitude: 0.5f);
-                    Tone(n, 0, length, _ => f * 0.997f, t => Swell(t, length), Wave.Saw, amplitude: 0.5f);
+                    Tone(n, 0, length, _ => f, t => Swell(t, length), Wave.Saw);
                     return new Filter(FilterKind.LowPass, 1200f, 0.7f).Apply(n);
                 }), beat, amp);
         }

@@ -14,6 +14,7 @@ public static class Launcher
 
     public static int Run(RunOptions options, TextWriter output, TextWriter error)
     {
+        Content.Sounds.GameSounds.Prepare();
         // The built-in player must not play on the player's own saved game, and a run is repeatable only from a
         // known start: without a data folder it plays in a fresh one that goes when it ends.
         string? scratch = options.Autoplay && options.DataDirectory is null ? Directory.CreateTempSubdirectory("ragbrawl-autoplay-").FullName : null;
