@@ -42,8 +42,9 @@ public static class ImpactInterfaceBuilder
         group.blocksRaycasts = false;
         group.interactable = false;
         var frame = Stretch(holder.transform, "Frame");
-        // Two bands on each side, a strong thin one at the edge and a faint wide one inside it: a soft glow.
-        foreach (var (depth, alpha) in ((float, float)[])[(150f, 0.22f), (60f, 0.5f)])
+        // Bands laid over each other on every side, each thinner than the last: the glow is strongest at the
+        // edge and fades inward in steps too small to read as a frame.
+        foreach (var (depth, alpha) in ((float, float)[])[(230f, 0.1f), (170f, 0.12f), (115f, 0.15f), (70f, 0.2f), (32f, 0.3f)])
         {
             Edge(frame.transform, "Top", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, depth), alpha);
             Edge(frame.transform, "Bottom", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, depth), alpha);
@@ -73,7 +74,8 @@ public static class ImpactInterfaceBuilder
         for (int i = 0; i < WordCount; i++)
         {
             // Placed and scaled about its middle, over the contact.
-            var label = Label(layer.transform, "Word" + i, "NICE!", 120, NiceColor, new Vector2(0, 0), Vector2.Zero, new Vector2(700, 200), pivot: Center);
+            var label = Label(layer.transform, "Word" + i, "NICE!", 120, NiceColor, new Vector2(0, 0), Vector2.Zero, new Vector2(700, 200),
+                pivot: Center);
             words._labels.Add(label);
         }
         words._niceColor = NiceColor;

@@ -10,9 +10,9 @@ namespace Core.Feedback;
 
 /// <summary>
 /// Chooses what is heard: a blow's sound by what struck and how hard, the fighter's own when it is struck,
-/// the struck body falling, shots, a weapon taken, taps on buttons, the gems ticking up, the stingers at a level's end, the
-/// whoosh when slow motion sets in, and which music loop plays. It listens to the game and plays; nothing in
-/// the game calls it.
+/// the struck body falling, shots, a weapon taken, taps on buttons, the gems ticking up, the stingers at a
+/// level's end, the whoosh when slow motion sets in, and which music loop plays. It listens to the game and
+/// plays; nothing in the game calls it.
 /// </summary>
 public sealed class SoundDirector : Behaviour
 {
