@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Core.Feedback;
 using Ragbrawl.Engine.Audio;
 using static Ragbrawl.Content.Sounds.Synth;
@@ -190,6 +191,7 @@ internal static class MusicLoops
             return sound;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void Put(float[] sound, double beat, float amp)
         {
             int length = _samples.Length;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Ragbrawl.Engine.Audio;
 
 namespace Ragbrawl.Content.Sounds;
@@ -16,7 +17,8 @@ internal enum Wave
 /// <summary>
 /// Small generators the game's sounds are made from: tones with a pitch that can glide, filtered noise, a few
 /// envelopes and filters. Everything writes into a buffer of samples at the clip rate; a buffer marked as a loop
-/// wraps what runs past its end round to its start, so a loop's seam is continuous by construction.
+/// wraps what runs past its end round to its start, so a loop's seam is continuous by construction. The
+/// loops here run once, at start-up: they are compiled optimised from the first call rather than warmed up.
 /// </summary>
 internal static class Synth
 {
@@ -40,6 +42,7 @@ internal static class Synth
     /// Adds a tone from <paramref name="start"/> for <paramref name="length"/> seconds: its frequency and level at
     /// each moment (seconds since its start) come from the two functions.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Tone(float[] into, double start, double length, Func<float, float> frequency, Func<float, float> level,
         Wave wave = Wave.Sine, float amplitude = 1f, bool wrap = false, float phase = 0f)
     {
@@ -58,6 +61,7 @@ internal static class Synth
     }
 
     /// <summary>Adds noise shaped by a filter and a level, from <paramref name="start"/> for <paramref name="length"/> seconds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Noise(float[] into, double start, double length, Func<float, float> level, Filter filter, uint seed,
         float amplitude = 1f, bool wrap = false)
     {
@@ -76,6 +80,7 @@ internal static class Synth
     /// then dies away with time constant <paramref name="decay"/>, for as long as it can be heard. The fast path
     /// for bells, rings and keys: a turning phasor and a multiplied level, no function calls per sample.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Partial(float[] into, double start, float frequency, float attack, float decay, float amplitude,
         bool wrap = false, double? length = null)
     {
@@ -106,6 +111,7 @@ internal static class Synth
     }
 
     /// <summary>Scales the buffer so its loudest sample is <paramref name="peak"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Normalize(float[] samples, float peak)
     {
         float max = 0f;
@@ -237,6 +243,7 @@ internal sealed class Filter
 
     public static Filter Through => new(FilterKind.None, 1000f);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Next(float x, float t)
     {
         if (_kind == FilterKind.None) return x;
@@ -257,6 +264,7 @@ internal sealed class Filter
     }
 
     /// <summary>Runs a whole buffer through the filter, in place.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float[] Apply(float[] samples)
     {
         for (int i = 0; i < samples.Length; i++) samples[i] = Next(samples[i], i / (float)Synth.Rate);
