@@ -112,6 +112,40 @@ public sealed class ImpactEffectTests : IDisposable
         Assert.Equal(0, words.Showing);
     }
 
+    // A fight lands a blow every second or so: once each effect has been shown the first time, none costs a byte.
+    [Fact]
+    public void Blows_after_the_first_allocate_nothing_in_their_effects_or_their_sounds()
+    {
+        using var game = new ShippedGame(_data);
+        var enemy = game.Test.Scene.FindObjectOfType<EnemyData>(includeInactive: true)!;
+        var fighter = game.Test.Scene.FindObjectOfType<PlayerData>(includeInactive: true)!;
+        var at = InView(game);
+        BlowLanded[] blows =
+        [
+            new() { Point = at, Speed = 19f, Kind = BlowKind.Blade, Struck = enemy.gameObject },
+            new() { Point = at, Speed = 6f, Kind = BlowKind.Hammer, Struck = enemy.gameObject },
+            new() { Point = at, Speed = 12f, OnFighter = true, Struck = fighter.gameObject },
+            new() { Point = at, Speed = 3f, Kind = BlowKind.Bullet, Struck = enemy.gameObject, Kills = true, Replayed = true },
+        ];
+        foreach (var blow in blows)
+        {
+            EventAggregator.Post(this, blow);
+            game.Test.Host.RunFor(1.2f);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 3; round++)
+            foreach (var blow in blows)
+            {
+                EventAggregator.Post(this, blow);
+                game.Test.Host.RunFor(0.4f);
+            }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(game.Heard.Played.Count(p => p.Name == SoundNames.FighterHurt) >= 4);
+    }
+
     [Fact]
     public void The_struck_body_flashes_white_for_a_tenth_of_a_second_of_real_time_even_through_the_hit_stop()
     {
