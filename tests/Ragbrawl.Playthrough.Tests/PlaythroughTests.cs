@@ -171,3 +171,33 @@ public sealed class PlaythroughTests
 
     private static string StoreFileName => Ragbrawl.Engine.Storage.IntStore.FileName;
 }
+
+/// <summary>The shipped game's blows as a player hears them, through the headless host's recording sink.</summary>
+public sealed class PlaythroughSoundTests
+{
+    [Fact]
+    public void EveryBlowThatCountedInARealLevelIsHeardInItsFrameAndTheWinPlaysItsStingerAndTicks()
+    {
+        using var run = GameRun.AtLevel(2);
+        var expected = new List<(int Frame, string Sound)>();
+        Core.Events.EventAggregator.Subscribe<Core.Events.BlowLanded>((_, b) =>
+            expected.Add((run.Host.Context.Time.FrameCount, Core.Feedback.BlowFeel.SoundOf(b))));
+        Assert.Equal(Core.Feedback.SoundNames.LobbyMusic, run.Host.AudioRecorder.Music);
+
+        run.RunUntil(() => run.Sight.IsShown<WinWindow>() || run.Sight.IsShown<LoseWindow>(), 180f, "the level's end window");
+        run.Host.RunFor(2.5f);
+
+        var heard = run.Host.AudioRecorder.Played;
+        Assert.True(expected.Count >= 3, $"{expected.Count} blows");
+        Assert.All(expected, e => Assert.Contains(heard, p => p.Frame == e.Frame && p.Name == e.Sound));
+        var names = heard.Select(p => p.Name).ToHashSet();
+        Assert.Contains(Core.Feedback.SoundNames.SlowMotionWhoosh, names);
+        Assert.Contains(Core.Feedback.SoundNames.ButtonTap, names);
+        Assert.Contains(Core.Feedback.SoundNames.StandPick, names);
+        Assert.Contains(run.Player.Report.Results[0].Won ? Core.Feedback.SoundNames.Victory : Core.Feedback.SoundNames.Defeat, names);
+        if (run.Player.Report.Results[0].Won) Assert.Contains(Core.Feedback.SoundNames.GemTick, names);
+        Assert.Contains(Core.Feedback.SoundNames.FightMusic, run.Host.AudioRecorder.MusicChanges);
+        Assert.Empty(run.Log.Errors);
+    }
+}
+

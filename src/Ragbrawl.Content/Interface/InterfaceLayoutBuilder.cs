@@ -39,6 +39,7 @@ public static class InterfaceLayoutBuilder
         var settings = BuildSettingsWindow(windows);
         var toasts = BuildToastLayer(RootCanvas(root.transform, "Toasts", ToastsOrder));
         DesktopInterfaceBuilder.AddTo(root.transform, lobby, game, win, lose, settings, toasts);
+        ImpactInterfaceBuilder.Build(root.transform);
         return new InterfaceLayout(root, lobby, game, game.PlayerControllerView!, win, lose, settings, toasts);
     }
 
@@ -183,9 +184,12 @@ public static class InterfaceLayoutBuilder
         var win = View<WinWindow>(windows, "WinWindow", hideOnAwake: true);
         var card = Card(Backdrop(win.transform), new Vector2(0, -60), new Vector2(900, 1040));
 
-        Label(card, "StarLeft", "\u2605", 170, Palette.Gold, Top, new Vector2(-230, 250), new Vector2(200, 200));
-        Label(card, "StarRight", "\u2605", 170, Palette.Gold, Top, new Vector2(230, 250), new Vector2(200, 200));
-        Label(card, "StarMiddle", "\u2605", 230, Palette.Gold, Top, new Vector2(0, 340), new Vector2(280, 280));
+        var starLeft = Label(card, "StarLeft", "\u2605", 170, Palette.Gold, Top, new Vector2(-230, 250), new Vector2(200, 200));
+        var starRight = Label(card, "StarRight", "\u2605", 170, Palette.Gold, Top, new Vector2(230, 250), new Vector2(200, 200));
+        var starMiddle = Label(card, "StarMiddle", "\u2605", 230, Palette.Gold, Top, new Vector2(0, 340), new Vector2(280, 280));
+        win._stars.AddRange([starLeft, starMiddle, starRight]);
+        win._starOn = Palette.Gold;
+        win._starOff = Palette.CardInner;
         var ribbon = Ribbon(card, 700, Palette.Gold, Palette.GoldDeep);
         Label(ribbon, "Title", "VICTORY", 84, Palette.White, Center, new Vector2(0, 2), new Vector2(660, 140));
 

@@ -72,6 +72,7 @@ public static class GameSceneBuilder
             ui.Root.AddComponent<CameraLinker>()._canvas = canvas;
         LobbyStage.Link(cameras, assembly, ui);
         roots.Add(ui.Root);
+        roots.Add(FeedbackBuilder.Build(ui));
         roots.Add(assembly.Root);
 
         var entryObject = new GameObject(EntryName);

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Ragbrawl.Engine.Audio;
 using Ragbrawl.Engine.Hosting;
+using Ragbrawl.Engine.Raylib.Audio;
 using Ragbrawl.Engine.Raylib.Drawing;
 using Ragbrawl.Engine.Raylib.Input;
 using Ragbrawl.Engine.Raylib.Platform;
@@ -10,7 +12,8 @@ namespace Ragbrawl.Engine.Raylib.Hosting;
 
 /// <summary>
 /// The engine in a native window: frames on the wall clock at the window's frame rate, the scene and interface
-/// drawn through raylib, the mouse and keyboard fed to the engine's input. The window follows the engine's
+/// drawn through raylib, the mouse and keyboard fed to the engine's input, the sound played on the machine's sound
+/// device when it has one (silent, with one info line, when not). The window follows the engine's
 /// <see cref="HostControl"/>: full screen (F11, Alt+Enter), screenshots (F12), the end of the program. Losing
 /// focus tells the game it is paused (it saves, and shows that it is paused) while frames go on slowly, so what
 /// the game shows is drawn; minimised, no frames run. Closing the window quits the game, which flushes the
@@ -28,6 +31,7 @@ public sealed class DesktopHost : EngineHost
     private readonly DrawCounters _counters = new(4096);
     private readonly PosixSignalRegistration[] _signals;
     private readonly HostControl _control;
+    private readonly RaylibAudioDevice? _audio;
     private string? _screenshotNow;
     private long _allocatedAtWarmUp;
     private bool _paused;
@@ -59,6 +63,12 @@ public sealed class DesktopHost : EngineHost
         _input = Context.Get<InputState>();
         Context.Get<UI.EventSystem>(); // the window's pointer reaches the interface
         Context.Loop.Draw = DrawFrame;
+        if (_desktop.Audio)
+        {
+            // No device (a virtual screen has none) is one info line and a silent game, never a failure.
+            _audio = RaylibAudioDevice.Open(Context.Logs, _desktop.AudioProbe);
+            if (_audio is not null) Context.Get<AudioSystem>().AddOutput(_audio);
+        }
         // Ctrl+C or a polite kill closes like the window's close button: the game quits and the store is written.
         _signals =
         [
@@ -353,6 +363,11 @@ public sealed class DesktopHost : EngineHost
             foreach (var s in _signals) s.Dispose();
             EngineContext.MakeCurrent(Context);
             if (!HasQuit) Quit();
+            if (_audio is not null)
+            {
+                Context.Get<AudioSystem>().RemoveOutput(_audio);
+                _audio.Dispose();
+            }
             _renderer.Dispose();
             _pointer.Dispose();
             RL.CloseWindow();

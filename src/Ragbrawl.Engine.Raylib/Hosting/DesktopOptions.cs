@@ -20,6 +20,12 @@ public sealed record DesktopOptions
 
     /// <summary>Where the window was last; used when it still lies on a screen, else the window opens at its default place.</summary>
     public Engine.Hosting.WindowPlacement? Place { get; init; }
+
+    /// <summary>Play the game's sound on the machine's sound device (when there is one).</summary>
+    public bool Audio { get; init; } = true;
+
+    /// <summary>Stands in for the check of whether the machine has a sound device (tests).</summary>
+    internal Func<string?>? AudioProbe { get; init; }
 }
 
 /// <summary>

@@ -92,9 +92,34 @@ public static class AppCommand
             Description = "Show every log line on the console, not only warnings and errors (they all go to ragbrawl.log in the data folder)",
         };
 
+        var mute = new Option<bool>("--mute") { Description = "Start silent (the saved sound and music settings stay as they are)" };
+        var audioOut = new Option<string?>("--audio-out")
+        {
+            Description = "Mix the game's sound into a WAV file (16-bit, 44.1 kHz), with a window or headless",
+            HelpName = "FILE",
+        };
+        audioOut.Validators.Add(r =>
+        {
+            string? path = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(path)) r.AddError("--audio-out needs a file name");
+            else if (!path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) r.AddError($"--audio-out writes a WAV file: '{path}' does not end in .wav");
+        });
+
+        var fightStrip = new Option<string?>("--fight-strip")
+        {
+            Description = "Draw pictures 0.05 s apart around the built-in player's first strong blow into a PNG, then stop",
+            HelpName = "FILE",
+        };
+        fightStrip.Validators.Add(r =>
+        {
+            string? path = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(path)) r.AddError("--fight-strip needs a file name");
+            else if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError($"--fight-strip writes a PNG: '{path}' does not end in .png");
+        });
+
         var root = new RootCommand("Ragbrawl: a 3D ragdoll fighting game.")
         {
-            dataDir, size, headless, frames, screenshot, seed, gallery, autoplay, levels, reaction, content, verbose,
+            dataDir, size, headless, frames, screenshot, seed, gallery, autoplay, levels, reaction, content, verbose, mute, audioOut, fightStrip,
         };
         root.Validators.Add(r =>
         {
@@ -104,6 +129,8 @@ public static class AppCommand
             if (Value(r, content) is { } c && string.IsNullOrWhiteSpace(c)) r.AddError("--content needs a folder name");
             if (Value(r, headless) && Value(r, gallery) is not null)
                 r.AddError("--gallery draws pictures and needs a window; it cannot be combined with --headless");
+            if (Value(r, headless) && Value(r, fightStrip) is not null)
+                r.AddError("--fight-strip draws pictures and needs a window; it cannot be combined with --headless");
             // Asked for at all, whether or not its value is good: a bad value has its own message.
             if (r.GetResult(levels) is not null && !Value(r, autoplay)) r.AddError("--levels counts the built-in player's levels: add --autoplay");
             if (r.GetResult(reaction) is not null && !Value(r, autoplay)) r.AddError("--reaction sets the built-in player's reaction time: add --autoplay");
@@ -129,6 +156,9 @@ public static class AppCommand
                 Autoplay = parse.GetValue(autoplay),
                 Levels = parse.GetValue(levels) ?? RunOptions.DefaultAutoplayLevels,
                 Reaction = parse.GetValue(reaction),
+                Mute = parse.GetValue(mute),
+                AudioOut = parse.GetValue(audioOut) is { } a ? Path.GetFullPath(a) : null,
+                FightStrip = parse.GetValue(fightStrip) is { } f ? Path.GetFullPath(f) : null,
             };
             // Every path is checked before anything starts: one line each, and no half-started run.
             var problems = PathChecks.Check(options);

@@ -21,6 +21,7 @@ public static class Launcher
 
     public static int Run(RunOptions options, TextWriter output, TextWriter error)
     {
+        Content.Sounds.GameSounds.Prepare();
         // The built-in player must not play on the player's own saved game, and a run is repeatable only from a
         // known start: without a data folder it plays in a fresh one that goes when it ends.
         string? scratch = options.Autoplay && options.DataDirectory is null ? Directory.CreateTempSubdirectory("ragbrawl-autoplay-").FullName : null;
@@ -37,14 +38,20 @@ public static class Launcher
             Seed = options.Seed,
             LogSinks = file is null ? [console] : [file, console],
         };
+        RunAudio? audio = null;
         try
         {
             if (options.Gallery is { } gallery) return RunGallery(options, gallery, hostOptions, output, error);
-            if (options.Autoplay && options.Headless) return RunAutoplayHeadless(options, hostOptions, output, error);
-            return options.Headless ? RunHeadless(options, hostOptions, output, error) : RunWindowed(options, hostOptions, output, error);
+            if (options.FightStrip is { } strip) return RunFightStrip(options, strip, hostOptions, output, error);
+            // The sound file is opened before anything starts: a path that cannot be written ends the run here.
+            audio = RunAudio.Open(options, error);
+            if (audio is null) return AppCommand.BadOptions;
+            if (options.Autoplay && options.Headless) return RunAutoplayHeadless(options, hostOptions, audio, output, error);
+            return options.Headless ? RunHeadless(options, hostOptions, audio, output, error) : RunWindowed(options, hostOptions, audio, output, error);
         }
         finally
         {
+            audio?.Dispose();
             file?.Dispose();
             if (scratch is not null) TryDelete(scratch);
         }
@@ -64,13 +71,15 @@ public static class Launcher
         }
     }
 
-    private static int RunAutoplayHeadless(RunOptions options, HostOptions hostOptions, TextWriter output, TextWriter error)
+    private static int RunAutoplayHeadless(RunOptions options, HostOptions hostOptions, RunAudio audio, TextWriter output, TextWriter error)
     {
         using var host = new HeadlessHost(hostOptions);
+        audio.Attach(host.Context);
         if (!BuildScene(host.Scene, options, error)) return AppCommand.Failed;
         var player = StartPlayer(host.Context, options);
         var summary = HeadlessPlay.Play(host, player, options.Levels, output);
         host.Quit();
+        if (audio.ClosingLine(host.Context) is { } line) output.WriteLine(line);
         if (summary.Stuck is not null) return AppCommand.Failed;
         return LostSave.Report(host.Context, output) ? AppCommand.ProgressLost : AppCommand.Ok;
     }
@@ -129,15 +138,17 @@ public static class Launcher
         }
     }
 
-    private static int RunHeadless(RunOptions options, HostOptions hostOptions, TextWriter output, TextWriter error)
+    private static int RunHeadless(RunOptions options, HostOptions hostOptions, RunAudio audio, TextWriter output, TextWriter error)
     {
         using var host = new HeadlessHost(hostOptions);
+        audio.Attach(host.Context);
         // A broken content file stops the start here, with its one message (its templates need the host's context).
         if (!BuildScene(host.Scene, options, error)) return AppCommand.Failed;
         int frames = options.Frames ?? RunOptions.DefaultHeadlessFrames;
         host.RunFrames(frames);
         host.Quit();
         output.WriteLine($"ragbrawl: ran {frames} frame{(frames == 1 ? "" : "s")} headless ({host.Context.Time.GameTime:0.00} s of game time)");
+        if (audio.ClosingLine(host.Context) is { } line) output.WriteLine(line);
         return LostSave.Report(host.Context, output) ? AppCommand.ProgressLost : AppCommand.Ok;
     }
 
@@ -148,13 +159,25 @@ public static class Launcher
             error.WriteLine($"ragbrawl: --gallery draws with a window and cannot open one ({why}); run it under a virtual screen (xvfb-run -a).");
             return AppCommand.NoWindow;
         }
-        using var host = new DesktopHost(hostOptions, new DesktopOptions { Title = ApplicationName + " gallery", Hidden = true, VSync = false });
+        using var host = new DesktopHost(hostOptions, new DesktopOptions { Title = ApplicationName + " gallery", Hidden = true, VSync = false, Audio = false });
         if (LoadContent(options, error) is null) return AppCommand.Failed;
         foreach (var sheet in Gallery.CharacterGallery.Draw(host, folder)) output.WriteLine($"ragbrawl: gallery sheet {sheet}");
         return AppCommand.Ok;
     }
 
-    private static int RunWindowed(RunOptions options, HostOptions hostOptions, TextWriter output, TextWriter error)
+    private static int RunFightStrip(RunOptions options, string path, HostOptions hostOptions, TextWriter output, TextWriter error)
+    {
+        if (DesktopHost.WhyNoWindow() is { } why)
+        {
+            error.WriteLine($"ragbrawl: --fight-strip draws with a window and cannot open one ({why}); run it under a virtual screen (xvfb-run -a).");
+            return AppCommand.NoWindow;
+        }
+        if (Gallery.FightStrip.Draw(hostOptions, () => LoadContent(options, error), options.Seed ?? 1, path, error) is not { } written) return AppCommand.Failed;
+        output.WriteLine($"ragbrawl: fight strip {written}");
+        return AppCommand.Ok;
+    }
+
+    private static int RunWindowed(RunOptions options, HostOptions hostOptions, RunAudio audio, TextWriter output, TextWriter error)
     {
         if (DesktopHost.WhyNoWindow() is { } why)
         {
@@ -173,6 +196,7 @@ public static class Launcher
             Place = preferences?.Window is { } kept ? new WindowPlacement(kept.X, kept.Y, kept.Width, kept.Height, kept.FullScreen) : null,
         };
         using var host = new DesktopHost(hostOptions, desktop);
+        audio.Attach(host.Context);
         if (!BuildScene(host.Scene, options, error, out string? refusal))
         {
             // Started from a desktop there is no console to read: the window says it too, until it is closed.
@@ -199,11 +223,13 @@ public static class Launcher
             var played = host.Run();
             output.WriteLine($"won {player.Report.Results.Take(options.Levels).Count(r => r.Won)} of {options.Levels}");
             logs.Write(LogLevel.Info, $"ragbrawl: {played}");
+            if (audio.ClosingLine(host.Context) is { } line) output.WriteLine(line);
             LostSave.Report(host.Context, output);
             return AppCommand.Ok;
         }
         var stats = host.Run();
         logs.Write(LogLevel.Info, $"ragbrawl: {stats}");
+        if (audio.ClosingLine(host.Context) is { } closing) output.WriteLine(closing);
         LostSave.Report(host.Context, output);
         if (options.Screenshot is { } shot)
         {

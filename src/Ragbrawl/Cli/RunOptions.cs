@@ -35,4 +35,13 @@ public sealed record RunOptions
 
     /// <summary>With the built-in player: its reaction time in seconds; none: its own.</summary>
     public float? Reaction { get; init; }
+
+    /// <summary>Start silent, leaving the saved sound and music switches as they are.</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>Also mix the game's sound into this WAV file.</summary>
+    public string? AudioOut { get; init; }
+
+    /// <summary>Draw pictures around the built-in player's first strong blow into this PNG, then stop.</summary>
+    public string? FightStrip { get; init; }
 }

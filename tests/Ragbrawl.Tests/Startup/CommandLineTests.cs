@@ -19,6 +19,8 @@ public sealed class CommandLineTests
     [InlineData("--data-dir", "--data-dir")]
     [InlineData("--headless --content", "--content")]
     [InlineData("--size 10x10", "--size 10x10: each side must be between 120 and 8192 pixels")]
+    [InlineData("--headless --audio-out sound.mp3", "--audio-out writes a WAV file: 'sound.mp3' does not end in .wav")]
+    [InlineData("--headless --audio-out", "--audio-out")]
     public void BadOptionsAreRefusedWithTheirReason(string args, string message)
     {
         var run = AppRun.Start(args.Split(' '));
