@@ -10,7 +10,8 @@ namespace Ragbrawl.Bench.Drawing;
 /// level 12 played by the built-in player (lobby, run-in, its three fights, the win), each at 540×960 and at
 /// 1080×1920. Each case runs both builds in turn, a few rounds, the order swapped every round, so that whatever
 /// else the machine is doing weighs on both alike; the report gives the median of the rounds.
-/// Work per frame is each build's own closing line (the time a frame takes before it waits for the next).
+/// Work per frame is each build's own closing line (the time a frame takes before it waits for the next), from
+/// its output or from the log in its data folder.
 /// Draw calls, vertices and uniform uploads per frame come from <c>glcount.c</c>, built here with the C compiler
 /// and loaded into both builds alike: it counts their OpenGL calls from outside, so an older build that cannot
 /// count them itself is measured the same way.
@@ -125,7 +126,10 @@ public static partial class DrawReport
         var error = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd();
         if (!p.WaitForExit(TimeSpan.FromMinutes(5))) p.Kill(true);
+        // Older builds print the closing line; newer ones log it, to the data folder's log unless told to be verbose.
+        string log = Path.Combine(data, "ragbrawl.log");
         var line = Closing().Match(output);
+        if (!line.Success && File.Exists(log)) line = Closing().Match(File.ReadAllText(log));
         if (!line.Success)
             throw new InvalidOperationException($"{dll} {scene} {width}×{height}: no closing line (exit {p.ExitCode}): {output}{error.Result}");
         double mean = double.Parse(line.Groups["mean"].Value, CultureInfo.InvariantCulture);
