@@ -33,9 +33,10 @@ internal sealed class SceneRenderer : IDisposable
     private int[] _slotOrder = new int[16];
     private float[] _orderKeys = new float[16];
     private int _drawnSlots;
-    private readonly List<(int Slot, float Distance, MeshRenderer Renderer)> _opaque = new(256);
-    private readonly Comparison<(int Slot, float Distance, MeshRenderer Renderer)> _bySlotNearFirst =
+    private readonly List<(int Slot, float Distance, MeshRenderer Renderer, Matrix4x4 World)> _opaque = new(256);
+    private readonly Comparison<(int Slot, float Distance, MeshRenderer Renderer, Matrix4x4 World)> _bySlotNearFirst =
         (a, b) => a.Slot != b.Slot ? a.Slot.CompareTo(b.Slot) : a.Distance.CompareTo(b.Distance);
+    private ViewVolume _view;
     private readonly List<(int Slot, MeshRenderer Renderer, int Shape)> _seeThrough = new(32);
     private readonly Comparison<(int Slot, MeshRenderer Renderer, int Shape)> _farFirst;
     private Vector3 _eye;
@@ -70,6 +71,8 @@ internal sealed class SceneRenderer : IDisposable
             RL.ClearBackground(NoCamera);
             return;
         }
+        // With one camera, what it cannot see is not drawn; with more, each sees everything.
+        _view = cameras.Count == 1 ? new ViewVolume(cameras[0]) : ViewVolume.Everything;
         Gather(world.Renderers, cameras[^1].transform.position);
         for (int i = 0; i < cameras.Count; i++)
         {
@@ -92,7 +95,8 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>
     /// This frame's shapes into the shape buffer: the opaque ones that are not still scenery grouped by mesh,
     /// nearest the drawing camera first (what is drawn first hides what is behind it from the shader), then the
-    /// see-through ones; sent to the GPU in one upload.
+    /// see-through ones; sent to the GPU in one upload. Shapes wholly out of view are looked at (the still
+    /// scenery's bookkeeping sees every one) but not drawn.
     /// </summary>
     private void Gather(IReadOnlyList<MeshRenderer> renderers, Vector3 eye)
     {
@@ -104,8 +108,13 @@ internal sealed class SceneRenderer : IDisposable
         {
             var r = renderers[i];
             if (!_meshes.TryGetSlot(r, out int slot)) continue;
-            if (r.color.a < 0.999f) _seeThrough.Add((slot, r, -1));
-            else if (!_still.Take(r, slot)) _opaque.Add((slot, Vector3.DistanceSquared(r.transform.position, eye), r));
+            bool seeThrough = r.color.a < 0.999f;
+            if (!seeThrough && _still.Take(r, slot)) continue;
+            var world = r.worldMatrix;
+            var (centre, radius) = ViewVolume.Bounds(r, world);
+            if (!_view.MayShow(centre, radius)) continue;
+            if (seeThrough) _seeThrough.Add((slot, r, -1));
+            else _opaque.Add((slot, Vector3.DistanceSquared(centre, eye), r, world));
         }
         _still.EndFrame();
         _opaque.Sort(_bySlotNearFirst);
@@ -121,11 +130,11 @@ internal sealed class SceneRenderer : IDisposable
         }
         Array.Clear(_slotCounts);
         Array.Clear(_slotDistances);
-        foreach (var (slot, distance, r) in _opaque)
+        foreach (var (slot, distance, r, world) in _opaque)
         {
             if (_slotCounts[slot]++ == 0) _slotStarts[slot] = _shapes.Count;
             _slotDistances[slot] += MathF.Sqrt(distance);
-            ShapeInstance.Of(r, out _shapes.Add());
+            ShapeInstance.Of(r, world, out _shapes.Add());
         }
         _drawnSlots = 0;
         for (int s = 0; s < _slotCounts.Length; s++)
@@ -162,7 +171,7 @@ internal sealed class SceneRenderer : IDisposable
             int slot = _slotOrder[i];
             DrawShapes(slot, _slotStarts[slot], _slotCounts[slot]);
         }
-        ShapesDrawn += _still.Draw(_lit);
+        ShapesDrawn += _still.Draw(_lit, _view, t.position);
         LitShader.End();
         Rlgl.EnableColorBlend();
 

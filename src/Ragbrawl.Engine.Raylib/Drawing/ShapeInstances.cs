@@ -22,9 +22,12 @@ internal struct ShapeInstance
     public Vector4 Emission;
 
     /// <summary>Where a renderer's shape is and how it looks this frame: material, tint and all.</summary>
-    public static void Of(MeshRenderer r, out ShapeInstance shape)
+    public static void Of(MeshRenderer r, out ShapeInstance shape) => Of(r, r.worldMatrix, out shape);
+
+    /// <summary>The same, from the renderer's world matrix already worked out.</summary>
+    public static void Of(MeshRenderer r, in Matrix4x4 world, out ShapeInstance shape)
     {
-        Placement(Handedness.Model(r.worldMatrix), out shape);
+        Placement(Handedness.Model(world), out shape);
         Look(r, out shape.Color, out shape.Emission);
     }
 
@@ -35,7 +38,7 @@ internal struct ShapeInstance
         shape.Model0 = new Vector4(m.M11, m.M12, m.M13, m.M14);
         shape.Model1 = new Vector4(m.M21, m.M22, m.M23, m.M24);
         shape.Model2 = new Vector4(m.M31, m.M32, m.M33, m.M34);
-        // A shape scaled flat has no inverse; its normals are then all zero, as they were before.
+        // A shape scaled flat has no inverse; its normals then come out undefined, as they did before, on a shape that covers no pixel.
         Matrix4x4.Invert(m, out var inverse);
         shape.Normal0 = new Vector4(inverse.M11, inverse.M21, inverse.M31, 0f);
         shape.Normal1 = new Vector4(inverse.M12, inverse.M22, inverse.M32, 0f);

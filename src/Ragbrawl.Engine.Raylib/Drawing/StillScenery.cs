@@ -26,6 +26,9 @@ internal sealed unsafe class StillScenery : IDisposable
     /// <summary>Frames between two merges of newly settled renderers.</summary>
     public const int MergeEvery = 30;
 
+    /// <summary>Width along X of the piece of the level one merged mesh holds (a level runs along X).</summary>
+    public const float BandWidth = 10f;
+
     /// <summary>Frames unseen after which a renderer's record is given back (it is switched off, or gone).</summary>
     private const int ForgetAfter = 120;
 
@@ -42,7 +45,9 @@ internal sealed unsafe class StillScenery : IDisposable
     private readonly List<Entry> _settled = new(512);
     private readonly List<MeshRenderer> _stale = new(64);
     private readonly List<Chunk> _chunks = new(4);
-    private readonly Comparison<Entry> _nearFirst;
+    private readonly Comparison<Entry> _byBandNearFirst;
+    private int[] _drawOrder = new int[8];
+    private float[] _drawDistances = new float[8];
     private float* _vertices;
     private ushort* _indices;
     private int _vertexCapacity, _indexCapacity;
@@ -54,7 +59,9 @@ internal sealed unsafe class StillScenery : IDisposable
     {
         _meshes = meshes;
         for (int i = 0; i < 1024; i++) _free.Push(new Entry());
-        _nearFirst = (a, b) => Vector3.DistanceSquared(a.Centre, _eye).CompareTo(Vector3.DistanceSquared(b.Centre, _eye));
+        _byBandNearFirst = (a, b) => a.Band != b.Band
+            ? a.Band.CompareTo(b.Band)
+            : Vector3.DistanceSquared(a.Centre, _eye).CompareTo(Vector3.DistanceSquared(b.Centre, _eye));
     }
 
     /// <summary>Renderers drawn from the merged meshes now.</summary>
@@ -136,13 +143,32 @@ internal sealed unsafe class StillScenery : IDisposable
         if (_broken) Merge();
     }
 
-    /// <summary>Draws the merged meshes within a lit pass; returns how many renderers they hold.</summary>
-    public int Draw(LitShader lit)
+    /// <summary>
+    /// Draws the merged meshes that may show in <paramref name="view"/>, nearest first, within a lit pass;
+    /// returns how many renderers they hold.
+    /// </summary>
+    public int Draw(LitShader lit, in ViewVolume view, Vector3 eye)
     {
         if (_members.Count == 0) return 0;
-        foreach (var chunk in _chunks)
+        if (_drawOrder.Length < _chunks.Count)
         {
-            if (chunk.Indices == 0) continue;
+            _drawOrder = new int[_chunks.Count * 2];
+            _drawDistances = new float[_chunks.Count * 2];
+        }
+        int visible = 0;
+        for (int i = 0; i < _chunks.Count; i++)
+        {
+            var c = _chunks[i];
+            if (c.Indices == 0 || !view.MayShow(c.WorldCentre, c.Radius)) continue;
+            _drawOrder[visible] = i;
+            _drawDistances[visible++] = Vector3.DistanceSquared(c.WorldCentre, eye);
+        }
+        Array.Sort(_drawDistances, _drawOrder, 0, visible);
+        int drawn = 0;
+        for (int i = 0; i < visible; i++)
+        {
+            var chunk = _chunks[_drawOrder[i]];
+            drawn += chunk.Members;
             lit.Use(chunk.Flat);
             if (!Rlgl.EnableVertexArray(chunk.Vao)) continue;
             // Baked in world space: the per-shape rows are the identity, as constant attributes.
@@ -156,7 +182,7 @@ internal sealed unsafe class StillScenery : IDisposable
             }
             Rlgl.DrawVertexArrayElements(0, chunk.Indices, null);
         }
-        return _members.Count;
+        return drawn;
     }
 
     private void Remember(Entry e, int slot)
@@ -185,33 +211,41 @@ internal sealed unsafe class StillScenery : IDisposable
     }
 
     /// <summary>
-    /// Bakes every member into the merged meshes, nearest the camera first, in chunks a 16-bit index can reach:
-    /// meshes of flat faces in chunks of their own, for the program that lights a face once.
+    /// Bakes every member into the merged meshes: a piece of the level at a time, nearest the camera first
+    /// within it, meshes of flat faces apart (for the program that lights a face once), in chunks a 16-bit index
+    /// can reach.
     /// </summary>
     private void Merge()
     {
         _lastMerge = _frame;
-        _members.Sort(_nearFirst);
+        _members.Sort(_byBandNearFirst);
         int chunk = 0;
         foreach (bool flat in (ReadOnlySpan<bool>)[true, false])
         {
-            int vertices = 0, indices = 0;
+            int vertices = 0, indices = 0, members = 0, band = int.MinValue;
+            Vector3 min = default, max = default;
             foreach (var e in _members)
             {
                 if (_meshes.IsFlat(e.Slot) != flat) continue;
                 var mesh = _meshes[e.Slot];
                 int count = mesh.Indices is not null ? mesh.TriangleCount * 3 : mesh.VertexCount;
-                if (vertices + mesh.VertexCount > ushort.MaxValue + 1)
+                if (members > 0 && (e.Band != band || vertices + mesh.VertexCount > ushort.MaxValue + 1))
                 {
-                    Upload(chunk++, flat, vertices, indices);
-                    vertices = indices = 0;
+                    Upload(chunk++, flat, vertices, indices, members, min, max);
+                    vertices = indices = members = 0;
                 }
+                var low = e.WorldCentre - new Vector3(e.Radius);
+                var high = e.WorldCentre + new Vector3(e.Radius);
+                min = members == 0 ? low : Vector3.Min(min, low);
+                max = members == 0 ? high : Vector3.Max(max, high);
+                band = e.Band;
                 Reserve(vertices + mesh.VertexCount, indices + count);
                 Bake(e, mesh, vertices, indices);
                 vertices += mesh.VertexCount;
                 indices += count;
+                members++;
             }
-            if (indices > 0) Upload(chunk++, flat, vertices, indices);
+            if (members > 0) Upload(chunk++, flat, vertices, indices, members, min, max);
         }
         for (int i = chunk; i < _chunks.Count; i++) _chunks[i].Indices = 0;
     }
@@ -255,12 +289,15 @@ internal sealed unsafe class StillScenery : IDisposable
     }
 
     /// <summary>Sends one chunk to the GPU, reusing its buffers while they are large enough.</summary>
-    private void Upload(int index, bool flat, int vertices, int indices)
+    private void Upload(int index, bool flat, int vertices, int indices, int members, Vector3 min, Vector3 max)
     {
         if (index == _chunks.Count) _chunks.Add(new Chunk());
         var chunk = _chunks[index];
         chunk.Indices = indices;
         chunk.Flat = flat;
+        chunk.Members = members;
+        chunk.WorldCentre = (min + max) * 0.5f;
+        chunk.Radius = (max - min).Length() * 0.5f;
         if (indices == 0) return;
         if (chunk.Vao != 0 && chunk.VertexCapacity >= vertices && chunk.IndexCapacity >= indices)
         {
@@ -314,6 +351,11 @@ internal sealed unsafe class StillScenery : IDisposable
         public Vector3 Offset, Scale;
         public ShapeInstance Shape;
         public Vector3 Centre;
+
+        /// <summary>The bounding sphere in the engine's space, and the piece of the level it falls in.</summary>
+        public Vector3 WorldCentre;
+        public float Radius;
+        public int Band;
         public int Seen, StillFrames;
         public bool Member, Moves;
 
@@ -322,7 +364,10 @@ internal sealed unsafe class StillScenery : IDisposable
         {
             var r = Renderer;
             Slot = slot;
-            ShapeInstance.Of(r, out Shape);
+            var world = r.worldMatrix;
+            ShapeInstance.Of(r, world, out Shape);
+            (WorldCentre, Radius) = ViewVolume.Bounds(r, world);
+            Band = (int)MathF.Floor(WorldCentre.X / BandWidth);
             Stamp = r.transform.ChangeStamp;
             Centre = new Vector3(Shape.Model0.W, Shape.Model1.W, Shape.Model2.W);
             Material = r.material;
@@ -350,8 +395,12 @@ internal sealed unsafe class StillScenery : IDisposable
     private sealed class Chunk
     {
         public uint Vao, Vbo, Ebo;
-        public int Indices, VertexCapacity, IndexCapacity;
+        public int Indices, VertexCapacity, IndexCapacity, Members;
         public bool Flat;
+
+        /// <summary>A sphere around every member, in the engine's space, for the view test.</summary>
+        public Vector3 WorldCentre;
+        public float Radius;
 
         public void Release()
         {
