@@ -44,7 +44,7 @@ public static partial class DrawReport
             text.AppendLine($"Machine: {Fight.FightReport.Machine()}; display {Environment.GetEnvironmentVariable("DISPLAY")}; " +
                             $"GL counter: {(counter is null ? "none (no C compiler)" : "glcount.so")}; {rounds} rounds, order swapped each round");
             text.AppendLine();
-            text.AppendLine("| scene | size | build | draw calls (median, max) | uniform uploads (median, max) | vertices (median) | work mean (ms) | work p95 (ms) | draw calls after/before | work after/before |");
+            text.AppendLine("| scene | size | build | draw calls (median, max) | uniform uploads (median, max) | vertices (median) | work mean (ms): median of the rounds (lowest–highest) | work p95 (ms) | draw calls after/before | work after/before |");
             text.AppendLine("|---|---|---|---|---|---|---|---|---|---|");
             foreach (var (width, height) in Sizes)
                 foreach (string scene in new[] { "lobby", "level 12" })
@@ -78,17 +78,17 @@ public static partial class DrawReport
     }
 
     private static string Row(string scene, int width, int height, string build, Summary s, Summary? before) =>
-        $"| {scene} | {width}×{height} | {build} | {s.Draws}, {s.DrawsMax} | {s.Uniforms}, {s.UniformsMax} | {s.Vertices:N0} | {s.WorkMean:0.00} | {s.WorkP95:0.00} | " +
+        $"| {scene} | {width}×{height} | {build} | {s.Draws}, {s.DrawsMax} | {s.Uniforms}, {s.UniformsMax} | {s.Vertices:N0} | {s.WorkMean:0.00} ({s.WorkLow:0.00}–{s.WorkHigh:0.00}) | {s.WorkP95:0.00} | " +
         (before is null ? " | |" : $"{Ratio(s.Draws, before.Draws)} | {Ratio(s.WorkMean, before.WorkMean)} |");
 
     private static string Ratio(double after, double before) => before > 0 ? (after / before).ToString("0.00", CultureInfo.InvariantCulture) : "–";
 
     private sealed record Result(double WorkMean, double WorkP95, long Draws, long DrawsMax, long Uniforms, long UniformsMax, long Vertices);
 
-    private sealed record Summary(double WorkMean, double WorkP95, long Draws, long DrawsMax, long Uniforms, long UniformsMax, long Vertices)
+    private sealed record Summary(double WorkMean, double WorkLow, double WorkHigh, double WorkP95, long Draws, long DrawsMax, long Uniforms, long UniformsMax, long Vertices)
     {
         public static Summary Of(List<Result> runs) => new(
-            Median(runs.Select(r => r.WorkMean)), Median(runs.Select(r => r.WorkP95)),
+            Median(runs.Select(r => r.WorkMean)), runs.Min(r => r.WorkMean), runs.Max(r => r.WorkMean), Median(runs.Select(r => r.WorkP95)),
             (long)Median(runs.Select(r => (double)r.Draws)), runs.Max(r => r.DrawsMax),
             (long)Median(runs.Select(r => (double)r.Uniforms)), runs.Max(r => r.UniformsMax),
             (long)Median(runs.Select(r => (double)r.Vertices)));
