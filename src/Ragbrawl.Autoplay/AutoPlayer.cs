@@ -91,8 +91,14 @@ public sealed class AutoPlayer
 
     private float? _handlesSince;
 
+    /// <summary>Takes the player's hands off the pointer for good, as it is, held or not: a probe plays from here.</summary>
+    public void Detach() => _detached = true;
+
+    private bool _detached;
+
     private void Look()
     {
+        if (_detached) return;
         Report.Observe();
         if (!_doneRaised && Settings.StopAfter is not null && IsDone)
         {

@@ -232,6 +232,22 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
         _joints.Remove(j);
     }
 
+    /// <summary>
+    /// Remakes the joints of a body whose centre of mass moved (a collider came or went): their anchors are kept
+    /// from the centre of mass, so left alone they would hold the joint open by the shift.
+    /// </summary>
+    internal void RebuildJointsOf(RigidBody body)
+    {
+        bool any = false;
+        foreach (var j in _joints)
+        {
+            if (!j.Involves(body)) continue;
+            j.Unbuild(World);
+            any = true;
+        }
+        if (any) BuildPendingJoints();
+    }
+
     private void BuildPendingJoints()
     {
         foreach (var j in _joints)

@@ -360,7 +360,11 @@ public sealed class Rigidbody : Component
             ? JSymmetricMatrix.Multiply(inertia, _mass / unitMass)
             : JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, 0.1f * _mass);
         body.SetMassInertia(inertia, _mass);
-        if (comMoved) body.Position = origin + Vector3.Transform(com, body.Orientation);
+        if (comMoved)
+        {
+            body.Position = origin + Vector3.Transform(com, body.Orientation);
+            _world?.RebuildJointsOf(body);
+        }
         _thickness = float.PositiveInfinity;
         for (int i = 0; i < _colliders.Count; i++)
             if (!_colliders[i]._isTrigger) _thickness = MathF.Min(_thickness, _colliders[i].Thickness(_colliders[i].Scale));

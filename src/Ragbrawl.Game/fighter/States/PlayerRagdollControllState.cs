@@ -286,6 +286,8 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
 
     private void LifeSystemOnGetHitHandler()
     {
+        // Knocked out of the player's hands: the grab drops, visibly, until the body is theirs again.
+        _controllerView?.Suspend();
         ShakeCamera();
         _standingUp = false;
         _fallsPending++;
@@ -336,7 +338,9 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     {
         if (!_standingUp) return;
         _standingUp = false;
-        if (_active && PanelShown) Ragdoll.RagdollMode(true);
+        if (!_active || !PanelShown) return;
+        Ragdoll.RagdollMode(true);
+        _controllerView?.Resume();
     }
 
     private void EndInvulnerability() => LifeSystem.Invulnerability(false);
