@@ -187,7 +187,10 @@ public class PlayerControllerView : Behaviour
         _lookForHeldButton = true;
         _suspended = false;
         _wanted = null;
+        Core.Gameplay.FightPace.Current.HandlesShown(Time.RealTime);
     }
+
+    protected override void OnDisable() => Core.Gameplay.FightPace.Current.HandlesHidden();
 
     protected override void Update()
     {

@@ -107,10 +107,12 @@ public sealed class FightReachTests : IDisposable
             var enemy = EngineObject.Instantiate(kind.Build().Root, new Vector3(distance, 0f, 0f), Rotation.Euler(0f, -90f, 0f));
             _host.Host.RunFrame();
             enemy.GetComponent<EnemyLifeSystem>()!.AttackPosibility(true);
+            // The handles long up: the blow goes as soon as it has been shown for its wind-up.
+            FightPace.Current.HandlesShown(_host.Context.Time.RealTime - 10f);
             var animator = enemy.GetComponent<Animator>()!;
             float length = animator.controller!.States[animator.controller.StateIndex("Pose" + pose)].Clip!.length;
             animator.Play("Pose" + pose, from / length);
-            if (seconds is { } s) length = s;
+            length = seconds ?? length + EnemyBlowTelegraph.MinWindUpReal + 0.2f;
             var ends = new[] { "AttackLeftHand", "AttackRightHand", "AttackLeftFoot", "AttackRightFoot" }
                 .Select(n => enemy.GetComponentsInChildren<Transform>().First(t => t.name == n)).ToArray();
             float closest = float.MaxValue;
