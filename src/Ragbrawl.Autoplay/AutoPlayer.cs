@@ -164,6 +164,7 @@ public sealed class AutoPlayer
         }
         LeaveLobby();
         _waitingButton = null;
+        _fighting.Watch();
         var handles = Sight.Handles();
         if (handles.Count == 0 || !Settings.Fights)
         {

@@ -88,13 +88,13 @@ internal sealed class Fighting : IFightStrategy
 
     private float RealNow => _context.Time.RealTime;
 
+    // The cue's sighting is kept (it is watched with the handles down too); its answer is given again once the
+    // handles are back.
     public void Reset()
     {
         _phase = Phase.Free;
         _lastHealth = null;
         _struckAt = null;
-        _cueSince = null;
-        _cueGoneAt = null;
         _cueAnswered = false;
     }
 
@@ -125,7 +125,7 @@ internal sealed class Fighting : IFightStrategy
             }
         }
 
-        if (WatchWindUp(enemy, handles, weapons, enemyPoint, enemySize)) return;
+        if (WatchWindUp(handles, weapons, enemyPoint, enemySize)) return;
 
         // A press that found no handle, or a hold the game dropped: no ring is lit under a finger that is down.
         // (A press that found a neighbouring handle on top holds that one, and the swing goes on with it.)
@@ -178,17 +178,35 @@ internal sealed class Fighting : IFightStrategy
     }
 
     /// <summary>
-    /// Follows the nearest enemy's wind-up cue: once noticed, answers it; a guard lasts until the cue has been gone
-    /// for as long as it takes to notice. True when the look is spent on it.
+    /// Every look on the game screen, handles up or not: keeps when the nearest enemy's wind-up cue came into
+    /// sight, and when it went (noticed, like everything, a notice delay after it goes).
     /// </summary>
-    private bool WatchWindUp(EnemyData enemy, IReadOnlyList<HandleSight> handles, (LegsParts Legs, HandParts Hands) weapons,
-        Vector2 enemyPoint, float enemySize)
+    public void Watch()
     {
-        if (_sight.WindUpShown(enemy))
+        var enemy = NearestEnemy();
+        if (enemy is not null && _sight.WindUpShown(enemy))
         {
             _cueGoneAt = null;
             _cueSince ??= RealNow;
-            float seenFor = RealNow - _cueSince.Value;
+            return;
+        }
+        if (_cueSince is null) return;
+        _cueGoneAt ??= RealNow;
+        if (RealNow - _cueGoneAt.Value < _hand.NoticeDelay - 1e-4f) return;
+        _cueSince = null;
+        _cueGoneAt = null;
+        _cueAnswered = false;
+    }
+
+    /// <summary>
+    /// Answers a wind-up once it has been noticed; a guard lasts until the cue has been seen to go. True when the
+    /// look is spent on it.
+    /// </summary>
+    private bool WatchWindUp(IReadOnlyList<HandleSight> handles, (LegsParts Legs, HandParts Hands) weapons, Vector2 enemyPoint, float enemySize)
+    {
+        if (_cueSince is { } since && _cueGoneAt is null)
+        {
+            float seenFor = RealNow - since;
             if (_cueAnswered || seenFor < _hand.NoticeDelay - 1e-4f) return false;
             _cueAnswered = true;
             var answer = TimeToLand(handles, weapons, enemyPoint, enemySize) <= WindUpAtLeast - seenFor ? WindUpAnswer.Strike : WindUpAnswer.Guard;
@@ -206,13 +224,7 @@ internal sealed class Fighting : IFightStrategy
             }
             return false;
         }
-        if (_cueSince is null) return false;
-        _cueGoneAt ??= RealNow;
-        if (RealNow - _cueGoneAt.Value < _hand.NoticeDelay - 1e-4f) return false;
-        _cueSince = null;
-        _cueGoneAt = null;
-        _cueAnswered = false;
-        if (_phase == Phase.Guard)
+        if (_phase == Phase.Guard && _cueSince is null)
         {
             _hand.Release();
             Rest(RestTime);

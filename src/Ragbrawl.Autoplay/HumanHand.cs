@@ -45,7 +45,8 @@ public sealed class HumanHand : IHand
 
     public float FeelHitDelay => NoticeDelay;
 
-    public bool Ready => !(_moving && _onArrival != Arrival.None) && Now - _lastPlanAt >= Model.ReplanInterval - 1e-4f;
+    // A press is on its way until the pointer has it down.
+    public bool Ready => !(_moving && _onArrival != Arrival.None) && !(_down && !_pointer.IsHeld) && Now - _lastPlanAt >= Model.ReplanInterval - 1e-4f;
 
     public bool IsDown => _pointer.IsHeld;
 

@@ -47,6 +47,11 @@ internal sealed class RandomFighting : IFightStrategy
         _grabPending = _dragPending = false;
     }
 
+    // It does not watch the enemy.
+    public void Watch()
+    {
+    }
+
     public void Look(IReadOnlyList<HandleSight> handles, (LegsParts Legs, HandParts Hands) weapons)
     {
         if (handles.Count == 0) return;
