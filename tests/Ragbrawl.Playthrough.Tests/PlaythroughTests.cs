@@ -80,6 +80,27 @@ public sealed class PlaythroughTests
         Assert.Empty(run.Log.Errors);
     }
 
+    // The human-paced and the random player play the shipped first level to its result through the pointer, with
+    // a scatter of a tenth of a unit at the fighter: about 12 px at 540×960.
+    [Theory]
+    [InlineData(PlayerKind.Human)]
+    [InlineData(PlayerKind.Random)]
+    public void ASlowerPlayerPlaysTheFirstLevelToItsResult(PlayerKind kind)
+    {
+        using var run = new GameRun(new AutoplaySettings { Seed = 2, Player = kind, StopAfter = 1 });
+        var sight = new Sight(run.Host.Context);
+        float? scatter = null;
+        run.RunUntil(() =>
+        {
+            if (scatter is null && sight.Handles().Count > 0) scatter = ((HumanHand)run.Player.Hand).ScatterPixels;
+            return run.Player.IsDone;
+        }, LevelLimit, "the level's result");
+
+        Assert.Single(run.Player.Report.Results);
+        Assert.InRange(scatter ?? 0f, 9f, 15f);
+        Assert.Empty(run.Log.Errors);
+    }
+
     // A scripted level plays the same set pose every time and one blow decides each of its fights: if that pose
     // beat a slower player once, it would beat it at every retry, and the game would end there for that player.
     [Theory]
