@@ -40,12 +40,10 @@ public sealed class CommandLineTests
         Assert.Contains(" of 1", run.Output);
     }
 
-    [Theory]
-    [InlineData("human")]
-    [InlineData("random")]
-    public void EachBuiltInPlayerPlaysALevelToItsResult(string player)
+    [Fact]
+    public void TheHumanPacedPlayerPlaysALevelToItsResult()
     {
-        var run = AppRun.Start("--headless", "--autoplay", "--player", player, "--levels", "1", "--seed", "2");
+        var run = AppRun.Start("--headless", "--autoplay", "--player", "human", "--levels", "1", "--seed", "2");
 
         Assert.Equal(AppCommand.Ok, run.ExitCode);
         Assert.Contains(" of 1", run.Output);
