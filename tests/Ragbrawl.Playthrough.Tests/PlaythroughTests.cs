@@ -80,6 +80,42 @@ public sealed class PlaythroughTests
         Assert.Empty(run.Log.Errors);
     }
 
+    // The human-paced player plays the shipped first level to its result through the pointer, with a scatter of a
+    // tenth of a unit at the fighter: about 12 px at 540×960.
+    [Fact]
+    public void AHumanPacedPlayerPlaysTheFirstLevelToItsResult()
+    {
+        using var run = new GameRun(new AutoplaySettings { Seed = 2, Player = PlayerKind.Human, StopAfter = 1 });
+        var sight = new Sight(run.Host.Context);
+        float? scatter = null;
+        run.RunUntil(() =>
+        {
+            if (scatter is null && sight.Handles().Count > 0) scatter = ((HumanHand)run.Player.Hand).ScatterPixels;
+            return run.Player.IsDone;
+        }, LevelLimit, "the level's result");
+
+        Assert.Single(run.Player.Report.Results);
+        Assert.InRange(scatter ?? 0f, 9f, 15f);
+        Assert.Empty(run.Log.Errors);
+    }
+
+    // The random player presses the buttons like the others, so it gets into the fight, and there it takes one
+    // handle after another.
+    [Fact]
+    public void TheRandomPlayerGetsIntoTheFightAndDragsHandles()
+    {
+        using var run = new GameRun(new AutoplaySettings { Seed = 2, Player = PlayerKind.Random });
+        var sight = new Sight(run.Host.Context);
+        var taken = new HashSet<Limb>();
+        run.RunUntil(() =>
+        {
+            foreach (var handle in sight.Handles())
+                if (handle.IsHeld) taken.Add(handle.Limb);
+            return taken.Count >= 2;
+        }, LevelLimit, "two handles taken");
+        Assert.Empty(run.Log.Errors);
+    }
+
     // A scripted level plays the same set pose every time and one blow decides each of its fights: if that pose
     // beat a slower player once, it would beat it at every retry, and the game would end there for that player.
     [Theory]

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Ragbrawl.Autoplay;
 
 namespace Ragbrawl.Cli;
 
@@ -72,9 +73,16 @@ public static class AppCommand
 
         var reaction = new Option<float?>("--reaction")
         {
-            Description = "With --autoplay: the built-in player's reaction time in seconds, from a button or the handles coming up to its touch",
+            Description = "With --autoplay: the built-in player's reaction time in seconds, from a button or the handles coming up to its touch (default 0.3 for quick, 0.5 for human and random)",
             HelpName = "SECONDS",
             CustomParser = ParseSeconds,
+        };
+
+        var player = new Option<PlayerKind?>("--player")
+        {
+            Description = "With --autoplay: who plays: quick (the default: fast and exact), human (a person's reaction, pointer speed and aim) or random (drags at random)",
+            HelpName = "quick|human|random",
+            CustomParser = ParsePlayer,
         };
 
         var content = new Option<string?>("--content")
@@ -85,7 +93,7 @@ public static class AppCommand
 
         var root = new RootCommand("Ragbrawl: a 3D ragdoll fighting game.")
         {
-            dataDir, size, headless, frames, screenshot, seed, gallery, autoplay, levels, reaction, content,
+            dataDir, size, headless, frames, screenshot, seed, gallery, autoplay, levels, reaction, player, content,
         };
         root.Validators.Add(r =>
         {
@@ -98,6 +106,7 @@ public static class AppCommand
             // Asked for at all, whether or not its value is good: a bad value has its own message.
             if (r.GetResult(levels) is not null && !Value(r, autoplay)) r.AddError("--levels counts the built-in player's levels: add --autoplay");
             if (r.GetResult(reaction) is not null && !Value(r, autoplay)) r.AddError("--reaction sets the built-in player's reaction time: add --autoplay");
+            if (r.GetResult(player) is not null && !Value(r, autoplay)) r.AddError("--player picks the built-in player: add --autoplay");
         });
         int exit = Ok;
         root.SetAction(parse =>
@@ -117,6 +126,7 @@ public static class AppCommand
                 Autoplay = parse.GetValue(autoplay),
                 Levels = parse.GetValue(levels) ?? RunOptions.DefaultAutoplayLevels,
                 Reaction = parse.GetValue(reaction),
+                Player = parse.GetValue(player) ?? PlayerKind.Quick,
             };
             exit = Launcher.Run(options, output, error);
             return exit;
@@ -169,6 +179,19 @@ public static class AppCommand
         string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float v) && v is >= 0f and <= 5f) return v;
         r.AddError($"--reaction '{text}' is not a number of seconds from 0 to 5");
+        return null;
+    }
+
+    private static PlayerKind? ParsePlayer(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        switch (text.ToLowerInvariant())
+        {
+            case "quick": return PlayerKind.Quick;
+            case "human": return PlayerKind.Human;
+            case "random": return PlayerKind.Random;
+        }
+        r.AddError($"--player '{text}' is not a player: write quick, human or random");
         return null;
     }
 

@@ -54,7 +54,8 @@ public static class Launcher
         {
             Seed = options.Seed ?? Environment.TickCount,
             StopAfter = options.Levels,
-            ReactionTime = options.Reaction ?? new AutoplaySettings().ReactionTime,
+            ReactionTime = options.Reaction,
+            Player = options.Player,
         });
 
     /// <summary>

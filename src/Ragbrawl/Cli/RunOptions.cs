@@ -27,4 +27,7 @@ public sealed record RunOptions
 
     /// <summary>With the built-in player: its reaction time in seconds; none: its own.</summary>
     public float? Reaction { get; init; }
+
+    /// <summary>With the built-in player: who plays.</summary>
+    public Ragbrawl.Autoplay.PlayerKind Player { get; init; } = Ragbrawl.Autoplay.PlayerKind.Quick;
 }
