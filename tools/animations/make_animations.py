@@ -354,11 +354,13 @@ def fitted_side(hit, reach, air):
 # the limb is harmless again from "Recover". How long each pose stands in guard before winding up varies, per
 # kind, so no moment of the fight is always safe, but none strikes unseen.
 GUARD_FOR = {
-    "EnemyPose": {1: 0.05, 2: 0.3, 3: 0.15, 4: 0.45, 5: 0.05, 6: 0.6, 7: 0.3, 8: 0.15, 9: 0.45, 10: 0.05},
-    "ImpPose": {1: 0.05, 2: 0.15, 3: 0.3, 4: 0.05, 5: 0.45, 6: 0.6, 7: 0.3, 8: 0.15, 9: 0.45, 10: 0.05},
+    "EnemyPose": {1: 0.05, 2: 0.3, 3: 0.15, 4: 0.45, 5: 0.05, 6: 0.6, 7: 0.9, 8: 0.15, 9: 0.45, 10: 0.05},
+    "ImpPose": {1: 0.05, 2: 0.15, 3: 0.3, 4: 0.05, 5: 0.45, 6: 0.9, 7: 0.3, 8: 0.15, 9: 0.45, 10: 0.05},
     # The brute needs eight strikes: he takes his time between blows, or he wins by attrition.
-    "BrutePose": {1: 0.6, 2: 0.3, 3: 0.45, 4: 0.6, 5: 0.3, 6: 0.75, 7: 0.6, 8: 0.45, 9: 0.3, 10: 0.6},
+    "BrutePose": {1: 0.45, 2: 0.15, 3: 0.3, 4: 0.45, 5: 0.15, 6: 0.6, 7: 0.9, 8: 0.3, 9: 0.15, 10: 0.45},
 }
+# The scripted levels play one pose in every fight (thug 7, imp 6, brute 7), and one blow decides each of those
+# fights: their poses stand longest in guard, so the player who moves first lands first.
 WIND_UP = 0.3   # guard to the cocked pose
 THROW = 0.2    # cocked pose to the blow
 HOLD = 0.4     # the blow held out

@@ -91,6 +91,13 @@ public static class EnemyBuilder
         telegraph._mark = CharacterExtras.WindUpMark(root.transform);
         telegraph._head = (skeleton.Find(nameof(BodyParts.Head)) is not null ? body[nameof(BodyParts.Head)] : body[HipsSegment]).GameObject.transform;
 
+        // And within reach of a fighter that was towed off.
+        var closeIn = root.AddComponent<EnemyCloseIn>();
+        closeIn._lifeSystem = life;
+        closeIn._chasing = chasing;
+        closeIn._telegraph = telegraph;
+        closeIn._animator = animator;
+
         var data = root.AddComponent<EnemyData>();
         data.LifeSystem = life;
         data.FightSystem = fight;

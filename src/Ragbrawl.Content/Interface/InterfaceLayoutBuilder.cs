@@ -145,6 +145,7 @@ public static class InterfaceLayoutBuilder
         handles._rightLegHandler = Handle(panel.transform, "RightLegHandler");
         panel.SetActive(false);
         game._playerControllerView = handles;
+        TutorialLayout.Build(t, handles);
         return game;
     }
 

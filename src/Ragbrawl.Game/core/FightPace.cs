@@ -1,3 +1,5 @@
+using Core.DISimple;
+using Core.Level;
 using Ragbrawl.Engine;
 
 namespace Core.Gameplay;
@@ -10,7 +12,15 @@ namespace Core.Gameplay;
 public sealed class FightPace
 {
     /// <summary>Real seconds from the handles appearing to the first moment a blow may be let go.</summary>
-    public const float FirstMove = 1.0f;
+    public const float FirstMove = 1.45f;
+
+    /// <summary>The same where one blow decides each fight (a level of several enemies): the player's move is worth more.</summary>
+    public const float OneHitFirstMove = 1.5f;
+
+    /// <summary>Whether one blow decides each fight of the level being fought, as of the handles' last showing.</summary>
+    public bool OneHit { get; private set; }
+
+    private float FirstMoveNow => OneHit ? OneHitFirstMove : FirstMove;
 
     /// <summary>The pace of the current run.</summary>
     public static FightPace Current => EngineContext.Current.Get<FightPace>();
@@ -28,10 +38,11 @@ public sealed class FightPace
     {
         HandlesUp = true;
         HandlesUpSince = realTime;
+        OneHit = ServiceLocator.IsServiceExist<LevelController>() && ServiceLocator.Resolve<LevelController>()!.EnemiesCount > 1;
     }
 
     public void HandlesHidden() => HandlesUp = false;
 
     /// <summary>Whether a blow wound up and shown long enough may go now.</summary>
-    public bool MayRelease(float realTime) => !HoldInGuard && HandlesUp && realTime - HandlesUpSince >= FirstMove;
+    public bool MayRelease(float realTime) => !HoldInGuard && HandlesUp && realTime - HandlesUpSince >= FirstMoveNow;
 }

@@ -6,9 +6,9 @@ using Ragbrawl.Engine.Rendering;
 /// The panel of the four drag handles. Every four-argument call takes left hand, right hand, left leg, right
 /// leg, in that order, and applies each to the handle of that name. It also keeps the grab fair: a press where
 /// handles overlap takes the one whose limb is nearest; one handle is held at a time (a press on another lets
-/// the first go); a blow that knocks the fighter down drops the grab (the handle flashes) and the panel takes no
-/// grab until the body is back in the player's hands, when a button still held takes its handle again; and a
-/// button held while the handles come back takes the one under it.
+/// the first go); a blow that knocks the fighter down drops the grab (the handle flashes red), the handles go
+/// while the body is down and come back when it is the player's again, when a button still held takes its
+/// handle again; and a button held while the handles come back takes the one under it.
 /// </summary>
 public class PlayerControllerView : Behaviour
 {
@@ -23,8 +23,13 @@ public class PlayerControllerView : Behaviour
     public BodyDragHandler? LeftLegHandler => _leftLegHandler;
     public BodyDragHandler? RightLegHandler => _rightLegHandler;
 
+    /// <summary>The camera the handles place themselves with.</summary>
+    public Camera? PlayerCamera => _gameCamera;
+
     private BodyDragHandler? _wanted;
     private bool _suspended;
+    private bool _handlesAway;
+    private float _suspendedAt;
     private bool _lookForHeldButton;
 
     /// <summary>The handle held now, or none.</summary>
@@ -66,22 +71,42 @@ public class PlayerControllerView : Behaviour
     /// </summary>
     public void Suspend()
     {
+        if (_suspended) return;
         _suspended = true;
+        _suspendedAt = Time.RealTime;
         if (Held is { } held)
         {
             _wanted = held;
             held.Release(dropped: true);
         }
+        // Nothing to drag while the body is down: for the enemies, as for the player, the handles are gone.
+        Core.Gameplay.FightPace.Current.HandlesHidden();
     }
 
-    /// <summary>The body is the player's again: a button still held takes the handle it last wanted at once.</summary>
+    /// <summary>
+    /// The body is the player's again: the handles come back, and a button still held takes the handle it last
+    /// wanted, or the one under it, at once.
+    /// </summary>
     public void Resume()
     {
         if (!_suspended) return;
         _suspended = false;
+        SetHandlesShown(true);
+        Core.Gameplay.FightPace.Current.HandlesShown(Time.RealTime);
+        RefreshHandlers();
         var wanted = _wanted;
         _wanted = null;
-        if (wanted is not null && Input.GetMouseButton(0) && wanted.isActiveAndEnabled) Take(wanted);
+        if (!Input.GetMouseButton(0)) return;
+        var mouse = Input.MousePosition;
+        var chosen = wanted is { isActiveAndEnabled: true } ? wanted : NearestUnder(new Vector2(mouse.X, mouse.Y));
+        if (chosen is not null) Take(chosen);
+    }
+
+    private void SetHandlesShown(bool shown)
+    {
+        _handlesAway = !shown;
+        foreach (var handle in (ReadOnlySpan<BodyDragHandler?>)[_leftHandHandler, _rightHandHandler, _leftLegHandler, _rightLegHandler])
+            handle?.gameObject.SetActive(shown);
     }
 
     private void Take(BodyDragHandler chosen)
@@ -187,6 +212,7 @@ public class PlayerControllerView : Behaviour
         _lookForHeldButton = true;
         _suspended = false;
         _wanted = null;
+        if (_handlesAway) SetHandlesShown(true);
         Core.Gameplay.FightPace.Current.HandlesShown(Time.RealTime);
     }
 
@@ -194,6 +220,8 @@ public class PlayerControllerView : Behaviour
 
     protected override void Update()
     {
+        // The dropped grab's flash is seen before the handles go.
+        if (_suspended && !_handlesAway && Time.RealTime - _suspendedAt >= BodyDragHandler.DroppedFlash) SetHandlesShown(false);
         if (!_lookForHeldButton) return;
         _lookForHeldButton = false;
         if (!Input.GetMouseButton(0) || Held is not null) return;

@@ -270,10 +270,14 @@ public sealed class DragHandleTests : IDisposable
         _recorder.Reports.Clear();
         Frames(30);
         Assert.Empty(_recorder.Reports);
-        Assert.False(handle.IsFlashing); // gone after a third of a second of real time
+        // The flash is seen, then the handles go while the body is down; the enemies see them gone too.
+        Assert.False(handle.gameObject.activeSelf);
+        Assert.False(Core.Gameplay.FightPace.Current.HandlesUp);
 
         _view.Resume();
         Frames(2);
+        Assert.True(handle.gameObject.activeSelf);
+        Assert.True(Core.Gameplay.FightPace.Current.HandlesUp);
         Assert.True(handle.IsInteract);
         Assert.NotEmpty(_recorder.Reports);
         Assert.Equal(["begin right leg", "end", "begin right leg"], _recorder.Log);
