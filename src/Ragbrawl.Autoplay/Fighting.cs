@@ -29,23 +29,11 @@ internal sealed class Fighting : IFightStrategy
     /// <summary>Real seconds an enemy's wind-up shows, at the least, before its blow can hurt: what a player learns of it.</summary>
     public const float WindUpAtLeast = 1.0f;
 
-    /// <summary>Real seconds from the handles coming up before any blow can hurt: the player's first move, also learnt.</summary>
-    public const float FirstMoveAtLeast = Core.Gameplay.FightPace.FirstMove;
 
-    /// <summary>Real seconds a thrown blow takes from the end of its wind-up to the body.</summary>
-    public const float ThrowTime = 0.2f;
-
-    /// <summary>Real time the handles came up for this exchange, as the player saw it.</summary>
-    internal float HandlesUpAt { get; private set; } = float.NegativeInfinity;
-
-    private bool _handlesWereUp;
     /// <summary>Real seconds a dragged limb takes to follow the pointer onto its aim, on top of the hand's move.</summary>
     public const float LimbLag = 0.25f;
-    /// <summary>
-    /// How far beyond the fighter's hips, away from the enemy, a guard or a retreat pulls, in world units: past the
-    /// arm's reach, so the limb tows the whole body back out of the blow's way.
-    /// </summary>
-    public const float PullAway = 2.0f;
+    /// <summary>How far beyond the fighter's hips, away from the enemy, a guard or a retreat pulls, in world units.</summary>
+    public const float PullAway = 0.8f;
 
     // Every weapon the player knows, best first, hands and legs together.
     private static readonly string[] s_bestFirst = ["Hummer3", "Axe1", "Knife2", "Hummer1", "Knife1", "Hummer2", "Claws", "Gun1", "Gun2"];
@@ -197,9 +185,6 @@ internal sealed class Fighting : IFightStrategy
     /// </summary>
     public void Watch()
     {
-        bool up = _sight.Handles().Count > 0;
-        if (up && !_handlesWereUp) HandlesUpAt = RealNow;
-        _handlesWereUp = up;
         var enemy = NearestEnemy();
         if (enemy is not null && _sight.WindUpShown(enemy))
         {
@@ -226,10 +211,10 @@ internal sealed class Fighting : IFightStrategy
             float seenFor = RealNow - since;
             if (_cueAnswered || seenFor < _hand.NoticeDelay - 1e-4f) return false;
             _cueAnswered = true;
-            // The soonest the blow can land, by what the player has learnt: a full wind-up after the cue, and never
-            // within the first move after the handles came up.
-            float blowAt = MathF.Max(since + WindUpAtLeast, HandlesUpAt + FirstMoveAtLeast) + ThrowTime;
-            var answer = TimeToLand(handles, weapons, enemyPoint, enemySize) <= blowAt - RealNow ? WindUpAnswer.Strike : WindUpAnswer.Guard;
+            // A winding-up enemy is open: strike through it, whatever is left of the wind-up (pulling a limb back
+            // leaves the body where the blow lands, and towing it clear takes longer than any wind-up). Only a
+            // fighter with no handle to take guards.
+            var answer = TimeToLand(handles, weapons, enemyPoint, enemySize) < float.MaxValue ? WindUpAnswer.Strike : WindUpAnswer.Guard;
             OnWindUpAnswered?.Invoke(answer);
             if (answer == WindUpAnswer.Guard)
             {

@@ -327,7 +327,7 @@ STRIKE_REACH = 2.3
 # The last number lunges a kind deeper (world units) where its bulk would meet the fighter before its strike.
 # The last number bends a kind's strikes over (degrees of torso pitch): a tall body's blows would pass over a
 # crouching fighter.
-KINDS = [("Enemy", "EnemyPose", 1.0, 0.0, 0), ("EnemyBrute", "BrutePose", 1.28, -0.15, 26),
+KINDS = [("Enemy", "EnemyPose", 1.0, 0.0, 0), ("EnemyBrute", "BrutePose", 1.28, -0.05, 26),
          ("EnemyImp", "ImpPose", 0.82, 0.0, 0)]
 
 
@@ -354,15 +354,15 @@ def fitted_side(hit, reach, air):
 # the limb is harmless again from "Recover". How long each pose stands in guard before winding up varies, per
 # kind, so no moment of the fight is always safe, but none strikes unseen.
 GUARD_FOR = {
-    "EnemyPose": {1: 0.05, 2: 0.3, 3: 0.15, 4: 0.45, 5: 0.05, 6: 0.6, 7: 0.9, 8: 0.15, 9: 0.45, 10: 0.05},
-    "ImpPose": {1: 0.05, 2: 0.15, 3: 0.3, 4: 0.05, 5: 0.45, 6: 0.9, 7: 0.3, 8: 0.15, 9: 0.45, 10: 0.05},
+    "EnemyPose": {1: 0.05, 2: 0.15, 3: 0.05, 4: 0.3, 5: 0.05, 6: 0.3, 7: 0.9, 8: 0.05, 9: 0.15, 10: 0.05},
+    "ImpPose": {1: 0.05, 2: 0.05, 3: 0.15, 4: 0.05, 5: 0.3, 6: 0.9, 7: 0.15, 8: 0.05, 9: 0.3, 10: 0.05},
     # The brute needs eight strikes: he takes his time between blows, or he wins by attrition.
     "BrutePose": {1: 0.45, 2: 0.15, 3: 0.3, 4: 0.45, 5: 0.15, 6: 0.6, 7: 0.9, 8: 0.3, 9: 0.15, 10: 0.45},
 }
 # The scripted levels play one pose in every fight (thug 7, imp 6, brute 7), and one blow decides each of those
 # fights: their poses stand longest in guard, so the player who moves first lands first.
 WIND_UP = 0.3   # guard to the cocked pose
-THROW = 0.2    # cocked pose to the blow
+THROW = 0.15    # cocked pose to the blow
 HOLD = 0.4     # the blow held out
 BACK = 0.3      # back into the guard
 REST = 0.45     # in guard before the next loop
@@ -370,12 +370,16 @@ DRAW_BACK = 0.1  # cocked, the enemy leans back out of the fighter's way: it mus
 LUNGE = 0.0    # past the fitted reach: a blow thrown this fast must still meet the body, not stop a hair short
 
 
+# Poses that pass over a fighter crouched at the far edge of the band unless they reach a little deeper.
+EXTRA_LUNGE = {("BrutePose", 10): 0.15}
+
+
 def enemy_pose_clip(n, hit, wind, reach, prefix="EnemyPose", scale=1.0, deeper=0.0, bend=0):
     if bend:
         t = hit.get("T", (0, 0, 0))
         hit = pose(hit, T=(t[0] + bend, t[1], t[2]))
     air = 0.25 if n == 9 else 0.0
-    reach = fitted_reach(hit, reach, air, scale, deeper + LUNGE)
+    reach = fitted_reach(hit, reach, air, scale, deeper + LUNGE + EXTRA_LUNGE.get((prefix, n), 0.0))
     side = fitted_side(hit, reach, air)
     pos, _ = fk(hit, ground(hit, (side, 0, reach), air))
     striker = P[striking_end(pos)]

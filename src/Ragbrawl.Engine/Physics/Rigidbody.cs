@@ -431,6 +431,20 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>The body's linear velocity as the step began: what a contact made in the step met it with.</summary>
+    internal JVector VelocityBeforeStep { get; private set; }
+
+    /// <summary>The body's angular velocity as the step began.</summary>
+    internal JVector AngularVelocityBeforeStep { get; private set; }
+
+    /// <summary>Notes the velocities the step starts from, once the game's and the kinematic moves' are in.</summary>
+    internal void NoteVelocityBeforeStep()
+    {
+        var body = _body!;
+        VelocityBeforeStep = body.Velocity;
+        AngularVelocityBeforeStep = body.AngularVelocity;
+    }
+
     /// <summary>After the world stepped: NaN guard and the write-back to the transform.</summary>
     internal void AfterStep()
     {

@@ -91,10 +91,13 @@ public sealed class FightFraming : Behaviour
         _scratch.Clear();
         if (_fighter is null || _fighter.IsDestroyed || _enemy is null || _enemy.IsDestroyed) return false;
         if (!_enemy.LifeSystem.isActiveAndEnabled || !_enemy.gameObject.activeInHierarchy) return false;
-        foreach (var part in _fighter.RagdollControllSystem!.PlayerBodyParts)
-            if (part is not null) _scratch.Add(part.partRigidbody);
-        foreach (var part in _enemy.LifeSystem._enemyBodyParts)
-            if (part is not null) _scratch.Add(part.PartRigidbody);
+        // Indexed, not enumerated: an enumerator through the read-only list would be garbage every frame.
+        var fighterParts = _fighter.RagdollControllSystem!.PlayerBodyParts;
+        for (int i = 0; i < fighterParts.Count; i++)
+            if (fighterParts[i] is { } part) _scratch.Add(part.partRigidbody);
+        var enemyParts = _enemy.LifeSystem._enemyBodyParts;
+        for (int i = 0; i < enemyParts.Count; i++)
+            if (enemyParts[i] is { } part) _scratch.Add(part.PartRigidbody);
         return _scratch.Count > 0;
     }
 

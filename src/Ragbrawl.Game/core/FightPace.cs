@@ -12,7 +12,7 @@ namespace Core.Gameplay;
 public sealed class FightPace
 {
     /// <summary>Real seconds from the handles appearing to the first moment a blow may be let go.</summary>
-    public const float FirstMove = 1.45f;
+    public const float FirstMove = 1.0f;
 
     /// <summary>The same where one blow decides each fight (a level of several enemies): the player's move is worth more.</summary>
     public const float OneHitFirstMove = 1.5f;

@@ -11,7 +11,8 @@ namespace Core.Gameplay;
 /// the striking limb and the body glow red and a "!" shows over the head; the pose holds cocked until the cue has
 /// been up for <see cref="MinWindUpGame"/> of game time and <see cref="MinWindUpReal"/> of real time, whichever
 /// is longer, and until <see cref="FightPace"/> lets blows go; only then is it thrown, and only while thrown do
-/// the limbs hurt. Poses without marks are left as they are.
+/// the limbs hurt. No wind-up begins while the handles are down: the cue always starts where the player can
+/// answer it. Poses without marks are left as they are.
 /// </summary>
 public sealed class EnemyBlowTelegraph : Behaviour
 {
@@ -41,10 +42,8 @@ public sealed class EnemyBlowTelegraph : Behaviour
     /// <summary>What the mark floats above.</summary>
     internal Transform? _head;
 
-    private readonly List<MeshRenderer> _limbRenderers = new(8);
     private AnimationClip? _clip;
-    private Transform? _limb;
-    private float _windUp, _cocked, _recover;
+    private float _windUp, _cocked, _strike, _recover;
     private float _cueSinceGame = float.NaN, _cueSinceReal = float.NaN;
     private float _lastTime;
     private bool _released;
@@ -56,6 +55,13 @@ public sealed class EnemyBlowTelegraph : Behaviour
 
     /// <summary>Whether a blow is on its way and the limbs hurt.</summary>
     public bool IsThrowing => _armed;
+
+
+    /// <summary>How long, in real seconds, the last blow let go had been shown coming.</summary>
+    public float LastShownReal { get; private set; }
+
+    /// <summary>How long, in game seconds, the last blow let go had been shown coming.</summary>
+    public float LastShownGame { get; private set; }
 
     protected override void Update()
     {
@@ -72,7 +78,8 @@ public sealed class EnemyBlowTelegraph : Behaviour
         float now = Time.RealTime;
         if (t < _windUp)
         {
-            // In guard. The tutorial's wait keeps it there: it winds nothing up until the player has moved.
+            // In guard. It winds nothing up while the player cannot answer (the handles are down: the fighter is
+            // posing, or knocked down), nor while the tutorial asks it to wait for the player's first move.
             SetCue(false);
             Arm(false);
             _animator.speed = pace.HoldInGuard ? SpeedToReach(t, _windUp - 1e-3f) : 1f;
@@ -88,7 +95,12 @@ public sealed class EnemyBlowTelegraph : Behaviour
             SetCue(true);
             Arm(false);
             bool shownLongEnough = Time.GameTime - _cueSinceGame >= MinWindUpGame - 1e-4f && now - _cueSinceReal >= MinWindUpReal - 1e-4f;
-            if (shownLongEnough && pace.MayRelease(now) && t >= _cocked - 1e-3f) _released = true;
+            if (shownLongEnough && pace.MayRelease(now) && t >= _cocked - 1e-3f)
+            {
+                _released = true;
+                LastShownReal = now - _cueSinceReal;
+                LastShownGame = Time.GameTime - _cueSinceGame;
+            }
             else
             {
                 _animator.speed = SpeedToReach(t, _cocked);
@@ -96,7 +108,10 @@ public sealed class EnemyBlowTelegraph : Behaviour
                 return;
             }
         }
-        _animator.speed = 1f;
+        // The blow itself travels at a real-time pace, as the player's limbs do: slow motion slows the wind-up a
+        // player reads, not the strike that answers it.
+        float scale = Time.TimeScale;
+        _animator.speed = t < _strike && scale > 0f ? MathF.Min(1f / scale, 4f) : 1f;
         bool thrown = t < _recover;
         // The first second after the handles appear is the player's, even for a blow already on its way.
         Arm(thrown && pace.MayRelease(now));
@@ -121,8 +136,12 @@ public sealed class EnemyBlowTelegraph : Behaviour
         _windUp = windUp.Time;
         _cocked = cocked.Time;
         _recover = recover.Time;
+        _strike = clip.TryGetMark(StrikeMarkName, out var strike) ? strike.Time : cocked.Time;
         FindLimb(cocked.Bone);
         BeginLoop();
+        // Into a fight the enemy comes winding up: its first blow of an exchange is shown from the moment it arrives,
+        // and the guard's pause comes between blows.
+        if (_animator.clipTime < _windUp && clip.length > 0f) _animator.Play(_animator.currentStateName, _windUp / clip.length);
         _lastTime = _animator.clipTime;
         return true;
     }
@@ -141,25 +160,41 @@ public sealed class EnemyBlowTelegraph : Behaviour
         return MathF.Min(1f, (moment - t) / dt);
     }
 
+    // Each striking limb's renderers, found once: a pose change must not look them up again.
+    private readonly Dictionary<string, MeshRenderer[]> _limbsByBone = new(StringComparer.Ordinal);
+    private MeshRenderer[] _limbRenderers = [];
+
     private void FindLimb(string? bone)
     {
-        _limbRenderers.Clear();
-        _limb = bone is null ? null : _animator.transform.Find(bone);
-        if (_limb is null) return;
-        // The striking end and the segment it hangs from: a fist and its forearm, a foot and its shin.
-        Collect(_limb);
-        if (_limb.parent is { } parent) Collect(parent);
+        if (bone is null)
+        {
+            _limbRenderers = [];
+            return;
+        }
+        if (_limbsByBone.TryGetValue(bone, out var found))
+        {
+            _limbRenderers = found;
+            return;
+        }
+        var list = new List<MeshRenderer>(8);
+        if (_animator.transform.Find(bone) is { } limb)
+        {
+            // The striking end and the segment it hangs from: a fist and its forearm, a foot and its shin.
+            Collect(limb, list);
+            if (limb.parent is { } parent) Collect(parent, list);
+        }
+        _limbRenderers = list.ToArray();
+        _limbsByBone[bone] = _limbRenderers;
     }
 
-    private void Collect(Transform segment)
+    private static void Collect(Transform segment, List<MeshRenderer> into)
     {
-        foreach (var r in segment.gameObject.GetComponents<MeshRenderer>()) _limbRenderers.Add(r);
+        into.AddRange(segment.gameObject.GetComponents<MeshRenderer>());
         for (int i = 0; i < segment.childCount; i++)
         {
             var child = segment.GetChild(i);
             // Only what draws the segment itself, not the next segment down.
-            if (child.GetComponent<Rigidbody>() is null)
-                foreach (var r in child.gameObject.GetComponents<MeshRenderer>()) _limbRenderers.Add(r);
+            if (child.GetComponent<Rigidbody>() is null) into.AddRange(child.gameObject.GetComponents<MeshRenderer>());
         }
     }
 

@@ -11,7 +11,7 @@ namespace Core.Gameplay;
 public sealed class RagdollCeiling : Behaviour
 {
     /// <summary>The highest the hips may float, in world units above the floor's top (0): a little over standing height.</summary>
-    public const float HipsCeiling = 1.6f;
+    public const float HipsCeiling = 1.8f;
 
     /// <summary>Real seconds the hips take to come back under the ceiling.</summary>
     public const float SettleTime = 0.25f;

@@ -61,7 +61,8 @@ public sealed class FightReachTests : IDisposable
     }
 
     // An enemy strikes its pose in a loop and never changes it until it is struck itself, so a pose that misses a
-    // fighter nobody moves would leave that fight without an end. Every pose must land on every stance, from
+    // fighter nobody moves would leave that fight without an end. Every pose must land on every stance, within two
+    // of its blows, from
     // anywhere an enemy may stand and strike: its standing distance, and the edges of the band in which it fights
     // where it is instead of running in or hopping back.
     [Theory]
@@ -112,7 +113,9 @@ public sealed class FightReachTests : IDisposable
             var animator = enemy.GetComponent<Animator>()!;
             float length = animator.controller!.States[animator.controller.StateIndex("Pose" + pose)].Clip!.length;
             animator.Play("Pose" + pose, from / length);
-            length = seconds ?? length + EnemyBlowTelegraph.MinWindUpReal + 0.2f;
+            // Two blows of the pose, each after its wind-up: as a fight loops it, the second meets the body where the
+            // first left it.
+            length = seconds ?? 2f * (length + EnemyBlowTelegraph.MinWindUpReal) + 0.2f;
             var ends = new[] { "AttackLeftHand", "AttackRightHand", "AttackLeftFoot", "AttackRightFoot" }
                 .Select(n => enemy.GetComponentsInChildren<Transform>().First(t => t.name == n)).ToArray();
             float closest = float.MaxValue;

@@ -72,37 +72,25 @@ public sealed class WindUpAnswerTests : IDisposable
     }
 
     [Fact]
-    public void TheHumanPlayerPullsBackFromAWindUpItCannotBeatThenStrikesWhenItIsOver()
+    public void TheHumanPlayerStrikesThroughAWindUpTooOnceItHasNoticedIt()
     {
         var player = Player(PlayerKind.Human);
-        // Up with the handles: by the time it is noticed, half the wind-up is gone.
         float raised = Now;
         _mark.SetActive(true);
 
         _host.Host.RunUntil(() => _answers.Count > 0, 2f, "an answer");
         var (at, answer) = _answers[0];
-        Assert.Equal(Fighting.WindUpAnswer.Guard, answer);
-        Assert.InRange(at - raised, 0.5f - 1e-3f, 0.5f + Frame + 1e-3f);
+        Assert.Equal(Fighting.WindUpAnswer.Strike, answer);
+        Assert.InRange(at - raised, player.Hand.NoticeDelay - 1e-3f, player.Hand.NoticeDelay + Frame + 1e-3f);
 
-        // Held, the limb is pulled to the far side of the hips, away from the enemy, and kept there.
-        _host.Host.RunFor(2.0f);
-        var hips = Screen(_rig.Part(BodyParts.Hips).transform.position);
         var enemyX = Screen(_enemy.transform.position + new Vector3(0f, 1.2f, 0f)).X;
-        for (int i = 0; i < 0.5f / Frame; i++)
-        {
-            _host.Host.RunFrame();
-            Assert.True(_host.Context.Get<ScriptedPointer>().IsHeld, "no limb held in the guard");
-            Assert.True(Pointer.X < hips.X, $"the pointer at {Pointer} is not behind the hips at {hips}");
-        }
-
-        _mark.SetActive(false);
         bool struck = false;
-        for (int i = 0; i < 3f / Frame && !struck; i++)
+        for (int i = 0; i < 2f / Frame && !struck; i++)
         {
             _host.Host.RunFrame();
             struck = Pointer.X >= enemyX;
         }
-        Assert.True(struck, "no swing into the enemy after its wind-up");
+        Assert.True(struck, "no swing into the enemy during its wind-up");
         Assert.Single(_answers);
     }
 

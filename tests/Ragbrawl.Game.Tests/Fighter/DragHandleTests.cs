@@ -272,12 +272,12 @@ public sealed class DragHandleTests : IDisposable
         Assert.Empty(_recorder.Reports);
         // The flash is seen, then the handles go while the body is down; the enemies see them gone too.
         Assert.False(handle.gameObject.activeSelf);
-        Assert.False(Core.Gameplay.FightPace.Current.HandlesUp);
+        Assert.False(global::Core.Gameplay.FightPace.Current.HandlesUp);
 
         _view.Resume();
         Frames(2);
         Assert.True(handle.gameObject.activeSelf);
-        Assert.True(Core.Gameplay.FightPace.Current.HandlesUp);
+        Assert.True(global::Core.Gameplay.FightPace.Current.HandlesUp);
         Assert.True(handle.IsInteract);
         Assert.NotEmpty(_recorder.Reports);
         Assert.Equal(["begin right leg", "end", "begin right leg"], _recorder.Log);

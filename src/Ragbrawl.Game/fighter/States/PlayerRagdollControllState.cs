@@ -209,13 +209,29 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
         return new Vector3(pos.X, y, 0f);
     }
 
-    private void OnLHandBeginDrag() => TakeWeapon(_leftHandDescriptor!);
+    private void OnLHandBeginDrag()
+    {
+        _strikes?.HandleTaken(_leftHand!.transform);
+        TakeWeapon(_leftHandDescriptor!);
+    }
 
-    private void OnRHandBeginDrag() => TakeWeapon(_rightHandDescriptor!);
+    private void OnRHandBeginDrag()
+    {
+        _strikes?.HandleTaken(_rightHand!.transform);
+        TakeWeapon(_rightHandDescriptor!);
+    }
 
-    private void OnLLegBeginDrag() => TakeWeapon(_leftLegDescriptor!);
+    private void OnLLegBeginDrag()
+    {
+        _strikes?.HandleTaken(_leftLeg!.transform);
+        TakeWeapon(_leftLegDescriptor!);
+    }
 
-    private void OnRLegBeginDrag() => TakeWeapon(_rightLegDescriptor!);
+    private void OnRLegBeginDrag()
+    {
+        _strikes?.HandleTaken(_rightLeg!.transform);
+        TakeWeapon(_rightLegDescriptor!);
+    }
 
     private void TakeWeapon(HandDescriptor d) =>
         TakeWeapon(d.animator, d.particleSystem, d.fireRate, d.firePoint, d.firePointEnd, d.weaponType);
@@ -226,7 +242,6 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     private void TakeWeapon(Ragbrawl.Engine.Animation.Animator? animator, Ragbrawl.Engine.Rendering.ParticleSystem? particles, float fireRate,
         GameObject? firePoint, GameObject? firePointEnd, PlayerWeaponSystem.WeaponType weaponType)
     {
-        _strikes?.HandleTaken();
         var weapon = WeaponSystem;
         if (weaponType == PlayerWeaponSystem.WeaponType.Melee) weapon.InitParams(animator, particles, PlayerWeaponSystem.WeaponType.Melee);
         else weapon.InitParams(animator, particles, BulletPrefabName, fireRate, firePoint, firePointEnd, weaponType);
