@@ -34,7 +34,7 @@ internal static class CharacterExtras
         var go = new GameObject(WindUpMarkName, parent);
         var canvas = go.AddComponent<Canvas>();
         canvas.renderMode = CanvasRenderMode.WorldSpace;
-        go.AddComponent<RectTransform>().sizeDelta = new Vector2(60f, 80f);
+        go.AddComponent<RectTransform>().sizeDelta = new Vector2(70f, 100f);
         go.transform.localScale = new Vector3(0.01f);
         var label = new GameObject("Bang", go.transform);
         label.AddComponent<RectTransform>().Stretch();
