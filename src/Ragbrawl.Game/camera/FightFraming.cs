@@ -17,7 +17,7 @@ namespace Core.Gameplay;
 public sealed class FightFraming : Behaviour
 {
     /// <summary>The share of the view kept clear at each edge.</summary>
-    public const float Margin = 0.1f;
+    public const float Margin = 0.06f;
 
     /// <summary>How far around a segment's origin its body reaches, in world units.</summary>
     public const float BodyRadius = 0.3f;
