@@ -35,6 +35,13 @@ public sealed class TutorialTests
         Assert.Contains(run.Host.Scene.FindObjectsOfType<Text>(includeInactive: true), t => t.text == DragTutorial.Caption && t.isActiveAndEnabled);
         float handlesUp = FightPace.Current.HandlesUpSince;
 
+        // It waits in guard: no wind-up cue stands over it through the lesson's wait.
+        var telegraph = run.Host.Scene.FindObjectsOfType<EnemyBlowTelegraph>().Single(t => t.GetComponent<EnemyData>()!.LifeSystem.CanAttack);
+        while (time.RealTime - handlesUp < DragTutorial.LongestWait - 0.1f)
+        {
+            Assert.False(telegraph.IsWindingUp, $"a wind-up shown {time.RealTime - handlesUp:0.00} s into the lesson's wait");
+            run.Host.RunFrame();
+        }
         run.RunUntil(() => !float.IsNaN(firstBlow), 40f, "the enemy's first blow on a fighter nobody moves");
         Assert.True(firstBlow - handlesUp >= DragTutorial.LongestWait - 0.05f,
             $"the enemy struck {firstBlow - handlesUp:0.00} s after the handles came up, inside the lesson's wait");
