@@ -20,14 +20,38 @@ public sealed record AutoplaySettings
     public int? StopAfter { get; init; }
 
     /// <summary>Seconds a button must be on show before the player presses it, like a person reading it, and
-    /// seconds from the handles coming up to the first grab.</summary>
-    public float ReactionTime { get; init; } = 0.3f;
+    /// seconds from the handles coming up to the first grab; none: the player's own (<see cref="QuickReaction"/>
+    /// for the quick player, the human model's notice delay for the others).</summary>
+    public float? ReactionTime { get; init; }
+
+    /// <summary>The quick player's reaction when none is asked for.</summary>
+    public const float QuickReaction = 0.3f;
+
+    /// <summary>Who plays: the quick player, a human-paced one, or one who drags at random.</summary>
+    public PlayerKind Player { get; init; } = PlayerKind.Quick;
+
+    /// <summary>The pace and precision of the human-paced and random players' hand.</summary>
+    public HumanModel Human { get; init; } = new();
+}
+
+/// <summary>The built-in players.</summary>
+public enum PlayerKind
+{
+    /// <summary>Reacts in 0.3 s and crosses the screen in two frames: it shows the game can be won.</summary>
+    Quick,
+
+    /// <summary>Decides as the quick player does, with a person's reaction, pointer speed and scatter.</summary>
+    Human,
+
+    /// <summary>Presses the buttons, but in a fight drags a random handle toward a random point.</summary>
+    Random,
 }
 
 /// <summary>
 /// The built-in player. Every frame, after the picture is drawn, it looks at the screen (<see cref="Sight"/>)
 /// and answers through the scripted pointer only: taps on the stands and buttons, drags of the limb handles.
-/// It never calls the game's code.
+/// It never calls the game's code. What it decides is the same for every kind of player; its hand
+/// (<see cref="IHand"/>) sets how soon, how fast and how precisely, and the random player fights without aim.
 /// </summary>
 public sealed class AutoPlayer
 {
@@ -35,9 +59,8 @@ public sealed class AutoPlayer
     public const int LookOrder = 10_000;
 
     private readonly EngineContext _context;
-    private readonly ScriptedPointer _pointer;
     private readonly Random _random;
-    private readonly Fighting _fighting;
+    private readonly IFightStrategy _fighting;
 
     // Whatever button is waiting to be pressed, and since when it has been on show.
     private Selectable? _waitingButton;
@@ -60,13 +83,25 @@ public sealed class AutoPlayer
         Settings = settings ?? new AutoplaySettings();
         Sight = new Sight(context);
         Report = new PlayReport(context, Sight);
-        _pointer = context.Get<ScriptedPointer>();
+        var pointer = context.Get<ScriptedPointer>();
         _random = new Random(Settings.Seed);
-        _fighting = new Fighting(context, Sight, _pointer);
+        // Each stream of the player's own is seeded apart, so adding one never shifts another's numbers.
+        Hand = Settings.Player == PlayerKind.Quick
+            ? new QuickHand(context, pointer, Settings.ReactionTime ?? AutoplaySettings.QuickReaction)
+            : new HumanHand(context, pointer, Sight, Settings.Human, new Random(StreamSeed(Settings.Seed, 1)), Settings.ReactionTime);
+        _fighting = Settings.Player == PlayerKind.Random
+            ? new RandomFighting(context, Sight, Hand, new Random(StreamSeed(Settings.Seed, 2)))
+            : new Fighting(context, Sight, Hand);
         context.Loop.Add(FramePhase.EndOfFrame, LookOrder, Look);
     }
 
     public AutoplaySettings Settings { get; }
+
+    /// <summary>The player's hand on the pointer.</summary>
+    public IHand Hand { get; }
+
+    /// <summary>What the player does in a fight.</summary>
+    internal IFightStrategy Fight => _fighting;
 
     public Sight Sight { get; }
 
@@ -91,8 +126,14 @@ public sealed class AutoPlayer
 
     private float? _handlesSince;
 
+    /// <summary>Takes the player's hands off the pointer for good, as it is, held or not: a probe plays from here.</summary>
+    public void Detach() => _detached = true;
+
+    private bool _detached;
+
     private void Look()
     {
+        if (_detached) return;
         Report.Observe();
         if (!_doneRaised && Settings.StopAfter is not null && IsDone)
         {
@@ -101,9 +142,11 @@ public sealed class AutoPlayer
         }
         if (!Enabled || (Settings.StopAfter is { } n && Report.Results.Count >= n))
         {
-            LetGo();
+            _fighting.Reset();
+            Hand.Halt();
             return;
         }
+        Hand.Step();
 
         // A pause, the settings or the "PAUSED" overlay stand between the player and the game: go back to it.
         if (Sight.Shown<PausedOverlay>() is { } overlay)
@@ -146,6 +189,7 @@ public sealed class AutoPlayer
         }
         LeaveLobby();
         _waitingButton = null;
+        _fighting.Watch();
         var handles = Sight.Handles();
         if (handles.Count == 0 || !Settings.Fights)
         {
@@ -155,7 +199,7 @@ public sealed class AutoPlayer
         }
         // The handles have just come up: a person takes a moment to see them before reaching for one.
         _handlesSince ??= Now;
-        if (Now - _handlesSince < Settings.ReactionTime) return;
+        if (Now - _handlesSince < Hand.NoticeDelay) return;
         _fighting.Look(handles, Picked);
     }
 
@@ -173,11 +217,11 @@ public sealed class AutoPlayer
             _waitingButton = button;
             _waitingSince = Now;
         }
-        if (Now - _waitingSince < Settings.ReactionTime || Now < _quietUntil || !_pointer.IsIdle) return false;
-        _pointer.Tap(point.Value);
+        if (Now - _waitingSince < Hand.NoticeDelay || Now < _quietUntil || !Hand.Ready) return false;
+        float landsIn = Hand.Tap(point.Value, Sight.ControlSize(button));
         _waitingButton = null;
         // A pressed button takes a moment to answer; pressing again at once would be a double tap.
-        _quietUntil = Now + 0.5f;
+        _quietUntil = Now + landsIn + 0.5f;
         return true;
     }
 
@@ -192,7 +236,7 @@ public sealed class AutoPlayer
             _stillFrames = 0;
         }
         var stands = Sight.Stands();
-        if (!RowAtRest(stands) || !_pointer.IsIdle || Now < _quietUntil) return;
+        if (!RowAtRest(stands) || !Hand.Ready || Now < _quietUntil) return;
 
         // A start that did not take (a weapon was missing): look at the stands again.
         if (Now - _startPressedAt > 2f && _startPressedAt > float.NegativeInfinity)
@@ -220,7 +264,7 @@ public sealed class AutoPlayer
             if (legs ? stands[i].IsLegs : stands[i].IsHands) offered.Add(stands[i]);
         if (offered.Count == 0) return false;
         var choice = WeaponChoice.Choose(offered, legs, _random);
-        _pointer.Tap(choice.Point);
+        float landsIn = Hand.Tap(choice.Point, choice.Size);
         if (legs)
         {
             _legsPicked = true;
@@ -232,7 +276,7 @@ public sealed class AutoPlayer
             Picked = (Picked.Legs, choice.Stand.handPart);
         }
         // The row slides away after a pick; wait for it to come to rest before the next look.
-        _quietUntil = Now + Settings.ReactionTime;
+        _quietUntil = Now + landsIn + Hand.NoticeDelay;
         _stillFrames = 0;
         return true;
     }
@@ -254,10 +298,9 @@ public sealed class AutoPlayer
     private void LetGo()
     {
         _fighting.Reset();
-        if (_pointer.IsHeld)
-        {
-            _pointer.Cancel();
-            _pointer.Release();
-        }
+        Hand.LetGo();
     }
+
+    /// <summary>A seed of its own for each of the player's streams, made from the run's seed.</summary>
+    private static int StreamSeed(int seed, int stream) => unchecked(seed * 1_000_003 + stream * 7_919);
 }

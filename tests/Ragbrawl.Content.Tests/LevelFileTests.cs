@@ -92,7 +92,7 @@ public sealed class LevelFileTests : IDisposable
     [InlineData("\"Setting\": \"Street\"", "\"Setting\": \"Moon\"", "field 'Setting' names no setting (found \"Moon\"; known: Street, Dojo, Rooftop)")]
     [InlineData("\"EnemiesCount\": 2", "\"EnemiesCount\": \"two\"", "field 'EnemiesCount' must be a whole number (found the text \"two\")")]
     [InlineData("\"Position\": [9, 0, 0]", "\"Position\": [9, 0]", "field 'Enemies[0].Position' must be three numbers [x, y, z] (found an array)")]
-    [InlineData("\"Kind\": \"Thug\", \"Position\": [22", "\"Kind\": \"Ogre\", \"Position\": [22", "field 'Enemies[1].Kind' names no enemy kind (found \"Ogre\"; known: Thug, Brute, Imp)")]
+    [InlineData("\"Kind\": \"Thug\", \"Position\": [22", "\"Kind\": \"Ogre\", \"Position\": [22", "field 'Enemies[1].Kind' names no enemy kind (found \"Ogre\"; known: Thug, Brute, Imp, Rookie)")]
     [InlineData("\"Name\": \"Thug2\", \"Kind\"", "\"Name\": \"Thug1\", \"Kind\"", "field 'Enemies[1].Name' is taken by an earlier enemy (\"Thug1\")")]
     [InlineData("\"Tag\": \"JumpFightZone\"", "\"Tag\": \"Jump\"", "field 'Zones[1].Tag' must be one of FightZone, JumpFightZone (found \"Jump\")")]
     [InlineData("\"Size\": [1, 3, 6], \"Enemy\": \"Thug2\"", "\"Size\": [1, 0, 6], \"Enemy\": \"Thug2\"", "field 'Zones[1].Size' must be greater than 0 on every axis (found [1, 0, 6])")]

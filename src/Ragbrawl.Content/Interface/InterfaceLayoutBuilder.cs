@@ -139,6 +139,9 @@ public static class InterfaceLayoutBuilder
         game._currentMoney = Label(gems.transform, "CurrentMoney", "0", 60, Palette.White, Right, new Vector2(-36, 0), new Vector2(250, 120),
             TextAlignment.MiddleRight, pivot: Right);
 
+        // Under the handles: the slow motion's tinted edges and the "ONE HIT!" banner.
+        FightCueLayout.Build(t);
+
         // The drag handles are placed from the camera's projection, so their panel counts in screen pixels.
         var panel = Stretch(t, PlayerControllerName);
         var pixels = panel.AddComponent<Canvas>();
@@ -151,6 +154,7 @@ public static class InterfaceLayoutBuilder
         handles._rightLegHandler = Handle(panel.transform, "RightLegHandler");
         panel.SetActive(false);
         game._playerControllerView = handles;
+        TutorialLayout.Build(t, handles);
         return game;
     }
 

@@ -9,7 +9,7 @@ namespace Ragbrawl.Engine.Animation;
 /// misspelt name does not silently fall back to a default.
 /// <para>A clip:</para>
 /// <code>
-/// { "name": "Run", "length": 0.8, "loop": true,
+/// { "name": "Run", "length": 0.8, "loop": true, "marks": [ { "t": 0.4, "name": "Step", "bone": "Hips/LeftLeg" } ],
 ///   "tracks": [ { "path": "Hips/Spine",
 ///                 "rotations": [ { "t": 0, "euler": [10, 0, 0] }, { "t": 0.4, "quaternion": [0, 0, 0, 1] } ],
 ///                 "positions": [ { "t": 0, "position": [0, 1, 0] } ] } ] }
@@ -79,7 +79,7 @@ public static class AnimationLoader
         var r = new Reader(source);
         using var doc = r.Parse(json);
         var root = r.Object(doc.RootElement, "(root)");
-        r.Only(root, "(root)", "name", "length", "loop", "tracks");
+        r.Only(root, "(root)", "name", "length", "loop", "tracks", "marks");
         string name = r.OptionalString(root, "name", "") ?? fallbackName;
         float? length = r.OptionalNumber(root, "length", "");
         bool loop = r.OptionalBool(root, "loop", "") ?? false;
@@ -117,7 +117,16 @@ public static class AnimationLoader
             }
             tracks.Add(new AnimationClip.TrackData(r.OptionalString(track, "path", where), rotations, positions));
         }
-        return AnimationClip.Create(source, name, length, loop, tracks);
+        var marks = new List<AnimationMark>();
+        int m = 0;
+        foreach (var el in r.OptionalArray(root, "marks", ""))
+        {
+            string where = $"marks[{m++}]";
+            var mark = r.Object(el, where);
+            r.Only(mark, where, "t", "name", "bone");
+            marks.Add(new AnimationMark(r.Number(mark, "t", where), r.String(mark, "name", where), r.OptionalString(mark, "bone", where)));
+        }
+        return AnimationClip.Create(source, name, length, loop, tracks, marks);
     }
 
     private static AnimatorController ReadController(string json, string source, IReadOnlyDictionary<string, AnimationClip> clips)

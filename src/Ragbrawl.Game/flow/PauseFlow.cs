@@ -82,6 +82,9 @@ public sealed class PauseFlow : Behaviour, IBackKeyHandler
 
     protected override void Update()
     {
+        // The level ended in the very frame the pause opened: the end's window takes the screen, and it has its own
+        // button, so the pause gives way rather than hide under it.
+        if (Shows(_pauseWindow) && !Shows(_settingsWindow) && LevelEndShows()) Resume();
         if (Shows(_pausedOverlay))
         {
             // Any key lifts it, and does nothing else (Esc reaches the overlay's own claim first).
@@ -129,6 +132,16 @@ public sealed class PauseFlow : Behaviour, IBackKeyHandler
         foreach (var window in EngineContext.Current.Scene.FindObjectsOfType<BaseWindowView>())
             if (window.gameObject.activeInHierarchy) return false;
         return true;
+    }
+
+    private WinWindow? _winWindow;
+    private LoseWindow? _loseWindow;
+
+    private bool LevelEndShows()
+    {
+        _winWindow ??= EngineContext.Current.Scene.FindObjectOfType<WinWindow>(includeInactive: true);
+        _loseWindow ??= EngineContext.Current.Scene.FindObjectOfType<LoseWindow>(includeInactive: true);
+        return Shows(_winWindow) || Shows(_loseWindow);
     }
 
     private void Apply()

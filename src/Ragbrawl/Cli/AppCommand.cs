@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Ragbrawl.Autoplay;
 
 namespace Ragbrawl.Cli;
 
@@ -76,9 +77,16 @@ public static class AppCommand
 
         var reaction = new Option<float?>("--reaction")
         {
-            Description = "With --autoplay: the built-in player's reaction time in seconds, from a button or the handles coming up to its touch",
+            Description = "With --autoplay: the built-in player's reaction time in seconds, from a button or the handles coming up to its touch (default 0.3 for quick, 0.5 for human and random)",
             HelpName = "SECONDS",
             CustomParser = ParseSeconds,
+        };
+
+        var player = new Option<PlayerKind?>("--player")
+        {
+            Description = "With --autoplay: who plays: quick (the default: fast and exact), human (a person's reaction, pointer speed and aim) or random (drags at random)",
+            HelpName = "quick|human|random",
+            CustomParser = ParsePlayer,
         };
 
         var content = new Option<string?>("--content")
@@ -119,7 +127,7 @@ public static class AppCommand
 
         var root = new RootCommand("Ragbrawl: a 3D ragdoll fighting game.")
         {
-            dataDir, size, headless, frames, screenshot, seed, gallery, autoplay, levels, reaction, content, verbose, mute, audioOut, fightStrip,
+            dataDir, size, headless, frames, screenshot, seed, gallery, autoplay, levels, reaction, player, content, verbose, mute, audioOut, fightStrip,
         };
         root.Validators.Add(r =>
         {
@@ -134,6 +142,7 @@ public static class AppCommand
             // Asked for at all, whether or not its value is good: a bad value has its own message.
             if (r.GetResult(levels) is not null && !Value(r, autoplay)) r.AddError("--levels counts the built-in player's levels: add --autoplay");
             if (r.GetResult(reaction) is not null && !Value(r, autoplay)) r.AddError("--reaction sets the built-in player's reaction time: add --autoplay");
+            if (r.GetResult(player) is not null && !Value(r, autoplay)) r.AddError("--player picks the built-in player: add --autoplay");
         });
         int exit = Ok;
         root.SetAction(parse =>
@@ -159,6 +168,7 @@ public static class AppCommand
                 Mute = parse.GetValue(mute),
                 AudioOut = parse.GetValue(audioOut) is { } a ? Path.GetFullPath(a) : null,
                 FightStrip = parse.GetValue(fightStrip) is { } f ? Path.GetFullPath(f) : null,
+                Player = parse.GetValue(player) ?? PlayerKind.Quick,
             };
             // Every path is checked before anything starts: one line each, and no half-started run.
             var problems = PathChecks.Check(options);
@@ -219,6 +229,19 @@ public static class AppCommand
         string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float v) && v is >= 0f and <= 5f) return v;
         r.AddError($"--reaction '{text}' is not a number of seconds from 0 to 5");
+        return null;
+    }
+
+    private static PlayerKind? ParsePlayer(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        switch (text.ToLowerInvariant())
+        {
+            case "quick": return PlayerKind.Quick;
+            case "human": return PlayerKind.Human;
+            case "random": return PlayerKind.Random;
+        }
+        r.AddError($"--player '{text}' is not a player: write quick, human or random");
         return null;
     }
 

@@ -90,7 +90,8 @@ public static class Launcher
         {
             Seed = options.Seed ?? Environment.TickCount,
             StopAfter = options.Levels,
-            ReactionTime = options.Reaction ?? new AutoplaySettings().ReactionTime,
+            ReactionTime = options.Reaction,
+            Player = options.Player,
         });
 
     /// <summary>

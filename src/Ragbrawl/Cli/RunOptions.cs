@@ -44,4 +44,7 @@ public sealed record RunOptions
 
     /// <summary>Draw pictures around the built-in player's first strong blow into this PNG, then stop.</summary>
     public string? FightStrip { get; init; }
+
+    /// <summary>With the built-in player: who plays.</summary>
+    public Ragbrawl.Autoplay.PlayerKind Player { get; init; } = Ragbrawl.Autoplay.PlayerKind.Quick;
 }

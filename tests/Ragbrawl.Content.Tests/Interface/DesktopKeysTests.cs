@@ -104,6 +104,22 @@ public sealed class DesktopKeysTests : IDisposable
         Assert.True(File.Exists(Path.Combine(DataFolder.Of(_game.Context), IntStore.FileName)));
     }
 
+    // A pause asked for in the very frame the level ends (its end runs on the frame's game time, counted before the
+    // key) would leave the pause window hidden under the end's window, and the game frozen for good.
+    [Fact]
+    public void A_pause_that_meets_the_levels_end_gives_way_to_its_window()
+    {
+        _game.StartFight();
+        _game.Press(KeyCode.P);
+        Assert.True(Shows(PauseWindow));
+        _game.Machine.SwitchToState(GameplayStates.Finish);
+        _game.Run(0.1f);
+        Assert.True(Shows(Ui.Win));
+        Assert.False(Shows(PauseWindow));
+        Assert.Equal(1f, PauseLayer);
+        _game.RunUntil(() => Ui.Win.NextLevelButton!.interactable, 10f, "NEXT pressable");
+    }
+
     [Fact]
     public void Esc_on_the_lose_window_is_its_retry_and_on_the_win_window_its_next_once_it_can_be_pressed()
     {

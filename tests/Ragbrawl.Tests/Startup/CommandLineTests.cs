@@ -10,6 +10,8 @@ public sealed class CommandLineTests
     [InlineData("--reaction 0.5", "--reaction sets the built-in player's reaction time: add --autoplay")]
     [InlineData("--autoplay --headless --reaction soon", "--reaction 'soon' is not a number of seconds from 0 to 5")]
     [InlineData("--autoplay --headless --reaction 9", "--reaction '9' is not a number of seconds from 0 to 5")]
+    [InlineData("--player human", "--player picks the built-in player: add --autoplay")]
+    [InlineData("--autoplay --headless --player nobody", "--player 'nobody' is not a player: write quick, human or random")]
     [InlineData("--levels 3", "--levels counts the built-in player's levels: add --autoplay")]
     [InlineData("--autoplay --headless --levels many", "--levels 'many' is not a whole number")]
     [InlineData("--autoplay --levels 0", "--levels must be at least 1")]
@@ -38,5 +40,15 @@ public sealed class CommandLineTests
         Assert.Equal(AppCommand.Ok, run.ExitCode);
         Assert.Contains("won ", run.Output);
         Assert.Contains(" of 1", run.Output);
+    }
+
+    [Fact]
+    public void TheHumanPacedPlayerPlaysALevelToItsResult()
+    {
+        var run = AppRun.Start("--headless", "--autoplay", "--player", "human", "--levels", "1", "--seed", "2");
+
+        Assert.Equal(AppCommand.Ok, run.ExitCode);
+        Assert.Contains(" of 1", run.Output);
+        Assert.Contains("level   1", run.Output);
     }
 }
