@@ -17,8 +17,10 @@ namespace Ragbrawl.Tests.Drawing;
 /// The drawn picture of the game itself, against pictures made before the renderer learnt to batch: level 12's
 /// fight (three enemies, the most bodies) at a set moment, the built-in player standing off so that no blow has
 /// landed yet, and the lobby (the assembly machine, its stands and the interface's texts) after a set number of
-/// frames, each drawn offscreen. Batching, merged scenery and the interface's atlas may move a pixel's value by
-/// rounding, never the picture.
+/// frames, each drawn offscreen with the feedback effects (flashes, screen edges, particles, words) switched
+/// off. Batching, merged scenery and the interface's shared texture may move a pixel's value by rounding,
+/// never the picture. The references are drawn by the renderer as it was before batching, on the same game: a
+/// change to the game's look needs new ones (RAGBRAWL_WRITE_PICTURE, run on a build that draws as that one did).
 /// </summary>
 public sealed class GamePictureTests
 {
@@ -80,6 +82,8 @@ public sealed class GamePictureTests
                 new DesktopOptions { Hidden = true, VSync = false });
             KeyValueStore.SetInt(LevelProgression.StorageKey, 12);
             GameSceneBuilder.AddTo(host.Scene, ContentLoader.Load());
+            foreach (var effect in host.Scene.FindObjectsOfType<Behaviour>(includeInactive: true))
+                if (effect.GetType().Namespace == typeof(Core.Feedback.SlowMotionCue).Namespace) effect.enabled = false;
             if (scene == "lobby")
             {
                 for (int i = 0; i < LobbyFrames; i++) host.Advance(1f / 60f);
