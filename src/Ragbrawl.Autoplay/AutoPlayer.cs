@@ -38,6 +38,7 @@ public sealed class AutoPlayer
     private readonly ScriptedPointer _pointer;
     private readonly Random _random;
     private readonly Fighting _fighting;
+    private readonly ReplayWatch _replayWatch;
 
     // Whatever button is waiting to be pressed, and since when it has been on show.
     private Selectable? _waitingButton;
@@ -63,6 +64,7 @@ public sealed class AutoPlayer
         _pointer = context.Get<ScriptedPointer>();
         _random = new Random(Settings.Seed);
         _fighting = new Fighting(context, Sight, _pointer);
+        _replayWatch = new ReplayWatch(context, _pointer, Settings);
         context.Loop.Add(FramePhase.EndOfFrame, LookOrder, Look);
     }
 
@@ -87,12 +89,14 @@ public sealed class AutoPlayer
     /// <summary>Raised once, at the first look that finds the player done.</summary>
     public event Action? OnDone;
 
-    private float Now => _context.Time.RealTime;
+    // Real time, less the replays watched: a replay changes nothing of how the player plays the rest.
+    private float Now => _replayWatch.Now;
 
     private float? _handlesSince;
 
     private void Look()
     {
+        if (_replayWatch.Look()) return;
         Report.Observe();
         if (!_doneRaised && Settings.StopAfter is not null && IsDone)
         {

@@ -72,6 +72,7 @@ public static class GameSceneBuilder
             ui.Root.AddComponent<CameraLinker>()._canvas = canvas;
         roots.Add(ui.Root);
         roots.Add(assembly.Root);
+        roots.Add(ReplayRigBuilder.Build());
 
         var entryObject = new GameObject(EntryName);
         var entry = entryObject.AddComponent<ApplicationStart>();

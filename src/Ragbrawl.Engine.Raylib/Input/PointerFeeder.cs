@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Ragbrawl.Engine.Raylib.Input;
 
 /// <summary>
-/// Turns the window's mouse and Esc into the engine's pointer and back-key events, once per frame. The mouse is
+/// Turns the window's mouse, Esc, Space and F12 into the engine's pointer and key events, once per frame. The mouse is
 /// the primary pointer (a touch while the left button is held). Presses and releases come from the X server's
 /// events where it has them, so a click shorter than a frame still arrives as a press and a release;
 /// elsewhere from raylib's per-frame edges.
@@ -54,11 +54,23 @@ internal sealed class PointerFeeder : IDisposable
         }
 
         // Key presses are queued by raylib, so even a short tap of Esc is seen here.
-        bool backPressed = false;
+        bool backPressed = false, spacePressed = false, f12Pressed = false;
         for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
+        {
             if (key == (int)KeyboardKey.Escape) backPressed = true;
+            else if (key == (int)KeyboardKey.Space) spacePressed = true;
+            else if (key == (int)KeyboardKey.F12) f12Pressed = true;
+        }
         if (backPressed) input.Back(true);
         if (RL.IsKeyReleased(KeyboardKey.Escape) || (backPressed && !RL.IsKeyDown(KeyboardKey.Escape))) input.Back(false);
+        FeedKey(input, KeyCode.Space, KeyboardKey.Space, spacePressed);
+        FeedKey(input, KeyCode.F12, KeyboardKey.F12, f12Pressed);
+    }
+
+    private static void FeedKey(InputState input, KeyCode key, KeyboardKey raylibKey, bool pressed)
+    {
+        if (pressed) input.Key(key, true);
+        if (RL.IsKeyReleased(raylibKey) || (pressed && !RL.IsKeyDown(raylibKey))) input.Key(key, false);
     }
 
     /// <summary>Releases a held pointer (the window lost focus with the button down).</summary>

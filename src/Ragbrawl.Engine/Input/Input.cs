@@ -28,9 +28,9 @@ public static class Input
     /// <summary>Whether the button was released this frame.</summary>
     public static bool GetMouseButtonUp(int button) => button == 0 && State.ButtonReleased;
 
-    public static bool GetKey(KeyCode key) => key == KeyCode.Escape && State.BackHeld;
+    public static bool GetKey(KeyCode key) => key == KeyCode.Escape ? State.BackHeld : State.KeyHeld(key);
 
-    public static bool GetKeyDown(KeyCode key) => key == KeyCode.Escape && State.BackPressed;
+    public static bool GetKeyDown(KeyCode key) => key == KeyCode.Escape ? State.BackPressed : State.KeyPressed(key);
 
-    public static bool GetKeyUp(KeyCode key) => key == KeyCode.Escape && State.BackReleased;
+    public static bool GetKeyUp(KeyCode key) => key == KeyCode.Escape ? State.BackReleased : State.KeyReleased(key);
 }

@@ -15,6 +15,12 @@ public sealed class InputState : IContextBound
     private readonly List<PointerEvent> _queue = new(16);
     private readonly List<PointerEvent> _frameEvents = new(16);
     private int _backQueued;
+    // The other keys, one bit each by their KeyCode.
+    private int _keysDownQueued;
+    private int _keysUpQueued;
+    private int _keysHeld;
+    private int _keysPressed;
+    private int _keysReleased;
     private EngineContext? _context;
 
     public void Bind(EngineContext context)
@@ -73,6 +79,25 @@ public sealed class InputState : IContextBound
     /// <summary>Queues a press (true) or release (false) of the back key.</summary>
     public void Back(bool down) => _backQueued = down ? _backQueued | 1 : _backQueued | 2;
 
+    /// <summary>Queues a press (true) or release (false) of a key other than the back key (Escape is <see cref="Back"/>).</summary>
+    public void Key(KeyCode key, bool down)
+    {
+        if (key == KeyCode.Escape)
+        {
+            Back(down);
+            return;
+        }
+        int bit = 1 << (int)key;
+        if (down) _keysDownQueued |= bit;
+        else _keysUpQueued |= bit;
+    }
+
+    public bool KeyHeld(KeyCode key) => (_keysHeld & (1 << (int)key)) != 0;
+
+    public bool KeyPressed(KeyCode key) => (_keysPressed & (1 << (int)key)) != 0;
+
+    public bool KeyReleased(KeyCode key) => (_keysReleased & (1 << (int)key)) != 0;
+
     private void ProcessQueued()
     {
         _frameEvents.Clear();
@@ -121,6 +146,11 @@ public sealed class InputState : IContextBound
         if (BackPressed) BackHeld = true;
         if (BackReleased) BackHeld = false;
         _backQueued = 0;
+
+        _keysPressed = _keysDownQueued;
+        _keysReleased = _keysUpQueued;
+        _keysHeld = (_keysHeld | _keysPressed) & ~_keysReleased;
+        _keysDownQueued = _keysUpQueued = 0;
     }
 
     private void AddReleaseFor(Vector2 position, PointerSource source)

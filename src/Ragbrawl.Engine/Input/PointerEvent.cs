@@ -26,4 +26,8 @@ public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Positi
 public enum KeyCode
 {
     Escape,
+    /// <summary>A desktop's space bar (skips a replay).</summary>
+    Space,
+    /// <summary>A desktop's F12 (saves a picture).</summary>
+    F12,
 }

@@ -4,8 +4,8 @@ using Core.UI;
 namespace Core.States;
 
 /// <summary>
-/// The lobby's gear button opens the settings window showing the profile's settings; its toggles set them, and
-/// the preferences that keep them for the next run, and its close button hides it.
+/// The lobby's gear button opens the settings window showing the profile's settings and the replays preference;
+/// its toggles set them, and the preferences that keep them for the next run, and its close button hides it.
 /// </summary>
 public sealed class SettingsFlow
 {
@@ -20,6 +20,13 @@ public sealed class SettingsFlow
         _preferences = preferences;
         lobbyScreen.InitSettingsButtonCallback(OnSettingsButtonHandler);
         settingsWindow.InitCallback(OnCloseButtonHandler, OnMusicToggled, OnSoundToggled);
+        settingsWindow.InitReplaysCallback(OnReplaysToggled);
+    }
+
+    // A preference only: the profile's settings know nothing of replays.
+    private void OnReplaysToggled(bool isOn)
+    {
+        if (_preferences is not null) _preferences.ReplaysOn = isOn;
     }
 
     private void OnMusicToggled(bool isOn)
@@ -37,6 +44,7 @@ public sealed class SettingsFlow
     private void OnSettingsButtonHandler()
     {
         _settingsWindow.SetupInitialValue(_settings.MusicOn, _settings.SoundFXOn);
+        _settingsWindow.SetupReplaysValue(_preferences?.ReplaysOn ?? true);
         _settingsWindow.Show();
     }
 

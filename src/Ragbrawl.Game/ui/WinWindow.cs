@@ -12,13 +12,18 @@ public sealed class WinWindow : BaseWindowView
     internal Text? _currentMoney;
     internal Text? _bonusMoney;
     internal ViewAnimator? _animator;
+    internal Button? _replayButton;
     private Action? _nextButtonCallback;
+    private Action? _replayButtonCallback;
 
     public override ViewType View => ViewType.Window;
 
     public override WindowType Type => WindowType.LevelCompleted;
 
     public Button? NextLevelButton => _nextButton;
+
+    /// <summary>Plays the level's finishing blow again; shown only when there is one to play.</summary>
+    public Button? ReplayButton => _replayButton;
 
     public void SetWinLevel(int level)
     {
@@ -44,11 +49,18 @@ public sealed class WinWindow : BaseWindowView
 
     public void InitCallback(Action nextButtonCallback) => _nextButtonCallback = nextButtonCallback;
 
+    public void InitReplayCallback(Action replayButtonCallback) => _replayButtonCallback = replayButtonCallback;
+
+    public void SetReplayAvailable(bool available) => _replayButton?.gameObject.SetActive(available);
+
     protected override void OnAwake()
     {
         UIManager.RegisterView(this);
         _nextButton?.onClick.AddListener(OnNextButtonClicked);
+        _replayButton?.onClick.AddListener(OnReplayButtonClicked);
     }
 
     private void OnNextButtonClicked() => _nextButtonCallback?.Invoke();
+
+    private void OnReplayButtonClicked() => _replayButtonCallback?.Invoke();
 }

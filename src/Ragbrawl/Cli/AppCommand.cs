@@ -83,9 +83,22 @@ public static class AppCommand
             HelpName = "DIR",
         };
 
+        var noReplay = new Option<bool>("--no-replay") { Description = "No slow-motion replay of the finishing blow in this run" };
+        var replayStrip = new Option<string?>("--replay-strip")
+        {
+            Description = "Keep each replay as a PNG contact sheet of 12 of its frames in DIR (needs a window)",
+            HelpName = "DIR",
+        };
+        replayStrip.Validators.Add(r =>
+        {
+            string? path = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(path)) r.AddError("--replay-strip needs a folder name");
+            else if (File.Exists(path)) r.AddError($"--replay-strip '{path}' is a file, not a folder");
+        });
+
         var root = new RootCommand("Ragbrawl: a 3D ragdoll fighting game.")
         {
-            dataDir, size, headless, frames, screenshot, seed, gallery, autoplay, levels, reaction, content,
+            dataDir, size, headless, frames, screenshot, seed, gallery, autoplay, levels, reaction, content, noReplay, replayStrip,
         };
         root.Validators.Add(r =>
         {
@@ -98,6 +111,9 @@ public static class AppCommand
             // Asked for at all, whether or not its value is good: a bad value has its own message.
             if (r.GetResult(levels) is not null && !Value(r, autoplay)) r.AddError("--levels counts the built-in player's levels: add --autoplay");
             if (r.GetResult(reaction) is not null && !Value(r, autoplay)) r.AddError("--reaction sets the built-in player's reaction time: add --autoplay");
+            if (Value(r, headless) && Value(r, replayStrip) is not null)
+                r.AddError("--replay-strip draws pictures and needs a window; it cannot be combined with --headless");
+            if (Value(r, noReplay) && Value(r, replayStrip) is not null) r.AddError("--replay-strip keeps replays: it cannot be combined with --no-replay");
         });
         int exit = Ok;
         root.SetAction(parse =>
@@ -117,6 +133,8 @@ public static class AppCommand
                 Autoplay = parse.GetValue(autoplay),
                 Levels = parse.GetValue(levels) ?? RunOptions.DefaultAutoplayLevels,
                 Reaction = parse.GetValue(reaction),
+                NoReplay = parse.GetValue(noReplay),
+                ReplayStrip = parse.GetValue(replayStrip) is { } strip ? Path.GetFullPath(strip) : null,
             };
             exit = Launcher.Run(options, output, error);
             return exit;

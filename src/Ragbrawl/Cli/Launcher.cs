@@ -64,6 +64,7 @@ public static class Launcher
     private static bool BuildScene(Scene scene, RunOptions options, TextWriter error)
     {
         if (LoadContent(options, error) is not { } content) return false;
+        scene.Context.Get<Core.Replay.ReplayOptions>().Off = options.NoReplay;
         GameSceneBuilder.AddTo(scene, content);
         return true;
     }
@@ -136,6 +137,7 @@ public static class Launcher
         };
         using var host = new DesktopHost(hostOptions, desktop);
         if (!BuildScene(host.Scene, options, error)) return AppCommand.Failed;
+        Replay.ReplayPictures.Attach(host, options.ReplayStrip, output, error);
         if (options.Autoplay)
         {
             var player = StartPlayer(host.Context, options);
