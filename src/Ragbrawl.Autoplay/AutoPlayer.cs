@@ -96,7 +96,6 @@ public sealed class AutoPlayer
 
     private void Look()
     {
-        if (_replayWatch.Look()) return;
         Report.Observe();
         if (!_doneRaised && Settings.StopAfter is not null && IsDone)
         {
@@ -108,6 +107,7 @@ public sealed class AutoPlayer
             LetGo();
             return;
         }
+        if (_replayWatch.Look()) return;
 
         if (Sight.Shown<LoseWindow>() is { } lose)
         {

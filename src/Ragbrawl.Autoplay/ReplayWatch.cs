@@ -42,7 +42,7 @@ internal sealed class ReplayWatch
     public int Skipped { get; private set; }
 
     /// <summary>
-    /// Once a frame, first: moves the player's clock on, and answers a replay on the screen. True while one is
+    /// Once a frame, before the player does anything: moves its clock on, and answers a replay on the screen. True while one is
     /// there: the player looks at nothing else.
     /// </summary>
     public bool Look()

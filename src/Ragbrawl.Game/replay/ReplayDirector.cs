@@ -155,12 +155,16 @@ public sealed class ReplayDirector : Behaviour
 
     private void OnPlayerDie(object? sender, PlayerDieEvent e) => _lost = true;
 
-    // A blow told inside a physics step belongs to the frame that step records (its end).
+    // Everything here is timed on the physics steps' clock, which the recording follows: a blow told inside a step
+    // belongs to the frame that step records (its end); one told between steps, to the last step's end. (A slow frame
+    // can leave that clock behind the frame's game time; mixing the two would cut the follow-through short.)
     private double Now()
     {
         var time = _context!.Time;
-        return time.InFixedStep ? time.GameTimeExact + time.FixedDeltaTime : time.GameTimeExact;
+        return time.InFixedStep ? time.GameTimeExact + time.FixedDeltaTime : RecordedUpTo();
     }
+
+    private double RecordedUpTo() => _recorder.Ring is { Count: > 0 } ring ? ring.NewestTime : _context!.Time.FixedTime;
 
     private void Record()
     {
@@ -177,7 +181,7 @@ public sealed class ReplayDirector : Behaviour
     private void Show()
     {
         if (!Live) return;
-        if (_hasFinishingBlow && !_clipKept && _context!.Time.GameTimeExact >= _finishingBlow.Time + ReplayTimeline.StartDelay) KeepClip();
+        if (_hasFinishingBlow && !_clipKept && RecordedUpTo() >= _finishingBlow.Time + ReplayTimeline.StartDelay - 1e-9) KeepClip();
         _player!.Show();
     }
 

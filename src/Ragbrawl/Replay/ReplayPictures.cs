@@ -76,7 +76,9 @@ internal sealed class ReplayPictures
         if (!shown || !_player.IsPlaying) return;
         if (Input.GetKeyDown(KeyCode.F12)) SaveFrame();
         if (_sheet is null || _captured >= Frames) return;
-        float due = _player.Duration * _captured / (Frames - 1);
+        // The first picture once the bars are in; the last on the last recorded frame.
+        float first = MathF.Min(ReplayOverlay.SlideTime, _player.Duration);
+        float due = first + (_player.Duration - first) * _captured / (Frames - 1);
         if (_player.Elapsed + 1e-4f < due) return;
         try
         {

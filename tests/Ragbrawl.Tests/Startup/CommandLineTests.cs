@@ -19,6 +19,9 @@ public sealed class CommandLineTests
     [InlineData("--data-dir", "--data-dir")]
     [InlineData("--headless --content", "--content")]
     [InlineData("--size 10x10", "--size 10x10: each side must be between 120 and 8192 pixels")]
+    [InlineData("--headless --replay-strip strips", "--replay-strip draws pictures and needs a window")]
+    [InlineData("--no-replay --replay-strip strips", "--replay-strip keeps replays: it cannot be combined with --no-replay")]
+    [InlineData("--replay-strip", "--replay-strip")]
     public void BadOptionsAreRefusedWithTheirReason(string args, string message)
     {
         var run = AppRun.Start(args.Split(' '));
@@ -26,6 +29,34 @@ public sealed class CommandLineTests
         Assert.Equal(AppCommand.BadOptions, run.ExitCode);
         Assert.Contains(message, run.Error);
         Assert.False(run.ShowsStackTrace, run.All);
+    }
+
+    [Fact]
+    public void AReplayStripIntoAFileIsRefused()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            var run = AppRun.Start("--replay-strip", file);
+            Assert.Equal(AppCommand.BadOptions, run.ExitCode);
+            Assert.Contains("is a file, not a folder", run.Error);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void WithoutReplaysTheBuiltInPlayerPlaysTheSameLevelsTheSameWay()
+    {
+        var with = AppRun.Start("--headless", "--autoplay", "--levels", "3", "--seed", "1");
+        var without = AppRun.Start("--headless", "--autoplay", "--levels", "3", "--seed", "1", "--no-replay");
+
+        Assert.Equal(AppCommand.Ok, with.ExitCode);
+        Assert.Equal(AppCommand.Ok, without.ExitCode);
+        Assert.Contains("won 3 of 3", with.Output);
+        Assert.Equal(with.Output, without.Output);
     }
 
     [Fact]
