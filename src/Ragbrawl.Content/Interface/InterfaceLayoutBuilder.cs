@@ -10,8 +10,8 @@ namespace Ragbrawl.Content.Interface;
 
 /// <summary>
 /// Builds the game's interface by code at the 1080×1920 reference screen: the lobby and game screens, the
-/// win, lose and settings windows, and the toast layer. Every view is present and active in the tree, so
-/// each registers when the tree goes live; the ones not seen at first hide themselves at once.
+/// win, lose and settings windows, the toast layer and the replay's overlay. Every view is present and active in
+/// the tree, so each registers when the tree goes live; the ones not seen at first hide themselves at once.
 /// </summary>
 public static class InterfaceLayoutBuilder
 {
