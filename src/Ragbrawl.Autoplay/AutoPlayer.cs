@@ -20,24 +20,46 @@ public sealed record AutoplaySettings
     public int? StopAfter { get; init; }
 
     /// <summary>Seconds a button must be on show before the player presses it, like a person reading it, and
-    /// seconds from the handles coming up to the first grab.</summary>
-    public float ReactionTime { get; init; } = 0.3f;
+    /// seconds from the handles coming up to the first grab; none: the player's own (<see cref="QuickReaction"/>
+    /// for the quick player, the human model's notice delay for the others).</summary>
+    public float? ReactionTime { get; init; }
+
+    /// <summary>The quick player's reaction when none is asked for.</summary>
+    public const float QuickReaction = 0.3f;
+
+    /// <summary>Who plays: the quick player, a human-paced one, or one who drags at random.</summary>
+    public PlayerKind Player { get; init; } = PlayerKind.Quick;
+
+    /// <summary>The pace and precision of the human-paced and random players' hand.</summary>
+    public HumanModel Human { get; init; } = new();
+}
+
+/// <summary>The built-in players.</summary>
+public enum PlayerKind
+{
+    /// <summary>Reacts in 0.3 s and crosses the screen in two frames: it shows the game can be won.</summary>
+    Quick,
+
+    /// <summary>Decides as the quick player does, with a person's reaction, pointer speed and scatter.</summary>
+    Human,
+
+    /// <summary>Presses the buttons, but in a fight drags a random handle toward a random point.</summary>
+    Random,
 }
 
 /// <summary>
 /// The built-in player. Every frame, after the picture is drawn, it looks at the screen (<see cref="Sight"/>)
 /// and answers through the scripted pointer only: taps on the stands and buttons, drags of the limb handles.
-/// It never calls the game's code.
+/// It never calls the game's code. What it decides is the same for every kind of player; its hand
+/// (<see cref="IHand"/>) sets how soon, how fast and how precisely, and the random player fights without aim.
 /// </summary>
 public sealed class AutoPlayer
 {
     /// <summary>After every other end-of-frame routine: the frame is complete when the player looks at it.</summary>
     public const int LookOrder = 10_000;
 
-    private readonly EngineContext _context;
-    private readonly ScriptedPointer _pointer;
     private readonly Random _random;
-    private readonly Fighting _fighting;
+    private readonly IFightStrategy _fighting;
     private readonly ReplayWatch _replayWatch;
 
     // Whatever button is waiting to be pressed, and since when it has been on show.
@@ -57,18 +79,36 @@ public sealed class AutoPlayer
 
     public AutoPlayer(EngineContext context, AutoplaySettings? settings = null)
     {
-        _context = context;
         Settings = settings ?? new AutoplaySettings();
         Sight = new Sight(context);
         Report = new PlayReport(context, Sight);
-        _pointer = context.Get<ScriptedPointer>();
+        var pointer = context.Get<ScriptedPointer>();
         _random = new Random(Settings.Seed);
-        _fighting = new Fighting(context, Sight, _pointer);
-        _replayWatch = new ReplayWatch(context, _pointer, Settings);
+        Clock = new PlayerClock(context);
+        // Each stream of the player's own is seeded apart, so adding one never shifts another's numbers.
+        Hand = Settings.Player == PlayerKind.Quick
+            ? new QuickHand(context, pointer, Settings.ReactionTime ?? AutoplaySettings.QuickReaction)
+            : new HumanHand(context, pointer, Sight, Settings.Human, new Random(StreamSeed(Settings.Seed, 1)), Settings.ReactionTime, Clock);
+        _fighting = Settings.Player == PlayerKind.Random
+            ? new RandomFighting(Sight, Hand, new Random(StreamSeed(Settings.Seed, 2)), Clock)
+            : new Fighting(context, Sight, Hand, Clock);
+        _replayWatch = new ReplayWatch(context, pointer, Hand, new Random(StreamSeed(Settings.Seed, 3)));
         context.Loop.Add(FramePhase.EndOfFrame, LookOrder, Look);
     }
 
     public AutoplaySettings Settings { get; }
+
+    /// <summary>The player's hand on the pointer.</summary>
+    public IHand Hand { get; }
+
+    /// <summary>The real time the player counts its waits on: without the frames a replay held.</summary>
+    public PlayerClock Clock { get; }
+
+    /// <summary>How the player met the replays of finishing blows.</summary>
+    public ReplayWatch Replays => _replayWatch;
+
+    /// <summary>What the player does in a fight.</summary>
+    internal IFightStrategy Fight => _fighting;
 
     public Sight Sight { get; }
 
@@ -89,13 +129,18 @@ public sealed class AutoPlayer
     /// <summary>Raised once, at the first look that finds the player done.</summary>
     public event Action? OnDone;
 
-    // Real time, less the replays watched: a replay changes nothing of how the player plays the rest.
-    private float Now => _replayWatch.Now;
+    private float Now => Clock.Now;
 
     private float? _handlesSince;
 
+    /// <summary>Takes the player's hands off the pointer for good, as it is, held or not: a probe plays from here.</summary>
+    public void Detach() => _detached = true;
+
+    private bool _detached;
+
     private void Look()
     {
+        if (_detached) return;
         Report.Observe();
         if (!_doneRaised && Settings.StopAfter is not null && IsDone)
         {
@@ -104,11 +149,33 @@ public sealed class AutoPlayer
         }
         if (!Enabled || (Settings.StopAfter is { } n && Report.Results.Count >= n))
         {
-            LetGo();
+            _fighting.Reset();
+            Hand.Halt();
             return;
         }
+        // A replay on the screen: the player watches or skips it and does nothing else, its hand held where it was.
         if (_replayWatch.Look()) return;
+        Hand.Step();
 
+        // A pause, the settings or the "PAUSED" overlay stand between the player and the game: go back to it.
+        if (Sight.Shown<PausedOverlay>() is { } overlay)
+        {
+            LetGo();
+            PressWhenReady(overlay.LiftButton);
+            return;
+        }
+        if (Sight.Shown<SettingsWindow>() is { } settings)
+        {
+            LetGo();
+            PressWhenReady(settings.CloseButton);
+            return;
+        }
+        if (Sight.Shown<PauseWindow>() is { } pause)
+        {
+            LetGo();
+            PressWhenReady(pause.ResumeButton);
+            return;
+        }
         if (Sight.Shown<LoseWindow>() is { } lose)
         {
             LeaveLobby();
@@ -131,6 +198,7 @@ public sealed class AutoPlayer
         }
         LeaveLobby();
         _waitingButton = null;
+        _fighting.Watch();
         var handles = Sight.Handles();
         if (handles.Count == 0 || !Settings.Fights)
         {
@@ -140,7 +208,7 @@ public sealed class AutoPlayer
         }
         // The handles have just come up: a person takes a moment to see them before reaching for one.
         _handlesSince ??= Now;
-        if (Now - _handlesSince < Settings.ReactionTime) return;
+        if (Now - _handlesSince < Hand.NoticeDelay) return;
         _fighting.Look(handles, Picked);
     }
 
@@ -158,11 +226,11 @@ public sealed class AutoPlayer
             _waitingButton = button;
             _waitingSince = Now;
         }
-        if (Now - _waitingSince < Settings.ReactionTime || Now < _quietUntil || !_pointer.IsIdle) return false;
-        _pointer.Tap(point.Value);
+        if (Now - _waitingSince < Hand.NoticeDelay || Now < _quietUntil || !Hand.Ready) return false;
+        float landsIn = Hand.Tap(point.Value, Sight.ControlSize(button));
         _waitingButton = null;
         // A pressed button takes a moment to answer; pressing again at once would be a double tap.
-        _quietUntil = Now + 0.5f;
+        _quietUntil = Now + landsIn + 0.5f;
         return true;
     }
 
@@ -177,7 +245,7 @@ public sealed class AutoPlayer
             _stillFrames = 0;
         }
         var stands = Sight.Stands();
-        if (!RowAtRest(stands) || !_pointer.IsIdle || Now < _quietUntil) return;
+        if (!RowAtRest(stands) || !Hand.Ready || Now < _quietUntil) return;
 
         // A start that did not take (a weapon was missing): look at the stands again.
         if (Now - _startPressedAt > 2f && _startPressedAt > float.NegativeInfinity)
@@ -205,7 +273,7 @@ public sealed class AutoPlayer
             if (legs ? stands[i].IsLegs : stands[i].IsHands) offered.Add(stands[i]);
         if (offered.Count == 0) return false;
         var choice = WeaponChoice.Choose(offered, legs, _random);
-        _pointer.Tap(choice.Point);
+        float landsIn = Hand.Tap(choice.Point, choice.Size);
         if (legs)
         {
             _legsPicked = true;
@@ -217,7 +285,7 @@ public sealed class AutoPlayer
             Picked = (Picked.Legs, choice.Stand.handPart);
         }
         // The row slides away after a pick; wait for it to come to rest before the next look.
-        _quietUntil = Now + Settings.ReactionTime;
+        _quietUntil = Now + landsIn + Hand.NoticeDelay;
         _stillFrames = 0;
         return true;
     }
@@ -239,10 +307,9 @@ public sealed class AutoPlayer
     private void LetGo()
     {
         _fighting.Reset();
-        if (_pointer.IsHeld)
-        {
-            _pointer.Cancel();
-            _pointer.Release();
-        }
+        Hand.LetGo();
     }
+
+    /// <summary>A seed of its own for each of the player's streams, made from the run's seed.</summary>
+    private static int StreamSeed(int seed, int stream) => unchecked(seed * 1_000_003 + stream * 7_919);
 }

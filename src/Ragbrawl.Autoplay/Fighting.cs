@@ -6,12 +6,14 @@ using Ragbrawl.Engine;
 namespace Ragbrawl.Autoplay;
 
 /// <summary>
-/// The fight, through the limb handles: grab the limb with the best weapon, swing it through the enemy's upper
-/// body (following an enemy that stands off until the limb gets there), pull it back and let go; when the fighter
-/// is struck, pull back at once and wait a moment. Times are game time, so slow motion slows the swings with the
-/// physics that moves the limbs.
+/// The fight, through the limb handles, as both the quick and the human-paced player decide it: grab the limb
+/// with the best weapon, swing it through the enemy's upper body (following an enemy that stands off until the
+/// limb gets there), pull it back and let go; when the fighter is struck, pull back and wait a moment; when the
+/// enemy winds up a blow, strike at once if the strike can land before the blow, else pull the limbs back out of
+/// its way until the blow is over. The phases' times are game time, so slow motion slows the swings with the
+/// physics that moves the limbs; what the hand does and how soon it answers is the hand's (<see cref="IHand"/>).
 /// </summary>
-internal sealed class Fighting
+internal sealed class Fighting : IFightStrategy
 {
     /// <summary>How far past the enemy's upper body the swing aims, in world units: a blow goes through, not to.</summary>
     public const float Overshoot = 0.9f;
@@ -23,22 +25,41 @@ internal sealed class Fighting
     public const float BackTime = 0.25f;
     public const float RestTime = 0.12f;
     public const float RestAfterStruck = 0.5f;
-    /// <summary>Frames over which the finger travels between two aims.</summary>
-    public const int MoveFrames = 2;
+
+    /// <summary>Real seconds an enemy's wind-up shows, at the least, before its blow can hurt: what a player learns of it.</summary>
+    public const float WindUpAtLeast = 1.0f;
+
+
+    /// <summary>Real seconds a dragged limb takes to follow the pointer onto its aim, on top of the hand's move.</summary>
+    public const float LimbLag = 0.25f;
+    /// <summary>How far beyond the fighter's hips, away from the enemy, a guard or a retreat pulls, in world units.</summary>
+    public const float PullAway = 0.8f;
 
     // Every weapon the player knows, best first, hands and legs together.
     private static readonly string[] s_bestFirst = ["Hummer3", "Axe1", "Knife2", "Hummer1", "Knife1", "Hummer2", "Claws", "Gun1", "Gun2"];
 
     private readonly EngineContext _context;
     private readonly Sight _sight;
-    private readonly ScriptedPointer _pointer;
+    private readonly IHand _hand;
+    private readonly PlayerClock _clock;
 
-    private enum Phase
+    internal enum Phase
     {
         Free,
+        /// <summary>The hand is on its way to the chosen handle.</summary>
+        Reach,
         Swing,
         Back,
         Rest,
+        /// <summary>Limbs pulled back out of a wound-up blow's way until it is over.</summary>
+        Guard,
+    }
+
+    /// <summary>How the player answered a wind-up.</summary>
+    internal enum WindUpAnswer
+    {
+        Strike,
+        Guard,
     }
 
     private Phase _phase;
@@ -46,50 +67,94 @@ internal sealed class Fighting
     private float _restFor;
     private Vector2 _direction;
     private Vector2 _grabbedAt;
+    private float _handleSize = 100f;
     private float? _lastHealth;
     private Limb? _lastLimb;
+    private float? _struckAt;
+    private float? _cueSince;
+    private float? _cueGoneAt;
+    private bool _cueAnswered;
 
-    public Fighting(EngineContext context, Sight sight, ScriptedPointer pointer)
+    public Fighting(EngineContext context, Sight sight, IHand hand, PlayerClock clock)
     {
+        _clock = clock;
         _context = context;
         _sight = sight;
-        _pointer = pointer;
+        _hand = hand;
     }
+
+    internal Phase CurrentPhase => _phase;
+
+    /// <summary>Raised with the answer to each wind-up, when the player has noticed it.</summary>
+    internal event Action<WindUpAnswer>? OnWindUpAnswered;
 
     private float Now => _context.Time.GameTime;
 
+    // The player's real time: a replay's frames are not in it.
+    private float RealNow => _clock.Now;
+
+    // The cue's sighting is kept (it is watched with the handles down too); its answer is given again once the
+    // handles are back.
     public void Reset()
     {
         _phase = Phase.Free;
         _lastHealth = null;
+        _struckAt = null;
+        _cueAnswered = false;
     }
 
     public void Look(IReadOnlyList<HandleSight> handles, (LegsParts Legs, HandParts Hands) weapons)
     {
         var health = _sight.FighterHealth;
-        bool struck = health is { } h && _lastHealth is { } before && h < before - 1e-4f;
+        if (health is { } h && _lastHealth is { } before && h < before - 1e-4f) _struckAt ??= RealNow;
         _lastHealth = health;
 
         var enemy = NearestEnemy();
         var upper = enemy is null ? default : _sight.UpperBody(enemy);
         if (enemy is null || _sight.ToScreen(upper) is not { } enemyPoint)
         {
+            _struckAt = null;
             LetGo();
             return;
         }
         float pixelsPerUnit = _sight.PixelsPerUnit(upper);
+        float enemySize = _sight.UpperBodySize(enemy);
 
-        if (struck && _phase is Phase.Swing or Phase.Back)
+        if (_struckAt is { } struckAt && RealNow - struckAt >= _hand.FeelHitDelay - 1e-4f)
         {
-            Retreat(enemyPoint, pixelsPerUnit);
+            _struckAt = null;
+            if (_phase is Phase.Swing or Phase.Back or Phase.Guard)
+            {
+                Retreat(enemyPoint, pixelsPerUnit);
+                return;
+            }
+        }
+
+        if (WatchWindUp(handles, weapons, enemyPoint, enemySize)) return;
+
+        // A press that found no handle, or a hold the game dropped: no ring is lit under a finger that is down.
+        // (A press that found a neighbouring handle on top holds that one, and the swing goes on with it.)
+        if (_phase is Phase.Swing or Phase.Back or Phase.Guard && _hand.IsDown && !AnyHeld(handles))
+        {
+            _hand.Release();
+            _phase = Phase.Free;
             return;
         }
 
         switch (_phase)
         {
             case Phase.Free:
-                if (!_pointer.IsIdle) return;
-                Grab(handles, weapons, enemyPoint);
+                if (!_hand.Ready) return;
+                if (!Grab(handles, weapons, enemyPoint)) return;
+                Enter(Phase.Reach);
+                goto case Phase.Reach;
+            case Phase.Reach:
+                if (Held(handles) is null)
+                {
+                    LetGo();
+                    return;
+                }
+                if (_hand.Pressed) Enter(Phase.Swing);
                 break;
             case Phase.Swing:
                 if (Now - _phaseStart > SwingTime && (Reaches(handles, enemyPoint, pixelsPerUnit) || Now - _phaseStart > LongestSwing))
@@ -97,25 +162,122 @@ internal sealed class Fighting
                     Enter(Phase.Back);
                     goto case Phase.Back;
                 }
-                if (_pointer.IsIdle) _pointer.MoveTo(_sight.Clamp(enemyPoint + _direction * Overshoot * pixelsPerUnit), MoveFrames);
+                if (_hand.Ready) _hand.DragTo(_sight.Clamp(enemyPoint + _direction * Overshoot * pixelsPerUnit), enemySize);
                 break;
             case Phase.Back:
                 if (Now - _phaseStart > BackTime)
                 {
-                    _pointer.Cancel();
-                    _pointer.Release();
+                    _hand.Release();
                     Rest(RestTime);
                     return;
                 }
-                if (_pointer.IsIdle) _pointer.MoveTo(_sight.Clamp(_grabbedAt - _direction * 0.3f * pixelsPerUnit), MoveFrames);
+                if (_hand.Ready) _hand.DragTo(_sight.Clamp(_grabbedAt - _direction * 0.3f * pixelsPerUnit), _handleSize);
                 break;
             case Phase.Rest:
-                if (Now - _phaseStart > _restFor && _pointer.IsIdle) _phase = Phase.Free;
+                if (Now - _phaseStart > _restFor && _hand.Ready) _phase = Phase.Free;
+                break;
+            case Phase.Guard:
+                Guard(handles, weapons, enemyPoint, pixelsPerUnit);
                 break;
         }
     }
 
-    private void Grab(IReadOnlyList<HandleSight> handles, (LegsParts Legs, HandParts Hands) weapons, Vector2 enemyPoint)
+    /// <summary>
+    /// Every look on the game screen, handles up or not: keeps when the nearest enemy's wind-up cue came into
+    /// sight, and when it went (noticed, like everything, a notice delay after it goes).
+    /// </summary>
+    public void Watch()
+    {
+        var enemy = NearestEnemy();
+        if (enemy is not null && _sight.WindUpShown(enemy))
+        {
+            _cueGoneAt = null;
+            _cueSince ??= RealNow;
+            return;
+        }
+        if (_cueSince is null) return;
+        _cueGoneAt ??= RealNow;
+        if (RealNow - _cueGoneAt.Value < _hand.NoticeDelay - 1e-4f) return;
+        _cueSince = null;
+        _cueGoneAt = null;
+        _cueAnswered = false;
+    }
+
+    /// <summary>
+    /// Answers a wind-up once it has been noticed; a guard lasts until the cue has been seen to go. True when the
+    /// look is spent on it.
+    /// </summary>
+    private bool WatchWindUp(IReadOnlyList<HandleSight> handles, (LegsParts Legs, HandParts Hands) weapons, Vector2 enemyPoint, float enemySize)
+    {
+        if (_cueSince is { } since && _cueGoneAt is null)
+        {
+            float seenFor = RealNow - since;
+            if (_cueAnswered || seenFor < _hand.NoticeDelay - 1e-4f) return false;
+            _cueAnswered = true;
+            // A winding-up enemy is open: strike through it, whatever is left of the wind-up (pulling a limb back
+            // leaves the body where the blow lands, and towing it clear takes longer than any wind-up). Only a
+            // fighter with no handle to take guards.
+            var answer = TimeToLand(handles, weapons, enemyPoint, enemySize) < float.MaxValue ? WindUpAnswer.Strike : WindUpAnswer.Guard;
+            OnWindUpAnswered?.Invoke(answer);
+            if (answer == WindUpAnswer.Guard)
+            {
+                Enter(Phase.Guard);
+                return false;
+            }
+            // A strike: whatever was winding down (a pull back, a rest) gives way to a blow now.
+            if (_phase is Phase.Back or Phase.Rest)
+            {
+                if (_hand.IsDown) _hand.Release();
+                _phase = Phase.Free;
+            }
+            return false;
+        }
+        if (_phase == Phase.Guard && _cueSince is null)
+        {
+            _hand.Release();
+            Rest(RestTime);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Real seconds until a blow could land from here: reach a handle if none is held, swing it into the enemy, and the limb's lag.</summary>
+    private float TimeToLand(IReadOnlyList<HandleSight> handles, (LegsParts Legs, HandParts Hands) weapons, Vector2 enemyPoint, float enemySize)
+    {
+        if (_phase == Phase.Swing && _hand.IsDown && Held(handles) is { } held)
+            return _hand.MoveTime(Vector2.Distance(held.Point, enemyPoint), enemySize) + LimbLag;
+        if (Choose(handles, weapons, enemyPoint) is not { } grab) return float.MaxValue;
+        return _hand.MoveTime(Vector2.Distance(_hand.Position, grab.Point), grab.Size) +
+               _hand.MoveTime(Vector2.Distance(grab.Point, enemyPoint), enemySize) + LimbLag;
+    }
+
+    /// <summary>Holds a limb pulled toward the fighter's far side, away from the enemy; takes one first if none is held.</summary>
+    private void Guard(IReadOnlyList<HandleSight> handles, (LegsParts Legs, HandParts Hands) weapons, Vector2 enemyPoint, float pixelsPerUnit)
+    {
+        if (!_hand.Ready) return;
+        if (!_hand.IsDown || !AnyHeld(handles))
+        {
+            if (!_hand.Pressed) return;
+            Grab(handles, weapons, enemyPoint);
+            return;
+        }
+        _hand.DragTo(AwayPoint(enemyPoint, pixelsPerUnit), _handleSize);
+    }
+
+    private bool Grab(IReadOnlyList<HandleSight> handles, (LegsParts Legs, HandParts Hands) weapons, Vector2 enemyPoint)
+    {
+        if (Choose(handles, weapons, enemyPoint) is not { } grab) return false;
+        _lastLimb = grab.Limb;
+        _grabbedAt = grab.Point;
+        _handleSize = grab.Size;
+        var toEnemy = enemyPoint - grab.Point;
+        _direction = toEnemy.LengthSquared() > 1f ? Vector2.Normalize(toEnemy) : Vector2.UnitX;
+        _hand.Grab(grab.Point, grab.Size);
+        return true;
+    }
+
+    /// <summary>The handle to take: the best weapon's limbs first; of those the one nearer the enemy, and not the same limb twice running.</summary>
+    private HandleSight? Choose(IReadOnlyList<HandleSight> handles, (LegsParts Legs, HandParts Hands) weapons, Vector2 enemyPoint)
     {
         bool legsFirst = PrefersLegs(weapons.Legs, weapons.Hands);
         HandleSight? best = null;
@@ -124,7 +286,6 @@ internal sealed class Fighting
         {
             var handle = handles[i];
             bool isLeg = handle.Limb is Limb.LeftLeg or Limb.RightLeg;
-            // The best weapon's limbs first; of those the one nearer the enemy, and not the same limb twice running.
             float score = Vector2.Distance(handle.Point, enemyPoint);
             if (isLeg != legsFirst) score += 10_000f;
             if (handle.Limb == _lastLimb) score += 150f;
@@ -134,13 +295,22 @@ internal sealed class Fighting
                 best = handle;
             }
         }
-        if (best is not { } grab) return;
-        _lastLimb = grab.Limb;
-        _grabbedAt = grab.Point;
-        var toEnemy = enemyPoint - grab.Point;
-        _direction = toEnemy.LengthSquared() > 1f ? Vector2.Normalize(toEnemy) : Vector2.UnitX;
-        _pointer.PressAt(grab.Point);
-        Enter(Phase.Swing);
+        return best;
+    }
+
+    /// <summary>The handle of the limb last taken, if it is on the screen.</summary>
+    private HandleSight? Held(IReadOnlyList<HandleSight> handles)
+    {
+        for (int i = 0; i < handles.Count; i++)
+            if (handles[i].Limb == _lastLimb) return handles[i];
+        return null;
+    }
+
+    private static bool AnyHeld(IReadOnlyList<HandleSight> handles)
+    {
+        for (int i = 0; i < handles.Count; i++)
+            if (handles[i].IsHeld) return true;
+        return false;
     }
 
     /// <summary>Whether the held limb's handle has come within reach of the enemy's upper body on the screen.</summary>
@@ -155,23 +325,23 @@ internal sealed class Fighting
 
     private void Retreat(Vector2 enemyPoint, float pixelsPerUnit)
     {
-        _pointer.Cancel();
+        _hand.Fling(AwayPoint(enemyPoint, pixelsPerUnit), _handleSize);
+        Rest(RestAfterStruck);
+    }
+
+    /// <summary>A point beyond the fighter's hips on the side away from the enemy.</summary>
+    private Vector2 AwayPoint(Vector2 enemyPoint, float pixelsPerUnit)
+    {
         var hips = _sight.FighterPart(BodyParts.Hips) is { } p ? _sight.ToScreen(p) : null;
         var from = hips ?? _grabbedAt;
         var away = from - enemyPoint;
         away = away.LengthSquared() > 1f ? Vector2.Normalize(away) : -Vector2.UnitX;
-        _pointer.MoveTo(_sight.Clamp(from + away * 0.8f * pixelsPerUnit), MoveFrames);
-        _pointer.Release();
-        Rest(RestAfterStruck);
+        return _sight.Clamp(from + away * PullAway * pixelsPerUnit);
     }
 
     private void LetGo()
     {
-        if (_pointer.IsHeld)
-        {
-            _pointer.Cancel();
-            _pointer.Release();
-        }
+        _hand.LetGo();
         if (_phase != Phase.Rest) _phase = Phase.Free;
     }
 

@@ -7,7 +7,8 @@ public sealed record PlaySummary(IReadOnlyList<LevelResult> Results, int Wanted,
 {
     public int Won => Results.Count(r => r.Won);
 
-    public string LastLine => $"won {Won} of {Wanted}";
+    /// <summary>"won W of N", and why the run stopped short when it did.</summary>
+    public string LastLine => Stuck is null ? $"won {Won} of {Wanted}" : $"won {Won} of {Wanted}; {Stuck}";
 }
 
 /// <summary>Plays a headless host with the built-in player until the wanted number of level results is in.</summary>
@@ -19,7 +20,7 @@ public static class HeadlessPlay
     /// <summary>
     /// Runs frames until <paramref name="levels"/> results are in, writing one line per level and the last line
     /// <c>won W of N</c>. A run that makes no progress for <paramref name="patience"/> seconds stops with a line
-    /// that says what was on the screen.
+    /// that names the level and says what was on the screen, and the last line says it stopped there.
     /// </summary>
     public static PlaySummary Play(HeadlessHost host, AutoPlayer player, int levels, TextWriter output, float patience = DefaultPatience)
     {
@@ -41,8 +42,11 @@ public static class HeadlessPlay
                 }
                 if (time.RealTime - lastProgress > patience)
                 {
-                    stuck = $"no level result for {patience:0} s; on the screen: {player.Sight.Describe()}";
-                    output.WriteLine($"autoplay: {stuck}");
+                    // Named as the player reads it: the level being played, else the one the lobby offers.
+                    int? number = player.Report.LevelInPlay ?? player.Sight.LevelOnScreen;
+                    string level = number is { } n ? $"level {n}" : "the game (no level on the screen)";
+                    stuck = $"{level} gave no result in {patience:0} s";
+                    output.WriteLine($"autoplay: {stuck}; on the screen: {player.Sight.Describe()}");
                     break;
                 }
             }

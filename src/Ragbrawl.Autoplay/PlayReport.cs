@@ -42,6 +42,9 @@ public sealed class PlayReport
 
     public IReadOnlyList<LevelResult> Results => _results;
 
+    /// <summary>The number of the level being played, as its screen showed it at the start; none between levels.</summary>
+    public int? LevelInPlay => _inLevel ? _number : null;
+
     public int Won => _results.Count(r => r.Won);
 
     /// <summary>Raised with each level's result as it is decided.</summary>

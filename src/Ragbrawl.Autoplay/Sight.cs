@@ -9,15 +9,19 @@ using EngineCamera = Ragbrawl.Engine.Rendering.Camera;
 
 namespace Ragbrawl.Autoplay;
 
-/// <summary>A weapon stand as it shows on the screen.</summary>
-public readonly record struct StandSight(AssamblePart Stand, Vector2 Point)
+/// <summary>A weapon stand as it shows on the screen: where a tap takes it, and its size in pixels.</summary>
+public readonly record struct StandSight(AssamblePart Stand, Vector2 Point, float Size)
 {
     public bool IsLegs => Stand.bodyPartType == AssamblePart.BodyPartType.Legs;
     public bool IsHands => Stand.bodyPartType == AssamblePart.BodyPartType.Hands;
 }
 
-/// <summary>A drag handle on the screen, over one striking limb.</summary>
-public readonly record struct HandleSight(Limb Limb, BodyDragHandler Handler, Vector2 Point);
+/// <summary>A drag handle on the screen, over one striking limb: its middle and its diameter in pixels.</summary>
+public readonly record struct HandleSight(Limb Limb, BodyDragHandler Handler, Vector2 Point, float Size)
+{
+    /// <summary>Its ring lights up while it is held.</summary>
+    public bool IsHeld => Handler.IsInteract;
+}
 
 /// <summary>The four striking limbs, in the handle panel's order.</summary>
 public enum Limb
@@ -57,7 +61,24 @@ public sealed class Sight
     public EngineCamera? Camera => _context.Get<RenderWorld>().DrawingCamera;
 
     /// <summary>The first view of this kind that is on the screen, or none.</summary>
-    public T? Shown<T>() where T : BaseView => Scene.FindObjectOfType<T>();
+    public T? Shown<T>() where T : BaseView => View<T>() is { } view && view.isActiveAndEnabled ? view : null;
+
+    // Each view is one object for the whole run: found once (shown or not), and looked for again only when it
+    // went or was not there, at most twice a second. A scene walk per question per frame costs more than a fight.
+    private readonly Dictionary<Type, (BaseView? View, int LookedAt)> _views = new();
+
+    private T? View<T>() where T : BaseView
+    {
+        int frame = _context.Time.FrameCount;
+        if (_views.TryGetValue(typeof(T), out var kept))
+        {
+            if (kept.View is { IsDestroyed: false } alive) return (T)alive;
+            if (kept.View is null && frame - kept.LookedAt < 30 && frame >= kept.LookedAt) return null;
+        }
+        var found = Scene.FindObjectsOfType<T>(includeInactive: true).FirstOrDefault(v => !v.IsDestroyed);
+        _views[typeof(T)] = (found, frame);
+        return found;
+    }
 
     public bool IsShown<T>() where T : BaseView => Shown<T>() is not null;
 
@@ -115,7 +136,7 @@ public sealed class Sight
             var p = camera.WorldToScreenPoint(stand.transform.position);
             var point = new Vector2(p.X, p.Y);
             if (p.Z <= camera.nearClipPlane || !OnScreen(point) || events.IsPointerOverElement(point)) continue;
-            list.Add(new StandSight(stand, point));
+            list.Add(new StandSight(stand, point, StandSize(stand)));
         }
         return list;
     }
@@ -172,7 +193,64 @@ public sealed class Sight
     /// The enemy's upper body in the world: its torso or chest segment if it has one, else its highest segment
     /// below the head, else its root raised a little.
     /// </summary>
-    public Vector3 UpperBody(EnemyData enemy)
+    public Vector3 UpperBody(EnemyData enemy) => UpperBodyPart(enemy)?.position ?? enemy.transform.position + new Vector3(0f, 1.2f, 0f);
+
+    /// <summary>
+    /// The enemy's upper body's size on the screen in pixels: the smaller of its segment's width and length, as a
+    /// target a blow must cross.
+    /// </summary>
+    public float UpperBodySize(EnemyData enemy)
+    {
+        var part = UpperBodyPart(enemy);
+        var at = part?.position ?? UpperBody(enemy);
+        return SizeInUnits(part, DefaultUpperBodySize) * PixelsPerUnit(at);
+    }
+
+    /// <summary>The upper body's size in world units when no segment says (a stand-in enemy).</summary>
+    public const float DefaultUpperBodySize = 0.4f;
+
+    /// <summary>The name of the mark over an enemy's head while it winds up a blow.</summary>
+    public const string WindUpMarkName = "WindUpMark";
+
+    /// <summary>
+    /// Whether the enemy shows its wind-up cue: its mark is up (active) and on the screen. A mark out of view
+    /// is not seen, whatever the enemy does.
+    /// </summary>
+    public bool WindUpShown(EnemyData enemy)
+    {
+        var mark = enemy.transform.FindDeep(WindUpMarkName);
+        if (mark is null || !mark.gameObject.activeInHierarchy) return false;
+        return ToScreen(mark.position) is { } p && OnScreen(p);
+    }
+
+    /// <summary>Pixels per world unit at the fighter's depth; none without a fighter in the level.</summary>
+    public float? FighterPixelsPerUnit()
+    {
+        var fighter = Fighter;
+        if (fighter is null || Camera is null) return null;
+        var at = FighterPart(BodyParts.Hips) ?? fighter.transform.position + Vector3.UnitY;
+        return ToScreen(at) is null ? null : PixelsPerUnit(at);
+    }
+
+    /// <summary>A control's size on the screen: the smaller side of its rectangle.</summary>
+    public static float ControlSize(Selectable? control) =>
+        control?.GetComponent<RectTransform>() is { } rt ? Math.Max(1f, Math.Min(rt.rect.width, rt.rect.height)) : 1f;
+
+    private float StandSize(AssamblePart stand) => SizeInUnits(stand.transform, 0.5f) * PixelsPerUnit(stand.transform.position);
+
+    // The smaller extent of a segment's collider in world units, or the fallback.
+    private static float SizeInUnits(Transform? part, float fallback)
+    {
+        if (part is null) return fallback;
+        var scale = part.lossyScale;
+        float s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        if (part.GetComponent<CapsuleCollider>() is { } capsule) return Math.Min(2f * capsule.radius, capsule.height) * s;
+        if (part.GetComponent<SphereCollider>() is { } sphere) return 2f * sphere.radius * s;
+        if (part.GetComponent<BoxCollider>() is { } box) return Math.Min(box.size.X * MathF.Abs(scale.X), box.size.Y * MathF.Abs(scale.Y));
+        return fallback;
+    }
+
+    private Transform? UpperBodyPart(EnemyData enemy)
     {
         Transform? best = null;
         Transform? highest = null;
@@ -190,7 +268,7 @@ public sealed class Sight
             if (n.Contains("Head", StringComparison.OrdinalIgnoreCase)) continue;
             if (highest is null || t.position.Y > highest.position.Y) highest = t;
         }
-        return (best ?? highest)?.position ?? enemy.transform.position + new Vector3(0f, 1.2f, 0f);
+        return best ?? highest;
     }
 
     /// <summary>A world point on the screen of the camera that draws now, or none behind it.</summary>
@@ -219,6 +297,8 @@ public sealed class Sight
         if (IsShown<WinWindow>()) parts.Add("the win window");
         if (IsShown<LoseWindow>()) parts.Add("the lose window");
         if (IsShown<SettingsWindow>()) parts.Add("the settings window");
+        if (IsShown<PauseWindow>()) parts.Add("the pause window");
+        if (IsShown<PausedOverlay>()) parts.Add("the PAUSED overlay");
         return parts.Count == 0 ? "no screen of the game" : string.Join(", ", parts);
     }
 
@@ -233,7 +313,7 @@ public sealed class Sight
         if (handler is null || !handler.gameObject.activeInHierarchy || handler.GetComponent<RectTransform>() is not { } rt) return;
         var r = rt.rect;
         var point = new Vector2(r.x + r.width / 2f, r.y + r.height / 2f);
-        if (OnScreen(point)) list.Add(new HandleSight(limb, handler, point));
+        if (OnScreen(point)) list.Add(new HandleSight(limb, handler, point, Math.Min(r.width, r.height)));
     }
 
     // The scene's active components of a kind, depth first from the roots, into a list kept for it.

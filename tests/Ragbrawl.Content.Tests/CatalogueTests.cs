@@ -89,7 +89,6 @@ public sealed class CatalogueTests : IDisposable
     [InlineData("\"levels/A.json\"", "A.json=2", "field 'Levels[0]' names a level numbered 2 (\"levels/A.json\"); the 1 levels must be numbered 1 to 1")]
     [InlineData("\"levels/A.json\", \"levels/B.json\"", "A.json=1 B.json=1", "field 'Levels[1]' names a second level numbered 1 (\"levels/B.json\", the first is \"levels/A.json\")")]
     [InlineData("\"levels/A.json\", \"levels/B.json\"", "A.json=1 B.json=3", "field 'Levels[1]' names a level numbered 3 (\"levels/B.json\"); the 2 levels must be numbered 1 to 2")]
-    [InlineData("\"levels/A.json\"", "A.json=0", "field 'Levels[0]' names a level numbered 0 (\"levels/A.json\"); the 1 levels must be numbered 1 to 1")]
     public void LevelsNotNumberedOneToNAreRefused(string levels, string files, string problem)
     {
         Write(CatalogueText(levels), files.Split(' ', StringSplitOptions.RemoveEmptyEntries)

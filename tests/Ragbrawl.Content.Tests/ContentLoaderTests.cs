@@ -88,14 +88,27 @@ public sealed class ContentLoaderTests : IDisposable
     [InlineData("PlayerGemsAmount", "2.5", "field 'PlayerGemsAmount' must be a whole number within 32 bits (found 2.5)")]
     [InlineData("PlayerGemsAmount", "3000000000", "field 'PlayerGemsAmount' must be a whole number within 32 bits (found 3000000000)")]
     [InlineData("PlayerSpeed", "1e39", "field 'PlayerSpeed' must be a number within float range (found 1e39)")]
-    [InlineData("PlayerSpeed", "0", "field 'PlayerSpeed' must be greater than 0 (found 0)")]
-    [InlineData("PlayerSpeed", "-2", "field 'PlayerSpeed' must be greater than 0 (found -2)")]
-    [InlineData("EnemyChaseSpeed", "0", "field 'EnemyChaseSpeed' must be greater than 0 (found 0)")]
+    // Every value has the range a playable fight needs: run and dodge times divide by the speeds, a speed too
+    // high jumps a zone in one physics step, an enemy's gap out of reach leaves nobody able to land a blow.
+    [InlineData("PlayerSpeed", "0", "field 'PlayerSpeed' must be from 0.5 to 20 (found 0)")]
+    [InlineData("PlayerSpeed", "-2", "field 'PlayerSpeed' must be from 0.5 to 20 (found -2)")]
+    [InlineData("PlayerSpeed", "1e-30", "field 'PlayerSpeed' must be from 0.5 to 20 (found 1E-30)")]
+    [InlineData("PlayerSpeed", "3e38", "field 'PlayerSpeed' must be from 0.5 to 20 (found 3E+38)")]
+    [InlineData("EnemyChaseSpeed", "0", "field 'EnemyChaseSpeed' must be from 0.5 to 50 (found 0)")]
+    [InlineData("EnemyChaseSpeed", "1e20", "field 'EnemyChaseSpeed' must be from 0.5 to 50 (found 1E+20)")]
+    [InlineData("EnemyMoveToPlayerOffset", "-1e30", "field 'EnemyMoveToPlayerOffset' must be from 1 to 3 (found -1E+30)")]
+    [InlineData("EnemyMoveToPlayerOffset", "40", "field 'EnemyMoveToPlayerOffset' must be from 1 to 3 (found 40)")]
+    [InlineData("PlayerGemsAmount", "-1", "field 'PlayerGemsAmount' must be from 0 to 1000000 (found -1)")]
+    [InlineData("PlayerGemsAmount", "2147483647", "field 'PlayerGemsAmount' must be from 0 to 1000000 (found 2147483647)")]
+    [InlineData("CameraSensitive", "-0.5", "field 'CameraSensitive' must be from 0 to 10 (found -0.5)")]
+    [InlineData("DistanceToChasePlayer", "1e6", "field 'DistanceToChasePlayer' must be from 0.5 to 10 (found 1000000)")]
+    [InlineData("DistanceToEnemyDodgeBack", "-1", "field 'DistanceToEnemyDodgeBack' must be from 0 to 10 (found -1)")]
+    [InlineData("YDragBound", "1000", "field 'YDragBound' must be from 1 to 20 (found 1000)")]
     [InlineData("DistanceToEnemyDodgeBack", "3",
         "field 'DistanceToEnemyDodgeBack' must be less than DistanceToChasePlayer (found 3, DistanceToChasePlayer is 3)")]
     [InlineData("DistanceToChasePlayer", "1",
         "field 'DistanceToEnemyDodgeBack' must be less than DistanceToChasePlayer (found 1.5, DistanceToChasePlayer is 1)")]
-    [InlineData("YDragBound", "-10", "field 'YDragBound' must be greater than -10 (found -10)")]
+    [InlineData("YDragBound", "-10", "field 'YDragBound' must be from 1 to 20 (found -10)")]
     public void ABadFieldIsNamedInTheOneMessage(string field, string? value, string problem) =>
         AssertRefused(Tuning(field, value), $"{File}: {problem}", expectedField: problem.Split('\'')[1]);
 

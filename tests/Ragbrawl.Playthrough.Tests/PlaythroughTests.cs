@@ -64,29 +64,90 @@ public sealed class PlaythroughTests
         Assert.Equal(8, run.Sight.LevelOnScreen);
     }
 
-    // The built-in player is a quick one, and the enemies must still be a threat to it: a fight the player always
-    // wins untouched is no fight. Twice round the level templates, it wins nearly every level and is struck in some.
+    // The quick player (a reaction of 0.3 s, a finger that crosses the screen in two frames) shows the game can be
+    // won: twice round the level templates it wins nearly every level.
     [Fact]
-    public void AQuickPlayerWinsTheLevelsButNotUntouched()
+    public void AQuickPlayerWinsNearlyEveryLevel()
     {
         const int Levels = 24;
         using var run = new GameRun(new AutoplaySettings { Seed = 1, StopAfter = Levels });
         run.RunUntil(() => run.Player.IsDone, Levels * LevelLimit, "24 level results");
 
         var results = run.Player.Report.Results;
-        string all = string.Join("; ", results);
-        Assert.True(results.Count(r => r.Won) >= Levels - 2, all);
-        Assert.True(results.Count(r => r.HitsTaken > 0) >= 3, all);
+        Assert.True(results.Count(r => r.Won) >= Levels - 2, string.Join("; ", results));
         Assert.Empty(run.Log.Errors);
     }
 
-    // A scripted level plays the same set pose every time and one blow decides each of its fights: if that pose
-    // beat a slower player once, it would beat it at every retry, and the game would end there for that player.
+    // Difficulty is judged against a player paced like a person: it wins the first level at the first try, nearly
+    // every level in the end, is struck in a third of them at least, and its levels last between 15 and 45 s of game
+    // time. Skill must matter: flailing at random wins at most half as many.
+    [Fact]
+    public void AHumanPacedPlayerWinsTheFirstLevelAtOnceAndMostLevelsButNotUntouchedAndFlailingDoesNot()
+    {
+        const int Levels = 24;
+        var human = new GameRun(new AutoplaySettings { Seed = 1, Player = PlayerKind.Human, StopAfter = Levels });
+        human.RunUntil(() => human.Player.IsDone, Levels * LevelLimit, "24 level results");
+        var results = human.Player.Report.Results;
+        string all = string.Join("; ", results);
+        int won = results.Count(r => r.Won);
+        Assert.True(results[0] is { Number: 1, Won: true }, all);
+        Assert.True(won >= 20, all);
+        Assert.True(results.Count(r => r.HitsTaken > 0) * 3 >= Levels, all);
+        var times = results.Select(r => r.GameTime).Order().ToArray();
+        float median = (times[(times.Length - 1) / 2] + times[times.Length / 2]) / 2f;
+        Assert.InRange(median, 15f, 45f);
+        Assert.Empty(human.Log.Errors);
+        human.Dispose();
+
+        using var random = new GameRun(new AutoplaySettings { Seed = 1, Player = PlayerKind.Random, StopAfter = Levels });
+        random.RunUntil(() => random.Player.IsDone, Levels * LevelLimit, "24 level results");
+        int randomWon = random.Player.Report.Results.Count(r => r.Won);
+        Assert.True(randomWon * 2 <= won, $"random won {randomWon}, the human-paced player {won}");
+    }
+
+    // The human-paced player plays the shipped first level to its result through the pointer, with a scatter of a
+    // tenth of a unit at the fighter: about 12 px at 540×960.
+    [Fact]
+    public void AHumanPacedPlayerPlaysTheFirstLevelToItsResult()
+    {
+        using var run = new GameRun(new AutoplaySettings { Seed = 2, Player = PlayerKind.Human, StopAfter = 1 });
+        var sight = new Sight(run.Host.Context);
+        float? scatter = null;
+        run.RunUntil(() =>
+        {
+            if (scatter is null && sight.Handles().Count > 0) scatter = ((HumanHand)run.Player.Hand).ScatterPixels;
+            return run.Player.IsDone;
+        }, LevelLimit, "the level's result");
+
+        Assert.Single(run.Player.Report.Results);
+        Assert.InRange(scatter ?? 0f, 9f, 15f);
+        Assert.Empty(run.Log.Errors);
+    }
+
+    // The random player presses the buttons like the others, so it gets into the fight, and there it takes one
+    // handle after another.
+    [Fact]
+    public void TheRandomPlayerGetsIntoTheFightAndDragsHandles()
+    {
+        using var run = new GameRun(new AutoplaySettings { Seed = 2, Player = PlayerKind.Random });
+        var sight = new Sight(run.Host.Context);
+        var taken = new HashSet<Limb>();
+        run.RunUntil(() =>
+        {
+            foreach (var handle in sight.Handles())
+                if (handle.IsHeld) taken.Add(handle.Limb);
+            return taken.Count >= 2;
+        }, LevelLimit, "two handles taken");
+        Assert.Empty(run.Log.Errors);
+    }
+
+    // A scripted level plays the same set pose every time, and in two of them one blow decides each fight: if that
+    // pose beat a player at a person's pace once, it would beat them at every retry, and the game would end there.
     [Theory]
     [InlineData(4)] [InlineData(8)] [InlineData(12)]
-    public void AScriptedLevelIsWonByASlowerPlayer(int level)
+    public void AScriptedLevelIsWonByAHumanPacedPlayer(int level)
     {
-        using var run = GameRun.AtLevel(level, new AutoplaySettings { ReactionTime = 1.2f, StopAfter = 1 });
+        using var run = GameRun.AtLevel(level, new AutoplaySettings { Player = PlayerKind.Human, StopAfter = 1 });
         run.RunUntil(() => run.Player.IsDone, LevelLimit, "the level's result");
 
         var result = Assert.Single(run.Player.Report.Results);
@@ -171,3 +232,33 @@ public sealed class PlaythroughTests
 
     private static string StoreFileName => Ragbrawl.Engine.Storage.IntStore.FileName;
 }
+
+/// <summary>The shipped game's blows as a player hears them, through the headless host's recording sink.</summary>
+public sealed class PlaythroughSoundTests
+{
+    [Fact]
+    public void EveryBlowThatCountedInARealLevelIsHeardInItsFrameAndTheWinPlaysItsStingerAndTicks()
+    {
+        using var run = GameRun.AtLevel(2);
+        var expected = new List<(int Frame, string Sound)>();
+        Core.Events.EventAggregator.Subscribe<Core.Events.BlowLanded>((_, b) =>
+            expected.Add((run.Host.Context.Time.FrameCount, Core.Feedback.BlowFeel.SoundOf(b))));
+        Assert.Equal(Core.Feedback.SoundNames.LobbyMusic, run.Host.AudioRecorder.Music);
+
+        run.RunUntil(() => run.Sight.IsShown<WinWindow>() || run.Sight.IsShown<LoseWindow>(), 180f, "the level's end window");
+        run.Host.RunFor(2.5f);
+
+        var heard = run.Host.AudioRecorder.Played;
+        Assert.True(expected.Count >= 3, $"{expected.Count} blows");
+        Assert.All(expected, e => Assert.Contains(heard, p => p.Frame == e.Frame && p.Name == e.Sound));
+        var names = heard.Select(p => p.Name).ToHashSet();
+        Assert.Contains(Core.Feedback.SoundNames.SlowMotionWhoosh, names);
+        Assert.Contains(Core.Feedback.SoundNames.ButtonTap, names);
+        Assert.Contains(Core.Feedback.SoundNames.StandPick, names);
+        Assert.Contains(run.Player.Report.Results[0].Won ? Core.Feedback.SoundNames.Victory : Core.Feedback.SoundNames.Defeat, names);
+        if (run.Player.Report.Results[0].Won) Assert.Contains(Core.Feedback.SoundNames.GemTick, names);
+        Assert.Contains(Core.Feedback.SoundNames.FightMusic, run.Host.AudioRecorder.MusicChanges);
+        Assert.Empty(run.Log.Errors);
+    }
+}
+

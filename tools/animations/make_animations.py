@@ -327,7 +327,7 @@ STRIKE_REACH = 2.3
 # The last number lunges a kind deeper (world units) where its bulk would meet the fighter before its strike.
 # The last number bends a kind's strikes over (degrees of torso pitch): a tall body's blows would pass over a
 # crouching fighter.
-KINDS = [("Enemy", "EnemyPose", 1.0, 0.0, 0), ("EnemyBrute", "BrutePose", 1.28, -0.15, 20),
+KINDS = [("Enemy", "EnemyPose", 1.0, 0.0, 0), ("EnemyBrute", "BrutePose", 1.28, -0.05, 26),
          ("EnemyImp", "ImpPose", 0.82, 0.0, 0)]
 
 
@@ -348,24 +348,30 @@ def fitted_side(hit, reach, air):
     return -pos[striking_end(pos)][0]
 
 
-# When each pose's blow lands, in seconds after the enemy takes it, per kind. Three families, so that no moment
-# of the fight is always safe:
-# - snap strikes (under QUICK): thrown straight out of the approach, they catch a fighter whose enemy hopped back
-#   into place; they loop a little faster, so a leap can land on the second one;
-# - timed blows (0.75 to 0.85): wound up while the enemy runs in at the start of a fight, they land just as the
-#   fighter's opening pose ends;
-# - slow smashes (1.0 and later): they give the player time, and so are the scripted levels' poses.
-QUICK = 0.3
-STRIKE_AT = {
-    "EnemyPose": {1: 0.1, 2: 0.1, 3: 0.8, 4: 0.85, 5: 0.1, 6: 1.05, 7: 1.1, 8: 0.1, 9: 0.8, 10: 0.75},
-    "ImpPose": {1: 0.1, 2: 0.1, 3: 0.8, 4: 0.1, 5: 0.75, 6: 1.05, 7: 1.1, 8: 0.1, 9: 0.8, 10: 0.75},
-    # The brute needs eight strikes: few of his blows may be quick, or he wins by attrition.
-    "BrutePose": {1: 1.0, 2: 0.1, 3: 0.95, 4: 0.85, 5: 1.05, 6: 1.05, 7: 1.1, 8: 1.0, 9: 0.8, 10: 0.95},
+# Every blow is shown before it lands: out of the guard the enemy winds up (the "WindUp" mark, where its cue
+# starts), reaches the cocked pose ("Cocked") and holds it there while the game keeps the cue up long enough to
+# read (the clip itself only gives the pose; the hold is the game's), then throws: the blow lands at "Strike" and
+# the limb is harmless again from "Recover". How long each pose stands in guard before winding up varies, per
+# kind, so no moment of the fight is always safe, but none strikes unseen.
+GUARD_FOR = {
+    "EnemyPose": {1: 0.05, 2: 0.15, 3: 0.05, 4: 0.3, 5: 0.05, 6: 0.3, 7: 0.9, 8: 0.05, 9: 0.15, 10: 0.05},
+    "ImpPose": {1: 0.05, 2: 0.05, 3: 0.15, 4: 0.05, 5: 0.3, 6: 0.9, 7: 0.15, 8: 0.05, 9: 0.3, 10: 0.05},
+    # The brute needs eight strikes: he takes his time between blows, or he wins by attrition.
+    "BrutePose": {1: 0.45, 2: 0.15, 3: 0.3, 4: 0.45, 5: 0.15, 6: 0.6, 7: 0.9, 8: 0.3, 9: 0.15, 10: 0.45},
 }
-# One cycle of a pose, from taking it to taking it again.
-POSE_LOOP = 1.6
-QUICK_LOOP = 1.45
-QUICK_LUNGE = 0.2
+# The scripted levels play one pose in every fight (thug 7, imp 6, brute 7), and one blow decides each of those
+# fights: their poses stand longest in guard, so the player who moves first lands first.
+WIND_UP = 0.3   # guard to the cocked pose
+THROW = 0.15    # cocked pose to the blow
+HOLD = 0.4     # the blow held out
+BACK = 0.3      # back into the guard
+REST = 0.45     # in guard before the next loop
+DRAW_BACK = 0.1  # cocked, the enemy leans back out of the fighter's way: it must not shove a limp body off while it waits
+LUNGE = 0.0    # past the fitted reach: a blow thrown this fast must still meet the body, not stop a hair short
+
+
+# Poses that pass over a fighter crouched at the far edge of the band unless they reach a little deeper.
+EXTRA_LUNGE = {("BrutePose", 10): 0.15}
 
 
 def enemy_pose_clip(n, hit, wind, reach, prefix="EnemyPose", scale=1.0, deeper=0.0, bend=0):
@@ -373,22 +379,23 @@ def enemy_pose_clip(n, hit, wind, reach, prefix="EnemyPose", scale=1.0, deeper=0
         t = hit.get("T", (0, 0, 0))
         hit = pose(hit, T=(t[0] + bend, t[1], t[2]))
     air = 0.25 if n == 9 else 0.0
-    h = STRIKE_AT[prefix][n]
-    # A snap strike is in and out at once: it lunges deeper, or a blow held so briefly passes just short.
-    reach = fitted_reach(hit, reach, air, scale, deeper + (QUICK_LUNGE if h < QUICK else 0.0))
+    reach = fitted_reach(hit, reach, air, scale, deeper + LUNGE + EXTRA_LUNGE.get((prefix, n), 0.0))
     side = fitted_side(hit, reach, air)
-    if h < QUICK:
-        # Out of the guard into the wind-up in a blink, the blow, and straight back: a snap strike thrown while the
-        # fighter is still posing is spent before it can move, not held into it.
-        return clip(f"{prefix}{n}", [
-            key(0.0, E_GUARD), key(h * 0.4, wind, (0, 0, -0.1)), key(h, hit, (side, 0, reach), air=air),
-            key(h + 0.1, hit, (side, 0, reach)), key(h + 0.25, E_GUARD), key(QUICK_LOOP, E_GUARD)], loop=True)
-    return clip(f"{prefix}{n}", [
-        key(0.0, E_GUARD), key(max(0.05, h - 0.5), E_GUARD if n % 2 else pose(E_GUARD, T=(18, 15, 0))),
-        key(h - 0.2, wind, (0, 0, -0.1)), key(h, hit, (side, 0, reach), air=air), key(1.2, hit, (side, 0, reach)),
-        # Snapped back into its guard by 1.3: a fighter landing from a leap 1.33 s into its enemy's pose must not
-        # meet a blow still on its way back, struck before it can move.
-        key(1.3, E_GUARD), key(POSE_LOOP, E_GUARD)], loop=True)
+    pos, _ = fk(hit, ground(hit, (side, 0, reach), air))
+    striker = P[striking_end(pos)]
+    g = GUARD_FOR[prefix][n]
+    cocked = g + WIND_UP
+    strike = cocked + THROW
+    recover = strike + HOLD
+    back = recover + BACK
+    length = back + REST
+    data = clip(f"{prefix}{n}", [
+        key(0.0, E_GUARD), key(g, E_GUARD if n % 2 else pose(E_GUARD, T=(18, 15, 0))),
+        key(cocked, wind, (0, 0, -DRAW_BACK)), key(strike, hit, (side, 0, reach), air=air), key(recover, hit, (side, 0, reach)),
+        key(back, E_GUARD), key(length, E_GUARD)], loop=True)
+    data["marks"] = [{"t": round(g, 4), "name": "WindUp", "bone": striker}, {"t": round(cocked, 4), "name": "Cocked", "bone": striker},
+                     {"t": round(strike, 4), "name": "Strike", "bone": striker}, {"t": round(recover + BACK * 0.5, 4), "name": "Recover", "bone": striker}]
+    return data
 
 
 def enemy_clips():

@@ -23,11 +23,17 @@ public static class StartupReport
         Console.WriteLine($"| in process, first start (cold JIT) | {InProcess():0} |");
         Console.WriteLine($"| in process, second start (warm) | {InProcess():0} |");
         string? exe = ExecutablePath(args);
+        if (exe is not null && !File.Exists(exe))
+        {
+            Console.WriteLine();
+            Console.WriteLine($"No executable at {exe}: build it first (dotnet build -c Release src/Ragbrawl), then run this again.");
+            return 1;
+        }
         if (exe is not null)
         {
-            Console.WriteLine($"| fresh process, headless, 1 frame, to exit | {Process(exe, "--headless --frames 1"):0} |");
+            Console.WriteLine($"| fresh process, headless, 1 frame, to exit | {Process(exe, "--headless --frames 1")} |");
             if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
-                Console.WriteLine($"| fresh process, windowed, 1 frame, to exit | {Process(exe, "--frames 1"):0} |");
+                Console.WriteLine($"| fresh process, windowed, 1 frame, to exit | {Process(exe, "--frames 1")} |");
         }
         return 0;
     }
@@ -48,14 +54,31 @@ public static class StartupReport
         return ms;
     }
 
-    private static double Process(string exe, string arguments)
+    /// <summary>Milliseconds to the exit, or why the run failed; each run on a data folder of its own.</summary>
+    private static string Process(string exe, string arguments)
     {
-        var start = new ProcessStartInfo("dotnet", $"{exe} {arguments}") { RedirectStandardOutput = true, RedirectStandardError = true };
-        var clock = Stopwatch.StartNew();
-        using var p = System.Diagnostics.Process.Start(start)!;
-        p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return p.ExitCode == 0 ? clock.Elapsed.TotalMilliseconds : double.NaN;
+        string data = Directory.CreateTempSubdirectory("ragbrawl-start-").FullName;
+        try
+        {
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            start.ArgumentList.Add(exe);
+            foreach (var a in arguments.Split(' ')) start.ArgumentList.Add(a);
+            start.ArgumentList.Add("--data-dir");
+            start.ArgumentList.Add(data);
+            var clock = Stopwatch.StartNew();
+            using var p = System.Diagnostics.Process.Start(start)!;
+            var error = p.StandardError.ReadToEndAsync();
+            p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            double ms = clock.Elapsed.TotalMilliseconds;
+            if (p.ExitCode == 0) return ms.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+            string why = error.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault() ?? "";
+            return $"failed (exit {p.ExitCode}) {why}".Trim();
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
     }
 
     private static string? ExecutablePath(string[] args)

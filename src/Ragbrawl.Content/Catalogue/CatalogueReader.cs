@@ -9,12 +9,17 @@ namespace Ragbrawl.Content.Catalogue;
 /// <summary>
 /// Reads the catalogue: the level files, the fighter template's name and the named templates. It refuses what
 /// the game cannot play: no level, levels not numbered 1 to n, a fighter without its hub record, or a missing
-/// bullet or toast template.
+/// bullet or toast template. Level files are named inside the content folder, never outside it.
 /// </summary>
 internal static class CatalogueReader
 {
     public const string FileName = "Catalogue.json";
     public static readonly string[] RequiredTemplates = ["Bullet", "ToastMessage"];
+
+    /// <summary>Every level is built at start-up, so their number is bounded.</summary>
+    public const int MaxLevels = 100;
+
+    public const int MaxTemplates = 32;
 
     private static readonly string[] s_fields = ["Levels", "Fighter", "Templates"];
 
@@ -26,6 +31,10 @@ internal static class CatalogueReader
 
         var levelFiles = json.Strings("Levels");
         if (levelFiles.Count == 0) throw json.Fail("Levels", "must list at least one level file");
+        if (levelFiles.Count > MaxLevels) throw json.Fail("Levels", $"lists {levelFiles.Count} level files; at most {MaxLevels}");
+        for (int i = 0; i < levelFiles.Count; i++)
+            if (ContentFiles.NameProblem(levelFiles[i]) is { } problem)
+                throw json.Fail($"Levels[{i}]", $"{problem} (found \"{levelFiles[i]}\")");
         foreach (var file in levelFiles) holder._levels.Add(readLevel(file));
         CheckNumbering(json, levelFiles, holder._levels);
 
@@ -37,6 +46,7 @@ internal static class CatalogueReader
         holder._players.Add(data);
 
         var names = json.Strings("Templates");
+        if (names.Count > MaxTemplates) throw json.Fail("Templates", $"lists {names.Count} templates; at most {MaxTemplates}");
         for (int i = 0; i < names.Count; i++)
         {
             if (!registry.TryBuildTemplate(names[i], out var template))

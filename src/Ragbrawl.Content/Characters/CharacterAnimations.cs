@@ -37,15 +37,22 @@ public sealed class CharacterAnimations
     /// <summary>The animations of the content folder (default: beside the game), read once per folder.</summary>
     public static CharacterAnimations Load(string? contentFolder = null)
     {
-        string folder = Path.GetFullPath(Path.Combine(contentFolder ?? ContentLoader.DefaultFolder, FolderName));
+        string content = Path.GetFullPath(contentFolder ?? ContentLoader.DefaultFolder);
+        string folder = Path.Combine(content, FolderName);
         lock (s_lock)
         {
             if (s_loaded.TryGetValue(folder, out var done)) return done;
-            var clips = AnimationLoader.LoadClips(Path.Combine(folder, "clips"));
-            var controllers = new Dictionary<string, AnimatorController>(StringComparer.Ordinal);
-            foreach (var file in Directory.GetFiles(Path.Combine(folder, "controllers"), "*.json").OrderBy(f => f, StringComparer.Ordinal))
+            var clips = new Dictionary<string, AnimationClip>(StringComparer.Ordinal);
+            foreach (var file in JsonFiles(folder, "clips"))
             {
-                var controller = AnimationLoader.LoadController(file, clips);
+                var clip = AnimationLoader.ParseClip(Read(content, file), file);
+                if (!clips.TryAdd(clip.name, clip))
+                    throw new AnimationDataException(file, "name", $"clip '{clip.name}' is also defined by another file in {Path.GetDirectoryName(file)}");
+            }
+            var controllers = new Dictionary<string, AnimatorController>(StringComparer.Ordinal);
+            foreach (var file in JsonFiles(folder, "controllers"))
+            {
+                var controller = AnimationLoader.ParseController(Read(content, file), file, clips);
                 if (!controllers.TryAdd(controller.name, controller))
                     throw new AnimationDataException(file, "name", $"controller '{controller.name}' is also defined by another file");
             }
@@ -53,5 +60,15 @@ public sealed class CharacterAnimations
             s_loaded[folder] = loaded;
             return loaded;
         }
+    }
+
+    private static IEnumerable<string> JsonFiles(string folder, string kind) =>
+        Directory.GetFiles(Path.Combine(folder, kind), "*.json").OrderBy(f => f, StringComparer.Ordinal);
+
+    // Through the content's own reading: inside the folder, regular files, a size cap.
+    private static string Read(string content, string file)
+    {
+        string name = Path.GetRelativePath(content, file).Replace('\\', '/');
+        return ContentFiles.ReadText(content, name, ContentLoader.FolderName + "/" + name);
     }
 }

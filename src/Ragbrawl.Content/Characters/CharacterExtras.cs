@@ -25,6 +25,32 @@ internal static class CharacterExtras
         return particles;
     }
 
+    /// <summary>The name the "!" over a winding-up enemy goes by: players and tests look for it.</summary>
+    public const string WindUpMarkName = "WindUpMark";
+
+    /// <summary>A bold red "!" in the world, hidden until a blow winds up; its enemy puts it over its head.</summary>
+    public static GameObject WindUpMark(Transform parent)
+    {
+        var go = new GameObject(WindUpMarkName, parent);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = CanvasRenderMode.WorldSpace;
+        go.AddComponent<RectTransform>().sizeDelta = new Vector2(70f, 100f);
+        go.transform.localScale = new Vector3(0.01f);
+        var label = new GameObject("Bang", go.transform);
+        label.AddComponent<RectTransform>().Stretch();
+        var text = label.AddComponent<Text>();
+        text.text = "!";
+        text.fontSize = 76f;
+        text.alignment = TextAlignment.MiddleCenter;
+        text.color = new Color(1f, 0.2f, 0.12f);
+        text.effect = TextEffect.Outline;
+        text.effectColor = new Color(0.15f, 0.02f, 0.02f);
+        text.effectDistance = new Vector2(3f, -3f);
+        text.raycastTarget = false;
+        go.SetActive(false);
+        return go;
+    }
+
     /// <summary>
     /// A world-space panel one unit wide holding a back and a horizontal fill; the caller adds its own view,
     /// which puts the panel over its target after every frame's updates.

@@ -83,6 +83,21 @@ public static class EnemyBuilder
         fight._cinematicPoseNumber = cinematicPoseNumber;
         var lifeView = BuildLifeBar(root.transform, body[HipsSegment].GameObject, look);
 
+        // Every blow shown before it can land: the striking limb glows, a "!" shows over the head.
+        var telegraph = root.AddComponent<EnemyBlowTelegraph>();
+        telegraph._lifeSystem = life;
+        telegraph._animator = animator;
+        telegraph._body = body.Renderer;
+        telegraph._mark = CharacterExtras.WindUpMark(root.transform);
+        telegraph._head = (skeleton.Find(nameof(BodyParts.Head)) is not null ? body[nameof(BodyParts.Head)] : body[HipsSegment]).GameObject.transform;
+
+        // And within reach of a fighter that was towed off.
+        var closeIn = root.AddComponent<EnemyCloseIn>();
+        closeIn._lifeSystem = life;
+        closeIn._chasing = chasing;
+        closeIn._telegraph = telegraph;
+        closeIn._animator = animator;
+
         var data = root.AddComponent<EnemyData>();
         data.LifeSystem = life;
         data.FightSystem = fight;

@@ -13,11 +13,14 @@ namespace Ragbrawl.Content.Characters;
 /// </summary>
 public sealed record EnemyKind(string Name, CharacterLook Look, float Scale, float MassFactor, int StartLife, string Controller, int CinematicPose = 1)
 {
-    public static EnemyKind Thug { get; } = new("Thug", CharacterLook.Thug, 1.0f, 1.1f, 60, CharacterAnimations.Enemy, CinematicPose: 7);
-    public static EnemyKind Brute { get; } = new("Brute", CharacterLook.Brute, 1.28f, 2.4f, 160, CharacterAnimations.EnemyBrute, CinematicPose: 7);
-    public static EnemyKind Imp { get; } = new("Imp", CharacterLook.Imp, 0.82f, 0.6f, 60, CharacterAnimations.EnemyImp, CinematicPose: 6);
+    public static EnemyKind Thug { get; } = new("Thug", CharacterLook.Thug, 1.0f, 1.1f, 160, CharacterAnimations.Enemy, CinematicPose: 7);
+    public static EnemyKind Brute { get; } = new("Brute", CharacterLook.Brute, 1.28f, 2.4f, 160, CharacterAnimations.EnemyBrute, CinematicPose: 3);
+    public static EnemyKind Imp { get; } = new("Imp", CharacterLook.Imp, 0.82f, 0.6f, 140, CharacterAnimations.EnemyImp, CinematicPose: 6);
 
-    public static IReadOnlyList<EnemyKind> All { get; } = [Thug, Brute, Imp];
+    /// <summary>The first level's thug: one who goes down in three blows, for a player still learning the drag.</summary>
+    public static EnemyKind Rookie { get; } = Thug with { Name = "Rookie", StartLife = 60 };
+
+    public static IReadOnlyList<EnemyKind> All { get; } = [Thug, Brute, Imp, Rookie];
 
     /// <summary>Builds this kind on the shared enemy builder: its skeleton, dress, size and the enemy controller.</summary>
     public EnemyTemplate Build(CharacterAnimations? animations = null)

@@ -115,6 +115,7 @@ public static class FighterBuilder
         ragdoll._bodyPartsList = parts;
         ragdoll._animator = animator;
         root.AddComponent<PlayerStrikeLayers>();
+        root.AddComponent<RagdollCeiling>()._ragdoll = ragdoll;
 
         var life = root.AddComponent<PlayerLifeSystem>();
         life._hitParticles = CharacterExtras.HitParticles(root.transform, 16, 3f, 0.08f, new Color(1f, 0.85f, 0.3f));

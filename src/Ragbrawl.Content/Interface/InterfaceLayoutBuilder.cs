@@ -39,6 +39,8 @@ public static class InterfaceLayoutBuilder
         var settings = BuildSettingsWindow(windows);
         var toasts = BuildToastLayer(RootCanvas(root.transform, "Toasts", ToastsOrder));
         ReplayOverlayBuilder.Build(root.transform);
+        DesktopInterfaceBuilder.AddTo(root.transform, lobby, game, win, lose, settings, toasts);
+        ImpactInterfaceBuilder.Build(root.transform);
         return new InterfaceLayout(root, lobby, game, game.PlayerControllerView!, win, lose, settings, toasts);
     }
 
@@ -47,18 +49,22 @@ public static class InterfaceLayoutBuilder
     {
         var go = new GameObject("ToastMessage");
         var rt = go.AddComponent<RectTransform>();
-        rt.sizeDelta = new Vector2(980, 150);
+        // As wide as the toast layer, which each window shape places.
+        rt.anchorMin = new Vector2(0f, 0.5f);
+        rt.anchorMax = new Vector2(1f, 0.5f);
+        rt.sizeDelta = new Vector2(0, 150);
         var label = go.AddComponent<Text>();
         label.fontSize = 64;
         label.color = Palette.White;
         label.wrap = true;
+        label.bestFit = true;
         label.effect = TextEffect.Outline;
         label.effectColor = Palette.Ink;
         label.effectDistance = new Vector2(5, -5);
         var toast = go.AddComponent<ToastMessage>();
         toast._toastMessage = label;
-        // Rises a good way on a phone screen, and lingers long enough to read.
-        toast._moveHeight = 180f;
+        // Rises a little, and lingers long enough to read.
+        toast._moveHeight = 120f;
         toast._moveDuration = 1.6f;
         toast._fadeDuration = 1.6f;
         return go;
@@ -134,6 +140,9 @@ public static class InterfaceLayoutBuilder
         game._currentMoney = Label(gems.transform, "CurrentMoney", "0", 60, Palette.White, Right, new Vector2(-36, 0), new Vector2(250, 120),
             TextAlignment.MiddleRight, pivot: Right);
 
+        // Under the handles: the slow motion's tinted edges and the "ONE HIT!" banner.
+        FightCueLayout.Build(t);
+
         // The drag handles are placed from the camera's projection, so their panel counts in screen pixels.
         var panel = Stretch(t, PlayerControllerName);
         var pixels = panel.AddComponent<Canvas>();
@@ -146,6 +155,7 @@ public static class InterfaceLayoutBuilder
         handles._rightLegHandler = Handle(panel.transform, "RightLegHandler");
         panel.SetActive(false);
         game._playerControllerView = handles;
+        TutorialLayout.Build(t, handles);
         return game;
     }
 
@@ -179,9 +189,12 @@ public static class InterfaceLayoutBuilder
         var win = View<WinWindow>(windows, "WinWindow", hideOnAwake: true);
         var card = Card(Backdrop(win.transform), new Vector2(0, -60), new Vector2(900, 1040));
 
-        Label(card, "StarLeft", "\u2605", 170, Palette.Gold, Top, new Vector2(-230, 250), new Vector2(200, 200));
-        Label(card, "StarRight", "\u2605", 170, Palette.Gold, Top, new Vector2(230, 250), new Vector2(200, 200));
-        Label(card, "StarMiddle", "\u2605", 230, Palette.Gold, Top, new Vector2(0, 340), new Vector2(280, 280));
+        var starLeft = Label(card, "StarLeft", "\u2605", 170, Palette.Gold, Top, new Vector2(-230, 250), new Vector2(200, 200));
+        var starRight = Label(card, "StarRight", "\u2605", 170, Palette.Gold, Top, new Vector2(230, 250), new Vector2(200, 200));
+        var starMiddle = Label(card, "StarMiddle", "\u2605", 230, Palette.Gold, Top, new Vector2(0, 340), new Vector2(280, 280));
+        win._stars.AddRange([starLeft, starMiddle, starRight]);
+        win._starOn = Palette.Gold;
+        win._starOff = Palette.CardInner;
         var ribbon = Ribbon(card, 700, Palette.Gold, Palette.GoldDeep);
         Label(ribbon, "Title", "VICTORY", 84, Palette.White, Center, new Vector2(0, 2), new Vector2(660, 140));
 

@@ -15,6 +15,7 @@ internal static class UiKit
     public static readonly Vector2 TopRight = new(1f, 1f);
     public static readonly Vector2 Left = new(0f, 0.5f);
     public static readonly Vector2 Right = new(1f, 0.5f);
+    public static readonly Vector2 BottomRight = new(1f, 0f);
 
     /// <summary>An element anchored at <paramref name="anchor"/> of its parent with its pivot there too.</summary>
     public static GameObject Element(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
@@ -62,6 +63,8 @@ internal static class UiKit
         label.color = color;
         label.alignment = alignment;
         label.wrap = false;
+        // A longer number or word than the slot was made for shrinks, never runs out of its panel.
+        label.bestFit = true;
         if (outline)
         {
             label.effect = TextEffect.Outline;

@@ -44,6 +44,16 @@ public static class ContentLoader
         return new GameContent(configuration, catalogue);
     }
 
+    /// <summary>
+    /// Reads and checks one level file (a path inside <paramref name="folder"/>, such as "levels/Level01.json")
+    /// as the catalogue reads it: the level's template, or a <see cref="ContentException"/> naming the file and field.
+    /// </summary>
+    public static Core.Level.LevelData LoadLevel(string folder, string fileName, TemplateRegistry? registry = null)
+    {
+        registry ??= TemplateRegistry.Standard();
+        return Read(folder, fileName, level => LevelReader.Read(level, registry));
+    }
+
     /// <summary>Loads all content, or writes the one message to the error log and returns none.</summary>
     public static GameContent? TryLoad(string? folder = null, TemplateRegistry? registry = null)
     {
@@ -61,20 +71,7 @@ public static class ContentLoader
     private static T Read<T>(string folder, string fileName, Func<JsonFields, T> read)
     {
         string shownName = FolderName + "/" + fileName;
-        string path = Path.Combine(folder, fileName);
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            throw new ContentException(shownName, null, $"is missing (looked for {Path.GetFullPath(path)})", e);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(shownName, null, $"cannot be read: {e.Message}", e);
-        }
+        string text = ContentFiles.ReadText(folder, fileName, shownName);
 
         JsonDocument document;
         try
@@ -112,7 +109,7 @@ public static class ContentLoader
             string shown = ShownName(folder, e.Source);
             if (e.Field.StartsWith("line ", StringComparison.Ordinal))
             {
-                string? last = File.Exists(e.Source) ? LastFieldBefore(File.ReadAllText(e.Source)) : null;
+                string? last = LastFieldIn(e.Source);
                 throw ContentException.BrokenJson(shown, last, " at " + e.Field, e);
             }
             if (e.Field.StartsWith('(')) throw new ContentException(shown, null, e.Problem, e);
@@ -129,6 +126,18 @@ public static class ContentLoader
         if (!Path.IsPathRooted(path)) return path;
         string relative = Path.GetRelativePath(folder, path).Replace('\\', '/');
         return relative.StartsWith("..", StringComparison.Ordinal) ? path : FolderName + "/" + relative;
+    }
+
+    private static string? LastFieldIn(string path)
+    {
+        try
+        {
+            return LastFieldBefore(Engine.Animation.AnimationLoader.Text(Engine.Storage.SafeFiles.ReadAllBytes(path, ContentFiles.MaxBytes)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     // The last field name the reader got through before the text broke: it points the designer at the spot.

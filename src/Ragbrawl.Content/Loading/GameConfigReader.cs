@@ -20,19 +20,33 @@ internal static class GameConfigReader
         nameof(GameConfiguration.EnemyMoveToPlayerOffset),
     ];
 
+    // What a playable fight needs of each value; outside these the fight stalls, tunnels or runs off.
+    public const int MaxStartingGems = 1_000_000;
+    public const float MinPlayerSpeed = 0.5f, MaxPlayerSpeed = 20f;
+    public const float MaxCameraSensitive = 10f;
+    public const float MinYDragBound = 1f, MaxYDragBound = 20f;
+    public const float MinChaseDistance = 0.5f, MaxChaseDistance = 10f;
+    public const float MaxDodgeBackDistance = 10f;
+    public const float MinEnemyChaseSpeed = 0.5f, MaxEnemyChaseSpeed = 50f;
+    public const float MinEnemyOffset = 1f, MaxEnemyOffset = 3f;
+
     public static GameConfiguration Read(JsonFields json)
     {
         json.RejectUnknown(s_fields);
         var config = new GameConfiguration
         {
-            _playerGemsAmount = json.Int(nameof(GameConfiguration.PlayerGemsAmount)),
-            _playerSpeed = json.Float(nameof(GameConfiguration.PlayerSpeed)),
-            _cameraSensitive = json.Float(nameof(GameConfiguration.CameraSensitive)),
-            _yDragBound = json.Float(nameof(GameConfiguration.YDragBound)),
-            _distanceToChasePlayer = json.Float(nameof(GameConfiguration.DistanceToChasePlayer)),
-            _distanceToEnemyDodgeBack = json.Float(nameof(GameConfiguration.DistanceToEnemyDodgeBack)),
-            _enemyChaseSpeed = json.Float(nameof(GameConfiguration.EnemyChaseSpeed)),
-            _enemyMoveToPlayerOffset = json.Float(nameof(GameConfiguration.EnemyMoveToPlayerOffset)),
+            _playerGemsAmount = json.Int(nameof(GameConfiguration.PlayerGemsAmount), 0, MaxStartingGems),
+            // Slower and the run to the first zone takes minutes; faster and one physics step jumps a zone.
+            _playerSpeed = json.Float(nameof(GameConfiguration.PlayerSpeed), MinPlayerSpeed, MaxPlayerSpeed),
+            _cameraSensitive = json.Float(nameof(GameConfiguration.CameraSensitive), 0f, MaxCameraSensitive),
+            // Dragged limbs are clamped to [-10, YDragBound]: at least hip height, at most the top of the drag plane.
+            _yDragBound = json.Float(nameof(GameConfiguration.YDragBound), MinYDragBound, MaxYDragBound),
+            _distanceToChasePlayer = json.Float(nameof(GameConfiguration.DistanceToChasePlayer), MinChaseDistance, MaxChaseDistance),
+            _distanceToEnemyDodgeBack = json.Float(nameof(GameConfiguration.DistanceToEnemyDodgeBack), 0f, MaxDodgeBackDistance),
+            // Run and dodge times divide by this speed.
+            _enemyChaseSpeed = json.Float(nameof(GameConfiguration.EnemyChaseSpeed), MinEnemyChaseSpeed, MaxEnemyChaseSpeed),
+            // The gap an enemy keeps must be within both sides' reach, or nobody ever lands a blow.
+            _enemyMoveToPlayerOffset = json.Float(nameof(GameConfiguration.EnemyMoveToPlayerOffset), MinEnemyOffset, MaxEnemyOffset),
         };
         Check(json, config);
         return config;
@@ -40,19 +54,11 @@ internal static class GameConfigReader
 
     private static void Check(JsonFields json, GameConfiguration c)
     {
-        // Run and dodge times divide by these speeds.
-        if (!(c.PlayerSpeed > 0f))
-            throw json.Fail(nameof(c.PlayerSpeed), $"must be greater than 0 (found {F(c.PlayerSpeed)})");
-        if (!(c.EnemyChaseSpeed > 0f))
-            throw json.Fail(nameof(c.EnemyChaseSpeed), $"must be greater than 0 (found {F(c.EnemyChaseSpeed)})");
         // An enemy too close hops back, one too far runs in; the two ranges must not overlap.
         if (!(c.DistanceToEnemyDodgeBack < c.DistanceToChasePlayer))
             throw json.Fail(nameof(c.DistanceToEnemyDodgeBack),
                 $"must be less than {nameof(c.DistanceToChasePlayer)} (found {F(c.DistanceToEnemyDodgeBack)}, " +
                 $"{nameof(c.DistanceToChasePlayer)} is {F(c.DistanceToChasePlayer)})");
-        // Dragged limbs are clamped to [-10, YDragBound]; an empty range has no answer.
-        if (!(c.YDragBound > -10f))
-            throw json.Fail(nameof(c.YDragBound), $"must be greater than -10 (found {F(c.YDragBound)})");
     }
 
     private static string F(float value) => value.ToString(CultureInfo.InvariantCulture);

@@ -11,14 +11,22 @@ internal sealed class JsonFields
     private readonly JsonElement _object;
     private readonly string _prefix = "";
 
-    private JsonFields(string file, JsonElement obj, string prefix) : this(file, obj) => _prefix = prefix;
+    public JsonFields(string file, JsonElement obj) : this(file, obj, "")
+    {
+    }
 
-    public JsonFields(string file, JsonElement obj)
+    private JsonFields(string file, JsonElement obj, string prefix)
     {
         File = file;
         if (obj.ValueKind != JsonValueKind.Object)
             throw new ContentException(file, null, $"must hold one JSON object (found {Describe(obj)})");
         _object = obj;
+        _prefix = prefix;
+        // Of a field given twice the parser keeps one without a word; the designer meant one of them.
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var property in obj.EnumerateObject())
+            if (!seen.Add(property.Name))
+                throw new ContentException(file, prefix + property.Name, "is given twice; give each field once");
     }
 
     public string File { get; }
@@ -46,6 +54,30 @@ internal sealed class JsonFields
         if (!value.TryGetDouble(out double d) || !float.IsFinite((float)d)) throw Mistyped(field, "a number within float range", value);
         return (float)d;
     }
+
+    /// <summary>A number from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
+    public float Float(string field, float min, float max)
+    {
+        float value = Float(field);
+        if (!(value >= min && value <= max)) throw OutOfRange(field, min, max, value);
+        return value;
+    }
+
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
+    public int Int(string field, int min, int max)
+    {
+        int value = Int(field);
+        if (value < min || value > max) throw Fail(field, $"must be from {min} to {max} (found {value})");
+        return value;
+    }
+
+    public ContentException OutOfRange(string field, double min, double max, double found) =>
+        Fail(field, $"must be from {Number(min)} to {Number(max)} (found {Number(found)})");
+
+    /// <summary>A number as a designer writes it: "0.5", "1000000", "1E+30".</summary>
+    public static string Number(double value) =>
+        Math.Abs(value) is >= 1e-3 and < 1e7 or 0 ? value.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)
+            : value.ToString("0.###E+0", System.Globalization.CultureInfo.InvariantCulture);
 
     public string String(string field)
     {

@@ -13,6 +13,12 @@ namespace Ragbrawl.Content.Stage;
 public sealed record AssemblyMachine(GameObject Root, PlayerAssambleView View, IReadOnlyList<AssamblePart> Stands,
     Vector3 CameraPosition, Vector3 CameraTarget)
 {
+    /// <summary>The machine's outline in its own space, which the lobby camera keeps in view: board, fighter, stands, captions.</summary>
+    public IReadOnlyList<Vector3> Outline { get; init; } = [];
+
+    /// <summary>The object the outline's points are in (the machine).</summary>
+    public Transform? OutlineSpace { get; init; }
+
     public AssamblePart LegStand(LegsParts part) =>
         Stands.First(s => s.bodyPartType == AssamblePart.BodyPartType.Legs && s.legPart == part);
 
@@ -79,7 +85,39 @@ public static class AssemblyMachineBuilder
         view._playerRightLegs = rightLeg;
         view._assamblingBoardView = BuildBoard(machine.transform);
 
-        return new AssemblyMachine(root, view, stands, WorkshopOrigin + new Vector3(0f, 1.8f, -7.6f), WorkshopOrigin + new Vector3(0f, 1.5f, 0f));
+        // Only the stands in front of the machine show, so a wide window never sees the row's other end.
+        var showcase = machine.AddComponent<StandShowcase>();
+        showcase._centre = machine.transform;
+        showcase._stands = stands.Select(s => s.transform).ToList();
+        showcase._fullWithin = ShowcaseHalfWidth;
+        showcase._goneFrom = ShowcaseHalfWidth + 0.6f;
+
+        return new AssemblyMachine(root, view, stands, WorkshopOrigin + new Vector3(0f, 1.8f, -7.6f), WorkshopOrigin + new Vector3(0f, 1.5f, 0f))
+        {
+            Outline = Outline(),
+            OutlineSpace = machine.transform,
+        };
+    }
+
+    /// <summary>Half the width of the widest group of stands with its end captions, in world units.</summary>
+    public static float ShowcaseHalfWidth => (Enum.GetValues<HandParts>().Length - 2) / 2f * StandSpacing + CaptionWidth / 2f + 0.05f;
+
+    private const float CaptionWidth = 130f * 0.005f;
+
+    /// <summary>
+    /// What the lobby camera keeps in sight, in the machine's space: the board's corners, the fighter's head and
+    /// hands, the widest group of stands (the weapons' tops and the captions' feet).
+    /// </summary>
+    private static List<Vector3> Outline()
+    {
+        float half = ShowcaseHalfWidth;
+        return
+        [
+            new(-1.32f, 3.98f, 1.9f), new(1.32f, 3.98f, 1.9f), new(-1.32f, 2.62f, 1.9f), new(1.32f, 2.62f, 1.9f),
+            new(0f, 2.6f, 1.2f), new(-0.75f, 1.6f, 1.2f), new(0.75f, 1.6f, 1.2f),
+            new(-half, 2.0f, -1.6f), new(half, 2.0f, -1.6f),
+            new(-half, 0.62f, -2.13f), new(half, 0.62f, -2.13f),
+        ];
     }
 
     /// <summary>What the caption under each stand calls its weapon.</summary>
@@ -150,7 +188,10 @@ public static class AssemblyMachineBuilder
         text.text = caption;
         text.fontSize = 24f;
         text.color = Color.white;
-        text.wrap = false;
+        // A long name takes smaller type or two lines; it never runs into its neighbour's slot.
+        text.wrap = true;
+        text.bestFit = true;
+        text.minFontScale = 0.6f;
         text.alignment = TextAlignment.MiddleCenter;
     }
 
@@ -193,6 +234,7 @@ public static class AssemblyMachineBuilder
         var text = label.AddComponent<Text>();
         text.text = "";
         text.fontSize = 40f;
+        text.bestFit = true;
         text.color = Color.FromHex("#FFC83D");
         text.alignment = TextAlignment.MiddleCenter;
         text.effect = TextEffect.Outline;

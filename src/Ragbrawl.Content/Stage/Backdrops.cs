@@ -21,6 +21,13 @@ public static class Backdrops
     /// <summary>Scenery reaches this far past both ends of the floor, so the camera never sees its edge.</summary>
     public const float Margin = 12f;
 
+    /// <summary>
+    /// However long a floor claims to be, scenery covers at most this stretch, within this distance of the
+    /// origin: the props are counted in steps of a few units, and far out a step would no longer add up.
+    /// </summary>
+    public const float MaxSpan = 2000f;
+    public const float MaxExtent = 5000f;
+
     /// <summary>Builds the named setting under <paramref name="level"/>; false for a name that is no setting.</summary>
     public static bool TryBuild(string name, Transform level, Vector3 floorCenter, Vector3 floorSize)
     {
@@ -34,6 +41,9 @@ public static class Backdrops
         if (build is null) return false;
         float from = floorCenter.X - floorSize.X / 2f - Margin;
         float to = floorCenter.X + floorSize.X / 2f + Margin;
+        if (!float.IsFinite(from) || !float.IsFinite(to) || !(from < to)) (from, to) = (-Margin, Margin);
+        from = Math.Clamp(from, -MaxExtent, MaxExtent);
+        to = Math.Clamp(to, from, Math.Min(from + MaxSpan, MaxExtent));
         var root = new GameObject("Setting", level);
         root.AddComponent<LevelSetting>()._name = name;
         build(root.transform, from, to);

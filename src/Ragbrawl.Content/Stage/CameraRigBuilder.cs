@@ -52,6 +52,10 @@ public static class CameraRigBuilder
         main.farClipPlane = 300f;
         mainObject.transform.SetPositionAndRotation(DefaultOffset, Rotation.Euler(FightPitch, 0f, 0f));
         var follow = mainObject.AddComponent<CameraFollow>();
+        // Under ragdoll control the fighter and its enemy stay in view together.
+        var framing = mainObject.AddComponent<Core.Gameplay.FightFraming>();
+        framing._camera = main;
+        framing._follow = follow;
 
         var lobbyObject = new GameObject(LobbyCameraName, root.transform);
         var lobby = lobbyObject.AddComponent<Camera>();

@@ -70,7 +70,9 @@ public static class GameSceneBuilder
         var screens = ui.Root.transform.Find("Screens");
         if (screens?.GetComponent<Ragbrawl.Engine.UI.Canvas>() is { } canvas)
             ui.Root.AddComponent<CameraLinker>()._canvas = canvas;
+        LobbyStage.Link(cameras, assembly, ui);
         roots.Add(ui.Root);
+        roots.Add(FeedbackBuilder.Build(ui));
         roots.Add(assembly.Root);
         roots.Add(ReplayRigBuilder.Build());
 

@@ -35,6 +35,7 @@ public static class BulletTemplate
         Shape(go.transform, "Streak", Trail, new Vector3(0f, 0f, -0.2f), new Vector3(0.035f, 0.035f, 0.34f), 0.6f);
 
         go.AddComponent<Projectile>()._rigidbody = body;
+        go.AddComponent<Core.Feedback.ShotCue>();
         return go;
     }
 

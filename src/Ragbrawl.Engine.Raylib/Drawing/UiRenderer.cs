@@ -170,6 +170,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (size < 1f) return;
         var font = string.Equals(text.font, "regular", StringComparison.OrdinalIgnoreCase) ? _fonts.Regular : _fonts.Bold;
         var runs = text.Layout(item.rect, size, _measurer);
+        size = text.laidFontSize; // smaller than asked when the text fits its box that way
         var color = Handedness.ToRaylib(item.color);
         var effect = Handedness.ToRaylib(text.effectColor.WithAlpha(text.effectColor.a * item.color.a));
         var d = text.effectDistance * item.units;

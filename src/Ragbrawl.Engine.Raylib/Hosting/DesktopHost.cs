@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Ragbrawl.Engine.Audio;
 using Ragbrawl.Engine.Hosting;
+using Ragbrawl.Engine.Raylib.Audio;
 using Ragbrawl.Engine.Raylib.Drawing;
 using Ragbrawl.Engine.Raylib.Input;
 using Ragbrawl.Engine.Raylib.Platform;
@@ -10,9 +12,12 @@ namespace Ragbrawl.Engine.Raylib.Hosting;
 
 /// <summary>
 /// The engine in a native window: frames on the wall clock at the window's frame rate, the scene and interface
-/// drawn through raylib, the mouse and Esc fed to the engine's input. Focus loss or minimising pauses the game
-/// (frames stop, the last picture stays); closing the window quits it, which flushes the store. raylib has one
-/// window per process, so one desktop host may be open at a time.
+/// drawn through raylib, the mouse and keyboard fed to the engine's input, the sound played on the machine's sound
+/// device when it has one (silent, with one info line, when not). The window follows the engine's
+/// <see cref="HostControl"/>: full screen (F11, Alt+Enter), screenshots (F12), the end of the program. Losing
+/// focus tells the game it is paused (it saves, and shows that it is paused) while frames go on slowly, so what
+/// the game shows is drawn; minimised, no frames run. Closing the window quits the game, which flushes the
+/// store. raylib has one window per process, so one desktop host may be open at a time.
 /// </summary>
 public sealed class DesktopHost : EngineHost
 {
@@ -24,9 +29,14 @@ public sealed class DesktopHost : EngineHost
     private readonly InputState _input;
     private readonly double[] _work = new double[4096]; // the last frames' work times, a ring
     private readonly PosixSignalRegistration[] _signals;
+    private readonly HostControl _control;
+    private readonly RaylibAudioDevice? _audio;
     private string? _screenshotNow;
     private long _allocatedAtWarmUp;
     private bool _paused;
+    private bool _everFocused;
+    private bool _fullScreen;
+    private WindowPlacement _windowed;
     private volatile bool _closeRequested;
     private bool _disposed;
 
@@ -43,11 +53,20 @@ public sealed class DesktopHost : EngineHost
         RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null); // Esc is the game's back key, not "close"
         RL.SetTargetFPS(0); // the host paces frames itself, so it can tell work from waiting
+        _control = Context.Get<HostControl>();
+        _control.TakesPictures = true;
+        Restore(_desktop.Place);
         UpdateScreenSize();
         _renderer = new FrameRenderer(Context);
         _input = Context.Get<InputState>();
         Context.Get<UI.EventSystem>(); // the window's pointer reaches the interface
         Context.Loop.Draw = DrawFrame;
+        if (_desktop.Audio)
+        {
+            // No device (a virtual screen has none) is one info line and a silent game, never a failure.
+            _audio = RaylibAudioDevice.Open(Context.Logs, _desktop.AudioProbe);
+            if (_audio is not null) Context.Get<AudioSystem>().AddOutput(_audio);
+        }
         // Ctrl+C or a polite kill closes like the window's close button: the game quits and the store is written.
         _signals =
         [
@@ -65,6 +84,28 @@ public sealed class DesktopHost : EngineHost
     /// <summary>Timing of the frames run so far.</summary>
     public FrameStats Stats { get; private set; } = new(0, 0, 0, 0, 0, 0);
 
+    /// <summary>Raised as the run ends, before the game hears that it quits (a last chance to note the window's place).</summary>
+    public event Action? Closing;
+
+    /// <summary>Whether the window fills its screen now.</summary>
+    public bool IsFullScreen => _fullScreen;
+
+    /// <summary>Where the window is: its place as a window (kept while it fills the screen) and whether it fills it.</summary>
+    public WindowPlacement Place => _fullScreen ? _windowed with { FullScreen = true } : WindowedPlace();
+
+    /// <summary>The screens of this desktop, in screen pixels.</summary>
+    public static (int X, int Y, int Width, int Height)[] Screens()
+    {
+        int count = Math.Max(0, RL.GetMonitorCount());
+        var screens = new (int, int, int, int)[count];
+        for (int i = 0; i < count; i++)
+        {
+            var at = RL.GetMonitorPosition(i);
+            screens[i] = ((int)at.X, (int)at.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i));
+        }
+        return screens;
+    }
+
     /// <summary>Runs frames until the window closes or the frame limit is reached, then quits the game.</summary>
     public FrameStats Run()
     {
@@ -72,17 +113,18 @@ public sealed class DesktopHost : EngineHost
         double frameLength = 1.0 / Math.Max(1, _desktop.FramesPerSecond);
         double previous = -frameLength;
         double started = 0;
-        while (!RL.WindowShouldClose() && !_closeRequested)
+        while (!RL.WindowShouldClose() && !_closeRequested && !_control.QuitRequested)
         {
-            if (UpdatePause())
+            UpdatePause();
+            if (RL.IsWindowMinimized())
             {
-                // Paused: no frames, the window keeps its picture and its events.
-                if (RL.IsWindowMinimized()) RL.PollInputEvents();
-                else DrawOnly();
+                // Out of sight: no frames, only the window's events.
+                RL.PollInputEvents();
                 RL.WaitTime(0.05);
-                previous = clock.Elapsed.TotalSeconds - frameLength; // the pause is not game time
+                previous = clock.Elapsed.TotalSeconds - frameLength;
                 continue;
             }
+            FollowFullScreen();
             double start = clock.Elapsed.TotalSeconds;
             if (FramesRun == 0) started = start;
             if (FramesRun == FrameStats.WarmUpFrames) _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
@@ -96,7 +138,8 @@ public sealed class DesktopHost : EngineHost
             FramesRun++;
             _work[(FramesRun - 1) % _work.Length] = (clock.Elapsed.TotalSeconds - start) * 1000.0;
             if (last) break;
-            double wait = start + frameLength - clock.Elapsed.TotalSeconds;
+            // Without focus the game shows that it is paused; a few frames a second draw that.
+            double wait = start + (_paused ? UnfocusedFrameLength : frameLength) - clock.Elapsed.TotalSeconds;
             if (wait > 0) RL.WaitTime(wait);
         }
         if (_screenshotNow is null && _desktop.ScreenshotPath is { } shot && _desktop.FrameLimit is null)
@@ -110,6 +153,14 @@ public sealed class DesktopHost : EngineHost
         {
             BytesPerFrame = FramesRun > FrameStats.WarmUpFrames ? (double)allocated / (FramesRun - FrameStats.WarmUpFrames) : 0,
         };
+        try
+        {
+            Closing?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Context.Logs.Exception(e, "closing the window");
+        }
         Quit();
         return Stats;
     }
@@ -185,6 +236,7 @@ public sealed class DesktopHost : EngineHost
     /// <summary>Runs one frame of the given length now, without pacing (tests).</summary>
     internal void Step(float delta)
     {
+        FollowFullScreen();
         UpdateScreenSize();
         _pointer.Feed(_input, Context.ScreenHeight);
         RunFrame(delta);
@@ -199,15 +251,9 @@ public sealed class DesktopHost : EngineHost
             if (_screenshotNow is { } path)
             {
                 _screenshotNow = null;
-                try
-                {
-                    Capture.SaveScreen(path);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Context.Logs.Write(Diagnostics.LogLevel.Error, $"screenshot: {e.Message}");
-                }
+                if (TrySave(path) is { } why) Context.Logs.Write(Diagnostics.LogLevel.Error, $"the screenshot {path} could not be written: {why}");
             }
+            if (_control.PendingScreenshot is { } asked) _control.CompleteScreenshot(asked, TrySave(asked));
         }
         catch (Exception e)
         {
@@ -219,20 +265,77 @@ public sealed class DesktopHost : EngineHost
         }
     }
 
+    private static string? TrySave(string path)
+    {
+        try
+        {
+            Capture.SaveScreen(path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
+
     private void DrawOnly()
     {
         EngineContext.MakeCurrent(Context);
+        UpdateScreenSize();
         DrawFrame();
     }
 
-    private bool UpdatePause()
+    /// <summary>Frame length while the window has no focus.</summary>
+    private const double UnfocusedFrameLength = 1.0 / 15.0;
+
+    private void UpdatePause()
     {
-        bool paused = !RL.IsWindowFocused() || RL.IsWindowMinimized();
-        if (paused == _paused) return paused;
+        // A window that has not had focus yet is still opening (a window manager hands it over a moment later):
+        // only losing focus pauses.
+        bool focused = RL.IsWindowFocused();
+        _everFocused |= focused;
+        bool paused = (!focused && _everFocused) || RL.IsWindowMinimized();
+        if (paused == _paused) return;
         _paused = paused;
         if (paused) _pointer.ReleaseHeld(_input);
         Pause(paused);
-        return paused;
+    }
+
+    /// <summary>Fills the screen or gives the window back its place, as the engine's host control asks.</summary>
+    private void FollowFullScreen()
+    {
+        if (_control.FullScreen == _fullScreen) return;
+        if (_control.FullScreen) _windowed = WindowedPlace();
+        // Borderless rather than a video mode change: the desktop stays as it is, and switching is quick.
+        RL.ToggleBorderlessWindowed();
+        _fullScreen = _control.FullScreen;
+        if (!_fullScreen && _windowed.Width > 0)
+        {
+            RL.SetWindowSize(_windowed.Width, _windowed.Height);
+            RL.SetWindowPosition(_windowed.X, _windowed.Y);
+        }
+        UpdateScreenSize();
+    }
+
+    private static WindowPlacement WindowedPlace()
+    {
+        var at = RL.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    /// <summary>Puts the window back where it was last, if that still lies on a screen.</summary>
+    private void Restore(WindowPlacement? place)
+    {
+        if (place is not { } p) return;
+        if (!p.FitsOn(Screens()))
+        {
+            Context.Logs.Write(Diagnostics.LogLevel.Info, $"window: the remembered place {p} is on no screen now; opening at the default place");
+            return;
+        }
+        RL.SetWindowSize(p.Width, p.Height);
+        RL.SetWindowPosition(p.X, p.Y);
+        _windowed = p with { FullScreen = false };
+        _control.FullScreen = p.FullScreen;
     }
 
     private void UpdateScreenSize()
@@ -265,6 +368,11 @@ public sealed class DesktopHost : EngineHost
             foreach (var s in _signals) s.Dispose();
             EngineContext.MakeCurrent(Context);
             if (!HasQuit) Quit();
+            if (_audio is not null)
+            {
+                Context.Get<AudioSystem>().RemoveOutput(_audio);
+                _audio.Dispose();
+            }
             _renderer.Dispose();
             _pointer.Dispose();
             RL.CloseWindow();

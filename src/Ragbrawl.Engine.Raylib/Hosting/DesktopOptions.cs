@@ -17,6 +17,15 @@ public sealed record DesktopOptions
 
     /// <summary>Write a PNG of the last frame drawn before stopping.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Where the window was last; used when it still lies on a screen, else the window opens at its default place.</summary>
+    public Engine.Hosting.WindowPlacement? Place { get; init; }
+
+    /// <summary>Play the game's sound on the machine's sound device (when there is one).</summary>
+    public bool Audio { get; init; } = true;
+
+    /// <summary>Stands in for the check of whether the machine has a sound device (tests).</summary>
+    internal Func<string?>? AudioProbe { get; init; }
 }
 
 /// <summary>Frame timing of a windowed run: the whole frame (paced to the frame rate) and the part spent working.</summary>

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Ragbrawl.Engine.Raylib.Input;
 
 /// <summary>
-/// Turns the window's mouse, Esc, Space and F12 into the engine's pointer and key events, once per frame. The mouse is
+/// Turns the window's mouse and keyboard into the engine's pointer and key events, once per frame. The mouse is
 /// the primary pointer (a touch while the left button is held). Presses and releases come from the X server's
 /// events where it has them, so a click shorter than a frame still arrives as a press and a release;
 /// elsewhere from raylib's per-frame edges.
@@ -15,7 +15,18 @@ internal sealed class PointerFeeder : IDisposable
     // A disagreement with raylib's own button state that lasts this long means an event went missing.
     private const int ReconcileFrames = 3;
 
-    private readonly X11ButtonEvents? _x11 = X11ButtonEvents.TryOpen();
+    // The X server's own button events exist only on Linux desktops.
+    private readonly X11ButtonEvents? _x11 = OperatingSystem.IsLinux() ? X11ButtonEvents.TryOpen() : null;
+
+    /// <summary>The keyboard's keys by the engine's name for them.</summary>
+    private static readonly (KeyboardKey Key, KeyCode Code)[] s_keys =
+    [
+        (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Enter, KeyCode.Return),
+        (KeyboardKey.KpEnter, KeyCode.Return), (KeyboardKey.P, KeyCode.P), (KeyboardKey.F11, KeyCode.F11),
+        (KeyboardKey.F12, KeyCode.F12), (KeyboardKey.LeftAlt, KeyCode.LeftAlt), (KeyboardKey.RightAlt, KeyCode.RightAlt),
+    ];
+
+    private uint _keysDown;
     private readonly List<bool> _buttons = new(8);
     private Vector2 _last = new(float.NaN);
     private bool _held;
@@ -35,7 +46,7 @@ internal sealed class PointerFeeder : IDisposable
             _last = position;
         }
 
-        if (_x11 is not null)
+        if (_x11 is not null && OperatingSystem.IsLinux())
         {
             _buttons.Clear();
             _x11.Drain(_buttons);
@@ -53,24 +64,49 @@ internal sealed class PointerFeeder : IDisposable
             Reconcile(input, position, onWindow);
         }
 
-        // Key presses are queued by raylib, so even a short tap of Esc is seen here.
-        bool backPressed = false, spacePressed = false, f12Pressed = false;
-        for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
-        {
-            if (key == (int)KeyboardKey.Escape) backPressed = true;
-            else if (key == (int)KeyboardKey.Space) spacePressed = true;
-            else if (key == (int)KeyboardKey.F12) f12Pressed = true;
-        }
-        if (backPressed) input.Back(true);
-        if (RL.IsKeyReleased(KeyboardKey.Escape) || (backPressed && !RL.IsKeyDown(KeyboardKey.Escape))) input.Back(false);
-        FeedKey(input, KeyCode.Space, KeyboardKey.Space, spacePressed);
-        FeedKey(input, KeyCode.F12, KeyboardKey.F12, f12Pressed);
+        FeedKeys(input);
     }
 
-    private static void FeedKey(InputState input, KeyCode key, KeyboardKey raylibKey, bool pressed)
+    private void FeedKeys(InputState input)
     {
-        if (pressed) input.Key(key, true);
-        if (RL.IsKeyReleased(raylibKey) || (pressed && !RL.IsKeyDown(raylibKey))) input.Key(key, false);
+        // Key presses are queued by raylib, so even a tap shorter than a frame is seen here.
+        uint pressed = 0;
+        for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
+        {
+            int known = Find((KeyboardKey)key);
+            if (known < 0)
+            {
+                input.OtherKey();
+                continue;
+            }
+            var code = s_keys[known].Code;
+            pressed |= 1u << (int)code;
+            input.Key(code, true);
+        }
+        _keysDown |= pressed;
+        foreach (var (key, code) in s_keys)
+        {
+            uint bit = 1u << (int)code;
+            if ((_keysDown & bit) == 0 || RL.IsKeyDown(key)) continue;
+            // Two keys may share a name (both Enters): it is up when neither is down.
+            if (OtherKeyOfCodeDown(key, code)) continue;
+            input.Key(code, false);
+            _keysDown &= ~bit;
+        }
+    }
+
+    private static int Find(KeyboardKey key)
+    {
+        for (int i = 0; i < s_keys.Length; i++)
+            if (s_keys[i].Key == key) return i;
+        return -1;
+    }
+
+    private static bool OtherKeyOfCodeDown(KeyboardKey key, KeyCode code)
+    {
+        foreach (var (other, otherCode) in s_keys)
+            if (otherCode == code && other != key && RL.IsKeyDown(other)) return true;
+        return false;
     }
 
     /// <summary>Releases a held pointer (the window lost focus with the button down).</summary>
@@ -105,5 +141,8 @@ internal sealed class PointerFeeder : IDisposable
         _held = false;
     }
 
-    public void Dispose() => _x11?.Dispose();
+    public void Dispose()
+    {
+        if (OperatingSystem.IsLinux()) _x11?.Dispose();
+    }
 }

@@ -7,6 +7,7 @@ namespace Ragbrawl.Engine.Raylib.Platform;
 /// button's state at each poll, so a click whose press and release fall between two polls never shows there;
 /// the X Input extension's raw events (a second connection, listening on the root window) still carry it.
 /// </summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 internal sealed unsafe class X11ButtonEvents : IDisposable
 {
     private const string X11 = "libX11.so.6";

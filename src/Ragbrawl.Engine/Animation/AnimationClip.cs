@@ -7,6 +7,12 @@ namespace Ragbrawl.Engine.Animation;
 public readonly record struct Key<T>(float Time, T Value);
 
 /// <summary>
+/// A named moment of a clip (a blow's wind-up, its impact): game code reads them to time what the animation shows.
+/// <see cref="Bone"/> names the bone the moment is about, by its path, when there is one.
+/// </summary>
+public readonly record struct AnimationMark(float Time, string Name, string? Bone);
+
+/// <summary>
 /// The keys of one bone: local rotations and, where the clip moves the bone, local positions. Between keys
 /// values are interpolated (rotations the shortest way); before the first and after the last they hold.
 /// </summary>
@@ -72,13 +78,31 @@ public sealed class BoneTrack
 public sealed class AnimationClip : IAsset
 {
     private readonly BoneTrack[] _tracks;
+    private readonly AnimationMark[] _marks;
 
-    private AnimationClip(string name, float length, bool loop, BoneTrack[] tracks)
+    private AnimationClip(string name, float length, bool loop, BoneTrack[] tracks, AnimationMark[] marks)
     {
         this.name = name;
         this.length = length;
         this.loop = loop;
         _tracks = tracks;
+        _marks = marks;
+    }
+
+    /// <summary>The clip's named moments, in time order.</summary>
+    public IReadOnlyList<AnimationMark> marks => _marks;
+
+    /// <summary>The first mark called <paramref name="markName"/>, if the clip has one.</summary>
+    public bool TryGetMark(string markName, out AnimationMark mark)
+    {
+        foreach (var m in _marks)
+        {
+            if (m.Name != markName) continue;
+            mark = m;
+            return true;
+        }
+        mark = default;
+        return false;
     }
 
     public string name { get; }
@@ -101,7 +125,8 @@ public sealed class AnimationClip : IAsset
     /// Checks and builds a clip; <paramref name="source"/> names the file or builder in errors, and field names
     /// follow the file's layout. A missing length is the last key's time.
     /// </summary>
-    internal static AnimationClip Create(string source, string name, float? length, bool loop, IReadOnlyList<TrackData> tracks)
+    internal static AnimationClip Create(string source, string name, float? length, bool loop, IReadOnlyList<TrackData> tracks,
+        IReadOnlyList<AnimationMark>? marks = null)
     {
         if (string.IsNullOrWhiteSpace(name)) throw new AnimationDataException(source, "name", "a clip needs a name");
         float lastKey = 0f;
@@ -133,7 +158,18 @@ public sealed class AnimationClip : IAsset
             throw new AnimationDataException(source, "length", $"length must be a finite number of seconds, not {clipLength}");
         if (clipLength + 1e-5f < lastKey)
             throw new AnimationDataException(source, "length", $"length {clipLength} is shorter than the last key at {lastKey}");
-        return new AnimationClip(name, clipLength, loop, built);
+        var sortedMarks = (marks ?? []).ToArray();
+        for (int m = 0; m < sortedMarks.Length; m++)
+        {
+            var mark = sortedMarks[m];
+            if (string.IsNullOrWhiteSpace(mark.Name)) throw new AnimationDataException(source, $"marks[{m}].name", "a mark needs a name");
+            if (!float.IsFinite(mark.Time) || mark.Time < 0f || mark.Time > clipLength + 1e-5f)
+                throw new AnimationDataException(source, $"marks[{m}].t", $"a mark's time must lie within the clip (0 to {clipLength}), not {mark.Time}");
+            if (mark.Bone is { } bone && !paths.Contains(bone))
+                throw new AnimationDataException(source, $"marks[{m}].bone", $"the clip has no track for bone '{bone}'");
+        }
+        Array.Sort(sortedMarks, static (a, b) => a.Time.CompareTo(b.Time));
+        return new AnimationClip(name, clipLength, loop, built, sortedMarks);
     }
 
     private static float CheckTimes(string source, string where, IEnumerable<float> times)
@@ -163,6 +199,7 @@ public sealed class AnimationClipBuilder
     private readonly float? _length;
     private readonly bool _loop;
     private readonly List<AnimationClip.TrackData> _tracks = new();
+    private readonly List<AnimationMark> _marks = new();
 
     public AnimationClipBuilder(string name, float? length = null, bool loop = false)
     {
@@ -187,6 +224,13 @@ public sealed class AnimationClipBuilder
         return this;
     }
 
+    /// <summary>A named moment of the clip, about <paramref name="bone"/> if given.</summary>
+    public AnimationClipBuilder Mark(string name, float time, string? bone = null)
+    {
+        _marks.Add(new AnimationMark(time, name, bone));
+        return this;
+    }
+
     /// <summary>A still pose: rotation (and, if given, position) keys at time 0.</summary>
     public AnimationClipBuilder Pose(string path, Vector3 localEulerDegrees, Vector3? localPosition = null)
     {
@@ -203,7 +247,7 @@ public sealed class AnimationClipBuilder
             Rotations = t.Rotations.OrderBy(k => k.Time).ToList(),
             Positions = t.Positions.OrderBy(k => k.Time).ToList(),
         }).ToList();
-        return AnimationClip.Create($"clip '{_name}' (built in code)", _name, _length, _loop, sorted);
+        return AnimationClip.Create($"clip '{_name}' (built in code)", _name, _length, _loop, sorted, _marks);
     }
 
     private AnimationClip.TrackData Track(string path)

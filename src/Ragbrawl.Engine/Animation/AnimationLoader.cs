@@ -9,7 +9,7 @@ namespace Ragbrawl.Engine.Animation;
 /// misspelt name does not silently fall back to a default.
 /// <para>A clip:</para>
 /// <code>
-/// { "name": "Run", "length": 0.8, "loop": true,
+/// { "name": "Run", "length": 0.8, "loop": true, "marks": [ { "t": 0.4, "name": "Step", "bone": "Hips/LeftLeg" } ],
 ///   "tracks": [ { "path": "Hips/Spine",
 ///                 "rotations": [ { "t": 0, "euler": [10, 0, 0] }, { "t": 0.4, "quaternion": [0, 0, 0, 1] } ],
 ///                 "positions": [ { "t": 0, "position": [0, 1, 0] } ] } ] }
@@ -48,11 +48,18 @@ public static class AnimationLoader
     public static AnimatorController ParseController(string json, string source, IReadOnlyDictionary<string, AnimationClip> clips) =>
         ReadController(json, source, clips);
 
+    /// <summary>A clip of a few seconds is tens of kilobytes; a file far bigger is not a clip.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     private static string ReadFile(string path)
     {
         try
         {
-            return File.ReadAllText(path);
+            return Text(Storage.SafeFiles.ReadAllBytes(path, MaxFileBytes));
+        }
+        catch (Storage.FileRefusedException e)
+        {
+            throw new AnimationDataException(path, "(file)", e.Reason);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -60,12 +67,19 @@ public static class AnimationLoader
         }
     }
 
+    /// <summary>A file's bytes as text, as the framework reads text files: a byte-order mark says the encoding, else UTF-8.</summary>
+    public static string Text(byte[] bytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
     private static AnimationClip ReadClip(string json, string source, string fallbackName)
     {
         var r = new Reader(source);
         using var doc = r.Parse(json);
         var root = r.Object(doc.RootElement, "(root)");
-        r.Only(root, "(root)", "name", "length", "loop", "tracks");
+        r.Only(root, "(root)", "name", "length", "loop", "tracks", "marks");
         string name = r.OptionalString(root, "name", "") ?? fallbackName;
         float? length = r.OptionalNumber(root, "length", "");
         bool loop = r.OptionalBool(root, "loop", "") ?? false;
@@ -103,7 +117,16 @@ public static class AnimationLoader
             }
             tracks.Add(new AnimationClip.TrackData(r.OptionalString(track, "path", where), rotations, positions));
         }
-        return AnimationClip.Create(source, name, length, loop, tracks);
+        var marks = new List<AnimationMark>();
+        int m = 0;
+        foreach (var el in r.OptionalArray(root, "marks", ""))
+        {
+            string where = $"marks[{m++}]";
+            var mark = r.Object(el, where);
+            r.Only(mark, where, "t", "name", "bone");
+            marks.Add(new AnimationMark(r.Number(mark, "t", where), r.String(mark, "name", where), r.OptionalString(mark, "bone", where)));
+        }
+        return AnimationClip.Create(source, name, length, loop, tracks, marks);
     }
 
     private static AnimatorController ReadController(string json, string source, IReadOnlyDictionary<string, AnimationClip> clips)
@@ -206,11 +229,17 @@ public static class AnimationLoader
         public JsonElement Object(JsonElement el, string where) =>
             el.ValueKind == JsonValueKind.Object ? el : throw Fail(where, $"expected an object, found {Kind(el)}");
 
+        /// <summary>Only the allowed fields, each at most once: of a field given twice nobody can say which counts.</summary>
         public void Only(JsonElement obj, string where, params string[] allowed)
         {
+            Span<bool> seen = stackalloc bool[allowed.Length];
             foreach (var p in obj.EnumerateObject())
-                if (System.Array.IndexOf(allowed, p.Name) < 0)
-                    throw Fail(Join(where, p.Name), $"unknown field (expected one of: {string.Join(", ", allowed)})");
+            {
+                int i = System.Array.IndexOf(allowed, p.Name);
+                if (i < 0) throw Fail(Join(where, p.Name), $"unknown field (expected one of: {string.Join(", ", allowed)})");
+                if (seen[i]) throw Fail(Join(where, p.Name), "is given twice");
+                seen[i] = true;
+            }
         }
 
         public string String(JsonElement obj, string name, string where) =>

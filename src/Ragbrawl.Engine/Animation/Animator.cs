@@ -33,6 +33,25 @@ public sealed class Animator : Behaviour
     private bool _fadeOnEnable;
     private bool _warnedNoController;
 
+    /// <summary>How fast the current state plays, on top of its own speed: 0 holds the pose where it is.</summary>
+    public float speed = 1f;
+
+    /// <summary>The clip the current state plays, if it has one.</summary>
+    public AnimationClip? currentClip => EnsureBound() ? _bound!.States[_state].Clip : null;
+
+    /// <summary>Seconds into the current loop of the current state's clip.</summary>
+    public float clipTime
+    {
+        get
+        {
+            if (!EnsureBound()) return 0f;
+            var state = _bound!.States[_state];
+            var clip = state.Clip;
+            if (clip is null || clip.length <= 0f) return 0f;
+            return state.Loop ? (float)(_stateTime % clip.length) : (float)Math.Min(_stateTime, clip.length);
+        }
+    }
+
     /// <summary>Called with a state's name each time it plays to its end (every loop of a looping state).</summary>
     public event Action<string>? OnStateEnd;
 
@@ -129,7 +148,7 @@ public sealed class Animator : Behaviour
         if (_holdTime) _holdTime = false;
         else
         {
-            _stateTime += (double)dt * state.Speed;
+            _stateTime += (double)dt * state.Speed * speed;
             if (_fading) _fadeElapsed += dt;
         }
 

@@ -18,7 +18,8 @@ public sealed class EngineContext
     public EngineContext(int? seed = null)
     {
         Logs = new LogHub();
-        Random = new RandomSource(seed ?? Environment.TickCount);
+        Seed = seed ?? Environment.TickCount;
+        Random = new RandomSource(Seed);
         Time = new TimeState();
         Loop = new FrameLoop(this);
         Scene = new Scene(this);
@@ -39,6 +40,9 @@ public sealed class EngineContext
     public FrameLoop Loop { get; }
     public LogHub Logs { get; }
     public RandomSource Random { get; }
+
+    /// <summary>The seed the run's random numbers started from (modules seed their own streams from it).</summary>
+    public int Seed { get; }
     public Scheduler Scheduler { get; }
 
     /// <summary>Screen size in pixels, supplied by the host.</summary>

@@ -2,7 +2,7 @@ using Ragbrawl.Engine.Diagnostics;
 
 namespace Ragbrawl.Engine;
 
-/// <summary>The info and error logs of the current context (the console when there is none).</summary>
+/// <summary>The info, warning and error logs of the current context (the console when there is none).</summary>
 public static class Log
 {
     private static readonly LogHub s_noContext = new();
@@ -10,6 +10,9 @@ public static class Log
     private static LogHub Hub => EngineContext.CurrentOrNull?.Logs ?? s_noContext;
 
     public static void Info(string message) => Hub.Write(LogLevel.Info, message);
+
+    /// <summary>Something is not as it should be, and the game goes on.</summary>
+    public static void Warning(string message) => Hub.Write(LogLevel.Warning, message);
 
     public static void Error(string message) => Hub.Write(LogLevel.Error, message);
 

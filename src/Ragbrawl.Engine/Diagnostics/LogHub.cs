@@ -3,6 +3,7 @@ namespace Ragbrawl.Engine.Diagnostics;
 public enum LogLevel
 {
     Info,
+    Warning,
     Error,
 }
 
@@ -49,45 +50,53 @@ public sealed class LogHub
     /// <summary>Logs an exception that a component or module threw, with where it came from and its stack.</summary>
     public void Exception(Exception e, string where) =>
         Write(LogLevel.Error, $"Exception in {where}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+
+    /// <summary>The word a line's level is tagged with.</summary>
+    public static string Tag(LogLevel level) => level switch
+    {
+        LogLevel.Error => "error",
+        LogLevel.Warning => "warning",
+        _ => "info",
+    };
 }
 
+/// <summary>
+/// Lines at or above a level on the console: info on the output, warnings and errors on the error stream.
+/// The game's own console sink shows warnings and errors; the info lines belong in the log file.
+/// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     private readonly object _gate = new();
+    private readonly TextWriter? _output;
+    private readonly TextWriter? _error;
+
+    /// <summary>Every line, on the process's console.</summary>
+    public ConsoleLogSink() : this(LogLevel.Info)
+    {
+    }
+
+    /// <summary>Lines from <paramref name="minimum"/> up, on the given writers (none: the process's console).</summary>
+    public ConsoleLogSink(LogLevel minimum, TextWriter? output = null, TextWriter? error = null)
+    {
+        Minimum = minimum;
+        _output = output;
+        _error = error;
+    }
+
+    public LogLevel Minimum { get; }
 
     public void Write(LogLevel level, string message)
     {
+        if (level < Minimum) return;
         // Prefix and line written apart: a line said in the middle of a fight makes no new string.
         lock (_gate)
         {
-            var writer = level == LogLevel.Error ? Console.Error : Console.Out;
-            writer.Write(level == LogLevel.Error ? "[error] " : "[info] ");
+            var writer = level == LogLevel.Info ? _output ?? Console.Out : _error ?? Console.Error;
+            writer.Write('[');
+            writer.Write(LogHub.Tag(level));
+            writer.Write("] ");
             writer.WriteLine(message);
         }
-    }
-}
-
-/// <summary>Appends lines to a file, flushing each so that a crash keeps what was said.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    private readonly StreamWriter _writer;
-    private readonly object _gate = new();
-
-    public FileLogSink(string path)
-    {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-    }
-
-    public void Write(LogLevel level, string message)
-    {
-        lock (_gate) _writer.WriteLine($"{DateTime.UtcNow:O} [{(level == LogLevel.Error ? "error" : "info")}] {message}");
-    }
-
-    public void Dispose()
-    {
-        lock (_gate) _writer.Dispose();
     }
 }
 
@@ -103,6 +112,7 @@ public sealed class CaptureLogSink : ILogSink
     }
 
     public IEnumerable<string> Infos => Lines.Where(l => l.Level == LogLevel.Info).Select(l => l.Message);
+    public IEnumerable<string> Warnings => Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message);
     public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
 
     public void Write(LogLevel level, string message)

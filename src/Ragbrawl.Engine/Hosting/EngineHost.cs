@@ -7,22 +7,32 @@ namespace Ragbrawl.Engine.Hosting;
 public abstract class EngineHost : IDisposable
 {
     private bool _quit;
+    private readonly string? _ownFolder;
 
     protected EngineHost(HostOptions options)
     {
         Options = options;
+        // A host not told where the files go keeps them in a folder of its own, gone with the host: a test or
+        // a tool never writes into a player's data folder by accident. The game names the user's folder.
+        _ownFolder = string.IsNullOrWhiteSpace(options.DataDirectory) ? Directory.CreateTempSubdirectory("ragbrawl-host-").FullName : null;
         Context = new EngineContext(options.Seed)
         {
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
             ApplicationName = options.ApplicationName,
-            DataDirectory = options.DataDirectory,
+            DataDirectory = options.DataDirectory ?? _ownFolder,
         };
         foreach (var sink in options.LogSinks) Context.Logs.AddSink(sink);
         EngineContext.MakeCurrent(Context);
     }
 
     public HostOptions Options { get; }
+
+    /// <summary>The folder of this run's persistent files (stores, logs, screenshots).</summary>
+    public string DataFolder => Storage.DataFolder.Of(Context);
+
+    /// <summary>True when the data folder is the host's own, removed when it goes.</summary>
+    public bool OwnsDataFolder => _ownFolder is not null;
 
     public EngineContext Context { get; }
 
@@ -60,7 +70,20 @@ public abstract class EngineHost : IDisposable
     {
         Context.DisposeModules();
         if (ReferenceEquals(EngineContext.CurrentOrNull, Context)) EngineContext.MakeCurrent(null);
+        if (_ownFolder is not null) DeleteOwnFolder(_ownFolder);
         GC.SuppressFinalize(this);
+    }
+
+    private static void DeleteOwnFolder(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A file still held open (a log a sink keeps): the temporary folder is the system's to clear.
+        }
     }
 }
 

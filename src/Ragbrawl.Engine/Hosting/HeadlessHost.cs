@@ -1,15 +1,24 @@
+using Ragbrawl.Engine.Audio;
+
 namespace Ragbrawl.Engine.Hosting;
 
 /// <summary>
 /// A host with no window: frames run on a manual clock of fixed length, as fast as the machine allows. Tests
-/// and the headless executable drive the whole game through it.
+/// and the headless executable drive the whole game through it. Its sound is mixed on the same clock and
+/// recorded (<see cref="AudioRecorder"/>), so tests hear what a player would.
 /// </summary>
 public sealed class HeadlessHost : EngineHost
 {
     public HeadlessHost(HostOptions? options = null) : base(options ?? new HostOptions())
     {
         FrameTime = Options.FrameTime;
+        var audio = Context.Get<AudioSystem>();
+        audio.AddSink(AudioRecorder);
+        audio.AddOutput(AudioRecorder);
     }
+
+    /// <summary>What the game played, and how loud the mix was.</summary>
+    public RecordingAudioSink AudioRecorder { get; } = new();
 
     /// <summary>Real seconds that one frame takes on the manual clock.</summary>
     public float FrameTime { get; set; }

@@ -17,7 +17,11 @@ public sealed record HostOptions
     /// <summary>Name of the application; names the folder of its persistent data.</summary>
     public string ApplicationName { get; init; } = "Ragbrawl.Engine";
 
-    /// <summary>A folder that replaces the user's data folder.</summary>
+    /// <summary>
+    /// The folder of the run's persistent files. None: a fresh folder of the host's own, removed when the host is
+    /// disposed, so tests and tools never touch the player's files; the game passes the user's data folder
+    /// (<see cref="Storage.DataFolder.ForUser"/>) or the one the player chose.
+    /// </summary>
     public string? DataDirectory { get; init; }
 
     /// <summary>Log sinks of the context; none: the console.</summary>

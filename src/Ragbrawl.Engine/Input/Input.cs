@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Ragbrawl.Engine;
 
-/// <summary>The current context's pointer and back key, as the game reads them.</summary>
+/// <summary>The current context's pointer and keys, as the game reads them.</summary>
 public static class Input
 {
     private static InputState State => EngineContext.Current.Get<InputState>();
@@ -28,9 +28,12 @@ public static class Input
     /// <summary>Whether the button was released this frame.</summary>
     public static bool GetMouseButtonUp(int button) => button == 0 && State.ButtonReleased;
 
-    public static bool GetKey(KeyCode key) => key == KeyCode.Escape ? State.BackHeld : State.KeyHeld(key);
+    public static bool GetKey(KeyCode key) => State.KeyHeld(key);
 
-    public static bool GetKeyDown(KeyCode key) => key == KeyCode.Escape ? State.BackPressed : State.KeyPressed(key);
+    public static bool GetKeyDown(KeyCode key) => State.KeyPressed(key);
 
-    public static bool GetKeyUp(KeyCode key) => key == KeyCode.Escape ? State.BackReleased : State.KeyReleased(key);
+    public static bool GetKeyUp(KeyCode key) => State.KeyReleased(key);
+
+    /// <summary>Any key of the keyboard went down this frame.</summary>
+    public static bool anyKeyDown => State.AnyKeyPressed;
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Ragbrawl.Engine;
 
 /// <summary>
-/// The primary pointer and the back key of one context. The host (or a script) queues press, move and release
+/// The primary pointer and the keys of one context. The host (or a script) queues press, move and release
 /// events at any time; they are applied in order at the start of the next frame (FramePhase.Input), so a press
 /// and a release that both arrive within one frame still count as pressed and released this frame, and the
 /// interface's event system sees every one of them.
@@ -14,13 +14,12 @@ public sealed class InputState : IContextBound
 
     private readonly List<PointerEvent> _queue = new(16);
     private readonly List<PointerEvent> _frameEvents = new(16);
-    private int _backQueued;
-    // The other keys, one bit each by their KeyCode.
-    private int _keysDownQueued;
-    private int _keysUpQueued;
-    private int _keysHeld;
-    private int _keysPressed;
-    private int _keysReleased;
+    private uint _keysDownQueued;
+    private uint _keysUpQueued;
+    private uint _keysHeld;
+    private uint _keysPressed;
+    private uint _keysReleased;
+    private bool _anyKeyQueued;
     private EngineContext? _context;
 
     public void Bind(EngineContext context)
@@ -49,9 +48,18 @@ public sealed class InputState : IContextBound
     /// <summary>Fingers on the screen (0 or 1: only the primary pointer reaches the game). A mouse counts none.</summary>
     public int TouchCount { get; private set; }
 
-    public bool BackHeld { get; private set; }
-    public bool BackPressed { get; private set; }
-    public bool BackReleased { get; private set; }
+    public bool BackHeld => KeyHeld(KeyCode.Escape);
+    public bool BackPressed => KeyPressed(KeyCode.Escape);
+    public bool BackReleased => KeyReleased(KeyCode.Escape);
+
+    /// <summary>A key, any key of the keyboard, went down this frame (also one the game has no name for).</summary>
+    public bool AnyKeyPressed { get; private set; }
+
+    public bool KeyHeld(KeyCode key) => (_keysHeld & Bit(key)) != 0;
+
+    public bool KeyPressed(KeyCode key) => (_keysPressed & Bit(key)) != 0;
+
+    public bool KeyReleased(KeyCode key) => (_keysReleased & Bit(key)) != 0;
 
     /// <summary>This frame's pointer events in arrival order, for the event system. Valid until the next frame's input.</summary>
     public IReadOnlyList<PointerEvent> FrameEvents => _frameEvents;
@@ -77,26 +85,26 @@ public sealed class InputState : IContextBound
     public void Release(Vector2 position, PointerSource source = PointerSource.Mouse) => Enqueue(new(PointerEventKind.Release, position, source));
 
     /// <summary>Queues a press (true) or release (false) of the back key.</summary>
-    public void Back(bool down) => _backQueued = down ? _backQueued | 1 : _backQueued | 2;
+    public void Back(bool down) => Key(KeyCode.Escape, down);
 
-    /// <summary>Queues a press (true) or release (false) of a key other than the back key (Escape is <see cref="Back"/>).</summary>
+    /// <summary>Queues a press (true) or release (false) of a key; a press counts as "any key" too.</summary>
     public void Key(KeyCode key, bool down)
     {
-        if (key == KeyCode.Escape)
+        if (down)
         {
-            Back(down);
-            return;
+            _keysDownQueued |= Bit(key);
+            _anyKeyQueued = true;
         }
-        int bit = 1 << (int)key;
-        if (down) _keysDownQueued |= bit;
-        else _keysUpQueued |= bit;
+        else
+        {
+            _keysUpQueued |= Bit(key);
+        }
     }
 
-    public bool KeyHeld(KeyCode key) => (_keysHeld & (1 << (int)key)) != 0;
+    /// <summary>Queues a press of a key the game has no name for (it only lifts "press any key" prompts).</summary>
+    public void OtherKey() => _anyKeyQueued = true;
 
-    public bool KeyPressed(KeyCode key) => (_keysPressed & (1 << (int)key)) != 0;
-
-    public bool KeyReleased(KeyCode key) => (_keysReleased & (1 << (int)key)) != 0;
+    private static uint Bit(KeyCode key) => 1u << (int)key;
 
     private void ProcessQueued()
     {
@@ -141,16 +149,13 @@ public sealed class InputState : IContextBound
         _queue.Clear();
         PointerDelta = PointerPosition - start;
 
-        BackPressed = (_backQueued & 1) != 0;
-        BackReleased = (_backQueued & 2) != 0;
-        if (BackPressed) BackHeld = true;
-        if (BackReleased) BackHeld = false;
-        _backQueued = 0;
-
+        // A key pressed and released within one frame counts as both, and is not held afterwards.
         _keysPressed = _keysDownQueued;
         _keysReleased = _keysUpQueued;
         _keysHeld = (_keysHeld | _keysPressed) & ~_keysReleased;
+        AnyKeyPressed = _anyKeyQueued;
         _keysDownQueued = _keysUpQueued = 0;
+        _anyKeyQueued = false;
     }
 
     private void AddReleaseFor(Vector2 position, PointerSource source)

@@ -22,12 +22,18 @@ public enum PointerSource
 /// </summary>
 public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position, PointerSource Source = PointerSource.Mouse);
 
-/// <summary>The keys the game may read. The back key is Escape on the desktop and the back button on a phone.</summary>
+/// <summary>
+/// The keys the game may read. The back key is Escape on the desktop and the back button on a phone; the
+/// others exist on a desktop keyboard only.
+/// </summary>
 public enum KeyCode
 {
     Escape,
-    /// <summary>A desktop's space bar (skips a replay).</summary>
     Space,
-    /// <summary>A desktop's F12 (saves a picture).</summary>
+    Return,
+    P,
+    F11,
     F12,
+    LeftAlt,
+    RightAlt,
 }

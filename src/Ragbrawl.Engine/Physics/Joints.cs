@@ -25,6 +25,7 @@ public abstract class Joint : Component
     private readonly List<Constraint> _constraints = new(3);
     private RigidBody? _ownBody;
     private RigidBody? _otherBody;
+    private Vector3 _connectedAnchor;
 
     public Rigidbody? connectedBody
     {
@@ -61,6 +62,21 @@ public abstract class Joint : Component
 
     internal bool IsBuilt => _constraints.Count > 0;
 
+    /// <summary>
+    /// How far apart the joint's two sides are now, in world units: the anchor on this body against the same point
+    /// on the connected body (or the world) as it was when the joint was made. 0 before the joint is made.
+    /// </summary>
+    public float Gap
+    {
+        get
+        {
+            if (!IsBuilt) return 0f;
+            var own = transform.TransformPoint(_anchor);
+            var other = _connectedBody is null ? _connectedAnchor : _connectedBody.transform.TransformPoint(_connectedAnchor);
+            return Vector3.Distance(own, other);
+        }
+    }
+
     internal bool Involves(RigidBody body) => IsBuilt && (ReferenceEquals(_ownBody, body) || ReferenceEquals(_otherBody, body));
 
     internal override void EngineEnable()
@@ -92,7 +108,9 @@ public abstract class Joint : Component
         var t = transform;
         var turn = t.rotation;
         var axis = _axis.LengthSquared() > 1e-12f ? Vector3.Normalize(t.TransformDirection(_axis)) : Vector3.UnitY;
-        AddBallSocket(physics, otherBody, ownBody, t.TransformPoint(_anchor), _constraints);
+        var worldAnchor = t.TransformPoint(_anchor);
+        _connectedAnchor = _connectedBody is null ? worldAnchor : _connectedBody.transform.InverseTransformPoint(worldAnchor);
+        AddBallSocket(physics, otherBody, ownBody, worldAnchor, _constraints);
         // The angular limits take their zero from the bodies' turns as they are initialised: hold this body at
         // its rest turn against the other for that, then put it back. Only the raw orientation moves, nothing else.
         var rest = Quaternion.Normalize((Quaternion)otherBody.Orientation * _restRotation);

@@ -232,6 +232,22 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
         _joints.Remove(j);
     }
 
+    /// <summary>
+    /// Remakes the joints of a body whose centre of mass moved (a collider came or went): their anchors are kept
+    /// from the centre of mass, so left alone they would hold the joint open by the shift.
+    /// </summary>
+    internal void RebuildJointsOf(RigidBody body)
+    {
+        bool any = false;
+        foreach (var j in _joints)
+        {
+            if (!j.Involves(body)) continue;
+            j.Unbuild(World);
+            any = true;
+        }
+        if (any) BuildPendingJoints();
+    }
+
     private void BuildPendingJoints()
     {
         foreach (var j in _joints)
@@ -276,6 +292,7 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
         }
 
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(dt);
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].NoteVelocityBeforeStep();
         for (int i = 0; i < _childColliders.Count; i++)
         {
             var c = _childColliders[i];
@@ -362,14 +379,22 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
             JVector n = c.Normal;
             if (_contactPoints.Count == first)
             {
-                JVector v1 = b1.Velocity + JVector.Cross(b1.AngularVelocity, c.RelativePosition1);
-                JVector v2 = b2.Velocity + JVector.Cross(b2.AngularVelocity, c.RelativePosition2);
+                // As the two met: the velocities the step began with, not what the solver has left of them.
+                JVector v1 = PointVelocityBeforeStep(c1, b1, c.RelativePosition1);
+                JVector v2 = PointVelocityBeforeStep(c2, b2, c.RelativePosition2);
                 relative = v2 - v1;
                 velocity2 = v2;
             }
             _contactPoints.Add(new RawContact((p1 + p2) * 0.5f, n, JVector.Dot(p2 - p1, n)));
         }
         _contactEvents.Add(new ContactEvent(c1, c2, relative, velocity2, first, _contactPoints.Count - first));
+    }
+
+    private static JVector PointVelocityBeforeStep(Collider collider, RigidBody body, JVector arm)
+    {
+        if (collider.Owner is { Body: { } own } owner && ReferenceEquals(own, body))
+            return owner.VelocityBeforeStep + JVector.Cross(owner.AngularVelocityBeforeStep, arm);
+        return body.Velocity + JVector.Cross(body.AngularVelocity, arm);
     }
 
     private void FindTriggerChanges()

@@ -360,7 +360,11 @@ public sealed class Rigidbody : Component
             ? JSymmetricMatrix.Multiply(inertia, _mass / unitMass)
             : JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, 0.1f * _mass);
         body.SetMassInertia(inertia, _mass);
-        if (comMoved) body.Position = origin + Vector3.Transform(com, body.Orientation);
+        if (comMoved)
+        {
+            body.Position = origin + Vector3.Transform(com, body.Orientation);
+            _world?.RebuildJointsOf(body);
+        }
         _thickness = float.PositiveInfinity;
         for (int i = 0; i < _colliders.Count; i++)
             if (!_colliders[i]._isTrigger) _thickness = MathF.Min(_thickness, _colliders[i].Thickness(_colliders[i].Scale));
@@ -425,6 +429,20 @@ public sealed class Rigidbody : Component
                 if (body.EnableCcd != fast) body.EnableCcd = fast;
             }
         }
+    }
+
+    /// <summary>The body's linear velocity as the step began: what a contact made in the step met it with.</summary>
+    internal JVector VelocityBeforeStep { get; private set; }
+
+    /// <summary>The body's angular velocity as the step began.</summary>
+    internal JVector AngularVelocityBeforeStep { get; private set; }
+
+    /// <summary>Notes the velocities the step starts from, once the game's and the kinematic moves' are in.</summary>
+    internal void NoteVelocityBeforeStep()
+    {
+        var body = _body!;
+        VelocityBeforeStep = body.Velocity;
+        AngularVelocityBeforeStep = body.AngularVelocity;
     }
 
     /// <summary>After the world stepped: NaN guard and the write-back to the transform.</summary>

@@ -20,8 +20,8 @@ public struct Particle
 }
 
 /// <summary>
-/// Particles simulated on the CPU in world space, on game time, so a headless run sees the same particles a
-/// drawn one does. The buffer has a fixed capacity made once; emitting past it drops the extra particles.
+/// Particles simulated on the CPU in world space, on game time (or real time, see <see cref="unscaledTime"/>), so
+/// a headless run sees the same particles a drawn one does. The buffer has a fixed capacity made once; emitting past it drops the extra particles.
 /// Moving the object moves where new particles are born; the ones already out keep flying.
 /// </summary>
 public sealed class ParticleSystem : Behaviour
@@ -62,6 +62,9 @@ public sealed class ParticleSystem : Behaviour
 
     /// <summary>Multiplier of the downward pull of 9.81 units/s².</summary>
     public float gravityModifier = 1f;
+
+    /// <summary>Runs on real time: goes on through slow motion, a hit-stop or a paused game clock.</summary>
+    public bool unscaledTime;
 
     private Particle[] _particles = [];
     private int _count;

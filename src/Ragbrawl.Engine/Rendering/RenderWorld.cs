@@ -87,11 +87,12 @@ public sealed class RenderWorld : IContextBound
     private void SimulateParticles()
     {
         float dt = _context!.Time.DeltaTime;
+        float real = _context.Time.UnscaledDeltaTime;
         for (int i = 0; i < _particles.Count; i++)
         {
             try
             {
-                _particles[i].Simulate(dt);
+                _particles[i].Simulate(_particles[i].unscaledTime ? real : dt);
             }
             catch (Exception e)
             {

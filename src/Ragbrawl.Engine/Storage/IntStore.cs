@@ -9,7 +9,9 @@ namespace Ragbrawl.Engine.Storage;
 /// more beside it through <see cref="StoreShelf"/>, each with the same guarantees. Values changed during a frame are written at the end of that frame and at quit. Every write goes to
 /// a temporary file that is flushed to disk and then renamed over the old one, so an interruption leaves
 /// either the old file or the new one. A damaged file is set aside under a new name and the store starts empty;
-/// a folder that cannot be written is logged and the game goes on with the values in memory.
+/// a folder that cannot be written is logged and the game goes on with the values in memory. Only a regular file
+/// of at most <see cref="MaxBytes"/> is read (anything else counts as damaged), and the temporary file is made
+/// afresh for each write, never opened through a link someone left in its place.
 /// </summary>
 public sealed class IntStore : IContextBound
 {
@@ -19,11 +21,15 @@ public sealed class IntStore : IContextBound
     /// <summary>Runs the end-of-frame flush after the end-of-frame routines.</summary>
     public const int FlushOrder = 1000;
 
+    /// <summary>A store holds a handful of integers; a bigger file is not one of ours.</summary>
+    public const long MaxBytes = 1024 * 1024;
+
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private EngineContext? _context;
     private bool _dirty;
     private bool _changedThisFrame;
-    private bool _writable = true;
+    // Why this run must never write the file (it could not be read, or could not be set aside); none: it may.
+    private string? _keepFileBecause;
 
     public IntStore() : this(FileName)
     {
@@ -61,11 +67,18 @@ public sealed class IntStore : IContextBound
     /// <summary>Where a damaged file was put aside on load, if it was.</summary>
     public string? SetAsidePath { get; private set; }
 
+    /// <summary>Why the last write failed, in a few words; none when the last write went through (or none was needed).</summary>
+    public string? SaveFailure { get; private set; }
+
     /// <summary>Test seam: runs after the temporary file is on disk and before it is renamed over the store.</summary>
     internal Action<string>? BeforeRename { get; set; }
 
+    /// <summary>Test seam: reads the store's file, at most the given number of bytes (an unreadable file throws).</summary>
+    internal static Func<string, long, byte[]> ReadFile { get; set; } = SafeFiles.ReadAllBytes;
+
     /// <summary>Test seam: opens the temporary file for writing (a full disk is a stream whose writes fail).</summary>
-    internal Func<string, Stream> OpenTemporary { get; set; } = path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+    // CreateNew is O_EXCL: it makes a new file or fails, and never follows a link planted at the name.
+    internal Func<string, Stream> OpenTemporary { get; set; } = path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -105,15 +118,18 @@ public sealed class IntStore : IContextBound
     {
         _changedThisFrame = false;
         if (!_dirty) return true;
-        if (!_writable)
+        if (_keepFileBecause is { } because)
         {
-            Logs.Write(LogLevel.Error, $"store: not writing {FilePath}: the damaged file could not be set aside, and it is not overwritten");
+            SaveFailure = because;
+            Logs.Write(LogLevel.Error, $"store: not writing {FilePath}: {because}, so it is left as it is");
             return false;
         }
         string temp = FilePath + ".tmp";
         try
         {
             Directory.CreateDirectory(Folder);
+            // A temporary file left by a write that was cut short, or something planted in its place: gone first.
+            RemoveStale(temp);
             var bytes = StoreFile.Serialize(_values);
             using (var stream = OpenTemporary(temp))
             {
@@ -127,15 +143,26 @@ public sealed class IntStore : IContextBound
             // fsync of the folder: the rename itself is a change to the folder, lost in a power cut without it.
             FolderSync.Flush(Folder);
             _dirty = false;
+            SaveFailure = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
-            Logs.Write(LogLevel.Error, $"store: could not write {FilePath}: {Why(e)} ({e.GetType().Name}: {e.Message}); " +
+            SaveFailure = $"{Why(e)} ({e.Message})";
+            Logs.Write(LogLevel.Error, $"store: could not write {FilePath}: {Why(e)} ({e.Message}); " +
                                        "the game goes on with the values in memory and writes them at the next change or quit");
             TryDelete(temp);
             return false;
         }
+    }
+
+    private static void RemoveStale(string temp)
+    {
+        var kind = SafeFiles.LinkKindOf(temp);
+        if (kind == FileKind.Missing) return;
+        if (kind == FileKind.Directory) throw new IOException($"{temp} is a folder, in the way of the store's temporary file");
+        // A link is removed, not what it points at.
+        File.Delete(temp);
     }
 
     // ENOSPC and EDQUOT on Linux and macOS, ERROR_DISK_FULL and ERROR_HANDLE_DISK_FULL on Windows.
@@ -166,31 +193,46 @@ public sealed class IntStore : IContextBound
     {
         _values.Clear();
         byte[] bytes;
+        string reason;
         try
         {
-            if (!File.Exists(FilePath)) return;
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = ReadFile(FilePath, MaxBytes);
+            if (StoreFile.TryParse(bytes, _values, out reason)) return;
+        }
+        catch (FileNotFoundException)
+        {
+            return;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return;
+        }
+        catch (FileRefusedException e)
+        {
+            // A pipe, a device, a folder or a giant: not a store the game wrote, so it is set aside like damage.
+            reason = "it " + e.Reason;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
             // Unreadable is not damaged: keep the file untouched and never write over it this run.
-            _writable = false;
-            Logs.Write(LogLevel.Error, $"store: could not read {FilePath} ({e.GetType().Name}: {e.Message}); starting empty and leaving the file as it is");
+            _keepFileBecause = "it could not be read when the game started";
+            Logs.Write(LogLevel.Error, $"store: could not read {FilePath} ({e.Message}); starting empty and leaving the file as it is");
             return;
         }
-        if (StoreFile.TryParse(bytes, _values, out string reason)) return;
 
         _values.Clear();
-        string aside = AsideName();
+        string aside = "";
         try
         {
-            File.Move(FilePath, aside);
+            aside = AsideName();
+            if (SafeFiles.LinkKindOf(FilePath) == FileKind.Directory) Directory.Move(FilePath, aside);
+            else File.Move(FilePath, aside);
             SetAsidePath = aside;
             Logs.Write(LogLevel.Error, $"store: {FilePath} is damaged: {reason}; kept it as {aside} and started an empty store");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
-            _writable = false;
+            _keepFileBecause = "it is damaged and could not be set aside";
             Logs.Write(LogLevel.Error, $"store: {FilePath} is damaged: {reason}; it could not be set aside ({e.Message}), " +
                                        "so it is left as it is and nothing is saved this run");
         }
@@ -201,7 +243,7 @@ public sealed class IntStore : IContextBound
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string stem = Path.Combine(Folder, $"{Path.GetFileNameWithoutExtension(StoreName)}.damaged-{stamp}");
         string candidate = stem + ".json";
-        for (int i = 2; File.Exists(candidate); i++) candidate = $"{stem}-{i}.json";
+        for (int i = 2; SafeFiles.LinkKindOf(candidate) != FileKind.Missing; i++) candidate = $"{stem}-{i}.json";
         return candidate;
     }
 
@@ -217,23 +259,6 @@ public sealed class IntStore : IContextBound
         }
     }
 
-    /// <summary>The host's override, else $XDG_DATA_HOME/&lt;name&gt;, else the platform's local application data folder.</summary>
-    internal static string ResolveFolder(EngineContext context)
-    {
-        if (!string.IsNullOrWhiteSpace(context.DataDirectory)) return Path.GetFullPath(context.DataDirectory);
-        string name = SafeName(context.ApplicationName);
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, name);
-        string local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(local))
-            local = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(local, name);
-    }
-
-    private static string SafeName(string name)
-    {
-        var invalid = Path.GetInvalidFileNameChars();
-        var chars = name.Trim().Select(c => invalid.Contains(c) ? '_' : c).ToArray();
-        return chars.Length == 0 ? "Ragbrawl.Engine" : new string(chars);
-    }
+    /// <summary>The host's folder, else the user's data folder (see <see cref="DataFolder"/>).</summary>
+    internal static string ResolveFolder(EngineContext context) => DataFolder.Of(context);
 }

@@ -6,10 +6,16 @@ namespace Ragbrawl.Engine.Storage;
 /// <summary>Reading and writing the store's JSON file: one object of string keys to 32-bit integers.</summary>
 internal static class StoreFile
 {
-    /// <summary>Parses the file's bytes; on damage returns false with a reason that names what is wrong.</summary>
+    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>
+    /// Parses the file's bytes; on damage returns false with a reason that names what is wrong. A UTF-8
+    /// byte-order mark (an editor's habit) is fine; a key given twice is damage, since nobody can say which counts.
+    /// </summary>
     public static bool TryParse(ReadOnlySpan<byte> bytes, Dictionary<string, int> into, out string reason)
     {
         into.Clear();
+        if (bytes.StartsWith(ByteOrderMark)) bytes = bytes[ByteOrderMark.Length..];
         if (bytes.Length == 0)
         {
             reason = "the file is empty";
@@ -47,7 +53,12 @@ internal static class StoreFile
                     reason = $"the value of '{key}' ({Encoding.UTF8.GetString(reader.ValueSpan)}) is not a 32-bit integer";
                     return false;
                 }
-                into[key] = value;
+                if (!into.TryAdd(key, value))
+                {
+                    reason = $"the key '{key}' is given twice";
+                    into.Clear();
+                    return false;
+                }
             }
             if (reader.Read())
             {

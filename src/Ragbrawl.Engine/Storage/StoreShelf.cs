@@ -11,6 +11,17 @@ public sealed class StoreShelf : IContextBound
 
     public void Bind(EngineContext context) => _context = context;
 
+    /// <summary>The profile's store and every store opened beside it so far, profile first.</summary>
+    public IEnumerable<IntStore> Opened
+    {
+        get
+        {
+            var context = _context ?? throw new InvalidOperationException("the shelf is not bound to a context");
+            yield return context.Get<IntStore>();
+            foreach (var store in _stores.Values) yield return store;
+        }
+    }
+
     /// <summary>The store kept in <paramref name="fileName"/> in the data folder, read on first use.</summary>
     public IntStore Open(string fileName)
     {

@@ -45,6 +45,15 @@ public sealed class Text : Graphic
     /// <summary>A font name for the backend; none: its default font.</summary>
     public string? font;
 
+    /// <summary>
+    /// Shrink the type (down to <see cref="minFontScale"/> of its size) until the text fits its rectangle, with
+    /// its lines broken at spaces when <see cref="wrap"/> is on: a long word or number never leaves its slot.
+    /// </summary>
+    public bool bestFit;
+
+    /// <summary>The smallest fraction of the font size that best fit may go down to.</summary>
+    public float minFontScale = 0.5f;
+
     private readonly List<TextRun> _runs = new(4);
     private string? _laidText;
     private Rect _laidRect;
@@ -52,6 +61,8 @@ public sealed class Text : Graphic
     private bool _laidWrap;
     private TextAlignment _laidAlignment;
     private ITextMeasurer? _laidMeasurer;
+    private bool _laidBestFit;
+    private float _fittedSize;
 
     public Text() => raycastTarget = false;
 
@@ -63,7 +74,7 @@ public sealed class Text : Graphic
     {
         string s = text ?? "";
         if (!ReferenceEquals(s, _laidText) || rect != _laidRect || pixelFontSize != _laidSize || wrap != _laidWrap ||
-            alignment != _laidAlignment || !ReferenceEquals(measurer, _laidMeasurer))
+            alignment != _laidAlignment || !ReferenceEquals(measurer, _laidMeasurer) || bestFit != _laidBestFit)
         {
             _laidText = s;
             _laidRect = rect;
@@ -71,9 +82,54 @@ public sealed class Text : Graphic
             _laidWrap = wrap;
             _laidAlignment = alignment;
             _laidMeasurer = measurer;
+            _laidBestFit = bestFit;
+            _fittedSize = pixelFontSize;
             BreakLines(s, rect, pixelFontSize, measurer);
+            if (bestFit)
+            {
+                float smallest = pixelFontSize * Mathf.Clamp01(minFontScale);
+                while (!Fits(rect, _fittedSize, measurer) && _fittedSize * 0.92f >= smallest)
+                {
+                    _fittedSize *= 0.92f;
+                    BreakLines(s, rect, _fittedSize, measurer);
+                }
+            }
         }
         return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_runs);
+    }
+
+    /// <summary>The pixel size the last <see cref="Layout"/> laid the text out at (smaller than asked under best fit).</summary>
+    public float laidFontSize => _fittedSize;
+
+    /// <summary>
+    /// The box the last <see cref="Layout"/> covers with ink, in pixels: from the first line's top to the last
+    /// line's bottom, from the leftmost line's start to the widest line's end. Empty text has an empty box.
+    /// </summary>
+    public Rect LaidBox(ITextMeasurer measurer)
+    {
+        var runs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_runs);
+        if (runs.Length == 0 || string.IsNullOrEmpty(text)) return new Rect(_laidRect.center.X, _laidRect.center.Y, 0f, 0f);
+        float lineHeight = measurer.LineHeight(_fittedSize);
+        float x0 = float.MaxValue, x1 = float.MinValue;
+        foreach (var run in runs)
+        {
+            if (run.length == 0) continue;
+            x0 = MathF.Min(x0, run.position.X);
+            x1 = MathF.Max(x1, run.position.X + run.width);
+        }
+        if (x0 > x1) return new Rect(_laidRect.center.X, _laidRect.center.Y, 0f, 0f);
+        float top = runs[0].position.Y - lineHeight * 0.2f + lineHeight;
+        float bottom = runs[^1].position.Y - lineHeight * 0.2f;
+        return Rect.MinMax(x0, bottom, x1, top);
+    }
+
+    private bool Fits(Rect rect, float size, ITextMeasurer measurer)
+    {
+        const float slack = 0.5f;
+        if (_runs.Count * measurer.LineHeight(size) > rect.height + slack) return false;
+        foreach (var run in _runs)
+            if (run.width > rect.width + slack) return false;
+        return true;
     }
 
     /// <summary>Width and height the text needs on one line per paragraph, in pixels at <paramref name="pixelFontSize"/>.</summary>

@@ -25,11 +25,17 @@ public sealed class PlayerAssambleView : Behaviour
     internal PlayerLegsDescriptor? _playerRightLegs;
     internal AssamblingBoardView? _assamblingBoardView;
 
+    private float _settlesAt = float.NegativeInfinity;
+
+    /// <summary>Game seconds until the row of stands stops sliding (0 when it stands still).</summary>
+    public float SecondsToSettle => MathF.Max(0f, _settlesAt - Time.GameTime);
+
     /// <summary>Puts the row back at point 0 at once, then shows or hides the machine.</summary>
     public void SetVisible(bool value)
     {
         var stands = Required(_allStands, nameof(_allStands)).transform;
         stands.localPosition = new Vector3(0f, 0f, _allStandsZMovePoints[0]);
+        _settlesAt = float.NegativeInfinity;
         Required(_assamblingMachine, nameof(_assamblingMachine)).SetActive(value);
     }
 
@@ -37,6 +43,7 @@ public sealed class PlayerAssambleView : Behaviour
     public void AllStandsToPoint(int pointIndex)
     {
         float z = _allStandsZMovePoints[pointIndex];
+        _settlesAt = Time.GameTime + StandsMoveDuration;
         Required(_allStands, nameof(_allStands)).transform.DOLocalMoveZ(z, StandsMoveDuration)
             .SetEase(Ease.InCubic)
             .OnStart(() => SetTextBoard(pointIndex));

@@ -67,8 +67,14 @@ public sealed class CameraFollow : Behaviour
     {
         // A destroyed target (a level torn down before the camera heard of it) stops the following.
         if (!_canMove || _target is null || _target.IsDestroyed) return;
-        transform.position = _target.position + _posOffset + _shakeOffset;
+        var place = _target.position + _posOffset;
+        // During ragdoll control the fight's own framing, if the camera has one, decides where it stands.
+        _framing ??= GetComponent<FightFraming>();
+        if (_framing is { isActiveAndEnabled: true } framing) place = framing.Place(place);
+        transform.position = place + _shakeOffset;
     }
+
+    private FightFraming? _framing;
 
     private void SetPosSmoothly(Vector3 newPos) =>
         Tween.To(_getPosOffset, _setPosOffset, newPos, MoveDuration).SetLink(gameObject);

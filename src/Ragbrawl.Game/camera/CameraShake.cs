@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragbrawl.Engine;
 using Ragbrawl.Engine.Tweens;
 
 namespace Core.Gameplay;
@@ -6,7 +7,9 @@ namespace Core.Gameplay;
 /// <summary>
 /// A fading shake of the follow camera's offset: x and y only, then back to zero. One per owner, its callbacks
 /// made once, so a shake allocates nothing. The shake is linked to the camera, not the owner: a level cleared
-/// during it still gets the offset back to zero.
+/// during it still gets the offset back to zero. One shake runs at a time, whoever started it: a new one takes
+/// over from the one running, so hits in quick succession restart the shake rather than two of them writing
+/// the offset in turn, frame by frame, which reads as a blur.
 /// </summary>
 public sealed class CameraShake
 {
@@ -37,11 +40,19 @@ public sealed class CameraShake
     public void Shake(CameraFollow? camera)
     {
         if (camera is null) return;
+        var running = EngineContext.Current.Get<RunningShake>();
+        running.Tween.Kill();
         _camera = camera;
         _offset = Vector3.Zero;
-        Tween.Shake(_get, _set, _duration, _strength, _vibrato, _randomness, fadeOut: true, ignoreZ: true)
+        running.Tween = Tween.Shake(_get, _set, _duration, _strength, _vibrato, _randomness, fadeOut: true, ignoreZ: true)
             .OnUpdate(_push)
             .OnComplete(_end)
             .SetLink(camera.gameObject);
+    }
+
+    /// <summary>The shake running now in this context, whichever side started it.</summary>
+    private sealed class RunningShake
+    {
+        public Tween Tween;
     }
 }

@@ -41,6 +41,20 @@ public class EnemyChasingSystem : Behaviour
     /// <summary>What the enemy approaches and faces: the fighter's scanner object.</summary>
     public void InitTarget(GameObject target) => _target = target;
 
+    /// <summary>The fighter's scanner object the enemy faces, or none before a fight named it.</summary>
+    internal GameObject? Target => _target;
+
+    /// <summary>Runs along x to <paramref name="x"/> at chase speed, then calls back; the state stays as it is.</summary>
+    internal Tween RunTo(float x, Action arrived)
+    {
+        _animator.Play(RunStateName);
+        float seconds = MathF.Abs(transform.position.X - x) / MathF.Max(0.01f, ChaseSpeed);
+        var move = transform.DOMoveX(x, seconds);
+        move.SetLink(gameObject);
+        move.OnComplete(arrived);
+        return move;
+    }
+
     /// <summary>The distance to the target, kept as the length of the next move.</summary>
     public float ScanTargetDistance()
     {

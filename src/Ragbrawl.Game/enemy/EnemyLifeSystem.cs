@@ -92,7 +92,33 @@ public class EnemyLifeSystem : Behaviour
     /// <summary>Puts the four striking limbs on the enemy's attack layer, or back on layer 0.</summary>
     public void AttackPosibility(bool canAttack)
     {
-        int layer = canAttack ? _enemyBodyLayer : 0;
+        CanAttack = canAttack;
+        SetLimbLayer(canAttack ? _enemyBodyLayer : 0);
+    }
+
+    /// <summary>Whether the enemy is in its fight, where its limbs may strike (the last <see cref="AttackPosibility"/>).</summary>
+    public bool CanAttack { get; private set; }
+
+    /// <summary>
+    /// Within the fight, whether the limbs hurt right now: a blow hurts only once it has been shown coming, so
+    /// between blows the limbs sit on layer 0 even while the enemy may attack. Outside the fight this does nothing.
+    /// </summary>
+    public void ArmLimbs(bool armed)
+    {
+        if (CanAttack) SetLimbLayer(armed ? _enemyBodyLayer : 0);
+    }
+
+    /// <summary>The four striking limbs, left hand, right hand, left leg, right leg.</summary>
+    internal Rigidbody StrikingLimb(int index) => index switch
+    {
+        0 => _attackLHand,
+        1 => _attackRHand,
+        2 => _attackLLeg,
+        _ => _attackRLeg,
+    };
+
+    private void SetLimbLayer(int layer)
+    {
         _attackLHand.gameObject.layer = layer;
         _attackRHand.gameObject.layer = layer;
         _attackLLeg.gameObject.layer = layer;

@@ -5,23 +5,31 @@ using Ragbrawl.Engine.UI;
 
 /// <summary>
 /// One drag handle over a striking limb. While held it turns the pointer into a point on the fight plane every
-/// physics step (so a resting finger keeps pulling), and it keeps its image over the limb on screen.
+/// physics step (so a resting finger keeps pulling), and it keeps its image over the limb on screen. Its panel
+/// decides which handle a press takes (the nearest, where they overlap) and keeps one held at a time.
 /// </summary>
 public class BodyDragHandler : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
     public const string InteractiveLayer = "InteractivePanel";
     public const float RaycastDistance = 100f;
-    public const float MoveDistanceAccuracy = 0.5f;
+
+    /// <summary>Within this of the finger's point, in world units, the limb counts as there and is not pulled.</summary>
+    public const float MoveDistanceAccuracy = 0.05f;
+
+    /// <summary>How long a grab that a blow dropped flashes, in real seconds.</summary>
+    public const float DroppedFlash = 0.35f;
 
     internal Image? _handlerImage;
     internal Color _inactiveColor = Color.white;
     internal Color _activeColor = Color.white;
+    internal Color _droppedColor = new(1f, 0.25f, 0.2f, 0.85f);
 
     private Camera? _gameCamera;
     private int _interactiveLayer;
     private Transform? _target;
     private bool _isInteract;
     private bool _hasTarget;
+    private float _flashUntil = float.NegativeInfinity;
 
     /// <summary>The fight-plane point (x, y) under the pointer, once per physics step while held and away from the limb.</summary>
     public event Action<Vector2>? OnHandlerPositionChangedEvent;
@@ -32,6 +40,12 @@ public class BodyDragHandler : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     /// <summary>Whether the handle is held.</summary>
     public bool IsInteract => _isInteract;
+
+    /// <summary>Whether the handle is flashing a grab that a blow dropped.</summary>
+    public bool IsFlashing => Time.RealTime < _flashUntil;
+
+    /// <summary>The panel that arbitrates between the handles, if the handle has one.</summary>
+    internal PlayerControllerView? Panel { get; set; }
 
     public void InitCamera(Camera? camera) => _gameCamera = camera;
 
@@ -50,17 +64,41 @@ public class BodyDragHandler : Behaviour, IPointerDownHandler, IPointerUpHandler
         rect.screenPosition = new Vector2(screen.X, screen.Y);
     }
 
+    /// <summary>Where the handle's centre is on the screen, in pixels.</summary>
+    public Vector2 ScreenPoint => _handlerImage?.rectTransform is { } rect ? rect.screenPosition : Vector2.Zero;
+
+    /// <summary>Half the handle's size on the screen, in pixels.</summary>
+    public float ScreenRadius => _handlerImage?.rectTransform is { } rect ? MathF.Max(rect.sizeDelta.X, rect.sizeDelta.Y) * 0.5f : 0f;
+
     public void OnPointerDown(PointerEventData eventData)
     {
+        if (Panel is { } panel) panel.PressAt(eventData.position, this);
+        else Take();
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        if (Panel is { } panel) panel.ReleaseHeld();
+        else Release();
+    }
+
+    /// <summary>The handle is taken: it pulls its limb from the next physics step on.</summary>
+    internal void Take()
+    {
+        if (_isInteract) return;
+        _flashUntil = float.NegativeInfinity;
         Tint(_activeColor);
         _isInteract = true;
         OnBeginDragEvent?.Invoke();
     }
 
-    public void OnPointerUp(PointerEventData eventData)
+    /// <summary>The handle is let go; <paramref name="dropped"/>: by a blow, not the player, and it says so with a flash.</summary>
+    internal void Release(bool dropped = false)
     {
-        Tint(_inactiveColor);
+        if (!_isInteract) return;
         _isInteract = false;
+        if (dropped) _flashUntil = Time.RealTime + DroppedFlash;
+        Tint(dropped ? _droppedColor : _inactiveColor);
         OnEndDragEvent?.Invoke();
     }
 
@@ -69,7 +107,26 @@ public class BodyDragHandler : Behaviour, IPointerDownHandler, IPointerUpHandler
     protected override void OnEnable() => Tint(_inactiveColor);
 
     // Hidden while held: the hold ends quietly, the limb is simply let go.
-    protected override void OnDisable() => _isInteract = false;
+    protected override void OnDisable()
+    {
+        _isInteract = false;
+        _flashUntil = float.NegativeInfinity;
+    }
+
+    protected override void Update()
+    {
+        // The flash of a dropped grab fades back to the free look in real time, slow motion or not.
+        if (_isInteract || float.IsNegativeInfinity(_flashUntil)) return;
+        if (Time.RealTime >= _flashUntil)
+        {
+            _flashUntil = float.NegativeInfinity;
+            Tint(_inactiveColor);
+            return;
+        }
+        float left = (_flashUntil - Time.RealTime) / DroppedFlash;
+        bool on = ((int)(left * 6f) & 1) == 0;
+        Tint(on ? _droppedColor : _inactiveColor);
+    }
 
     protected override void FixedUpdate()
     {
@@ -81,7 +138,7 @@ public class BodyDragHandler : Behaviour, IPointerDownHandler, IPointerUpHandler
     {
         // No target or camera yet: nothing to pull toward or to cast from.
         if (!_hasTarget || _target is null || _gameCamera is null) return;
-        // The device's one pointer, not the touch that pressed this handle: two held handles report the same point.
+        // The device's one pointer, not the touch that pressed this handle.
         var ray = _gameCamera.ScreenPointToRay(Input.MousePosition);
         if (!Physics.Raycast(ray, out var hit, RaycastDistance, _interactiveLayer)) return;
         if (Vector3.Distance(_target.position, hit.point) <= MoveDistanceAccuracy) return;

@@ -10,6 +10,9 @@ namespace Core.Gameplay;
 /// </summary>
 public static class Clash
 {
+    /// <summary>The least speed, in units per second, at which striking parts meet for it to count as a blow.</summary>
+    public const float MinBlowSpeed = 1f;
+
     /// <summary>
     /// Whether the fighter's limb wins: its speed toward the enemy's limb is at least the enemy limb's speed toward
     /// it. The velocities are the limbs' own at the contact as they met; ties go to the fighter.

@@ -10,8 +10,17 @@ namespace Core.Gameplay;
 /// </summary>
 public class PlayerBodyPart : Behaviour
 {
-    /// <summary>Velocity change per <see cref="Move"/> call, units per second.</summary>
+    /// <summary>The most one <see cref="Move"/> call changes the segment's velocity, in units per real second.</summary>
     public const float DRAG_FORCE = 15f;
+
+    /// <summary>How long a held limb takes to close most of its gap to the finger (its time constant), in real seconds.</summary>
+    public const float FollowTime = 0.05f;
+
+    /// <summary>The fastest a held limb follows the finger, in units per real second.</summary>
+    public const float MaxFollowSpeed = 14f;
+
+    /// <summary>How much of its spin a held segment keeps from one pull to the next.</summary>
+    public const float HeldSpinKeep = 0.5f;
 
     public const string ENEMY_BODY_LAYER_NAME = "EnemyAttack";
 
@@ -41,13 +50,31 @@ public class PlayerBodyPart : Behaviour
     /// <summary>How fast the last reported striker met this segment, in units per second.</summary>
     public float LastStrikeSpeed { get; private set; }
 
-    /// <summary>One pull toward <paramref name="pos"/>: a fixed velocity change whatever the distance, worn off by the drag.</summary>
+    /// <summary>
+    /// One pull toward <paramref name="pos"/>, a step of a hand on the limb: the velocity is steered toward the one
+    /// that closes the gap in <see cref="FollowTime"/> of real time (faster in game terms under slow motion, so the
+    /// limb keeps up with the finger whatever the clock), with what the drag takes this step given back. Both the
+    /// speed and the change per step are capped, so a far finger tows the body rather than flinging it.
+    /// </summary>
     public void Move(Vector3 pos)
     {
         var d = pos - partRigidbody.position;
         float length = d.Length();
-        if (length <= 0f || !float.IsFinite(length)) return;
-        partRigidbody.AddForce(d / length * DRAG_FORCE, ForceMode.VelocityChange);
+        if (!float.IsFinite(length)) return;
+        float scale = Time.TimeScale;
+        if (scale <= 0f) return;
+        var want = d / (FollowTime * scale);
+        float fastest = MaxFollowSpeed / scale;
+        float speed = want.Length();
+        if (speed > fastest) want *= fastest / speed;
+        float keep = 1f - MathF.Min(0.9f, partRigidbody.drag * Time.FixedDeltaTime);
+        var change = want / keep - partRigidbody.velocity;
+        float size = change.Length();
+        float cap = DRAG_FORCE / scale;
+        if (size > cap) change *= cap / size;
+        if (size > 0f) partRigidbody.AddForce(change, ForceMode.VelocityChange);
+        // Held, it does not whirl in the hand: its spin is worn down much faster than the limp body's.
+        partRigidbody.angularVelocity *= HeldSpinKeep;
     }
 
     /// <summary>An impulse of <paramref name="direction"/> × <paramref name="punchForce"/>; the direction is not normalised.</summary>

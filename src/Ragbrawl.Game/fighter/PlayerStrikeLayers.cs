@@ -5,10 +5,10 @@ namespace Core.Gameplay;
 
 /// <summary>
 /// When the fighter's blows hurt. Its striking colliders (the limbs' ends and the weapons fitted to them) are
-/// authored on "PlayerAttack"; during ragdoll control they hurt only while the player is moving the body: from a
-/// handle taken until a moment after the last one is let go. A limp body nobody touches must not knock down an
-/// enemy that lunges into its hanging hands: a fighter left alone has to be beaten. Quiet, they sit on "Default":
-/// still solid, still able to be struck, harmless.
+/// authored on "PlayerAttack"; during ragdoll control only the limb the player drags hurts: from its handle taken
+/// until a moment after it is let go. A limp body nobody touches must not knock down an enemy that lunges into its
+/// hanging hands (a fighter left alone has to be beaten), and the other limbs flailing as the body is hauled about
+/// are no blows: a hit is aimed. Quiet, they sit on "Default": still solid, still able to be struck, harmless.
 /// </summary>
 public sealed class PlayerStrikeLayers : Component
 {
@@ -19,6 +19,7 @@ public sealed class PlayerStrikeLayers : Component
 
     private readonly List<Collider> _found = new();
     private readonly List<GameObject> _striking = new();
+    private Transform? _limb;
     private readonly Action _releaseWindowOver;
     private bool _inControl;
     private int _held;
@@ -43,6 +44,7 @@ public sealed class PlayerStrikeLayers : Component
     {
         _inControl = false;
         _held = 0;
+        _limb = null;
         SetLive(!_dead);
     }
 
@@ -53,9 +55,11 @@ public sealed class PlayerStrikeLayers : Component
         SetLive(false);
     }
 
-    public void HandleTaken()
+    /// <summary>A handle is taken: its limb, <paramref name="limb"/> (its striking end and the weapon on it), hurts.</summary>
+    public void HandleTaken(Transform limb)
     {
         _held++;
+        _limb = limb;
         SetLive(true);
     }
 
@@ -73,22 +77,26 @@ public sealed class PlayerStrikeLayers : Component
         if (_inControl && _held == 0 && Time.GameTime - _lastRelease >= StrikeAfterRelease - 1e-3f) SetLive(false);
     }
 
+    /// <summary>
+    /// Live: the striking colliders hurt, only those of the limb last taken while ragdoll control lasts, all of them
+    /// outside it; quiet: none does.
+    /// </summary>
     public void SetLive(bool live)
     {
-        if (live == IsLive) return;
         int strikeLayer = LayerMask.NameToLayer(StrikeLayerName);
         if (strikeLayer < 0) return;
         // Taken when they go quiet, so weapons fitted since the last exchange are among them.
-        if (!live) Collect(strikeLayer);
-        int layer = live ? strikeLayer : HarmlessLayer;
-        foreach (var go in _striking) go.layer = layer;
+        if (!live && IsLive) Collect(strikeLayer);
+        var only = live && _inControl ? _limb : null;
+        foreach (var go in _striking)
+            go.layer = live && (only is null || go.transform == only || go.transform.IsChildOf(only)) ? strikeLayer : HarmlessLayer;
         IsLive = live;
     }
 
+    // Kept, never cleared: going quiet while one limb is live must not forget the others, quiet already.
     private void Collect(int strikeLayer)
     {
         _found.Clear();
-        _striking.Clear();
         gameObject.GetComponentsInChildren(_found, includeInactive: true);
         foreach (var collider in _found)
         {

@@ -24,6 +24,7 @@ public sealed class FinishState : BaseState<GameplayStates>
     private readonly LevelController _levelController;
     private readonly ILevelProgression _levelProgression;
     private readonly GameScreen? _gameScreen;
+    private readonly HitTally _hitsTaken = new();
     private IWallet? _wallet;
 
     public FinishState(WinWindow? winWindow, ILevelProgression levelProgression, LevelController levelController, GameScreen? gameScreen)
@@ -49,6 +50,7 @@ public sealed class FinishState : BaseState<GameplayStates>
     {
         var wallet = _wallet;
         _winWindow?.SetWinLevel(_levelProgression.CurrentLevel);
+        _winWindow?.SetStars(HitTally.StarsFor(_hitsTaken.Taken));
         _winWindow?.SetBonusMoney(0);
         _winWindow?.SetCurrentMoney(wallet?.GetMoneyCount(MoneyType.Gemstone) ?? 0);
         _winWindow?.SetInteractableButton(_winWindow.NextLevelButton, false);
@@ -74,7 +76,7 @@ public sealed class FinishState : BaseState<GameplayStates>
             wallet?.AddMoney(MoneyType.Gemstone, bonus);
             _winWindow?.SetCurrentMoney(wallet?.GetMoneyCount(MoneyType.Gemstone) ?? 0);
             _winWindow?.SetInteractableButton(_winWindow.NextLevelButton, true);
-            _levelProgression.SetLevelNumber(_levelController.LevelProgression.CurrentLevel + 1);
+            _levelProgression.SetLevelNumber(Saturating.Add(_levelController.LevelProgression.CurrentLevel, 1));
             // The bonus and the new level reach the store now, not at the next pause or win.
             EventAggregator.Post(this, new StorageEvent());
         });

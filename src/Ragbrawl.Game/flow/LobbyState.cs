@@ -9,9 +9,10 @@ using Ragbrawl.Engine.Tweens;
 namespace Core.States;
 
 /// <summary>
-/// The lobby: the assembly machine and the start button. A start is accepted only once both weapons are
-/// chosen (otherwise a toast names the missing one); from then on the start and gear buttons stay unpressable
-/// until the next lobby, and the level comes in 0.5 s and starts 1 s after the press.
+/// The lobby: the assembly machine, the gem balance and the start button. A start is accepted only once both
+/// weapons are chosen (otherwise a toast names the missing one); from then on the start and gear buttons stay
+/// unpressable until the next lobby, and the level comes in 0.5 s and starts 1 s after the press. A start
+/// accepted while the stands still slide says that it waits, and goes on as soon as they settle.
 /// </summary>
 public sealed class LobbyState : BaseState<GameplayStates>
 {
@@ -47,11 +48,17 @@ public sealed class LobbyState : BaseState<GameplayStates>
             follow.ChangeOffset(CinematicCameraData.GetCameraData(DefaultCameraPointName));
         }
         _lobbyScreen?.Show();
+        _lobbyScreen?.SetStartWaiting(false);
         _gameScreen?.Hide();
         int level = _levelController.LevelProgression.CurrentLevel;
         _lobbyScreen?.SetLevelNumber(level);
         _gameScreen?.SetCurrentLevel(level);
-        if (ServiceLocator.Resolve<Player>() is { } player) _gameScreen?.SetCurrentGems(player.Wallet.GetMoneyCount(MoneyType.Gemstone));
+        if (ServiceLocator.Resolve<Player>() is { } player)
+        {
+            int gems = player.Wallet.GetMoneyCount(MoneyType.Gemstone);
+            _gameScreen?.SetCurrentGems(gems);
+            _lobbyScreen?.SetCurrentGems(gems);
+        }
         _levelController.SetLevelVisible(false);
         _levelController.SetAssamblerViewVisible(true);
     }
@@ -69,7 +76,18 @@ public sealed class LobbyState : BaseState<GameplayStates>
         }
         _isStarting = true;
         SetLobbyButtonsPressable(false);
-        Tween.DelayedCall(ShowLevelDelay, ShowLevel);
+        float settle = _levelController.AssamblerView?.SecondsToSettle ?? 0f;
+        if (settle <= 0f)
+        {
+            Tween.DelayedCall(ShowLevelDelay, ShowLevel);
+            return;
+        }
+        _lobbyScreen?.SetStartWaiting(true);
+        Tween.DelayedCall(settle, () =>
+        {
+            _lobbyScreen?.SetStartWaiting(false);
+            Tween.DelayedCall(ShowLevelDelay, ShowLevel);
+        });
     }
 
     private void ShowLevel()

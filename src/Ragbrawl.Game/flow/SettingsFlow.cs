@@ -4,8 +4,9 @@ using Core.UI;
 namespace Core.States;
 
 /// <summary>
-/// The lobby's gear button opens the settings window showing the profile's settings and the replays preference;
-/// its toggles set them, and the preferences that keep them for the next run, and its close button hides it.
+/// The lobby's gear button (and the pause window's Settings) opens the settings window showing the profile's
+/// settings and the replays preference; its toggles set them, and the preferences that keep them for the next
+/// run, and its close button (or Esc) hides it.
 /// </summary>
 public sealed class SettingsFlow
 {
@@ -21,6 +22,7 @@ public sealed class SettingsFlow
         lobbyScreen.InitSettingsButtonCallback(OnSettingsButtonHandler);
         settingsWindow.InitCallback(OnCloseButtonHandler, OnMusicToggled, OnSoundToggled);
         settingsWindow.InitReplaysCallback(OnReplaysToggled);
+        if (!Core.DISimple.ServiceLocator.IsServiceExist<SettingsFlow>()) Core.DISimple.ServiceLocator.Register(this);
     }
 
     // A preference only: the profile's settings know nothing of replays.
@@ -28,6 +30,9 @@ public sealed class SettingsFlow
     {
         if (_preferences is not null) _preferences.ReplaysOn = isOn;
     }
+
+    /// <summary>Shows the settings window with the current values.</summary>
+    public void Open() => OnSettingsButtonHandler();
 
     private void OnMusicToggled(bool isOn)
     {

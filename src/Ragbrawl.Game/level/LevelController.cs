@@ -46,6 +46,9 @@ public sealed class LevelController
 
     public void InitPlayerAssamblerView(PlayerAssambleView? view) => _playerAssambleView = view;
 
+    /// <summary>The assembly machine's view, once handed over.</summary>
+    public PlayerAssambleView? AssamblerView => _playerAssambleView;
+
     public void SetAssamblerViewVisible(bool value) => _playerAssambleView?.SetVisible(value);
 
     public void SetLevelVisible(bool value) => _levelData?.gameObject.SetActive(value);

@@ -13,7 +13,7 @@ public interface IWallet : IStoragable
     bool TryToSpend(MoneyType type, int amount);
 }
 
-/// <summary>The gem and coin balances: signed, unbounded.</summary>
+/// <summary>The gem and coin balances: signed, held at the ends of 32 bits rather than wrapping round.</summary>
 public sealed class Wallet : IWallet
 {
     private readonly Dictionary<MoneyType, int> _money = new() { [MoneyType.Coins] = 0, [MoneyType.Gemstone] = 0 };
@@ -28,7 +28,8 @@ public sealed class Wallet : IWallet
 
     public int GetMoneyCount(MoneyType type) => _money.GetValueOrDefault(type);
 
-    public void AddMoney(MoneyType type, int amount) => _money[type] = GetMoneyCount(type) + amount;
+    // A wrapped balance would turn a rich player's gems negative.
+    public void AddMoney(MoneyType type, int amount) => _money[type] = Saturating.Add(GetMoneyCount(type), amount);
 
     public bool TryToSpend(MoneyType type, int amount)
     {

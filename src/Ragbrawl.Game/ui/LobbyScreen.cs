@@ -3,7 +3,7 @@ using Ragbrawl.Engine.UI;
 
 namespace Core.UI;
 
-/// <summary>The screen before a level: the level number and the start button.</summary>
+/// <summary>The screen before a level: the level number, the gem balance and the start button.</summary>
 public sealed class LobbyScreen : BaseScreenView
 {
     public const string ClickStateName = "Click";
@@ -14,6 +14,15 @@ public sealed class LobbyScreen : BaseScreenView
 
     /// <summary>Opens the settings window; what it does is the flow's to install.</summary>
     internal Button? _settingsButton;
+
+    /// <summary>The gem balance.</summary>
+    internal Text? _currentMoney;
+
+    /// <summary>The start button's word: it says when an accepted start waits for the stands.</summary>
+    internal Text? _startLabel;
+
+    public const string StartWord = "START";
+    public const string WaitingWord = "GET READY";
 
     private Action? _startButtonCallback;
     private Action? _settingsButtonCallback;
@@ -33,6 +42,17 @@ public sealed class LobbyScreen : BaseScreenView
     public void SetLevelNumber(int levelNumber)
     {
         if (_levelNumber is not null) _levelNumber.text = "LEVEL " + ViewTexts.Number(levelNumber);
+    }
+
+    public void SetCurrentGems(int count)
+    {
+        if (_currentMoney is not null) _currentMoney.text = ViewTexts.Number(count);
+    }
+
+    /// <summary>The start button says that a start is accepted and waits for the stands to settle (or not).</summary>
+    public void SetStartWaiting(bool waiting)
+    {
+        if (_startLabel is not null) _startLabel.text = waiting ? WaitingWord : StartWord;
     }
 
     public void ShowElement(GameObject? element) => element?.SetActive(true);

@@ -3,7 +3,7 @@ using Ragbrawl.Engine.UI;
 
 namespace Core.UI;
 
-/// <summary>The music, sound and replay switches and the close button; the back key closes it too.</summary>
+/// <summary>The music, sound and replay switches and the close button; the back key closes it too (its close button holds the key while it shows).</summary>
 public sealed class SettingsWindow : BaseWindowView
 {
     internal Toggle? _musicToggle;
@@ -53,11 +53,6 @@ public sealed class SettingsWindow : BaseWindowView
         _musicToggle?.onValueChanged.AddListener(OnMusicToggleChanged);
         _soundToggle?.onValueChanged.AddListener(OnSoundToggleChanged);
         _replaysToggle?.onValueChanged.AddListener(OnReplaysToggleChanged);
-    }
-
-    protected override void Update()
-    {
-        if (Input.GetKeyDown(KeyCode.Escape)) OnCloseButtonClicked();
     }
 
     private void OnCloseButtonClicked() => _closeButtonCallback?.Invoke();

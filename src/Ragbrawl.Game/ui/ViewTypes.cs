@@ -20,4 +20,6 @@ public enum WindowType
     LevelCompleted = 1,
     LevelFail = 2,
     Shop = 3,
+    Pause = 4,
+    Paused = 5,
 }

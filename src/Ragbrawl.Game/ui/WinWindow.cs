@@ -1,3 +1,4 @@
+using Ragbrawl.Engine;
 using Ragbrawl.Engine.UI;
 
 namespace Core.UI;
@@ -13,8 +14,20 @@ public sealed class WinWindow : BaseWindowView
     internal Text? _bonusMoney;
     internal ViewAnimator? _animator;
     internal Button? _replayButton;
+    internal List<Text> _stars = new();
+    internal Color _starOn = Color.white;
+    internal Color _starOff = Color.gray;
     private Action? _nextButtonCallback;
     private Action? _replayButtonCallback;
+    private int _bonusShown = -1;
+
+    /// <summary>Raised with each new number the bonus shows (the count-up ticks by it).</summary>
+    public event Action<int>? OnBonusMoneyShown;
+
+    public const int MaxStars = 3;
+
+    /// <summary>Stars lit now.</summary>
+    public int Stars { get; private set; } = MaxStars;
 
     public override ViewType View => ViewType.Window;
 
@@ -38,6 +51,16 @@ public sealed class WinWindow : BaseWindowView
     public void SetBonusMoney(int value)
     {
         if (_bonusMoney is not null) _bonusMoney.text = ViewTexts.Number(value);
+        if (value == _bonusShown) return;
+        _bonusShown = value;
+        OnBonusMoneyShown?.Invoke(value);
+    }
+
+    /// <summary>Lights the first <paramref name="count"/> stars, in order, and dims the rest.</summary>
+    public void SetStars(int count)
+    {
+        Stars = Math.Clamp(count, 0, MaxStars);
+        for (int i = 0; i < _stars.Count; i++) _stars[i].color = i < Stars ? _starOn : _starOff;
     }
 
     public void PlayGemsAnimation() => _animator?.Play(GetGemsStateName);

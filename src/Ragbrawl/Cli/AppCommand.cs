@@ -1,16 +1,21 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Ragbrawl.Autoplay;
 
 namespace Ragbrawl.Cli;
 
-/// <summary>The command line: options, their checks, and the exit codes (0 done, 1 failed or no window, 2 bad options).</summary>
+/// <summary>
+/// The command line: options, their checks, and the exit codes (0 done, 1 failed or no window, 2 bad options,
+/// 3 a headless run played on but its progress could not be saved).
+/// </summary>
 public static class AppCommand
 {
     public const int Ok = 0;
     public const int Failed = 1;
     public const int NoWindow = 1;
     public const int BadOptions = 2;
+    public const int ProgressLost = 3;
 
     public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
     {
@@ -72,9 +77,16 @@ public static class AppCommand
 
         var reaction = new Option<float?>("--reaction")
         {
-            Description = "With --autoplay: the built-in player's reaction time in seconds, from a button or the handles coming up to its touch",
+            Description = "With --autoplay: the built-in player's reaction time in seconds, from a button or the handles coming up to its touch (default 0.3 for quick, 0.5 for human and random)",
             HelpName = "SECONDS",
             CustomParser = ParseSeconds,
+        };
+
+        var player = new Option<PlayerKind?>("--player")
+        {
+            Description = "With --autoplay: who plays: quick (the default: fast and exact), human (a person's reaction, pointer speed and aim) or random (drags at random)",
+            HelpName = "quick|human|random",
+            CustomParser = ParsePlayer,
         };
 
         var content = new Option<string?>("--content")
@@ -82,6 +94,36 @@ public static class AppCommand
             Description = "Read the levels, tuning values and animations from this folder instead of the shipped one (a designer's copy)",
             HelpName = "DIR",
         };
+
+        var verbose = new Option<bool>("--verbose")
+        {
+            Description = "Show every log line on the console, not only warnings and errors (they all go to ragbrawl.log in the data folder)",
+        };
+
+        var mute = new Option<bool>("--mute") { Description = "Start silent (the saved sound and music settings stay as they are)" };
+        var audioOut = new Option<string?>("--audio-out")
+        {
+            Description = "Mix the game's sound into a WAV file (16-bit, 44.1 kHz), with a window or headless",
+            HelpName = "FILE",
+        };
+        audioOut.Validators.Add(r =>
+        {
+            string? path = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(path)) r.AddError("--audio-out needs a file name");
+            else if (!path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) r.AddError($"--audio-out writes a WAV file: '{path}' does not end in .wav");
+        });
+
+        var fightStrip = new Option<string?>("--fight-strip")
+        {
+            Description = "Draw pictures 0.05 s apart around the built-in player's first strong blow into a PNG, then stop",
+            HelpName = "FILE",
+        };
+        fightStrip.Validators.Add(r =>
+        {
+            string? path = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(path)) r.AddError("--fight-strip needs a file name");
+            else if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError($"--fight-strip writes a PNG: '{path}' does not end in .png");
+        });
 
         var noReplay = new Option<bool>("--no-replay") { Description = "No slow-motion replay of the finishing blow in this run" };
         var replayStrip = new Option<string?>("--replay-strip")
@@ -91,14 +133,13 @@ public static class AppCommand
         };
         replayStrip.Validators.Add(r =>
         {
-            string? path = r.GetValueOrDefault<string?>();
-            if (string.IsNullOrWhiteSpace(path)) r.AddError("--replay-strip needs a folder name");
-            else if (File.Exists(path)) r.AddError($"--replay-strip '{path}' is a file, not a folder");
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--replay-strip needs a folder name");
         });
 
         var root = new RootCommand("Ragbrawl: a 3D ragdoll fighting game.")
         {
-            dataDir, size, headless, frames, screenshot, seed, gallery, autoplay, levels, reaction, content, noReplay, replayStrip,
+            dataDir, size, headless, frames, screenshot, seed, gallery, autoplay, levels, reaction, player, content, verbose, mute, audioOut, fightStrip,
+            noReplay, replayStrip,
         };
         root.Validators.Add(r =>
         {
@@ -108,9 +149,12 @@ public static class AppCommand
             if (Value(r, content) is { } c && string.IsNullOrWhiteSpace(c)) r.AddError("--content needs a folder name");
             if (Value(r, headless) && Value(r, gallery) is not null)
                 r.AddError("--gallery draws pictures and needs a window; it cannot be combined with --headless");
+            if (Value(r, headless) && Value(r, fightStrip) is not null)
+                r.AddError("--fight-strip draws pictures and needs a window; it cannot be combined with --headless");
             // Asked for at all, whether or not its value is good: a bad value has its own message.
             if (r.GetResult(levels) is not null && !Value(r, autoplay)) r.AddError("--levels counts the built-in player's levels: add --autoplay");
             if (r.GetResult(reaction) is not null && !Value(r, autoplay)) r.AddError("--reaction sets the built-in player's reaction time: add --autoplay");
+            if (r.GetResult(player) is not null && !Value(r, autoplay)) r.AddError("--player picks the built-in player: add --autoplay");
             if (Value(r, headless) && Value(r, replayStrip) is not null)
                 r.AddError("--replay-strip draws pictures and needs a window; it cannot be combined with --headless");
             if (Value(r, noReplay) && Value(r, replayStrip) is not null) r.AddError("--replay-strip keeps replays: it cannot be combined with --no-replay");
@@ -118,9 +162,12 @@ public static class AppCommand
         int exit = Ok;
         root.SetAction(parse =>
         {
-            var (w, h) = parse.GetValue(size) ?? (540, 960);
+            var chosen = parse.GetValue(size);
+            var (w, h) = chosen ?? (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
             var options = new RunOptions
             {
+                SizeGiven = chosen is not null,
+                Verbose = parse.GetValue(verbose),
                 DataDirectory = parse.GetValue(dataDir) is { } d ? Path.GetFullPath(d) : null,
                 Width = w,
                 Height = h,
@@ -133,9 +180,21 @@ public static class AppCommand
                 Autoplay = parse.GetValue(autoplay),
                 Levels = parse.GetValue(levels) ?? RunOptions.DefaultAutoplayLevels,
                 Reaction = parse.GetValue(reaction),
+                Mute = parse.GetValue(mute),
+                AudioOut = parse.GetValue(audioOut) is { } a ? Path.GetFullPath(a) : null,
+                FightStrip = parse.GetValue(fightStrip) is { } f ? Path.GetFullPath(f) : null,
+                Player = parse.GetValue(player) ?? PlayerKind.Quick,
                 NoReplay = parse.GetValue(noReplay),
                 ReplayStrip = parse.GetValue(replayStrip) is { } strip ? Path.GetFullPath(strip) : null,
             };
+            // Every path is checked before anything starts: one line each, and no half-started run.
+            var problems = PathChecks.Check(options);
+            if (problems.Count > 0)
+            {
+                foreach (var problem in problems) error.WriteLine($"ragbrawl: {problem}");
+                exit = BadOptions;
+                return exit;
+            }
             exit = Launcher.Run(options, output, error);
             return exit;
         });
@@ -187,6 +246,19 @@ public static class AppCommand
         string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float v) && v is >= 0f and <= 5f) return v;
         r.AddError($"--reaction '{text}' is not a number of seconds from 0 to 5");
+        return null;
+    }
+
+    private static PlayerKind? ParsePlayer(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        switch (text.ToLowerInvariant())
+        {
+            case "quick": return PlayerKind.Quick;
+            case "human": return PlayerKind.Human;
+            case "random": return PlayerKind.Random;
+        }
+        r.AddError($"--player '{text}' is not a player: write quick, human or random");
         return null;
     }
 

@@ -1,9 +1,13 @@
 using Ragbrawl.Autoplay;
+using Ragbrawl.Content.Interface;
 using Ragbrawl.Content.Loading;
 using Ragbrawl.Content.Stage;
+using Core.PlayerModule;
 using Ragbrawl.Engine;
+using Ragbrawl.Engine.Diagnostics;
 using Ragbrawl.Engine.Hosting;
 using Ragbrawl.Engine.Raylib.Hosting;
+using Ragbrawl.Engine.Storage;
 
 namespace Ragbrawl.Cli;
 
@@ -12,40 +16,72 @@ public static class Launcher
 {
     public const string ApplicationName = "Ragbrawl";
 
+    /// <summary>The log file's name in the data folder: <c>ragbrawl.log</c>, the run before as <c>ragbrawl.1.log</c>.</summary>
+    public const string LogName = "ragbrawl";
+
     public static int Run(RunOptions options, TextWriter output, TextWriter error)
     {
+        Content.Sounds.GameSounds.Prepare();
         // The built-in player must not play on the player's own saved game, and a run is repeatable only from a
         // known start: without a data folder it plays in a fresh one that goes when it ends.
         string? scratch = options.Autoplay && options.DataDirectory is null ? Directory.CreateTempSubdirectory("ragbrawl-autoplay-").FullName : null;
+        string dataFolder = options.DataDirectory ?? scratch ?? DataFolder.ForUser(ApplicationName);
+        // Everything goes to the log file; the console shows what is wrong (all of it with --verbose).
+        var console = new ConsoleLogSink(options.Verbose ? LogLevel.Info : LogLevel.Warning, output, error);
+        var file = OpenLog(dataFolder, console);
         var hostOptions = new HostOptions
         {
             ApplicationName = ApplicationName,
-            DataDirectory = options.DataDirectory ?? scratch,
+            DataDirectory = dataFolder,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
             Seed = options.Seed,
-            LogSinks = options.Autoplay ? [new ErrorLogSink(error)] : [],
+            LogSinks = file is null ? [console] : [file, console],
         };
+        RunAudio? audio = null;
         try
         {
             if (options.Gallery is { } gallery) return RunGallery(options, gallery, hostOptions, output, error);
-            if (options.Autoplay && options.Headless) return RunAutoplayHeadless(options, hostOptions, output, error);
-            return options.Headless ? RunHeadless(options, hostOptions, output, error) : RunWindowed(options, hostOptions, output, error);
+            if (options.FightStrip is { } strip) return RunFightStrip(options, strip, hostOptions, output, error);
+            // The sound file is opened before anything starts: a path that cannot be written ends the run here.
+            audio = RunAudio.Open(options, error);
+            if (audio is null) return AppCommand.BadOptions;
+            if (options.Autoplay && options.Headless) return RunAutoplayHeadless(options, hostOptions, audio, output, error);
+            return options.Headless ? RunHeadless(options, hostOptions, audio, output, error) : RunWindowed(options, hostOptions, audio, output, error);
         }
         finally
         {
+            audio?.Dispose();
+            file?.Dispose();
             if (scratch is not null) TryDelete(scratch);
         }
     }
 
-    private static int RunAutoplayHeadless(RunOptions options, HostOptions hostOptions, TextWriter output, TextWriter error)
+    /// <summary>This run's log file, or none (said once on the console) when the data folder takes no file.</summary>
+    private static FileLogSink? OpenLog(string folder, ILogSink console)
+    {
+        try
+        {
+            return FileLogSink.StartRun(folder, LogName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            console.Write(LogLevel.Warning, $"no log file in {folder}: {e.Message}");
+            return null;
+        }
+    }
+
+    private static int RunAutoplayHeadless(RunOptions options, HostOptions hostOptions, RunAudio audio, TextWriter output, TextWriter error)
     {
         using var host = new HeadlessHost(hostOptions);
+        audio.Attach(host.Context);
         if (!BuildScene(host.Scene, options, error)) return AppCommand.Failed;
         var player = StartPlayer(host.Context, options);
         var summary = HeadlessPlay.Play(host, player, options.Levels, output);
         host.Quit();
-        return summary.Stuck is null ? AppCommand.Ok : AppCommand.Failed;
+        if (audio.ClosingLine(host.Context) is { } line) output.WriteLine(line);
+        if (summary.Stuck is not null) return AppCommand.Failed;
+        return LostSave.Report(host.Context, output) ? AppCommand.ProgressLost : AppCommand.Ok;
     }
 
     /// <summary>The built-in player, seeded from the run's seed so that a seeded run plays the same way each time.</summary>
@@ -54,30 +90,37 @@ public static class Launcher
         {
             Seed = options.Seed ?? Environment.TickCount,
             StopAfter = options.Levels,
-            ReactionTime = options.Reaction ?? new AutoplaySettings().ReactionTime,
+            ReactionTime = options.Reaction,
+            Player = options.Player,
         });
 
     /// <summary>
     /// Reads the content inside the host's run (its templates need the host's context) and puts the game's scene
     /// live; a broken content file stops the start here, with its one message.
     /// </summary>
-    private static bool BuildScene(Scene scene, RunOptions options, TextWriter error)
+    private static bool BuildScene(Scene scene, RunOptions options, TextWriter error) => BuildScene(scene, options, error, out _);
+
+    private static bool BuildScene(Scene scene, RunOptions options, TextWriter error, out string? refusal)
     {
-        if (LoadContent(options, error) is not { } content) return false;
+        if (LoadContent(options, error, out refusal) is not { } content) return false;
         scene.Context.Get<Core.Replay.ReplayOptions>().Off = options.NoReplay;
         GameSceneBuilder.AddTo(scene, content);
         return true;
     }
 
     /// <summary>All content, or none after writing the one message that names the file and the field.</summary>
-    public static GameContent? LoadContent(RunOptions options, TextWriter error)
+    public static GameContent? LoadContent(RunOptions options, TextWriter error) => LoadContent(options, error, out _);
+
+    private static GameContent? LoadContent(RunOptions options, TextWriter error, out string? refusal)
     {
+        refusal = null;
         try
         {
             return ContentLoader.Load(options.ContentFolder);
         }
         catch (ContentException e)
         {
+            refusal = e.Message;
             error.WriteLine($"ragbrawl: cannot start: {e.Message}");
             return null;
         }
@@ -97,16 +140,18 @@ public static class Launcher
         }
     }
 
-    private static int RunHeadless(RunOptions options, HostOptions hostOptions, TextWriter output, TextWriter error)
+    private static int RunHeadless(RunOptions options, HostOptions hostOptions, RunAudio audio, TextWriter output, TextWriter error)
     {
         using var host = new HeadlessHost(hostOptions);
+        audio.Attach(host.Context);
         // A broken content file stops the start here, with its one message (its templates need the host's context).
         if (!BuildScene(host.Scene, options, error)) return AppCommand.Failed;
         int frames = options.Frames ?? RunOptions.DefaultHeadlessFrames;
         host.RunFrames(frames);
         host.Quit();
-        output.WriteLine($"ragbrawl: ran {frames} frames headless ({host.Context.Time.GameTime:0.00} s of game time)");
-        return AppCommand.Ok;
+        output.WriteLine($"ragbrawl: ran {frames} frame{(frames == 1 ? "" : "s")} headless ({host.Context.Time.GameTime:0.00} s of game time)");
+        if (audio.ClosingLine(host.Context) is { } line) output.WriteLine(line);
+        return LostSave.Report(host.Context, output) ? AppCommand.ProgressLost : AppCommand.Ok;
     }
 
     private static int RunGallery(RunOptions options, string folder, HostOptions hostOptions, TextWriter output, TextWriter error)
@@ -116,28 +161,63 @@ public static class Launcher
             error.WriteLine($"ragbrawl: --gallery draws with a window and cannot open one ({why}); run it under a virtual screen (xvfb-run -a).");
             return AppCommand.NoWindow;
         }
-        using var host = new DesktopHost(hostOptions, new DesktopOptions { Title = ApplicationName + " gallery", Hidden = true, VSync = false });
+        using var host = new DesktopHost(hostOptions, new DesktopOptions { Title = ApplicationName + " gallery", Hidden = true, VSync = false, Audio = false });
         if (LoadContent(options, error) is null) return AppCommand.Failed;
         foreach (var sheet in Gallery.CharacterGallery.Draw(host, folder)) output.WriteLine($"ragbrawl: gallery sheet {sheet}");
         return AppCommand.Ok;
     }
 
-    private static int RunWindowed(RunOptions options, HostOptions hostOptions, TextWriter output, TextWriter error)
+    private static int RunFightStrip(RunOptions options, string path, HostOptions hostOptions, TextWriter output, TextWriter error)
+    {
+        if (DesktopHost.WhyNoWindow() is { } why)
+        {
+            error.WriteLine($"ragbrawl: --fight-strip draws with a window and cannot open one ({why}); run it under a virtual screen (xvfb-run -a).");
+            return AppCommand.NoWindow;
+        }
+        if (Gallery.FightStrip.Draw(hostOptions, () => LoadContent(options, error), options.Seed ?? 1, path, error) is not { } written) return AppCommand.Failed;
+        output.WriteLine($"ragbrawl: fight strip {written}");
+        return AppCommand.Ok;
+    }
+
+    private static int RunWindowed(RunOptions options, HostOptions hostOptions, RunAudio audio, TextWriter output, TextWriter error)
     {
         if (DesktopHost.WhyNoWindow() is { } why)
         {
             error.WriteLine($"ragbrawl: cannot open a window ({why}); run with --headless to play without one.");
             return AppCommand.NoWindow;
         }
+        // A player's own run opens where the window was last; a tool's run (a size, a frame count, the built-in
+        // player) opens as it is told and leaves the remembered place alone.
+        bool remembers = !options.SizeGiven && options.Frames is null && !options.Autoplay;
+        var preferences = remembers ? WindowPreferences(hostOptions) : null;
         var desktop = new DesktopOptions
         {
             Title = ApplicationName,
             FrameLimit = options.Frames,
             ScreenshotPath = options.Screenshot,
+            Place = preferences?.Window is { } kept ? new WindowPlacement(kept.X, kept.Y, kept.Width, kept.Height, kept.FullScreen) : null,
         };
         using var host = new DesktopHost(hostOptions, desktop);
-        if (!BuildScene(host.Scene, options, error)) return AppCommand.Failed;
+        audio.Attach(host.Context);
+        if (!BuildScene(host.Scene, options, error, out string? refusal))
+        {
+            // Started from a desktop there is no console to read: the window says it too, until it is closed.
+            host.Scene.Add(RefusalScreenBuilder.Build(refusal ?? "The game's content could not be read.", host.RequestClose));
+            host.Run();
+            return AppCommand.Failed;
+        }
+        if (remembers)
+        {
+            // Written into the preferences before the game quits, so the quit's save takes it along.
+            host.Closing += () =>
+            {
+                var place = host.Place;
+                new Preferences(host.Context.Get<StoreShelf>().Open(Preferences.FileName)).Window =
+                    new WindowPlace(place.X, place.Y, place.Width, place.Height, place.FullScreen);
+            };
+        }
         Replay.ReplayPictures.Attach(host, options.ReplayStrip, output, error);
+        var logs = host.Context.Logs;
         if (options.Autoplay)
         {
             var player = StartPlayer(host.Context, options);
@@ -145,12 +225,33 @@ public static class Launcher
             player.OnDone += host.RequestClose;
             var played = host.Run();
             output.WriteLine($"won {player.Report.Results.Take(options.Levels).Count(r => r.Won)} of {options.Levels}");
-            output.WriteLine($"ragbrawl: {played}");
+            logs.Write(LogLevel.Info, $"ragbrawl: {played}");
+            if (audio.ClosingLine(host.Context) is { } line) output.WriteLine(line);
+            LostSave.Report(host.Context, output);
             return AppCommand.Ok;
         }
         var stats = host.Run();
-        output.WriteLine($"ragbrawl: {stats}");
-        if (options.Screenshot is { } shot) output.WriteLine(File.Exists(shot) ? $"ragbrawl: screenshot {shot}" : $"ragbrawl: the screenshot {shot} could not be written");
+        logs.Write(LogLevel.Info, $"ragbrawl: {stats}");
+        if (audio.ClosingLine(host.Context) is { } closing) output.WriteLine(closing);
+        LostSave.Report(host.Context, output);
+        if (options.Screenshot is { } shot)
+        {
+            // A picture that could not be written has been reported by the host, once.
+            if (!File.Exists(shot)) return AppCommand.Failed;
+            logs.Write(LogLevel.Info, $"ragbrawl: screenshot {shot}");
+        }
         return AppCommand.Ok;
+    }
+
+    /// <summary>The preferences file of the run's data folder, read before the window opens (it says where).</summary>
+    private static Preferences? WindowPreferences(HostOptions hostOptions)
+    {
+        var context = new EngineContext(1)
+        {
+            ApplicationName = hostOptions.ApplicationName,
+            DataDirectory = hostOptions.DataDirectory,
+        };
+        foreach (var sink in hostOptions.LogSinks) context.Logs.AddSink(sink);
+        return new Preferences(context.Get<StoreShelf>().Open(Preferences.FileName));
     }
 }

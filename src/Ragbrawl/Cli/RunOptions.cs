@@ -4,10 +4,18 @@ namespace Ragbrawl.Cli;
 public sealed record RunOptions
 {
     public const int DefaultHeadlessFrames = 600;
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
 
     public string? DataDirectory { get; init; }
-    public int Width { get; init; } = 540;
-    public int Height { get; init; } = 960;
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>The size was asked for: it wins over the window's remembered place.</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>Every log line on the console too, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
@@ -27,6 +35,18 @@ public sealed record RunOptions
 
     /// <summary>With the built-in player: its reaction time in seconds; none: its own.</summary>
     public float? Reaction { get; init; }
+
+    /// <summary>Start silent, leaving the saved sound and music switches as they are.</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>Also mix the game's sound into this WAV file.</summary>
+    public string? AudioOut { get; init; }
+
+    /// <summary>Draw pictures around the built-in player's first strong blow into this PNG, then stop.</summary>
+    public string? FightStrip { get; init; }
+
+    /// <summary>With the built-in player: who plays.</summary>
+    public Ragbrawl.Autoplay.PlayerKind Player { get; init; } = Ragbrawl.Autoplay.PlayerKind.Quick;
 
     /// <summary>No replay of the finishing blow in this run, whatever the preference says.</summary>
     public bool NoReplay { get; init; }

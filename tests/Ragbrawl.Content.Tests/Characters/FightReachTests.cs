@@ -61,7 +61,8 @@ public sealed class FightReachTests : IDisposable
     }
 
     // An enemy strikes its pose in a loop and never changes it until it is struck itself, so a pose that misses a
-    // fighter nobody moves would leave that fight without an end. Every pose must land on every stance, from
+    // fighter nobody moves would leave that fight without an end. Every pose must land on every stance, within two
+    // of its blows, from
     // anywhere an enemy may stand and strike: its standing distance, and the edges of the band in which it fights
     // where it is instead of running in or hopping back.
     [Theory]
@@ -107,10 +108,14 @@ public sealed class FightReachTests : IDisposable
             var enemy = EngineObject.Instantiate(kind.Build().Root, new Vector3(distance, 0f, 0f), Rotation.Euler(0f, -90f, 0f));
             _host.Host.RunFrame();
             enemy.GetComponent<EnemyLifeSystem>()!.AttackPosibility(true);
+            // The handles long up: the blow goes as soon as it has been shown for its wind-up.
+            FightPace.Current.HandlesShown(_host.Context.Time.RealTime - 10f);
             var animator = enemy.GetComponent<Animator>()!;
             float length = animator.controller!.States[animator.controller.StateIndex("Pose" + pose)].Clip!.length;
             animator.Play("Pose" + pose, from / length);
-            if (seconds is { } s) length = s;
+            // Two blows of the pose, each after its wind-up: as a fight loops it, the second meets the body where the
+            // first left it.
+            length = seconds ?? 2f * (length + EnemyBlowTelegraph.MinWindUpReal) + 0.2f;
             var ends = new[] { "AttackLeftHand", "AttackRightHand", "AttackLeftFoot", "AttackRightFoot" }
                 .Select(n => enemy.GetComponentsInChildren<Transform>().First(t => t.name == n)).ToArray();
             float closest = float.MaxValue;

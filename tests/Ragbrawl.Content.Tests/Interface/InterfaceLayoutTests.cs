@@ -262,7 +262,7 @@ public sealed class InterfaceLayoutTests : IDisposable
     }
 
     [Fact]
-    public void ToastsFromTheTemplateRiseAboveTheMiddleAndGoAway()
+    public void ToastsFromTheTemplateRiseOverTheStartButtonAndGoAway()
     {
         var pooler = new ObjectPooler(_host.Scene.Add(new GameObject("Pooled")), false, 0);
         pooler.CreatePool(ToastMessagesService.ToastMessageTagName, InterfaceLayoutBuilder.BuildToastTemplate(), 5);
@@ -270,8 +270,10 @@ public sealed class InterfaceLayoutTests : IDisposable
 
         _ui.Toasts.SetToastMessage("Pick a hand weapon first");
         var toast = _ui.Toasts.GetComponentInChildren<ToastMessage>()!;
+        // Clear of the start button, low enough to stay off the board (the board's own check is the layout check's).
         var rect = toast.GetComponent<RectTransform>()!.rect;
-        Assert.True(rect.center.Y > 480, rect.ToString());
+        var start = _ui.Lobby.StartButton!.GetComponent<RectTransform>()!.rect;
+        Assert.True(rect.yMin > start.yMax && rect.center.Y < 480, $"toast {rect}, start {start}");
         Assert.Equal("Pick a hand weapon first", toast.Label!.text);
         _host.Host.RunFor(2f);
         Assert.False(toast.gameObject.activeSelf);

@@ -73,6 +73,24 @@ public class EventTests
     }
 
     [Fact]
+    public void A_ball_thrown_at_a_kinematic_part_meets_it_at_the_speed_it_was_thrown()
+    {
+        // The solver stops the ball within the step that finds the contact: what it met the part with is the
+        // velocity the step began with, not what is left of it.
+        using var s = new PhysicsScene();
+        var part = s.Box("Part", new Vector3(0, 2, 0), new Vector3(0.4f, 0.4f, 0.4f), kinematic: true, gravity: false);
+        var probe = part.AddComponent<PhysicsProbe>();
+        var ball = s.Sphere("Ball", new Vector3(-1f, 2, 0), 0.08f);
+        var body = ball.GetComponent<Rigidbody>()!;
+        body.useGravity = false;
+        body.velocity = new Vector3(5f, 0f, 0f);
+        s.Steps(30);
+        var hit = Assert.Single(probe.Hits);
+        Assert.InRange(hit.RelativeVelocity.Length(), 4.8f, 5.2f);
+        Assert.InRange(hit.OtherVelocity.X, 4.8f, 5.2f);
+    }
+
+    [Fact]
     public void Switching_a_collider_off_stops_its_contacts_at_once_and_on_brings_them_back()
     {
         using var s = new PhysicsScene();

@@ -41,6 +41,28 @@ public class JointTests
     }
 
     [Fact]
+    public void A_collider_switched_on_below_a_jointed_body_leaves_the_joint_closed()
+    {
+        // A weapon fitted to a limb end: its collider moves the end's centre of mass, and the joint must follow.
+        using var s = new PhysicsScene();
+        var chain = Chain(s, 3, new Vector3(0, 3, 0));
+        var end = chain[^1];
+        var weapon = new GameObject("Weapon", end.transform);
+        weapon.transform.localPosition = new Vector3(0.25f, -0.3f, 0f);
+        weapon.AddComponent<BoxCollider>().size = new Vector3(0.3f, 0.2f, 0.2f);
+        weapon.SetActive(false);
+        s.Steps(5);
+        weapon.SetActive(true);
+        float worst = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            s.Steps(1);
+            foreach (var joint in end.gameObject.GetComponentsInChildren<CharacterJoint>()) worst = MathF.Max(worst, joint.Gap);
+        }
+        Assert.True(worst < 0.01f, $"the joint stood open by {worst:0.000}");
+    }
+
+    [Fact]
     public void A_chain_hit_by_random_impulses_stays_within_its_limits_and_comes_to_rest()
     {
         using var s = new PhysicsScene();

@@ -35,6 +35,20 @@ public class ParticleSystemTests
         Assert.False(ps.isAlive);
     }
 
+    [Theory]
+    [InlineData(false, 10)]
+    [InlineData(true, 0)]
+    public void Particles_on_real_time_live_out_their_lifetime_while_the_game_clock_is_held(bool unscaled, int left)
+    {
+        using var t = new TestHost(frameTime: 0.02f);
+        var ps = Burst(t, 10, 0.3f);
+        ps.unscaledTime = unscaled;
+        t.Context.Time.SetScale(Ragbrawl.Engine.Timing.TimeLayer.HitStop, 0f);
+        ps.Emit(10);
+        t.Host.RunFor(0.4f);
+        Assert.Equal(left, ps.particleCount);
+    }
+
     [Fact]
     public void Size_and_colour_follow_age_and_gravity_pulls_down()
     {

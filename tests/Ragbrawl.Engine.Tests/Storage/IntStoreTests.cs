@@ -179,9 +179,10 @@ public sealed class IntStoreTests : IDisposable
                 return new Undo(() => { });
             case Fault.FullDeviceLinux:
                 if (!File.Exists("/dev/full")) return null;
-                // The kernel's always-full device under the temporary file's name: writes fail with ENOSPC.
-                File.CreateSymbolicLink(StorePath + ".tmp", "/dev/full");
-                return new Undo(() => File.Delete(StorePath + ".tmp"));
+                // The kernel's always-full device as the temporary file: writes fail with a real ENOSPC. (The store
+                // never follows a link planted under the temporary file's name, so the device is handed over here.)
+                store.OpenTemporary = _ => new FileStream("/dev/full", FileMode.Open, FileAccess.Write);
+                return new Undo(() => { });
             default:
                 return ReadOnlyFolder.Make(_folder) ?? FallBackToRefusal(store);
         }
@@ -238,6 +239,8 @@ public sealed class IntStoreTests : IDisposable
         using var t = new TestHost();
         var context = t.Context;
         context.ApplicationName = "SomeGame";
+        // A test host keeps its files in a folder of its own; without one the user's folder is asked for.
+        context.DataDirectory = null;
         string? saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         try
         {

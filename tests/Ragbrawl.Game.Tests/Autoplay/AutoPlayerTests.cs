@@ -141,7 +141,7 @@ public sealed class AutoPlayerFightTests : IDisposable
         handles.RightLegHandler!.OnBeginDragEvent += () => firstGrab ??= _host.Context.Time.RealTime;
 
         _host.Host.RunUntil(() => player.IsDone, 60f, "the level's result");
-        Assert.True(firstGrab - shownAt >= player.Settings.ReactionTime - 0.02f, $"handles up at {shownAt}, first grab at {firstGrab}");
+        Assert.True(firstGrab - shownAt >= player.Hand.NoticeDelay - 0.02f, $"handles up at {shownAt}, first grab at {firstGrab}");
 
         Assert.Equal(["EnemyHit", "EnemyHit", "EnemyDie", "GameLevelEnd"], _posts);
         var result = Assert.Single(player.Report.Results);

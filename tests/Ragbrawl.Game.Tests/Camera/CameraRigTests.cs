@@ -145,6 +145,28 @@ public sealed class CameraFollowTests : IDisposable
         Assert.Equal(0, TweenCount());
     }
 
+    // Both sides shake the camera on a hit; two shakes writing the offset in turn would read as a blur.
+    [Fact]
+    public void AShakeStartedWhileAnotherRunsTakesOverFromItWhoeverStartedEach()
+    {
+        _follow.SetTarget(_target);
+        var fighterSide = new CameraShake(1f, 0.3f, 10, 90f);
+        var enemySide = new CameraShake(1f, 0.001f, 10, 90f);
+        fighterSide.Shake(_follow);
+        _host.Host.RunFor(0.3f);
+        Assert.True(_follow.ShakeOffset.Length() > 0.01f);
+
+        enemySide.Shake(_follow);
+        float largest = 0f;
+        for (int i = 0; i < 70; i++)
+        {
+            _host.Host.RunFrame();
+            largest = MathF.Max(largest, _follow.ShakeOffset.Length());
+        }
+        Assert.True(largest <= 0.0015f, $"the first shake still wrote {largest}");
+        Assert.Equal(Vector3.Zero, _follow.ShakeOffset);
+    }
+
     // Every exchange of a fight turns the camera to face the enemy: once its tweens are pooled, a glide is free.
     [Fact]
     public void AGlideAfterTheFirstAllocatesNothing()

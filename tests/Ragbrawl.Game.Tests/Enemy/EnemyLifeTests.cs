@@ -262,7 +262,7 @@ public sealed class EnemyLifeTests : IDisposable
 
         var blow = Assert.Single(blows);
         Assert.Equal((expected, enemy.gameObject, false, false), (blow.Kind, blow.Struck, blow.OnFighter, blow.Kills));
-        Assert.InRange(blow.Speed, 0.5f, 5.5f); // never more than the ball's own 5 units a second
+        Assert.InRange(blow.Speed, 4.5f, 5.5f); // the ball's own 5 units a second, as it met the part
         Assert.True(Vector3.Distance(blow.Point, Part(enemy, nameof(BodyParts.Torso)).transform.position) < 0.8f);
 
         enemy.LifeSystem.SetHP(20);

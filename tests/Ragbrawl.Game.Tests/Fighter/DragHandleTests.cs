@@ -166,13 +166,13 @@ public sealed class DragHandleTests : IDisposable
     }
 
     [Fact]
-    public void APointerRestingWithinHalfAUnitOfTheLimbReportsNothingAndTheLimbsDrawnPositionFollowsIt()
+    public void APointerRestingOnTheLimbReportsNothingAndTheLimbsDrawnPositionFollowsIt()
     {
         var handle = _view.LeftLegHandler!;
         Pointer.PressAt(HandleCentre(handle));
         Frames(1);
-        // A point 0.4 units right of the foot on the plane.
-        var near = _camera.WorldToScreenPoint(_limbs[2].position + new Vector3(0.4f, 0f, 0f));
+        // A point just inside the accuracy, right of the foot on the plane.
+        var near = _camera.WorldToScreenPoint(_limbs[2].position + new Vector3(BodyDragHandler.MoveDistanceAccuracy * 0.8f, 0f, 0f));
         Pointer.MoveTo(new Vector2(near.X, near.Y));
         Frames(5);
         Assert.Empty(_recorder.Reports);
@@ -220,6 +220,88 @@ public sealed class DragHandleTests : IDisposable
         Assert.Empty(_recorder.Reports);
         Assert.Equal(["begin left hand"], _recorder.Log);
         Assert.Equal(Inactive, handle.GetComponent<Image>()!.color);
+    }
+
+    [Fact]
+    public void WhereHandlesOverlapAPressTakesTheOneWhoseLimbIsNearest()
+    {
+        // The two hands almost together: the right hand's disc lies over most of the left's.
+        _limbs[1].position = _limbs[0].position + new Vector3(0.2f, 0f, 0f);
+        Frames(1);
+        var left = _view.LeftHandHandler!;
+        var right = _view.RightHandHandler!;
+        Assert.True(Vector2.Distance(HandleCentre(left), HandleCentre(right)) < left.ScreenRadius);
+
+        Pointer.PressAt(HandleCentre(left) + (HandleCentre(left) - HandleCentre(right)) * 0.2f);
+        Frames(1);
+        Assert.Equal((true, false), (left.IsInteract, right.IsInteract));
+        Pointer.Release().PressAt(HandleCentre(right));
+        Frames(2);
+        Assert.Equal((false, true), (left.IsInteract, right.IsInteract));
+        Assert.Equal(["begin left hand", "end", "begin right hand"], _recorder.Log);
+    }
+
+    [Fact]
+    public void APressOnASecondHandleWhileOneIsHeldLetsTheFirstGoAndTakesTheSecond()
+    {
+        Pointer.AsTouch = true; // a second finger: the first is still down
+        Pointer.PressAt(HandleCentre(_view.LeftLegHandler!));
+        Frames(1);
+        Pointer.PressAt(HandleCentre(_view.RightHandHandler!));
+        Frames(1);
+        Assert.Equal((false, true), (_view.LeftLegHandler!.IsInteract, _view.RightHandHandler!.IsInteract));
+        Assert.Same(_view.RightHandHandler, _view.Held);
+        Assert.Equal(["begin left leg", "end", "begin right hand"], _recorder.Log);
+    }
+
+    [Fact]
+    public void ABlowDropsTheGrabWithAFlashAndTheHeldButtonTakesItAgainWhenTheBodyIsBack()
+    {
+        var handle = _view.RightLegHandler!;
+        Pointer.PressAt(HandleCentre(handle)).MoveTo(new Vector2(270f, 480f));
+        Frames(2);
+        _view.Suspend();
+        Frames(1);
+        Assert.False(handle.IsInteract);
+        Assert.True(handle.IsFlashing);
+        Assert.Equal(["begin right leg", "end"], _recorder.Log);
+
+        // While knocked down no press takes anything, nor does the held finger pull.
+        _recorder.Reports.Clear();
+        Frames(30);
+        Assert.Empty(_recorder.Reports);
+        // The flash is seen, then the handles go while the body is down; the enemies see them gone too.
+        Assert.False(handle.gameObject.activeSelf);
+        Assert.False(global::Core.Gameplay.FightPace.Current.HandlesUp);
+
+        _view.Resume();
+        Frames(2);
+        Assert.True(handle.gameObject.activeSelf);
+        Assert.True(global::Core.Gameplay.FightPace.Current.HandlesUp);
+        Assert.True(handle.IsInteract);
+        Assert.NotEmpty(_recorder.Reports);
+        Assert.Equal(["begin right leg", "end", "begin right leg"], _recorder.Log);
+
+        // Let go during a knock-down: nothing is taken back.
+        _view.Suspend();
+        Pointer.Release();
+        Frames(1);
+        _view.Resume();
+        Frames(2);
+        Assert.Null(_view.Held);
+    }
+
+    [Fact]
+    public void AButtonHeldOverAHandleWhenTheHandlesComeBackTakesIt()
+    {
+        _view.gameObject.SetActive(false);
+        Pointer.PressAt(HandleCentre(_view.LeftHandHandler!));
+        Frames(2);
+        Assert.Empty(_recorder.Log);
+        _view.gameObject.SetActive(true);
+        Frames(2);
+        Assert.True(_view.LeftHandHandler!.IsInteract);
+        Assert.Equal(["begin left hand"], _recorder.Log);
     }
 
     [Fact]

@@ -142,7 +142,7 @@ internal sealed class FighterRig
     private static EnemyData BuiltEnemy(GameObject level, float x)
     {
         // The shipped thug with its own fight clips, so its poses strike.
-        var enemy = Ragbrawl.Content.Characters.EnemyKind.Thug.Build();
+        var enemy = Ragbrawl.Content.Characters.EnemyKind.Rookie.Build();
         enemy.Root.transform.SetParent(level.transform);
         // Facing the fighter, as a level places it.
         enemy.Root.transform.SetLocalPositionAndRotation(new Vector3(x, 0f, 0f), Rotation.LookRotation(-Vector3.UnitX));

@@ -297,7 +297,7 @@ public sealed class PlayerStatesTests : IDisposable
     }
 
     [Fact]
-    public void TheLimbsHurtOnlyWhileTheyAreDraggedAndForAMomentAfterTheyAreLetGo()
+    public void OnlyTheDraggedLimbHurtsWhileItIsDraggedAndForAMomentAfterItIsLetGo()
     {
         Rig();
         _rig.Start();
@@ -308,6 +308,8 @@ public sealed class PlayerStatesTests : IDisposable
             .Select(id => _rig.Part(id).gameObject).ToArray();
         bool Striking() => ends.All(e => e.layer == FighterRig.PlayerAttackLayer);
         bool Harmless() => ends.All(e => e.layer == 0);
+        // The right hand alone: the others swing with the body, and an aimed blow is the one that counts.
+        bool RightHandOnly() => ends[1].layer == FighterRig.PlayerAttackLayer && new[] { ends[0], ends[2], ends[3] }.All(e => e.layer == 0);
 
         // Limp and untouched: a lunge into the hanging hands is no blow.
         Assert.True(Harmless());
@@ -316,12 +318,12 @@ public sealed class PlayerStatesTests : IDisposable
         var handle = _rig.Handles().RightHandHandler!;
         pointer.PressAt(handle.GetComponent<Ragbrawl.Engine.UI.RectTransform>()!.screenPosition).MoveTo(new Vector2(400f, 500f), 10);
         _host.Host.RunUntil(() => pointer.IsIdle, 2f, "the drag");
-        Assert.True(Striking());
+        Assert.True(RightHandOnly());
 
         pointer.Release();
         _host.Host.RunFrame();
         RunGameTime(PlayerStrikeLayers.StrikeAfterRelease / 2f);
-        Assert.True(Striking());
+        Assert.True(RightHandOnly());
         RunGameTime(PlayerStrikeLayers.StrikeAfterRelease);
         Assert.True(Harmless());
 

@@ -61,44 +61,47 @@ public sealed class RagdollBodyTests
     }
 
     [Theory]
-    [InlineData(0f, 0f)]
-    [InlineData(1f, 15f)]
-    [InlineData(100f, 15f)]
-    public void OneMoveChangesTheVelocityByFifteenTowardTheTargetWhateverTheDistance(float distance, float expected)
+    // distance to the point, time scale, the velocity one pull leaves (units per game second)
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(0.1f, 1f, 3.333f)]     // 0.1 / 0.05 s, with the drag's 1 − 20 × 0.02 of it given back
+    [InlineData(1f, 1f, 15f)]          // capped at one step's change
+    [InlineData(100f, 1f, 15f)]
+    [InlineData(0.1f, 0.5f, 6.667f)]   // in slow motion the limb keeps real-time pace: twice as fast in game terms
+    [InlineData(100f, 0.5f, 30f)]
+    public void APullSteersTowardTheVelocityThatClosesTheGapInAFollowTimeOfRealTime(float distance, float timeScale, float expected)
     {
         using var s = new FightScene();
+        s.Test.Context.Time.TimeScale = timeScale;
         s.Ragdoll.RagdollMode(true);
         var hand = s.Part(BodyParts.AttackLeftHand);
         var direction = Vector3.Normalize(new Vector3(1f, 2f, -0.5f));
         hand.Move(hand.partRigidbody.position + direction * distance);
 
         var v = hand.partRigidbody.velocity;
-        Assert.Equal(expected, v.Length(), 3);
+        Assert.Equal(expected, v.Length(), 2);
         if (expected > 0f) Assert.True(Vector3.Dot(Vector3.Normalize(v), direction) > 0.9999f);
         // The others are untouched until the step.
         Assert.Equal(0f, s.Ragdoll.PlayerBodyParts.Where(p => p != hand).Max(p => p.partRigidbody.velocity.Length()));
     }
 
     [Fact]
-    public void ALoneSegmentPulledEveryStepRunsAtTheDragLimitAndStopsWhenLetGo()
+    public void ALoneSegmentPulledEveryStepRunsAtTheFollowSpeedAndStopsAtThePoint()
     {
-        // Fifteen added before each step, then the drag keeps 1 − 20 × 0.02 of it: v = 0.6 (v + 15) → 22.5.
         using var s = new FightScene(HumanoidSkeleton.Fighter().Without("Torso", "LeftHip", "RightHip"));
         s.Ragdoll.RagdollMode(true);
         var hips = s.Part(BodyParts.Hips);
         var target = hips.GetPos() + new Vector3(12f, 0f, 0f);
-        bool pulling = true;
         s.Stepper.Run = () =>
         {
-            if (pulling && Vector3.Distance(hips.GetPos(), target) > BodyDragHandler.MoveDistanceAccuracy) hips.Move(target);
+            if (Vector3.Distance(hips.GetPos(), target) > BodyDragHandler.MoveDistanceAccuracy) hips.Move(target);
         };
 
         s.Steps(15);
-        Assert.Equal(22.5f, hips.partRigidbody.velocity.X, 1);
-        s.Test.Host.RunUntil(() => hips.partRigidbody.velocity.Length() < 1e-3f, 2f, "the segment settles");
-        // 12 units at 22.5 per second, with the ramp-up: well within a second, and it stops close by.
+        Assert.Equal(PlayerBodyPart.MaxFollowSpeed, hips.partRigidbody.velocity.X, 0);
+        s.Test.Host.RunUntil(() => hips.partRigidbody.velocity.Length() < 1e-2f, 2f, "the segment settles");
+        // 12 units at 14 a second: under a second, and it stops on the point rather than sailing past it.
         Assert.True(s.Test.Context.Time.GameTime < 1.2f, $"settled at {s.Test.Context.Time.GameTime}");
-        Assert.InRange(Vector3.Distance(hips.GetPos(), target), 0f, 0.5f + 0.5f);
+        Assert.InRange(Vector3.Distance(hips.GetPos(), target), 0f, 0.1f);
     }
 
     [Theory]
@@ -119,7 +122,7 @@ public sealed class RagdollBodyTests
             closest = MathF.Min(closest, d);
             if (d > BodyDragHandler.MoveDistanceAccuracy) part.Move(target);
         };
-        // The finger rests on the point: pulls keep coming only while the limb is farther than half a unit.
+        // The finger rests on the point: pulls keep coming only while the limb is not on it.
         s.Steps(100);
         Assert.True(closest <= BodyDragHandler.MoveDistanceAccuracy, $"closest {closest}");
         s.Stepper.Run = null;

@@ -140,3 +140,39 @@ public sealed class SaveTriggerTests : FlowTestBase
         Assert.Equal((40, 7, 9), StoredProfile());
     }
 }
+
+/// <summary>A profile at the very top of 32 bits: a win holds the level and the gems there instead of wrapping them negative.</summary>
+public sealed class SaturationTests : FlowTestBase
+{
+    public SaturationTests() : base(store: "{\"WalletGems\": 2147483640, \"LevelProgression\": 2147483647}")
+    {
+    }
+
+    [Fact]
+    public void AWinAtTheTopKeepsTheLevelAndTheGemsAtTheTop()
+    {
+        Scene.Assemble();
+        Scene.Tap(FlowScene.StartButtonPoint);
+        Host.Host.RunUntil(() => Scene.State == GameplayStates.Game, 2f, "game state");
+        EventAggregator.Post(this, new GameLevelEnd());
+        Host.Host.RunUntil(() => Scene.State == GameplayStates.Finish, 5f, "finish state");
+        Run(2.1f);
+
+        Assert.Equal(int.MaxValue, Scene.Player.Wallet.GetMoneyCount(MoneyType.Gemstone));
+        Assert.Equal(int.MaxValue, Scene.Player.LevelProgression.CurrentLevel);
+        Assert.Equal((int.MaxValue, 0, int.MaxValue), StoredProfile());
+        Assert.Empty(Host.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MaxValue - 5, 50, int.MaxValue)]
+    [InlineData(int.MinValue, -1, int.MinValue)]
+    [InlineData(-10, -5, -15)]
+    public void AddingMoneyStopsAtTheEndsOf32Bits(int balance, int amount, int after)
+    {
+        var wallet = new Wallet(MoneyType.Gemstone, balance);
+        wallet.AddMoney(MoneyType.Gemstone, amount);
+        Assert.Equal(after, wallet.GetMoneyCount(MoneyType.Gemstone));
+    }
+}

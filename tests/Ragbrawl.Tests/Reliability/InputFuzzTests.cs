@@ -75,9 +75,10 @@ public sealed class InputFuzzTests : IDisposable
                 });
                 fuzz.LetGo();
             }
-            else if (sight.IsShown<GameScreen>())
+            else if (sight.IsShown<GameScreen>() && RunningAfterLastInput())
             {
-                // Nobody plays: the fight must end, and with the fighter beaten.
+                // Nobody plays a running fight (a paused one waits for the player, as it should): it must end,
+                // and with the fighter beaten.
                 player.Enabled = false;
                 fuzz.LetGo();
                 float start = time.RealTime;
@@ -99,6 +100,13 @@ public sealed class InputFuzzTests : IDisposable
         Assert.True(results >= 5, $"only {results} level results in {GameSeconds} s");
         Assert.True(fuzzBursts > 100, $"only {fuzzBursts} random bursts");
         if (leaveFightsAlone) Assert.True(quietFightsLost > 0, "no fight was left alone to its end");
+
+        // A key the fuzz pressed last lands a frame later; a paused fight waits for the player, as it should.
+        bool RunningAfterLastInput()
+        {
+            host.RunFrame();
+            return sight.IsShown<GameScreen>() && !sight.IsShown<PauseWindow>() && !sight.IsShown<PausedOverlay>() && !sight.IsShown<SettingsWindow>();
+        }
 
         void Run(Func<bool> done)
         {

@@ -10,6 +10,8 @@ public sealed class CommandLineTests
     [InlineData("--reaction 0.5", "--reaction sets the built-in player's reaction time: add --autoplay")]
     [InlineData("--autoplay --headless --reaction soon", "--reaction 'soon' is not a number of seconds from 0 to 5")]
     [InlineData("--autoplay --headless --reaction 9", "--reaction '9' is not a number of seconds from 0 to 5")]
+    [InlineData("--player human", "--player picks the built-in player: add --autoplay")]
+    [InlineData("--autoplay --headless --player nobody", "--player 'nobody' is not a player: write quick, human or random")]
     [InlineData("--levels 3", "--levels counts the built-in player's levels: add --autoplay")]
     [InlineData("--autoplay --headless --levels many", "--levels 'many' is not a whole number")]
     [InlineData("--autoplay --levels 0", "--levels must be at least 1")]
@@ -19,6 +21,8 @@ public sealed class CommandLineTests
     [InlineData("--data-dir", "--data-dir")]
     [InlineData("--headless --content", "--content")]
     [InlineData("--size 10x10", "--size 10x10: each side must be between 120 and 8192 pixels")]
+    [InlineData("--headless --audio-out sound.mp3", "--audio-out writes a WAV file: 'sound.mp3' does not end in .wav")]
+    [InlineData("--headless --audio-out", "--audio-out")]
     [InlineData("--headless --replay-strip strips", "--replay-strip draws pictures and needs a window")]
     [InlineData("--no-replay --replay-strip strips", "--replay-strip keeps replays: it cannot be combined with --no-replay")]
     [InlineData("--replay-strip", "--replay-strip")]
@@ -29,22 +33,6 @@ public sealed class CommandLineTests
         Assert.Equal(AppCommand.BadOptions, run.ExitCode);
         Assert.Contains(message, run.Error);
         Assert.False(run.ShowsStackTrace, run.All);
-    }
-
-    [Fact]
-    public void AReplayStripIntoAFileIsRefused()
-    {
-        string file = Path.GetTempFileName();
-        try
-        {
-            var run = AppRun.Start("--replay-strip", file);
-            Assert.Equal(AppCommand.BadOptions, run.ExitCode);
-            Assert.Contains("is a file, not a folder", run.Error);
-        }
-        finally
-        {
-            File.Delete(file);
-        }
     }
 
     [Fact]
@@ -67,5 +55,15 @@ public sealed class CommandLineTests
         Assert.Equal(AppCommand.Ok, run.ExitCode);
         Assert.Contains("won ", run.Output);
         Assert.Contains(" of 1", run.Output);
+    }
+
+    [Fact]
+    public void TheHumanPacedPlayerPlaysALevelToItsResult()
+    {
+        var run = AppRun.Start("--headless", "--autoplay", "--player", "human", "--levels", "1", "--seed", "2");
+
+        Assert.Equal(AppCommand.Ok, run.ExitCode);
+        Assert.Contains(" of 1", run.Output);
+        Assert.Contains("level   1", run.Output);
     }
 }

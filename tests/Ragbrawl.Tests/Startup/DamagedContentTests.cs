@@ -142,8 +142,9 @@ public sealed class DamagedContentTests : IDisposable
     }
 
     [Theory]
-    [InlineData("GameConfig.json", "PlayerSpeed", "0", "PlayerSpeed", "must be greater than 0")]
-    [InlineData("GameConfig.json", "DistanceToEnemyDodgeBack", "99", "DistanceToEnemyDodgeBack", "must be less than")]
+    [InlineData("GameConfig.json", "PlayerSpeed", "0", "PlayerSpeed", "must be from 0.5 to 20")]
+    [InlineData("GameConfig.json", "DistanceToEnemyDodgeBack", "99", "DistanceToEnemyDodgeBack", "must be from 0 to 10")]
+    [InlineData("GameConfig.json", "DistanceToEnemyDodgeBack", "5", "DistanceToEnemyDodgeBack", "must be less than")]
     [InlineData("GameConfig.json", "PlayerGemsAmount", "2.5", "PlayerGemsAmount", "whole number")]
     [InlineData("GameConfig.json", "PlayerSpeed", "1e39", "PlayerSpeed", "float range")]
     [InlineData("Catalogue.json", "Levels", "[]", "Levels", "at least one level")]

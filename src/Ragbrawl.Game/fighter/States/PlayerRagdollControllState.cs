@@ -209,13 +209,29 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
         return new Vector3(pos.X, y, 0f);
     }
 
-    private void OnLHandBeginDrag() => TakeWeapon(_leftHandDescriptor!);
+    private void OnLHandBeginDrag()
+    {
+        _strikes?.HandleTaken(_leftHand!.transform);
+        TakeWeapon(_leftHandDescriptor!);
+    }
 
-    private void OnRHandBeginDrag() => TakeWeapon(_rightHandDescriptor!);
+    private void OnRHandBeginDrag()
+    {
+        _strikes?.HandleTaken(_rightHand!.transform);
+        TakeWeapon(_rightHandDescriptor!);
+    }
 
-    private void OnLLegBeginDrag() => TakeWeapon(_leftLegDescriptor!);
+    private void OnLLegBeginDrag()
+    {
+        _strikes?.HandleTaken(_leftLeg!.transform);
+        TakeWeapon(_leftLegDescriptor!);
+    }
 
-    private void OnRLegBeginDrag() => TakeWeapon(_rightLegDescriptor!);
+    private void OnRLegBeginDrag()
+    {
+        _strikes?.HandleTaken(_rightLeg!.transform);
+        TakeWeapon(_rightLegDescriptor!);
+    }
 
     private void TakeWeapon(HandDescriptor d) =>
         TakeWeapon(d.animator, d.particleSystem, d.fireRate, d.firePoint, d.firePointEnd, d.weaponType);
@@ -226,7 +242,6 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     private void TakeWeapon(Ragbrawl.Engine.Animation.Animator? animator, Ragbrawl.Engine.Rendering.ParticleSystem? particles, float fireRate,
         GameObject? firePoint, GameObject? firePointEnd, PlayerWeaponSystem.WeaponType weaponType)
     {
-        _strikes?.HandleTaken();
         var weapon = WeaponSystem;
         if (weaponType == PlayerWeaponSystem.WeaponType.Melee) weapon.InitParams(animator, particles, PlayerWeaponSystem.WeaponType.Melee);
         else weapon.InitParams(animator, particles, BulletPrefabName, fireRate, firePoint, firePointEnd, weaponType);
@@ -286,6 +301,8 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
 
     private void LifeSystemOnGetHitHandler()
     {
+        // Knocked out of the player's hands: the grab drops, visibly, until the body is theirs again.
+        _controllerView?.Suspend();
         ShakeCamera();
         _standingUp = false;
         _fallsPending++;
@@ -336,7 +353,9 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     {
         if (!_standingUp) return;
         _standingUp = false;
-        if (_active && PanelShown) Ragdoll.RagdollMode(true);
+        if (!_active || !PanelShown) return;
+        Ragdoll.RagdollMode(true);
+        _controllerView?.Resume();
     }
 
     private void EndInvulnerability() => LifeSystem.Invulnerability(false);

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Core.Feedback;
+using Core.UI;
+using Ragbrawl.Engine;
+using Ragbrawl.Engine.UI;
+using static Ragbrawl.Content.Interface.UiKit;
+
+namespace Ragbrawl.Content.Interface;
+
+/// <summary>The fight's own cues on the game screen: the slow motion's tinted edges and the "ONE HIT!" banner.</summary>
+internal static class FightCueLayout
+{
+    private static readonly Color SlowTint = new(0.35f, 0.65f, 1f, 0f);
+
+    public static void Build(Transform gameScreen)
+    {
+        var edges = Stretch(gameScreen, "SlowMotionEdges");
+        var cue = edges.AddComponent<SlowMotionCue>();
+        // Three strips deep on each side, overlapping, so the tint thickens toward the edge like a vignette.
+        var strips = new List<Image>();
+        foreach (float deep in (ReadOnlySpan<float>)[40f, 80f, 130f])
+        {
+            strips.Add(Edge(edges.transform, "Top", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, deep)));
+            strips.Add(Edge(edges.transform, "Bottom", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, deep)));
+            strips.Add(Edge(edges.transform, "Left", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(deep, 0f)));
+            strips.Add(Edge(edges.transform, "Right", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(deep, 0f)));
+        }
+        cue._edges = strips.ToArray();
+
+        var root = Stretch(gameScreen, "OneHit");
+        var banner = root.AddComponent<OneHitBanner>();
+        var plate = Panel(root.transform, "Banner", Center, new Vector2(0, 420), new Vector2(640, 190), Palette.CloseFace.WithAlpha(0.92f), 90);
+        banner._label = Label(plate.transform, "Words", OneHitBanner.Words, 110, Palette.White, Center, new Vector2(0, 2), new Vector2(620, 180));
+        banner._banner = plate.gameObject;
+        plate.gameObject.SetActive(false);
+    }
+
+    // A strip along one side, as deep as given across it and stretched along it.
+    private static Image Edge(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 depth)
+    {
+        var go = new GameObject(name, parent);
+        var rt = go.AddComponent<RectTransform>();
+        rt.anchorMin = anchorMin;
+        rt.anchorMax = anchorMax;
+        rt.pivot = new Vector2(anchorMin.X == anchorMax.X ? anchorMin.X : 0.5f, anchorMin.Y == anchorMax.Y ? anchorMin.Y : 0.5f);
+        rt.sizeDelta = depth;
+        rt.anchoredPosition = Vector2.Zero;
+        return Paint(go, SlowTint);
+    }
+}

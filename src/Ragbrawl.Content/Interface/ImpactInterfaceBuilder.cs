@@ -1,0 +1,85 @@
+using System.Numerics;
+using Core.Feedback;
+using Ragbrawl.Engine;
+using Ragbrawl.Engine.UI;
+using static Ragbrawl.Content.Interface.UiKit;
+
+namespace Ragbrawl.Content.Interface;
+
+/// <summary>
+/// The interface of the blows: a red glow along the screen's edges for when the fighter is struck, and a small
+/// pool of impact words. Its canvas sits over the game screen and under the windows, and never takes the
+/// pointer.
+/// </summary>
+public static class ImpactInterfaceBuilder
+{
+    public const string RootName = "Impact";
+    public const int Order = 5;
+    public const int WordCount = 3;
+
+    public static readonly Color EdgeRed = Color.FromHex("#FF2B2B");
+    public static readonly Color NiceColor = Color.FromHex("#FFE36E");
+    public static readonly Color GreatColor = Color.FromHex("#FFB020");
+    public static readonly Color KnockoutColor = Color.FromHex("#FF4B3A");
+
+    public static GameObject Build(Transform interfaceRoot)
+    {
+        var go = new GameObject(RootName, interfaceRoot);
+        go.AddComponent<RectTransform>();
+        var canvas = go.AddComponent<Canvas>();
+        canvas.referenceResolution = InterfaceLayoutBuilder.ReferenceResolution;
+        canvas.matchWidthOrHeight = 0.5f;
+        canvas.sortingOrder = Order;
+        BuildEdgeFlash(go.transform);
+        BuildWords(go.transform);
+        return go;
+    }
+
+    private static void BuildEdgeFlash(Transform canvas)
+    {
+        var holder = Stretch(canvas, "EdgeFlash");
+        var group = holder.AddComponent<CanvasGroup>();
+        group.blocksRaycasts = false;
+        group.interactable = false;
+        var frame = Stretch(holder.transform, "Frame");
+        // Bands laid over each other on every side, each thinner than the last: the glow is strongest at the
+        // edge and fades inward in steps too small to read as a frame.
+        foreach (var (depth, alpha) in ((float, float)[])[(230f, 0.1f), (170f, 0.12f), (115f, 0.15f), (70f, 0.2f), (32f, 0.3f)])
+        {
+            Edge(frame.transform, "Top", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, depth), alpha);
+            Edge(frame.transform, "Bottom", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, depth), alpha);
+            Edge(frame.transform, "Left", new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(depth, 0), alpha);
+            Edge(frame.transform, "Right", new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(depth, 0), alpha);
+        }
+        var flash = holder.AddComponent<ScreenEdgeFlash>();
+        flash._group = group;
+        flash._frame = frame;
+    }
+
+    private static void Edge(Transform frame, string name, Vector2 min, Vector2 max, Vector2 pivot, Vector2 size, float alpha)
+    {
+        var go = new GameObject(name, frame);
+        var rt = go.AddComponent<RectTransform>();
+        rt.anchorMin = min;
+        rt.anchorMax = max;
+        rt.pivot = pivot;
+        rt.sizeDelta = size;
+        Paint(go, EdgeRed.WithAlpha(alpha));
+    }
+
+    private static void BuildWords(Transform canvas)
+    {
+        var layer = Stretch(canvas, "Words");
+        var words = layer.AddComponent<ImpactWords>();
+        for (int i = 0; i < WordCount; i++)
+        {
+            // Placed and scaled about its middle, over the contact.
+            var label = Label(layer.transform, "Word" + i, "NICE!", 120, NiceColor, new Vector2(0, 0), Vector2.Zero, new Vector2(700, 200),
+                pivot: Center);
+            words._labels.Add(label);
+        }
+        words._niceColor = NiceColor;
+        words._greatColor = GreatColor;
+        words._knockoutColor = KnockoutColor;
+    }
+}

@@ -1,0 +1,69 @@
+namespace Ragbrawl.Engine.Raylib.Audio;
+
+/// <summary>
+/// Samples from the game's thread to the sound device's, one writer and one reader, no locks: each side owns
+/// its own position and only reads the other's. The game writes a frame's worth at a time while the device
+/// reads steadily, so the reader waits for a small cushion before it starts, and again after running dry.
+/// Too much written (the device stalled) drops the oldest; too little (the game paused, a slow frame) gives
+/// silence, eased in so it does not click.
+/// </summary>
+internal sealed class SampleRing
+{
+    private readonly float[] _buffer;
+    private readonly int _cushion;
+    private long _written;
+    private long _read;
+    private float _last;
+    private bool _primed;
+
+    public SampleRing(int capacity, int cushion)
+    {
+        _buffer = new float[capacity];
+        _cushion = Math.Clamp(cushion, 0, capacity / 2);
+    }
+
+    public int Capacity => _buffer.Length;
+
+    /// <summary>Samples waiting to be played.</summary>
+    public int Waiting => (int)(Volatile.Read(ref _written) - Volatile.Read(ref _read));
+
+    /// <summary>Game side: adds samples; the oldest waiting ones go if there is no room.</summary>
+    public void Write(ReadOnlySpan<float> samples)
+    {
+        long w = _written;
+        foreach (float x in samples) _buffer[w++ % _buffer.Length] = x;
+        Volatile.Write(ref _written, w);
+    }
+
+    /// <summary>Device side: fills <paramref name="into"/>; what is missing is silence.</summary>
+    public void Read(Span<float> into)
+    {
+        long w = Volatile.Read(ref _written);
+        long r = _read;
+        // Fallen a whole ring behind: skip to what is still there.
+        if (w - r > _buffer.Length) r = w - _buffer.Length;
+        if (!_primed && w - r >= _cushion) _primed = true;
+        int i = 0;
+        // Nothing is played until the cushion is there.
+        if (_primed)
+            for (; i < into.Length && r < w; i++, r++) into[i] = _last = _buffer[r % _buffer.Length];
+        if (i < into.Length)
+        {
+            _primed = false;
+            // Ran dry: ease from the last sample to silence over a millisecond or so.
+            for (; i < into.Length; i++)
+            {
+                _last *= 0.97f;
+                into[i] = _last;
+            }
+        }
+        Volatile.Write(ref _read, r);
+    }
+
+    /// <summary>Device side: drops what waits beyond <paramref name="keep"/> samples, so sound keeps up with the picture.</summary>
+    public void Trim(int keep)
+    {
+        long w = Volatile.Read(ref _written);
+        if (w - _read > keep) Volatile.Write(ref _read, w - keep);
+    }
+}

@@ -1,0 +1,307 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Ragbrawl.Engine.Audio;
+
+/// <summary>
+/// Mixes the playing sounds into blocks of samples: a fixed set of voices for effects, two for music (one
+/// fading in while the other fades out), a bus level for each kind that eases to its switch in a few
+/// milliseconds so nothing starts or stops with a click, the master volume and the limiter last. Everything
+/// is made here once: mixing allocates nothing.
+/// </summary>
+public sealed class AudioMixer
+{
+    public const int MaxBlock = 2048;
+    public const int EffectVoices = 24;
+    public const float BusFadeSeconds = 0.012f;
+    public const float StealFadeSeconds = 0.006f;
+
+    private readonly Voice[] _effects = new Voice[EffectVoices];
+    private readonly Voice[] _music = new Voice[2];
+    private readonly float[] _effectsBlock = new float[MaxBlock];
+    private readonly float[] _musicBlock = new float[MaxBlock];
+    private readonly float _busStep = 1f / (BusFadeSeconds * SoundClip.SampleRate);
+    private long _serial;
+    private float _effectsLevel = 1f;
+    private float _musicLevel = 1f;
+
+    public Limiter Limiter { get; } = new();
+
+    /// <summary>Gain of the whole mix before the limiter.</summary>
+    public float MasterVolume { get; set; } = 0.9f;
+
+    /// <summary>Whether effects are heard; off silences them within a few milliseconds and ends the playing ones.</summary>
+    public bool EffectsAudible { get; set; } = true;
+
+    /// <summary>Whether music is heard; off fades it and holds its place, on goes on from there.</summary>
+    public bool MusicAudible { get; set; } = true;
+
+    /// <summary>The music track playing (faded in or fading in), or none.</summary>
+    public SoundClip? Music
+    {
+        get
+        {
+            foreach (ref readonly var v in _music.AsSpan())
+                if (v.Clip is not null && v.Target > 0f) return v.Clip;
+            return null;
+        }
+    }
+
+    public int PlayingEffects
+    {
+        get
+        {
+            int n = 0;
+            foreach (ref readonly var v in _effects.AsSpan())
+                if (v.Clip is not null) n++;
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// Starts an effect at <paramref name="gain"/> and playback rate <paramref name="rate"/> (1: as made, 2: an
+    /// octave up). A sound already at its voice limit fades its oldest voice out; with every voice busy the
+    /// oldest effect gives way.
+    /// </summary>
+    public void PlayEffect(SoundClip clip, float gain, float rate)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (!(gain > 0f) || !float.IsFinite(gain) || !(rate > 0f) || !float.IsFinite(rate)) return;
+        int same = 0, oldestSame = -1, free = -1, oldest = 0;
+        for (int i = 0; i < _effects.Length; i++)
+        {
+            ref var v = ref _effects[i];
+            if (v.Clip is null)
+            {
+                if (free < 0) free = i;
+                continue;
+            }
+            if (v.Serial < _effects[oldest].Serial || _effects[oldest].Clip is null) oldest = i;
+            if (!ReferenceEquals(v.Clip, clip) || v.Target <= 0f) continue;
+            same++;
+            if (oldestSame < 0 || v.Serial < _effects[oldestSame].Serial) oldestSame = i;
+        }
+        if (same >= Math.Max(1, clip.MaxVoices) && oldestSame >= 0) FadeOut(ref _effects[oldestSame], StealFadeSeconds);
+        int slot = free >= 0 ? free : oldest;
+        _effects[slot] = new Voice
+        {
+            Clip = clip,
+            Gain = gain,
+            Rate = rate,
+            Level = 1f,
+            Target = 1f,
+            Serial = ++_serial,
+        };
+    }
+
+    /// <summary>Fades the music over to <paramref name="clip"/> (none: to silence) in <paramref name="fadeSeconds"/>.</summary>
+    public void PlayMusic(SoundClip? clip, float fadeSeconds)
+    {
+        float fade = float.IsFinite(fadeSeconds) ? Math.Max(0.005f, fadeSeconds) : 0.5f;
+        for (int i = 0; i < _music.Length; i++)
+        {
+            ref var v = ref _music[i];
+            if (clip is not null && ReferenceEquals(v.Clip, clip) && v.Target > 0f)
+            {
+                // Already this track: let it go on; silence the other.
+                FadeOut(ref _music[1 - i], fade);
+                return;
+            }
+        }
+        for (int i = 0; i < _music.Length; i++)
+            if (_music[i].Clip is not null) FadeOut(ref _music[i], fade);
+        if (clip is null) return;
+        int slot = _music[0].Clip is null ? 0 : _music[1].Clip is null ? 1 : _music[0].Level <= _music[1].Level ? 0 : 1;
+        bool others = _music[1 - slot].Clip is not null;
+        _music[slot] = new Voice
+        {
+            Clip = clip,
+            Gain = 1f,
+            Rate = 1f,
+            Level = others ? 0f : 1f,
+            Target = 1f,
+            Slope = 1f / (fade * SoundClip.SampleRate),
+            Serial = ++_serial,
+        };
+    }
+
+    /// <summary>Mixes the next <paramref name="output"/>.Length samples (at most <see cref="MaxBlock"/>).</summary>
+    public void Mix(Span<float> output)
+    {
+        if (output.Length > MaxBlock) throw new ArgumentOutOfRangeException(nameof(output), output.Length, $"at most {MaxBlock} samples at a time");
+        int n = output.Length;
+        var fx = _effectsBlock.AsSpan(0, n);
+        var mu = _musicBlock.AsSpan(0, n);
+        fx.Clear();
+        mu.Clear();
+
+        float fxTarget = EffectsAudible ? 1f : 0f;
+        if (fxTarget > 0f || _effectsLevel > 0f)
+        {
+            for (int i = 0; i < _effects.Length; i++)
+                if (_effects[i].Clip is not null) MixVoice(ref _effects[i], fx);
+        }
+        else
+        {
+            // Silenced: what was playing is over, not waiting.
+            for (int i = 0; i < _effects.Length; i++) _effects[i] = default;
+        }
+
+        // Music holds its place while it is silenced: it goes on from there.
+        float muTarget = MusicAudible ? 1f : 0f;
+        if (muTarget > 0f || _musicLevel > 0f)
+            for (int i = 0; i < _music.Length; i++)
+                if (_music[i].Clip is not null) MixVoice(ref _music[i], mu);
+
+        float master = float.IsFinite(MasterVolume) ? Math.Clamp(MasterVolume, 0f, 1f) : 0f;
+        if (_effectsLevel == fxTarget && _musicLevel == muTarget)
+        {
+            output.Clear();
+            AddScaled(fx, output, _effectsLevel * master);
+            AddScaled(mu, output, _musicLevel * master);
+        }
+        else
+        {
+            for (int i = 0; i < n; i++)
+            {
+                _effectsLevel = Toward(_effectsLevel, fxTarget, _busStep);
+                _musicLevel = Toward(_musicLevel, muTarget, _busStep);
+                output[i] = (fx[i] * _effectsLevel + mu[i] * _musicLevel) * master;
+            }
+        }
+        Limiter.Process(output);
+    }
+
+    private static float Toward(float level, float target, float step) =>
+        level < target ? MathF.Min(target, level + step) : level > target ? MathF.Max(target, level - step) : level;
+
+    private static void FadeOut(ref Voice v, float seconds)
+    {
+        if (v.Clip is null) return;
+        v.Target = 0f;
+        v.Slope = 1f / (Math.Max(0.001f, seconds) * SoundClip.SampleRate);
+    }
+
+    private static void MixVoice(ref Voice v, Span<float> into)
+    {
+        var samples = v.Clip!.Samples;
+        int length = samples.Length;
+        bool loops = v.Clip.Loops;
+        double position = v.Position;
+        float rate = v.Rate, gain = v.Gain, level = v.Level, target = v.Target, slope = v.Slope;
+        bool ended = false;
+        int i = 0;
+        while (i < into.Length)
+        {
+            if (level == target)
+            {
+                // The long middle of a voice: a steady level and both samples of every step inside the clip.
+                int at = (int)position;
+                float frac = (float)(position - at);
+                int safe = rate == 1f ? length - 1 - at : (int)((length - 1 - position) / rate);
+                int run = Math.Min(into.Length - i, safe);
+                if (run > 0)
+                {
+                    float g = gain * level;
+                    if (rate == 1f && frac == 0f)
+                    {
+                        AddScaled(samples.AsSpan(at, run), into.Slice(i, run), g);
+                        at += run;
+                    }
+                    else
+                    {
+                        at = AddResampled(samples, at, ref frac, rate, into.Slice(i, run), g);
+                    }
+                    i += run;
+                    position = at + (double)frac;
+                    continue;
+                }
+            }
+
+            // One step at a time across a fade, the clip's last sample, or the loop's seam.
+            int i0 = (int)position;
+            int i1 = i0 + 1;
+            float x0 = samples[i0];
+            float x1 = i1 < length ? samples[i1] : loops ? samples[i1 - length] : 0f;
+            float x = x0 + (x1 - x0) * (float)(position - i0);
+            if (level != target) level = Toward(level, target, slope);
+            into[i] += x * gain * level;
+            i++;
+            position += rate;
+            if (position >= length)
+            {
+                if (!loops)
+                {
+                    ended = true;
+                    break;
+                }
+                position -= length;
+            }
+            if (level <= 0f && target <= 0f)
+            {
+                ended = true;
+                break;
+            }
+        }
+        if (ended)
+        {
+            v = default;
+            return;
+        }
+        v.Position = position;
+        v.Level = level;
+    }
+
+    // into += from × g, a vector at a time.
+    private static void AddScaled(ReadOnlySpan<float> from, Span<float> into, float g)
+    {
+        int k = 0;
+        if (Vector.IsHardwareAccelerated && into.Length >= Vector<float>.Count)
+        {
+            var gv = new Vector<float>(g);
+            var src = MemoryMarshal.Cast<float, Vector<float>>(from);
+            var dst = MemoryMarshal.Cast<float, Vector<float>>(into);
+            for (int j = 0; j < dst.Length; j++) dst[j] += src[j] * gv;
+            k = dst.Length * Vector<float>.Count;
+        }
+        for (; k < into.Length; k++) into[k] += from[k] * g;
+    }
+
+    // into += the clip read from (at + frac) in steps of rate, between neighbouring samples; every step's two
+    // samples lie inside the clip (the caller makes sure). The read position is fixed-point (32 bits of
+    // fraction), so each step is an integer add rather than a chain of float-to-int conversions. Returns where
+    // it got to.
+    private static unsafe int AddResampled(float[] samples, int at, ref float frac, float rate, Span<float> into, float g)
+    {
+        const double One = 4294967296.0;
+        long position = ((long)at << 32) + (long)(frac * One);
+        long step = (long)(rate * One);
+        const float ToFraction = 1f / 4294967296f;
+        fixed (float* src = samples)
+        fixed (float* dst = into)
+        {
+            for (int k = 0; k < into.Length; k++)
+            {
+                int i = (int)(position >> 32);
+                float f = (uint)position * ToFraction;
+                float a = src[i];
+                dst[k] += (a + (src[i + 1] - a) * f) * g;
+                position += step;
+            }
+        }
+        frac = (uint)position * ToFraction;
+        return (int)(position >> 32);
+    }
+
+    private struct Voice
+    {
+        public SoundClip? Clip;
+        public double Position;
+        public float Rate;
+        public float Gain;
+        public float Level;
+        public float Target;
+        public float Slope;
+        public long Serial;
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Ragbrawl.Engine.Audio;
+
+/// <summary>
+/// A look-ahead peak limiter: the signal comes out <see cref="Lookahead"/> − 1 samples late, and the gain has
+/// already eased down to what the loudest sample in that window needs, so nothing leaves above
+/// <see cref="Threshold"/> and the gain never jumps (a jump is a click). It recovers slowly, over
+/// <see cref="ReleaseSeconds"/>. A block with nothing to limit costs a copy.
+/// </summary>
+public sealed class Limiter
+{
+    public const int Lookahead = 64;
+    public const float ReleaseSeconds = 0.08f;
+
+    private readonly float[] _delay = new float[Lookahead];
+    private readonly float[] _mins = new float[Lookahead];
+    // The window's needs that can still be its smallest, oldest first, in rising order (a ring): the smallest
+    // of the window is at the front, found without a scan.
+    private readonly long[] _candidateAt = new long[Lookahead];
+    private readonly float[] _candidate = new float[Lookahead];
+    private int _front;
+    private int _count;
+    private long _sample;
+    private readonly float _releaseStep;
+    private int _at;
+    private double _minSum = Lookahead;
+    private float _gain = 1f;
+    private int _limitingFor; // samples until every window holds nothing to limit again
+
+    public Limiter(float threshold = 0.9f)
+    {
+        if (!(threshold > 0f && threshold <= 1f)) throw new ArgumentOutOfRangeException(nameof(threshold), threshold, "between 0 and 1");
+        Threshold = threshold;
+        _releaseStep = 1f / (ReleaseSeconds * SoundClip.SampleRate);
+        Array.Fill(_mins, 1f);
+    }
+
+    public float Threshold { get; }
+
+    /// <summary>The gain applied to the last sample out.</summary>
+    public float Gain => _gain;
+
+    /// <summary>Limits <paramref name="samples"/> in place (each sample is replaced by the one from the window's far end).</summary>
+    public void Process(Span<float> samples)
+    {
+        if (_limitingFor == 0 && _gain >= 1f && Quiet(samples))
+        {
+            PassThrough(samples);
+            return;
+        }
+        for (int i = 0; i < samples.Length; i++) samples[i] = Step(samples[i]);
+    }
+
+    private bool Quiet(ReadOnlySpan<float> samples)
+    {
+        int k = 0;
+        var top = Vector<float>.Zero;
+        if (Vector.IsHardwareAccelerated && samples.Length >= Vector<float>.Count)
+        {
+            var vectors = MemoryMarshal.Cast<float, Vector<float>>(samples);
+            foreach (var v in vectors) top = Vector.Max(top, Vector.Abs(v));
+            k = vectors.Length * Vector<float>.Count;
+        }
+        float max = 0f;
+        for (int i = 0; i < Vector<float>.Count; i++) max = MathF.Max(max, top[i]);
+        for (; k < samples.Length; k++) max = MathF.Max(max, MathF.Abs(samples[k]));
+        return max <= Threshold; // NaN is not quiet: MathF.Max passes it on, and NaN compares false
+    }
+
+    // Nothing to limit in the block or the window: the samples only go through the delay. Whole runs are moved
+    // at once: the waiting samples come out first, then the block's own, and its last ones wait.
+    private void PassThrough(Span<float> samples)
+    {
+        // Every need in the window is 1 here: nothing is left that could be its smallest.
+        _count = 0;
+        _sample += samples.Length;
+        const int Waiting = Lookahead - 1;
+        if (samples.Length < Waiting)
+        {
+            for (int i = 0; i < samples.Length; i++) samples[i] = Delay(samples[i], 1f);
+            return;
+        }
+        Span<float> due = stackalloc float[Waiting];
+        for (int j = 0; j < Waiting; j++) due[j] = _delay[(_at + 1 + j) % Lookahead];
+        samples[^Waiting..].CopyTo(_delay);
+        _at = Waiting;
+        samples[..^Waiting].CopyTo(samples[Waiting..]);
+        due.CopyTo(samples);
+    }
+
+    // The sample leaving the window, times the gain; the new one goes in.
+    private float Delay(float x, float gain)
+    {
+        int next = _at + 1 == Lookahead ? 0 : _at + 1;
+        float outSample = _delay[next] * gain;
+        _delay[_at] = x;
+        _at = next;
+        return outSample;
+    }
+
+    private float Step(float x)
+    {
+        if (!float.IsFinite(x)) x = 0f;
+        float a = MathF.Abs(x);
+        float need = a > Threshold ? Threshold / a : 1f;
+        if (need < 1f) _limitingFor = 2 * Lookahead;
+        else if (_limitingFor > 0) _limitingFor--;
+
+        // The window's smallest need, then the mean of the last windows' minima: by the time a loud sample
+        // leaves, every minimum in the mean has seen it, so the gain is at or below what it needs.
+        float min = WindowMin(need);
+        _minSum += min - _mins[_at];
+        _mins[_at] = min;
+        float target = (float)(_minSum / Lookahead);
+
+        _gain = MathF.Min(target, _gain + _releaseStep);
+        float outSample = Delay(x, _gain);
+        if (_limitingFor == 0 && _gain >= 1f) _minSum = Lookahead; // drop the sum's rounding once all is quiet
+        return Math.Clamp(outSample, -1f, 1f);
+    }
+
+    // The smallest need of the last Lookahead samples, this one's included.
+    private float WindowMin(float need)
+    {
+        long now = _sample++;
+        while (_count > 0 && _candidate[(_front + _count - 1) % Lookahead] >= need) _count--;
+        int back = (_front + _count) % Lookahead;
+        _candidate[back] = need;
+        _candidateAt[back] = now;
+        _count++;
+        while (_candidateAt[_front] <= now - Lookahead)
+        {
+            _front = (_front + 1) % Lookahead;
+            _count--;
+        }
+        return _candidate[_front];
+    }
+}

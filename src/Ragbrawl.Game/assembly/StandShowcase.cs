@@ -1,0 +1,55 @@
+using System.Numerics;
+using Ragbrawl.Engine;
+
+namespace Core.PlayerAssamble;
+
+/// <summary>
+/// Shows only the stands that stand in front of the machine: a stand that slides away from the middle shrinks
+/// and goes, and one that slides in grows back. In a tall window the others are off the screen anyway; in a wide
+/// one this keeps the hand stands out of sight until the legs are chosen, and the chosen row from sliding under
+/// the controls. A stand that is gone takes no taps.
+/// </summary>
+public sealed class StandShowcase : Behaviour
+{
+    /// <summary>The stands, each shown by its distance across from <see cref="_centre"/>.</summary>
+    internal List<Transform> _stands = new();
+
+    /// <summary>The middle of the machine.</summary>
+    internal Transform? _centre;
+
+    /// <summary>Full size up to this distance across (world units)...</summary>
+    internal float _fullWithin = 1.6f;
+
+    /// <summary>...and gone from this one.</summary>
+    internal float _goneFrom = 2.2f;
+
+    private readonly List<float> _restScale = new();
+
+    protected override void Awake()
+    {
+        _restScale.Clear();
+        foreach (var stand in _stands) _restScale.Add(stand is null ? 1f : stand.localScale.X);
+    }
+
+    protected override void OnEnable() => Show();
+
+    protected override void LateUpdate() => Show();
+
+    private void Show()
+    {
+        if (_centre is null) return;
+        var right = _centre.right;
+        var middle = _centre.position;
+        for (int i = 0; i < _stands.Count; i++)
+        {
+            var stand = _stands[i];
+            if (stand is null) continue;
+            float across = MathF.Abs(Vector3.Dot(stand.position - middle, right));
+            float t = Mathf.Clamp01((_goneFrom - across) / MathF.Max(1e-3f, _goneFrom - _fullWithin));
+            float s = t * t * (3f - 2f * t) * (i < _restScale.Count ? _restScale[i] : 1f);
+            bool shown = s > 0.02f;
+            if (stand.gameObject.activeSelf != shown) stand.gameObject.SetActive(shown);
+            if (shown && stand.localScale.X != s) stand.localScale = new Vector3(s, s, s);
+        }
+    }
+}

@@ -1,0 +1,48 @@
+using Core.DISimple;
+using Core.Level;
+using Ragbrawl.Engine;
+
+namespace Core.Gameplay;
+
+/// <summary>
+/// When an enemy may let a blow go, beyond its own wind-up: never in the first second after the drag handles
+/// appear (the player has the first move), never while the handles are down (the fighter is posing, running or
+/// out of the fight), and not while the level-1 tutorial asks the enemy to wait in guard. One per run.
+/// </summary>
+public sealed class FightPace
+{
+    /// <summary>Real seconds from the handles appearing to the first moment a blow may be let go.</summary>
+    public const float FirstMove = 1.0f;
+
+    /// <summary>The same where one blow decides each fight (a level of several enemies): the player's move is worth more.</summary>
+    public const float OneHitFirstMove = 1.5f;
+
+    /// <summary>Whether one blow decides each fight of the level being fought, as of the handles' last showing.</summary>
+    public bool OneHit { get; private set; }
+
+    private float FirstMoveNow => OneHit ? OneHitFirstMove : FirstMove;
+
+    /// <summary>The pace of the current run.</summary>
+    public static FightPace Current => EngineContext.Current.Get<FightPace>();
+
+    /// <summary>Whether the drag handles are on screen.</summary>
+    public bool HandlesUp { get; private set; }
+
+    /// <summary>Real time the handles last appeared.</summary>
+    public float HandlesUpSince { get; private set; } = float.PositiveInfinity;
+
+    /// <summary>Set by the tutorial: enemies stay in guard and wind nothing up.</summary>
+    public bool HoldInGuard { get; set; }
+
+    public void HandlesShown(float realTime)
+    {
+        HandlesUp = true;
+        HandlesUpSince = realTime;
+        OneHit = ServiceLocator.IsServiceExist<LevelController>() && ServiceLocator.Resolve<LevelController>()!.EnemiesCount > 1;
+    }
+
+    public void HandlesHidden() => HandlesUp = false;
+
+    /// <summary>Whether a blow wound up and shown long enough may go now.</summary>
+    public bool MayRelease(float realTime) => !HoldInGuard && HandlesUp && realTime - HandlesUpSince >= FirstMoveNow;
+}

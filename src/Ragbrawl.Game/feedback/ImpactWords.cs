@@ -1,0 +1,136 @@
+using System.Numerics;
+using Core.Events;
+using Ragbrawl.Engine;
+using Ragbrawl.Engine.Rendering;
+using Ragbrawl.Engine.UI;
+
+namespace Core.Feedback;
+
+/// <summary>
+/// A short word over the contact of a strong blow ("NICE!", "GREAT!", "KO!" for the finishing one): it pops,
+/// rises a little and fades, on real time, staying over the contact as the camera moves. The labels are made with the interface and taken in turn; the
+/// words are constant texts, so a word allocates nothing.
+/// </summary>
+public sealed class ImpactWords : Behaviour
+{
+    public const float Life = 0.8f;
+    public const float KnockoutLife = 1.1f;
+    public const float PopTime = 0.12f;
+    public const float FadeTime = 0.3f;
+
+    internal List<Text> _labels = new();
+    internal Color _niceColor = Color.white;
+    internal Color _greatColor = Color.white;
+    internal Color _knockoutColor = Color.white;
+
+    /// <summary>How far a word rises over its life, in screen pixels per pixel of screen height.</summary>
+    internal float _rise = 0.06f;
+
+    private readonly EventHandler<BlowLanded> _onBlow;
+    private Shown[] _shown = [];
+    private int _next;
+
+    public ImpactWords() => _onBlow = OnBlow;
+
+    /// <summary>The words on the screen now (tests and the built-in player's eyes read the labels).</summary>
+    public int Showing
+    {
+        get
+        {
+            int n = 0;
+            foreach (ref readonly var s in _shown.AsSpan())
+                if (s.Label is not null) n++;
+            return n;
+        }
+    }
+
+    protected override void Awake()
+    {
+        _shown = new Shown[_labels.Count];
+        foreach (var label in _labels) label.gameObject.SetActive(false);
+    }
+
+    protected override void OnEnable() => EventAggregator.Subscribe(_onBlow);
+
+    protected override void OnDisable()
+    {
+        EventAggregator.Unsubscribe(_onBlow);
+        for (int i = 0; i < _shown.Length; i++) Hide(ref _shown[i]);
+    }
+
+    private void OnBlow(object? sender, BlowLanded blow)
+    {
+        var word = BlowFeel.WordOf(blow);
+        if (word == ImpactWord.None || _shown.Length == 0) return;
+        if (ScreenPoint(blow.Point) is null) return;
+
+        int slot = _next;
+        _next = (_next + 1) % _shown.Length;
+        ref var s = ref _shown[slot];
+        Hide(ref s);
+        var label = _labels[slot];
+        label.text = BlowFeel.TextOf(word);
+        s.Color = word switch
+        {
+            ImpactWord.Knockout => _knockoutColor,
+            ImpactWord.Great => _greatColor,
+            _ => _niceColor,
+        };
+        s.Label = label;
+        s.Age = 0f;
+        s.Life = word == ImpactWord.Knockout ? KnockoutLife : Life;
+        s.World = blow.Point;
+        label.gameObject.SetActive(true);
+        Place(ref s);
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        for (int i = 0; i < _shown.Length; i++)
+        {
+            ref var s = ref _shown[i];
+            if (s.Label is null) continue;
+            s.Age += dt;
+            if (s.Age >= s.Life || s.Label.IsDestroyed) Hide(ref s);
+            else Place(ref s);
+        }
+    }
+
+    private void Place(ref Shown s)
+    {
+        var label = s.Label!;
+        float t = s.Age;
+        // Pops past full size and settles, then rises and fades.
+        float pop = t < PopTime ? 0.4f + 0.9f * (t / PopTime) : 1.3f - 0.3f * MathF.Min(1f, (t - PopTime) / PopTime);
+        label.transform.localScale = new Vector3(pop, pop, 1f);
+        float fade = MathF.Min(1f, (s.Life - t) / FadeTime);
+        label.color = s.Color.WithAlpha(s.Color.a * fade);
+        float height = gameObject.scene?.Context.ScreenHeight ?? 960;
+        if (ScreenPoint(s.World) is { } at && label.rectTransform is { } rect)
+            rect.screenPosition = at + new Vector2(0f, height * (0.05f + _rise * t / s.Life));
+    }
+
+    private Vector2? ScreenPoint(Vector3 world)
+    {
+        var camera = gameObject.scene?.Context.Get<RenderWorld>().DrawingCamera;
+        if (camera is null) return null;
+        var screen = camera.WorldToScreenPoint(world);
+        return screen.Z > 0f ? new Vector2(screen.X, screen.Y) : null;
+    }
+
+    private static void Hide(ref Shown s)
+    {
+        if (s.Label is { IsDestroyed: false } label) label.gameObject.SetActive(false);
+        s = default;
+    }
+
+    private struct Shown
+    {
+        public Text? Label;
+        public Color Color;
+        public float Age;
+        public float Life;
+        public Vector3 World;
+    }
+}

@@ -1,0 +1,71 @@
+using Core.Events;
+using Ragbrawl.Engine;
+using Ragbrawl.Engine.UI;
+
+namespace Core.Feedback;
+
+/// <summary>
+/// A red glow at the screen's edges when the fighter is struck: it flares in a few hundredths of a second and
+/// fades over a third of a second of real time. Its frame is shown only while it glows.
+/// </summary>
+public sealed class ScreenEdgeFlash : Behaviour
+{
+    public const float Rise = 0.03f;
+    public const float Fall = 0.35f;
+
+    internal CanvasGroup? _group;
+    internal GameObject? _frame;
+
+    private readonly EventHandler<BlowLanded> _onBlow;
+    private float _age = float.PositiveInfinity;
+
+    public ScreenEdgeFlash() => _onBlow = OnBlow;
+
+    /// <summary>The glow's strength now, 0 to 1.</summary>
+    public float Strength => _age < Rise ? _age / Rise : _age < Rise + Fall ? 1f - (_age - Rise) / Fall : 0f;
+
+    public bool IsShowing => _frame is { activeSelf: true };
+
+    protected override void Awake() => Show(false);
+
+    protected override void OnEnable() => EventAggregator.Subscribe(_onBlow);
+
+    protected override void OnDisable()
+    {
+        EventAggregator.Unsubscribe(_onBlow);
+        _age = float.PositiveInfinity;
+        Show(false);
+    }
+
+    private void OnBlow(object? sender, BlowLanded blow)
+    {
+        if (!blow.OnFighter) return;
+        // Struck again while glowing: flare from where it is rather than dropping to nothing first.
+        _age = Strength > 0f ? Rise * Strength : 0f;
+        Show(true);
+        Paint();
+    }
+
+    protected override void Update()
+    {
+        if (float.IsPositiveInfinity(_age)) return;
+        _age += Time.UnscaledDeltaTime;
+        if (_age >= Rise + Fall)
+        {
+            _age = float.PositiveInfinity;
+            Show(false);
+            return;
+        }
+        Paint();
+    }
+
+    private void Paint()
+    {
+        if (_group is not null) _group.alpha = Strength;
+    }
+
+    private void Show(bool on)
+    {
+        if (_frame is not null && _frame.activeSelf != on) _frame.SetActive(on);
+    }
+}

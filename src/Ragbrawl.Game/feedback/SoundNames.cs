@@ -1,0 +1,31 @@
+namespace Core.Feedback;
+
+/// <summary>The names the game plays its sounds by; the content makes a sound for each.</summary>
+public static class SoundNames
+{
+    public const string Punch = "Punch";
+    public const string Slash = "Slash";
+    public const string HammerThud = "HammerThud";
+    public const string Gunshot = "Gunshot";
+    public const string BulletHit = "BulletHit";
+    public const string FighterHurt = "FighterHurt";
+    public const string BodyFall = "BodyFall";
+    public const string StandPick = "StandPick";
+    public const string ButtonTap = "ButtonTap";
+    public const string GemTick = "GemTick";
+    public const string Victory = "Victory";
+    public const string Defeat = "Defeat";
+    public const string SlowMotionWhoosh = "SlowMotionWhoosh";
+
+    public const string LobbyMusic = "LobbyMusic";
+    public const string FightMusic = "FightMusic";
+
+    /// <summary>Every effect, then the two loops.</summary>
+    public static readonly string[] Effects =
+    [
+        Punch, Slash, HammerThud, Gunshot, BulletHit, FighterHurt, BodyFall, StandPick, ButtonTap, GemTick, Victory, Defeat,
+        SlowMotionWhoosh,
+    ];
+
+    public static readonly string[] Music = [LobbyMusic, FightMusic];
+}

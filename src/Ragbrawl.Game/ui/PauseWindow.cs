@@ -1,0 +1,45 @@
+using Ragbrawl.Engine.UI;
+
+namespace Core.UI;
+
+/// <summary>The pause window: resume, the settings, or quit (which saves and ends the program).</summary>
+public sealed class PauseWindow : BaseWindowView
+{
+    internal Button? _resumeButton;
+    internal Button? _settingsButton;
+    internal Button? _quitButton;
+    private Action? _resumeCallback;
+    private Action? _settingsCallback;
+    private Action? _quitCallback;
+
+    public override ViewType View => ViewType.Window;
+
+    public override WindowType Type => WindowType.Pause;
+
+    public Button? ResumeButton => _resumeButton;
+
+    public Button? SettingsButton => _settingsButton;
+
+    public Button? QuitButton => _quitButton;
+
+    public void InitCallback(Action resume, Action settings, Action quit)
+    {
+        _resumeCallback = resume;
+        _settingsCallback = settings;
+        _quitCallback = quit;
+    }
+
+    protected override void OnAwake()
+    {
+        UIManager.RegisterView(this);
+        _resumeButton?.onClick.AddListener(OnResumeClicked);
+        _settingsButton?.onClick.AddListener(OnSettingsClicked);
+        _quitButton?.onClick.AddListener(OnQuitClicked);
+    }
+
+    private void OnResumeClicked() => _resumeCallback?.Invoke();
+
+    private void OnSettingsClicked() => _settingsCallback?.Invoke();
+
+    private void OnQuitClicked() => _quitCallback?.Invoke();
+}

@@ -1,0 +1,152 @@
+using Core.DISimple;
+using Core.Gameplay;
+using Core.PlayerAssamble;
+using Core.States;
+using Core.UI;
+using Ragbrawl.Content.Stage;
+using Ragbrawl.Content.Tests.Support;
+using Ragbrawl.Engine;
+using Ragbrawl.Engine.UI;
+
+namespace Ragbrawl.Content.Tests.Interface;
+
+/// <summary>
+/// The layout check over the shipped game's whole interface at each window size: the lobby at each step of the
+/// assembly, a fight, and every window, after a resize from the default size while playing. Whatever another
+/// part of the game adds to the interface is walked too. See <see cref="LayoutAudit"/> for the rules.
+/// </summary>
+public sealed class LayoutCheckTests : IDisposable
+{
+    private ShippedGame? _game;
+
+    public void Dispose() => _game?.Dispose();
+
+    public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 720, 1280 }, { 1280, 720 }, { 1920, 1080 }, { 800, 800 } };
+
+    private readonly List<string> _faults = new();
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_lobby_and_every_window_over_it_lay_out_cleanly(int width, int height)
+    {
+        var game = Start(width, height);
+        var ui = game.Scene.Interface;
+
+        Check($"lobby, choosing legs", lobby: true);
+        game.Tap(game.StandPoint(game.Scene.Assembly.LegStand(LegsParts.Gun2)));
+        game.Run(1.1f);
+        Check("lobby, choosing hands", lobby: true);
+        CheckToast(() => game.Tap(ui.Lobby.StartButton!), "the missing-weapon toast");
+        game.Tap(game.StandPoint(game.Scene.Assembly.HandStand(HandParts.Knife2)));
+        game.Run(1.1f);
+        Check("lobby, fitted", lobby: true);
+
+        game.Tap(ui.Lobby.SettingsButton!);
+        Assert.True(ui.Settings.gameObject.activeInHierarchy);
+        Check("settings over the lobby");
+        game.Press(KeyCode.Escape);
+
+        game.Press(KeyCode.Escape);
+        Assert.True(UIManager.GetView<PauseWindow>()!.gameObject.activeInHierarchy);
+        Check("pause window over the lobby");
+        game.Tap(UIManager.GetView<PauseWindow>()!.SettingsButton!);
+        Check("settings over the pause window");
+        game.Press(KeyCode.Escape);
+        game.Press(KeyCode.Escape);
+
+        game.Host.Host.Pause(true);
+        game.Host.Host.RunFrame();
+        Check("PAUSED overlay over the lobby");
+        game.Press(KeyCode.Space);
+
+        game.Machine.SwitchToState(GameplayStates.Lose);
+        game.Run(0.2f);
+        Check("lose window");
+        game.Machine.SwitchToState(GameplayStates.Finish);
+        game.RunUntil(() => ui.Win.NextLevelButton!.interactable, 5f, "the bonus paid");
+        Check("win window");
+        AssertClean();
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void A_fight_and_the_pause_over_it_lay_out_cleanly(int width, int height)
+    {
+        var game = Start(width, height);
+        game.StartFight();
+        Check("fight, handles up", fight: true);
+
+        game.Press(KeyCode.P);
+        Check("pause window over a fight");
+        game.Press(KeyCode.P);
+        game.Host.Host.Pause(true);
+        game.Host.Host.RunFrame();
+        Check("PAUSED overlay over a fight");
+        AssertClean();
+    }
+
+    private ShippedGame Start(int width, int height)
+    {
+        // Laid out at the default size first, then the window is resized while playing.
+        _game = new ShippedGame(540, 960);
+        _game.Context.Get<UiWorld>().TextMeasurer = new LayoutAudit.WideBoldMeasurer();
+        _game.Resize(width, height);
+        return _game;
+    }
+
+    private void Check(string where, bool lobby = false, bool fight = false)
+    {
+        var game = _game!;
+        game.Host.Host.RunFrames(2);
+        var audit = new LayoutAudit(game.Context, $"{game.Context.ScreenWidth}x{game.Context.ScreenHeight} {where}").CheckInterface();
+        if (lobby) audit.CheckSubjects(LobbySubjects(game), panelsToo: true);
+        if (fight) audit.CheckSubjects(FightSubjects(game), panelsToo: false);
+        _faults.AddRange(audit.Faults);
+    }
+
+    /// <summary>The board, the display fighter and every stand in view (with its caption).</summary>
+    private static IEnumerable<(string, Rect)> LobbySubjects(ShippedGame game)
+    {
+        var machine = game.Scene.Assembly.View._assamblingMachine!.transform;
+        foreach (var name in new[] { "Board frame", "DisplayFighter" })
+            if (machine.Find(name) is { } part && LayoutAudit.ScreenBox(game.Context, part.gameObject) is { } box) yield return (name, box);
+        foreach (var stand in game.Scene.Assembly.Stands)
+            if (stand.gameObject.activeInHierarchy && LayoutAudit.ScreenBox(game.Context, stand.gameObject) is { } box)
+                yield return (stand.name, box);
+    }
+
+    private static IEnumerable<(string, Rect)> FightSubjects(ShippedGame game)
+    {
+        if (game.Levels.PlayerData is { } fighter && LayoutAudit.ScreenBox(game.Context, fighter.gameObject) is { } box) yield return ("the fighter", box);
+    }
+
+    /// <summary>A toast, from when it shows to when it has gone, never over the board's text (and inside the window).</summary>
+    private void CheckToast(Action show, string what)
+    {
+        var game = _game!;
+        show();
+        var board = game.Scene.Assembly.View._assamblingBoardView!;
+        var boardBox = LayoutAudit.ScreenBox(game.Context, board.gameObject);
+        var toasts = game.Scene.Interface.Toasts.GetComponentsInChildren<ToastMessage>().Where(t => t.gameObject.activeInHierarchy).ToList();
+        if (toasts.Count == 0) _faults.Add($"{what} did not show");
+        for (int frame = 0; frame < 120 && toasts.Any(t => t.gameObject.activeInHierarchy); frame++)
+        {
+            foreach (var toast in toasts.Where(t => t.gameObject.activeInHierarchy))
+            {
+                var rect = toast.GetComponent<RectTransform>()!.rect;
+                if (boardBox is { } b && LayoutAudit.Overlap(rect, b))
+                    _faults.Add($"{game.Context.ScreenWidth}x{game.Context.ScreenHeight} {what} {rect} covers the board's text {b}");
+            }
+            if (frame % 10 == 0)
+                _faults.AddRange(new LayoutAudit(game.Context, $"{game.Context.ScreenWidth}x{game.Context.ScreenHeight} {what}").CheckInterface().Faults);
+            game.Host.Host.RunFrame();
+        }
+    }
+
+    private void AssertClean()
+    {
+        var distinct = _faults.Distinct().ToList();
+        Assert.True(distinct.Count == 0, $"{distinct.Count} layout faults:\n" + string.Join("\n", distinct));
+        Assert.Empty(_game!.Host.Log.Errors);
+    }
+}

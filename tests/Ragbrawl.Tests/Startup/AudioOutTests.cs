@@ -1,0 +1,58 @@
+using Ragbrawl.Cli;
+using Ragbrawl.Engine.Audio;
+using Ragbrawl.Tests.Support;
+
+namespace Ragbrawl.Tests.Startup;
+
+/// <summary>The game's sound mixed into a file by a headless run of the built-in player, and <c>--mute</c>.</summary>
+public sealed class AudioOutTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("ragbrawl-audio-out-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, true);
+
+    private static IEnumerable<string> Results(AppRun run) =>
+        run.Output.Split('\n').Where(l => l.StartsWith("level ", StringComparison.Ordinal) || l.StartsWith("won ", StringComparison.Ordinal));
+
+    [Fact]
+    public void A_seeded_run_mixes_the_same_sounding_file_every_time_as_long_as_its_real_time_and_mute_plays_the_same()
+    {
+        string a = Path.Combine(_folder, "a.wav"), b = Path.Combine(_folder, "b.wav");
+        var first = AppRun.Start("--headless", "--autoplay", "--levels", "1", "--seed", "1", "--audio-out", a);
+        var second = AppRun.Start("--headless", "--autoplay", "--levels", "1", "--seed", "1", "--audio-out", b);
+        var muted = AppRun.Start("--headless", "--autoplay", "--levels", "1", "--seed", "1", "--mute");
+
+        Assert.Equal(AppCommand.Ok, first.ExitCode);
+        var wav = WavContent.Read(a);
+        Assert.Equal((44100, 1, 16), (wav.SampleRate, wav.Channels, wav.BitsPerSample));
+        // The closing line gives the run's real time beside the file's length.
+        var closing = first.Output.TrimEnd().Split('\n')[^1];
+        Assert.StartsWith("ragbrawl: audio ", closing);
+        double real = double.Parse(closing.Split(" s of sound for ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(wav.Seconds, real * 0.95, real * 1.05);
+        double rms = Math.Sqrt(wav.Samples.Average(s => (double)s * s)) / 32768.0;
+        Assert.True(rms > 0.01, $"rms {rms}");
+        Assert.True(wav.Samples.Count(s => Math.Abs((int)s) >= 32767) < wav.Samples.Length / 1000);
+
+        Assert.Equal(File.ReadAllBytes(a), File.ReadAllBytes(b));
+        // Sound on or off, the seed plays the same game.
+        Assert.Equal(Results(first), Results(muted));
+        Assert.Single(Results(first), l => l.StartsWith("won ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("no-such-folder/x.wav")]
+    [InlineData("a-folder.wav")] // a folder of that name is there
+    public void A_file_that_cannot_be_written_is_one_line_and_exit_code_2_before_the_game_starts(string relative)
+    {
+        Directory.CreateDirectory(Path.Combine(_folder, "a-folder.wav"));
+        string path = Path.Combine(_folder, relative);
+        var run = AppRun.Start("--headless", "--frames", "5", "--audio-out", path);
+
+        Assert.Equal(AppCommand.BadOptions, run.ExitCode);
+        var line = Assert.Single(run.Error.TrimEnd().Split('\n'));
+        Assert.Contains("--audio-out cannot write", line);
+        Assert.DoesNotContain("ran ", run.Output);
+        Assert.False(run.ShowsStackTrace, run.All);
+    }
+}

@@ -1,0 +1,13 @@
+using Ragbrawl.Engine.Raylib.Hosting;
+
+namespace Ragbrawl.Tests.Support;
+
+/// <summary>A test that needs a display; without one it is reported as skipped, with the reason.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (DesktopHost.WhyNoWindow() is { } why)
+            Skip = $"skipped: no display to draw on ({why}); run the tests under xvfb-run to include it";
+    }
+}
