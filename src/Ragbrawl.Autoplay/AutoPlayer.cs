@@ -58,6 +58,7 @@ public sealed class AutoPlayer
     /// <summary>After every other end-of-frame routine: the frame is complete when the player looks at it.</summary>
     public const int LookOrder = 10_000;
 
+    private readonly EngineContext _context;
     private readonly Random _random;
     private readonly IFightStrategy _fighting;
     private readonly ReplayWatch _replayWatch;
@@ -79,19 +80,19 @@ public sealed class AutoPlayer
 
     public AutoPlayer(EngineContext context, AutoplaySettings? settings = null)
     {
+        _context = context;
         Settings = settings ?? new AutoplaySettings();
         Sight = new Sight(context);
         Report = new PlayReport(context, Sight);
         var pointer = context.Get<ScriptedPointer>();
         _random = new Random(Settings.Seed);
-        Clock = new PlayerClock(context);
         // Each stream of the player's own is seeded apart, so adding one never shifts another's numbers.
         Hand = Settings.Player == PlayerKind.Quick
             ? new QuickHand(context, pointer, Settings.ReactionTime ?? AutoplaySettings.QuickReaction)
-            : new HumanHand(context, pointer, Sight, Settings.Human, new Random(StreamSeed(Settings.Seed, 1)), Settings.ReactionTime, Clock);
+            : new HumanHand(context, pointer, Sight, Settings.Human, new Random(StreamSeed(Settings.Seed, 1)), Settings.ReactionTime);
         _fighting = Settings.Player == PlayerKind.Random
-            ? new RandomFighting(Sight, Hand, new Random(StreamSeed(Settings.Seed, 2)), Clock)
-            : new Fighting(context, Sight, Hand, Clock);
+            ? new RandomFighting(context, Sight, Hand, new Random(StreamSeed(Settings.Seed, 2)))
+            : new Fighting(context, Sight, Hand);
         _replayWatch = new ReplayWatch(context, pointer, Hand, new Random(StreamSeed(Settings.Seed, 3)));
         context.Loop.Add(FramePhase.EndOfFrame, LookOrder, Look);
     }
@@ -100,9 +101,6 @@ public sealed class AutoPlayer
 
     /// <summary>The player's hand on the pointer.</summary>
     public IHand Hand { get; }
-
-    /// <summary>The real time the player counts its waits on: without the frames a replay held.</summary>
-    public PlayerClock Clock { get; }
 
     /// <summary>How the player met the replays of finishing blows.</summary>
     public ReplayWatch Replays => _replayWatch;
@@ -129,7 +127,8 @@ public sealed class AutoPlayer
     /// <summary>Raised once, at the first look that finds the player done.</summary>
     public event Action? OnDone;
 
-    private float Now => Clock.Now;
+    // Real time less the frames a replay held: every wait the player counts comes out the same with replays and without.
+    private float Now => _context.Time.PlayTime;
 
     private float? _handlesSince;
 

@@ -41,7 +41,6 @@ internal sealed class Fighting : IFightStrategy
     private readonly EngineContext _context;
     private readonly Sight _sight;
     private readonly IHand _hand;
-    private readonly PlayerClock _clock;
 
     internal enum Phase
     {
@@ -75,9 +74,8 @@ internal sealed class Fighting : IFightStrategy
     private float? _cueGoneAt;
     private bool _cueAnswered;
 
-    public Fighting(EngineContext context, Sight sight, IHand hand, PlayerClock clock)
+    public Fighting(EngineContext context, Sight sight, IHand hand)
     {
-        _clock = clock;
         _context = context;
         _sight = sight;
         _hand = hand;
@@ -90,8 +88,8 @@ internal sealed class Fighting : IFightStrategy
 
     private float Now => _context.Time.GameTime;
 
-    // The player's real time: a replay's frames are not in it.
-    private float RealNow => _clock.Now;
+    // Real time less the frames a replay held.
+    private float RealNow => _context.Time.PlayTime;
 
     // The cue's sighting is kept (it is watched with the handles down too); its answer is given again once the
     // handles are back.

@@ -7,14 +7,14 @@ namespace Ragbrawl.Autoplay;
 /// A person's hand on the pointer, paced by <see cref="HumanModel"/>: every movement runs from where the pointer
 /// is to its aim in Fitts' time, along a straight line with a minimum-jerk speed profile (it starts and ends at
 /// rest, so the pointer never jumps), and lands off the aim by a random scatter. It takes a new plan no more
-/// often than the model's re-plan interval, and never while a press is on its way. All of it runs on the player's real time (<see cref="PlayerClock"/>).
+/// often than the model's re-plan interval, and never while a press is on its way. All of it runs on real time (play time: without the frames a replay held).
 /// </summary>
 public sealed class HumanHand : IHand
 {
+    private readonly EngineContext _context;
     private readonly ScriptedPointer _pointer;
     private readonly Sight _sight;
     private readonly Random _random;
-    private readonly PlayerClock _clock;
 
     private Vector2 _position;
     private Vector2 _from;
@@ -28,11 +28,9 @@ public sealed class HumanHand : IHand
 
     /// <param name="random">The hand's own stream (the scatter), apart from the game's and from the player's choices.</param>
     /// <param name="noticeDelay">The reaction asked for, instead of the model's.</param>
-    /// <param name="clock">The player's real time; none: a clock of the hand's own.</param>
-    public HumanHand(EngineContext context, ScriptedPointer pointer, Sight sight, HumanModel model, Random random, float? noticeDelay = null,
-        PlayerClock? clock = null)
+    public HumanHand(EngineContext context, ScriptedPointer pointer, Sight sight, HumanModel model, Random random, float? noticeDelay = null)
     {
-        _clock = clock ?? new PlayerClock(context);
+        _context = context;
         _pointer = pointer;
         _sight = sight;
         _random = random;
@@ -65,7 +63,8 @@ public sealed class HumanHand : IHand
     /// <summary>The scatter's spread in pixels now: the model's world units at the fighter's depth on the drawing camera.</summary>
     public float ScatterPixels => Model.ScatterUnits * (_sight.FighterPixelsPerUnit() ?? FallbackPixelsPerUnit());
 
-    private float Now => _clock.Now;
+    // Real time less the frames a replay held: the hand's moves come out the same with replays and without.
+    private float Now => _context.Time.PlayTime;
 
     public void Step()
     {

@@ -14,10 +14,10 @@ internal sealed class RandomFighting : IFightStrategy
     public const float ShortestAim = 0.3f;
     public const float LongestAim = 1.0f;
 
+    private readonly EngineContext _context;
     private readonly Sight _sight;
     private readonly IHand _hand;
     private readonly Random _random;
-    private readonly PlayerClock _clock;
 
     private float _nextAimAt = float.NegativeInfinity;
     private Limb? _limb;
@@ -27,9 +27,9 @@ internal sealed class RandomFighting : IFightStrategy
     private bool _dragPending;
 
     /// <param name="random">The player's own stream of choices, apart from the game's and from the hand's.</param>
-    public RandomFighting(Sight sight, IHand hand, Random random, PlayerClock clock)
+    public RandomFighting(EngineContext context, Sight sight, IHand hand, Random random)
     {
-        _clock = clock;
+        _context = context;
         _sight = sight;
         _hand = hand;
         _random = random;
@@ -38,7 +38,8 @@ internal sealed class RandomFighting : IFightStrategy
     /// <summary>Raised at each new aim with its real time, the limb and the point.</summary>
     public event Action<float, Limb, Vector2>? OnAim;
 
-    private float Now => _clock.Now;
+    // Real time less the frames a replay held.
+    private float Now => _context.Time.PlayTime;
 
     public void Reset()
     {

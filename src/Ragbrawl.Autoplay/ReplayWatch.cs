@@ -22,7 +22,7 @@ public sealed class ReplayWatch
     private readonly IHand _hand;
     private readonly Random _random;
     private ReplayOverlay? _overlay;
-    private int _lookedForAt = int.MinValue;
+    private int _lookedForAt = -1_000;
     private bool _watching;
     private bool _skip;
     private bool _tapped;

@@ -9,8 +9,9 @@ namespace Core.Gameplay;
 /// While the drag handles are up, keeps the fighter and the enemy it fights wholly in view, with a margin, however
 /// the bodies move and whatever the window's shape: the camera keeps its turn and stands back along it, from the
 /// middle of both bodies, as far as they need and never nearer than the follow offset. It glides there and back on
-/// real time, so slow motion does not make it lag, and the follow camera's shake still plays on top. Elsewhere
-/// (running, posing, the lobby, victory) the follow camera's own rule holds.
+/// real time, so slow motion does not make it lag (play time: a replay holds it where it stood), and the follow
+/// camera's shake still plays on top. Elsewhere (running, posing, the lobby, victory) the follow camera's own rule
+/// holds.
 /// </summary>
 public sealed class FightFraming : Behaviour
 {
@@ -65,7 +66,7 @@ public sealed class FightFraming : Behaviour
     /// </summary>
     internal Vector3 Place(Vector3 followed)
     {
-        float dt = Time.UnscaledDeltaTime;
+        float dt = Time.PlayDeltaTime;
         bool frame = FightPace.Current.HandlesUp && Bodies() && _follow.Target is not null;
         _blend = Math.Clamp(_blend + (frame ? dt : -dt) / BlendTime, 0f, 1f);
         if (frame)
