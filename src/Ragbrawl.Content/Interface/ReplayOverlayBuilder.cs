@@ -52,7 +52,7 @@ public static class ReplayOverlayBuilder
         overlay._tag = Label(tag.transform, "Label", ReplayOverlay.TagText, 78, Palette.White, Left, new Vector2(80f, 0f), new Vector2(340f, 110f),
             TextAlignment.MiddleLeft, outline: false, pivot: Left);
 
-        Label(bottom.transform, "Hint", "TAP TO SKIP", 44, Palette.Soft, new Vector2(1f, 1f), new Vector2(-60f, -40f), new Vector2(420f, 80f),
+        overlay._hint = Label(bottom.transform, "Hint", ReplayOverlay.HintText, 44, Palette.Soft, new Vector2(1f, 1f), new Vector2(-60f, -40f), new Vector2(420f, 80f),
             TextAlignment.MiddleRight, outline: false, pivot: new Vector2(1f, 1f));
         return overlay;
     }

@@ -217,22 +217,6 @@ public sealed class DesktopHost : EngineHost
         }
     }
 
-    /// <summary>Draws the scene as it stands now offscreen, at the window's size, and writes it to a PNG (making its folder).</summary>
-    public void SaveFrame(string path)
-    {
-        var image = RenderOffscreen(Math.Max(16, Context.ScreenWidth), Math.Max(16, Context.ScreenHeight));
-        try
-        {
-            string full = Path.GetFullPath(path);
-            if (Path.GetDirectoryName(full) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
-            if (!RL.ExportImage(image, full)) throw new IOException($"could not write {full}");
-        }
-        finally
-        {
-            RL.UnloadImage(image);
-        }
-    }
-
     /// <summary>Runs one frame of the given length now, without pacing (tests).</summary>
     internal void Step(float delta)
     {

@@ -14,9 +14,11 @@ namespace Core.Replay;
 /// before the picture is drawn and the real ones put back right after, unseen by the physics, so the game never
 /// finds anything moved. The game's interface gives way to the replay's bars and tag, its camera to one that
 /// circles the blow, and the blows recorded in the stretch are posted again, marked as replayed, at their moments.
-/// Playback runs on real time and ends by itself, or at once on a skip.
+/// Playback runs on real time and ends by itself, or at once on a skip: a tap or click anywhere, Space, or the back
+/// key (Esc), which the replay claims while it plays. A pause (the pause window, focus loss) ends it too, so the
+/// pause's own window is what the player sees.
 /// </summary>
-public sealed class ReplayPlayer
+public sealed class ReplayPlayer : IBackKeyHandler
 {
     /// <summary>Real seconds the last recorded frame stays on the screen before the game comes back.</summary>
     public const float Hold = 0.2f;
@@ -140,6 +142,8 @@ public sealed class ReplayPlayer
         _layerBefore = Time.GetScale(TimeLayer.Replay);
         Time.SetScale(TimeLayer.Replay, 0f);
         IsPlaying = true;
+        // Over every window's claim: Esc skips the replay, even one played again from the win window.
+        EngineContext.Current.Get<BackKey>().Claim(this);
         OnBegin?.Invoke();
         return true;
     }
@@ -147,11 +151,19 @@ public sealed class ReplayPlayer
     /// <summary>Ends the playback at once, as a tap, Esc or Space does.</summary>
     public void Skip() => End(skipped: true);
 
-    /// <summary>Moves the playback on by a frame of real time; reads the skip keys.</summary>
+    /// <summary>The back key, while the replay plays: a skip.</summary>
+    public bool OnBackKey()
+    {
+        if (!IsPlaying) return false;
+        Skip();
+        return true;
+    }
+
+    /// <summary>Moves the playback on by a frame of real time; reads the skip key and sees a pause.</summary>
     public void Advance(float realDelta)
     {
         if (!IsPlaying) return;
-        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.Space))
+        if (Input.GetKeyDown(KeyCode.Space) || Time.GetScale(TimeLayer.Pause) == 0f)
         {
             End(skipped: true);
             return;
@@ -234,6 +246,7 @@ public sealed class ReplayPlayer
         if (!IsPlaying) return;
         PutBack();
         IsPlaying = false;
+        EngineContext.Current.Get<BackKey>().Release(this);
         _ghosts.HideAll();
         if (_camera is not null) _camera.enabled = false;
         _overlay?.Hide();
@@ -271,7 +284,8 @@ public sealed class ReplayPlayer
     }
 
     // The game's interface, its bullets in flight and its live particles would all show the present over the
-    // past: they are put away for the replay and back afterwards, in the same order.
+    // past: they are put away for the replay and back afterwards, in the same order. The blows' own layer stays,
+    // for the words of the blows played again.
     private void HideGame(ReplayCast cast)
     {
         var context = EngineContext.Current;
@@ -281,7 +295,8 @@ public sealed class ReplayPlayer
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (c.isActiveAndEnabled && !ReferenceEquals(c, overlayCanvas) && c.isRootCanvas) _hiddenCanvases.Add(c);
+            if (c.isActiveAndEnabled && !ReferenceEquals(c, overlayCanvas) && c.isRootCanvas && c.GetComponent<ShownInReplay>() is null)
+                _hiddenCanvases.Add(c);
         }
         foreach (var c in _hiddenCanvases) c.enabled = false;
 

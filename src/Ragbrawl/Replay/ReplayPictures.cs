@@ -5,15 +5,14 @@ using Core.Replay;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Raylib.Drawing;
 using Ragbrawl.Engine.Raylib.Hosting;
-using Ragbrawl.Engine.Storage;
 
 namespace Ragbrawl.Replay;
 
 /// <summary>
-/// Pictures of replays in a window: with a strip folder, each replay becomes one contact sheet of 12 of its
-/// frames, spread evenly over its real time (so the slowed moments round the blow get the most); and F12 during a
-/// replay saves the frame on the screen (into the strip folder, else a "screenshots" folder beside the saved game).
-/// The pictures are drawn offscreen after the window's own frame, while the replay's poses are still in place.
+/// A strip of each replay in a window: with a strip folder, each replay becomes one contact sheet of 12 of its
+/// frames, spread evenly over its real time (so the slowed moments round the blow get the most). The pictures are
+/// drawn offscreen after the window's own frame, while the replay's poses are still in place. (F12 during a replay
+/// is the desktop's own screenshot of the window, which shows the replay's frame.)
 /// </summary>
 internal sealed class ReplayPictures
 {
@@ -25,22 +24,19 @@ internal sealed class ReplayPictures
 
     private readonly DesktopHost _host;
     private readonly ReplayPlayer _player;
-    private readonly string? _stripFolder;
-    private readonly string _frameFolder;
+    private readonly string _stripFolder;
     private readonly TextWriter _output;
     private readonly TextWriter _error;
     private ContactSheet? _sheet;
     private int _captured;
     private int _replays;
-    private int _frames;
     private bool _shownThisFrame;
 
-    private ReplayPictures(DesktopHost host, ReplayPlayer player, string? stripFolder, string frameFolder, TextWriter output, TextWriter error)
+    private ReplayPictures(DesktopHost host, ReplayPlayer player, string stripFolder, TextWriter output, TextWriter error)
     {
         _host = host;
         _player = player;
         _stripFolder = stripFolder;
-        _frameFolder = frameFolder;
         _output = output;
         _error = error;
         player.OnBegin += OnBegin;
@@ -49,20 +45,19 @@ internal sealed class ReplayPictures
         host.Context.Loop.Add(FramePhase.Draw, CaptureOrder, Capture);
     }
 
-    /// <summary>Starts taking pictures of the host's replays; none without a replay in the scene.</summary>
+    /// <summary>Starts keeping strips of the host's replays in <paramref name="stripFolder"/>; nothing without one, or without a replay in the scene.</summary>
     public static void Attach(DesktopHost host, string? stripFolder, TextWriter output, TextWriter error)
     {
+        if (stripFolder is null) return;
         EngineContext.MakeCurrent(host.Context);
         if (ReplayDirector.Current?.Player is not { } player) return;
-        string frames = stripFolder ?? Path.Combine(Path.GetDirectoryName(host.Context.Get<IntStore>().FilePath) ?? ".", "screenshots");
-        _ = new ReplayPictures(host, player, stripFolder, frames, output, error);
+        _ = new ReplayPictures(host, player, stripFolder, output, error);
     }
 
     private void OnBegin()
     {
         _replays++;
         _captured = 0;
-        if (_stripFolder is null) return;
         var context = _host.Context;
         int width = Math.Max(16, context.ScreenWidth / 2), height = Math.Max(16, context.ScreenHeight / 2);
         _sheet?.Dispose();
@@ -74,7 +69,6 @@ internal sealed class ReplayPictures
         bool shown = _shownThisFrame;
         _shownThisFrame = false;
         if (!shown || !_player.IsPlaying) return;
-        if (Input.GetKeyDown(KeyCode.F12)) SaveFrame();
         if (_sheet is null || _captured >= Frames) return;
         // The first picture once the bars are in; the last on the last recorded frame.
         float first = MathF.Min(ReplayOverlay.SlideTime, _player.Duration);
@@ -98,7 +92,7 @@ internal sealed class ReplayPictures
         {
             if (_captured > 0)
             {
-                string path = Path.Combine(_stripFolder!, string.Create(CultureInfo.InvariantCulture, $"replay-{_replays:00}.png"));
+                string path = Path.Combine(_stripFolder, string.Create(CultureInfo.InvariantCulture, $"replay-{_replays:00}.png"));
                 _sheet.Save(path);
                 _output.WriteLine($"ragbrawl: replay strip {path}{(skipped ? $" ({_captured} frames: skipped)" : "")}");
             }
@@ -111,21 +105,6 @@ internal sealed class ReplayPictures
         {
             _sheet.Dispose();
             _sheet = null;
-        }
-    }
-
-    private void SaveFrame()
-    {
-        _frames++;
-        string path = Path.Combine(_frameFolder, string.Create(CultureInfo.InvariantCulture, $"replay-{_replays:00}-frame-{_frames:000}.png"));
-        try
-        {
-            _host.SaveFrame(path);
-            _output.WriteLine($"ragbrawl: replay frame {path}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _error.WriteLine($"ragbrawl: replay frame: {e.Message}");
         }
     }
 

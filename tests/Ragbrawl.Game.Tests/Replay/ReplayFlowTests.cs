@@ -162,33 +162,56 @@ public sealed class ReplayFlowTests
         }
     }
 
-    [Fact]
-    public void LevelResultsOfASeedAreTheSameWithReplaysAndWithout()
+    // What a frame of play shows and holds: the game's clock, the main camera, the fighter's hips, the pointer.
+    private sealed record Frame(double GameTime, Vector3 Camera, Quaternion Turn, Vector3 Hips, Vector2 Pointer, bool Held);
+
+    // Every kind of built-in player plays a seed the same way with replays and without: the same level results and,
+    // frame for frame (leaving out the frames a replay held), the same game time, camera (its framing glide
+    // included), fighter and pointer. The quick player both watches replays to the end and skips some.
+    [Theory]
+    [InlineData(PlayerKind.Quick, 6)]
+    [InlineData(PlayerKind.Human, 4)]
+    [InlineData(PlayerKind.Random, 8)]
+    public void EveryPlayerPlaysASeedTheSameWayWithReplaysAndWithout(PlayerKind kind, int levels)
     {
-        const int Levels = 6;
-        List<LevelResult> Play(bool noReplay, out int played, out int skipped)
+        List<LevelResult> Play(bool noReplay, List<Frame> frames, out int played, out int skipped)
         {
-            using var run = new ReplayRun(new AutoplaySettings { Seed = 1, StopAfter = Levels }, noReplay: noReplay);
+            using var run = new ReplayRun(new AutoplaySettings { Seed = 1, StopAfter = levels, Player = kind }, noReplay: noReplay);
             int ended = 0, cut = 0;
             run.Replay.OnEnd += s =>
             {
                 ended++;
                 if (s) cut++;
             };
-            run.RunUntil(() => run.Player!.IsDone, Levels * LevelLimit, "the levels");
+            Transform? camera = null;
+            var pointer = run.Context.Get<ScriptedPointer>();
+            run.Context.Loop.Add(FramePhase.EndOfFrame, int.MaxValue, () =>
+            {
+                if (run.Time.PlayDeltaTime == 0f) return;
+                camera ??= run.Scene.FindObjectsOfType<Ragbrawl.Engine.Rendering.Camera>(includeInactive: true)
+                    .First(c => c.name == Ragbrawl.Content.Stage.CameraRigBuilder.MainCameraName).transform;
+                var hips = run.Fighter?.RagdollControllSystem?.HipsRigidbody?.transform.position ?? Vector3.Zero;
+                frames.Add(new Frame(run.Time.GameTimeExact, camera.position, camera.rotation, hips, pointer.Position, pointer.IsHeld));
+            });
+            run.RunUntil(() => run.Player!.IsDone, levels * LevelLimit, "the levels");
             played = ended;
             skipped = cut;
             Assert.Empty(run.Log.Errors);
             return run.Player!.Report.Results.ToList();
         }
 
-        var with = Play(noReplay: false, out int played, out int skipped);
-        var without = Play(noReplay: true, out int none, out _);
+        var withFrames = new List<Frame>();
+        var withoutFrames = new List<Frame>();
+        var with = Play(noReplay: false, withFrames, out int played, out int skipped);
+        var without = Play(noReplay: true, withoutFrames, out int none, out _);
 
         Assert.Equal(without, with);
         Assert.Equal(0, none);
         Assert.Equal(with.Count(r => r.Won), played);
-        // The player both watched some to the end and skipped some.
-        Assert.InRange(skipped, 1, played - 1);
+        Assert.True(played > 0, "no level was won, so no replay was played");
+        Assert.Equal(withoutFrames.Count, withFrames.Count);
+        for (int i = 0; i < withFrames.Count; i++)
+            if (withFrames[i] != withoutFrames[i]) Assert.Fail($"frame {i} of play: {withFrames[i]} with replays, {withoutFrames[i]} without");
+        if (kind == PlayerKind.Quick) Assert.InRange(skipped, 1, played - 1);
     }
 }

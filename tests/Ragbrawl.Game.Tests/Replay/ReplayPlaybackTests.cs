@@ -1,5 +1,9 @@
 using System.Numerics;
+using Core.Events;
+using Core.Feedback;
+using Core.Gameplay;
 using Core.Replay;
+using Ragbrawl.Content.Stage;
 using Ragbrawl.Autoplay;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Rendering;
@@ -135,12 +139,13 @@ public sealed class ReplayPlaybackTests
             b.transform.localPose)).ToList();
     }
 
-    // Every object of the game; the replay's own (its camera, its stand-in bullets) move as it plays.
+    // Every object of the game; the replay's own (its camera, its stand-in bullets) move as it plays, and so do the
+    // effects of the blows it plays again (their bursts go off where the blows land, on real time).
     private static List<(string, LocalPose)> Poses(ReplayRun run)
     {
         var all = new List<Transform>();
         foreach (var root in run.Scene.Roots)
-            if (root != run.Director.gameObject) root.GetComponentsInChildren(all, includeInactive: true);
+            if (root != run.Director.gameObject && root.name != FeedbackBuilder.RootName) root.GetComponentsInChildren(all, includeInactive: true);
         return all.Select(t => (t.name, t.localPose)).ToList();
     }
 
@@ -148,7 +153,9 @@ public sealed class ReplayPlaybackTests
     public void AfterwardsEveryBodyTheCameraTheInterfaceAndTheClockAreAsTheyWere()
     {
         using var run = RunToTheFinishingBlow();
-        List<Canvas> Shown() => run.Context.Get<UiWorld>().Canvases.Where(c => c.isActiveAndEnabled && c != run.Overlay.Canvas).ToList();
+        // The game's interface; the blows' layer (their words and glow) stays on for the blows played again.
+        List<Canvas> Shown() => run.Context.Get<UiWorld>().Canvases
+            .Where(c => c.isActiveAndEnabled && c != run.Overlay.Canvas && c.GetComponent<ShownInReplay>() is null).ToList();
         var canvases = Shown();
         run.UntilReplay();
         // The clock stood still from the replay's first frame: this is the game as the replay found it.
@@ -170,6 +177,77 @@ public sealed class ReplayPlaybackTests
         Assert.Equal(clock, (run.Time.GameTimeExact, run.Time.FixedTime, run.Time.FixedDeltaTime, run.Time.GetScale(TimeLayer.SlowMotion)));
         Assert.Equal(1f, run.Time.GetScale(TimeLayer.Replay));
         Assert.Equal(canvases, Shown());
+        Assert.Empty(run.Log.Errors);
+    }
+
+    // The finishing blow is posted again at its moment, marked replayed: its sound is heard a second time through
+    // the recording sink, its word shows over the replay, and the game is never held for it (no hit-stop).
+    [Fact]
+    public void TheFinishingBlowIsHeardAndShownAgainWithoutAHitStop()
+    {
+        using var run = RunToTheFinishingBlow();
+        var finishing = run.Director.FinishingBlow!.Value;
+        string sound = BlowFeel.SoundOf(new BlowLanded { Kind = finishing.Kind, OnFighter = false });
+        var heard = run.Host.AudioRecorder;
+        var replayed = new List<(Vector3 Point, bool Kills, float Real)>();
+        run.On<BlowLanded>(b =>
+        {
+            if (b.Replayed) replayed.Add((b.Point, b.Kills, run.Time.RealTime));
+        });
+        var hitStop = run.Scene.FindObjectOfType<HitStop>()!;
+        var words = run.Scene.FindObjectOfType<ImpactWords>()!;
+        float held = 1f, owed = 0f;
+        bool wordShown = false;
+        run.Context.Loop.Add(FramePhase.EndOfFrame, int.MaxValue, () =>
+        {
+            if (!run.Replay.IsPlaying) return;
+            held = MathF.Min(held, run.Time.GetScale(TimeLayer.HitStop));
+            owed = MathF.Max(owed, hitStop.Remaining);
+            wordShown |= replayed.Count > 0 && words.Showing > 0 && words.GetComponentInParent<Canvas>()!.isActiveAndEnabled;
+        });
+
+        run.UntilReplay();
+        float began = run.Time.RealTime;
+        int before = heard.PlayedNamed(sound).Count();
+        run.RunUntil(() => !run.Replay.IsPlaying, 5f, "the replay's end");
+        float ended = run.Time.RealTime;
+
+        var kill = Assert.Single(replayed, b => b.Kills);
+        Assert.Equal(finishing.Point, kill.Point);
+        Assert.InRange(kill.Real, began, ended);
+        Assert.Contains(heard.PlayedNamed(sound), p => p.RealTime >= began && p.RealTime <= ended);
+        Assert.True(heard.PlayedNamed(sound).Count() > before);
+        Assert.True(wordShown, "no word over the replayed blow");
+        Assert.Equal(1f, held);
+        // Nothing owed but the rounding left of the real kill's stop.
+        Assert.InRange(owed, 0f, 1e-6f);
+        Assert.Empty(run.Log.Errors);
+    }
+
+    // The fight camera glides on real time to frame both fighters once the handles come up; a replay that begins
+    // while it glides (here, one played over the fight so far) holds the glide with the game, so the main camera
+    // and its framing are where they stood when it ends, and go on from there.
+    [Fact]
+    public void AReplayBegunWhileTheCameraFramesTheFightLeavesTheCameraAndItsGlideWhereTheyStood()
+    {
+        using var run = new ReplayRun();
+        run.RunUntil(() => FightPace.Current.HandlesUp, 120f, "the handles");
+        run.Player!.Enabled = false;
+        run.Host.RunFor(0.1f);
+        var framing = run.Scene.FindObjectOfType<FightFraming>()!;
+        var camera = Ragbrawl.Engine.Rendering.Camera.main!;
+        Assert.InRange(framing.Blend, 0.05f, 0.95f);
+        var before = (camera.transform.position, camera.transform.rotation, framing.Blend, framing.FramedPosition);
+
+        var ring = run.Recorder.Ring!;
+        Assert.True(run.Replay.Begin(new RecordedBlow(ring.NewestTime - 0.1, run.Fighter!.transform.position, 8f, BlowKind.Limb, false, null, false)));
+        run.Host.RunFor(1f);
+        Assert.True(run.Replay.IsPlaying);
+        run.Replay.Skip();
+
+        Assert.Equal(before, (camera.transform.position, camera.transform.rotation, framing.Blend, framing.FramedPosition));
+        run.Host.RunFrame();
+        Assert.True(framing.Blend > before.Blend, "the glide goes on after the replay");
         Assert.Empty(run.Log.Errors);
     }
 }
