@@ -28,6 +28,7 @@ public sealed class ReplayPlayer : IBackKeyHandler
     private readonly Transform? _ghostParent;
     private readonly BulletGhosts _ghosts = new();
     private readonly BlowLanded _replayed = new() { Replayed = true };
+    private readonly ReplayBegan _began = new();
     private readonly List<Canvas> _hiddenCanvases = new(8);
     private readonly List<MeshRenderer> _hiddenRenderers = new(16);
     private readonly List<ParticleSystem> _hiddenParticles = new(8);
@@ -124,6 +125,8 @@ public sealed class ReplayPlayer : IBackKeyHandler
             _ghosts.Build(cast.Bullets[0], _ghostParent, ReplayRecorder.BulletSlots);
         Aim(ring, cast);
 
+        // The present's bursts and words go first, so the past's are all that show.
+        EventAggregator.Post(this, _began);
         HideGame(cast);
         if (_camera is not null)
         {

@@ -181,7 +181,8 @@ public sealed class ReplayPlaybackTests
     }
 
     // The finishing blow is posted again at its moment, marked replayed: its sound is heard a second time through
-    // the recording sink, its word shows over the replay, and the game is never held for it (no hit-stop).
+    // the recording sink, its word shows over the replay (the present's "KO!" gone from its first frame), and the
+    // game is never held for it (no hit-stop).
     [Fact]
     public void TheFinishingBlowIsHeardAndShownAgainWithoutAHitStop()
     {
@@ -198,14 +199,17 @@ public sealed class ReplayPlaybackTests
         var words = run.Scene.FindObjectOfType<ImpactWords>()!;
         float held = 1f, owed = 0f;
         bool wordShown = false;
+        int presentWords = -1;
         run.Context.Loop.Add(FramePhase.EndOfFrame, int.MaxValue, () =>
         {
             if (!run.Replay.IsPlaying) return;
             held = MathF.Min(held, run.Time.GetScale(TimeLayer.HitStop));
             owed = MathF.Max(owed, hitStop.Remaining);
+            if (presentWords < 0 && replayed.Count == 0) presentWords = words.Showing;
             wordShown |= replayed.Count > 0 && words.Showing > 0 && words.GetComponentInParent<Canvas>()!.isActiveAndEnabled;
         });
 
+        int wordsBefore = words.Showing;
         run.UntilReplay();
         float began = run.Time.RealTime;
         int before = heard.PlayedNamed(sound).Count();
@@ -218,6 +222,8 @@ public sealed class ReplayPlaybackTests
         Assert.Contains(heard.PlayedNamed(sound), p => p.RealTime >= began && p.RealTime <= ended);
         Assert.True(heard.PlayedNamed(sound).Count() > before);
         Assert.True(wordShown, "no word over the replayed blow");
+        Assert.True(wordsBefore > 0, "the kill's own word had gone before the replay: nothing to clear");
+        Assert.Equal(0, presentWords);
         Assert.Equal(1f, held);
         // Nothing owed but the rounding left of the real kill's stop.
         Assert.InRange(owed, 0f, 1e-6f);
