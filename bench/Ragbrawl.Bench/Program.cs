@@ -4,8 +4,10 @@ using Ragbrawl.Bench.Fight;
 // dotnet run -c Release --project bench/Ragbrawl.Bench -- --filter '*Frame*'   (BenchmarkDotNet)
 // dotnet run -c Release --project bench/Ragbrawl.Bench -- fight                (whole-game frame report)
 // dotnet run -c Release --project bench/Ragbrawl.Bench -- startup             (time to the first lobby frame)
+// dotnet run -c Release --project bench/Ragbrawl.Bench -- drag                (how a held limb follows the pointer)
 if (args.Length > 0 && args[0] == "fight") return FightReport.Run(args);
 if (args.Length > 0 && args[0] == "startup") return StartupReport.Run(args);
+if (args.Length > 0 && args[0] == "drag") return DragReport.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
 

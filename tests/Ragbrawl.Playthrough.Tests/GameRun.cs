@@ -19,12 +19,15 @@ internal sealed class GameRun : IDisposable
 {
     private bool _ownsFolder;
 
-    public GameRun(AutoplaySettings? settings = null, string? dataFolder = null, int seed = 1)
+    public GameRun(AutoplaySettings? settings = null, string? dataFolder = null, int seed = 1, int width = 540, int height = 960)
     {
         _ownsFolder = dataFolder is null;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("ragbrawl-play-").FullName;
         Log = new CaptureLogSink();
-        Host = new HeadlessHost(new HostOptions { Seed = seed, DataDirectory = DataFolder, LogSinks = [Log], ApplicationName = "Ragbrawl" });
+        Host = new HeadlessHost(new HostOptions
+        {
+            Seed = seed, DataDirectory = DataFolder, LogSinks = [Log], ApplicationName = "Ragbrawl", ScreenWidth = width, ScreenHeight = height,
+        });
         Scene = GameSceneBuilder.AddTo(Host.Scene, ContentLoader.Load());
         Player = new AutoPlayer(Host.Context, settings ?? new AutoplaySettings { Seed = seed });
         Host.RunFrame();
@@ -73,8 +76,8 @@ internal sealed class GameRun : IDisposable
     }
 
     /// <summary>A run on a folder of its own whose saved profile is at <paramref name="level"/>; the folder goes with the run.</summary>
-    public static GameRun AtLevel(int level, AutoplaySettings? settings = null) =>
-        new(settings, FolderAtLevel(level)) { _ownsFolder = true };
+    public static GameRun AtLevel(int level, AutoplaySettings? settings = null, int width = 540, int height = 960) =>
+        new(settings, FolderAtLevel(level), width: width, height: height) { _ownsFolder = true };
 
     /// <summary>A data folder whose saved profile is at <paramref name="level"/>, as an earlier run would leave it.</summary>
     public static string FolderAtLevel(int level)

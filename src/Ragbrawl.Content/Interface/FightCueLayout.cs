@@ -16,16 +16,16 @@ internal static class FightCueLayout
     {
         var edges = Stretch(gameScreen, "SlowMotionEdges");
         var cue = edges.AddComponent<SlowMotionCue>();
-        // Three strips deep on each side, overlapping, so the tint thickens toward the edge like a vignette.
-        var strips = new List<Image>();
-        foreach (float deep in (ReadOnlySpan<float>)[40f, 80f, 130f])
-        {
-            strips.Add(Edge(edges.transform, "Top", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, deep)));
-            strips.Add(Edge(edges.transform, "Bottom", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, deep)));
-            strips.Add(Edge(edges.transform, "Left", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(deep, 0f)));
-            strips.Add(Edge(edges.transform, "Right", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(deep, 0f)));
-        }
-        cue._edges = strips.ToArray();
+        // One soft strip along each side, full at the edge and clear inward, like a vignette.
+        const float deep = 150f;
+        Image[] strips =
+        [
+            Edge(edges.transform, "Top", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, deep), ImageFade.ToBottom),
+            Edge(edges.transform, "Bottom", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, deep), ImageFade.ToTop),
+            Edge(edges.transform, "Left", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(deep, 0f), ImageFade.ToRight),
+            Edge(edges.transform, "Right", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(deep, 0f), ImageFade.ToLeft),
+        ];
+        cue._edges = strips;
 
         var root = Stretch(gameScreen, "OneHit");
         var banner = root.AddComponent<OneHitBanner>();
@@ -36,7 +36,7 @@ internal static class FightCueLayout
     }
 
     // A strip along one side, as deep as given across it and stretched along it.
-    private static Image Edge(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 depth)
+    private static Image Edge(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 depth, ImageFade fade)
     {
         var go = new GameObject(name, parent);
         var rt = go.AddComponent<RectTransform>();
@@ -45,6 +45,8 @@ internal static class FightCueLayout
         rt.pivot = new Vector2(anchorMin.X == anchorMax.X ? anchorMin.X : 0.5f, anchorMin.Y == anchorMax.Y ? anchorMin.Y : 0.5f);
         rt.sizeDelta = depth;
         rt.anchoredPosition = Vector2.Zero;
-        return Paint(go, SlowTint);
+        var image = Paint(go, SlowTint);
+        image.fade = fade;
+        return image;
     }
 }

@@ -43,21 +43,21 @@ public static class ImpactInterfaceBuilder
         group.blocksRaycasts = false;
         group.interactable = false;
         var frame = Stretch(holder.transform, "Frame");
-        // Bands laid over each other on every side, each thinner than the last: the glow is strongest at the
-        // edge and fades inward in steps too small to read as a frame.
-        foreach (var (depth, alpha) in ((float, float)[])[(230f, 0.1f), (170f, 0.12f), (115f, 0.15f), (70f, 0.2f), (32f, 0.3f)])
+        // On every side a wide soft band and a narrow one over it, each fading to clear inward: the glow is
+        // strongest at the edge and has no step to read as a frame.
+        foreach (var (depth, alpha) in ((float, float)[])[(230f, 0.45f), (80f, 0.5f)])
         {
-            Edge(frame.transform, "Top", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, depth), alpha);
-            Edge(frame.transform, "Bottom", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, depth), alpha);
-            Edge(frame.transform, "Left", new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(depth, 0), alpha);
-            Edge(frame.transform, "Right", new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(depth, 0), alpha);
+            Edge(frame.transform, "Top", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, depth), alpha, ImageFade.ToBottom);
+            Edge(frame.transform, "Bottom", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, depth), alpha, ImageFade.ToTop);
+            Edge(frame.transform, "Left", new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(depth, 0), alpha, ImageFade.ToRight);
+            Edge(frame.transform, "Right", new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(depth, 0), alpha, ImageFade.ToLeft);
         }
         var flash = holder.AddComponent<ScreenEdgeFlash>();
         flash._group = group;
         flash._frame = frame;
     }
 
-    private static void Edge(Transform frame, string name, Vector2 min, Vector2 max, Vector2 pivot, Vector2 size, float alpha)
+    private static void Edge(Transform frame, string name, Vector2 min, Vector2 max, Vector2 pivot, Vector2 size, float alpha, ImageFade fade)
     {
         var go = new GameObject(name, frame);
         var rt = go.AddComponent<RectTransform>();
@@ -65,7 +65,7 @@ public static class ImpactInterfaceBuilder
         rt.anchorMax = max;
         rt.pivot = pivot;
         rt.sizeDelta = size;
-        Paint(go, EdgeRed.WithAlpha(alpha));
+        Paint(go, EdgeRed.WithAlpha(alpha)).fade = fade;
     }
 
     private static void BuildWords(Transform canvas)

@@ -149,8 +149,23 @@ internal sealed unsafe class UiRenderer : IDisposable
                 RL.DrawRectangleRounded(r, roundness, Math.Clamp((int)(radius / 3f), 4, 16), color);
                 break;
             default:
-                RL.DrawRectangleRec(r, color);
+                if (image.fade == ImageFade.None) RL.DrawRectangleRec(r, color);
+                else DrawFade(r, color, image.fade);
                 break;
+        }
+    }
+
+    // Raylib's rectangles run top-down on screen, so "to the top" starts clear at the rectangle's first row.
+    private static void DrawFade(Rectangle r, Raylib_cs.Color color, ImageFade fade)
+    {
+        var clear = color with { A = 0 };
+        int x = (int)MathF.Round(r.X), y = (int)MathF.Round(r.Y), w = (int)MathF.Round(r.Width), h = (int)MathF.Round(r.Height);
+        switch (fade)
+        {
+            case ImageFade.ToTop: RL.DrawRectangleGradientV(x, y, w, h, clear, color); break;
+            case ImageFade.ToBottom: RL.DrawRectangleGradientV(x, y, w, h, color, clear); break;
+            case ImageFade.ToLeft: RL.DrawRectangleGradientH(x, y, w, h, clear, color); break;
+            default: RL.DrawRectangleGradientH(x, y, w, h, color, clear); break;
         }
     }
 

@@ -39,6 +39,21 @@ public enum FillMethod
     Radial360,
 }
 
+/// <summary>Which way a plain rectangle's colour fades out to clear, for soft edges such as a vignette.</summary>
+public enum ImageFade
+{
+    /// <summary>One colour all over.</summary>
+    None,
+    /// <summary>Full at the bottom edge, clear at the top.</summary>
+    ToTop,
+    /// <summary>Full at the top edge, clear at the bottom.</summary>
+    ToBottom,
+    /// <summary>Full at the right edge, clear at the left.</summary>
+    ToLeft,
+    /// <summary>Full at the left edge, clear at the right.</summary>
+    ToRight,
+}
+
 /// <summary>A tinted sprite or a plain shape, optionally filled only in part (bars, pie timers).</summary>
 public sealed class Image : Graphic
 {
@@ -46,6 +61,9 @@ public sealed class Image : Graphic
 
     /// <summary>The shape drawn when there is no sprite (and the hit area of a circle).</summary>
     public ImageShape shape = ImageShape.Rectangle;
+
+    /// <summary>A plain rectangle's fade to clear across it; other shapes and sprites ignore it.</summary>
+    public ImageFade fade = ImageFade.None;
 
     /// <summary>Corner radius of a rounded rectangle, in canvas units.</summary>
     public float cornerRadius = 16f;

@@ -6,23 +6,24 @@ using Ragbrawl.Engine.Rendering;
 namespace Core.Gameplay;
 
 /// <summary>
-/// While the drag handles are up, keeps the fighter and the enemy it fights wholly in view, with a margin, however
-/// the bodies move and whatever the window's shape: the camera keeps its turn and stands back along it, from the
-/// middle of both bodies, as far as they need and never nearer than the follow offset. It glides there and back on
-/// real time, so slow motion does not make it lag (play time: a replay holds it where it stood), and the follow
-/// camera's shake still plays on top. Elsewhere (running, posing, the lobby, victory) the follow camera's own rule
-/// holds.
+/// Through a fight, from the fighter entering its zone to its enemy's death, keeps the fighter and that enemy
+/// wholly in view, with a margin, however the bodies move and whatever the window's shape: the camera keeps its
+/// turn and stands back along it, from the middle of both bodies, as far as they need and never nearer than the
+/// follow offset. It glides there and back on real time, so slow motion does not make it lag (play time: a replay
+/// holds it where it stood), and the follow camera's shake still plays on top. It starts with the fight, not with
+/// the handles, so that by the time the player has the limbs both fighters are framed. Elsewhere (running, the
+/// lobby, victory) the follow camera's own rule holds.
 /// </summary>
 public sealed class FightFraming : Behaviour
 {
     /// <summary>The share of the view kept clear at each edge.</summary>
-    public const float Margin = 0.1f;
+    public const float Margin = 0.06f;
 
     /// <summary>How far around a segment's origin its body reaches, in world units.</summary>
     public const float BodyRadius = 0.3f;
 
     /// <summary>Real seconds the glide takes to close most of its gap.</summary>
-    public const float GlideTime = 0.18f;
+    public const float GlideTime = 0.12f;
 
     /// <summary>Real seconds the camera takes to go over from following to framing and back.</summary>
     public const float BlendTime = 0.35f;
@@ -67,7 +68,7 @@ public sealed class FightFraming : Behaviour
     internal Vector3 Place(Vector3 followed)
     {
         float dt = Time.PlayDeltaTime;
-        bool frame = FightPace.Current.HandlesUp && Bodies() && _follow.Target is not null;
+        bool frame = Bodies() && _follow.Target is not null;
         _blend = Math.Clamp(_blend + (frame ? dt : -dt) / BlendTime, 0f, 1f);
         if (frame)
         {
@@ -91,7 +92,8 @@ public sealed class FightFraming : Behaviour
     {
         _scratch.Clear();
         if (_fighter is null || _fighter.IsDestroyed || _enemy is null || _enemy.IsDestroyed) return false;
-        if (!_enemy.LifeSystem.isActiveAndEnabled || !_enemy.gameObject.activeInHierarchy) return false;
+        // Its death ends the fight: the camera goes back to the fighter, who runs on or celebrates.
+        if (!_enemy.LifeSystem.isActiveAndEnabled || !_enemy.gameObject.activeInHierarchy || _enemy.LifeSystem.IsDead) return false;
         // Indexed, not enumerated: an enumerator through the read-only list would be garbage every frame.
         var fighterParts = _fighter.RagdollControllSystem!.PlayerBodyParts;
         for (int i = 0; i < fighterParts.Count; i++)

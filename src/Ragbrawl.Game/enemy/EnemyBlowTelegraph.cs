@@ -141,7 +141,9 @@ public sealed class EnemyBlowTelegraph : Behaviour
         BeginLoop();
         // Into a fight the enemy comes winding up: its first blow of an exchange is shown from the moment it arrives,
         // and the guard's pause comes between blows.
-        if (_animator.clipTime < _windUp && clip.length > 0f) _animator.Play(_animator.currentStateName, _windUp / clip.length);
+        // Not while it is asked to wait in guard.
+        if (_animator.clipTime < _windUp && clip.length > 0f && !FightPace.Current.HoldInGuard)
+            _animator.Play(_animator.currentStateName, _windUp / clip.length);
         _lastTime = _animator.clipTime;
         return true;
     }

@@ -14,8 +14,8 @@ public sealed class SlowMotionCue : Behaviour
     /// <summary>The time scale at which the tint is full.</summary>
     public const float FullAt = 0.5f;
 
-    /// <summary>The opacity of each layer of the edges at full slow motion (they overlap toward the edge).</summary>
-    public const float Strength = 0.16f;
+    /// <summary>The edges' opacity at the very edge at full slow motion (each fades to clear inward).</summary>
+    public const float Strength = 0.42f;
 
     internal Image[] _edges = [];
 

@@ -35,6 +35,7 @@ public sealed class DragTutorial : Behaviour
 
     private readonly EventHandler<BlowLanded> _onBlow;
     private readonly EventHandler<GameLevelEnd> _onLevelEnd;
+    private readonly EventHandler<FightStartEvent> _onFightStart;
     private bool _taught;
     private bool _showing;
     private bool _holding;
@@ -46,6 +47,7 @@ public sealed class DragTutorial : Behaviour
     {
         _onBlow = OnBlow;
         _onLevelEnd = OnLevelEnd;
+        _onFightStart = OnFightStart;
     }
 
     /// <summary>Whether the finger and caption are on screen.</summary>
@@ -55,6 +57,7 @@ public sealed class DragTutorial : Behaviour
     {
         EventAggregator.Subscribe(_onBlow);
         EventAggregator.Subscribe(_onLevelEnd);
+        EventAggregator.Subscribe(_onFightStart);
         SetShown(false);
     }
 
@@ -62,6 +65,7 @@ public sealed class DragTutorial : Behaviour
     {
         EventAggregator.Unsubscribe(_onBlow);
         EventAggregator.Unsubscribe(_onLevelEnd);
+        EventAggregator.Unsubscribe(_onFightStart);
         StopHolding();
         SetShown(false);
         // A level left before its first blow (lost, or quit to the lobby) teaches again next time.
@@ -74,7 +78,8 @@ public sealed class DragTutorial : Behaviour
         if (!_taught && handlesUp && ShouldTeach()) Begin();
         if (!handlesUp)
         {
-            StopHolding();
+            // Before the lesson the hold is the fight's start's; once taught, handles gone end it.
+            if (_taught) StopHolding();
             SetShown(false);
             return;
         }
@@ -98,6 +103,15 @@ public sealed class DragTutorial : Behaviour
         _holding = true;
         FightPace.Current.HoldInGuard = true;
         SetShown(true);
+    }
+
+    // Held from the fight's start, before the enemy is in it: it comes in guard, not winding up a blow it
+    // would then have to stand cocked over, "!" and all, through the lesson.
+    private void OnFightStart(object? sender, FightStartEvent data)
+    {
+        if (_taught || !ShouldTeach()) return;
+        _holding = true;
+        FightPace.Current.HoldInGuard = true;
     }
 
     private void StopHolding()

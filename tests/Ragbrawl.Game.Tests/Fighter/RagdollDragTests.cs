@@ -1,5 +1,6 @@
 using Core.DISimple;
 using System.Numerics;
+using Core.Events;
 using Core.Gameplay;
 using Core.PlayerAssamble;
 using Core.States;
@@ -100,6 +101,69 @@ public sealed class RagdollDragTests : IDisposable
         Assert.InRange(sum / n, FighterRig.YDragBound - 0.7f, FighterRig.YDragBound + 0.7f);
         Assert.True(highest < FighterRig.YDragBound + 1.5f, $"highest {highest}");
         Assert.Equal(PlayerStates.RagdollControl, _rig.State);
+        Release();
+    }
+    [Fact]
+    public void AFingerFarBelowTheFloorPullsTheLimbNoLowerThanTheLowestDragHeight()
+    {
+        // No floor to stop it: only the drag's own lower bound does.
+        _rig.Player.gameObject.scene!.Find("Floor")!.SetActive(false);
+        var hand = _rig.Part(BodyParts.AttackRightHand);
+        Grab(BodyParts.AttackRightHand);
+        float lowest = float.MaxValue, sum = 0f;
+        for (int i = 0; i < 500; i++)
+        {
+            // Below the lowest height, on the fight plane, wherever the camera has gone.
+            _rig.Scene.Pointer.MoveTo(_rig.ScreenPoint(hand.GetPos() with { Y = PlayerRagdollControllState.LowestDragY - 5f, Z = 0f }));
+            _host.Host.RunFrame();
+            if (i < 400) continue;
+            lowest = MathF.Min(lowest, hand.GetPos().Y);
+            sum += hand.GetPos().Y;
+        }
+
+        const float bound = PlayerRagdollControllState.LowestDragY;
+        Assert.InRange(sum / 100f, bound - 0.5f, bound + 0.5f);
+        Assert.True(lowest > bound - 1f, $"lowest {lowest}");
+        Release();
+    }
+
+    [Fact]
+    public void ALimbHeldThroughAFallIsPulledAgainAsSoonAsTheBodyIsLimpAgain()
+    {
+        var hand = _rig.Part(BodyParts.AttackRightHand);
+        var view = _rig.Handles();
+        Grab(BodyParts.AttackRightHand);
+        var held = view.Held;
+        Assert.NotNull(held);
+        var hips = _rig.Player.RagdollControllSystem!.HipsRigidbody!;
+        var target = hips.position + new Vector3(0.7f, 0.9f, 0f) with { Z = 0f };
+        _rig.Scene.Pointer.MoveTo(_rig.ScreenPoint(target));
+        _host.Host.RunFrames(2);
+
+        EventAggregator.Post(hand, new PlayerCollisionEvent { BodyPart = hand, CollisionPoint = hand.GetPos() + new Vector3(0.5f, 0f, 0f) });
+        _host.Host.RunFrame();
+        Assert.Null(view.Held);
+        bool Ready() => _rig.Player.RagdollControllSystem!.PlayerBodyParts.All(p => p.IsReady);
+        bool Limp() => _rig.Player.RagdollControllSystem!.PlayerBodyParts.All(p => !p.partRigidbody.isKinematic);
+        // The button stays down through the fall and the stand-up, aimed at the same place in the fight.
+        for (int i = 0; i < 600 && !(Ready() && Limp()); i++)
+        {
+            _rig.Scene.Pointer.MoveTo(_rig.ScreenPoint(target));
+            _host.Host.RunFrame();
+        }
+        Assert.True(Ready() && Limp(), "the fighter never went limp in the player's hands again");
+        Assert.Same(held, view.Held);
+        float before = Vector3.Distance(hand.GetPos() with { Z = 0f }, target);
+
+        // A quarter second of real time later the limb is at the finger: pulled from the first limp frame.
+        float realStart = _host.Host.Context.Time.RealTime;
+        while (_host.Host.Context.Time.RealTime - realStart < 0.25f)
+        {
+            _rig.Scene.Pointer.MoveTo(_rig.ScreenPoint(target));
+            _host.Host.RunFrame();
+        }
+        float after = Vector3.Distance(hand.GetPos() with { Z = 0f }, target);
+        Assert.True(after < 0.25f && after < before, $"the held hand was {before:0.00} then {after:0.00} units from the finger");
         Release();
     }
 }

@@ -230,19 +230,17 @@ public sealed class ReplayPlaybackTests
         Assert.Empty(run.Log.Errors);
     }
 
-    // The fight camera glides on real time to frame both fighters once the handles come up; a replay that begins
-    // while it glides (here, one played over the fight so far) holds the glide with the game, so the main camera
-    // and its framing are where they stood when it ends, and go on from there.
+    // The fight camera glides on real time to frame both fighters once a fight begins; a replay that begins while
+    // it glides (here, one played over the level so far) holds the glide with the game, so the main camera and its
+    // framing are where they stood when it ends, and go on from there.
     [Fact]
     public void AReplayBegunWhileTheCameraFramesTheFightLeavesTheCameraAndItsGlideWhereTheyStood()
     {
         using var run = new ReplayRun();
-        run.RunUntil(() => FightPace.Current.HandlesUp, 120f, "the handles");
-        run.Player!.Enabled = false;
-        run.Host.RunFor(0.1f);
         var framing = run.Scene.FindObjectOfType<FightFraming>()!;
+        run.RunUntil(() => framing.Blend is > 0.2f and < 0.8f, 120f, "the framing's glide under way");
+        run.Player!.Enabled = false;
         var camera = Ragbrawl.Engine.Rendering.Camera.main!;
-        Assert.InRange(framing.Blend, 0.05f, 0.95f);
         var before = (camera.transform.position, camera.transform.rotation, framing.Blend, framing.FramedPosition);
 
         var ring = run.Recorder.Ring!;
