@@ -43,10 +43,18 @@ internal sealed class SceneRenderer : IDisposable
             RL.ClearBackground(NoCamera);
             return;
         }
-        for (int i = 0; i < cameras.Count; i++)
+        // A later camera that paints its own sky hides everything drawn before it: start there.
+        int first = 0;
+        for (int i = cameras.Count - 1; i > 0; i--)
+        {
+            if (!cameras[i].clearsPicture) continue;
+            first = i;
+            break;
+        }
+        for (int i = first; i < cameras.Count; i++)
         {
             var camera = cameras[i];
-            if (i == 0) DrawBackdrop(camera.backgroundColor, width, height);
+            if (i == first) DrawBackdrop(camera.backgroundColor, width, height);
             else ClearDepth();
             DrawCamera(world, camera);
         }

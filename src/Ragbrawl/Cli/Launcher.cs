@@ -103,6 +103,7 @@ public static class Launcher
     private static bool BuildScene(Scene scene, RunOptions options, TextWriter error, out string? refusal)
     {
         if (LoadContent(options, error, out refusal) is not { } content) return false;
+        scene.Context.Get<Core.Replay.ReplayOptions>().Off = options.NoReplay;
         GameSceneBuilder.AddTo(scene, content);
         return true;
     }
@@ -215,6 +216,7 @@ public static class Launcher
                     new WindowPlace(place.X, place.Y, place.Width, place.Height, place.FullScreen);
             };
         }
+        Replay.ReplayPictures.Attach(host, options.ReplayStrip, output, error);
         var logs = host.Context.Logs;
         if (options.Autoplay)
         {

@@ -15,6 +15,7 @@ public static class PathChecks
         Add(problems, options.Screenshot is { } shot ? FileToWrite("--screenshot", shot) : null);
         Add(problems, options.Gallery is { } gallery ? FolderToWrite("--gallery", gallery) : null);
         Add(problems, options.ContentFolder is { } content ? FolderToRead("--content", content) : null);
+        Add(problems, options.ReplayStrip is { } strip ? FolderToWrite("--replay-strip", strip) : null);
         return problems;
     }
 
