@@ -16,6 +16,7 @@ public static class PathChecks
         Add(problems, options.Gallery is { } gallery ? FolderToWrite("--gallery", gallery) : null);
         Add(problems, options.ContentFolder is { } content ? FolderToRead("--content", content) : null);
         Add(problems, options.ReplayStrip is { } strip ? FolderToWrite("--replay-strip", strip) : null);
+        Add(problems, options.FightStrip is { } fight ? FileToWrite("--fight-strip", fight) : null);
         return problems;
     }
 
