@@ -61,6 +61,7 @@ public sealed class AutoPlayer
     private readonly EngineContext _context;
     private readonly Random _random;
     private readonly IFightStrategy _fighting;
+    private readonly ReplayWatch _replayWatch;
 
     // Whatever button is waiting to be pressed, and since when it has been on show.
     private Selectable? _waitingButton;
@@ -92,6 +93,7 @@ public sealed class AutoPlayer
         _fighting = Settings.Player == PlayerKind.Random
             ? new RandomFighting(context, Sight, Hand, new Random(StreamSeed(Settings.Seed, 2)))
             : new Fighting(context, Sight, Hand);
+        _replayWatch = new ReplayWatch(context, pointer, Hand, new Random(StreamSeed(Settings.Seed, 3)));
         context.Loop.Add(FramePhase.EndOfFrame, LookOrder, Look);
     }
 
@@ -99,6 +101,9 @@ public sealed class AutoPlayer
 
     /// <summary>The player's hand on the pointer.</summary>
     public IHand Hand { get; }
+
+    /// <summary>How the player met the replays of finishing blows.</summary>
+    public ReplayWatch Replays => _replayWatch;
 
     /// <summary>What the player does in a fight.</summary>
     internal IFightStrategy Fight => _fighting;
@@ -122,7 +127,8 @@ public sealed class AutoPlayer
     /// <summary>Raised once, at the first look that finds the player done.</summary>
     public event Action? OnDone;
 
-    private float Now => _context.Time.RealTime;
+    // Real time less the frames a replay held: every wait the player counts comes out the same with replays and without.
+    private float Now => _context.Time.PlayTime;
 
     private float? _handlesSince;
 
@@ -146,6 +152,8 @@ public sealed class AutoPlayer
             Hand.Halt();
             return;
         }
+        // A replay on the screen: the player watches or skips it and does nothing else, its hand held where it was.
+        if (_replayWatch.Look()) return;
         Hand.Step();
 
         // A pause, the settings or the "PAUSED" overlay stand between the player and the game: go back to it.

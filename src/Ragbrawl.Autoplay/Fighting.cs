@@ -88,7 +88,8 @@ internal sealed class Fighting : IFightStrategy
 
     private float Now => _context.Time.GameTime;
 
-    private float RealNow => _context.Time.RealTime;
+    // Real time less the frames a replay held.
+    private float RealNow => _context.Time.PlayTime;
 
     // The cue's sighting is kept (it is watched with the handles down too); its answer is given again once the
     // handles are back.

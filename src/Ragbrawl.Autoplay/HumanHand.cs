@@ -7,7 +7,7 @@ namespace Ragbrawl.Autoplay;
 /// A person's hand on the pointer, paced by <see cref="HumanModel"/>: every movement runs from where the pointer
 /// is to its aim in Fitts' time, along a straight line with a minimum-jerk speed profile (it starts and ends at
 /// rest, so the pointer never jumps), and lands off the aim by a random scatter. It takes a new plan no more
-/// often than the model's re-plan interval, and never while a press is on its way. All of it runs on real time.
+/// often than the model's re-plan interval, and never while a press is on its way. All of it runs on real time (play time: without the frames a replay held).
 /// </summary>
 public sealed class HumanHand : IHand
 {
@@ -63,7 +63,8 @@ public sealed class HumanHand : IHand
     /// <summary>The scatter's spread in pixels now: the model's world units at the fighter's depth on the drawing camera.</summary>
     public float ScatterPixels => Model.ScatterUnits * (_sight.FighterPixelsPerUnit() ?? FallbackPixelsPerUnit());
 
-    private float Now => _context.Time.RealTime;
+    // Real time less the frames a replay held: the hand's moves come out the same with replays and without.
+    private float Now => _context.Time.PlayTime;
 
     public void Step()
     {

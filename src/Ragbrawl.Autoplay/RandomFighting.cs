@@ -38,7 +38,8 @@ internal sealed class RandomFighting : IFightStrategy
     /// <summary>Raised at each new aim with its real time, the limb and the point.</summary>
     public event Action<float, Limb, Vector2>? OnAim;
 
-    private float Now => _context.Time.RealTime;
+    // Real time less the frames a replay held.
+    private float Now => _context.Time.PlayTime;
 
     public void Reset()
     {

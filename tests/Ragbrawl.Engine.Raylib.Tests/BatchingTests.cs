@@ -178,7 +178,7 @@ public sealed class BatchingTests
         Assert.Empty(log.Errors);
     }
 
-    public static TheoryData<string> Changes => ["moves", "its parent moves", "material swapped", "material recoloured", "tinted", "switched off", "object deactivated", "turns see-through"];
+    public static TheoryData<string> Changes => ["moves", "its parent moves", "shown at another pose for a picture", "material swapped", "material recoloured", "tinted", "switched off", "object deactivated", "turns see-through"];
 
     [DisplayTheory]
     [MemberData(nameof(Changes))]
@@ -223,6 +223,10 @@ public sealed class BatchingTests
                 break;
             case "its parent moves":
                 box.transform.parent!.position = new Vector3(0.2f, 0.4f, -0.3f);
+                break;
+            case "shown at another pose for a picture":
+                // As a replay shows a recorded pose: quietly, without telling anything that watches for moves.
+                box.transform.ShowWorldPose(box.transform.position + new Vector3(-0.2f, 0.5f, 0.4f), Rotation.Euler(0f, 30f, 0f));
                 break;
             case "material swapped":
                 box.material = new Material("Dead") { color = new Color(0.3f, 0.3f, 0.3f), shading = ShadingKind.Toon };

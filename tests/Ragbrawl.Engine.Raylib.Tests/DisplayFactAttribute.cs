@@ -15,7 +15,7 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
-/// <summary>A table of cases that needs a display; without one it is reported as skipped, with the reason.</summary>
+/// <summary>A table of cases that needs a display; without one every case is reported as skipped, with the reason.</summary>
 public sealed class DisplayTheoryAttribute : TheoryAttribute
 {
     public DisplayTheoryAttribute()

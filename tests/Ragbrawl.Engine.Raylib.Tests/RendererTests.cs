@@ -145,6 +145,41 @@ public sealed class RendererTests
         }
     }
 
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_later_camera_draws_over_the_earlier_picture_or_hides_it_when_it_paints_its_own_sky(bool clearsPicture)
+    {
+        var log = new CaptureLogSink();
+        using var host = Host(log);
+        var main = AddCamera(host.Scene, new Vector3(0f, 1.5f, -6f), new Vector3(0f, 0.5f, 0f));
+        AddLight(host.Scene, new Vector3(0.4f, -0.6f, 1f));
+        var cubeAt = new Vector3(0f, 0.5f, 0f);
+        AddShape(host.Scene, PrimitiveType.Box, cubeAt, Color.red);
+        // A second camera above, looking away from the cube at nothing.
+        var other = AddCamera(host.Scene, new Vector3(0f, 30f, 0f), new Vector3(0f, 60f, 10f));
+        other.gameObject.tag = "Untagged";
+        var otherSky = new Color(0.1f, 0.6f, 0.2f);
+        other.backgroundColor = otherSky;
+        other.depth = 5f;
+        other.clearsPicture = clearsPicture;
+        host.Step(1f / 60f);
+
+        var image = host.RenderOffscreen(W, H);
+        try
+        {
+            var onCube = main.WorldToScreenPoint(cubeAt - new Vector3(0f, 0f, 0.5f));
+            var there = At(image, new Vector2(onCube.X, onCube.Y));
+            if (clearsPicture) AssertNear(there, otherSky * 0.95f, 0.1f, "the later camera's sky where the first one saw the cube");
+            else Assert.True(there.R > 0.6f && there.G < 0.2f, $"the cube still shows under a camera that only draws on top, got ({there.R:0.00}, {there.G:0.00}, {there.B:0.00})");
+            Assert.Empty(log.Errors);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
     [DisplayFact]
     public void Screen_space_image_fills_its_rectangle_and_text_draws_inside_its_own()
     {

@@ -37,6 +37,36 @@ public sealed class WindowTests
     }
 
     [DisplayFact]
+    public void A_window_closed_before_its_frame_limit_still_writes_the_screenshot_asked_for()
+    {
+        var log = new CaptureLogSink();
+        string shot = Path.Combine(Directory.CreateTempSubdirectory("ragbrawl-shot-").FullName, "last.png");
+        using var host = new DesktopHost(new HostOptions { ScreenWidth = 320, ScreenHeight = 240, Seed = 1, LogSinks = [log] },
+            new DesktopOptions { Hidden = true, VSync = false, FrameLimit = 100_000, ScreenshotPath = shot });
+        var closer = new GameObject("Closer").AddComponent<CloseAfter>();
+        closer.Close = host.RequestClose;
+        host.Scene.Add(closer.gameObject);
+
+        host.Run();
+
+        Assert.True(host.FramesRun < 100, $"ran {host.FramesRun} frames");
+        Assert.True(File.Exists(shot) && new FileInfo(shot).Length > 100, "no picture of the last frame");
+        Assert.Empty(log.Errors);
+        Directory.Delete(Path.GetDirectoryName(shot)!, recursive: true);
+    }
+
+    private sealed class CloseAfter : Behaviour
+    {
+        public Action? Close;
+        private int _frames;
+
+        protected override void Update()
+        {
+            if (++_frames == 5) Close?.Invoke();
+        }
+    }
+
+    [DisplayFact]
     public void F11_fills_the_screen_and_gives_the_window_back_its_size()
     {
         var log = new CaptureLogSink();

@@ -30,6 +30,7 @@ public static class ImpactInterfaceBuilder
         canvas.referenceResolution = InterfaceLayoutBuilder.ReferenceResolution;
         canvas.matchWidthOrHeight = 0.5f;
         canvas.sortingOrder = Order;
+        go.AddComponent<Core.Replay.ShownInReplay>();
         BuildEdgeFlash(go.transform);
         BuildWords(go.transform);
         return go;

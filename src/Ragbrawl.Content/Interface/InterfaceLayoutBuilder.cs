@@ -10,8 +10,8 @@ namespace Ragbrawl.Content.Interface;
 
 /// <summary>
 /// Builds the game's interface by code at the 1080×1920 reference screen: the lobby and game screens, the
-/// win, lose and settings windows, and the toast layer. Every view is present and active in the tree, so
-/// each registers when the tree goes live; the ones not seen at first hide themselves at once.
+/// win, lose and settings windows, the toast layer and the replay's overlay. Every view is present and active in
+/// the tree, so each registers when the tree goes live; the ones not seen at first hide themselves at once.
 /// </summary>
 public static class InterfaceLayoutBuilder
 {
@@ -38,6 +38,7 @@ public static class InterfaceLayoutBuilder
         var lose = BuildLoseWindow(windows);
         var settings = BuildSettingsWindow(windows);
         var toasts = BuildToastLayer(RootCanvas(root.transform, "Toasts", ToastsOrder));
+        ReplayOverlayBuilder.Build(root.transform);
         DesktopInterfaceBuilder.AddTo(root.transform, lobby, game, win, lose, settings, toasts);
         ImpactInterfaceBuilder.Build(root.transform);
         return new InterfaceLayout(root, lobby, game, game.PlayerControllerView!, win, lose, settings, toasts);
@@ -212,6 +213,8 @@ public static class InterfaceLayoutBuilder
 
         win._nextButton = Button3D(card, "NextButton", "NEXT", Palette.GoFace, Palette.GoDepth, Bottom, new Vector2(0, -40),
             new Vector2(560, 210), 100, Center);
+        win._replayButton = Button3D(card, "ReplayButton", "REPLAY", Palette.GearFace, Palette.GearDepth, Bottom, new Vector2(0, -235),
+            new Vector2(330, 120), 56, Center);
 
         var animator = win.gameObject.AddComponent<ViewAnimator>();
         animator.states.Add(new ViewAnimationState
@@ -253,7 +256,7 @@ public static class InterfaceLayoutBuilder
     private static SettingsWindow BuildSettingsWindow(Transform windows)
     {
         var settings = View<SettingsWindow>(windows, "SettingsWindow", hideOnAwake: true);
-        var card = Card(Backdrop(settings.transform), new Vector2(0, 40), new Vector2(860, 700));
+        var card = Card(Backdrop(settings.transform), new Vector2(0, 40), new Vector2(860, 900));
 
         var ribbon = Ribbon(card, 640, Palette.GearFace, Palette.GearDepth);
         Label(ribbon, "Title", "SETTINGS", 80, Palette.White, Center, new Vector2(0, 2), new Vector2(600, 140));
@@ -262,8 +265,9 @@ public static class InterfaceLayoutBuilder
         Label(face, "Cross", "\u2715", 72, Palette.White, Center, new Vector2(0, 2), new Vector2(120, 120), outline: false);
         settings._closeButton = close;
 
-        settings._musicToggle = SettingRow(card, "Music", "MUSIC", 70);
-        settings._soundToggle = SettingRow(card, "Sound", "SOUND", -130);
+        settings._musicToggle = SettingRow(card, "Music", "MUSIC", 170);
+        settings._soundToggle = SettingRow(card, "Sound", "SOUND", -30);
+        settings._replaysToggle = SettingRow(card, "Replays", "REPLAYS", -230);
         return settings;
     }
 

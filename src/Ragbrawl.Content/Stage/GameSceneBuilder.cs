@@ -74,6 +74,7 @@ public static class GameSceneBuilder
         roots.Add(ui.Root);
         roots.Add(FeedbackBuilder.Build(ui));
         roots.Add(assembly.Root);
+        roots.Add(ReplayRigBuilder.Build());
 
         var entryObject = new GameObject(EntryName);
         var entry = entryObject.AddComponent<ApplicationStart>();

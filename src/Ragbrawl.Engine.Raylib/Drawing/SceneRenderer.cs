@@ -71,15 +71,23 @@ internal sealed class SceneRenderer : IDisposable
             RL.ClearBackground(NoCamera);
             return;
         }
-        // With one camera, what it cannot see is not drawn; with more, each sees everything.
-        _view = cameras.Count == 1 ? new ViewVolume(cameras[0]) : ViewVolume.Everything;
+        // A later camera that paints its own sky hides everything drawn before it: start there.
+        int first = 0;
+        for (int i = cameras.Count - 1; i > 0; i--)
+        {
+            if (!cameras[i].clearsPicture) continue;
+            first = i;
+            break;
+        }
+        // With one camera drawing, what it cannot see is not drawn; with more, each sees everything.
+        _view = cameras.Count - first == 1 ? new ViewVolume(cameras[first]) : ViewVolume.Everything;
         Gather(world.Renderers, cameras[^1].transform.position);
-        for (int i = 0; i < cameras.Count; i++)
+        for (int i = first; i < cameras.Count; i++)
         {
             var camera = cameras[i];
-            if (i == 0) RL.ClearBackground(Handedness.ToRaylib(camera.backgroundColor));
+            if (i == first) RL.ClearBackground(Handedness.ToRaylib(camera.backgroundColor));
             else ClearDepth();
-            DrawCamera(world, camera, sky: i == 0);
+            DrawCamera(world, camera, sky: i == first);
         }
     }
 

@@ -342,7 +342,7 @@ internal sealed unsafe class StillScenery : IDisposable
     {
         public MeshRenderer Renderer = null!;
         public int Slot;
-        public int Stamp;
+        public Matrix4x4 World;
         public Rendering.Material? Material;
         public EColor Color, Emission, Tint;
         public ShadingKind Shading;
@@ -359,7 +359,7 @@ internal sealed unsafe class StillScenery : IDisposable
         public int Seen, StillFrames;
         public bool Member, Moves;
 
-        /// <summary>Records the renderer as it is now: pose (read, so that any later move shows in the stamp), mesh and look.</summary>
+        /// <summary>Records the renderer as it is now: where it is drawn (its world matrix), its mesh and its look.</summary>
         public void Take(int slot)
         {
             var r = Renderer;
@@ -368,7 +368,7 @@ internal sealed unsafe class StillScenery : IDisposable
             ShapeInstance.Of(r, world, out Shape);
             (WorldCentre, Radius) = ViewVolume.Bounds(r, world);
             Band = (int)MathF.Floor(WorldCentre.X / BandWidth);
-            Stamp = r.transform.ChangeStamp;
+            World = world;
             Centre = new Vector3(Shape.Model0.W, Shape.Model1.W, Shape.Model2.W);
             Material = r.material;
             Color = Material?.color ?? default;
@@ -385,7 +385,9 @@ internal sealed unsafe class StillScenery : IDisposable
         {
             var r = Renderer;
             var m = r.material;
-            return Stamp == r.transform.ChangeStamp && Slot == slot && ReferenceEquals(Material, m) && ReferenceEquals(Mesh, r.mesh) &&
+            // The matrix itself, not the transform's change stamp: a pose shown for a picture only (a replay)
+            // moves what is drawn without a stamp.
+            return r.worldMatrix == World && Slot == slot && ReferenceEquals(Material, m) && ReferenceEquals(Mesh, r.mesh) &&
                    Primitive == r.primitive && Offset == r.offset && Scale == r.scale && Tint == r.tint &&
                    (m is null || (Color == m.color && Emission == m.emission && Shading == m.shading));
         }

@@ -33,6 +33,7 @@ public sealed class DesktopHost : EngineHost
     private readonly HostControl _control;
     private readonly RaylibAudioDevice? _audio;
     private string? _screenshotNow;
+    private bool _screenshotTaken;
     private long _allocatedAtWarmUp;
     private bool _paused;
     private bool _everFocused;
@@ -149,9 +150,10 @@ public sealed class DesktopHost : EngineHost
             double wait = start + (_paused ? UnfocusedFrameLength : frameLength) - clock.Elapsed.TotalSeconds;
             if (wait > 0) RL.WaitTime(wait);
         }
-        if (_screenshotNow is null && _desktop.ScreenshotPath is { } shot && _desktop.FrameLimit is null)
+        if (!_screenshotTaken && _desktop.ScreenshotPath is { } shot)
         {
-            // Closed by the player: the picture is the scene as it was left.
+            // Closed before any frame limit (by the player, or by a built-in player that is done): the picture
+            // is the scene as it was left.
             _screenshotNow = shot;
             DrawOnly();
         }
@@ -242,6 +244,7 @@ public sealed class DesktopHost : EngineHost
             if (_screenshotNow is { } path)
             {
                 _screenshotNow = null;
+                _screenshotTaken = true;
                 if (TrySave(path) is { } why) Context.Logs.Write(Diagnostics.LogLevel.Error, $"the screenshot {path} could not be written: {why}");
             }
             if (_control.PendingScreenshot is { } asked) _control.CompleteScreenshot(asked, TrySave(asked));

@@ -23,6 +23,12 @@ public sealed class Camera : Behaviour
     /// <summary>What the camera clears to before drawing.</summary>
     public Color backgroundColor = new(0.19f, 0.3f, 0.47f);
 
+    /// <summary>
+    /// Drawn after other cameras, it still paints its own sky over their picture instead of drawing on top of it,
+    /// so what they see is hidden (a replay's camera over the game's).
+    /// </summary>
+    public bool clearsPicture;
+
     /// <summary>Drawing order: higher depth draws later, over the others.</summary>
     public float depth
     {

@@ -316,6 +316,42 @@ public sealed class Transform : Component
     internal void SetWorldPoseFromPhysics(Vector3 worldPosition, Quaternion worldRotation) =>
         SetPositionAndRotation(worldPosition, worldRotation);
 
+    /// <summary>The local position and rotation exactly as stored, to be put back with <see cref="RestoreLocalPose"/>.</summary>
+    public LocalPose localPose => new(_localPosition, _localRotation);
+
+    /// <summary>
+    /// Shows the object at a world pose for a picture only (a replay): nothing that watches for moves (bodies,
+    /// colliders) is told. Put the pose back with <see cref="RestoreLocalPose"/> before anything steps again.
+    /// </summary>
+    public void ShowWorldPose(Vector3 worldPosition, Quaternion worldRotation)
+    {
+        var q = Quaternion.Normalize(worldRotation);
+        if (_parent is null)
+        {
+            _localPosition = worldPosition;
+            _localRotation = q;
+        }
+        else
+        {
+            _localPosition = _parent.InverseTransformPoint(worldPosition);
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * q);
+        }
+        MarkDirtyQuietly();
+    }
+
+    /// <summary>
+    /// Puts back a local pose taken from <see cref="localPose"/>, bit for bit and as quietly as
+    /// <see cref="ShowWorldPose"/>: the objects below are brought up to date again, so a later move above them is
+    /// seen as before.
+    /// </summary>
+    public void RestoreLocalPose(in LocalPose pose)
+    {
+        _localPosition = pose.Position;
+        _localRotation = pose.Rotation;
+        MarkDirtyQuietly();
+        RefreshTree();
+    }
+
     /// <summary>Links a child while a clone is being built; no lifecycle, no pose change.</summary>
     internal void AppendChildWhileCloning(Transform child)
     {
@@ -330,6 +366,22 @@ public sealed class Transform : Component
         _dirty = true;
         var children = _children;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    // Like MarkDirty, but the change stamps stay: whoever shows a pose this way takes it back unseen.
+    private void MarkDirtyQuietly()
+    {
+        if (_dirty) return;
+        _dirty = true;
+        var children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirtyQuietly();
+    }
+
+    private void RefreshTree()
+    {
+        Refresh();
+        var children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].RefreshTree();
     }
 
     private void Refresh()
@@ -354,3 +406,6 @@ public sealed class Transform : Component
     private static Vector3 SafeDivide(Vector3 a, Vector3 b) =>
         new(b.X == 0f ? 0f : a.X / b.X, b.Y == 0f ? 0f : a.Y / b.Y, b.Z == 0f ? 0f : a.Z / b.Z);
 }
+
+/// <summary>A transform's local position and rotation, as stored.</summary>
+public readonly record struct LocalPose(Vector3 Position, Quaternion Rotation);

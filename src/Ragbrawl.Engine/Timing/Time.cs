@@ -20,6 +20,12 @@ public static class Time
     public static float UnscaledDeltaTime => State.UnscaledDeltaTime;
     public static float GameTime => State.GameTime;
     public static float RealTime => State.RealTime;
+
+    /// <summary>Real seconds of play: real time less the frames a replay held the clock still.</summary>
+    public static float PlayTime => State.PlayTime;
+
+    /// <summary>Real seconds of this frame, or 0 in a frame a replay holds still.</summary>
+    public static float PlayDeltaTime => State.PlayDeltaTime;
     public static float FixedTime => State.FixedTime;
     public static int FrameCount => State.FrameCount;
     public static bool InFixedStep => State.InFixedStep;

@@ -9,10 +9,10 @@ namespace Core.Gameplay;
 /// Through a fight, from the fighter entering its zone to its enemy's death, keeps the fighter and that enemy
 /// wholly in view, with a margin, however the bodies move and whatever the window's shape: the camera keeps its
 /// turn and stands back along it, from the middle of both bodies, as far as they need and never nearer than the
-/// follow offset. It glides there and back on real time, so slow motion does not make it lag, and the follow
-/// camera's shake still plays on top. It starts with the fight, not with the handles, so that by the time the
-/// player has the limbs both fighters are framed. Elsewhere (running, the lobby, victory) the follow camera's
-/// own rule holds.
+/// follow offset. It glides there and back on real time, so slow motion does not make it lag (play time: a replay
+/// holds it where it stood), and the follow camera's shake still plays on top. It starts with the fight, not with
+/// the handles, so that by the time the player has the limbs both fighters are framed. Elsewhere (running, the
+/// lobby, victory) the follow camera's own rule holds.
 /// </summary>
 public sealed class FightFraming : Behaviour
 {
@@ -67,7 +67,7 @@ public sealed class FightFraming : Behaviour
     /// </summary>
     internal Vector3 Place(Vector3 followed)
     {
-        float dt = Time.UnscaledDeltaTime;
+        float dt = Time.PlayDeltaTime;
         bool frame = Bodies() && _follow.Target is not null;
         _blend = Math.Clamp(_blend + (frame ? dt : -dt) / BlendTime, 0f, 1f);
         if (frame)

@@ -75,7 +75,7 @@ public sealed class EnemyBlowTelegraph : Behaviour
         _lastTime = t;
 
         var pace = FightPace.Current;
-        float now = Time.RealTime;
+        float now = Time.PlayTime;
         if (t < _windUp)
         {
             // In guard. It winds nothing up while the player cannot answer (the handles are down: the fighter is

@@ -60,8 +60,8 @@ public sealed class EnemyCloseIn : Behaviour
             _farSince = float.NaN;
             return;
         }
-        if (float.IsNaN(_farSince)) _farSince = Time.RealTime;
-        if (Time.RealTime - _farSince < Patience) return;
+        if (float.IsNaN(_farSince)) _farSince = Time.PlayTime;
+        if (Time.PlayTime - _farSince < Patience) return;
         _farSince = float.NaN;
         _pose = _animator.currentStateName;
         float stopX = dx > 0f ? hips.position.X + offset : hips.position.X - offset;

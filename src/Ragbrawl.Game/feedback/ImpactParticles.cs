@@ -17,13 +17,41 @@ public sealed class ImpactParticles : Behaviour
     internal List<ParticleSystem> _stars = new();
 
     private readonly EventHandler<BlowLanded> _onBlow;
+    private readonly EventHandler<ReplayBegan> _onReplay;
     private int _next;
 
-    public ImpactParticles() => _onBlow = OnBlow;
+    public ImpactParticles()
+    {
+        _onBlow = OnBlow;
+        _onReplay = (_, _) => ClearAll();
+    }
 
-    protected override void OnEnable() => EventAggregator.Subscribe(_onBlow);
+    protected override void OnEnable()
+    {
+        EventAggregator.Subscribe(_onBlow);
+        EventAggregator.Subscribe(_onReplay);
+    }
 
-    protected override void OnDisable() => EventAggregator.Unsubscribe(_onBlow);
+    protected override void OnDisable()
+    {
+        EventAggregator.Unsubscribe(_onBlow);
+        EventAggregator.Unsubscribe(_onReplay);
+    }
+
+    // A replay begins: the present's bursts would fly over the past, and its own go off in these same systems.
+    private void ClearAll()
+    {
+        Clear(_flares);
+        Clear(_sparks);
+        Clear(_dust);
+        Clear(_stars);
+    }
+
+    private static void Clear(List<ParticleSystem> systems)
+    {
+        for (int i = 0; i < systems.Count; i++)
+            if (systems[i] is { IsDestroyed: false } p) p.Clear();
+    }
 
     /// <summary>Sparks for a blow of this strength (0 to 1).</summary>
     public static int SparkCount(float strength) => 6 + (int)MathF.Round(24f * strength);

@@ -27,10 +27,15 @@ public sealed class ImpactWords : Behaviour
     internal float _rise = 0.06f;
 
     private readonly EventHandler<BlowLanded> _onBlow;
+    private readonly EventHandler<ReplayBegan> _onReplay;
     private Shown[] _shown = [];
     private int _next;
 
-    public ImpactWords() => _onBlow = OnBlow;
+    public ImpactWords()
+    {
+        _onBlow = OnBlow;
+        _onReplay = (_, _) => HideAll();
+    }
 
     /// <summary>The words on the screen now (tests and the built-in player's eyes read the labels).</summary>
     public int Showing
@@ -50,11 +55,22 @@ public sealed class ImpactWords : Behaviour
         foreach (var label in _labels) label.gameObject.SetActive(false);
     }
 
-    protected override void OnEnable() => EventAggregator.Subscribe(_onBlow);
+    protected override void OnEnable()
+    {
+        EventAggregator.Subscribe(_onBlow);
+        EventAggregator.Subscribe(_onReplay);
+    }
 
     protected override void OnDisable()
     {
         EventAggregator.Unsubscribe(_onBlow);
+        EventAggregator.Unsubscribe(_onReplay);
+        HideAll();
+    }
+
+    // A replay begins: the words of the present would hang over the past.
+    private void HideAll()
+    {
         for (int i = 0; i < _shown.Length; i++) Hide(ref _shown[i]);
     }
 

@@ -17,9 +17,14 @@ public sealed class ScreenEdgeFlash : Behaviour
     internal GameObject? _frame;
 
     private readonly EventHandler<BlowLanded> _onBlow;
+    private readonly EventHandler<ReplayBegan> _onReplay;
     private float _age = float.PositiveInfinity;
 
-    public ScreenEdgeFlash() => _onBlow = OnBlow;
+    public ScreenEdgeFlash()
+    {
+        _onBlow = OnBlow;
+        _onReplay = (_, _) => Stop();
+    }
 
     /// <summary>The glow's strength now, 0 to 1.</summary>
     public float Strength => _age < Rise ? _age / Rise : _age < Rise + Fall ? 1f - (_age - Rise) / Fall : 0f;
@@ -28,11 +33,22 @@ public sealed class ScreenEdgeFlash : Behaviour
 
     protected override void Awake() => Show(false);
 
-    protected override void OnEnable() => EventAggregator.Subscribe(_onBlow);
+    protected override void OnEnable()
+    {
+        EventAggregator.Subscribe(_onBlow);
+        EventAggregator.Subscribe(_onReplay);
+    }
 
     protected override void OnDisable()
     {
         EventAggregator.Unsubscribe(_onBlow);
+        EventAggregator.Unsubscribe(_onReplay);
+        Stop();
+    }
+
+    // Also when a replay begins: the present's glow would hang over the past.
+    private void Stop()
+    {
         _age = float.PositiveInfinity;
         Show(false);
     }

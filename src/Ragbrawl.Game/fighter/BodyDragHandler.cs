@@ -42,7 +42,7 @@ public class BodyDragHandler : Behaviour, IPointerDownHandler, IPointerUpHandler
     public bool IsInteract => _isInteract;
 
     /// <summary>Whether the handle is flashing a grab that a blow dropped.</summary>
-    public bool IsFlashing => Time.RealTime < _flashUntil;
+    public bool IsFlashing => Time.PlayTime < _flashUntil;
 
     /// <summary>The panel that arbitrates between the handles, if the handle has one.</summary>
     internal PlayerControllerView? Panel { get; set; }
@@ -97,7 +97,7 @@ public class BodyDragHandler : Behaviour, IPointerDownHandler, IPointerUpHandler
     {
         if (!_isInteract) return;
         _isInteract = false;
-        if (dropped) _flashUntil = Time.RealTime + DroppedFlash;
+        if (dropped) _flashUntil = Time.PlayTime + DroppedFlash;
         Tint(dropped ? _droppedColor : _inactiveColor);
         OnEndDragEvent?.Invoke();
     }
@@ -117,13 +117,13 @@ public class BodyDragHandler : Behaviour, IPointerDownHandler, IPointerUpHandler
     {
         // The flash of a dropped grab fades back to the free look in real time, slow motion or not.
         if (_isInteract || float.IsNegativeInfinity(_flashUntil)) return;
-        if (Time.RealTime >= _flashUntil)
+        if (Time.PlayTime >= _flashUntil)
         {
             _flashUntil = float.NegativeInfinity;
             Tint(_inactiveColor);
             return;
         }
-        float left = (_flashUntil - Time.RealTime) / DroppedFlash;
+        float left = (_flashUntil - Time.PlayTime) / DroppedFlash;
         bool on = ((int)(left * 6f) & 1) == 0;
         Tint(on ? _droppedColor : _inactiveColor);
     }

@@ -73,7 +73,7 @@ public class PlayerControllerView : Behaviour
     {
         if (_suspended) return;
         _suspended = true;
-        _suspendedAt = Time.RealTime;
+        _suspendedAt = Time.PlayTime;
         if (Held is { } held)
         {
             _wanted = held;
@@ -92,7 +92,7 @@ public class PlayerControllerView : Behaviour
         if (!_suspended) return;
         _suspended = false;
         SetHandlesShown(true);
-        Core.Gameplay.FightPace.Current.HandlesShown(Time.RealTime);
+        Core.Gameplay.FightPace.Current.HandlesShown(Time.PlayTime);
         RefreshHandlers();
         var wanted = _wanted;
         _wanted = null;
@@ -213,7 +213,7 @@ public class PlayerControllerView : Behaviour
         _suspended = false;
         _wanted = null;
         if (_handlesAway) SetHandlesShown(true);
-        Core.Gameplay.FightPace.Current.HandlesShown(Time.RealTime);
+        Core.Gameplay.FightPace.Current.HandlesShown(Time.PlayTime);
     }
 
     protected override void OnDisable() => Core.Gameplay.FightPace.Current.HandlesHidden();
@@ -221,7 +221,7 @@ public class PlayerControllerView : Behaviour
     protected override void Update()
     {
         // The dropped grab's flash is seen before the handles go.
-        if (_suspended && !_handlesAway && Time.RealTime - _suspendedAt >= BodyDragHandler.DroppedFlash) SetHandlesShown(false);
+        if (_suspended && !_handlesAway && Time.PlayTime - _suspendedAt >= BodyDragHandler.DroppedFlash) SetHandlesShown(false);
         if (!_lookForHeldButton) return;
         _lookForHeldButton = false;
         if (!Input.GetMouseButton(0) || Held is not null) return;

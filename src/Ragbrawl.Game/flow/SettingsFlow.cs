@@ -5,8 +5,8 @@ namespace Core.States;
 
 /// <summary>
 /// The lobby's gear button (and the pause window's Settings) opens the settings window showing the profile's
-/// settings; its toggles set them, and the preferences that keep them for the next run, and its close button
-/// (or Esc) hides it.
+/// settings and the replays preference; its toggles set them, and the preferences that keep them for the next
+/// run, and its close button (or Esc) hides it.
 /// </summary>
 public sealed class SettingsFlow
 {
@@ -21,7 +21,14 @@ public sealed class SettingsFlow
         _preferences = preferences;
         lobbyScreen.InitSettingsButtonCallback(OnSettingsButtonHandler);
         settingsWindow.InitCallback(OnCloseButtonHandler, OnMusicToggled, OnSoundToggled);
+        settingsWindow.InitReplaysCallback(OnReplaysToggled);
         if (!Core.DISimple.ServiceLocator.IsServiceExist<SettingsFlow>()) Core.DISimple.ServiceLocator.Register(this);
+    }
+
+    // A preference only: the profile's settings know nothing of replays.
+    private void OnReplaysToggled(bool isOn)
+    {
+        if (_preferences is not null) _preferences.ReplaysOn = isOn;
     }
 
     /// <summary>Shows the settings window with the current values.</summary>
@@ -42,6 +49,7 @@ public sealed class SettingsFlow
     private void OnSettingsButtonHandler()
     {
         _settingsWindow.SetupInitialValue(_settings.MusicOn, _settings.SoundFXOn);
+        _settingsWindow.SetupReplaysValue(_preferences?.ReplaysOn ?? true);
         _settingsWindow.Show();
     }
 

@@ -83,7 +83,7 @@ public sealed class DragTutorial : Behaviour
             SetShown(false);
             return;
         }
-        if (_holding && (_handles!.Held is not null || Time.RealTime - _since >= LongestWait)) StopHolding();
+        if (_holding && (_handles!.Held is not null || Time.PlayTime - _since >= LongestWait)) StopHolding();
         if (_showing) Animate();
     }
 
@@ -99,7 +99,7 @@ public sealed class DragTutorial : Behaviour
         // Not yet in its fight (still on its way in): look again next frame.
         if (_enemy is null) return;
         _taught = true;
-        _since = Time.RealTime;
+        _since = Time.PlayTime;
         _holding = true;
         FightPace.Current.HoldInGuard = true;
         SetShown(true);
@@ -143,7 +143,7 @@ public sealed class DragTutorial : Behaviour
         var enemy = camera.WorldToScreenPoint(UpperBody(_enemy));
         _to = new Vector2(enemy.X, enemy.Y);
         // Press on the handle, pull into him, lift off: a finger's path, eased so it reads as a person's stroke.
-        float phase = (Time.RealTime - _since) % Loop / Loop;
+        float phase = (Time.PlayTime - _since) % Loop / Loop;
         float pull = Math.Clamp((phase - 0.2f) / 0.55f, 0f, 1f);
         pull = pull * pull * (3f - 2f * pull);
         _finger.screenPosition = Vector2.Lerp(_from, _to, pull);

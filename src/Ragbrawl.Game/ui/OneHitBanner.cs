@@ -40,14 +40,14 @@ public sealed class OneHitBanner : Behaviour
     private void OnFightStart(object? sender, FightStartEvent data)
     {
         if (!ServiceLocator.IsServiceExist<LevelController>() || ServiceLocator.Resolve<LevelController>()!.EnemiesCount <= 1) return;
-        _shownAt = Time.RealTime;
+        _shownAt = Time.PlayTime;
         _banner?.SetActive(true);
     }
 
     protected override void Update()
     {
         if (_banner is null || !_banner.activeSelf) return;
-        float age = Time.RealTime - _shownAt;
+        float age = Time.PlayTime - _shownAt;
         if (age >= Showing)
         {
             _banner.SetActive(false);

@@ -4,7 +4,7 @@ using Ragbrawl.Engine.Hosting;
 
 namespace Core.UI;
 
-/// <summary>Says in a toast that a screenshot (F12) was saved, with its file's name, or that it could not be.</summary>
+/// <summary>Says in a toast that a screenshot (F12) was saved, with its file's name, or that it could not be (during a replay, the replay's bar says it).</summary>
 public sealed class ScreenshotToast : Behaviour
 {
     public const string SavedMessage = "SCREENSHOT SAVED";
@@ -26,6 +26,8 @@ public sealed class ScreenshotToast : Behaviour
 
     private static void OnScreenshot(ScreenshotResult result)
     {
+        // A replay holds the clock, and the toasts with it: its own bar says it instead.
+        if (Time.GetScale(Ragbrawl.Engine.Timing.TimeLayer.Replay) == 0f) return;
         var toasts = ServiceLocator.IsServiceExist<ToastMessagesService>() ? ServiceLocator.Resolve<ToastMessagesService>() : null;
         toasts?.SetToastMessage(result.Saved ? SavedMessage + "\n" + Path.GetFileName(result.Path) : FailedMessage);
     }

@@ -3,15 +3,17 @@ using Ragbrawl.Engine.UI;
 
 namespace Core.UI;
 
-/// <summary>The music and sound switches and the close button; the back key closes it too (its close button holds the key while it shows).</summary>
+/// <summary>The music, sound and replay switches and the close button; the back key closes it too (its close button holds the key while it shows).</summary>
 public sealed class SettingsWindow : BaseWindowView
 {
     internal Toggle? _musicToggle;
     internal Toggle? _soundToggle;
+    internal Toggle? _replaysToggle;
     internal Button? _closeButton;
     private Action? _closeButtonCallback;
     private Action<bool>? _musicToggleCallback;
     private Action<bool>? _soundToggleCallback;
+    private Action<bool>? _replaysToggleCallback;
 
     public override ViewType View => ViewType.Window;
 
@@ -20,6 +22,9 @@ public sealed class SettingsWindow : BaseWindowView
     public Toggle? MusicToggle => _musicToggle;
 
     public Toggle? SoundToggle => _soundToggle;
+
+    /// <summary>Whether the finishing blow is replayed before the win window.</summary>
+    public Toggle? ReplaysToggle => _replaysToggle;
 
     public Button? CloseButton => _closeButton;
 
@@ -30,6 +35,8 @@ public sealed class SettingsWindow : BaseWindowView
         _soundToggleCallback = soundToggleCallback;
     }
 
+    public void InitReplaysCallback(Action<bool> replaysToggleCallback) => _replaysToggleCallback = replaysToggleCallback;
+
     /// <summary>Shows the given values; the callbacks hear only the player's own changes.</summary>
     public void SetupInitialValue(bool isMusicOn, bool isSoundOn)
     {
@@ -37,12 +44,15 @@ public sealed class SettingsWindow : BaseWindowView
         _soundToggle?.SetIsOnWithoutNotify(isSoundOn);
     }
 
+    public void SetupReplaysValue(bool isReplaysOn) => _replaysToggle?.SetIsOnWithoutNotify(isReplaysOn);
+
     protected override void OnAwake()
     {
         UIManager.RegisterView(this);
         _closeButton?.onClick.AddListener(OnCloseButtonClicked);
         _musicToggle?.onValueChanged.AddListener(OnMusicToggleChanged);
         _soundToggle?.onValueChanged.AddListener(OnSoundToggleChanged);
+        _replaysToggle?.onValueChanged.AddListener(OnReplaysToggleChanged);
     }
 
     private void OnCloseButtonClicked() => _closeButtonCallback?.Invoke();
@@ -50,4 +60,6 @@ public sealed class SettingsWindow : BaseWindowView
     private void OnMusicToggleChanged(bool isOn) => _musicToggleCallback?.Invoke(isOn);
 
     private void OnSoundToggleChanged(bool isOn) => _soundToggleCallback?.Invoke(isOn);
+
+    private void OnReplaysToggleChanged(bool isOn) => _replaysToggleCallback?.Invoke(isOn);
 }

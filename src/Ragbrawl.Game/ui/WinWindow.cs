@@ -13,10 +13,12 @@ public sealed class WinWindow : BaseWindowView
     internal Text? _currentMoney;
     internal Text? _bonusMoney;
     internal ViewAnimator? _animator;
+    internal Button? _replayButton;
     internal List<Text> _stars = new();
     internal Color _starOn = Color.white;
     internal Color _starOff = Color.gray;
     private Action? _nextButtonCallback;
+    private Action? _replayButtonCallback;
     private int _bonusShown = -1;
 
     /// <summary>Raised with each new number the bonus shows (the count-up ticks by it).</summary>
@@ -32,6 +34,9 @@ public sealed class WinWindow : BaseWindowView
     public override WindowType Type => WindowType.LevelCompleted;
 
     public Button? NextLevelButton => _nextButton;
+
+    /// <summary>Plays the level's finishing blow again; shown only when there is one to play.</summary>
+    public Button? ReplayButton => _replayButton;
 
     public void SetWinLevel(int level)
     {
@@ -67,11 +72,18 @@ public sealed class WinWindow : BaseWindowView
 
     public void InitCallback(Action nextButtonCallback) => _nextButtonCallback = nextButtonCallback;
 
+    public void InitReplayCallback(Action replayButtonCallback) => _replayButtonCallback = replayButtonCallback;
+
+    public void SetReplayAvailable(bool available) => _replayButton?.gameObject.SetActive(available);
+
     protected override void OnAwake()
     {
         UIManager.RegisterView(this);
         _nextButton?.onClick.AddListener(OnNextButtonClicked);
+        _replayButton?.onClick.AddListener(OnReplayButtonClicked);
     }
 
     private void OnNextButtonClicked() => _nextButtonCallback?.Invoke();
+
+    private void OnReplayButtonClicked() => _replayButtonCallback?.Invoke();
 }

@@ -125,9 +125,21 @@ public static class AppCommand
             else if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError($"--fight-strip writes a PNG: '{path}' does not end in .png");
         });
 
+        var noReplay = new Option<bool>("--no-replay") { Description = "No slow-motion replay of the finishing blow in this run" };
+        var replayStrip = new Option<string?>("--replay-strip")
+        {
+            Description = "Keep each replay as a PNG contact sheet of 12 of its frames in DIR (needs a window)",
+            HelpName = "DIR",
+        };
+        replayStrip.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--replay-strip needs a folder name");
+        });
+
         var root = new RootCommand("Ragbrawl: a 3D ragdoll fighting game.")
         {
             dataDir, size, headless, frames, screenshot, seed, gallery, autoplay, levels, reaction, player, content, verbose, mute, audioOut, fightStrip,
+            noReplay, replayStrip,
         };
         root.Validators.Add(r =>
         {
@@ -143,6 +155,9 @@ public static class AppCommand
             if (r.GetResult(levels) is not null && !Value(r, autoplay)) r.AddError("--levels counts the built-in player's levels: add --autoplay");
             if (r.GetResult(reaction) is not null && !Value(r, autoplay)) r.AddError("--reaction sets the built-in player's reaction time: add --autoplay");
             if (r.GetResult(player) is not null && !Value(r, autoplay)) r.AddError("--player picks the built-in player: add --autoplay");
+            if (Value(r, headless) && Value(r, replayStrip) is not null)
+                r.AddError("--replay-strip draws pictures and needs a window; it cannot be combined with --headless");
+            if (Value(r, noReplay) && Value(r, replayStrip) is not null) r.AddError("--replay-strip keeps replays: it cannot be combined with --no-replay");
         });
         int exit = Ok;
         root.SetAction(parse =>
@@ -169,6 +184,8 @@ public static class AppCommand
                 AudioOut = parse.GetValue(audioOut) is { } a ? Path.GetFullPath(a) : null,
                 FightStrip = parse.GetValue(fightStrip) is { } f ? Path.GetFullPath(f) : null,
                 Player = parse.GetValue(player) ?? PlayerKind.Quick,
+                NoReplay = parse.GetValue(noReplay),
+                ReplayStrip = parse.GetValue(replayStrip) is { } strip ? Path.GetFullPath(strip) : null,
             };
             // Every path is checked before anything starts: one line each, and no half-started run.
             var problems = PathChecks.Check(options);

@@ -21,6 +21,11 @@ public static class Launcher
 
     public static int Run(RunOptions options, TextWriter output, TextWriter error)
     {
+        // The sound file is opened before anything else, the log file included: a path that cannot be written
+        // ends the run here and leaves nothing behind in the data folder. Pictures-only runs make no sound.
+        bool plays = options.Gallery is null && options.FightStrip is null;
+        var audio = plays ? RunAudio.Open(options, error) : null;
+        if (plays && audio is null) return AppCommand.BadOptions;
         Content.Sounds.GameSounds.Prepare();
         // The built-in player must not play on the player's own saved game, and a run is repeatable only from a
         // known start: without a data folder it plays in a fresh one that goes when it ends.
@@ -38,16 +43,12 @@ public static class Launcher
             Seed = options.Seed,
             LogSinks = file is null ? [console] : [file, console],
         };
-        RunAudio? audio = null;
         try
         {
             if (options.Gallery is { } gallery) return RunGallery(options, gallery, hostOptions, output, error);
             if (options.FightStrip is { } strip) return RunFightStrip(options, strip, hostOptions, output, error);
-            // The sound file is opened before anything starts: a path that cannot be written ends the run here.
-            audio = RunAudio.Open(options, error);
-            if (audio is null) return AppCommand.BadOptions;
-            if (options.Autoplay && options.Headless) return RunAutoplayHeadless(options, hostOptions, audio, output, error);
-            return options.Headless ? RunHeadless(options, hostOptions, audio, output, error) : RunWindowed(options, hostOptions, audio, output, error);
+            if (options.Autoplay && options.Headless) return RunAutoplayHeadless(options, hostOptions, audio!, output, error);
+            return options.Headless ? RunHeadless(options, hostOptions, audio!, output, error) : RunWindowed(options, hostOptions, audio!, output, error);
         }
         finally
         {
@@ -103,6 +104,7 @@ public static class Launcher
     private static bool BuildScene(Scene scene, RunOptions options, TextWriter error, out string? refusal)
     {
         if (LoadContent(options, error, out refusal) is not { } content) return false;
+        scene.Context.Get<Core.Replay.ReplayOptions>().Off = options.NoReplay;
         GameSceneBuilder.AddTo(scene, content);
         return true;
     }
@@ -215,6 +217,7 @@ public static class Launcher
                     new WindowPlace(place.X, place.Y, place.Width, place.Height, place.FullScreen);
             };
         }
+        Replay.ReplayPictures.Attach(host, options.ReplayStrip, output, error);
         var logs = host.Context.Logs;
         if (options.Autoplay)
         {

@@ -15,6 +15,8 @@ public static class PathChecks
         Add(problems, options.Screenshot is { } shot ? FileToWrite("--screenshot", shot) : null);
         Add(problems, options.Gallery is { } gallery ? FolderToWrite("--gallery", gallery) : null);
         Add(problems, options.ContentFolder is { } content ? FolderToRead("--content", content) : null);
+        Add(problems, options.ReplayStrip is { } strip ? FolderToWrite("--replay-strip", strip) : null);
+        Add(problems, options.FightStrip is { } fight ? FileToWrite("--fight-strip", fight) : null);
         return problems;
     }
 

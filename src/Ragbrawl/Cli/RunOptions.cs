@@ -47,4 +47,10 @@ public sealed record RunOptions
 
     /// <summary>With the built-in player: who plays.</summary>
     public Ragbrawl.Autoplay.PlayerKind Player { get; init; } = Ragbrawl.Autoplay.PlayerKind.Quick;
+
+    /// <summary>No replay of the finishing blow in this run, whatever the preference says.</summary>
+    public bool NoReplay { get; init; }
+
+    /// <summary>A folder where each replay is kept as a contact sheet of its frames (windowed runs).</summary>
+    public string? ReplayStrip { get; init; }
 }

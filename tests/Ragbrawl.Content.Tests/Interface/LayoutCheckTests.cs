@@ -1,6 +1,8 @@
 using Core.DISimple;
 using Core.Gameplay;
+using Core.Events;
 using Core.PlayerAssamble;
+using Core.Replay;
 using Core.States;
 using Core.UI;
 using Ragbrawl.Content.Stage;
@@ -65,6 +67,10 @@ public sealed class LayoutCheckTests : IDisposable
         game.Machine.SwitchToState(GameplayStates.Finish);
         game.RunUntil(() => ui.Win.NextLevelButton!.interactable, 5f, "the bonus paid");
         Check("win window");
+        // As after a won level with its finishing blow kept: the REPLAY button shows under NEXT.
+        ui.Win.SetReplayAvailable(true);
+        Assert.True(ui.Win.ReplayButton!.isActiveAndEnabled);
+        Check("win window with its REPLAY button");
         AssertClean();
     }
 
@@ -82,6 +88,18 @@ public sealed class LayoutCheckTests : IDisposable
         game.Host.Host.Pause(true);
         game.Host.Host.RunFrame();
         Check("PAUSED overlay over a fight");
+        game.Press(KeyCode.Space);
+
+        // A replay of what has been recorded of the fight so far, once its bars are in.
+        var director = game.Host.Scene.FindObjectOfType<ReplayDirector>()!;
+        var ring = director.Recorder.Ring!;
+        var point = game.Levels.PlayerData!.transform.position;
+        Assert.True(director.Player!.Begin(new RecordedBlow(ring.NewestTime - 0.1, point, 8f, BlowKind.Limb, false, null, true)));
+        game.Host.Host.RunFor(ReplayOverlay.SlideTime + 0.1f);
+        Assert.True(director.IsPlaying);
+        Check("a replay over a fight");
+        director.Player.Overlay!.Note(ScreenshotToast.SavedMessage);
+        Check("a replay saying a screenshot was saved");
         AssertClean();
     }
 

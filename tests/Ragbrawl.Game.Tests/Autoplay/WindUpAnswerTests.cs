@@ -47,11 +47,15 @@ public sealed class WindUpAnswerTests : IDisposable
 
     private Vector2 Pointer => _host.Context.Get<InputState>().PointerPosition;
 
-    [Fact]
-    public void TheQuickPlayerStrikesThroughAWindUpItCanBeat()
+    // The quick player, already in its fight, swings within 0.6 s; the human-paced one, from the handles coming
+    // up, within 2 s: both once they have noticed the cue, and each answers once.
+    [Theory]
+    [InlineData(PlayerKind.Quick, 1.5f, 0.6f)]
+    [InlineData(PlayerKind.Human, 0f, 2f)]
+    public void BothPlayersStrikeThroughAWindUpOnceTheyHaveNoticedIt(PlayerKind kind, float settle, float swingWithin)
     {
-        var player = Player(PlayerKind.Quick);
-        _host.Host.RunFor(1.5f);
+        var player = Player(kind);
+        _host.Host.RunFor(settle);
         float raised = Now;
         _mark.SetActive(true);
 
@@ -62,35 +66,13 @@ public sealed class WindUpAnswerTests : IDisposable
 
         // The limb goes into the enemy while it winds up.
         var enemyX = Screen(_enemy.transform.position + new Vector3(0f, 1.2f, 0f)).X;
-        bool struckThrough = false;
-        for (int i = 0; i < 0.6f / Frame && !struckThrough; i++)
-        {
-            _host.Host.RunFrame();
-            struckThrough = Pointer.X >= enemyX;
-        }
-        Assert.True(struckThrough, "the pointer never went into the enemy during its wind-up");
-    }
-
-    [Fact]
-    public void TheHumanPlayerStrikesThroughAWindUpTooOnceItHasNoticedIt()
-    {
-        var player = Player(PlayerKind.Human);
-        float raised = Now;
-        _mark.SetActive(true);
-
-        _host.Host.RunUntil(() => _answers.Count > 0, 2f, "an answer");
-        var (at, answer) = _answers[0];
-        Assert.Equal(Fighting.WindUpAnswer.Strike, answer);
-        Assert.InRange(at - raised, player.Hand.NoticeDelay - 1e-3f, player.Hand.NoticeDelay + Frame + 1e-3f);
-
-        var enemyX = Screen(_enemy.transform.position + new Vector3(0f, 1.2f, 0f)).X;
         bool struck = false;
-        for (int i = 0; i < 2f / Frame && !struck; i++)
+        for (int i = 0; i < swingWithin / Frame && !struck; i++)
         {
             _host.Host.RunFrame();
             struck = Pointer.X >= enemyX;
         }
-        Assert.True(struck, "no swing into the enemy during its wind-up");
+        Assert.True(struck, "the pointer never went into the enemy during its wind-up");
         Assert.Single(_answers);
     }
 

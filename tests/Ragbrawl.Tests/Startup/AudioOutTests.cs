@@ -43,13 +43,15 @@ public sealed class AudioOutTests : IDisposable
     [Theory]
     [InlineData("no-such-folder/x.wav")]
     [InlineData("a-folder.wav")] // a folder of that name is there
-    public void A_file_that_cannot_be_written_is_one_line_and_exit_code_2_before_the_game_starts(string relative)
+    public void A_file_that_cannot_be_written_is_one_line_and_exit_code_2_before_the_game_starts_and_leaves_no_log(string relative)
     {
         Directory.CreateDirectory(Path.Combine(_folder, "a-folder.wav"));
         string path = Path.Combine(_folder, relative);
-        var run = AppRun.Start("--headless", "--frames", "5", "--audio-out", path);
+        string data = Directory.CreateDirectory(Path.Combine(_folder, "data")).FullName;
+        var run = AppRun.Start("--headless", "--frames", "5", "--audio-out", path, "--data-dir", data);
 
         Assert.Equal(AppCommand.BadOptions, run.ExitCode);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(data));
         var line = Assert.Single(run.Error.TrimEnd().Split('\n'));
         Assert.Contains("--audio-out cannot write", line);
         Assert.DoesNotContain("ran ", run.Output);

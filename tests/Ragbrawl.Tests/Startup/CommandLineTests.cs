@@ -23,6 +23,9 @@ public sealed class CommandLineTests
     [InlineData("--size 10x10", "--size 10x10: each side must be between 120 and 8192 pixels")]
     [InlineData("--headless --audio-out sound.mp3", "--audio-out writes a WAV file: 'sound.mp3' does not end in .wav")]
     [InlineData("--headless --audio-out", "--audio-out")]
+    [InlineData("--headless --replay-strip strips", "--replay-strip draws pictures and needs a window")]
+    [InlineData("--no-replay --replay-strip strips", "--replay-strip keeps replays: it cannot be combined with --no-replay")]
+    [InlineData("--replay-strip", "--replay-strip")]
     public void BadOptionsAreRefusedWithTheirReason(string args, string message)
     {
         var run = AppRun.Start(args.Split(' '));
@@ -30,6 +33,18 @@ public sealed class CommandLineTests
         Assert.Equal(AppCommand.BadOptions, run.ExitCode);
         Assert.Contains(message, run.Error);
         Assert.False(run.ShowsStackTrace, run.All);
+    }
+
+    [Fact]
+    public void WithoutReplaysTheBuiltInPlayerPlaysTheSameLevelsTheSameWay()
+    {
+        var with = AppRun.Start("--headless", "--autoplay", "--levels", "3", "--seed", "1");
+        var without = AppRun.Start("--headless", "--autoplay", "--levels", "3", "--seed", "1", "--no-replay");
+
+        Assert.Equal(AppCommand.Ok, with.ExitCode);
+        Assert.Equal(AppCommand.Ok, without.ExitCode);
+        Assert.Contains("won 3 of 3", with.Output);
+        Assert.Equal(with.Output, without.Output);
     }
 
     [Fact]

@@ -38,6 +38,10 @@ public sealed class PathOptionTests : IDisposable
         { "--gallery " + Unwritable + "/gallery", "cannot be made" },
         { "--headless --frames 1 --content {missing}", "no such folder" },
         { "--headless --frames 1 --content {file}", "is a file, not a folder" },
+        { "--frames 1 --replay-strip {file}", "is a file, not a folder" },
+        { "--frames 1 --replay-strip " + Unwritable + "/strips", "cannot be made" },
+        { "--fight-strip {file}/strip.png", "is a file, not a folder" },
+        { "--fight-strip " + Unwritable + "/strip.png", "cannot be written" },
     };
 
     [Theory]
