@@ -83,8 +83,12 @@ internal static class SolverRoom
     {
         if (s_contacts?.GetValue(body) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(isStatic ? StaticContacts : MovingContacts);
         // A static body joins no island and connects nothing.
-        if (!isStatic && s_connections?.GetValue(body) is List<RigidBody> connections && connections.Capacity < Connections)
+        if (isStatic) return;
+        if (s_connections?.GetValue(body) is List<RigidBody> connections && connections.Capacity < Connections)
             connections.Capacity = Connections;
+        // Its island too: islands go back to the world's pool and come out again for the islands a split makes,
+        // so every island a fight can hand out has room for a ragdoll and whoever it is locked with.
+        ReserveIsland(body);
     }
 
     /// <summary>Room in the island of a body that was just jointed to another.</summary>
