@@ -11,7 +11,9 @@ namespace Ragbrawl.Bench.Fight;
 /// physics over a minute of fight, allocation and collections over it, and how cost grows with enemies and
 /// bullets. Prints a Markdown report.
 /// <c>dotnet run -c Release --project bench/Ragbrawl.Bench -- fight [--level N] [--seconds S] [--bullets B] [--quick]</c>
-/// (<c>--bullets</c>: that many extra bullets kept in flight through the two measured windows too).
+/// (<c>--bullets</c>: that many extra bullets kept in flight through the two measured windows too, at most the
+/// pool's <see cref="Core.States.LoadingState.BulletsCount"/>). Every fight frame measured is the named level's,
+/// or the run stops.
 /// </summary>
 public static class FightReport
 {
@@ -20,6 +22,13 @@ public static class FightReport
         int level = IntArg(args, "--level", 11);
         float seconds = IntArg(args, "--seconds", 60);
         bool quick = args.Contains("--quick");
+        int extraBullets = IntArg(args, "--bullets", 0);
+        if (extraBullets > Core.States.LoadingState.BulletsCount)
+        {
+            Console.Error.WriteLine($"fight: --bullets {extraBullets} is more than the pool's {Core.States.LoadingState.BulletsCount}: the pool hands out its bullets in turn, " +
+                                    "so more would take bullets still in flight back to the gun");
+            return 2;
+        }
         var text = new StringBuilder();
         text.AppendLine($"Machine: {Machine()}");
         text.AppendLine();
@@ -31,7 +40,6 @@ public static class FightReport
             new FrameMeter(warm).MeasureFight(5f);
         }
 
-        int extraBullets = IntArg(args, "--bullets", 0);
         text.AppendLine($"### Level {level}, guns on{(extraBullets > 0 ? $", {extraBullets} more bullets kept in flight" : "")}: two windows of {seconds:0} s of fight each, one after the other");
         text.AppendLine();
         text.AppendLine("The first window holds the first fights of a fresh game (first uses of each path); the second is steady play.");
@@ -51,11 +59,13 @@ public static class FightReport
             text.AppendLine("|---|---|---|---|---|");
             string Row(string name, Func<FrameFigures, string> median, Func<FrameFigures, string> p99) =>
                 $"| {name} | {median(windows[0].F)} | {p99(windows[0].F)} | {median(windows[1].F)} | {p99(windows[1].F)} |";
+            text.AppendLine(Row("**frame / its physics, ratio of sums over all fight frames**", f => $"**{f.SumRatio:0.00}**", _ => ""));
+            text.AppendLine(Row("fight frames measured, and whose level", f => $"{f.Frames}: {f.Levels}", _ => ""));
+            text.AppendLine(Row("fight frames with no physics step (in the sums above, left out of the per-frame ratio)", f => $"{f.NoStepFrames} of {f.Frames}", _ => ""));
+            text.AppendLine(Row("frame / its physics, per-frame ratio, frames with a step", f => $"{f.RatioMedian:0.00}", _ => ""));
             text.AppendLine(Row("frame (ms)", f => $"{f.FrameMedian:0.000}", f => $"{f.FrameP99:0.000}"));
             text.AppendLine(Row("physics of that frame, our module (ms)", f => $"{f.PhysicsMedian:0.000}", f => $"{f.PhysicsP99:0.000}"));
             text.AppendLine(Row("of which inside Jitter2's step (ms)", f => $"{f.SolverMedian:0.000}", _ => ""));
-            text.AppendLine(Row("frame / its physics, per-frame ratio", f => $"{f.RatioMedian:0.00}", _ => ""));
-            text.AppendLine(Row("frame / its physics, sums", f => $"{f.SumRatio:0.00}", _ => ""));
             text.AppendLine(Row("our module / Jitter2's step, sums", f => $"{f.ModuleOverSolver:0.00}", _ => ""));
             text.AppendLine(Row("bytes allocated per frame (mean, max)", f => $"{f.BytesPerFrame:0}", f => $"max {f.MaxBytes}"));
             text.AppendLine(Row("frames that allocated anything", f => $"{f.AllocatingFrames} of {f.Frames}", _ => ""));
@@ -65,7 +75,8 @@ public static class FightReport
             text.AppendLine(Row("frames in the window, fight and between", f => $"{f.AllFrames}", _ => ""));
             text.AppendLine();
             text.AppendLine($"Bodies in the world: {windows[1].F.Bodies}. Frames run at 60 a second on the host's clock; " +
-                            "fight frames are those with the drag handles on the screen.");
+                            "fight frames are those with the drag handles on the screen." +
+                            (extraBullets > 0 ? $" Bench bullets the pool handed out while still in flight: {run.BulletsTakenInFlight}." : ""));
             text.AppendLine();
             text.AppendLine("Bytes allocated by part of the frame, over the fight frames (the built-in player and the bench are not the game):");
             text.AppendLine();
@@ -86,8 +97,8 @@ public static class FightReport
 
         text.AppendLine($"### Cost against enemies and bullets (level {level}, {(quick ? 10 : 20)} s of fight each)");
         text.AppendLine();
-        text.AppendLine("| extra enemies | bullets in flight | bodies | frame median (ms) | frame p99 (ms) | physics median (ms) | bytes/frame |");
-        text.AppendLine("|---|---|---|---|---|---|---|");
+        text.AppendLine("| extra enemies | bullets in flight | bodies | frame / physics, sums | frame median (ms) | frame p99 (ms) | physics median (ms) | bytes/frame |");
+        text.AppendLine("|---|---|---|---|---|---|---|---|");
         int[] enemies = quick ? [0, 4] : [0, 2, 4, 8];
         int[] bullets = quick ? [0, 40] : [0, 20, 60];
         foreach (int e in enemies)
@@ -97,7 +108,7 @@ public static class FightReport
                 var meter = new FrameMeter(run);
                 if (!run.RunToFight()) continue;
                 var f = meter.MeasureFight(quick ? 10f : 20f);
-                text.AppendLine($"| {e} | {b} | {f.Bodies} | {f.FrameMedian:0.000} | {f.FrameP99:0.000} | {f.PhysicsMedian:0.000} | {f.BytesPerFrame:0} |");
+                text.AppendLine($"| {e} | {b} | {f.Bodies} | {f.SumRatio:0.00} | {f.FrameMedian:0.000} | {f.FrameP99:0.000} | {f.PhysicsMedian:0.000} | {f.BytesPerFrame:0} |");
             }
         text.AppendLine();
         Console.Write(text.ToString());

@@ -3,7 +3,9 @@ using Core.DISimple;
 using Core.Events;
 using Core.Gameplay;
 using Core.PlayerAssamble;
+using Core.Level;
 using Core.PlayerModule;
+using Core.States;
 using Ragbrawl.Autoplay;
 using Ragbrawl.Content.Loading;
 using Ragbrawl.Content.Stage;
@@ -16,10 +18,12 @@ namespace Ragbrawl.Bench.Fight;
 public sealed record FightLoad(int Level, bool Guns = true, int ExtraEnemies = 0, int Bullets = 0, int Seed = 1);
 
 /// <summary>
-/// The real game in a headless host, played by the built-in player from the given level on: the level is
-/// replayed after each result so that every fight measured is that level's. With guns on, the fighter's hands
-/// and legs carry guns once the level starts, so every dragged limb fires. Extra enemies stand in the fight
-/// and extra bullets are kept in flight across it, for the cost-growth table.
+/// The real game in a headless host, played by the built-in player from the given level on: the level is held
+/// between frames (the win window's pay-out moves the profile on a second after a win; the bench puts it back
+/// before the next level is built), so every fight measured is that level's, and <see cref="BuiltLevel"/> says
+/// which level's content is in the scene. With guns on, the fighter's hands and legs carry guns once the level
+/// starts, so every dragged limb fires. Extra enemies stand in the fight and extra bullets are kept in flight
+/// across it, for the cost-growth table.
 /// </summary>
 public sealed class FightRun : IDisposable
 {
@@ -27,9 +31,18 @@ public sealed class FightRun : IDisposable
     private readonly FightLoad _load;
     private readonly List<GameObject> _extras = new();
     private readonly EventHandler<GameStartEvent> _onStart;
+    private readonly List<GameObject> _bullets = new(LoadingState.BulletsCount);
+    private bool[] _flying = [];
+    private int _nextSlot;
+    private ILevelProgression? _progression;
+    private LevelController? _levels;
+    private ObjectPooler? _pooler;
 
     public FightRun(FightLoad load)
     {
+        if (load.Bullets > LoadingState.BulletsCount)
+            throw new ArgumentOutOfRangeException(nameof(load), load.Bullets,
+                $"at most {LoadingState.BulletsCount} bullets can be kept in flight: the pool holds that many, and one more would take a bullet still in flight");
         _load = load;
         Host = new HeadlessHost(new HostOptions
         {
@@ -43,7 +56,6 @@ public sealed class FightRun : IDisposable
         var content = ContentLoader.Load();
         GameSceneBuilder.AddTo(Host.Scene, content);
         Player = new AutoPlayer(Host.Context, new AutoplaySettings { Seed = load.Seed });
-        Player.Report.OnResult += _ => ServiceLocator.Resolve<Player>()?.LevelProgression.SetLevelNumber(load.Level);
         _onStart = (_, _) => OnLevelStart();
         EventAggregator.Subscribe(_onStart);
         Physics = Host.Context.Get<PhysicsWorld>();
@@ -58,36 +70,75 @@ public sealed class FightRun : IDisposable
 
     public int BodyCount => Physics.BodyCount;
 
+    /// <summary>The number of the level template whose content is in the scene now (0 before the first).</summary>
+    public int BuiltLevel => (_levels ??= Service<LevelController>())?.LevelData?.LevelNumber ?? 0;
+
+    /// <summary>The template number the named level is built from (levels repeat past the last template).</summary>
+    public int ExpectedLevel => Service<Core.Resourses.ResourceHolder>()?.GetLevelRepeatly(_load.Level)?.LevelNumber ?? _load.Level;
+
+    /// <summary>Bullets of the bench's that the pool handed out while still in flight (the pool hands out in turn, in use or not).</summary>
+    public int BulletsTakenInFlight { get; private set; }
+
+    /// <summary>Between frames: the profile back on the named level, and the extra bullets kept flying.</summary>
+    public void BetweenFrames()
+    {
+        _progression ??= Service<Player>()?.LevelProgression;
+        if (_progression is { } p && p.CurrentLevel != _load.Level) p.SetLevelNumber(_load.Level);
+        KeepBulletsFlying();
+    }
+
     /// <summary>Runs frames until a fight is under way, or gives up after <paramref name="seconds"/> of game time.</summary>
     public bool RunToFight(float seconds = 120f)
     {
         float until = Host.Context.Time.GameTime + seconds;
         while (Host.Context.Time.GameTime < until)
         {
+            BetweenFrames();
             Host.RunFrame();
             if (InFight) return true;
         }
         return false;
     }
 
-    /// <summary>Keeps the extra bullets flying across the fight; called between frames.</summary>
-    public void KeepBulletsFlying()
+    /// <summary>
+    /// Keeps the extra bullets flying across the fight. Refills start from a grid of 100 points 0.3 apart across
+    /// the play plane and fly in parallel, each refill at the next point in turn, so bullets neither start inside
+    /// one another nor cross.
+    /// </summary>
+    private void KeepBulletsFlying()
     {
         if (_load.Bullets == 0 || Player.Sight.Fighter is not { } fighter) return;
-        var pooler = ServiceLocator.Resolve<ObjectPooler>();
+        var pooler = _pooler ??= Service<ObjectPooler>();
         if (pooler is null) return;
+        if (_bullets.Count == 0) FindBullets(pooler);
         int flying = 0;
-        var root = pooler.rootOfPooledGameobjects.transform;
-        for (int i = 0; i < root.childCount; i++)
-            if (root.GetChild(i).gameObject.activeSelf) flying++;
-        var from = fighter.transform.position + new Vector3(0f, 1.2f, 0f);
+        for (int i = 0; i < _bullets.Count; i++)
+        {
+            _flying[i] = _bullets[i].activeSelf;
+            if (_flying[i]) flying++;
+        }
+        var from = fighter.transform.position + new Vector3(0f, 0.3f, 0f);
         for (int i = flying; i < _load.Bullets; i++)
         {
-            var bullet = pooler.GetPooledGameObject("Bullet");
+            var bullet = pooler.GetPooledGameObject(LoadingState.BulletName);
             if (bullet is null) return;
-            bullet.transform.position = from + new Vector3(0f, 0.1f * (i % 10), 0f);
-            bullet.GetComponent<Projectile>()?.InitProjectile(PlayerWeaponSystem.BulletSpeed * 0.25f, new Vector3(1f, 0.05f * ((i % 7) - 3), 0f));
+            int index = _bullets.IndexOf(bullet);
+            if (index >= 0 && _flying[index]) BulletsTakenInFlight++;
+            int slot = _nextSlot++ % 100;
+            bullet.transform.position = from + new Vector3(0f, 0.3f * (slot % 10), 0.3f * (slot / 10) - 1.35f);
+            bullet.GetComponent<Projectile>()?.InitProjectile(PlayerWeaponSystem.BulletSpeed * 0.25f, Vector3.UnitX);
         }
+    }
+
+    // Asked for only once registered: the locator logs an error for a service it does not have yet.
+    private static T? Service<T>() where T : class => ServiceLocator.IsServiceExist<T>() ? ServiceLocator.Resolve<T>() : null;
+
+    private void FindBullets(ObjectPooler pooler)
+    {
+        var root = pooler.rootOfPooledGameobjects.transform;
+        for (int i = 0; i < root.childCount; i++)
+            if (root.GetChild(i).GetComponent<Projectile>() is { } p) _bullets.Add(p.gameObject);
+        _flying = new bool[_bullets.Count];
     }
 
     private void OnLevelStart()

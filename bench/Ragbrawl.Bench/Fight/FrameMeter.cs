@@ -5,7 +5,7 @@ using Ragbrawl.Engine;
 namespace Ragbrawl.Bench.Fight;
 
 /// <summary>One measured frame: its time, the physics part of it and the bytes it allocated, the built-in player's share left out.</summary>
-public readonly record struct FrameSample(double FrameMs, double PhysicsMs, double SolverMs, long Bytes, long SolverBytes);
+public readonly record struct FrameSample(double FrameMs, double PhysicsMs, double SolverMs, long Bytes, long SolverBytes, int Steps);
 
 /// <summary>Figures over many frames: median and 99th percentile of each, allocation and garbage collections.</summary>
 public sealed record FrameFigures(
@@ -13,10 +13,10 @@ public sealed record FrameFigures(
     double FrameMedian, double FrameP99, double PhysicsMedian, double PhysicsP99, double SolverMedian,
     double RatioMedian, double ModuleOverSolver,
     double BytesPerFrame, long MaxBytes, int AllocatingFrames, int Gen0, int Gen1, int Gen2, int Bodies, int AllFrames, double SumRatio,
-    long WindowBytes, int FightFrameCollections, long SolverBytes)
+    long WindowBytes, int FightFrameCollections, long SolverBytes, int NoStepFrames, string Levels)
 {
     public static FrameFigures Of(IReadOnlyList<FrameSample> s, double gameSeconds, int gen0, int gen1, int gen2, int bodies, int allFrames,
-        long windowBytes, int fightFrameCollections)
+        long windowBytes, int fightFrameCollections, string levels)
     {
         double Median(Func<FrameSample, double> f) => Percentile(s.Select(f), 0.5);
         double P99(Func<FrameSample, double> f) => Percentile(s.Select(f), 0.99);
@@ -27,7 +27,7 @@ public sealed record FrameFigures(
             s.Sum(x => x.PhysicsMs) / Math.Max(1e-9, s.Sum(x => x.SolverMs)),
             s.Count == 0 ? 0 : s.Average(x => (double)x.Bytes), s.Count == 0 ? 0 : s.Max(x => x.Bytes), s.Count(x => x.Bytes > 0),
             gen0, gen1, gen2, bodies, allFrames, s.Sum(x => x.FrameMs) / Math.Max(1e-9, s.Sum(x => x.PhysicsMs)),
-            windowBytes, fightFrameCollections, s.Sum(x => x.SolverBytes));
+            windowBytes, fightFrameCollections, s.Sum(x => x.SolverBytes), s.Count(x => x.Steps == 0), levels);
     }
 
     private static double Percentile(IEnumerable<double> values, double p)
@@ -68,7 +68,7 @@ public sealed class FrameMeter
     public FrameSample Frame()
     {
         var physics = _run.Physics;
-        long physicsBefore = physics.PhysicsTicks, solverBefore = physics.SolverTicks, solverBytesBefore = physics.SolverBytes;
+        long physicsBefore = physics.PhysicsTicks, solverBefore = physics.SolverTicks, solverBytesBefore = physics.SolverBytes, steps = physics.StepCount;
         _playerTicks = 0;
         _playerBytes = 0;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -81,14 +81,16 @@ public sealed class FrameMeter
             Ms(physics.PhysicsTicks - physicsBefore),
             Ms(physics.SolverTicks - solverBefore),
             allocated - _playerBytes,
-            physics.SolverBytes - solverBytesBefore);
+            physics.SolverBytes - solverBytesBefore,
+            (int)(physics.StepCount - steps));
     }
 
     /// <summary>
     /// Measures frames under ragdoll control until <paramref name="fightSeconds"/> of game time in fight are in
     /// (frames between fights run unmeasured), on the host's clock of 60 frames a second, slow motion or not. Garbage collections are counted over the measured span
     /// (between fights included) and inside fight frames; the bytes of the whole span are everything the thread allocated in it: game, player,
-    /// bench, fights and what lies between them (results, lobby, level loads).
+    /// bench, fights and what lies between them (results, lobby, level loads). Every fight frame must be the
+    /// named level's: a fight frame of any other level stops the run.
     /// </summary>
     public FrameFigures MeasureFight(float fightSeconds, AllocationProbe? probe = null, float giveUpAfter = 1200f)
     {
@@ -104,10 +106,10 @@ public sealed class FrameMeter
         probe?.Reset();
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
         long windowStart = GC.GetAllocatedBytesForCurrentThread();
-        int bodies = 0, all = 0, fightCollections = 0;
+        int bodies = 0, all = 0, fightCollections = 0, expected = _run.ExpectedLevel, ofOtherLevels = 0, otherLevel = 0;
         while (inFight < fightSeconds && time.GameTime < giveUp)
         {
-            _run.KeepBulletsFlying();
+            _run.BetweenFrames();
             bool fighting = _run.InFight;
             probe?.Mark("the bench between frames (not the game)");
             if (probe is not null) probe.Fighting = fighting;
@@ -116,14 +118,22 @@ public sealed class FrameMeter
             probe?.Mark("end of frame: destruction of destroyed objects");
             all++;
             if (!fighting) continue;
+            int level = _run.BuiltLevel;
+            if (level != expected)
+            {
+                ofOtherLevels++;
+                otherLevel = level;
+            }
             fightCollections += GC.CollectionCount(0) - collections;
             samples.Add(sample);
             inFight += time.UnscaledDeltaTime;
             bodies = Math.Max(bodies, _run.BodyCount);
         }
         long windowBytes = GC.GetAllocatedBytesForCurrentThread() - windowStart;
+        if (ofOtherLevels > 0)
+            throw new InvalidOperationException($"{ofOtherLevels} of {samples.Count} fight frames were not level {expected}'s (level {otherLevel} among them): the bench did not hold its level");
         return FrameFigures.Of(samples, inFight, GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, bodies, all,
-            windowBytes, fightCollections);
+            windowBytes, fightCollections, $"all {samples.Count} level {expected}'s");
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

@@ -13,6 +13,12 @@ internal sealed class FrameRenderer : IDisposable
         _scene.DrawWorldOverlays = (camera, _) => _ui.DrawWorld(camera);
     }
 
+    /// <summary>Mesh renderers drawn from merged still scenery now.</summary>
+    public int StillShapes => _scene.StillShapes;
+
+    /// <summary>Mesh renderers the last picture drew.</summary>
+    public int ShapesDrawn => _scene.ShapesDrawn;
+
     /// <summary>Draws into whatever is bound: the window between BeginDrawing/EndDrawing, or a texture.</summary>
     public void Draw(int width, int height)
     {

@@ -7,25 +7,44 @@ namespace Ragbrawl.Engine.Raylib.Drawing;
 /// <summary>
 /// GPU meshes for the built-in shapes (made once) and for authored meshes (uploaded the first time they are
 /// drawn). Shapes follow the engine's sizes: box 1, sphere of diameter 1, capsule and cylinder of radius 0.5
-/// and height 2 along Y, plane 1×1 facing +Y, all centred.
+/// and height 2 along Y, plane 1×1 facing +Y, all centred. Each GPU mesh has a small number of its own, its
+/// slot, so that what shares a mesh can be gathered by slot.
 /// </summary>
 internal sealed unsafe class MeshCache : IDisposable
 {
-    private readonly RMesh[] _primitives = new RMesh[Enum.GetValues<PrimitiveType>().Length];
-    private readonly Dictionary<Mesh, RMesh> _authored = new(ReferenceEqualityComparer.Instance);
+    private static readonly int PrimitiveSlots = Enum.GetValues<PrimitiveType>().Length;
+
+    private readonly List<RMesh> _slots = new(32);
+    private readonly List<bool> _flat = new(32);
+    private readonly Dictionary<Mesh, int> _authored = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Mesh> _rejected = new(ReferenceEqualityComparer.Instance);
     private readonly Action<string> _log;
 
     public MeshCache(Action<string> log)
     {
         _log = log;
-        _primitives[(int)PrimitiveType.Box] = RL.GenMeshCube(1f, 1f, 1f);
-        _primitives[(int)PrimitiveType.Sphere] = RL.GenMeshSphere(0.5f, 16, 20);
-        _primitives[(int)PrimitiveType.Plane] = RL.GenMeshPlane(1f, 1f, 1, 1);
+        for (int i = 0; i < PrimitiveSlots; i++)
+        {
+            _slots.Add(default);
+            _flat.Add(false);
+        }
+        _slots[(int)PrimitiveType.Box] = RL.GenMeshCube(1f, 1f, 1f);
+        _slots[(int)PrimitiveType.Sphere] = Welded(RL.GenMeshSphere(0.5f, 16, 20));
+        _slots[(int)PrimitiveType.Plane] = RL.GenMeshPlane(1f, 1f, 1, 1);
         // raylib has no capsule, and its cylinder stands on its base: both are made here, centred.
-        _primitives[(int)PrimitiveType.Capsule] = Upload(Revolution.Capsule(0.5f, 2f, 20, 6));
-        _primitives[(int)PrimitiveType.Cylinder] = Upload(Revolution.Cylinder(0.5f, 2f, 20));
+        _slots[(int)PrimitiveType.Capsule] = Upload(Revolution.Capsule(0.5f, 2f, 20, 6));
+        _slots[(int)PrimitiveType.Cylinder] = Upload(Revolution.Cylinder(0.5f, 2f, 20));
+        for (int i = 0; i < PrimitiveSlots; i++) _flat[i] = _slots[i].VertexCount > 0 && FlatFaces(_slots[i]);
     }
+
+    /// <summary>Slots in use so far (primitives first, then authored meshes as they are met).</summary>
+    public int SlotCount => _slots.Count;
+
+    /// <summary>The GPU mesh in a slot.</summary>
+    public RMesh this[int slot] => _slots[slot];
+
+    /// <summary>Whether every triangle of the mesh in a slot has one normal at all three corners (a box, a plane).</summary>
+    public bool IsFlat(int slot) => _flat[slot];
 
     /// <summary>Half size of each shape in its own units, for shadows and bounds.</summary>
     public static Vector3 Extents(PrimitiveType p) => p switch
@@ -35,16 +54,24 @@ internal sealed unsafe class MeshCache : IDisposable
         _ => new Vector3(0.5f),
     };
 
-    public bool TryGet(MeshRenderer renderer, out RMesh mesh)
+    /// <summary>The slot of the GPU mesh a renderer draws, or false when it draws nothing.</summary>
+    public bool TryGetSlot(MeshRenderer renderer, out int slot)
     {
-        if (renderer.mesh is { } authored) return TryGetAuthored(authored, out mesh);
-        mesh = _primitives[(int)renderer.primitive];
+        if (renderer.mesh is { } authored) return TryGetAuthored(authored, out slot);
+        slot = (int)renderer.primitive;
         return renderer.primitive != PrimitiveType.None;
     }
 
-    private bool TryGetAuthored(Mesh source, out RMesh mesh)
+    public bool TryGet(MeshRenderer renderer, out RMesh mesh)
     {
-        if (_authored.TryGetValue(source, out mesh)) return true;
+        bool found = TryGetSlot(renderer, out int slot);
+        mesh = found ? _slots[slot] : default;
+        return found;
+    }
+
+    private bool TryGetAuthored(Mesh source, out int slot)
+    {
+        if (_authored.TryGetValue(source, out slot)) return true;
         if (_rejected.Contains(source)) return false;
         if (source.vertices.Length > ushort.MaxValue || source.indices.Length == 0)
         {
@@ -52,9 +79,56 @@ internal sealed unsafe class MeshCache : IDisposable
             _rejected.Add(source);
             return false;
         }
-        mesh = Upload(MeshData.FromEngine(source.vertices, source.normals, source.indices));
-        _authored.Add(source, mesh);
+        slot = _slots.Count;
+        var mesh = Upload(MeshData.FromEngine(source.vertices, source.normals, source.indices));
+        _slots.Add(mesh);
+        _flat.Add(FlatFaces(mesh));
+        _authored.Add(source, slot);
         return true;
+    }
+
+    private static bool FlatFaces(RMesh mesh)
+    {
+        int corners = mesh.Indices is not null ? mesh.TriangleCount * 3 : mesh.VertexCount;
+        for (int t = 0; t + 2 < corners; t += 3)
+        {
+            int a = Corner(mesh, t), b = Corner(mesh, t + 1), c = Corner(mesh, t + 2);
+            if (!SameNormal(mesh, a, b) || !SameNormal(mesh, a, c)) return false;
+        }
+        return true;
+    }
+
+    private static int Corner(RMesh mesh, int i) => mesh.Indices is not null ? mesh.Indices[i] : i;
+
+    private static bool SameNormal(RMesh mesh, int a, int b) =>
+        mesh.Normals[a * 3] == mesh.Normals[b * 3] && mesh.Normals[a * 3 + 1] == mesh.Normals[b * 3 + 1] && mesh.Normals[a * 3 + 2] == mesh.Normals[b * 3 + 2];
+
+    /// <summary>
+    /// raylib's sphere comes with three vertices of its own for every triangle (1,920 for 640 triangles): each
+    /// is shaded once per copy drawn, and the software renderer shades vertices on the drawing thread. The same
+    /// triangles over shared vertices (each position and normal once) draw the same pixels for a fifth of that.
+    /// </summary>
+    private static RMesh Welded(RMesh loose)
+    {
+        var positions = new List<Vector3>(loose.VertexCount / 4);
+        var normals = new List<Vector3>(loose.VertexCount / 4);
+        var indices = new int[loose.VertexCount];
+        var seen = new Dictionary<(Vector3, Vector3), int>(loose.VertexCount / 4);
+        for (int i = 0; i < loose.VertexCount; i++)
+        {
+            var p = new Vector3(loose.Vertices[i * 3], loose.Vertices[i * 3 + 1], loose.Vertices[i * 3 + 2]);
+            var n = new Vector3(loose.Normals[i * 3], loose.Normals[i * 3 + 1], loose.Normals[i * 3 + 2]);
+            if (!seen.TryGetValue((p, n), out int index))
+            {
+                index = positions.Count;
+                seen.Add((p, n), index);
+                positions.Add(p);
+                normals.Add(n);
+            }
+            indices[i] = index;
+        }
+        RL.UnloadMesh(loose);
+        return Upload(new MeshData([.. positions], [.. normals], indices));
     }
 
     /// <summary>Copies mirrored, outward-wound data into raylib-owned memory and sends it to the GPU.</summary>
@@ -82,9 +156,10 @@ internal sealed unsafe class MeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in _primitives)
+        foreach (var m in _slots)
             if (m.VertexCount > 0) RL.UnloadMesh(m);
-        foreach (var m in _authored.Values) RL.UnloadMesh(m);
+        _slots.Clear();
+        _flat.Clear();
         _authored.Clear();
     }
 }

@@ -10,7 +10,8 @@ namespace Ragbrawl.Engine.Raylib.Drawing;
 /// Draws the interface: images (plain, rounded, round, sprites; horizontal, vertical and pie fills) and texts
 /// (DejaVu Sans, with outline or shadow). Screen-space canvases go on top of the scene in screen pixels;
 /// world-space ones inside each camera's 3D pass, in their canvas's plane. Shapes and glyphs all go through
-/// raylib's batch; nothing here allocates per frame.
+/// raylib's batch, from the one texture the fonts and the shapes share (<see cref="Fonts"/>), so only a sprite or
+/// a canvas's own plane starts a new draw; nothing here allocates per frame.
 /// </summary>
 internal sealed unsafe class UiRenderer : IDisposable
 {
@@ -51,37 +52,49 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    /// <summary>World-space canvases seen by <paramref name="camera"/>, inside its 3D pass.</summary>
+    /// <summary>
+    /// World-space canvases seen by <paramref name="camera"/>, inside its 3D pass. The items of one canvas share
+    /// its plane, so each run of them goes out under one matrix, in one batch.
+    /// </summary>
     public void DrawWorld(Rendering.Camera camera)
     {
-        bool any = false;
+        Canvas? open = null;
         for (int i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
             if (item.canvas.renderMode != CanvasRenderMode.WorldSpace) continue;
             if (item.canvas.worldCamera is { } only && !ReferenceEquals(only, camera)) continue;
-            if (!any)
+            if (!ReferenceEquals(open, item.canvas))
             {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableBackfaceCulling();
-                Rlgl.DisableDepthMask();
-                any = true;
+                if (open is null)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableBackfaceCulling();
+                    Rlgl.DisableDepthMask();
+                }
+                else EndCanvas();
+                // The canvas's plane: local X right, Y up. Drawing flips y (glyphs are made for y down), so the
+                // matrix flips it back.
+                var m = Matrix4x4.CreateScale(1f, -1f, 1f) * item.canvas.transform.localToWorldMatrix;
+                Rlgl.PushMatrix();
+                Rlgl.MultMatrixf(Handedness.Model(m));
+                _flipHeight = 0f;
+                open = item.canvas;
             }
-            // The canvas's plane: local X right, Y up. Drawing flips y (glyphs are made for y down), so the
-            // matrix flips it back.
-            var m = Matrix4x4.CreateScale(1f, -1f, 1f) * item.canvas.transform.localToWorldMatrix;
-            Rlgl.PushMatrix();
-            Rlgl.MultMatrixf(Handedness.Model(m));
-            _flipHeight = 0f;
             DrawItem(item);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.PopMatrix();
         }
-        if (any)
+        if (open is not null)
         {
+            EndCanvas();
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
         }
+    }
+
+    private static void EndCanvas()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
     }
 
     private void DrawItem(in UiDrawItem item)

@@ -28,6 +28,7 @@ public sealed class DesktopHost : EngineHost
     private readonly PointerFeeder _pointer = new();
     private readonly InputState _input;
     private readonly double[] _work = new double[4096]; // the last frames' work times, a ring
+    private readonly DrawCounters _counters = new(4096);
     private readonly PosixSignalRegistration[] _signals;
     private readonly HostControl _control;
     private readonly RaylibAudioDevice? _audio;
@@ -58,6 +59,7 @@ public sealed class DesktopHost : EngineHost
         _control.TakesPictures = true;
         Restore(_desktop.Place);
         UpdateScreenSize();
+        GlCalls.Install();
         _renderer = new FrameRenderer(Context);
         _input = Context.Get<InputState>();
         Context.Get<UI.EventSystem>(); // the window's pointer reaches the interface
@@ -78,6 +80,9 @@ public sealed class DesktopHost : EngineHost
 
     /// <summary>Null when a window can be opened here, else why not, in one line.</summary>
     public static string? WhyNoWindow() => DisplayProbe.WhyNoDisplay();
+
+    /// <summary>The renderer, for tests that look into what it batched and merged.</summary>
+    internal FrameRenderer Renderer => _renderer;
 
     /// <summary>Frames run so far by <see cref="Run"/>.</summary>
     public int FramesRun { get; private set; }
@@ -135,7 +140,9 @@ public sealed class DesktopHost : EngineHost
             _pointer.Feed(_input, Context.ScreenHeight);
             bool last = _desktop.FrameLimit is { } limit && FramesRun + 1 >= limit;
             _screenshotNow = last ? _desktop.ScreenshotPath : null;
+            _counters.Begin();
             RunFrame(delta);
+            _counters.End(_renderer.ShapesDrawn);
             FramesRun++;
             _work[(FramesRun - 1) % _work.Length] = (clock.Elapsed.TotalSeconds - start) * 1000.0;
             if (last) break;
@@ -337,7 +344,11 @@ public sealed class DesktopHost : EngineHost
         var sorted = _work.AsSpan(0, Math.Min(FramesRun, _work.Length)).ToArray();
         Array.Sort(sorted);
         return new FrameStats(FramesRun, seconds, seconds * 1000.0 / FramesRun, sorted.Average(),
-            sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.95))], sorted[^1]);
+            sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.95))], sorted[^1])
+        {
+            MedianWorkMs = sorted[sorted.Length / 2],
+            Drawing = _counters.Figures(),
+        };
     }
 
     private static HostOptions OpenCheck(HostOptions options)

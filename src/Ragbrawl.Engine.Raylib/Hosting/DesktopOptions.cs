@@ -28,15 +28,32 @@ public sealed record DesktopOptions
     internal Func<string?>? AudioProbe { get; init; }
 }
 
-/// <summary>Frame timing of a windowed run: the whole frame (paced to the frame rate) and the part spent working.</summary>
-/// <summary>Managed bytes allocated per frame after the first <see cref="WarmUpFrames"/> (loading and first use).</summary>
+/// <summary>
+/// Frame timing of a windowed run: the whole frame (paced to the frame rate) and the part spent working; managed
+/// bytes allocated per frame after the first <see cref="WarmUpFrames"/> (loading and first use); and what the
+/// frames asked of the graphics driver, when it was counted.
+/// </summary>
 public sealed record FrameStats(int Frames, double Seconds, double MeanFrameMs, double MeanWorkMs, double P95WorkMs, double MaxWorkMs, double BytesPerFrame = 0)
 {
     public const int WarmUpFrames = 30;
 
+    /// <summary>Median frame work, in ms.</summary>
+    public double MedianWorkMs { get; init; }
+
+    /// <summary>Draw calls, meshes, vertices and uniform uploads per frame; null when they were not counted.</summary>
+    public DrawFigures? Drawing { get; init; }
+
     public override string ToString() =>
-        $"{Frames} frames in {Seconds:0.00} s: frame {MeanFrameMs:0.00} ms mean; work {MeanWorkMs:0.00} ms mean, {P95WorkMs:0.00} ms p95, {MaxWorkMs:0.00} ms max" +
-        (Frames > FrameStats.WarmUpFrames ? $"; {BytesPerFrame:0} B allocated per frame" : "");
+        $"{Frames} frames in {Seconds:0.00} s: frame {MeanFrameMs:0.00} ms mean; work {MeanWorkMs:0.00} ms mean, {MedianWorkMs:0.00} ms median, {P95WorkMs:0.00} ms p95, {MaxWorkMs:0.00} ms max" +
+        (Frames > FrameStats.WarmUpFrames ? $"; {BytesPerFrame:0} B allocated per frame" : "") +
+        (Drawing is { } d ? $"; {d}" : "");
+}
+
+/// <summary>What a frame asked of the graphics driver, median and maximum over a run.</summary>
+public sealed record DrawFigures(long DrawCalls, long DrawCallsMax, long Meshes, long MeshesMax, long Vertices, long VerticesMax, long Uniforms, long UniformsMax)
+{
+    public override string ToString() =>
+        $"per frame (median, max): {DrawCalls}, {DrawCallsMax} draw calls; {Meshes}, {MeshesMax} meshes; {Vertices}, {VerticesMax} vertices; {Uniforms}, {UniformsMax} uniform uploads";
 }
 
 /// <summary>No window can be opened here; the message says why in one line.</summary>

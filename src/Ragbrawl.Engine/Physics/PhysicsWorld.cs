@@ -80,6 +80,8 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
         {
             _substepCount = Math.Clamp(value, 0, 16);
             _lastStep = -1f;
+            // A fixed count holds from now on; an automatic one is picked at the next step.
+            if (_substepCount > 0) World.SubstepCount = _substepCount;
         }
     }
 
@@ -178,6 +180,8 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
         _scratchArbiters.Clear();
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
+        // A bullet parked while fast would stay on the solver's list of fast bodies, walked every step, for good.
+        body.EnableCcd = false;
         body.MotionType = MotionType.Static;
         body.Tag = null;
     }
@@ -291,8 +295,13 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
                 : Math.Clamp((int)MathF.Ceiling(dt / SubstepLength - 1e-3f), 1, 8);
         }
 
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(dt);
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].NoteVelocityBeforeStep();
+        // Each body's own moves are in once its BeforeStep is done, so its velocities are noted in the same pass.
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            body.BeforeStep(dt);
+            body.NoteVelocityBeforeStep();
+        }
         for (int i = 0; i < _childColliders.Count; i++)
         {
             var c = _childColliders[i];

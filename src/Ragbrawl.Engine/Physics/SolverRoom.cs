@@ -28,18 +28,53 @@ internal static class SolverRoom
     /// <summary>Bodies an island of jointed bodies holds before it grows: the fighter and two enemies locked in one exchange.</summary>
     public const int JointedIsland = 48;
 
+    /// <summary>Contact records the world keeps ready to hand out (it makes one whenever two shapes first meet and it has none).</summary>
+    public const int PooledArbiters = 256;
+
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
     private static readonly FieldInfo? s_contacts = Find(typeof(RigidBody), "InternalContacts", typeof(HashSet<Arbiter>));
     private static readonly FieldInfo? s_connections = Find(typeof(RigidBody), "InternalConnections", typeof(List<RigidBody>));
     private static readonly FieldInfo? s_arbiters = typeof(World).GetField("arbiters", Instance);
     private static readonly FieldInfo? s_shards = s_arbiters?.FieldType.GetField("dictionaries", Instance);
+    private static readonly FieldInfo? s_arbiterPool = typeof(World).GetField("arbiterPool", Instance) is { } pool && pool.FieldType == typeof(Stack<Arbiter>) ? pool : null;
     private static readonly FieldInfo? s_islandBodies = Find(typeof(Jitter2.Collision.Island), "InternalBodies", typeof(HashSet<RigidBody>));
 
+    /// <summary>
+    /// The world's own working lists, by name and the room each is given: its fast bodies and their queries
+    /// (continuous detection), and the deterministic solve's lists of contacts and constraints sorted each step.
+    /// Measured in the shipped fights: some 90 bodies fast at once in a burst of bullets, 120 contacts.
+    /// </summary>
+    private static readonly (FieldInfo Field, int Room)[] s_worldLists = WorldLists(
+        ("ccdBodies", 128), ("ccdBodySet", 128), ("ccdShapes", 64), ("ccdQueries", 64), ("ccdContacts", 32), ("ccdPairs", 32),
+        ("islandRanges", 32), ("sortedContacts", 256), ("sortedSmallConstraints", 512), ("sortedConstraints", 256),
+        ("dispatchArbiters", 64), ("retiredArbiters", 64));
+
     /// <summary>Whether this Jitter2 keeps those collections where they were looked for.</summary>
-    public static bool Available => s_contacts is not null && s_connections is not null && s_shards is not null && s_islandBodies is not null;
+    public static bool Available => s_contacts is not null && s_connections is not null && s_shards is not null && s_islandBodies is not null &&
+                                    s_arbiterPool is not null && s_worldLists.Length == WorldListNames;
+
+    private const int WorldListNames = 12;
 
     public static void Reserve(World world)
     {
+        foreach (var (field, room) in s_worldLists)
+        {
+            switch (field.GetValue(world))
+            {
+                case System.Collections.IList list when list.GetType().GetProperty("Capacity") is { } capacity:
+                    if ((int)capacity.GetValue(list)! < room) capacity.SetValue(list, room);
+                    break;
+                case { } set when set.GetType().GetMethod("EnsureCapacity", [typeof(int)]) is { } ensure:
+                    ensure.Invoke(set, [room]);
+                    break;
+            }
+        }
+        if (s_arbiterPool?.GetValue(world) is Stack<Arbiter> pool)
+        {
+            // A record handed out is given its bodies and its contact data then: one made now is as good as new.
+            pool.EnsureCapacity(PooledArbiters * 2);
+            while (pool.Count < PooledArbiters) pool.Push(new Arbiter());
+        }
         if (s_arbiters?.GetValue(world) is not { } arbiters || s_shards?.GetValue(arbiters) is not Dictionary<ArbiterKey, Arbiter>[] shards) return;
         foreach (var shard in shards) shard?.EnsureCapacity(ContactsPerShard);
     }
@@ -48,8 +83,12 @@ internal static class SolverRoom
     {
         if (s_contacts?.GetValue(body) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(isStatic ? StaticContacts : MovingContacts);
         // A static body joins no island and connects nothing.
-        if (!isStatic && s_connections?.GetValue(body) is List<RigidBody> connections && connections.Capacity < Connections)
+        if (isStatic) return;
+        if (s_connections?.GetValue(body) is List<RigidBody> connections && connections.Capacity < Connections)
             connections.Capacity = Connections;
+        // Its island too: islands go back to the world's pool and come out again for the islands a split makes,
+        // so every island a fight can hand out has room for a ragdoll and whoever it is locked with.
+        ReserveIsland(body);
     }
 
     /// <summary>Room in the island of a body that was just jointed to another.</summary>
@@ -57,6 +96,14 @@ internal static class SolverRoom
     {
         if (body.MotionType != MotionType.Static && body.Island is { } island && s_islandBodies?.GetValue(island) is HashSet<RigidBody> bodies)
             bodies.EnsureCapacity(JointedIsland);
+    }
+
+    private static (FieldInfo, int)[] WorldLists(params (string Name, int Room)[] lists)
+    {
+        var found = new List<(FieldInfo, int)>();
+        foreach (var (name, room) in lists)
+            if (typeof(World).GetField(name, Instance) is { } field) found.Add((field, room));
+        return [.. found];
     }
 
     private static FieldInfo? Find(Type owner, string name, Type type) =>

@@ -231,6 +231,15 @@ public sealed class EnemyBlowTelegraph : Behaviour
 
     protected override void Awake() => _attackLayer = LayerMask.NameToLayer(EnemyLifeSystem.EnemyAttackLayerName);
 
+    // Every pose's striking limb is found before the first fight, so that a pose change in one never allocates.
+    protected override void Start()
+    {
+        if (_animator.controller is not { } controller) return;
+        foreach (var state in controller.States)
+            if (state.Clip is { } clip && clip.TryGetMark(CockedMarkName, out var cocked)) FindLimb(cocked.Bone);
+        _limbRenderers = [];
+    }
+
     private int _attackLayer;
 
     private void Quiet()

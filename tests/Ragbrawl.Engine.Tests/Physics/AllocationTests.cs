@@ -148,6 +148,33 @@ public class AllocationTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void Loose_bodies_piling_into_one_island_allocate_nothing_in_the_step()
+    {
+        // A blow that locks two ragdolls together joins their islands: more bodies in one island than any had
+        // alone. The library grows an island's set of bodies as it fills, so every island is given room ahead.
+        using var s = new PhysicsScene();
+        s.Floor();
+        GameObject[] Tower() => Enumerable.Range(0, 24)
+            .Select(i => s.Box("Block" + i, new Vector3(0, 0.16f + i * 0.33f, 0), new Vector3(0.3f, 0.3f, 0.3f)))
+            .ToArray();
+        // One tower settles and goes first, so that the world's own pools have grown.
+        var first = Tower();
+        s.Steps(120);
+        foreach (var block in first) s.Test.Scene.Destroy(block);
+        s.Steps(2);
+
+        var tower = Tower();
+        s.Steps(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Steps(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var island = tower[0].GetComponent<Rigidbody>()!.Body!.Island;
+        Assert.All(tower, b => Assert.Same(island, b.GetComponent<Rigidbody>()!.Body!.Island));
+        Assert.Equal(0, allocated);
+    }
+
     private sealed class Counter : Behaviour
     {
         public static int Total;

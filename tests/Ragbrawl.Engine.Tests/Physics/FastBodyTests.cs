@@ -39,4 +39,29 @@ public class FastBodyTests
         Assert.True(bullet.transform.position.X < face, $"bullet at x = {bullet.transform.position.X}, segment at {face}");
         Assert.Contains("collision:Bullet", probe.Calls);
     }
+
+    [Fact]
+    public void A_bullet_switched_off_in_flight_leaves_continuous_detection_behind()
+    {
+        using var s = new PhysicsScene();
+        var bullet = s.Sphere("Bullet", new Vector3(-3f, 1, 0), 0.05f, gravity: false);
+        var body = bullet.GetComponent<Rigidbody>()!;
+        body.velocity = new Vector3(40, 0, 0);
+        s.Steps(2);
+        var jitter = body.Body!;
+        Assert.True(jitter.EnableCcd, "a body covering more than half its thickness a step is swept");
+
+        // Pooled away mid-flight: parked in the world, and no longer on the solver's list of fast bodies.
+        bullet.SetActive(false);
+        Assert.False(jitter.EnableCcd);
+        s.Steps(2);
+        var world = s.Test.Context.Get<PhysicsWorld>().World;
+        foreach (var b in world.RigidBodies) Assert.False(b.EnableCcd, "nothing in the world is swept while nothing moves fast");
+
+        // Taken again and fired, it is swept again.
+        bullet.SetActive(true);
+        body.velocity = new Vector3(40, 0, 0);
+        s.Steps(2);
+        Assert.True(body.Body!.EnableCcd);
+    }
 }

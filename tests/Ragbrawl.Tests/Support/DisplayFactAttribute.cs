@@ -11,3 +11,13 @@ public sealed class DisplayFactAttribute : FactAttribute
             Skip = $"skipped: no display to draw on ({why}); run the tests under xvfb-run to include it";
     }
 }
+
+/// <summary>A table of cases that needs a display; without one it is reported as skipped, with the reason.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (DesktopHost.WhyNoWindow() is { } why)
+            Skip = $"skipped: no display to draw on ({why}); run the tests under xvfb-run to include it";
+    }
+}
