@@ -2,8 +2,6 @@ using System.Numerics;
 using Core;
 using Core.Gameplay;
 using Ragbrawl.Content.Characters;
-using Ragbrawl.Content.Layers;
-using Ragbrawl.Content.Loading;
 using Ragbrawl.Content.Tests.Support;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Animation;
@@ -15,16 +13,7 @@ public sealed class EnemyPoseAllocationTests : IDisposable
 {
     private readonly TestHost _host = new(frameTime: 0.02f);
 
-    public EnemyPoseAllocationTests()
-    {
-        _host.Context.Time.FixedDeltaTime = 0.02f;
-        Core.DISimple.ServiceLocator.Register(ContentLoader.Load().Configuration);
-        GameLayers.Declare();
-        var floor = new GameObject("Floor") { layer = GameLayers.FloorLayer };
-        floor.AddComponent<BoxCollider>().size = new Vector3(40f, 1f, 40f);
-        floor.transform.position = new Vector3(0f, -0.5f, 0f);
-        _host.Scene.Add(floor);
-    }
+    public EnemyPoseAllocationTests() => FightFloor.Lay(_host);
 
     public void Dispose() => _host.Dispose();
 

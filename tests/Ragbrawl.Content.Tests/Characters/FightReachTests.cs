@@ -3,8 +3,6 @@ using Core;
 using Core.Events;
 using Core.Gameplay;
 using Ragbrawl.Content.Characters;
-using Ragbrawl.Content.Layers;
-using Ragbrawl.Content.Loading;
 using Ragbrawl.Content.Tests.Support;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Animation;
@@ -17,17 +15,7 @@ public sealed class FightReachTests : IDisposable
     private readonly TestHost _host = new(frameTime: 0.02f);
     private readonly Configuration.GameConfiguration _config;
 
-    public FightReachTests()
-    {
-        _host.Context.Time.FixedDeltaTime = 0.02f;
-        _config = ContentLoader.Load().Configuration;
-        Core.DISimple.ServiceLocator.Register(_config);
-        GameLayers.Declare();
-        var floor = new GameObject("Floor") { layer = GameLayers.FloorLayer };
-        floor.AddComponent<BoxCollider>().size = new Vector3(40f, 1f, 40f);
-        floor.transform.position = new Vector3(0f, -0.5f, 0f);
-        _host.Scene.Add(floor);
-    }
+    public FightReachTests() => _config = FightFloor.Lay(_host);
 
     public void Dispose() => _host.Dispose();
 
