@@ -20,21 +20,28 @@ public static class PathChecks
         return problems;
     }
 
+    // The full path, or why the text is no path at all.
+    private static string? Unusable(string option, string path, out string full)
+    {
+        full = "";
+        try
+        {
+            full = Path.GetFullPath(path);
+            return null;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"{option} '{path}' is not a usable path";
+        }
+    }
+
     /// <summary>
     /// A folder the game writes into: made when missing; refused when it is a file, cannot be made, or does not
     /// take a new file.
     /// </summary>
     public static string? FolderToWrite(string option, string path)
     {
-        string full;
-        try
-        {
-            full = Path.GetFullPath(path);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            return $"{option} '{path}' is not a usable path";
-        }
+        if (Unusable(option, path, out string full) is { } unusable) return unusable;
         if (File.Exists(full)) return $"{option} {full} is a file, not a folder";
         if (FileOnTheWay(full) is { } file) return $"{option} {full} cannot be made: {file} is a file";
         try
@@ -67,15 +74,7 @@ public static class PathChecks
     /// </summary>
     public static string? FileToWrite(string option, string path, string? extension = null)
     {
-        string full;
-        try
-        {
-            full = Path.GetFullPath(path);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            return $"{option} '{path}' is not a usable path";
-        }
+        if (Unusable(option, path, out string full) is { } unusable) return unusable;
         if (Directory.Exists(full)) return $"{option} {full} is a folder, not a file";
         if (extension is not null && !full.EndsWith(extension, StringComparison.OrdinalIgnoreCase))
             return $"{option} {full} does not end in {extension}";
@@ -100,15 +99,7 @@ public static class PathChecks
     /// <summary>A folder the game reads from: it must be there, be a folder, and be listable.</summary>
     public static string? FolderToRead(string option, string path)
     {
-        string full;
-        try
-        {
-            full = Path.GetFullPath(path);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            return $"{option} '{path}' is not a usable path";
-        }
+        if (Unusable(option, path, out string full) is { } unusable) return unusable;
         if (File.Exists(full)) return $"{option} {full} is a file, not a folder";
         if (!Directory.Exists(full)) return $"{option} {full}: no such folder";
         try
