@@ -48,4 +48,17 @@ public sealed class BlowLanded
     /// nothing that acts on the game (no hit-stop, no shake of the game's camera).
     /// </summary>
     public bool Replayed;
+
+    /// <summary>Fills the record for the next blow, every field, so nothing of the last one is left in it.</summary>
+    public BlowLanded Set(Vector3 point, float speed, BlowKind kind, bool onFighter, GameObject? struck, bool kills, bool replayed = false)
+    {
+        Point = point;
+        Speed = speed;
+        Kind = kind;
+        OnFighter = onFighter;
+        Struck = struck;
+        Kills = kills;
+        Replayed = replayed;
+        return this;
+    }
 }

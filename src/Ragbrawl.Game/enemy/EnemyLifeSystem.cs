@@ -183,13 +183,7 @@ public class EnemyLifeSystem : Behaviour
 
     private void PostBlow(Vector3 contactPoint, EnemyBodyPart part)
     {
-        _blowLanded.Point = contactPoint;
-        _blowLanded.Speed = part.LastStrikeSpeed;
-        _blowLanded.Kind = part.LastStrikeKind;
-        _blowLanded.OnFighter = false;
-        _blowLanded.Struck = gameObject;
-        _blowLanded.Kills = _isDead;
-        EventAggregator.Post(this, _blowLanded);
+        EventAggregator.Post(this, _blowLanded.Set(contactPoint, part.LastStrikeSpeed, part.LastStrikeKind, onFighter: false, gameObject, _isDead));
     }
 
     internal void PrepareBodyParts()

@@ -86,13 +86,7 @@ public class PlayerLifeSystem : Behaviour
 
     private void PostBlow(Vector3 point, PlayerBodyPart part, bool kills)
     {
-        _blowLanded.Point = point;
-        _blowLanded.Speed = part.LastStrikeSpeed;
-        _blowLanded.Kind = BlowKind.Limb;
-        _blowLanded.OnFighter = true;
-        _blowLanded.Struck = gameObject;
-        _blowLanded.Kills = kills;
-        EventAggregator.Post(this, _blowLanded);
+        EventAggregator.Post(this, _blowLanded.Set(point, part.LastStrikeSpeed, BlowKind.Limb, onFighter: true, gameObject, kills));
     }
 
     protected override void Awake() => _currentLife.OnValueChanged += OnCurrentLifeValueChangedHandler;

@@ -275,14 +275,8 @@ public sealed class ReplayPlayer : IBackKeyHandler
             var blow = _recorder.BlowAt(_nextBlow);
             if (blow.Time > time || blow.Time > _to) break;
             _nextBlow++;
-            _replayed.Point = blow.Point;
-            _replayed.Speed = blow.Speed;
-            _replayed.Kind = blow.Kind;
-            _replayed.OnFighter = blow.OnFighter;
-            _replayed.Struck = blow.Struck is { IsDestroyed: false } struck ? struck : null;
-            _replayed.Kills = blow.Kills;
-            _replayed.Replayed = true;
-            EventAggregator.Post(this, _replayed);
+            var struck = blow.Struck is { IsDestroyed: false } alive ? alive : null;
+            EventAggregator.Post(this, _replayed.Set(blow.Point, blow.Speed, blow.Kind, blow.OnFighter, struck, blow.Kills, replayed: true));
         }
     }
 
