@@ -117,8 +117,8 @@ internal sealed class SceneRenderer : IDisposable
             var r = renderers[i];
             if (!_meshes.TryGetSlot(r, out int slot)) continue;
             bool seeThrough = r.color.a < 0.999f;
-            if (!seeThrough && _still.Take(r, slot)) continue;
             var world = r.worldMatrix;
+            if (!seeThrough && _still.Take(r, slot, world)) continue;
             var (centre, radius) = ViewVolume.Bounds(r, world);
             if (!_view.MayShow(centre, radius)) continue;
             if (seeThrough) _seeThrough.Add((slot, r, -1));
