@@ -165,7 +165,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         var t = camera.transform;
         var cam3 = Handedness.Camera(t.position, t.forward, t.up, camera.fieldOfView);
-        Rlgl.SetClipPlanes(MathF.Max(camera.nearClipPlane, 1e-3f), MathF.Max(camera.farClipPlane, camera.nearClipPlane + 1e-2f));
+        var (near, far) = ViewVolume.ClipPlanes(camera);
+        Rlgl.SetClipPlanes(near, far);
         RL.BeginMode3D(cam3);
         var lights = Lights(world, t.position);
 
