@@ -170,14 +170,10 @@ internal sealed unsafe class StillScenery : IDisposable
             _drawDistances[visible++] = Vector3.DistanceSquared(c.WorldCentre, eye);
         }
         Array.Sort(_drawDistances, _drawOrder, 0, visible);
-        int drawn = 0;
-        for (int i = 0; i < visible; i++)
+        if (visible > 0)
         {
-            var chunk = _chunks[_drawOrder[i]];
-            drawn += chunk.Members;
-            lit.Use(chunk.Flat);
-            if (!Rlgl.EnableVertexArray(chunk.Vao)) continue;
-            // Baked in world space: the per-shape rows are the identity, as constant attributes.
+            // Baked in world space: the per-shape rows are the identity, as constant attributes. Those are the
+            // context's, not a vertex array's, so once for every chunk.
             for (uint k = 0; k < 3; k++)
             {
                 fixed (Vector4* row = &s_identityRows[k])
@@ -186,6 +182,14 @@ internal sealed unsafe class StillScenery : IDisposable
                     Rlgl.SetVertexAttributeDefault((int)(LitShader.NormalRow0 + k), row, (int)ShaderAttributeDataType.Vec4, 4);
                 }
             }
+        }
+        int drawn = 0;
+        for (int i = 0; i < visible; i++)
+        {
+            var chunk = _chunks[_drawOrder[i]];
+            drawn += chunk.Members;
+            lit.Use(chunk.Flat);
+            if (!Rlgl.EnableVertexArray(chunk.Vao)) continue;
             Rlgl.DrawVertexArrayElements(0, chunk.Indices, null);
         }
         return drawn;
