@@ -66,13 +66,6 @@ internal sealed unsafe class MeshCache : IDisposable
         return renderer.primitive != PrimitiveType.None;
     }
 
-    public bool TryGet(MeshRenderer renderer, out RMesh mesh)
-    {
-        bool found = TryGetSlot(renderer, out int slot);
-        mesh = found ? _slots[slot] : default;
-        return found;
-    }
-
     private bool TryGetAuthored(Mesh source, out int slot)
     {
         if (_authored.TryGetValue(source, out slot)) return true;
