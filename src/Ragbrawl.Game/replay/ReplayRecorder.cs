@@ -47,12 +47,15 @@ public sealed class ReplayRecorder
     /// <summary>Frames the ring holds: the window at the shortest step, and a few to spare.</summary>
     public static int RingCapacity => (int)MathF.Ceiling(Window / ShortestStep) + 4;
 
-    /// <summary>A level begins: gathers its cast and makes its ring (the last level's is reused when it fits exactly).</summary>
+    /// <summary>
+    /// A level begins: gathers its cast and makes its ring. The last level's is reused whenever it has room for
+    /// this cast (half a megabyte a level otherwise, for a few objects more or less); slots past the cast stay unread.
+    /// </summary>
     public void BeginLevel(GameObject? fighter, GameObject? level, GameObject? bulletRoot, Transform? camera, Transform? fighterMiddle = null)
     {
         Cast.Gather(fighter, level, bulletRoot, camera, fighterMiddle);
         int slots = Cast.Objects.Count, looks = Cast.Looks.Count;
-        if (_ring is { } old && old.Slots == slots && old.Characters == looks) old.Clear();
+        if (_ring is { } old && old.Slots >= slots && old.Characters >= looks) old.Clear();
         else _ring = new PoseRing(RingCapacity, slots, looks, BulletSlots, Window);
         _firstBlow = 0;
         _blowCount = 0;
