@@ -150,7 +150,7 @@ public sealed class ReplayDirector : Behaviour
         if (blow.OnFighter || !blow.Kills || _hasFinishingBlow) return;
         if (++_kills < _enemies || _lost) return;
         _hasFinishingBlow = true;
-        _finishingBlow = new RecordedBlow(time, blow.Point, blow.Speed, blow.Kind, blow.OnFighter, blow.Struck, blow.Kills);
+        _finishingBlow = RecordedBlow.Of(time, blow);
     }
 
     private void OnPlayerDie(object? sender, PlayerDieEvent e) => _lost = true;

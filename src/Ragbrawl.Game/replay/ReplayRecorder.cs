@@ -5,7 +5,12 @@ using Ragbrawl.Engine;
 namespace Core.Replay;
 
 /// <summary>A blow that counted, as the recorder keeps it: a copy, with the game time it landed at.</summary>
-public readonly record struct RecordedBlow(double Time, Vector3 Point, float Speed, BlowKind Kind, bool OnFighter, GameObject? Struck, bool Kills);
+public readonly record struct RecordedBlow(double Time, Vector3 Point, float Speed, BlowKind Kind, bool OnFighter, GameObject? Struck, bool Kills)
+{
+    /// <summary>A copy of the bus's blow record (which is refilled for the next blow), landed at <paramref name="time"/>.</summary>
+    public static RecordedBlow Of(double time, BlowLanded blow) =>
+        new(time, blow.Point, blow.Speed, blow.Kind, blow.OnFighter, blow.Struck, blow.Kills);
+}
 
 /// <summary>
 /// Keeps the last 3 s of game time of a level, once per physics step: the poses of its cast, their looks, the
@@ -101,7 +106,7 @@ public sealed class ReplayRecorder
     public void AddBlow(double time, BlowLanded blow)
     {
         if (!Recording) return;
-        var kept = new RecordedBlow(time, blow.Point, blow.Speed, blow.Kind, blow.OnFighter, blow.Struck, blow.Kills);
+        var kept = RecordedBlow.Of(time, blow);
         if (_blowCount == BlowSlots)
         {
             _firstBlow = (_firstBlow + 1) % BlowSlots;
