@@ -40,7 +40,6 @@ public sealed class ReplayDirector : Behaviour
     private readonly EventHandler<PlayerDieEvent> _onPlayerDie;
     private readonly Action _playAgain;
     private bool _off;
-    private bool _hooked;
     private int _enemies;
     private int _kills;
     private bool _lost;
@@ -96,15 +95,11 @@ public sealed class ReplayDirector : Behaviour
         EventAggregator.Subscribe(_onGameStart);
         EventAggregator.Subscribe(_onBlow);
         EventAggregator.Subscribe(_onPlayerDie);
-        if (!_hooked)
-        {
-            _hooked = true;
-            var loop = _context.Loop;
-            loop.Add(FramePhase.FixedStep, RecordOrder, Record);
-            loop.Add(FramePhase.Update, AdvanceOrder, Advance);
-            loop.Add(FramePhase.LateUpdate, ShowOrder, Show);
-            loop.Add(FramePhase.Draw, PutBackOrder, PutBack);
-        }
+        var loop = _context.Loop;
+        loop.Add(FramePhase.FixedStep, RecordOrder, Record);
+        loop.Add(FramePhase.Update, AdvanceOrder, Advance);
+        loop.Add(FramePhase.LateUpdate, ShowOrder, Show);
+        loop.Add(FramePhase.Draw, PutBackOrder, PutBack);
     }
 
     protected override void Start()
