@@ -71,9 +71,6 @@ public sealed class ReplayDirector : Behaviour
     /// <summary>The finishing blow of this level, once it landed.</summary>
     public RecordedBlow? FinishingBlow => _hasFinishingBlow ? _finishingBlow : null;
 
-    /// <summary>Whether this run records and plays replays at all (<c>--no-replay</c> switches it off).</summary>
-    public bool IsOff => _off;
-
     /// <summary>The director of the current context's scene, if there is one.</summary>
     public static ReplayDirector? Current => EngineContext.Current.Scene.FindObjectOfType<ReplayDirector>();
 

@@ -67,15 +67,6 @@ public sealed class ReplayRecorder
         Recording = true;
     }
 
-    /// <summary>The level is gone: nothing of it is kept or recorded.</summary>
-    public void EndLevel()
-    {
-        Recording = false;
-        Cast.Clear();
-        _ring?.Clear();
-        _blowCount = 0;
-    }
-
     /// <summary>Records the scene as it stands at game time <paramref name="time"/> (the end of a physics step).</summary>
     public void RecordStep(double time)
     {
