@@ -295,13 +295,7 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
                 : Math.Clamp((int)MathF.Ceiling(dt / SubstepLength - 1e-3f), 1, 8);
         }
 
-        // Each body's own moves are in once its BeforeStep is done, so its velocities are noted in the same pass.
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var body = _bodies[i];
-            body.BeforeStep(dt);
-            body.NoteVelocityBeforeStep();
-        }
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(dt);
         for (int i = 0; i < _childColliders.Count; i++)
         {
             var c = _childColliders[i];
