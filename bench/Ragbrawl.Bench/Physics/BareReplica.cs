@@ -51,11 +51,7 @@ internal sealed class BareReplica
 
         foreach (var (from, to) in _bodies) CopyBody(from, to);
 
-        var constraints = new List<Constraint>();
-        var seen = new HashSet<Constraint>(ReferenceEqualityComparer.Instance);
-        foreach (var body in bodies)
-            foreach (var c in body.Constraints)
-                if (seen.Add(c)) constraints.Add(c);
+        var constraints = WorldSignature.ConstraintsOf(bodies);
         constraints.Sort((a, b) => Id(a).CompareTo(Id(b)));
         foreach (var c in constraints) CopyConstraint(c, copyOf[c.Body1], copyOf[c.Body2]);
     }
