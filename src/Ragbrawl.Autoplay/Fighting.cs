@@ -26,10 +26,6 @@ internal sealed class Fighting : IFightStrategy
     public const float RestTime = 0.12f;
     public const float RestAfterStruck = 0.5f;
 
-    /// <summary>Real seconds an enemy's wind-up shows, at the least, before its blow can hurt: what a player learns of it.</summary>
-    public const float WindUpAtLeast = 1.0f;
-
-
     /// <summary>Real seconds a dragged limb takes to follow the pointer onto its aim, on top of the hand's move.</summary>
     public const float LimbLag = 0.25f;
     /// <summary>How far beyond the fighter's hips, away from the enemy, a guard or a retreat pulls, in world units.</summary>
@@ -74,6 +70,11 @@ internal sealed class Fighting : IFightStrategy
     private float? _cueGoneAt;
     private bool _cueAnswered;
 
+    // The nearest enemy and its upper body as this look's Watch found them: Look comes next in the same look, and
+    // the scene walk behind them is not made twice.
+    private EnemyData? _enemy;
+    private Vector3 _enemyUpper;
+
     public Fighting(EngineContext context, Sight sight, IHand hand)
     {
         _context = context;
@@ -107,8 +108,8 @@ internal sealed class Fighting : IFightStrategy
         if (health is { } h && _lastHealth is { } before && h < before - 1e-4f) _struckAt ??= RealNow;
         _lastHealth = health;
 
-        var enemy = NearestEnemy();
-        var upper = enemy is null ? default : _sight.UpperBody(enemy);
+        var enemy = _enemy;
+        var upper = _enemyUpper;
         if (enemy is null || _sight.ToScreen(upper) is not { } enemyPoint)
         {
             _struckAt = null;
@@ -186,7 +187,7 @@ internal sealed class Fighting : IFightStrategy
     /// </summary>
     public void Watch()
     {
-        var enemy = NearestEnemy();
+        var enemy = _enemy = NearestEnemy(out _enemyUpper);
         if (enemy is not null && _sight.WindUpShown(enemy))
         {
             _cueGoneAt = null;
@@ -314,11 +315,7 @@ internal sealed class Fighting : IFightStrategy
     /// <summary>Whether the held limb's handle has come within reach of the enemy's upper body on the screen.</summary>
     private bool Reaches(IReadOnlyList<HandleSight> handles, Vector2 enemyPoint, float pixelsPerUnit)
     {
-        for (int i = 0; i < handles.Count; i++)
-        {
-            if (handles[i].Limb == _lastLimb) return Vector2.Distance(handles[i].Point, enemyPoint) < Reached * pixelsPerUnit;
-        }
-        return true;
+        return Held(handles) is not { } held || Vector2.Distance(held.Point, enemyPoint) < Reached * pixelsPerUnit;
     }
 
     private void Retreat(Vector2 enemyPoint, float pixelsPerUnit)
@@ -368,21 +365,24 @@ internal sealed class Fighting : IFightStrategy
 
     private static int Rank(HandParts part) => s_handRanks.TryGetValue(part, out int r) ? r : Rank(part.ToString());
 
-    /// <summary>The live enemy nearest the fighter along the fight.</summary>
-    private EnemyData? NearestEnemy()
+    /// <summary>The live enemy nearest the fighter along the fight, and its upper body (none: default).</summary>
+    private EnemyData? NearestEnemy(out Vector3 upper)
     {
         var fighter = _sight.FighterPart(BodyParts.Hips) ?? _sight.Fighter?.transform.position ?? Vector3.Zero;
         EnemyData? nearest = null;
+        upper = default;
         float best = float.MaxValue;
         var enemies = _sight.LiveEnemies();
         for (int i = 0; i < enemies.Count; i++)
         {
             var e = enemies[i];
-            float d = Math.Abs(_sight.UpperBody(e).X - fighter.X);
+            var at = _sight.UpperBody(e);
+            float d = Math.Abs(at.X - fighter.X);
             if (d < best)
             {
                 best = d;
                 nearest = e;
+                upper = at;
             }
         }
         return nearest;

@@ -129,7 +129,7 @@ public static class FightReport
                $".NET {Environment.Version}, {(Debugger.IsAttached ? "debugger" : "Release, no debugger")}";
     }
 
-    private static int IntArg(string[] args, string name, int fallback)
+    internal static int IntArg(string[] args, string name, int fallback)
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int v) ? v : fallback;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using Ragbrawl.Autoplay;
 using Ragbrawl.Content.Loading;
 using Ragbrawl.Content.Stage;
@@ -17,8 +16,8 @@ public static class GameReport
 {
     public static int Run(string[] args)
     {
-        int levels = IntArg(args, "--levels", 24);
-        int seed = IntArg(args, "--seed", 1);
+        int levels = FightReport.IntArg(args, "--levels", 24);
+        int seed = FightReport.IntArg(args, "--seed", 1);
         Console.WriteLine($"Machine: {FightReport.Machine()}");
         Console.WriteLine();
         Console.WriteLine("| run | levels won | game time (s) | wall time (s) | game seconds per wall second |");
@@ -46,11 +45,5 @@ public static class GameReport
             }
         }
         return 0;
-    }
-
-    private static int IntArg(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int v) ? v : fallback;
     }
 }

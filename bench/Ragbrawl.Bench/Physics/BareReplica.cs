@@ -1,5 +1,4 @@
 using Jitter2;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
@@ -25,7 +24,7 @@ internal sealed class BareReplica
     {
         World = new World();
         WorldSignature.CopySettings(engine, World);
-        World.BroadPhaseFilter = new SameGroupFilter();
+        World.BroadPhaseFilter = new SameRagdollFilter();
 
         var bodies = new List<RigidBody>();
         foreach (var body in engine.RigidBodies)
@@ -52,11 +51,7 @@ internal sealed class BareReplica
 
         foreach (var (from, to) in _bodies) CopyBody(from, to);
 
-        var constraints = new List<Constraint>();
-        var seen = new HashSet<Constraint>(ReferenceEqualityComparer.Instance);
-        foreach (var body in bodies)
-            foreach (var c in body.Constraints)
-                if (seen.Add(c)) constraints.Add(c);
+        var constraints = WorldSignature.ConstraintsOf(bodies);
         constraints.Sort((a, b) => Id(a).CompareTo(Id(b)));
         foreach (var c in constraints) CopyConstraint(c, copyOf[c.Body1], copyOf[c.Body2]);
     }
@@ -199,12 +194,4 @@ internal sealed class BareReplica
             ?.GetValue(data) is ulong id
             ? id
             : throw new InvalidOperationException($"this Jitter2 keeps no creation number in {typeof(T).Name}: the copy cannot follow the engine's order");
-
-    /// <summary>Parts of one ragdoll (the same group number in their tags) skip each other.</summary>
-    private sealed class SameGroupFilter : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b ||
-            a.RigidBody?.Tag is not int ga || b.RigidBody?.Tag is not int gb || ga != gb;
-    }
 }

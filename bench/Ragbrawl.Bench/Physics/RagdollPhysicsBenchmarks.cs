@@ -4,7 +4,6 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Jitter2;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
@@ -173,13 +172,5 @@ public class RagdollPhysicsBenchmarks
     private sealed class SameProcess : ManualConfig
     {
         public SameProcess() => AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance));
-    }
-
-    /// <summary>Segments of one ragdoll (the same tag) skip each other, as the engine's ragdoll groups do.</summary>
-    private sealed class SameRagdollFilter : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b ||
-            a.RigidBody?.Tag is not int ga || b.RigidBody?.Tag is not int gb || ga != gb;
     }
 }

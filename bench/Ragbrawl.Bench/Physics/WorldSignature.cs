@@ -50,10 +50,7 @@ public sealed class WorldSignature
             if (body.Shapes.Count > 0) bodies.Add(Describe(body));
         bodies.Sort(StringComparer.Ordinal);
         var constraints = new List<string>();
-        var seen = new HashSet<Constraint>(ReferenceEqualityComparer.Instance);
-        foreach (var body in world.RigidBodies)
-            foreach (var c in body.Constraints)
-                if (seen.Add(c)) constraints.Add(Describe(c));
+        foreach (var c in ConstraintsOf(world.RigidBodies)) constraints.Add(Describe(c));
         constraints.Sort(StringComparer.Ordinal);
         return new WorldSignature(settings, bodies, constraints);
     }
@@ -81,12 +78,21 @@ public sealed class WorldSignature
             points += System.Numerics.BitOperations.PopCount(c.UsageMask & ContactData.MaskContactAll);
         }
         int limits = 0;
-        var seen = new HashSet<Constraint>(ReferenceEqualityComparer.Instance);
-        foreach (var body in world.RigidBodies)
-            foreach (var k in body.Constraints)
-                if (seen.Add(k) && k switch { ConeLimit cone => cone.Data.Clamp != 0, TwistAngle twist => twist.Data.Clamp != 0, _ => false })
-                    limits++;
+        foreach (var k in ConstraintsOf(world.RigidBodies))
+            if (k switch { ConeLimit cone => cone.Data.Clamp != 0, TwistAngle twist => twist.Data.Clamp != 0, _ => false })
+                limits++;
         return $"{contacts} contacts, {points} contact points, {limits} limits at their stops, {world.RawData.ActiveRigidBodies.Length} bodies awake";
+    }
+
+    /// <summary>Every constraint of these bodies once, in the order first met (a joint shows on both its bodies).</summary>
+    internal static List<Constraint> ConstraintsOf(IEnumerable<RigidBody> bodies)
+    {
+        var all = new List<Constraint>();
+        var seen = new HashSet<Constraint>(ReferenceEqualityComparer.Instance);
+        foreach (var body in bodies)
+            foreach (var c in body.Constraints)
+                if (seen.Add(c)) all.Add(c);
+        return all;
     }
 
     /// <summary>A short account of what was compared, for the report.</summary>

@@ -77,11 +77,7 @@ internal static class LevelReader
         var fields = json.Object("Floor");
         fields.RejectUnknown(s_floorFields);
         var center = Position(fields, "Center");
-        var size = fields.Vector3("Size");
-        if (!(size.X > 0f && size.Y > 0f && size.Z > 0f))
-            throw fields.Fail("Size", $"must be greater than 0 on every axis (found {V(size)})");
-        if (size.X > MaxFloorSize.X || size.Y > MaxFloorSize.Y || size.Z > MaxFloorSize.Z)
-            throw fields.Fail("Size", $"must be at most {V(MaxFloorSize)} (found {V(size)})");
+        var size = BoxSize(fields, MaxFloorSize);
         // The ground scan puts the fighter back at height 0.1 whatever it hits: a floor whose top is elsewhere
         // would leave it floating or sunk.
         float top = center.Y + size.Y / 2f;
@@ -128,11 +124,7 @@ internal static class LevelReader
             zone.RejectUnknown(s_zoneFields);
             string tag = zone.String("Tag");
             if (!s_zoneTags.Contains(tag)) throw zone.Fail("Tag", $"must be one of {string.Join(", ", s_zoneTags)} (found \"{tag}\")");
-            var size = zone.Vector3("Size");
-            if (!(size.X > 0f && size.Y > 0f && size.Z > 0f))
-                throw zone.Fail("Size", $"must be greater than 0 on every axis (found {V(size)})");
-            if (size.X > MaxZoneSize.X || size.Y > MaxZoneSize.Y || size.Z > MaxZoneSize.Z)
-                throw zone.Fail("Size", $"must be at most {V(MaxZoneSize)} (found {V(size)})");
+            var size = BoxSize(zone, MaxZoneSize);
             var position = Position(zone, "Position");
             // A zone that starts no fight leaves the fighter standing in it with nobody coming.
             if (!zone.Has("Enemy")) throw zone.Fail("Enemy", "is missing: every fight zone names the enemy that fights there");
@@ -159,6 +151,17 @@ internal static class LevelReader
         for (int i = 0; i < poses.Count; i++)
             if (poses[i] < 1 || poses[i] > FighterPoses)
                 throw json.Fail($"CinematicAnimationList[{i}]", $"must be a pose from 1 to {FighterPoses} (found {poses[i]})");
+    }
+
+    // A box's "Size": more than nothing and at most max on every axis.
+    private static Vector3 BoxSize(JsonFields json, Vector3 max)
+    {
+        var size = json.Vector3("Size");
+        if (!(size.X > 0f && size.Y > 0f && size.Z > 0f))
+            throw json.Fail("Size", $"must be greater than 0 on every axis (found {V(size)})");
+        if (size.X > max.X || size.Y > max.Y || size.Z > max.Z)
+            throw json.Fail("Size", $"must be at most {V(max)} (found {V(size)})");
+        return size;
     }
 
     private static Vector3 Position(JsonFields json, string field)

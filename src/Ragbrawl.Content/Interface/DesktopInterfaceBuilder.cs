@@ -39,8 +39,8 @@ public static class DesktopInterfaceBuilder
         AddPauseButton(game);
         PlaceToasts(toasts);
 
-        var pauseWindow = BuildPauseWindow(Canvas(root, "PauseWindows", PauseOrder));
-        var overlay = BuildPausedOverlay(Canvas(root, "PausedOverlay", PausedOverlayOrder));
+        var pauseWindow = BuildPauseWindow(InterfaceLayoutBuilder.RootCanvas(root, "PauseWindows", PauseOrder));
+        var overlay = BuildPausedOverlay(InterfaceLayoutBuilder.RootCanvas(root, "PausedOverlay", PausedOverlayOrder));
 
         // Esc is each window's one way out while it shows.
         Back(settings.gameObject, settings.CloseButton);
@@ -137,17 +137,6 @@ public static class DesktopInterfaceBuilder
     }
 
     // ---- the pause window -----------------------------------------------------------------------------------
-
-    private static Transform Canvas(Transform root, string name, int order)
-    {
-        var go = new GameObject(name, root);
-        go.AddComponent<RectTransform>();
-        var canvas = go.AddComponent<Canvas>();
-        canvas.referenceResolution = InterfaceLayoutBuilder.ReferenceResolution;
-        canvas.matchWidthOrHeight = 0.5f;
-        canvas.sortingOrder = order;
-        return go.transform;
-    }
 
     private static PauseWindow BuildPauseWindow(Transform canvas)
     {

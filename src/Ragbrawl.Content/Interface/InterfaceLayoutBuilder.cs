@@ -70,7 +70,7 @@ public static class InterfaceLayoutBuilder
         return go;
     }
 
-    private static Transform RootCanvas(Transform parent, string name, int order)
+    internal static Transform RootCanvas(Transform parent, string name, int order)
     {
         var go = new GameObject(name, parent);
         go.AddComponent<RectTransform>();

@@ -25,12 +25,7 @@ public static class ReplayOverlayBuilder
     /// <summary>Builds the overlay's canvas under <paramref name="interfaceRoot"/>.</summary>
     public static ReplayOverlay Build(Transform interfaceRoot)
     {
-        var canvasObject = new GameObject(CanvasName, interfaceRoot);
-        canvasObject.AddComponent<RectTransform>();
-        var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.referenceResolution = InterfaceLayoutBuilder.ReferenceResolution;
-        canvas.matchWidthOrHeight = 0.5f;
-        canvas.sortingOrder = Order;
+        var canvasObject = InterfaceLayoutBuilder.RootCanvas(interfaceRoot, CanvasName, Order).gameObject;
         var overlay = canvasObject.AddComponent<ReplayOverlay>();
 
         var content = Stretch(canvasObject.transform, "Content");

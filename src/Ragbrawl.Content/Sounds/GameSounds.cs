@@ -18,12 +18,6 @@ public static class GameSounds
     /// </summary>
     public static void Prepare() => ThreadPool.QueueUserWorkItem(static _ => _ = s_all.Value);
 
-    /// <summary>Puts every sound in <paramref name="bank"/>.</summary>
-    public static void AddTo(SoundBank bank)
-    {
-        foreach (var clip in All) bank.Add(clip);
-    }
-
     // Each sound is made on its own (the loops take the longest), side by side: a sound depends on nothing but
     // its own recipe, so the result is the same however the work is shared out.
     private static IReadOnlyList<SoundClip> Make()

@@ -7,7 +7,6 @@ namespace Ragbrawl.Content.Sounds;
 internal enum Wave
 {
     Sine,
-    Triangle,
     /// <summary>Band-limited, so high notes do not whistle.</summary>
     Saw,
     /// <summary>Band-limited.</summary>
@@ -16,9 +15,9 @@ internal enum Wave
 
 /// <summary>
 /// Small generators the game's sounds are made from: tones with a pitch that can glide, filtered noise, a few
-/// envelopes and filters. Everything writes into a buffer of samples at the clip rate; a buffer marked as a loop
-/// wraps what runs past its end round to its start, so a loop's seam is continuous by construction. The
-/// loops here run once, at start-up: they are compiled optimised from the first call rather than warmed up.
+/// envelopes and filters. Everything adds into a buffer of samples at the clip rate; what would run past its
+/// end is cut off (a loop lays its notes round its seam itself). The loops here run once, at start-up: they are
+/// compiled optimised from the first call rather than warmed up.
 /// </summary>
 internal static class Synth
 {
@@ -44,10 +43,10 @@ internal static class Synth
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Tone(float[] into, double start, double length, Func<float, float> frequency, Func<float, float> level,
-        Wave wave = Wave.Sine, float amplitude = 1f, bool wrap = false, float phase = 0f)
+        Wave wave = Wave.Sine, float amplitude = 1f)
     {
-        int first = Samples(start), count = Span(into, first, Samples(length), wrap);
-        double p = phase;
+        int first = Samples(start), count = Span(into, first, Samples(length));
+        double p = 0.0;
         for (int i = 0; i < count; i++)
         {
             float t = i / (float)Rate;
@@ -56,22 +55,22 @@ internal static class Synth
             float x = Oscillator(wave, p, dt);
             p += dt;
             if (p >= 1.0) p -= Math.Floor(p);
-            Add(into, first + i, x * level(t) * amplitude, wrap);
+            into[first + i] += x * level(t) * amplitude;
         }
     }
 
     /// <summary>Adds noise shaped by a filter and a level, from <paramref name="start"/> for <paramref name="length"/> seconds.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Noise(float[] into, double start, double length, Func<float, float> level, Filter filter, uint seed,
-        float amplitude = 1f, bool wrap = false)
+        float amplitude = 1f)
     {
-        int first = Samples(start), count = Span(into, first, Samples(length), wrap);
+        int first = Samples(start), count = Span(into, first, Samples(length));
         var noise = new NoiseSource(seed);
         for (int i = 0; i < count; i++)
         {
             float t = i / (float)Rate;
             float x = filter.Next(noise.Next(), t);
-            Add(into, first + i, x * level(t) * amplitude, wrap);
+            into[first + i] += x * level(t) * amplitude;
         }
     }
 
@@ -82,10 +81,10 @@ internal static class Synth
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Partial(float[] into, double start, float frequency, float attack, float decay, float amplitude,
-        bool wrap = false, double? length = null)
+        double? length = null)
     {
         int first = Samples(start);
-        int count = Span(into, first, Samples(length ?? attack + decay * 7f), wrap);
+        int count = Span(into, first, Samples(length ?? attack + decay * 7f));
         int rise = Math.Max(1, Samples(attack));
         int stop = length is { } l ? Samples(l) : int.MaxValue;
         int fadeFrom = stop == int.MaxValue ? int.MaxValue : Math.Max(0, stop - Samples(0.03));
@@ -96,7 +95,7 @@ internal static class Synth
         {
             double env = i < rise ? i / (double)rise : (level *= fall);
             if (i >= fadeFrom) env *= (stop - i) / (double)(stop - fadeFrom);
-            Add(into, first + i, (float)(sn * env * amplitude), wrap);
+            into[first + i] += (float)(sn * env * amplitude);
             double nc = c * cw - sn * sw;
             sn = sn * cw + c * sw;
             c = nc;
@@ -132,15 +131,8 @@ internal static class Synth
         return samples;
     }
 
-    // How many of the wanted samples land: all of them round a loop, none past a one-shot's end.
-    private static int Span(float[] into, int first, int count, bool wrap) =>
-        wrap ? Math.Min(count, into.Length) : Math.Max(0, Math.Min(count, into.Length - first));
-
-    private static void Add(float[] into, int index, float x, bool wrap)
-    {
-        if (wrap) into[((index % into.Length) + into.Length) % into.Length] += x;
-        else if ((uint)index < (uint)into.Length) into[index] += x;
-    }
+    // How many of the wanted samples land: none past the buffer's end.
+    private static int Span(float[] into, int first, int count) => Math.Max(0, Math.Min(count, into.Length - first));
 
     private static float Oscillator(Wave wave, double p, double dt)
     {
@@ -149,8 +141,6 @@ internal static class Synth
         {
             case Wave.Sine:
                 return MathF.Sin(2f * MathF.PI * phase);
-            case Wave.Triangle:
-                return 1f - 4f * MathF.Abs(phase - 0.5f);
             case Wave.Saw:
                 return 2f * phase - 1f - PolyBlep(p, dt);
             default:
@@ -179,25 +169,8 @@ internal static class Synth
     }
 }
 
-/// <summary>White noise from its own seed (xorshift32): the same seed makes the same sound.</summary>
-internal struct NoiseSource(uint seed)
-{
-    private uint _state = seed == 0 ? 0x9E3779B9u : seed;
-
-    public float Next()
-    {
-        uint x = _state;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        _state = x;
-        return (x >> 8) * (2f / 16777215f) - 1f;
-    }
-}
-
 internal enum FilterKind
 {
-    None,
     LowPass,
     HighPass,
     BandPass,
@@ -241,12 +214,9 @@ internal sealed class Filter
         _a3 = g * _a2;
     }
 
-    public static Filter Through => new(FilterKind.None, 1000f);
-
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Next(float x, float t)
     {
-        if (_kind == FilterKind.None) return x;
         // A moving cutoff is followed every few samples: a sweep is far slower than that, and tan is not free.
         if (_cutoff is not null && (_step++ & 15) == 0) Coefficients(_cutoff(t));
         float k = _k;

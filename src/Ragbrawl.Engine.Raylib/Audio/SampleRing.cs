@@ -31,8 +31,13 @@ internal sealed class SampleRing
     public void Write(ReadOnlySpan<float> samples)
     {
         long w = _written;
-        foreach (float x in samples) _buffer[w++ % _buffer.Length] = x;
-        Volatile.Write(ref _written, w);
+        // Only the last ring's worth can still be read; it goes in as at most two copies, either side of the wrap.
+        var kept = samples.Length > _buffer.Length ? samples[^_buffer.Length..] : samples;
+        int at = (int)((w + samples.Length - kept.Length) % _buffer.Length);
+        int first = Math.Min(kept.Length, _buffer.Length - at);
+        kept[..first].CopyTo(_buffer.AsSpan(at));
+        kept[first..].CopyTo(_buffer);
+        Volatile.Write(ref _written, w + samples.Length);
     }
 
     /// <summary>Device side: fills <paramref name="into"/>; what is missing is silence.</summary>
@@ -45,8 +50,16 @@ internal sealed class SampleRing
         if (!_primed && w - r >= _cushion) _primed = true;
         int i = 0;
         // Nothing is played until the cushion is there.
-        if (_primed)
-            for (; i < into.Length && r < w; i++, r++) into[i] = _last = _buffer[r % _buffer.Length];
+        if (_primed && r < w && into.Length > 0)
+        {
+            i = (int)Math.Min(into.Length, w - r);
+            int at = (int)(r % _buffer.Length);
+            int first = Math.Min(i, _buffer.Length - at);
+            _buffer.AsSpan(at, first).CopyTo(into);
+            _buffer.AsSpan(0, i - first).CopyTo(into[first..]);
+            _last = into[i - 1];
+            r += i;
+        }
         if (i < into.Length)
         {
             _primed = false;

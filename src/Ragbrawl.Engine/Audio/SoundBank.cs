@@ -40,19 +40,11 @@ public sealed class SoundBank
 
     internal sealed class Entry(SoundClip clip, uint state)
     {
-        private uint _state = state;
+        private NoiseSource _stream = new(state);
 
         public SoundClip Clip { get; } = clip;
 
-        /// <summary>A number in [−1, 1] from this sound's own stream (xorshift32).</summary>
-        public float NextSigned()
-        {
-            uint x = _state;
-            x ^= x << 13;
-            x ^= x >> 17;
-            x ^= x << 5;
-            _state = x;
-            return (x >> 8) * (2f / 16777215f) - 1f;
-        }
+        /// <summary>A number in [−1, 1] from this sound's own stream.</summary>
+        public float NextSigned() => _stream.Next();
     }
 }

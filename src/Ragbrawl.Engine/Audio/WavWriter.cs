@@ -20,9 +20,7 @@ public sealed class WavWriter : IAudioOutput, IDisposable
     private WavWriter(FileStream file)
     {
         _file = file;
-        Span<byte> header = stackalloc byte[HeaderBytes];
-        WriteHeader(header, 0);
-        _file.Write(header);
+        RewriteHeader();
     }
 
     /// <summary>Opens (or replaces) <paramref name="path"/>; throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot.</summary>
@@ -66,11 +64,8 @@ public sealed class WavWriter : IAudioOutput, IDisposable
         _headerAt = SamplesWritten;
         try
         {
-            Span<byte> header = stackalloc byte[HeaderBytes];
-            WriteHeader(header, SamplesWritten);
             long end = _file.Position;
-            _file.Seek(0, SeekOrigin.Begin);
-            _file.Write(header);
+            RewriteHeader();
             _file.Seek(end, SeekOrigin.Begin);
         }
         catch (IOException e)
@@ -89,10 +84,7 @@ public sealed class WavWriter : IAudioOutput, IDisposable
         _disposed = true;
         try
         {
-            Span<byte> header = stackalloc byte[HeaderBytes];
-            WriteHeader(header, SamplesWritten);
-            _file.Seek(0, SeekOrigin.Begin);
-            _file.Write(header);
+            RewriteHeader();
             _file.Flush();
         }
         catch (IOException e)
@@ -103,6 +95,15 @@ public sealed class WavWriter : IAudioOutput, IDisposable
         {
             _file.Dispose();
         }
+    }
+
+    // The header with the sizes so far, over the one at the file's start.
+    private void RewriteHeader()
+    {
+        Span<byte> header = stackalloc byte[HeaderBytes];
+        WriteHeader(header, SamplesWritten);
+        _file.Seek(0, SeekOrigin.Begin);
+        _file.Write(header);
     }
 
     private static void WriteHeader(Span<byte> h, long samples)

@@ -174,16 +174,22 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
     /// </summary>
     private void Park(RigidBody body)
     {
-        _scratchArbiters.Clear();
-        foreach (var a in body.Contacts) _scratchArbiters.Add(a);
-        foreach (var a in _scratchArbiters) World.Remove(a);
-        _scratchArbiters.Clear();
+        RemoveContacts(body);
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
         // A bullet parked while fast would stay on the solver's list of fast bodies, walked every step, for good.
         body.EnableCcd = false;
         body.MotionType = MotionType.Static;
         body.Tag = null;
+    }
+
+    // Copied out first: removing a contact takes it off the body's set being walked.
+    private void RemoveContacts(RigidBody body)
+    {
+        _scratchArbiters.Clear();
+        foreach (var a in body.Contacts) _scratchArbiters.Add(a);
+        foreach (var a in _scratchArbiters) World.Remove(a);
+        _scratchArbiters.Clear();
     }
 
     /// <summary>Removes a parked body for good.</summary>
@@ -275,10 +281,7 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
         data.DeltaAngularVelocity = JVector.Zero;
         body.ClearContactCache();
         foreach (var c in body.Constraints) c.ResetWarmStart();
-        _scratchArbiters.Clear();
-        foreach (var a in body.Contacts) _scratchArbiters.Add(a);
-        foreach (var a in _scratchArbiters) World.Remove(a);
-        _scratchArbiters.Clear();
+        RemoveContacts(body);
     }
 
     // ---- the step -----------------------------------------------------------------------------------------
@@ -295,13 +298,7 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
                 : Math.Clamp((int)MathF.Ceiling(dt / SubstepLength - 1e-3f), 1, 8);
         }
 
-        // Each body's own moves are in once its BeforeStep is done, so its velocities are noted in the same pass.
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var body = _bodies[i];
-            body.BeforeStep(dt);
-            body.NoteVelocityBeforeStep();
-        }
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(dt);
         for (int i = 0; i < _childColliders.Count; i++)
         {
             var c = _childColliders[i];

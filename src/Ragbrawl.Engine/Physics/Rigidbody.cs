@@ -372,7 +372,7 @@ public sealed class Rigidbody : Component
 
     // ---- the step -----------------------------------------------------------------------------------------
 
-    /// <summary>Before the world steps: game writes to the transform, kinematic moves, drag for this step length, fast-body detection.</summary>
+    /// <summary>Before the world steps: game writes to the transform, kinematic moves, drag for this step length, fast-body detection, and the velocities the step starts from.</summary>
     internal void BeforeStep(float dt)
     {
         var body = _body!;
@@ -429,6 +429,9 @@ public sealed class Rigidbody : Component
                 if (body.EnableCcd != fast) body.EnableCcd = fast;
             }
         }
+        // The velocities the step starts from, once the game's and the kinematic moves' are in.
+        VelocityBeforeStep = body.Velocity;
+        AngularVelocityBeforeStep = body.AngularVelocity;
     }
 
     /// <summary>The body's linear velocity as the step began: what a contact made in the step met it with.</summary>
@@ -436,14 +439,6 @@ public sealed class Rigidbody : Component
 
     /// <summary>The body's angular velocity as the step began.</summary>
     internal JVector AngularVelocityBeforeStep { get; private set; }
-
-    /// <summary>Notes the velocities the step starts from, once the game's and the kinematic moves' are in.</summary>
-    internal void NoteVelocityBeforeStep()
-    {
-        var body = _body!;
-        VelocityBeforeStep = body.Velocity;
-        AngularVelocityBeforeStep = body.AngularVelocity;
-    }
 
     /// <summary>After the world stepped: NaN guard and the write-back to the transform.</summary>
     internal void AfterStep()

@@ -44,16 +44,18 @@ internal static class SolverRoom
     /// (continuous detection), and the deterministic solve's lists of contacts and constraints sorted each step.
     /// Measured in the shipped fights: some 90 bodies fast at once in a burst of bullets, 120 contacts.
     /// </summary>
-    private static readonly (FieldInfo Field, int Room)[] s_worldLists = WorldLists(
+    private static readonly (string Name, int Room)[] s_worldListRooms =
+    [
         ("ccdBodies", 128), ("ccdBodySet", 128), ("ccdShapes", 64), ("ccdQueries", 64), ("ccdContacts", 32), ("ccdPairs", 32),
         ("islandRanges", 32), ("sortedContacts", 256), ("sortedSmallConstraints", 512), ("sortedConstraints", 256),
-        ("dispatchArbiters", 64), ("retiredArbiters", 64));
+        ("dispatchArbiters", 64), ("retiredArbiters", 64),
+    ];
+
+    private static readonly (FieldInfo Field, int Room)[] s_worldLists = WorldLists(s_worldListRooms);
 
     /// <summary>Whether this Jitter2 keeps those collections where they were looked for.</summary>
     public static bool Available => s_contacts is not null && s_connections is not null && s_shards is not null && s_islandBodies is not null &&
-                                    s_arbiterPool is not null && s_worldLists.Length == WorldListNames;
-
-    private const int WorldListNames = 12;
+                                    s_arbiterPool is not null && s_worldLists.Length == s_worldListRooms.Length;
 
     public static void Reserve(World world)
     {
@@ -98,7 +100,7 @@ internal static class SolverRoom
             bodies.EnsureCapacity(JointedIsland);
     }
 
-    private static (FieldInfo, int)[] WorldLists(params (string Name, int Room)[] lists)
+    private static (FieldInfo, int)[] WorldLists((string Name, int Room)[] lists)
     {
         var found = new List<(FieldInfo, int)>();
         foreach (var (name, room) in lists)

@@ -134,17 +134,7 @@ public sealed class Transform : Component
 
     public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
     {
-        var q = Quaternion.Normalize(worldRotation);
-        if (_parent is null)
-        {
-            _localPosition = worldPosition;
-            _localRotation = q;
-        }
-        else
-        {
-            _localPosition = _parent.InverseTransformPoint(worldPosition);
-            _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * q);
-        }
+        SetLocalFromWorld(worldPosition, worldRotation);
         MarkDirty();
     }
 
@@ -325,17 +315,7 @@ public sealed class Transform : Component
     /// </summary>
     public void ShowWorldPose(Vector3 worldPosition, Quaternion worldRotation)
     {
-        var q = Quaternion.Normalize(worldRotation);
-        if (_parent is null)
-        {
-            _localPosition = worldPosition;
-            _localRotation = q;
-        }
-        else
-        {
-            _localPosition = _parent.InverseTransformPoint(worldPosition);
-            _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * q);
-        }
+        SetLocalFromWorld(worldPosition, worldRotation);
         MarkDirtyQuietly();
     }
 
@@ -357,6 +337,22 @@ public sealed class Transform : Component
     {
         child._parent = this;
         _children.Add(child);
+    }
+
+    // The local pose that puts this object at a world pose under its parent now; the caller marks the change.
+    private void SetLocalFromWorld(Vector3 worldPosition, Quaternion worldRotation)
+    {
+        var q = Quaternion.Normalize(worldRotation);
+        if (_parent is null)
+        {
+            _localPosition = worldPosition;
+            _localRotation = q;
+        }
+        else
+        {
+            _localPosition = _parent.InverseTransformPoint(worldPosition);
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * q);
+        }
     }
 
     private void MarkDirty()

@@ -54,12 +54,13 @@ public class EnemyBodyPart : Behaviour
     {
         if (collision.gameObject.layer != PlayerLayer || !IsReady) return;
         // A touch is no blow: a limb that comes to rest against the body, or is taken up while lying on it.
-        if (collision.relativeVelocity.Length() < Clash.MinBlowSpeed) return;
+        float speed = collision.relativeVelocity.Length();
+        if (speed < Clash.MinBlowSpeed) return;
         // This limb striking too (the enemy may strike): a clash, lost only to the harder blow.
         if (_attackLayer >= 0 && gameObject.layer == _attackLayer && collision.rigidbody is { } fighterLimb &&
             !Clash.FighterWins(fighterLimb.position, collision.otherVelocity, _partRigidbody.position, collision.velocity))
             return;
-        LastStrikeSpeed = collision.relativeVelocity.Length();
+        LastStrikeSpeed = speed;
         LastStrikeKind = BlowSource.Of(collision.gameObject);
         _enemyCollisionEvent.BodyPart = this;
         _enemyCollisionEvent.CollisionPoint = collision.contactCount > 0 ? collision.GetContact(0).point : transform.position;

@@ -60,7 +60,7 @@ public sealed class ApplicationStart : Behaviour
     }
 
     // Beside the profile, never in it: the preferences have a file of their own.
-    private static void SavePreferences() => (ServiceLocator.IsServiceExist<Preferences>() ? ServiceLocator.Resolve<Preferences>() : null)?.Save();
+    internal static void SavePreferences() => (ServiceLocator.IsServiceExist<Preferences>() ? ServiceLocator.Resolve<Preferences>() : null)?.Save();
 
     private void PrepareStateteMachine()
     {

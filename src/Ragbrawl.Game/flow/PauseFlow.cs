@@ -1,6 +1,5 @@
 using Core.DISimple;
 using Core.Events;
-using Core.PlayerModule;
 using Core.UI;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Hosting;
@@ -121,7 +120,7 @@ public sealed class PauseFlow : Behaviour, IBackKeyHandler
     {
         // Saved now, not only by the quit that follows: nothing is lost if the host ends abruptly.
         EventAggregator.Post(this, new StorageEvent());
-        if (ServiceLocator.IsServiceExist<Preferences>()) ServiceLocator.Resolve<Preferences>()?.Save();
+        ApplicationStart.SavePreferences();
         EngineContext.Current.Get<HostControl>().RequestQuit();
     }
 

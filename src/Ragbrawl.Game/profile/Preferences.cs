@@ -31,7 +31,10 @@ public sealed class Preferences
     public Preferences(IntStore store) => _store = store;
 
     /// <summary>The preferences of the current context, in its data folder.</summary>
-    public static Preferences OpenCurrent() => new(EngineContext.Current.Get<StoreShelf>().Open(FileName));
+    public static Preferences OpenCurrent() => Of(EngineContext.Current);
+
+    /// <summary>The preferences of <paramref name="context"/>, in its data folder.</summary>
+    public static Preferences Of(EngineContext context) => new(context.Get<StoreShelf>().Open(FileName));
 
     public bool SoundOn
     {

@@ -43,7 +43,11 @@ public sealed class PoseRing
     }
 
     public int Capacity { get; }
+
+    /// <summary>Room per frame for tracked objects; a ring kept from a bigger level has more than its cast.</summary>
     public int Slots { get; }
+
+    /// <summary>Room per frame for characters' looks, likewise.</summary>
     public int Characters { get; }
     public int BulletSlots { get; }
 

@@ -40,7 +40,6 @@ public sealed class ReplayDirector : Behaviour
     private readonly EventHandler<PlayerDieEvent> _onPlayerDie;
     private readonly Action _playAgain;
     private bool _off;
-    private bool _hooked;
     private int _enemies;
     private int _kills;
     private bool _lost;
@@ -72,9 +71,6 @@ public sealed class ReplayDirector : Behaviour
     /// <summary>The finishing blow of this level, once it landed.</summary>
     public RecordedBlow? FinishingBlow => _hasFinishingBlow ? _finishingBlow : null;
 
-    /// <summary>Whether this run records and plays replays at all (<c>--no-replay</c> switches it off).</summary>
-    public bool IsOff => _off;
-
     /// <summary>The director of the current context's scene, if there is one.</summary>
     public static ReplayDirector? Current => EngineContext.Current.Scene.FindObjectOfType<ReplayDirector>();
 
@@ -96,15 +92,11 @@ public sealed class ReplayDirector : Behaviour
         EventAggregator.Subscribe(_onGameStart);
         EventAggregator.Subscribe(_onBlow);
         EventAggregator.Subscribe(_onPlayerDie);
-        if (!_hooked)
-        {
-            _hooked = true;
-            var loop = _context.Loop;
-            loop.Add(FramePhase.FixedStep, RecordOrder, Record);
-            loop.Add(FramePhase.Update, AdvanceOrder, Advance);
-            loop.Add(FramePhase.LateUpdate, ShowOrder, Show);
-            loop.Add(FramePhase.Draw, PutBackOrder, PutBack);
-        }
+        var loop = _context.Loop;
+        loop.Add(FramePhase.FixedStep, RecordOrder, Record);
+        loop.Add(FramePhase.Update, AdvanceOrder, Advance);
+        loop.Add(FramePhase.LateUpdate, ShowOrder, Show);
+        loop.Add(FramePhase.Draw, PutBackOrder, PutBack);
     }
 
     protected override void Start()
@@ -150,7 +142,7 @@ public sealed class ReplayDirector : Behaviour
         if (blow.OnFighter || !blow.Kills || _hasFinishingBlow) return;
         if (++_kills < _enemies || _lost) return;
         _hasFinishingBlow = true;
-        _finishingBlow = new RecordedBlow(time, blow.Point, blow.Speed, blow.Kind, blow.OnFighter, blow.Struck, blow.Kills);
+        _finishingBlow = RecordedBlow.Of(time, blow);
     }
 
     private void OnPlayerDie(object? sender, PlayerDieEvent e) => _lost = true;

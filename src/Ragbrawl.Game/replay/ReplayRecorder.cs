@@ -5,7 +5,12 @@ using Ragbrawl.Engine;
 namespace Core.Replay;
 
 /// <summary>A blow that counted, as the recorder keeps it: a copy, with the game time it landed at.</summary>
-public readonly record struct RecordedBlow(double Time, Vector3 Point, float Speed, BlowKind Kind, bool OnFighter, GameObject? Struck, bool Kills);
+public readonly record struct RecordedBlow(double Time, Vector3 Point, float Speed, BlowKind Kind, bool OnFighter, GameObject? Struck, bool Kills)
+{
+    /// <summary>A copy of the bus's blow record (which is refilled for the next blow), landed at <paramref name="time"/>.</summary>
+    public static RecordedBlow Of(double time, BlowLanded blow) =>
+        new(time, blow.Point, blow.Speed, blow.Kind, blow.OnFighter, blow.Struck, blow.Kills);
+}
 
 /// <summary>
 /// Keeps the last 3 s of game time of a level, once per physics step: the poses of its cast, their looks, the
@@ -47,25 +52,19 @@ public sealed class ReplayRecorder
     /// <summary>Frames the ring holds: the window at the shortest step, and a few to spare.</summary>
     public static int RingCapacity => (int)MathF.Ceiling(Window / ShortestStep) + 4;
 
-    /// <summary>A level begins: gathers its cast and makes its ring (the last level's is reused when it fits exactly).</summary>
+    /// <summary>
+    /// A level begins: gathers its cast and makes its ring. The last level's is reused whenever it has room for
+    /// this cast (half a megabyte a level otherwise, for a few objects more or less); slots past the cast stay unread.
+    /// </summary>
     public void BeginLevel(GameObject? fighter, GameObject? level, GameObject? bulletRoot, Transform? camera, Transform? fighterMiddle = null)
     {
         Cast.Gather(fighter, level, bulletRoot, camera, fighterMiddle);
         int slots = Cast.Objects.Count, looks = Cast.Looks.Count;
-        if (_ring is { } old && old.Slots == slots && old.Characters == looks) old.Clear();
+        if (_ring is { } old && old.Slots >= slots && old.Characters >= looks) old.Clear();
         else _ring = new PoseRing(RingCapacity, slots, looks, BulletSlots, Window);
         _firstBlow = 0;
         _blowCount = 0;
         Recording = true;
-    }
-
-    /// <summary>The level is gone: nothing of it is kept or recorded.</summary>
-    public void EndLevel()
-    {
-        Recording = false;
-        Cast.Clear();
-        _ring?.Clear();
-        _blowCount = 0;
     }
 
     /// <summary>Records the scene as it stands at game time <paramref name="time"/> (the end of a physics step).</summary>
@@ -98,7 +97,7 @@ public sealed class ReplayRecorder
     public void AddBlow(double time, BlowLanded blow)
     {
         if (!Recording) return;
-        var kept = new RecordedBlow(time, blow.Point, blow.Speed, blow.Kind, blow.OnFighter, blow.Struck, blow.Kills);
+        var kept = RecordedBlow.Of(time, blow);
         if (_blowCount == BlowSlots)
         {
             _firstBlow = (_firstBlow + 1) % BlowSlots;

@@ -41,7 +41,6 @@ public sealed class DragTutorial : Behaviour
     private bool _holding;
     private float _since;
     private EnemyData? _enemy;
-    private Vector2 _from, _to;
 
     public DragTutorial()
     {
@@ -87,11 +86,11 @@ public sealed class DragTutorial : Behaviour
         if (_showing) Animate();
     }
 
-    private static bool ShouldTeach()
-    {
-        if (!ServiceLocator.IsServiceExist<Player>() || ServiceLocator.Resolve<Player>()!.LevelProgression.CurrentLevel != TutorialLevel) return false;
-        return !ServiceLocator.IsServiceExist<Preferences>() || !ServiceLocator.Resolve<Preferences>()!.TutorialSeen;
-    }
+    private static bool ShouldTeach() =>
+        OnTutorialLevel() && (!ServiceLocator.IsServiceExist<Preferences>() || !ServiceLocator.Resolve<Preferences>()!.TutorialSeen);
+
+    private static bool OnTutorialLevel() =>
+        ServiceLocator.IsServiceExist<Player>() && ServiceLocator.Resolve<Player>()!.LevelProgression.CurrentLevel == TutorialLevel;
 
     private void Begin()
     {
@@ -100,8 +99,7 @@ public sealed class DragTutorial : Behaviour
         if (_enemy is null) return;
         _taught = true;
         _since = Time.PlayTime;
-        _holding = true;
-        FightPace.Current.HoldInGuard = true;
+        Hold();
         SetShown(true);
     }
 
@@ -110,6 +108,11 @@ public sealed class DragTutorial : Behaviour
     private void OnFightStart(object? sender, FightStartEvent data)
     {
         if (_taught || !ShouldTeach()) return;
+        Hold();
+    }
+
+    private void Hold()
+    {
         _holding = true;
         FightPace.Current.HoldInGuard = true;
     }
@@ -130,33 +133,31 @@ public sealed class DragTutorial : Behaviour
 
     private void OnLevelEnd(object? sender, GameLevelEnd data)
     {
-        if (!ServiceLocator.IsServiceExist<Player>() || ServiceLocator.Resolve<Player>()!.LevelProgression.CurrentLevel != TutorialLevel) return;
+        if (!OnTutorialLevel()) return;
         if (ServiceLocator.IsServiceExist<Preferences>()) ServiceLocator.Resolve<Preferences>()!.TutorialSeen = true;
     }
 
     private void Animate()
     {
         if (_enemy is null || _enemy.IsDestroyed || _finger is null || _handles?.PlayerCamera is not { } camera) return;
-        var handle = NearestHandle(camera);
-        if (handle is null) return;
-        _from = handle.ScreenPoint;
         var enemy = camera.WorldToScreenPoint(UpperBody(_enemy));
-        _to = new Vector2(enemy.X, enemy.Y);
+        var to = new Vector2(enemy.X, enemy.Y);
+        var handle = NearestHandle(to);
+        if (handle is null) return;
+        var from = handle.ScreenPoint;
         // Press on the handle, pull into him, lift off: a finger's path, eased so it reads as a person's stroke.
         float phase = (Time.PlayTime - _since) % Loop / Loop;
         float pull = Math.Clamp((phase - 0.2f) / 0.55f, 0f, 1f);
         pull = pull * pull * (3f - 2f * pull);
-        _finger.screenPosition = Vector2.Lerp(_from, _to, pull);
+        _finger.screenPosition = Vector2.Lerp(from, to, pull);
         float alpha = phase < 0.1f ? phase / 0.1f : phase > 0.85f ? (1f - phase) / 0.15f : 1f;
         float press = phase is > 0.15f and < 0.8f ? 0.85f : 1f;
         _finger.transform.localScale = new Vector3(press, press, 1f);
         if (_fingerImage is not null) _fingerImage.color = _fingerImage.color with { a = Math.Clamp(alpha, 0f, 1f) * 0.9f };
     }
 
-    private BodyDragHandler? NearestHandle(Camera camera)
+    private BodyDragHandler? NearestHandle(Vector2 at)
     {
-        var enemy = camera.WorldToScreenPoint(UpperBody(_enemy!));
-        var at = new Vector2(enemy.X, enemy.Y);
         BodyDragHandler? best = null;
         float bestDistance = float.PositiveInfinity;
         foreach (var handle in (ReadOnlySpan<BodyDragHandler?>)[_handles!.LeftHandHandler, _handles.RightHandHandler, _handles.LeftLegHandler, _handles.RightLegHandler])

@@ -44,12 +44,7 @@ public static class AppCommand
             Description = "Write a PNG of the last frame before stopping",
             HelpName = "FILE",
         };
-        screenshot.Validators.Add(r =>
-        {
-            string? path = r.GetValueOrDefault<string?>();
-            if (string.IsNullOrWhiteSpace(path)) r.AddError("--screenshot needs a file name");
-            else if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError($"--screenshot writes a PNG: '{path}' does not end in .png");
-        });
+        NeedsFile(screenshot, "a PNG", ".png");
         var seed = new Option<int?>("--seed")
         {
             Description = "Seed of the random numbers, for a repeatable run",
@@ -62,10 +57,7 @@ public static class AppCommand
             Description = "Draw every character's animation states into contact-sheet PNGs in DIR, then stop",
             HelpName = "DIR",
         };
-        gallery.Validators.Add(r =>
-        {
-            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--gallery needs a folder name");
-        });
+        NeedsFolder(gallery);
 
         var autoplay = new Option<bool>("--autoplay") { Description = "The built-in player plays, through the pointer only" };
         var levels = new Option<int?>("--levels")
@@ -106,24 +98,14 @@ public static class AppCommand
             Description = "Mix the game's sound into a WAV file (16-bit, 44.1 kHz), with a window or headless",
             HelpName = "FILE",
         };
-        audioOut.Validators.Add(r =>
-        {
-            string? path = r.GetValueOrDefault<string?>();
-            if (string.IsNullOrWhiteSpace(path)) r.AddError("--audio-out needs a file name");
-            else if (!path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) r.AddError($"--audio-out writes a WAV file: '{path}' does not end in .wav");
-        });
+        NeedsFile(audioOut, "a WAV file", ".wav");
 
         var fightStrip = new Option<string?>("--fight-strip")
         {
             Description = "Draw pictures 0.05 s apart around the built-in player's first strong blow into a PNG, then stop",
             HelpName = "FILE",
         };
-        fightStrip.Validators.Add(r =>
-        {
-            string? path = r.GetValueOrDefault<string?>();
-            if (string.IsNullOrWhiteSpace(path)) r.AddError("--fight-strip needs a file name");
-            else if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError($"--fight-strip writes a PNG: '{path}' does not end in .png");
-        });
+        NeedsFile(fightStrip, "a PNG", ".png");
 
         var noReplay = new Option<bool>("--no-replay") { Description = "No slow-motion replay of the finishing blow in this run" };
         var replayStrip = new Option<string?>("--replay-strip")
@@ -131,10 +113,7 @@ public static class AppCommand
             Description = "Keep each replay as a PNG contact sheet of 12 of its frames in DIR (needs a window)",
             HelpName = "DIR",
         };
-        replayStrip.Validators.Add(r =>
-        {
-            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--replay-strip needs a folder name");
-        });
+        NeedsFolder(replayStrip);
 
         var root = new RootCommand("Ragbrawl: a 3D ragdoll fighting game.")
         {
@@ -222,6 +201,19 @@ public static class AppCommand
             return default;
         }
     }
+
+    /// <summary>A file option: a name, ending in the extension of what it writes.</summary>
+    private static void NeedsFile(Option<string?> option, string writes, string extension) => option.Validators.Add(r =>
+    {
+        string? path = r.GetValueOrDefault<string?>();
+        if (string.IsNullOrWhiteSpace(path)) r.AddError($"{option.Name} needs a file name");
+        else if (!path.EndsWith(extension, StringComparison.OrdinalIgnoreCase)) r.AddError($"{option.Name} writes {writes}: '{path}' does not end in {extension}");
+    });
+
+    private static void NeedsFolder(Option<string?> option) => option.Validators.Add(r =>
+    {
+        if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError($"{option.Name} needs a folder name");
+    });
 
     private static bool HelpAsked(string[] args) => args.Any(a => a is "--help" or "-h" or "-?" or "/?" or "/h");
 

@@ -213,8 +213,7 @@ public static class Launcher
             host.Closing += () =>
             {
                 var place = host.Place;
-                new Preferences(host.Context.Get<StoreShelf>().Open(Preferences.FileName)).Window =
-                    new WindowPlace(place.X, place.Y, place.Width, place.Height, place.FullScreen);
+                Preferences.Of(host.Context).Window = new WindowPlace(place.X, place.Y, place.Width, place.Height, place.FullScreen);
             };
         }
         Replay.ReplayPictures.Attach(host, options.ReplayStrip, output, error);
@@ -253,6 +252,6 @@ public static class Launcher
             DataDirectory = hostOptions.DataDirectory,
         };
         foreach (var sink in hostOptions.LogSinks) context.Logs.AddSink(sink);
-        return new Preferences(context.Get<StoreShelf>().Open(Preferences.FileName));
+        return Preferences.Of(context);
     }
 }
