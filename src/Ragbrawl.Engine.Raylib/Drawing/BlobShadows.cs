@@ -91,9 +91,7 @@ internal sealed class BlobShadows : IDisposable
 
     private static (Vector3 Min, Vector3 Max) Bounds(MeshRenderer r)
     {
-        Vector3 centre, extents;
-        if (r.mesh is { } mesh) (centre, extents) = mesh.bounds;
-        else (centre, extents) = (Vector3.Zero, MeshCache.Extents(r.primitive));
+        var (centre, extents) = MeshCache.LocalBounds(r);
         var m = r.worldMatrix;
         var c = Vector3.Transform(centre, m);
         // World half size of a box under a linear map: absolute values of the matrix rows.

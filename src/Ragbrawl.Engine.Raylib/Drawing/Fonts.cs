@@ -43,9 +43,6 @@ internal sealed unsafe class Fonts : IDisposable
 
     public Font Bold => _bold;
 
-    /// <summary>Whether the fonts and the shapes draw from one texture.</summary>
-    public bool SharesTexture => _shared;
-
     private static Font Load(string path)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"font missing: {path} (it ships beside the program)", path);

@@ -54,19 +54,16 @@ internal sealed unsafe class MeshCache : IDisposable
         _ => new Vector3(0.5f),
     };
 
+    /// <summary>A renderer's shape's bounds in its own units: its authored mesh's, or its built-in shape's.</summary>
+    public static (Vector3 Centre, Vector3 Extents) LocalBounds(MeshRenderer r) =>
+        r.mesh is { } mesh ? mesh.bounds : (Vector3.Zero, Extents(r.primitive));
+
     /// <summary>The slot of the GPU mesh a renderer draws, or false when it draws nothing.</summary>
     public bool TryGetSlot(MeshRenderer renderer, out int slot)
     {
         if (renderer.mesh is { } authored) return TryGetAuthored(authored, out slot);
         slot = (int)renderer.primitive;
         return renderer.primitive != PrimitiveType.None;
-    }
-
-    public bool TryGet(MeshRenderer renderer, out RMesh mesh)
-    {
-        bool found = TryGetSlot(renderer, out int slot);
-        mesh = found ? _slots[slot] : default;
-        return found;
     }
 
     private bool TryGetAuthored(Mesh source, out int slot)

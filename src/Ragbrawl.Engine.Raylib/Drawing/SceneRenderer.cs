@@ -117,8 +117,8 @@ internal sealed class SceneRenderer : IDisposable
             var r = renderers[i];
             if (!_meshes.TryGetSlot(r, out int slot)) continue;
             bool seeThrough = r.color.a < 0.999f;
-            if (!seeThrough && _still.Take(r, slot)) continue;
             var world = r.worldMatrix;
+            if (!seeThrough && _still.Take(r, slot, world)) continue;
             var (centre, radius) = ViewVolume.Bounds(r, world);
             if (!_view.MayShow(centre, radius)) continue;
             if (seeThrough) _seeThrough.Add((slot, r, -1));
@@ -165,7 +165,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         var t = camera.transform;
         var cam3 = Handedness.Camera(t.position, t.forward, t.up, camera.fieldOfView);
-        Rlgl.SetClipPlanes(MathF.Max(camera.nearClipPlane, 1e-3f), MathF.Max(camera.farClipPlane, camera.nearClipPlane + 1e-2f));
+        var (near, far) = ViewVolume.ClipPlanes(camera);
+        Rlgl.SetClipPlanes(near, far);
         RL.BeginMode3D(cam3);
         var lights = Lights(world, t.position);
 

@@ -90,10 +90,10 @@ internal sealed unsafe class StillScenery : IDisposable
     }
 
     /// <summary>
-    /// Looks at one opaque renderer this frame; true when the merged meshes draw it, false when it is to be
-    /// drawn on its own.
+    /// Looks at one opaque renderer this frame, with its world matrix as the caller worked it out; true when the
+    /// merged meshes draw it, false when it is to be drawn on its own.
     /// </summary>
-    public bool Take(MeshRenderer renderer, int slot)
+    public bool Take(MeshRenderer renderer, int slot, in Matrix4x4 world)
     {
         if (!_entries.TryGetValue(renderer, out var e))
         {
@@ -102,11 +102,11 @@ internal sealed unsafe class StillScenery : IDisposable
             e.Moves = false;
             e.Member = false;
             _entries.Add(renderer, e);
-            Remember(e, slot);
+            Remember(e, slot, world);
             return false;
         }
         e.Seen = _frame;
-        bool same = e.Unchanged(slot);
+        bool same = e.Unchanged(slot, world);
         if (e.Member)
         {
             if (same)
@@ -118,11 +118,17 @@ internal sealed unsafe class StillScenery : IDisposable
             e.Member = false;
             e.Moves = true;
             _broken = true;
-            Remember(e, slot);
+            Remember(e, slot, world);
             return false;
         }
-        if (!same) Remember(e, slot);
-        else if (!e.Moves && ++e.StillFrames == SettleFrames) _settled.Add(e);
+        if (!same) Remember(e, slot, world);
+        else if (!e.Moves && ++e.StillFrames == SettleFrames)
+        {
+            // Unchanged since it was recorded: what the merge needs of it is worked out once, here, rather than
+            // on every frame that a moving shape is recorded again.
+            e.Settle(world);
+            _settled.Add(e);
+        }
         return false;
     }
 
@@ -164,14 +170,10 @@ internal sealed unsafe class StillScenery : IDisposable
             _drawDistances[visible++] = Vector3.DistanceSquared(c.WorldCentre, eye);
         }
         Array.Sort(_drawDistances, _drawOrder, 0, visible);
-        int drawn = 0;
-        for (int i = 0; i < visible; i++)
+        if (visible > 0)
         {
-            var chunk = _chunks[_drawOrder[i]];
-            drawn += chunk.Members;
-            lit.Use(chunk.Flat);
-            if (!Rlgl.EnableVertexArray(chunk.Vao)) continue;
-            // Baked in world space: the per-shape rows are the identity, as constant attributes.
+            // Baked in world space: the per-shape rows are the identity, as constant attributes. Those are the
+            // context's, not a vertex array's, so once for every chunk.
             for (uint k = 0; k < 3; k++)
             {
                 fixed (Vector4* row = &s_identityRows[k])
@@ -180,16 +182,24 @@ internal sealed unsafe class StillScenery : IDisposable
                     Rlgl.SetVertexAttributeDefault((int)(LitShader.NormalRow0 + k), row, (int)ShaderAttributeDataType.Vec4, 4);
                 }
             }
+        }
+        int drawn = 0;
+        for (int i = 0; i < visible; i++)
+        {
+            var chunk = _chunks[_drawOrder[i]];
+            drawn += chunk.Members;
+            lit.Use(chunk.Flat);
+            if (!Rlgl.EnableVertexArray(chunk.Vao)) continue;
             Rlgl.DrawVertexArrayElements(0, chunk.Indices, null);
         }
         return drawn;
     }
 
-    private void Remember(Entry e, int slot)
+    private void Remember(Entry e, int slot, in Matrix4x4 world)
     {
         e.Seen = _frame;
         e.StillFrames = 0;
-        e.Take(slot);
+        e.Take(slot, world);
     }
 
     /// <summary>Gives back the records of renderers not seen for a while (switched off, or destroyed).</summary>
@@ -349,6 +359,8 @@ internal sealed unsafe class StillScenery : IDisposable
         public Rendering.Mesh? Mesh;
         public PrimitiveType Primitive;
         public Vector3 Offset, Scale;
+
+        /// <summary>What the merge bakes and sorts by, from <see cref="Settle"/>.</summary>
         public ShapeInstance Shape;
         public Vector3 Centre;
 
@@ -360,16 +372,11 @@ internal sealed unsafe class StillScenery : IDisposable
         public bool Member, Moves;
 
         /// <summary>Records the renderer as it is now: where it is drawn (its world matrix), its mesh and its look.</summary>
-        public void Take(int slot)
+        public void Take(int slot, in Matrix4x4 world)
         {
             var r = Renderer;
             Slot = slot;
-            var world = r.worldMatrix;
-            ShapeInstance.Of(r, world, out Shape);
-            (WorldCentre, Radius) = ViewVolume.Bounds(r, world);
-            Band = (int)MathF.Floor(WorldCentre.X / BandWidth);
             World = world;
-            Centre = new Vector3(Shape.Model0.W, Shape.Model1.W, Shape.Model2.W);
             Material = r.material;
             Color = Material?.color ?? default;
             Emission = Material?.emission ?? default;
@@ -381,13 +388,22 @@ internal sealed unsafe class StillScenery : IDisposable
             Scale = r.scale;
         }
 
-        public bool Unchanged(int slot)
+        /// <summary>Its shape, bounds and piece of the level, for the merge; taken when it is as last recorded.</summary>
+        public void Settle(in Matrix4x4 world)
+        {
+            ShapeInstance.Of(Renderer, world, out Shape);
+            (WorldCentre, Radius) = ViewVolume.Bounds(Renderer, world);
+            Band = (int)MathF.Floor(WorldCentre.X / BandWidth);
+            Centre = new Vector3(Shape.Model0.W, Shape.Model1.W, Shape.Model2.W);
+        }
+
+        public bool Unchanged(int slot, in Matrix4x4 world)
         {
             var r = Renderer;
             var m = r.material;
             // The matrix itself, not the transform's change stamp: a pose shown for a picture only (a replay)
             // moves what is drawn without a stamp.
-            return r.worldMatrix == World && Slot == slot && ReferenceEquals(Material, m) && ReferenceEquals(Mesh, r.mesh) &&
+            return world == World && Slot == slot && ReferenceEquals(Material, m) && ReferenceEquals(Mesh, r.mesh) &&
                    Primitive == r.primitive && Offset == r.offset && Scale == r.scale && Tint == r.tint &&
                    (m is null || (Color == m.color && Emission == m.emission && Shading == m.shading));
         }

@@ -31,10 +31,13 @@ internal readonly struct ViewVolume
         // Distance from a point to a side plane, per unit of its sideways offset: the plane's normal is (1, -tan) / sec.
         _secX = MathF.Sqrt(1f + _tanX * _tanX);
         _secY = MathF.Sqrt(1f + _tanY * _tanY);
-        _near = MathF.Max(camera.nearClipPlane, 1e-3f);
-        _far = MathF.Max(camera.farClipPlane, camera.nearClipPlane + 1e-2f);
+        (_near, _far) = ClipPlanes(camera);
         IsBounded = true;
     }
+
+    /// <summary>The near and far planes a camera is drawn with (kept apart, and off the eye).</summary>
+    public static (float Near, float Far) ClipPlanes(Camera camera) =>
+        (MathF.Max(camera.nearClipPlane, 1e-3f), MathF.Max(camera.farClipPlane, camera.nearClipPlane + 1e-2f));
 
     public bool IsBounded { get; }
 
@@ -52,9 +55,7 @@ internal readonly struct ViewVolume
     /// <summary>The bounding sphere of a renderer's shape in world space, from its world matrix (row vectors).</summary>
     public static (Vector3 Centre, float Radius) Bounds(MeshRenderer r, in Matrix4x4 world)
     {
-        Vector3 centre, extents;
-        if (r.mesh is { } mesh) (centre, extents) = mesh.bounds;
-        else (centre, extents) = (Vector3.Zero, MeshCache.Extents(r.primitive));
+        var (centre, extents) = MeshCache.LocalBounds(r);
         float scale = MathF.Sqrt(MathF.Max(
             new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
