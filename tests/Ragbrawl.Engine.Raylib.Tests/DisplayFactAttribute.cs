@@ -1,8 +1,6 @@
 using Ragbrawl.Engine.Raylib.Hosting;
 
-// One window per process, and a host makes its context current: one test at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
+// Also compiled into the game's tests, which draw the game's pictures.
 namespace Ragbrawl.Engine.Raylib.Tests;
 
 /// <summary>A test that needs a display; without one it is reported as skipped, with the reason.</summary>

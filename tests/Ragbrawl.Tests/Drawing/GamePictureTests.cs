@@ -7,7 +7,7 @@ using Ragbrawl.Engine.Diagnostics;
 using Ragbrawl.Engine.Hosting;
 using Ragbrawl.Engine.Raylib.Drawing;
 using Ragbrawl.Engine.Raylib.Hosting;
-using Ragbrawl.Tests.Support;
+using Ragbrawl.Engine.Raylib.Tests;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

@@ -1,4 +1,5 @@
 using Ragbrawl.Cli;
+using Ragbrawl.Engine.Raylib.Tests;
 using Ragbrawl.Tests.Support;
 using RL = Raylib_cs.Raylib;
 
