@@ -11,8 +11,8 @@ namespace Core.Gameplay;
 /// the striking limb and the body glow red and a "!" shows over the head; the pose holds cocked until the cue has
 /// been up for <see cref="MinWindUpGame"/> of game time and <see cref="MinWindUpReal"/> of real time, whichever
 /// is longer, and until <see cref="FightPace"/> lets blows go; only then is it thrown, and only while thrown do
-/// the limbs hurt. No wind-up begins while the handles are down: the cue always starts where the player can
-/// answer it. Poses without marks are left as they are.
+/// the limbs hurt. Only the tutorial's hold keeps a pose in guard: a wind-up may begin while the handles are down,
+/// and only its release waits for them. Poses without marks are left as they are.
 /// </summary>
 /// <remarks>
 /// The phases and their rules are <see cref="BlowMachine"/>'s; this component reads the frame for it and applies
@@ -81,9 +81,13 @@ public sealed class EnemyBlowTelegraph : Behaviour
 
     // The step runs once a frame, here: the animator advances after the updates on this frame's delta, at the speed
     // the step sets. The fixed steps only read what it armed.
-    protected override void Update() => Apply(ReadFrame());
+    protected override void Update()
+    {
+        var clip = MarkedPose(out var marks);
+        Apply(clip is null ? BlowFrame.NoPose : ReadFrame(clip, marks), clip);
+    }
 
-    protected override void OnDisable() => Apply(BlowFrame.NoPose);
+    protected override void OnDisable() => Apply(BlowFrame.NoPose, null);
 
     // Before every physics step, so a fight that began since the last update (its limbs put on the attack layer)
     // never meets the fighter with a blow it has not shown.
@@ -114,22 +118,9 @@ public sealed class EnemyBlowTelegraph : Behaviour
         return BlowMarks.TryRead(clip, out marks) ? clip : null;
     }
 
-    private BlowFrame ReadFrame()
+    private BlowFrame ReadFrame(AnimationClip clip, in BlowMarks marks)
     {
-        var clip = MarkedPose(out var marks);
-        if (clip is null)
-        {
-            _clip = null;
-            return BlowFrame.NoPose;
-        }
-        var seen = PoseSeen.Same;
-        if (!ReferenceEquals(clip, _clip))
-        {
-            seen = PoseSeen.Started;
-            _clip = clip;
-            _marks = marks;
-            FindLimb(marks.StrikingBone);
-        }
+        var seen = ReferenceEquals(clip, _clip) ? PoseSeen.Same : PoseSeen.Started;
         var pace = FightPace.Current;
         float now = Time.PlayTime;
         return new BlowFrame(seen, marks, clip.length, _animator.clipTime, Time.GameTime, now, Time.DeltaTime,
@@ -137,12 +128,14 @@ public sealed class EnemyBlowTelegraph : Behaviour
     }
 
     // The one place the machine's verdicts reach the animator and the renderers.
-    private void Apply(in BlowFrame frame)
+    private void Apply(in BlowFrame frame, AnimationClip? clip)
     {
-        if (frame.Pose == PoseSeen.None) _clip = null;
+        if (frame.Pose == PoseSeen.Started) FindLimb(frame.Marks.StrikingBone);
+        _clip = clip;
+        _marks = frame.Marks;
         (_state, var show) = BlowMachine.Step(_state, frame);
-        if (show.Jump == BlowJump.ToWindUp && _clip is { } clip)
-            _animator.Play(_animator.currentStateName, _marks.WindUp / clip.length);
+        if (show.Jump == BlowJump.ToWindUp && clip is not null)
+            _animator.Play(_animator.currentStateName, frame.Marks.WindUp / clip.length);
         if (_animator is not null) _animator.speed = show.AnimatorSpeed;
         if (show.Cue != _shown.Cue)
         {
