@@ -296,6 +296,29 @@ public sealed class PlayerStatesTests : IDisposable
         Assert.True(Ready);
     }
 
+    // Whether the handles are drawn is the screen's business: the fighter is still in the player's hands.
+    [Fact]
+    public void AKnockedDownFighterGetsUpAndGoesLimpAgainEvenWithTheHandlePanelHidden()
+    {
+        Rig();
+        _rig.StartFight();
+        var part = _rig.Part(BodyParts.AttackRightHand);
+        EventAggregator.Post(part, new PlayerCollisionEvent { BodyPart = part, CollisionPoint = part.GetPos() + new Vector3(0.5f, 0f, 0f) });
+        _rig.Panel.SetActive(false);
+
+        RunGameTime(PlayerRagdollControllState.InvulnerabilityInterval + 0.05f);
+        Assert.True(Ready);
+        Assert.False(Limp);
+        RunGameTime(PlayerRagdollControllState.StandUpDuration + 0.05f);
+        Assert.True(Limp);
+        Assert.Equal(PlayerStates.RagdollControl, _rig.State);
+
+        // The exchange ends as ever: out of the player's hands, the panel hidden.
+        EventAggregator.Post(this, new EnemyHitEvent());
+        Assert.False(Limp);
+        Assert.False(_rig.Panel.activeSelf);
+    }
+
     [Fact]
     public void OnlyTheDraggedLimbHurtsWhileItIsDraggedAndForAMomentAfterItIsLetGo()
     {
