@@ -47,6 +47,9 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     private bool _inControl;
     private bool _standingUp;
     private int _fallsPending;
+    // Invulnerability windows still open. They outlive the state (their timers are never cancelled), so the
+    // count is kept across entries; the fighter is invulnerable until the last of them ends.
+    private int _openGuards;
 
     // Made once: the handles and the life system drop callbacks by (receiver, method), and these are stable.
     private readonly Action _onBodyEndDrag;
@@ -293,7 +296,7 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
                 break;
         }
         if (landing == Landing.Dead) return;
-        LifeSystem.Invulnerability(true);
+        OpenGuard();
         After(InvulnerabilityInterval, _endInvulnerability);
     }
 
@@ -308,7 +311,7 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
         _fallsPending++;
         var ragdoll = Ragdoll;
         ragdoll.SetGravity(true);
-        LifeSystem.Invulnerability(true);
+        OpenGuard();
         ragdoll.RagdollMode(true);
         After(InvulnerabilityInterval, _endHitFall);
     }
@@ -331,7 +334,7 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     {
         var ragdoll = Ragdoll;
         ragdoll.SetGravity(false);
-        LifeSystem.Invulnerability(false);
+        CloseGuard();
         if (_fallsPending > 0) _fallsPending--;
         // Only the last fall's end stands the fighter up, and only from the limp body of this exchange.
         if (_fallsPending > 0 || !_inControl || !ragdoll.IsRagdoll) return;
@@ -352,7 +355,21 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
         _controllerView?.Resume();
     }
 
-    private void EndInvulnerability() => LifeSystem.Invulnerability(false);
+    private void EndInvulnerability() => CloseGuard();
+
+    // Every window lasts as long, so the one opened last ends last: an earlier window's end must not cut a
+    // later one short.
+    private void OpenGuard()
+    {
+        _openGuards++;
+        LifeSystem.Invulnerability(true);
+    }
+
+    private void CloseGuard()
+    {
+        if (_openGuards > 0) _openGuards--;
+        if (_openGuards == 0) LifeSystem.Invulnerability(false);
+    }
 
     // ---- helpers ----------------------------------------------------------------------------------------------
 
