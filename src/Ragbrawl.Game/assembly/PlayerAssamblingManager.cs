@@ -17,14 +17,8 @@ public sealed class PlayerAssamblingManager : Behaviour
     public LegDescriptor? RightLegDescriptor { get; private set; }
 
     /// <summary>The record of the weapon fitted to <paramref name="limb"/>, or none.</summary>
-    public LimbWeaponDescriptor? this[Limb limb] => limb switch
-    {
-        Limb.LeftHand => LeftHandDescriptor,
-        Limb.RightHand => RightHandDescriptor,
-        Limb.LeftLeg => LeftLegDescriptor,
-        Limb.RightLeg => RightLegDescriptor,
-        _ => throw new ArgumentOutOfRangeException(nameof(limb), limb, "not a striking limb"),
-    };
+    public LimbWeaponDescriptor? this[Limb limb] =>
+        limb.Pick<LimbWeaponDescriptor?>(LeftHandDescriptor, RightHandDescriptor, LeftLegDescriptor, RightLegDescriptor);
 
     public void SetHands(HandParts handPart)
     {

@@ -23,12 +23,16 @@ public static class Limbs
     public static ReadOnlySpan<Limb> All => s_all;
 
     /// <summary>The ragdoll segment the limb's handle pulls: the hand or the foot at the limb's end.</summary>
-    public static BodyParts Segment(this Limb limb) => limb switch
+    public static BodyParts Segment(this Limb limb) =>
+        limb.Pick(BodyParts.AttackLeftHand, BodyParts.AttackRightHand, BodyParts.AttackLeftFoot, BodyParts.AttackRightFoot);
+
+    /// <summary>Of four things given in the limbs' order, the one that belongs to <paramref name="limb"/>.</summary>
+    public static T Pick<T>(this Limb limb, T leftHand, T rightHand, T leftLeg, T rightLeg) => limb switch
     {
-        Limb.LeftHand => BodyParts.AttackLeftHand,
-        Limb.RightHand => BodyParts.AttackRightHand,
-        Limb.LeftLeg => BodyParts.AttackLeftFoot,
-        Limb.RightLeg => BodyParts.AttackRightFoot,
+        Limb.LeftHand => leftHand,
+        Limb.RightHand => rightHand,
+        Limb.LeftLeg => leftLeg,
+        Limb.RightLeg => rightLeg,
         _ => throw new ArgumentOutOfRangeException(nameof(limb), limb, "not a striking limb"),
     };
 

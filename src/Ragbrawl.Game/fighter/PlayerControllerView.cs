@@ -24,14 +24,7 @@ public class PlayerControllerView : Behaviour
     public BodyDragHandler? RightLegHandler => _rightLegHandler;
 
     /// <summary>The handle over <paramref name="limb"/>, or none on a panel built without it.</summary>
-    public BodyDragHandler? this[Limb limb] => limb switch
-    {
-        Limb.LeftHand => _leftHandHandler,
-        Limb.RightHand => _rightHandHandler,
-        Limb.LeftLeg => _leftLegHandler,
-        Limb.RightLeg => _rightLegHandler,
-        _ => throw new ArgumentOutOfRangeException(nameof(limb), limb, "not a striking limb"),
-    };
+    public BodyDragHandler? this[Limb limb] => limb.Pick(_leftHandHandler, _rightHandHandler, _leftLegHandler, _rightLegHandler);
 
     /// <summary>The camera the handles place themselves with.</summary>
     public Camera? PlayerCamera => _gameCamera;
