@@ -1,6 +1,6 @@
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Diagnostics;
-using Ragbrawl.Engine.Timing;
+using Core.Gameplay;
 
 /// <summary>
 /// Starts the social-network service and reports the app's activation to it; stops timed play while the
@@ -9,14 +9,14 @@ using Ragbrawl.Engine.Timing;
 public sealed class FacebookAnalytics : Behaviour
 {
     private ISocialSdk? _sdk;
-    private TimeState? _time;
+    private SlowMotion? _slowMotion;
     private LogHub? _logs;
 
     protected override void Awake()
     {
         var context = gameObject.scene!.Context;
         // The service may call back outside a frame, when another context is current: keep this run's own.
-        _time = context.Time;
+        _slowMotion = SlowMotion.Of(context);
         _logs = context.Logs;
         _sdk = context.Get<AnalyticsServices>().Social;
         if (_sdk.IsInitialized)
@@ -36,6 +36,6 @@ public sealed class FacebookAnalytics : Behaviour
 
     private void OnHideGame(bool isGameShown)
     {
-        if (_time is not null) _time.TimeScale = isGameShown ? 1f : 0f;
+        _slowMotion?.Set(isGameShown ? 1f : 0f);
     }
 }

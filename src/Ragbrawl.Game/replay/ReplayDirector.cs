@@ -110,6 +110,7 @@ public sealed class ReplayDirector : Behaviour
 
     protected override void OnDestroy()
     {
+        _player?.Release();
         if (_off) return;
         EventAggregator.Unsubscribe(_onGameStart);
         EventAggregator.Unsubscribe(_onBlow);

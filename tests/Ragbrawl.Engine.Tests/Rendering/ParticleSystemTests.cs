@@ -1,3 +1,4 @@
+using Ragbrawl.Engine.Timing;
 using System.Numerics;
 using Ragbrawl.Engine.Rendering;
 using Ragbrawl.Engine.Tests.Support;
@@ -43,7 +44,7 @@ public class ParticleSystemTests
         using var t = new TestHost(frameTime: 0.02f);
         var ps = Burst(t, 10, 0.3f);
         ps.unscaledTime = unscaled;
-        t.Context.Time.SetScale(Ragbrawl.Engine.Timing.TimeLayer.HitStop, 0f);
+        t.Context.Time.Claim(TimeLayer.HitStop, "test").Scale = 0f;
         ps.Emit(10);
         t.Host.RunFor(0.4f);
         Assert.Equal(left, ps.particleCount);

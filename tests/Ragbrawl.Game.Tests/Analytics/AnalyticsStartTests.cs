@@ -1,3 +1,4 @@
+using Core.Gameplay;
 using Ragbrawl.Engine;
 using Ragbrawl.Game.Tests.Support;
 
@@ -98,7 +99,7 @@ public sealed class FacebookAnalyticsTests : IDisposable
     public void HidingStopsTimedPlayAndShowingResumesAtNormalSpeedEvenAfterSlowMotion()
     {
         Create();
-        Time.TimeScale = 0.5f;
+        SlowMotion.Of(EngineContext.Current).Set(0.5f);
         _sdk.HideGame!(false);
         Assert.Equal(0f, Time.TimeScale);
         float before = Time.GameTime;

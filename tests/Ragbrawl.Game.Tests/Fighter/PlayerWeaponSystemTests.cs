@@ -53,7 +53,7 @@ public sealed class PlayerWeaponSystemTests : IDisposable
     [InlineData(0.5f, 0.01f)]
     public void ARangeWeaponShootsOnEveryEighteenthStepAtRateThreeWhateverTheTimeScale(float scale, float step)
     {
-        Time.TimeScale = scale;
+        SlowMotion.Of(EngineContext.Current).Set(scale);
         Time.FixedDeltaTime = step;
         ArmGun();
         var shots = new List<int>();
