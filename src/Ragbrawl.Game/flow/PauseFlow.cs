@@ -107,8 +107,7 @@ public sealed class PauseFlow : Behaviour, IBackKeyHandler
 
     private void OpenSettings()
     {
-        var flow = ServiceLocator.IsServiceExist<SettingsFlow>() ? ServiceLocator.Resolve<SettingsFlow>() : null;
-        if (flow is not null) flow.Open();
+        if (ServiceLocator.TryResolve<SettingsFlow>(out var flow)) flow.Open();
         else _settingsWindow?.Show();
     }
 
