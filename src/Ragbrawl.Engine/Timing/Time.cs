@@ -27,10 +27,10 @@ public static class Time
     public static float GameTime => State.GameTime;
     public static float RealTime => State.RealTime;
 
-    /// <summary>Real seconds of play: real time less the frames a replay held the clock still.</summary>
+    /// <summary>Real seconds of play: real time less the frames a replay or a pause held the clock still.</summary>
     public static float PlayTime => State.PlayTime;
 
-    /// <summary>Real seconds of this frame, or 0 in a frame a replay holds still.</summary>
+    /// <summary>Real seconds of this frame, or 0 in a frame a replay or a pause holds still.</summary>
     public static float PlayDeltaTime => State.PlayDeltaTime;
     public static float FixedTime => State.FixedTime;
     public static int FrameCount => State.FrameCount;

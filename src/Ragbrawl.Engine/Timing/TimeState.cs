@@ -122,15 +122,15 @@ public sealed class TimeState
     public double RealTimeExact => _realTime;
 
     /// <summary>
-    /// Real seconds of play: real time less the frames the replay layer held the clock still. What the game times
-    /// on real time (paces, cues, the camera's glide) runs on it, so a replay adds nothing to them; without a
-    /// replay it is real time to the bit.
+    /// Real seconds of play: real time less the frames the replay or the pause layer held the clock still. What the
+    /// game times on real time (paces, cues, the camera's glide) runs on it, so a replay or a pause adds nothing to
+    /// them; without either it is real time to the bit.
     /// </summary>
     public float PlayTime => (float)_playTime;
 
     public double PlayTimeExact => _playTime;
 
-    /// <summary>Real seconds of this frame, or 0 when the replay layer holds the clock still.</summary>
+    /// <summary>Real seconds of this frame, or 0 when the replay or the pause layer holds the clock still.</summary>
     public float PlayDeltaTime => _playDeltaTime;
 
     /// <summary>Game time at the end of the last fixed step.</summary>
@@ -145,8 +145,8 @@ public sealed class TimeState
         if (!float.IsFinite(unscaledDeltaTime) || unscaledDeltaTime < 0f) unscaledDeltaTime = 0f;
         _unscaledDeltaTime = unscaledDeltaTime;
         _realTime += unscaledDeltaTime;
-        // The layer as the frame begins: a replay that starts or ends during the frame counts from the next one.
-        _playDeltaTime = _layers[(int)TimeLayer.Replay] == 0f ? 0f : unscaledDeltaTime;
+        // The layers as the frame begins: a replay or a pause that starts or ends during the frame counts from the next one.
+        _playDeltaTime = _layers[(int)TimeLayer.Replay] == 0f || _layers[(int)TimeLayer.Pause] == 0f ? 0f : unscaledDeltaTime;
         _playTime += _playDeltaTime;
         _deltaTime = Math.Min(unscaledDeltaTime, MaximumDeltaTime) * (double)_timeScale;
         _gameTime += _deltaTime;

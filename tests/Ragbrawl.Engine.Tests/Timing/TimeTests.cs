@@ -79,6 +79,26 @@ public class TimeTests
     }
 
     [Theory]
+    [InlineData(TimeLayer.Pause, true)]
+    [InlineData(TimeLayer.Replay, true)]
+    [InlineData(TimeLayer.HitStop, false)]   // a blow's stop is part of play
+    [InlineData(TimeLayer.SlowMotion, false)]
+    public void Play_time_leaves_out_the_frames_a_pause_or_a_replay_holds_still(TimeLayer layer, bool stops)
+    {
+        using var host = new TestHost(frameTime: 0.1f);
+        var time = host.Context.Time;
+        var held = time.Claim(layer, "test");
+        host.Host.RunFrames(3);
+        held.Scale = 0f;
+        host.Host.RunFrames(5);
+        Assert.Equal(stops ? 0f : 0.1f, time.PlayDeltaTime, 5);
+        held.Scale = 1f;
+        host.Host.RunFrames(2);
+        Assert.Equal(stops ? 0.5f : 1f, time.PlayTime, 4);
+        Assert.Equal(1f, time.RealTime, 4);
+    }
+
+    [Theory]
     // amount, real seconds, scale, cap, expected
     [InlineData(0.02f, 1f, 1f, float.PositiveInfinity, 0.02f)]
     [InlineData(0.01f, 1f, 0.5f, float.PositiveInfinity, 0.02f)]  // a slowed step stands for as much real time
