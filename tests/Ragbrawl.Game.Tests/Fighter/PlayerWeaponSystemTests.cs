@@ -3,6 +3,7 @@ using Core.DISimple;
 using Core.Gameplay;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Animation;
+using Ragbrawl.Engine.Timing;
 using Ragbrawl.Game.Tests.Support;
 
 namespace Ragbrawl.Game.Tests.Fighter;
@@ -69,6 +70,28 @@ public sealed class PlayerWeaponSystemTests : IDisposable
         }
 
         Assert.Equal(new[] { 18, 36, 54 }, shots);
+    }
+
+    [Fact]
+    public void StepsOfRangeFireAtAStoppedClockGatherNoRealTimeAndShootNoSooner()
+    {
+        ArmGun();
+        var hitStop = Time.Claim(TimeLayer.HitStop, "test");
+        hitStop.Scale = 0f;
+        for (int i = 0; i < 5; i++) _weapon.Fire(); // steps while the game holds still
+        hitStop.Scale = 1f;
+        Assert.Equal(0, ActiveBullets);
+
+        // The first shot comes on the eighteenth running step, as from a counter that gathered nothing.
+        var shots = new List<int>();
+        _weapon.CanShoot = true;
+        for (int i = 1; i <= 20; i++)
+        {
+            int before = ActiveBullets;
+            _host.Host.RunFrame();
+            if (ActiveBullets > before) shots.Add(i);
+        }
+        Assert.Equal(new[] { 18 }, shots);
     }
 
     [Fact]
