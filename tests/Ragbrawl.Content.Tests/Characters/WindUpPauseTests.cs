@@ -1,5 +1,4 @@
 using System.Numerics;
-using Core;
 using Core.Gameplay;
 using Core.States;
 using Ragbrawl.Content.Characters;

@@ -1,6 +1,6 @@
-using Ragbrawl.Engine.Timing;
 using System.Collections;
 using Ragbrawl.Engine.Tests.Support;
+using Ragbrawl.Engine.Timing;
 
 namespace Ragbrawl.Engine.Tests;
 

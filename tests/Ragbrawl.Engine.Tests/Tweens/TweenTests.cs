@@ -1,7 +1,7 @@
-using Ragbrawl.Engine.Timing;
 using System.Numerics;
 using Ragbrawl.Engine.Tests.Support;
 using Ragbrawl.Engine.Tweens;
+using Ragbrawl.Engine.Timing;
 
 namespace Ragbrawl.Engine.Tests.Tweens;
 

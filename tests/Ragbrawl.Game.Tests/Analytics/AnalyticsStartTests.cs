@@ -1,7 +1,7 @@
-using Core.Gameplay;
-using Core.States;
 using Ragbrawl.Engine;
 using Ragbrawl.Game.Tests.Support;
+using Core.Gameplay;
+using Core.States;
 
 namespace Ragbrawl.Game.Tests.Analytics;
 

@@ -1,6 +1,6 @@
-using Core.Gameplay;
 using Ragbrawl.Engine;
 using Ragbrawl.Game.Tests.Support;
+using Core.Gameplay;
 
 namespace Ragbrawl.Game.Tests.Assembly;
 

@@ -3,8 +3,8 @@ using Core.DISimple;
 using Core.Gameplay;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Animation;
-using Ragbrawl.Engine.Timing;
 using Ragbrawl.Game.Tests.Support;
+using Ragbrawl.Engine.Timing;
 
 namespace Ragbrawl.Game.Tests.Fighter;
 

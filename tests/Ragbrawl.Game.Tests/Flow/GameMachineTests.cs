@@ -1,7 +1,7 @@
-using Core.Gameplay;
 using Core.Events;
 using Core.States;
 using Ragbrawl.Engine;
+using Core.Gameplay;
 
 namespace Ragbrawl.Game.Tests.Flow;
 
