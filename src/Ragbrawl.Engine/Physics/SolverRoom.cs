@@ -1,5 +1,8 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
 namespace Ragbrawl.Engine;
@@ -7,12 +10,15 @@ namespace Ragbrawl.Engine;
 /// <summary>
 /// Room made ahead in Jitter2's own collections, so that its step does not grow them in the middle of a fight.
 /// A new body starts with empty sets of contacts and connections that grow at its first contacts: every enemy of
-/// a level allocated during its first exchange. The world keeps its contacts in a handful of dictionaries that
-/// start empty and grow as pairs land in them. A ragdoll's bodies share one island, sized for the ragdoll alone,
-/// and a blow that joins two ragdolls' islands grows the set of bodies of one of them. The library offers no way to size
-/// either, so the fields are reached once by reflection; a library version without them only loses the head
-/// start (the allocation test then says so). Capacity changes neither the order these collections are walked in
-/// nor anything they hold, so the simulation is the same.
+/// a level allocated during its first exchange. A ragdoll's bodies share one island, sized for the ragdoll alone,
+/// and a blow that joins two ragdolls' islands grows the set of bodies of one of them. The library offers no way
+/// to size either, so its fields are reached through typed accessors, each checked by the runtime against the
+/// field's name and type: a Jitter2 that moved one stops the physics at its start with the field's name
+/// (<see cref="Check"/>) rather than quietly allocating in fights. Capacity changes neither the order these
+/// collections are walked in nor anything they hold, so the simulation is the same.
+/// The world's contacts are the one exception: it keeps them in a handful of dictionaries inside a collection
+/// whose type it keeps to itself, and the runtime gives no typed accessor to a field whose type cannot be named,
+/// so that one field is found by its name (and checked like the rest); the dictionaries in it are typed again.
 /// </summary>
 internal static class SolverRoom
 {
@@ -31,63 +37,41 @@ internal static class SolverRoom
     /// <summary>Contact records the world keeps ready to hand out (it makes one whenever two shapes first meet and it has none).</summary>
     public const int PooledArbiters = 256;
 
-    private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
-    private static readonly FieldInfo? s_contacts = Find(typeof(RigidBody), "InternalContacts", typeof(HashSet<Arbiter>));
-    private static readonly FieldInfo? s_connections = Find(typeof(RigidBody), "InternalConnections", typeof(List<RigidBody>));
-    private static readonly FieldInfo? s_arbiters = typeof(World).GetField("arbiters", Instance);
-    private static readonly FieldInfo? s_shards = s_arbiters?.FieldType.GetField("dictionaries", Instance);
-    private static readonly FieldInfo? s_arbiterPool = typeof(World).GetField("arbiterPool", Instance) is { } pool && pool.FieldType == typeof(Stack<Arbiter>) ? pool : null;
-    private static readonly FieldInfo? s_islandBodies = Find(typeof(Jitter2.Collision.Island), "InternalBodies", typeof(HashSet<RigidBody>));
+    // The world's own working lists and the room each is given: its fast bodies and their contacts (continuous
+    // detection) and the contacts it hands out and retires. Measured in the shipped fights: some 90 bodies fast at
+    // once in a burst of bullets.
+    private const int CcdBodies = 128;
+    private const int CcdShapes = 64;
+    private const int CcdContacts = 32;
+    private const int HandedArbiters = 64;
 
-    /// <summary>
-    /// The world's own working lists, by name and the room each is given: its fast bodies and their queries
-    /// (continuous detection), and the deterministic solve's lists of contacts and constraints sorted each step.
-    /// Measured in the shipped fights: some 90 bodies fast at once in a burst of bullets, 120 contacts.
-    /// </summary>
-    private static readonly (string Name, int Room)[] s_worldListRooms =
-    [
-        ("ccdBodies", 128), ("ccdBodySet", 128), ("ccdShapes", 64), ("ccdQueries", 64), ("ccdContacts", 32), ("ccdPairs", 32),
-        ("islandRanges", 32), ("sortedContacts", 256), ("sortedSmallConstraints", 512), ("sortedConstraints", 256),
-        ("dispatchArbiters", 64), ("retiredArbiters", 64),
-    ];
-
-    private static readonly (FieldInfo Field, int Room)[] s_worldLists = WorldLists(s_worldListRooms);
-
-    /// <summary>Whether this Jitter2 keeps those collections where they were looked for.</summary>
-    public static bool Available => s_contacts is not null && s_connections is not null && s_shards is not null && s_islandBodies is not null &&
-                                    s_arbiterPool is not null && s_worldLists.Length == s_worldListRooms.Length;
+    private const string ContactsField = "arbiters";
+    private const string ContactsType = "Jitter2.DataStructures.ShardedDictionary`2[!0,!1], Jitter2";
+    private static readonly FieldInfo? s_contacts = typeof(World).GetField(ContactsField, BindingFlags.Instance | BindingFlags.NonPublic);
 
     public static void Reserve(World world)
     {
-        foreach (var (field, room) in s_worldLists)
-        {
-            switch (field.GetValue(world))
-            {
-                case System.Collections.IList list when list.GetType().GetProperty("Capacity") is { } capacity:
-                    if ((int)capacity.GetValue(list)! < room) capacity.SetValue(list, room);
-                    break;
-                case { } set when set.GetType().GetMethod("EnsureCapacity", [typeof(int)]) is { } ensure:
-                    ensure.Invoke(set, [room]);
-                    break;
-            }
-        }
-        if (s_arbiterPool?.GetValue(world) is Stack<Arbiter> pool)
-        {
-            // A record handed out is given its bodies and its contact data then: one made now is as good as new.
-            pool.EnsureCapacity(PooledArbiters * 2);
-            while (pool.Count < PooledArbiters) pool.Push(new Arbiter());
-        }
-        if (s_arbiters?.GetValue(world) is not { } arbiters || s_shards?.GetValue(arbiters) is not Dictionary<ArbiterKey, Arbiter>[] shards) return;
-        foreach (var shard in shards) shard?.EnsureCapacity(ContactsPerShard);
+        Check(world);
+        Room(WorldCcdBodies(world), CcdBodies);
+        WorldCcdBodySet(world).EnsureCapacity(CcdBodies);
+        Room(WorldCcdShapes(world), CcdShapes);
+        Room(WorldCcdContacts(world), CcdContacts);
+        WorldCcdPairs(world).EnsureCapacity(CcdContacts);
+        Room(WorldDispatchArbiters(world), HandedArbiters);
+        Room(WorldRetiredArbiters(world), HandedArbiters);
+        // A record handed out is given its bodies and its contact data then: one made now is as good as new.
+        var pool = WorldArbiterPool(world);
+        pool.EnsureCapacity(PooledArbiters * 2);
+        while (pool.Count < PooledArbiters) pool.Push(new Arbiter());
+        foreach (var shard in ContactShards(world)) shard?.EnsureCapacity(ContactsPerShard);
     }
 
     public static void Reserve(RigidBody body, bool isStatic)
     {
-        if (s_contacts?.GetValue(body) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(isStatic ? StaticContacts : MovingContacts);
+        BodyContacts(body).EnsureCapacity(isStatic ? StaticContacts : MovingContacts);
         // A static body joins no island and connects nothing.
         if (isStatic) return;
-        if (s_connections?.GetValue(body) is List<RigidBody> connections && connections.Capacity < Connections)
-            connections.Capacity = Connections;
+        Room(BodyConnections(body), Connections);
         // Its island too: islands go back to the world's pool and come out again for the islands a split makes,
         // so every island a fight can hand out has room for a ragdoll and whoever it is locked with.
         ReserveIsland(body);
@@ -96,18 +80,91 @@ internal static class SolverRoom
     /// <summary>Room in the island of a body that was just jointed to another.</summary>
     public static void ReserveIsland(RigidBody body)
     {
-        if (body.MotionType != MotionType.Static && body.Island is { } island && s_islandBodies?.GetValue(island) is HashSet<RigidBody> bodies)
-            bodies.EnsureCapacity(JointedIsland);
+        if (body.MotionType != MotionType.Static && body.Island is { } island) IslandBodies(island).EnsureCapacity(JointedIsland);
     }
 
-    private static (FieldInfo, int)[] WorldLists((string Name, int Room)[] lists)
+    /// <summary>
+    /// Reaches every field once, on the world and its null body (which every world has), and says which one this
+    /// Jitter2 does not keep where it was looked for.
+    /// </summary>
+    public static void Check(World world)
     {
-        var found = new List<(FieldInfo, int)>();
-        foreach (var (name, room) in lists)
-            if (typeof(World).GetField(name, Instance) is { } field) found.Add((field, room));
-        return [.. found];
+        Reach(nameof(World) + ".ccdBodies", () => WorldCcdBodies(world));
+        Reach(nameof(World) + ".ccdBodySet", () => WorldCcdBodySet(world));
+        Reach(nameof(World) + ".ccdShapes", () => WorldCcdShapes(world));
+        Reach(nameof(World) + ".ccdContacts", () => WorldCcdContacts(world));
+        Reach(nameof(World) + ".ccdPairs", () => WorldCcdPairs(world));
+        Reach(nameof(World) + ".dispatchArbiters", () => WorldDispatchArbiters(world));
+        Reach(nameof(World) + ".retiredArbiters", () => WorldRetiredArbiters(world));
+        Reach(nameof(World) + ".arbiterPool", () => WorldArbiterPool(world));
+        Reach(nameof(World) + "." + ContactsField + ".dictionaries", () => ContactShards(world));
+        Reach(nameof(RigidBody) + ".InternalContacts", () => BodyContacts(world.NullBody));
+        Reach(nameof(RigidBody) + ".InternalConnections", () => BodyConnections(world.NullBody));
+        Reach(nameof(Island) + ".InternalBodies", () => IslandBodiesResolved());
     }
 
-    private static FieldInfo? Find(Type owner, string name, Type type) =>
-        owner.GetField(name, Instance) is { } field && field.FieldType == type ? field : null;
+    internal static void Reach(string field, Func<object?> read)
+    {
+        try
+        {
+            read();
+        }
+        catch (MissingFieldException e)
+        {
+            throw new InvalidOperationException(
+                $"This Jitter2 ({typeof(World).Assembly.GetName().Version}) keeps no {field} of the type the engine sizes ahead so that fights allocate nothing: {e.Message}", e);
+        }
+    }
+
+    private static Dictionary<ArbiterKey, Arbiter>[] ContactShards(World world) =>
+        s_contacts?.GetValue(world) is { } contacts
+            ? Sharded<ArbiterKey, Arbiter>.Dictionaries(contacts)
+            : throw new MissingFieldException(nameof(World), ContactsField);
+
+    private static void Room<T>(List<T> list, int room)
+    {
+        if (list.Capacity < room) list.Capacity = room;
+    }
+
+    // A bare island, made without its constructor, only to be read: the world has none before it has bodies.
+    private static object? IslandBodiesResolved() => IslandBodies((Island)RuntimeHelpers.GetUninitializedObject(typeof(Island)));
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ccdBodies")]
+    private static extern ref List<RigidBody> WorldCcdBodies(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ccdBodySet")]
+    private static extern ref HashSet<RigidBody> WorldCcdBodySet(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ccdShapes")]
+    private static extern ref List<RigidBodyShape> WorldCcdShapes(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ccdContacts")]
+    private static extern ref List<Arbiter> WorldCcdContacts(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ccdPairs")]
+    private static extern ref Dictionary<ArbiterKey, Arbiter> WorldCcdPairs(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "dispatchArbiters")]
+    private static extern ref List<Arbiter> WorldDispatchArbiters(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "retiredArbiters")]
+    private static extern ref List<Arbiter> WorldRetiredArbiters(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
+    private static extern ref Stack<Arbiter> WorldArbiterPool(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> BodyContacts(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<RigidBody> BodyConnections(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<RigidBody> IslandBodies(Island island);
+
+    private static class Sharded<TKey, TValue> where TKey : notnull
+    {
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "dictionaries")]
+        public static extern ref Dictionary<TKey, TValue>[] Dictionaries([UnsafeAccessorType(ContactsType)] object sharded);
+    }
 }

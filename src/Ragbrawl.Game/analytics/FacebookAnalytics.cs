@@ -1,22 +1,23 @@
+using Core.States;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Diagnostics;
-using Ragbrawl.Engine.Timing;
 
 /// <summary>
 /// Starts the social-network service and reports the app's activation to it; stops timed play while the
-/// service's own interface covers the game.
+/// service's own interface covers the game. It holds the game's pause for that time, beside any other, so a slow
+/// motion running when the game went goes on as it was when the game comes back, with its physics step.
 /// </summary>
 public sealed class FacebookAnalytics : Behaviour
 {
     private ISocialSdk? _sdk;
-    private TimeState? _time;
+    private GamePause? _pause;
     private LogHub? _logs;
 
     protected override void Awake()
     {
         var context = gameObject.scene!.Context;
         // The service may call back outside a frame, when another context is current: keep this run's own.
-        _time = context.Time;
+        _pause = GamePause.Of(context);
         _logs = context.Logs;
         _sdk = context.Get<AnalyticsServices>().Social;
         if (_sdk.IsInitialized)
@@ -36,6 +37,8 @@ public sealed class FacebookAnalytics : Behaviour
 
     private void OnHideGame(bool isGameShown)
     {
-        if (_time is not null) _time.TimeScale = isGameShown ? 1f : 0f;
+        if (_pause is null) return;
+        if (isGameShown) _pause.Release(this);
+        else _pause.Hold(this);
     }
 }

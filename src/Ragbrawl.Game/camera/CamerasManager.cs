@@ -1,3 +1,4 @@
+using Core;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Rendering;
 
@@ -15,15 +16,12 @@ public sealed class CamerasManager : Behaviour
 
     private readonly Dictionary<string, Camera> _cameraDictionary = new(StringComparer.Ordinal);
 
-    private static CameraRigState Rig => EngineContext.Current.Get<CameraRigState>();
-
     /// <summary>The instance the static operations use: the first one created.</summary>
-    internal static CamerasManager? _camerasManagerSingleton => Rig.Manager;
+    internal static CamerasManager? _camerasManagerSingleton => ContextSingleton<CamerasManager>.Instance;
 
     protected override void Awake()
     {
-        var rig = Rig;
-        if (rig.Manager is null || rig.Manager.IsDestroyed) rig.Manager = this;
+        ContextSingleton<CamerasManager>.Offer(this);
         foreach (var camera in _cameras)
         {
             if (camera is null) continue;

@@ -1,3 +1,4 @@
+using Core;
 using Ragbrawl.Engine;
 
 /// <summary>
@@ -8,15 +9,15 @@ public sealed class CinematicCameraData : Behaviour
 {
     internal List<Transform> _cameraPoints = new();
 
-    internal static CinematicCameraData? _cinematicCameraData => EngineContext.Current.Get<CameraRigState>().CameraData;
+    internal static CinematicCameraData? _cinematicCameraData => ContextSingleton<CinematicCameraData>.Instance;
 
-    protected override void Awake() => EngineContext.Current.Get<CameraRigState>().CameraData = this;
+    protected override void Awake() => ContextSingleton<CinematicCameraData>.Set(this);
 
     /// <summary>The current instance's point of that name, its own node when no point has it; none without an instance.</summary>
     public static Transform? GetCameraData(string name)
     {
         var data = _cinematicCameraData;
-        if (data is null || data.IsDestroyed)
+        if (data is null)
         {
             Log.Error("CinematicCameraData did not exist");
             return null;

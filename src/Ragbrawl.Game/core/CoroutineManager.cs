@@ -1,4 +1,5 @@
 using System.Collections;
+using Core;
 using Ragbrawl.Engine;
 
 /// <summary>
@@ -10,32 +11,12 @@ public sealed class CoroutineManager : Behaviour
     // Routines started by their enumerator, so they can be stopped by it too.
     private readonly Dictionary<IEnumerator, Coroutine> _byRoutine = new(ReferenceEqualityComparer.Instance);
 
-    private static CoroutineManager? _instanceInner
-    {
-        get => EngineContext.Current.Get<InstanceSlot>().Instance;
-        set => EngineContext.Current.Get<InstanceSlot>().Instance = value;
-    }
-
-    private static CoroutineManager _instance
-    {
-        get
-        {
-            var inner = _instanceInner;
-            if (inner is null || inner.IsDestroyed)
-            {
-                var go = new GameObject("CoroutineManager");
-                inner = go.AddComponent<CoroutineManager>();
-                EngineContext.Current.Scene.Add(go);
-                _instanceInner = inner;
-            }
-            return inner;
-        }
-    }
+    private static CoroutineManager _instance => ContextSingleton<CoroutineManager>.GetOrCreate("CoroutineManager");
 
     protected override void Awake()
     {
         // A manager made later takes over; the earlier one keeps running what it already runs.
-        _instanceInner = this;
+        ContextSingleton<CoroutineManager>.Set(this);
         DontDestroyOnLoad(gameObject);
     }
 
@@ -90,10 +71,5 @@ public sealed class CoroutineManager : Behaviour
             n--;
         }
         action?.Invoke();
-    }
-
-    internal sealed class InstanceSlot
-    {
-        public CoroutineManager? Instance;
     }
 }

@@ -38,7 +38,7 @@ public sealed class FightPace
     {
         HandlesUp = true;
         HandlesUpSince = realTime;
-        OneHit = ServiceLocator.IsServiceExist<LevelController>() && ServiceLocator.Resolve<LevelController>()!.EnemiesCount > 1;
+        OneHit = ServiceLocator.TryResolve<LevelController>(out var levels) && levels.EnemiesCount > 1;
     }
 
     public void HandlesHidden() => HandlesUp = false;

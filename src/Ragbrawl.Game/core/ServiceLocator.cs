@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Ragbrawl.Engine;
 
 namespace Core.DISimple;
@@ -29,11 +30,24 @@ public static class ServiceLocator
 
     public static bool IsServiceExist<TService>() where TService : class => _services.ContainsKey(typeof(TService));
 
+    /// <summary>The entry under <typeparamref name="TService"/>, for a caller that needs it: a missing one is logged as an error.</summary>
     public static TService? Resolve<TService>() where TService : class
     {
         if (_services.TryGetValue(typeof(TService), out var service)) return (TService)service;
         Log.Error("Service " + typeof(TService).Name + " did not exist");
         return null;
+    }
+
+    /// <summary>The entry under <typeparamref name="TService"/> if there is one, for a caller that can do without it; never logs.</summary>
+    public static bool TryResolve<TService>([MaybeNullWhen(false)] out TService service) where TService : class
+    {
+        if (_services.TryGetValue(typeof(TService), out var found))
+        {
+            service = (TService)found;
+            return true;
+        }
+        service = null;
+        return false;
     }
 
     internal sealed class ServiceMap

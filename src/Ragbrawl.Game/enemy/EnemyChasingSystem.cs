@@ -36,7 +36,9 @@ public class EnemyChasingSystem : Behaviour
 
     internal float TargetPosOffset => _gameConfiguration.EnemyMoveToPlayerOffset;
 
-    protected override void Start() => _gameConfiguration = ServiceLocator.Resolve<GameConfiguration>()!;
+    // The tuning values are there in every game: an enemy without them cannot chase at all.
+    protected override void Start() =>
+        _gameConfiguration = ServiceLocator.Resolve<GameConfiguration>() ?? throw new InvalidOperationException("An enemy chases on the tuning values, and none are registered");
 
     /// <summary>What the enemy approaches and faces: the fighter's scanner object.</summary>
     public void InitTarget(GameObject target) => _target = target;

@@ -18,7 +18,7 @@ public sealed class AudioSwitches : Behaviour
     {
         _audio ??= gameObject.scene?.Context.Get<AudioSystem>();
         // The profile is made by the loading on the first frame; until then the switches keep their defaults.
-        if (_settings is null && ServiceLocator.IsServiceExist<Player>()) _settings = ServiceLocator.Resolve<Player>()?.Settings;
+        if (_settings is null && ServiceLocator.TryResolve<Player>(out var player)) _settings = player.Settings;
         if (_audio is null || _settings is null) return;
         if (_audio.EffectsOn != _settings.SoundFXOn) _audio.EffectsOn = _settings.SoundFXOn;
         if (_audio.MusicOn != _settings.MusicOn) _audio.MusicOn = _settings.MusicOn;

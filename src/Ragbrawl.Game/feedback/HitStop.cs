@@ -9,10 +9,12 @@ namespace Core.Feedback;
 /// real time, so the slow motion's own ease is untouched and simply goes on afterwards. A blow during a stop
 /// makes it last at least as long as the new blow asks. The last frame of a stop runs at the fraction of
 /// speed that makes the time held back exactly the stop's length. A replayed blow does not stop the game.
+/// It claims the layer when it wakes and gives it back when it goes.
 /// </summary>
 public sealed class HitStop : Behaviour
 {
     private readonly EventHandler<BlowLanded> _onBlow;
+    private TimeLayerHandle? _layer;
     private float _owed;
     private float _inEffect = 1f;
 
@@ -20,6 +22,10 @@ public sealed class HitStop : Behaviour
 
     /// <summary>Real seconds of stillness still to come.</summary>
     public float Remaining => _owed;
+
+    protected override void Awake() => _layer = Time.Claim(TimeLayer.HitStop, nameof(HitStop));
+
+    protected override void OnDestroy() => _layer?.Release();
 
     protected override void OnEnable() => EventAggregator.Subscribe(_onBlow);
 
@@ -49,6 +55,6 @@ public sealed class HitStop : Behaviour
     private void Apply(float value)
     {
         _inEffect = value;
-        if (Time.GetScale(TimeLayer.HitStop) != value) Time.SetScale(TimeLayer.HitStop, value);
+        if (_layer is not null && _layer.Scale != value) _layer.Scale = value;
     }
 }

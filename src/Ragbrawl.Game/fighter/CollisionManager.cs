@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core;
 using Core.Events;
 using Core.Gameplay;
 using Ragbrawl.Engine;
@@ -23,11 +24,7 @@ public sealed class CollisionManager : Behaviour
     public bool IsCollision => _isCollision;
 
     // One instance per run: it lives in the engine context, so a second host starts without one.
-    private static CollisionManager? _collisionManagerInstance
-    {
-        get => EngineContext.Current.Get<InstanceSlot>().Instance;
-        set => EngineContext.Current.Get<InstanceSlot>().Instance = value;
-    }
+    private static CollisionManager? _collisionManagerInstance => ContextSingleton<CollisionManager>.Instance;
 
     /// <summary>The live dispatcher of this run, or none before one was placed in the scene.</summary>
     public static CollisionManager? Instance => _collisionManagerInstance;
@@ -52,12 +49,11 @@ public sealed class CollisionManager : Behaviour
 
     protected override void Awake()
     {
-        if (_collisionManagerInstance is { } existing && !ReferenceEquals(existing, this) && IsAlive(existing))
+        if (!ContextSingleton<CollisionManager>.Offer(this))
         {
             Destroy(gameObject);
             return;
         }
-        _collisionManagerInstance = this;
         EventAggregator.Subscribe<PlayerCollisionEvent>(OnPlayerCollisionHandler);
         EventAggregator.Subscribe<EnemyCollisionEvent>(OnEnemyCollisionHandler);
     }
@@ -68,7 +64,7 @@ public sealed class CollisionManager : Behaviour
         if (!ReferenceEquals(_collisionManagerInstance, this)) return;
         EventAggregator.Unsubscribe<PlayerCollisionEvent>(OnPlayerCollisionHandler);
         EventAggregator.Unsubscribe<EnemyCollisionEvent>(OnEnemyCollisionHandler);
-        _collisionManagerInstance = null;
+        ContextSingleton<CollisionManager>.Clear(this);
     }
 
     private void OnPlayerCollisionHandler(object? sender, PlayerCollisionEvent e)
@@ -127,10 +123,5 @@ public sealed class CollisionManager : Behaviour
         var manager = _collisionManagerInstance;
         if (manager is null) Log.Error("CollisionManager." + operation + ": no CollisionManager in the scene");
         return manager;
-    }
-
-    internal sealed class InstanceSlot
-    {
-        public CollisionManager? Instance;
     }
 }

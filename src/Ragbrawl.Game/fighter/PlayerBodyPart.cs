@@ -61,16 +61,16 @@ public class PlayerBodyPart : Behaviour
         var d = pos - partRigidbody.position;
         float length = d.Length();
         if (!float.IsFinite(length)) return;
-        float scale = Time.TimeScale;
-        if (scale <= 0f) return;
-        var want = d / (FollowTime * scale);
-        float fastest = MaxFollowSpeed / scale;
+        // A stopped clock steps no physics: there is nothing to pull.
+        if (Time.TimeScale <= 0f) return;
+        var want = Time.ToReal(d, FollowTime);
+        float fastest = Time.ToReal(MaxFollowSpeed);
         float speed = want.Length();
         if (speed > fastest) want *= fastest / speed;
         float keep = 1f - MathF.Min(0.9f, partRigidbody.drag * Time.FixedDeltaTime);
         var change = want / keep - partRigidbody.velocity;
         float size = change.Length();
-        float cap = DRAG_FORCE / scale;
+        float cap = Time.ToReal(DRAG_FORCE);
         if (size > cap) change *= cap / size;
         if (size > 0f) partRigidbody.AddForce(change, ForceMode.VelocityChange);
         // Held, it does not whirl in the hand: its spin is worn down much faster than the limp body's.

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Animation;
-using Ragbrawl.Engine.Timing;
 using Ragbrawl.Engine.Tweens;
 
 namespace Core.Gameplay;
@@ -30,8 +29,6 @@ public class PlayerFightSystem : Behaviour
 
     internal Animator _animator = null!;
 
-    // What the time tweens are found by, so a new request replaces an unfinished one.
-    private readonly object _timeTweens = new();
     private bool _slowMotionRequested;
 
     /// <summary>Whether the fight now starting came from a jump fight zone.</summary>
@@ -46,13 +43,8 @@ public class PlayerFightSystem : Behaviour
         _slowMotionRequested = value;
         float scale = value ? SlowMoScale : NormalTimeScale;
         float step = value ? StartFixedTime * SlowMoScale : StartFixedTime;
-        // Two unfinished pairs writing the same clock would only fight until the older one ends; the newer
-        // request is the one that counts, so it takes over from wherever the clock is now.
-        Tween.Kill(_timeTweens);
-        // Not linked to the fighter: the clock is the whole game's, and its ease must always reach its end.
         // Its own layer of the clock: a hit-stop or a pause running meanwhile is not where the ease starts from.
-        Tween.To(static () => Time.GetScale(TimeLayer.SlowMotion), static v => Time.SetScale(TimeLayer.SlowMotion, v), scale, ChangeTimeScaleDuration).SetTarget(_timeTweens);
-        Tween.To(static () => Time.FixedDeltaTime, static v => Time.FixedDeltaTime = v, step, ChangeFixedTimeDuration).SetTarget(_timeTweens);
+        SlowMotion.Of(EngineContext.Current).EaseTo(scale, ChangeTimeScaleDuration, step, ChangeFixedTimeDuration);
     }
 
     public void FightingPose(int poseNumber) => StrikePose(poseNumber);
@@ -69,9 +61,7 @@ public class PlayerFightSystem : Behaviour
     {
         // A fighter that goes while slowed down must not leave the next level in slow motion.
         if (!_slowMotionRequested) return;
-        Tween.Kill(_timeTweens);
-        Time.SetScale(TimeLayer.SlowMotion, NormalTimeScale);
-        Time.FixedDeltaTime = StartFixedTime;
+        SlowMotion.Of(EngineContext.Current).StopAt(NormalTimeScale, StartFixedTime);
     }
 
     private void StrikePose(int number)

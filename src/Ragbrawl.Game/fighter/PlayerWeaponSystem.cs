@@ -82,10 +82,10 @@ public class PlayerWeaponSystem : Behaviour
 
     private void RangeFire()
     {
-        // The counter gathers the real time each step stands for; the step that shoots adds nothing.
+        // The counter gathers the real time each step stands for (none at a stopped clock); the step that shoots adds nothing.
         if (_counter < 1f / _fireRate)
         {
-            _counter += Time.FixedDeltaTime / Time.TimeScale;
+            _counter += Time.ToReal(Time.FixedDeltaTime);
             return;
         }
         _counter = 0f;

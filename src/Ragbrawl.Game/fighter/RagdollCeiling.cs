@@ -23,9 +23,8 @@ public sealed class RagdollCeiling : Behaviour
         if (!_ragdoll.IsRagdoll || _ragdoll.HipsRigidbody is not { isKinematic: false } hips || hips.useGravity) return;
         float over = hips.position.Y - HipsCeiling;
         if (over <= 0f) return;
-        float scale = Time.TimeScale;
-        if (scale <= 0f) return;
-        float want = -over / (SettleTime * scale);
+        if (Time.TimeScale <= 0f) return;
+        float want = Time.ToReal(-over, SettleTime);
         float vy = hips.velocity.Y;
         if (vy > want) hips.AddForce(new Vector3(0f, want - vy, 0f), ForceMode.VelocityChange);
     }

@@ -60,7 +60,10 @@ public sealed class ApplicationStart : Behaviour
     }
 
     // Beside the profile, never in it: the preferences have a file of their own.
-    internal static void SavePreferences() => (ServiceLocator.IsServiceExist<Preferences>() ? ServiceLocator.Resolve<Preferences>() : null)?.Save();
+    internal static void SavePreferences()
+    {
+        if (ServiceLocator.TryResolve<Preferences>(out var preferences)) preferences.Save();
+    }
 
     private void PrepareStateteMachine()
     {
@@ -70,9 +73,10 @@ public sealed class ApplicationStart : Behaviour
         var lobbyScreen = UIManager.GetView<LobbyScreen>();
 
         var loadingState = new LoadingState(_resourceHolder!, _gameConfiguration!);
-        var player = ServiceLocator.Resolve<Player>()!;
+        // The loading state has just registered both: without them there is no game to start.
+        var player = ServiceLocator.Resolve<Player>() ?? throw new InvalidOperationException("The loading state registered no player profile");
         _saveManager = new SaveManager(player);
-        var levelController = ServiceLocator.Resolve<LevelController>()!;
+        var levelController = ServiceLocator.Resolve<LevelController>() ?? throw new InvalidOperationException("The loading state registered no level controller");
         levelController.InitPlayerAssamblerView(_playerAssambleView);
 
         // The settings window is reached from the lobby's gear button.

@@ -3,7 +3,6 @@ using Core.Events;
 using Core.UI;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Hosting;
-using Ragbrawl.Engine.Timing;
 
 namespace Core.States;
 
@@ -11,7 +10,7 @@ namespace Core.States;
 /// Pausing: Esc (when nothing above it wants the key), P and the game screen's pause button open the pause
 /// window in the lobby or a fight; Resume, P or Esc close it; Settings opens the settings over it; Quit saves and
 /// ends the program. When the window loses focus the game pauses under a "PAUSED" overlay that a click or any
-/// key lifts. This is the one owner of the time scale's pause layer: 0 while either shows, 1 otherwise.
+/// key lifts. While either shows it holds the game's pause (<see cref="GamePause"/>).
 /// </summary>
 public sealed class PauseFlow : Behaviour, IBackKeyHandler
 {
@@ -21,8 +20,6 @@ public sealed class PauseFlow : Behaviour, IBackKeyHandler
 
     /// <summary>The small button in a corner of the game screen: pausing for a mouse alone.</summary>
     internal Ragbrawl.Engine.UI.Button? _pauseButton;
-
-    private bool _holdsLayer;
 
     public bool IsPaused => Shows(_pauseWindow) || Shows(_pausedOverlay);
 
@@ -75,8 +72,7 @@ public sealed class PauseFlow : Behaviour, IBackKeyHandler
     protected override void OnDisable()
     {
         EngineContext.Current.Get<BackKey>().Release(this);
-        if (_holdsLayer) Time.SetScale(TimeLayer.Pause, 1f);
-        _holdsLayer = false;
+        GamePause.Of(EngineContext.Current).Release(this);
     }
 
     protected override void Update()
@@ -111,8 +107,7 @@ public sealed class PauseFlow : Behaviour, IBackKeyHandler
 
     private void OpenSettings()
     {
-        var flow = ServiceLocator.IsServiceExist<SettingsFlow>() ? ServiceLocator.Resolve<SettingsFlow>() : null;
-        if (flow is not null) flow.Open();
+        if (ServiceLocator.TryResolve<SettingsFlow>(out var flow)) flow.Open();
         else _settingsWindow?.Show();
     }
 
@@ -145,10 +140,9 @@ public sealed class PauseFlow : Behaviour, IBackKeyHandler
 
     private void Apply()
     {
-        bool paused = IsPaused;
-        if (!paused && !_holdsLayer) return;
-        Time.SetScale(TimeLayer.Pause, paused ? 0f : 1f);
-        _holdsLayer = paused;
+        var pause = GamePause.Of(EngineContext.Current);
+        if (IsPaused) pause.Hold(this);
+        else pause.Release(this);
     }
 
     private static bool Shows(BaseView? view) => view is not null && view.gameObject.activeInHierarchy;

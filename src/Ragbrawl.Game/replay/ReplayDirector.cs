@@ -110,6 +110,7 @@ public sealed class ReplayDirector : Behaviour
 
     protected override void OnDestroy()
     {
+        _player?.Release();
         if (_off) return;
         EventAggregator.Unsubscribe(_onGameStart);
         EventAggregator.Unsubscribe(_onBlow);
@@ -120,8 +121,8 @@ public sealed class ReplayDirector : Behaviour
 
     private void OnGameStart(object? sender, GameStartEvent e)
     {
-        var levels = ServiceLocator.IsServiceExist<LevelController>() ? ServiceLocator.Resolve<LevelController>() : null;
-        var pooler = ServiceLocator.IsServiceExist<ObjectPooler>() ? ServiceLocator.Resolve<ObjectPooler>() : null;
+        ServiceLocator.TryResolve<LevelController>(out var levels);
+        ServiceLocator.TryResolve<ObjectPooler>(out var pooler);
         var fighter = levels?.PlayerData;
         var camera = CamerasManager.GetCamera(CamerasManager.Cameras.MainCamera) ?? EngineCamera.main;
         _recorder.BeginLevel(fighter?.gameObject, levels?.LevelData?.gameObject, pooler?.rootOfPooledGameobjects, camera?.transform,
@@ -195,5 +196,5 @@ public sealed class ReplayDirector : Behaviour
     }
 
     private static bool ReplaysOn() =>
-        !ServiceLocator.IsServiceExist<Preferences>() || ServiceLocator.Resolve<Preferences>()!.ReplaysOn;
+        !ServiceLocator.TryResolve<Preferences>(out var preferences) || preferences.ReplaysOn;
 }

@@ -16,7 +16,8 @@ namespace Core.Replay;
 /// circles the blow, and the blows recorded in the stretch are posted again, marked as replayed, at their moments.
 /// Playback runs on real time and ends by itself, or at once on a skip: a tap or click anywhere, Space, or the back
 /// key (Esc), which the replay claims while it plays. A pause (the pause window, focus loss) ends it too, so the
-/// pause's own window is what the player sees.
+/// pause's own window is what the player sees. It holds the replay's layer of the time scale from its making until
+/// <see cref="Release"/>.
 /// </summary>
 public sealed class ReplayPlayer : IBackKeyHandler
 {
@@ -40,8 +41,8 @@ public sealed class ReplayPlayer : IBackKeyHandler
     private RecordedBlow _blow;
     private double _from;
     private double _to;
+    private readonly TimeLayerHandle _layer;
     private float _startReal;
-    private float _layerBefore = 1f;
     private int _nextBlow;
     private bool _shown;
     private Vector3 _focus;
@@ -52,6 +53,7 @@ public sealed class ReplayPlayer : IBackKeyHandler
         _recorder = recorder;
         _camera = camera;
         _ghostParent = ghostParent;
+        _layer = Time.Claim(TimeLayer.Replay, nameof(ReplayPlayer));
     }
 
     public bool IsPlaying { get; private set; }
@@ -142,14 +144,16 @@ public sealed class ReplayPlayer : IBackKeyHandler
             _camera.enabled = true;
         }
         _overlay?.Show();
-        _layerBefore = Time.GetScale(TimeLayer.Replay);
-        Time.SetScale(TimeLayer.Replay, 0f);
+        _layer.Scale = 0f;
         IsPlaying = true;
         // Over every window's claim: Esc skips the replay, even one played again from the win window.
         EngineContext.Current.Get<BackKey>().Claim(this);
         OnBegin?.Invoke();
         return true;
     }
+
+    /// <summary>Gives the replay's layer back (at 1), for good: its director has gone.</summary>
+    public void Release() => _layer.Release();
 
     /// <summary>Ends the playback at once, as a tap, Esc or Space does.</summary>
     public void Skip() => End(skipped: true);
@@ -254,7 +258,7 @@ public sealed class ReplayPlayer : IBackKeyHandler
         if (_camera is not null) _camera.enabled = false;
         _overlay?.Hide();
         ShowGame();
-        Time.SetScale(TimeLayer.Replay, _layerBefore);
+        _layer.Scale = 1f;
         OnEnd?.Invoke(skipped);
     }
 

@@ -87,10 +87,10 @@ public sealed class DragTutorial : Behaviour
     }
 
     private static bool ShouldTeach() =>
-        OnTutorialLevel() && (!ServiceLocator.IsServiceExist<Preferences>() || !ServiceLocator.Resolve<Preferences>()!.TutorialSeen);
+        OnTutorialLevel() && (!ServiceLocator.TryResolve<Preferences>(out var preferences) || !preferences.TutorialSeen);
 
     private static bool OnTutorialLevel() =>
-        ServiceLocator.IsServiceExist<Player>() && ServiceLocator.Resolve<Player>()!.LevelProgression.CurrentLevel == TutorialLevel;
+        ServiceLocator.TryResolve<Player>(out var player) && player.LevelProgression.CurrentLevel == TutorialLevel;
 
     private void Begin()
     {
@@ -134,7 +134,7 @@ public sealed class DragTutorial : Behaviour
     private void OnLevelEnd(object? sender, GameLevelEnd data)
     {
         if (!OnTutorialLevel()) return;
-        if (ServiceLocator.IsServiceExist<Preferences>()) ServiceLocator.Resolve<Preferences>()!.TutorialSeen = true;
+        if (ServiceLocator.TryResolve<Preferences>(out var preferences)) preferences.TutorialSeen = true;
     }
 
     private void Animate()

@@ -39,7 +39,7 @@ public sealed class OneHitBanner : Behaviour
 
     private void OnFightStart(object? sender, FightStartEvent data)
     {
-        if (!ServiceLocator.IsServiceExist<LevelController>() || ServiceLocator.Resolve<LevelController>()!.EnemiesCount <= 1) return;
+        if (!ServiceLocator.TryResolve<LevelController>(out var levels) || levels.EnemiesCount <= 1) return;
         _shownAt = Time.PlayTime;
         _banner?.SetActive(true);
     }

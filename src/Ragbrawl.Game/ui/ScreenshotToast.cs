@@ -28,7 +28,7 @@ public sealed class ScreenshotToast : Behaviour
     {
         // A replay holds the clock, and the toasts with it: its own bar says it instead.
         if (Time.GetScale(Ragbrawl.Engine.Timing.TimeLayer.Replay) == 0f) return;
-        var toasts = ServiceLocator.IsServiceExist<ToastMessagesService>() ? ServiceLocator.Resolve<ToastMessagesService>() : null;
-        toasts?.SetToastMessage(result.Saved ? SavedMessage + "\n" + Path.GetFileName(result.Path) : FailedMessage);
+        if (ServiceLocator.TryResolve<ToastMessagesService>(out var toasts))
+            toasts.SetToastMessage(result.Saved ? SavedMessage + "\n" + Path.GetFileName(result.Path) : FailedMessage);
     }
 }

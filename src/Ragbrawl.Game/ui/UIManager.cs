@@ -10,33 +10,12 @@ public sealed class UIManager : Behaviour
 {
     private readonly Dictionary<Type, BaseView> _allViews = new();
 
-    private static UIManager? _instanceInner
-    {
-        get => EngineContext.Current.Get<Slot>().Instance;
-        set => EngineContext.Current.Get<Slot>().Instance = value;
-    }
-
-    private static UIManager _instance
-    {
-        get
-        {
-            var current = _instanceInner;
-            if (current is not null && !current.IsDestroyed) return current;
-            var go = EngineContext.Current.Scene.Add(new GameObject("UIManager"));
-            // Its Awake makes it the current instance and keeps it across loads.
-            var made = go.AddComponent<UIManager>();
-            _instanceInner = made;
-            DontDestroyOnLoad(go);
-            return made;
-        }
-    }
+    private static UIManager _instance => ContextSingleton<UIManager>.GetOrCreate("UIManager");
 
     protected override void Awake()
     {
-        var current = _instanceInner;
-        if (current is not null && !current.IsDestroyed) return;
-        _instanceInner = this;
-        DontDestroyOnLoad(transform.root.gameObject);
+        // A second manager stays, never consulted: the first is the registry.
+        if (ContextSingleton<UIManager>.Offer(this)) DontDestroyOnLoad(transform.root.gameObject);
     }
 
     public static void RegisterView<TView>(TView view) where TView : BaseView
@@ -60,10 +39,5 @@ public sealed class UIManager : Behaviour
         if (_instance._allViews.TryGetValue(typeof(TView), out var view)) return (TView)view;
         Log.Error("View " + typeof(TView).Name + " did not exist");
         return null;
-    }
-
-    private sealed class Slot
-    {
-        public UIManager? Instance;
     }
 }

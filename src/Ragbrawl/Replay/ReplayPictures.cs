@@ -119,7 +119,7 @@ internal sealed class ReplayPictures
 
     private string Title()
     {
-        var levels = ServiceLocator.IsServiceExist<LevelController>() ? ServiceLocator.Resolve<LevelController>() : null;
+        ServiceLocator.TryResolve<LevelController>(out var levels);
         string level = levels is null ? "" : string.Create(CultureInfo.InvariantCulture, $"Level {levels.LevelProgression.CurrentLevel}: ");
         return $"{level}the finishing blow ({_player.Blow.Kind.ToString().ToLowerInvariant()}), replayed";
     }

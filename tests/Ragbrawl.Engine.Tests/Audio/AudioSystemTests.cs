@@ -27,7 +27,7 @@ public sealed class AudioSystemTests
     {
         using var host = new TestHost(frameTime: frameTime);
         var audio = Audio(host);
-        host.Context.Time.TimeScale = 0.5f; // game time does not drive the sound
+        host.Context.Time.Claim(TimeLayer.SlowMotion, "test").Scale = 0.5f; // game time does not drive the sound
         host.Host.RunFrames(frames);
         long expected = (long)Math.Floor(host.Context.Time.RealTimeExact * SoundClip.SampleRate);
         Assert.Equal(expected, audio.SamplesMixed);
@@ -78,14 +78,15 @@ public sealed class AudioSystemTests
         audio.Muted = false;
         Assert.Equal("loop", recorder.Music);
 
-        host.Context.Time.SetScale(TimeLayer.Pause, 0f);
+        var pause = host.Context.Time.Claim(TimeLayer.Pause, "test");
+        pause.Scale = 0f;
         host.Host.RunFrame();
         Assert.False(audio.Play("click"));
         Assert.Null(recorder.Music);
         host.Host.RunFrames(3);
         Assert.Equal(0f, recorder.LastBlockPeak);
 
-        host.Context.Time.SetScale(TimeLayer.Pause, 1f);
+        pause.Scale = 1f;
         host.Host.RunFrames(3);
         Assert.Equal("loop", recorder.Music);
         Assert.True(recorder.LastBlockPeak > 0.1f);

@@ -142,7 +142,7 @@ public class AllocationTests
         s.Steps(150);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.True(SolverRoom.Available, "this Jitter2 keeps the contacts of a body or of the world elsewhere");
+        SolverRoom.Check(s.Test.Context.Get<PhysicsWorld>().World); // names any field this Jitter2 moved
         Assert.InRange(fresh.transform.position.Y, 0.6f, 0.7f); // it came to rest on the lower box
         Assert.Contains(fresh.GetComponent<Rigidbody>()!.Body!.Connections, b => ReferenceEquals(b, below.GetComponent<Rigidbody>()!.Body));
         Assert.Equal(0, allocated);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragbrawl.Engine.Rendering;
 using Ragbrawl.Engine.Tests.Support;
+using Ragbrawl.Engine.Timing;
 
 namespace Ragbrawl.Engine.Tests.Rendering;
 
@@ -43,7 +44,7 @@ public class ParticleSystemTests
         using var t = new TestHost(frameTime: 0.02f);
         var ps = Burst(t, 10, 0.3f);
         ps.unscaledTime = unscaled;
-        t.Context.Time.SetScale(Ragbrawl.Engine.Timing.TimeLayer.HitStop, 0f);
+        t.Context.Time.Claim(TimeLayer.HitStop, "test").Scale = 0f;
         ps.Emit(10);
         t.Host.RunFor(0.4f);
         Assert.Equal(left, ps.particleCount);

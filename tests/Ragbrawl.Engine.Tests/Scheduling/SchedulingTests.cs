@@ -1,5 +1,6 @@
 using System.Collections;
 using Ragbrawl.Engine.Tests.Support;
+using Ragbrawl.Engine.Timing;
 
 namespace Ragbrawl.Engine.Tests;
 
@@ -14,7 +15,7 @@ public class SchedulingTests
     {
         using var host = new TestHost(frameTime: 0.01f);
         var runner = host.Scene.Add(new GameObject("r")).AddComponent<Runner>();
-        host.Context.Time.TimeScale = timeScale;
+        host.Context.Time.Claim(TimeLayer.SlowMotion, "test").Scale = timeScale;
         double? doneAt = null;
         runner.StartCoroutine(Wait(realtime ? new WaitForSecondsRealtime(1f) : new WaitForSeconds(1f), () => doneAt = host.Context.Time.RealTimeExact));
         host.Host.RunUntil(() => doneAt is not null, 5f);
@@ -28,7 +29,7 @@ public class SchedulingTests
     {
         using var host = new TestHost(frameTime: 0.01f);
         var runner = host.Scene.Add(new GameObject("r")).AddComponent<Runner>();
-        host.Context.Time.TimeScale = timeScale;
+        host.Context.Time.Claim(TimeLayer.SlowMotion, "test").Scale = timeScale;
         runner.Invoke(nameof(Runner.Ping), 1f);
         Assert.True(runner.IsInvoking(nameof(Runner.Ping)));
         host.Host.RunUntil(() => runner.PingedAt is not null, 5f);

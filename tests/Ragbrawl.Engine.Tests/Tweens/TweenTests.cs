@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragbrawl.Engine.Tests.Support;
 using Ragbrawl.Engine.Tweens;
+using Ragbrawl.Engine.Timing;
 
 namespace Ragbrawl.Engine.Tests.Tweens;
 
@@ -77,7 +78,7 @@ public class TweenTests
     public void Game_time_tweens_follow_the_time_scale_and_unscaled_ones_ignore_it(float timeScale, bool unscaled, float realSeconds)
     {
         using var host = new TestHost(Frame);
-        Time.TimeScale = timeScale;
+        Time.Claim(TimeLayer.SlowMotion, "test").Scale = timeScale;
         bool done = false;
         float x = 0f;
         Tween.To(() => x, v => x = v, 1f, 1f).SetUpdate(unscaled).OnComplete(() => done = true);
@@ -95,10 +96,11 @@ public class TweenTests
         float x = 0f;
         Tween.To(() => x, v => x = v, 1f, 1f).SetEase(Ease.Linear);
         host.Host.RunFrames(Frames(0.25f));
-        Time.TimeScale = 0f;
+        var layer = Time.Claim(TimeLayer.SlowMotion, "test");
+        layer.Scale = 0f;
         host.Host.RunFrames(40);
         Assert.Equal(0.25f, x, 5);
-        Time.TimeScale = 1f;
+        layer.Scale = 1f;
         host.Host.RunFrames(Frames(0.75f));
         Assert.Equal(1f, x);
     }

@@ -1,5 +1,7 @@
 using Ragbrawl.Engine;
 using Ragbrawl.Game.Tests.Support;
+using Core.Gameplay;
+using Core.States;
 
 namespace Ragbrawl.Game.Tests.Analytics;
 
@@ -95,10 +97,12 @@ public sealed class FacebookAnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void HidingStopsTimedPlayAndShowingResumesAtNormalSpeedEvenAfterSlowMotion()
+    public void HidingStopsTimedPlayAndShowingGoesOnWithTheSlowMotionThatWasRunning()
     {
         Create();
-        Time.TimeScale = 0.5f;
+        var slowMotion = SlowMotion.Of(_host.Context);
+        slowMotion.Set(0.5f);
+        Time.FixedDeltaTime = 0.01f; // the slow motion's step, which the overlay never touches
         _sdk.HideGame!(false);
         Assert.Equal(0f, Time.TimeScale);
         float before = Time.GameTime;
@@ -106,6 +110,30 @@ public sealed class FacebookAnalyticsTests : IDisposable
         Assert.Equal(before, Time.GameTime);
 
         _sdk.HideGame!(true);
+        Assert.Equal((0.5f, 0.5f, 0.01f), (Time.TimeScale, slowMotion.Scale, Time.FixedDeltaTime));
+    }
+
+    [Fact]
+    public void TheHiddenGameAndThePauseWindowEachHoldTheirOwnPause()
+    {
+        Create();
+        var pause = GamePause.Of(_host.Context);
+        var window = new object();
+
+        // The window closes while the game is hidden: it stays still until it shows again.
+        pause.Hold(window);
+        _sdk.HideGame!(false);
+        pause.Release(window);
+        Assert.Equal(0f, Time.TimeScale);
+        _sdk.HideGame!(true);
+        Assert.Equal(1f, Time.TimeScale);
+
+        // The game shows again while the window is open: it stays paused under the window.
+        _sdk.HideGame!(false);
+        pause.Hold(window);
+        _sdk.HideGame!(true);
+        Assert.Equal(0f, Time.TimeScale);
+        pause.Release(window);
         Assert.Equal(1f, Time.TimeScale);
     }
 

@@ -1,5 +1,6 @@
 using Ragbrawl.Engine;
 using Ragbrawl.Game.Tests.Support;
+using Core.Gameplay;
 
 namespace Ragbrawl.Game.Tests.Assembly;
 
@@ -48,7 +49,7 @@ public sealed class WeaponStandRotateTests : IDisposable
     public void SlowMotionSlowsTheSpin()
     {
         var stand = Stand(1f);
-        Time.TimeScale = 0.5f;
+        SlowMotion.Of(EngineContext.Current).Set(0.5f);
         _host.Host.RunFor(1f);
         Assert.Equal(45f, stand.Angle, 2);
     }

@@ -59,7 +59,7 @@ public sealed class HumanHandTests : IDisposable
         var hand = Hand();
         hand.DragTo(new Vector2(100f, 80f), 110f);
         _host.Host.RunFor(1f);
-        _host.Context.Time.SetScale(Ragbrawl.Engine.Timing.TimeLayer.SlowMotion, 0.25f);
+        SlowMotion.Of(_host.Context).Set(0.25f);
         var input = _host.Context.Get<InputState>();
         float pressedAt = float.NaN;
         _host.Context.Loop.Add(FramePhase.Update, 0, () =>

@@ -1,6 +1,7 @@
 using System.Collections;
 using Ragbrawl.Engine;
 using Ragbrawl.Game.Tests.Support;
+using Core.Gameplay;
 
 namespace Ragbrawl.Game.Tests.Core;
 
@@ -61,7 +62,7 @@ public sealed class CoroutineManagerTests : IDisposable
     [Fact]
     public void DelayedActionCountsGameTime()
     {
-        Time.TimeScale = 0.5f;
+        SlowMotion.Of(EngineContext.Current).Set(0.5f);
         CoroutineManager.DelayedAction(1f, () => _calls.Add("action"));
         _host.Host.RunFor(1.95f);
         Assert.Empty(_calls);

@@ -16,7 +16,8 @@ public sealed class ServiceLocatorTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    // A script of steps: "reg:Type:obj", "unreg:Type", "resolve:Type=obj|none", "exists:Type=true|false".
+    // A script of steps: "reg:Type:obj", "unreg:Type", "resolve:Type=obj|none", "try:Type=obj|none",
+    // "exists:Type=true|false".
     // Keys are the type named in the call, never the object's own type.
     [Theory]
     [InlineData("reg:IWeapon:a resolve:IWeapon=a exists:IWeapon=true", "")]
@@ -31,6 +32,9 @@ public sealed class ServiceLocatorTests : IDisposable
     [InlineData("reg:Weapon:a unreg:Weapon reg:Weapon:b resolve:Weapon=b", "")]
     [InlineData("reg:Weapon:a unreg:Weapon unreg:Weapon", "Service Weapon did not exist")]
     [InlineData("exists:Weapon=false reg:Weapon:a exists:Weapon=true exists:IWeapon=false", "")]
+    // Trying finds the same entries under the same keys, and a missing one is no error.
+    [InlineData("try:Weapon=none reg:Weapon:a try:Weapon=a try:IWeapon=none try:Axe=none", "")]
+    [InlineData("reg:IWeapon:a try:IWeapon=a unreg:IWeapon try:IWeapon=none resolve:IWeapon=none", "Service IWeapon did not exist")]
     public void Script(string steps, string expectedErrors)
     {
         foreach (var step in steps.Split(' '))
@@ -48,6 +52,13 @@ public sealed class ServiceLocatorTests : IDisposable
                     var found = Call(parts[1], nameof(ServiceLocator.Resolve));
                     if (parts[2] == "none") Assert.Null(found);
                     else Assert.Same(_objects[parts[2]], found);
+                    break;
+                case "try":
+                    var args = new object?[] { null };
+                    bool got = (bool)typeof(ServiceLocator).GetMethod(nameof(ServiceLocator.TryResolve))!.MakeGenericMethod(TypeOf(parts[1])).Invoke(null, args)!;
+                    Assert.Equal(parts[2] != "none", got);
+                    if (got) Assert.Same(_objects[parts[2]], args[0]);
+                    else Assert.Null(args[0]);
                     break;
                 case "exists":
                     Assert.Equal(bool.Parse(parts[2]), Call(parts[1], nameof(ServiceLocator.IsServiceExist)));

@@ -1,6 +1,7 @@
 using Core.States;
 using Ragbrawl.Engine;
 using Ragbrawl.Game.Tests.Support;
+using Core.Gameplay;
 
 namespace Ragbrawl.Game.Tests.Core;
 
@@ -163,7 +164,7 @@ public sealed class StateMachineTests : IDisposable
     {
         var (machine, states) = Build();
         machine.SwitchToState(GameplayStates.Prepare);
-        Time.TimeScale = 0.5f;
+        SlowMotion.Of(EngineContext.Current).Set(0.5f);
         machine.SwitchToStateDelayed(GameplayStates.Lobby, 2f);
         _host.Host.RunFor(3.95f);
         Assert.Same(states[0], machine.Current);

@@ -108,7 +108,7 @@ public sealed class EnemyChasingTests : IDisposable
         Place(new Vector3(10f, 0f, 0f), new Vector3(4f, 0f, 0f));
         _chasing.CanChase = true;
         _chasing.ScanTargetDistance();
-        Time.TimeScale = 0.5f;
+        SlowMotion.Of(EngineContext.Current).Set(0.5f);
         float start = Time.RealTime;
         float? doneAt = null;
 

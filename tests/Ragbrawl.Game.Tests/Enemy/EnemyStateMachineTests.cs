@@ -221,7 +221,7 @@ public sealed class EnemyStateMachineTests : IDisposable
     public void SlowMotionStretchesTheKnockDownInRealTime()
     {
         var enemy = FightingEnemy();
-        Time.TimeScale = 0.5f;
+        SlowMotion.Of(EngineContext.Current).Set(0.5f);
         float real = Time.RealTime;
         _world.Strike(enemy);
 

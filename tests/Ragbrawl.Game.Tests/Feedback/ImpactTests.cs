@@ -38,7 +38,7 @@ public sealed class HitStopTests
     {
         using var host = new TestHost(frameTime: frameTime);
         host.Spawn("feedback", typeof(HitStop));
-        host.Context.Time.TimeScale = 0.5f; // slow motion: its own layer, which the stop must leave alone
+        SlowMotion.Of(host.Context).Set(0.5f); // slow motion: its own layer, which the stop must leave alone
         host.Host.RunFrame();
 
         EventAggregator.Post(this, Blow(speed, kills));
@@ -56,7 +56,7 @@ public sealed class HitStopTests
     {
         using var host = new TestHost(frameTime: 0.01f);
         host.Spawn("feedback", typeof(HitStop));
-        host.Context.Time.TimeScale = 0.5f;
+        SlowMotion.Of(host.Context).Set(0.5f);
         EventAggregator.Post(this, Blow(30f, replayed: true));
         Assert.Equal(0f, Measure(host, 20).Held);
 

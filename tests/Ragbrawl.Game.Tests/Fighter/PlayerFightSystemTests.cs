@@ -73,14 +73,15 @@ public sealed class PlayerFightSystemTests : IDisposable
         _fight.MakeSlowMotion(true);
         RunGameTime(0.4f);
         float before = Time.GetScale(TimeLayer.SlowMotion);
-        Time.SetScale(TimeLayer.HitStop, 0f); // a blow lands: the game holds still
+        var hitStop = Time.Claim(TimeLayer.HitStop, "test");
+        hitStop.Scale = 0f; // a blow lands: the game holds still
         _host.Host.RunFrames(6);
         Assert.Equal(before, Time.GetScale(TimeLayer.SlowMotion));
         Assert.Equal(0f, Time.TimeScale);
 
         // The request made during the hold eases from where the layer stood, not from the held clock's 0.
         _fight.MakeSlowMotion(false);
-        Time.SetScale(TimeLayer.HitStop, 1f);
+        hitStop.Scale = 1f;
         _host.Host.RunFrame();
         Assert.InRange(Time.GetScale(TimeLayer.SlowMotion), before - 1e-3f, 1f);
         RunGameTime(1.05f);

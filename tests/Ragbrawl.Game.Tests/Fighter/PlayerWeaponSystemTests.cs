@@ -4,6 +4,7 @@ using Core.Gameplay;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Animation;
 using Ragbrawl.Game.Tests.Support;
+using Ragbrawl.Engine.Timing;
 
 namespace Ragbrawl.Game.Tests.Fighter;
 
@@ -53,7 +54,7 @@ public sealed class PlayerWeaponSystemTests : IDisposable
     [InlineData(0.5f, 0.01f)]
     public void ARangeWeaponShootsOnEveryEighteenthStepAtRateThreeWhateverTheTimeScale(float scale, float step)
     {
-        Time.TimeScale = scale;
+        SlowMotion.Of(EngineContext.Current).Set(scale);
         Time.FixedDeltaTime = step;
         ArmGun();
         var shots = new List<int>();
@@ -69,6 +70,28 @@ public sealed class PlayerWeaponSystemTests : IDisposable
         }
 
         Assert.Equal(new[] { 18, 36, 54 }, shots);
+    }
+
+    [Fact]
+    public void StepsOfRangeFireAtAStoppedClockGatherNoRealTimeAndShootNoSooner()
+    {
+        ArmGun();
+        var hitStop = Time.Claim(TimeLayer.HitStop, "test");
+        hitStop.Scale = 0f;
+        for (int i = 0; i < 5; i++) _weapon.Fire(); // steps while the game holds still
+        hitStop.Scale = 1f;
+        Assert.Equal(0, ActiveBullets);
+
+        // The first shot comes on the eighteenth running step, as from a counter that gathered nothing.
+        var shots = new List<int>();
+        _weapon.CanShoot = true;
+        for (int i = 1; i <= 20; i++)
+        {
+            int before = ActiveBullets;
+            _host.Host.RunFrame();
+            if (ActiveBullets > before) shots.Add(i);
+        }
+        Assert.Equal(new[] { 18 }, shots);
     }
 
     [Fact]

@@ -71,7 +71,7 @@ public sealed class RagdollBodyTests
     public void APullSteersTowardTheVelocityThatClosesTheGapInAFollowTimeOfRealTime(float distance, float timeScale, float expected)
     {
         using var s = new FightScene();
-        s.Test.Context.Time.TimeScale = timeScale;
+        SlowMotion.Of(s.Test.Context).Set(timeScale);
         s.Ragdoll.RagdollMode(true);
         var hand = s.Part(BodyParts.AttackLeftHand);
         var direction = Vector3.Normalize(new Vector3(1f, 2f, -0.5f));

@@ -1,6 +1,7 @@
 using Core.Events;
 using Core.States;
 using Ragbrawl.Engine;
+using Core.Gameplay;
 
 namespace Ragbrawl.Game.Tests.Flow;
 
@@ -24,7 +25,7 @@ public sealed class GameMachineTests : FlowTestBase
     public void TheFirstLevelEndDecidesTheNextStateAfterItsDelayInGameTime(string events, string expected, float at, float timeScale)
     {
         StartLevel();
-        Time.TimeScale = timeScale;
+        SlowMotion.Of(EngineContext.Current).Set(timeScale);
         float start = Time.GameTime;
         var pending = events.Split(' ').Select(e => (Kind: e.Split('@')[0], At: float.Parse(e.Split('@')[1]))).ToList();
         var seen = new List<(GameplayStates State, float At)>();

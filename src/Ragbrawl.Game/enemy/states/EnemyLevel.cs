@@ -13,7 +13,7 @@ internal static class EnemyLevel
     /// </summary>
     public static LevelController? Controller()
     {
-        if (ServiceLocator.IsServiceExist<LevelController>()) return ServiceLocator.Resolve<LevelController>();
+        if (ServiceLocator.TryResolve<LevelController>(out var levels)) return levels;
         Log.Info("No level controller: the enemy fights as the only enemy of an ordinary level");
         return null;
     }
