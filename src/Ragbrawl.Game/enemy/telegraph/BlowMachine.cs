@@ -82,7 +82,7 @@ public static class BlowMachine
     }
 
     /// <summary>The animator's speed that plays a thrown blow at real-time pace under the time scale (1 when time stands still).</summary>
-    public static float ThrowSpeed(float scale) => scale > 0f ? MathF.Min(1f / scale, MostThrowSpeedUp) : 1f;
+    public static float ThrowSpeed(float scale) => scale > 0f ? Ragbrawl.Engine.Timing.GameToReal.Convert(1f, scale, cap: MostThrowSpeedUp) : 1f;
 
     private static bool ShownLongEnough(in BlowState state, in BlowFrame frame) =>
         frame.GameTime - state.CueSinceGame >= EnemyBlowTelegraph.MinWindUpGame - MinimumSlack &&

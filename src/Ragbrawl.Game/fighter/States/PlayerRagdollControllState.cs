@@ -67,7 +67,7 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
         _gameScreen = UIManager.GetView<GameScreen>();
         _controllerView = _gameScreen?.PlayerControllerView;
         if (_controllerView is null) Log.Error("The game screen has no drag-handle panel: the fighter's limbs cannot be dragged");
-        _levelController = ServiceLocator.Resolve<LevelController>()!;
+        _levelController = ServiceLocator.Resolve<LevelController>() ?? throw new InvalidOperationException("The fight needs the level controller, and none is registered");
         _enemiesCounter = _levelController.EnemiesCount;
         _limbs = new ControlledLimb[Limbs.Count];
         foreach (var limb in Limbs.All) _limbs[(int)limb] = new ControlledLimb(this, limb);
