@@ -28,7 +28,17 @@ public class PlayerFightSystem : Behaviour
     public const string DeathTriggerName = "Death";
     public const string FallTriggerName = "Landing";
 
-    internal Animator _animator = null!;
+    /// <summary>The animator it plays the fight on.</summary>
+    public sealed record Wiring
+    {
+        public Animator Animator { get; init; } = null!;
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal Animator _animator => Wired.Animator;
 
     // What the time tweens are found by, so a new request replaces an unfinished one.
     private readonly object _timeTweens = new();

@@ -92,7 +92,7 @@ public sealed class DragHandleTests : IDisposable
         var image = go.AddComponent<Image>();
         image.shape = ImageShape.Circle;
         var handler = go.AddComponent<BodyDragHandler>();
-        handler._handlerImage = image;
+        handler.Wire(new BodyDragHandler.Wiring { HandlerImage = image });
         handler._inactiveColor = Inactive;
         handler._activeColor = Active;
         return handler;
