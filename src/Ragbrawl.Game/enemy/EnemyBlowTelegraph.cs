@@ -11,9 +11,13 @@ namespace Core.Gameplay;
 /// the striking limb and the body glow red and a "!" shows over the head; the pose holds cocked until the cue has
 /// been up for <see cref="MinWindUpGame"/> of game time and <see cref="MinWindUpReal"/> of real time, whichever
 /// is longer, and until <see cref="FightPace"/> lets blows go; only then is it thrown, and only while thrown do
-/// the limbs hurt. No wind-up begins while the handles are down: the cue always starts where the player can
-/// answer it. Poses without marks are left as they are.
+/// the limbs hurt. Only the tutorial's hold keeps a pose in guard: a wind-up may begin while the handles are down,
+/// and only its release waits for them. Poses without marks are left as they are.
 /// </summary>
+/// <remarks>
+/// The phases and their rules are <see cref="BlowMachine"/>'s; this component reads the frame for it and applies
+/// what it asks to the animator, the "!" and the renderers.
+/// </remarks>
 public sealed class EnemyBlowTelegraph : Behaviour
 {
     public const string WindUpMarkName = "WindUp";
@@ -42,124 +46,104 @@ public sealed class EnemyBlowTelegraph : Behaviour
     /// <summary>What the mark floats above.</summary>
     internal Transform? _head;
 
+    // The marked pose followed, and its marks; none outside one.
     private AnimationClip? _clip;
-    private float _windUp, _cocked, _strike, _recover;
-    private float _cueSinceGame = float.NaN, _cueSinceReal = float.NaN;
-    private float _lastTime;
-    private bool _released;
-    private bool _cueShown;
-    private bool _armed;
+    private BlowMarks _marks;
+    private BlowState _state;
+    private BlowShow _shown = BlowShow.Quiet;
+    private int _attackLayer;
 
     /// <summary>Whether a blow is being shown coming now (the cue is up).</summary>
-    public bool IsWindingUp => _cueShown && !_released;
+    public bool IsWindingUp => _state.IsWindingUp;
 
     /// <summary>Whether a blow is on its way and the limbs hurt.</summary>
-    public bool IsThrowing => _armed;
+    public bool IsThrowing => _shown.Armed;
 
+    /// <summary>Where the blow of the pose playing stands.</summary>
+    public BlowPhase Phase => _state.Phase;
 
     /// <summary>How long, in real seconds, the last blow let go had been shown coming.</summary>
-    public float LastShownReal { get; private set; }
+    public float LastShownReal => _state.LastShownReal;
 
     /// <summary>How long, in game seconds, the last blow let go had been shown coming.</summary>
-    public float LastShownGame { get; private set; }
+    public float LastShownGame => _state.LastShownGame;
 
+    protected override void Awake() => _attackLayer = LayerMask.NameToLayer(EnemyLifeSystem.EnemyAttackLayerName);
+
+    // Every pose's striking limb is found before the first fight, so that a pose change in one never allocates.
+    protected override void Start()
+    {
+        if (_animator.controller is not { } controller) return;
+        foreach (var state in controller.States)
+            if (state.Clip is { } clip && clip.TryGetMark(CockedMarkName, out var cocked)) FindLimb(cocked.Bone);
+        _limbRenderers = [];
+    }
+
+    // The step runs once a frame, here: the animator advances after the updates on this frame's delta, at the speed
+    // the step sets. The fixed steps only read what it armed.
     protected override void Update()
     {
-        if (!Follow())
-        {
-            Quiet();
-            return;
-        }
-        float t = _animator.clipTime;
-        if (t + 1e-4f < _lastTime) BeginLoop();
-        _lastTime = t;
+        var clip = MarkedPose(out var marks);
+        Apply(clip is null ? BlowFrame.NoPose : ReadFrame(clip, marks), clip);
+    }
 
+    protected override void OnDisable() => Apply(BlowFrame.NoPose, null);
+
+    // Before every physics step, so a fight that began since the last update (its limbs put on the attack layer)
+    // never meets the fighter with a blow it has not shown.
+    protected override void FixedUpdate()
+    {
+        if (MarkedPose(out _) is not { } clip) return;
+        // A pose begun since the last update has shown nothing yet.
+        bool armed = ReferenceEquals(clip, _clip) && _shown.Armed;
+        int want = armed ? _attackLayer : 0;
+        if (_lifeSystem.StrikingLimb(0).gameObject.layer != want) _lifeSystem.ArmLimbs(armed);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!_shown.Cue || _mark is null || _head is null) return;
+        _mark.transform.position = _head.position + Vector3.UnitY * (HeadRoom * 0.25f);
+        _mark.transform.rotation = Quaternion.Identity;
+    }
+
+    /// <summary>The marked pose playing in the fight, and its marks; none outside the fight or a marked pose.</summary>
+    private AnimationClip? MarkedPose(out BlowMarks marks)
+    {
+        marks = _marks;
+        if (!_lifeSystem.CanAttack || !_animator.isActiveAndEnabled) return null;
+        var clip = _animator.currentClip;
+        if (clip is null) return null;
+        if (ReferenceEquals(clip, _clip)) return clip;
+        return BlowMarks.TryRead(clip, out marks) ? clip : null;
+    }
+
+    private BlowFrame ReadFrame(AnimationClip clip, in BlowMarks marks)
+    {
+        var seen = ReferenceEquals(clip, _clip) ? PoseSeen.Same : PoseSeen.Started;
         var pace = FightPace.Current;
         float now = Time.PlayTime;
-        if (t < _windUp)
-        {
-            // In guard. It winds nothing up while the player cannot answer (the handles are down: the fighter is
-            // posing, or knocked down), nor while the tutorial asks it to wait for the player's first move.
-            SetCue(false);
-            Arm(false);
-            _animator.speed = pace.HoldInGuard ? SpeedToReach(t, _windUp - 1e-3f) : 1f;
-            return;
-        }
-        if (float.IsNaN(_cueSinceReal))
-        {
-            _cueSinceReal = now;
-            _cueSinceGame = Time.GameTime;
-        }
-        if (!_released)
-        {
-            SetCue(true);
-            Arm(false);
-            bool shownLongEnough = Time.GameTime - _cueSinceGame >= MinWindUpGame - 1e-4f && now - _cueSinceReal >= MinWindUpReal - 1e-4f;
-            if (shownLongEnough && pace.MayRelease(now) && t >= _cocked - 1e-3f)
-            {
-                _released = true;
-                LastShownReal = now - _cueSinceReal;
-                LastShownGame = Time.GameTime - _cueSinceGame;
-            }
-            else
-            {
-                _animator.speed = SpeedToReach(t, _cocked);
-                Glow(false);
-                return;
-            }
-        }
-        // The blow itself travels at a real-time pace, as the player's limbs do: slow motion slows the wind-up a
-        // player reads, not the strike that answers it.
-        float scale = Time.TimeScale;
-        _animator.speed = t < _strike && scale > 0f ? MathF.Min(1f / scale, 4f) : 1f;
-        bool thrown = t < _recover;
-        // The first second after the handles appear is the player's, even for a blow already on its way.
-        Arm(thrown && pace.MayRelease(now));
-        SetCue(thrown);
-        if (thrown) Glow(true);
+        return new BlowFrame(seen, marks, clip.length, _animator.clipTime, Time.GameTime, now, Time.DeltaTime,
+            Time.TimeScale, pace.HoldInGuard, pace.MayRelease(now));
     }
 
-    protected override void OnDisable() => Quiet();
-
-    /// <summary>The marks of the pose playing now; false outside a marked pose or outside the fight.</summary>
-    private bool Follow()
+    // The one place the machine's verdicts reach the animator and the renderers.
+    private void Apply(in BlowFrame frame, AnimationClip? clip)
     {
-        if (!_lifeSystem.CanAttack || !_animator.isActiveAndEnabled) return false;
-        var clip = _animator.currentClip;
-        if (clip is null) return false;
-        if (ReferenceEquals(clip, _clip)) return true;
-        if (!clip.TryGetMark(WindUpMarkName, out var windUp) || !clip.TryGetMark(CockedMarkName, out var cocked) ||
-            !clip.TryGetMark(RecoverMarkName, out var recover))
-            return false;
+        if (frame.Pose == PoseSeen.Started) FindLimb(frame.Marks.StrikingBone);
         _clip = clip;
-        _armed = false;
-        _windUp = windUp.Time;
-        _cocked = cocked.Time;
-        _recover = recover.Time;
-        _strike = clip.TryGetMark(StrikeMarkName, out var strike) ? strike.Time : cocked.Time;
-        FindLimb(cocked.Bone);
-        BeginLoop();
-        // Into a fight the enemy comes winding up: its first blow of an exchange is shown from the moment it arrives,
-        // and the guard's pause comes between blows.
-        // Not while it is asked to wait in guard.
-        if (_animator.clipTime < _windUp && clip.length > 0f && !FightPace.Current.HoldInGuard)
-            _animator.Play(_animator.currentStateName, _windUp / clip.length);
-        _lastTime = _animator.clipTime;
-        return true;
-    }
-
-    private void BeginLoop()
-    {
-        _released = false;
-        _cueSinceReal = _cueSinceGame = float.NaN;
-    }
-
-    // Slows the clip so that it stops exactly on the moment, never past it.
-    private float SpeedToReach(float t, float moment)
-    {
-        float dt = Time.DeltaTime;
-        if (t >= moment || dt <= 0f) return 0f;
-        return MathF.Min(1f, (moment - t) / dt);
+        _marks = frame.Marks;
+        (_state, var show) = BlowMachine.Step(_state, frame);
+        if (show.Jump == BlowJump.ToWindUp && clip is not null)
+            _animator.Play(_animator.currentStateName, frame.Marks.WindUp / clip.length);
+        if (_animator is not null) _animator.speed = show.AnimatorSpeed;
+        if (show.Cue != _shown.Cue)
+        {
+            _mark?.SetActive(show.Cue);
+            if (!show.Cue) ClearTint();
+        }
+        if (show.Glow != BlowGlow.None) Glow(show.Glow == BlowGlow.Thrown);
+        _shown = show;
     }
 
     // Each striking limb's renderers, found once: a pose change must not look them up again.
@@ -208,53 +192,9 @@ public sealed class EnemyBlowTelegraph : Behaviour
         foreach (var r in _limbRenderers) r.tint = limb;
     }
 
-    private void SetCue(bool on)
+    private void ClearTint()
     {
-        if (on == _cueShown) return;
-        _cueShown = on;
-        _mark?.SetActive(on);
-        if (on) return;
         _body?.SetTint(Color.clear);
         foreach (var r in _limbRenderers) r.tint = Color.clear;
-    }
-
-    private void Arm(bool armed) => _armed = armed;
-
-    // Before every physics step, so a fight that began since the last update (its limbs put on the attack layer)
-    // never meets the fighter with a blow it has not shown.
-    protected override void FixedUpdate()
-    {
-        if (!_lifeSystem.CanAttack || !Follow()) return;
-        int want = _armed ? _attackLayer : 0;
-        if (_lifeSystem.StrikingLimb(0).gameObject.layer != want) _lifeSystem.ArmLimbs(_armed);
-    }
-
-    protected override void Awake() => _attackLayer = LayerMask.NameToLayer(EnemyLifeSystem.EnemyAttackLayerName);
-
-    // Every pose's striking limb is found before the first fight, so that a pose change in one never allocates.
-    protected override void Start()
-    {
-        if (_animator.controller is not { } controller) return;
-        foreach (var state in controller.States)
-            if (state.Clip is { } clip && clip.TryGetMark(CockedMarkName, out var cocked)) FindLimb(cocked.Bone);
-        _limbRenderers = [];
-    }
-
-    private int _attackLayer;
-
-    private void Quiet()
-    {
-        if (_animator is not null && _animator.speed != 1f) _animator.speed = 1f;
-        SetCue(false);
-        _armed = false;
-        _clip = null;
-        BeginLoop();
-    }
-
-    protected override void LateUpdate()
-    {
-        if (!_cueShown || _mark is null || _head is null) return;
-        _mark.transform.position = _head.position + Vector3.UnitY * (HeadRoom * 0.25f);
-        _mark.transform.rotation = Quaternion.Identity;
     }
 }

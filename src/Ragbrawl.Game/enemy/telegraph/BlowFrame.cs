@@ -1,0 +1,34 @@
+namespace Core.Gameplay;
+
+/// <summary>How the pose playing relates to the one the telegraph followed last.</summary>
+public enum PoseSeen
+{
+    /// <summary>Outside the fight, the animator off, or a pose without marks.</summary>
+    None,
+
+    /// <summary>The marked pose followed last frame.</summary>
+    Same,
+
+    /// <summary>A marked pose other than the one followed last frame (or the first).</summary>
+    Started,
+}
+
+/// <summary>
+/// What one frame tells the telegraph: the pose and where its clip is, the clocks, and the fight pace's verdicts.
+/// Times are in seconds; <see cref="PlayTime"/> is real time less what a replay held.
+/// </summary>
+public readonly record struct BlowFrame(
+    PoseSeen Pose,
+    BlowMarks Marks,
+    float ClipLength,
+    float ClipTime,
+    float GameTime,
+    float PlayTime,
+    float DeltaTime,
+    float TimeScale,
+    bool HoldInGuard,
+    bool MayRelease)
+{
+    /// <summary>A frame with no marked pose to follow.</summary>
+    public static readonly BlowFrame NoPose = default;
+}

@@ -1,0 +1,203 @@
+using Core.Gameplay;
+
+namespace Ragbrawl.Game.Tests.Enemy;
+
+/// <summary>The blow telegraph's phases, one step at a time and over whole blows on a simulated clip.</summary>
+public sealed class BlowMachineTests
+{
+    // A pose like the shipped ones: guard, wind-up, cocked, the strike, recovery, back to guard.
+    private static readonly BlowMarks Marks = new(WindUp: 0.3f, Cocked: 0.6f, Strike: 0.75f, Recover: 1.2f, StrikingBone: "Hand");
+    private const float Length = 1.9f;
+    private const float Now = 20f;
+    private const float Dt = 0.02f;
+
+    private static BlowFrame At(float clipTime, PoseSeen pose = PoseSeen.Same) =>
+        new(pose, Marks, Length, clipTime, GameTime: Now, PlayTime: Now, DeltaTime: Dt, TimeScale: 1f, HoldInGuard: false, MayRelease: true);
+
+    private static BlowState In(BlowPhase phase, float lastClipTime, float cueForGame = 0f, float cueForReal = 0f) =>
+        new(phase, CueSinceGame: Now - cueForGame, CueSinceReal: Now - cueForReal, LastClipTime: lastClipTime, LastShownGame: 0f, LastShownReal: 0f);
+
+    private sealed record Case(BlowState Before, BlowFrame Frame, BlowPhase Phase, bool Cue, bool Armed, BlowGlow Glow, float Speed, BlowJump Jump = BlowJump.None);
+
+    private static readonly Dictionary<string, Case> s_cases = new()
+    {
+        ["no marked pose quiets a blow in flight"] =
+            new(In(BlowPhase.Thrown, 0.7f, 2f, 2f), BlowFrame.NoPose, BlowPhase.Off, false, false, BlowGlow.None, 1f),
+        ["a pose begun before its wind-up mark is jumped to it and winds up"] =
+            new(default, At(0f, PoseSeen.Started), BlowPhase.WindUp, true, false, BlowGlow.WindingUp, 1f, BlowJump.ToWindUp),
+        ["held in guard, a pose begun before its mark slows to stop just short of it"] =
+            new(default, At(0.29f, PoseSeen.Started) with { HoldInGuard = true }, BlowPhase.Guard, false, false, BlowGlow.None, (0.299f - 0.29f) / Dt),
+        ["held in guard at the mark's edge, the pose stands still"] =
+            new(In(BlowPhase.Guard, 0.299f), At(0.2995f) with { HoldInGuard = true }, BlowPhase.Guard, false, false, BlowGlow.None, 0f),
+        ["a still pose is not jumped"] =
+            new(default, At(0f, PoseSeen.Started) with { ClipLength = 0f }, BlowPhase.Guard, false, false, BlowGlow.None, 1f),
+        ["a pose begun past its wind-up mark winds up where it is"] =
+            new(default, At(0.45f, PoseSeen.Started), BlowPhase.WindUp, true, false, BlowGlow.WindingUp, 1f),
+        ["the guard plays at its own pace"] =
+            new(In(BlowPhase.Guard, 0.08f), At(0.1f), BlowPhase.Guard, false, false, BlowGlow.None, 1f),
+        ["the wind-up mark reached puts the cue up"] =
+            new(In(BlowPhase.Guard, 0.29f), At(0.31f), BlowPhase.WindUp, true, false, BlowGlow.WindingUp, 1f),
+        ["a wind-up slows to stop exactly on the cocked mark"] =
+            new(In(BlowPhase.WindUp, 0.58f, 2f, 2f), At(0.59f), BlowPhase.WindUp, true, false, BlowGlow.WindingUp, (0.6f - 0.59f) / Dt),
+        ["cocked short of the game-time minimum, it holds"] =
+            new(In(BlowPhase.Cocked, 0.6f, 0.55f, 3f), At(0.6f), BlowPhase.Cocked, true, false, BlowGlow.WindingUp, 0f),
+        ["cocked short of the real-time minimum (slow motion), it holds"] =
+            new(In(BlowPhase.Cocked, 0.6f, 2f, 0.95f), At(0.6f), BlowPhase.Cocked, true, false, BlowGlow.WindingUp, 0f),
+        ["cocked and shown long enough, it waits for the player's first move"] =
+            new(In(BlowPhase.Cocked, 0.6f, 2f, 2f), At(0.6f) with { MayRelease = false }, BlowPhase.Cocked, true, false, BlowGlow.WindingUp, 0f),
+        ["shown long enough but not yet cocked, it winds on"] =
+            new(In(BlowPhase.WindUp, 0.5f, 2f, 2f), At(0.55f), BlowPhase.WindUp, true, false, BlowGlow.WindingUp, 1f),
+        ["cocked, shown long enough and let go: thrown, and it hurts"] =
+            new(In(BlowPhase.Cocked, 0.6f, 2f, 2f), At(0.6f), BlowPhase.Thrown, true, true, BlowGlow.Thrown, 1f),
+        ["both minimums met to within their rounding let go"] =
+            new(In(BlowPhase.Cocked, 0.6f, EnemyBlowTelegraph.MinWindUpGame - 5e-5f, EnemyBlowTelegraph.MinWindUpReal - 5e-5f), At(0.6f), BlowPhase.Thrown, true, true, BlowGlow.Thrown, 1f),
+        ["a blow on its way with the handles gone does not hurt"] =
+            new(In(BlowPhase.Thrown, 0.65f, 2f, 2f), At(0.7f) with { MayRelease = false }, BlowPhase.Thrown, true, false, BlowGlow.Thrown, 1f),
+        ["slow motion plays the throw at real-time pace"] =
+            new(In(BlowPhase.Thrown, 0.62f, 2f, 2f), At(0.65f) with { TimeScale = 0.5f }, BlowPhase.Thrown, true, true, BlowGlow.Thrown, 2f),
+        ["the throw's speed-up against slow motion is capped"] =
+            new(In(BlowPhase.Thrown, 0.62f, 2f, 2f), At(0.65f) with { TimeScale = 0.1f }, BlowPhase.Thrown, true, true, BlowGlow.Thrown, BlowMachine.MostThrowSpeedUp),
+        ["with time standing still the throw keeps the clip's own pace"] =
+            new(In(BlowPhase.Thrown, 0.62f, 2f, 2f), At(0.65f) with { TimeScale = 0f }, BlowPhase.Thrown, true, true, BlowGlow.Thrown, 1f),
+        ["past the strike mark the clip plays at its own pace again"] =
+            new(In(BlowPhase.Thrown, 0.78f, 2f, 2f), At(0.8f) with { TimeScale = 0.5f }, BlowPhase.Thrown, true, true, BlowGlow.Thrown, 1f),
+        ["past the recover mark the blow is over"] =
+            new(In(BlowPhase.Thrown, 1.19f, 2f, 2f), At(1.2f), BlowPhase.Recovered, false, false, BlowGlow.None, 1f),
+        ["a loop of the clip begins the next blow in guard, not jumped"] =
+            new(In(BlowPhase.Recovered, 1.88f, 3f, 3f), At(0.02f), BlowPhase.Guard, false, false, BlowGlow.None, 1f),
+        ["a loop that comes round past the wind-up mark winds up afresh"] =
+            new(In(BlowPhase.Recovered, 1.88f, 3f, 3f), At(0.35f), BlowPhase.WindUp, true, false, BlowGlow.WindingUp, 1f),
+        ["a clip a rounding behind is no loop"] =
+            new(In(BlowPhase.Cocked, 0.6f, 0.1f, 0.1f), At(0.59995f), BlowPhase.Cocked, true, false, BlowGlow.WindingUp, (0.6f - 0.59995f) / Dt),
+        ["another pose mid-throw starts over from its wind-up"] =
+            new(In(BlowPhase.Thrown, 0.7f, 2f, 2f), At(0.1f, PoseSeen.Started), BlowPhase.WindUp, true, false, BlowGlow.WindingUp, 1f, BlowJump.ToWindUp),
+    };
+
+    public static TheoryData<string> Cases => new(s_cases.Keys);
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void EachPhaseStepsAsItsRulesSay(string name)
+    {
+        var c = s_cases[name];
+        var (next, show) = BlowMachine.Step(c.Before, c.Frame);
+        Assert.Equal(c.Phase, next.Phase);
+        Assert.Equal((c.Cue, c.Armed, c.Glow, c.Jump), (show.Cue, show.Armed, show.Glow, show.Jump));
+        Assert.Equal(c.Speed, show.AnimatorSpeed, 1e-4f);
+        Assert.Equal(next.Phase is BlowPhase.WindUp or BlowPhase.Cocked, next.IsWindingUp);
+    }
+
+    [Fact]
+    public void TheCueIsTimedFromTheWindUpMarkAndALetGoRecordsHowLongItWasShown()
+    {
+        var (windingUp, _) = BlowMachine.Step(In(BlowPhase.Guard, 0.29f), At(0.31f) with { GameTime = 7f, PlayTime = 9f });
+        Assert.Equal((7f, 9f), (windingUp.CueSinceGame, windingUp.CueSinceReal));
+
+        var (thrown, _) = BlowMachine.Step(windingUp with { LastClipTime = 0.6f }, At(0.6f) with { GameTime = 7.8f, PlayTime = 10.25f });
+        Assert.Equal(BlowPhase.Thrown, thrown.Phase);
+        Assert.Equal(0.8f, thrown.LastShownGame, 1e-4f);
+        Assert.Equal(1.25f, thrown.LastShownReal, 1e-4f);
+
+        // Kept through the end of the fight, for whoever asks how the last blow was shown.
+        var (off, _) = BlowMachine.Step(thrown, BlowFrame.NoPose);
+        Assert.Equal((thrown.LastShownGame, thrown.LastShownReal), (off.LastShownGame, off.LastShownReal));
+    }
+
+    public static TheoryData<float> Scales => new() { 1f, 0.5f, 0.25f, 0.1f };
+
+    // Whole blows on a clip that advances on game time at the speed each step sets, as the animator plays it.
+    [Theory]
+    [MemberData(nameof(Scales))]
+    public void UnderAnyTimeScaleEachBlowIsShownBothMinimumsNoLongerThanNeededAndThrownAtRealTimePace(float scale)
+    {
+        var clip = new SimulatedClip(scale);
+        var blows = clip.Run(seconds: 60f);
+
+        Assert.True(blows.Count >= 2, $"{blows.Count} blows in a minute");
+        float realFrame = SimulatedClip.RealFrame, gameFrame = SimulatedClip.RealFrame * scale;
+        foreach (var blow in blows)
+        {
+            Assert.True(blow.ShownReal >= EnemyBlowTelegraph.MinWindUpReal - 1e-3f, $"shown {blow.ShownReal} s real");
+            Assert.True(blow.ShownGame >= EnemyBlowTelegraph.MinWindUpGame - 1e-3f, $"shown {blow.ShownGame} s of game time");
+            // The longer minimum decides, to within a frame.
+            Assert.True(blow.ShownReal < EnemyBlowTelegraph.MinWindUpReal + realFrame + 1e-3f ||
+                        blow.ShownGame < EnemyBlowTelegraph.MinWindUpGame + gameFrame + 1e-3f,
+                $"held {blow.ShownReal} s real, {blow.ShownGame} s of game time");
+            // Cocked to strike at real-time pace, up to the cap.
+            float expected = (Marks.Strike - Marks.Cocked) / (scale * BlowMachine.ThrowSpeed(scale));
+            Assert.True(MathF.Abs(blow.ThrowReal - expected) <= realFrame + 1e-3f, $"thrown in {blow.ThrowReal} s real, not {expected}");
+        }
+        // Into the pose winding up; the guard's pause comes between blows.
+        Assert.Equal(
+            [BlowPhase.WindUp, BlowPhase.Cocked, BlowPhase.Thrown, BlowPhase.Recovered, BlowPhase.Guard, BlowPhase.WindUp],
+            clip.Phases.Take(6));
+    }
+
+    [Fact]
+    public void TheFirstBlowIsLetGoAtTheFirstFrameThePaceAllowsAndNeverBefore()
+    {
+        const float firstMove = 3f;
+        var clip = new SimulatedClip(1f, mayReleaseFrom: firstMove);
+        var blows = clip.Run(seconds: 6f);
+        Assert.InRange(blows[0].LetGoAt, firstMove, firstMove + SimulatedClip.RealFrame + 1e-4f);
+        Assert.True(blows[0].ShownReal > EnemyBlowTelegraph.MinWindUpReal + 1f, "the wind-up held until the pace let it go");
+    }
+
+    [Fact]
+    public void HeldInGuardNoCueEverGoesUpAndTheClipRestsShortOfTheWindUpMark()
+    {
+        var clip = new SimulatedClip(1f, holdInGuard: true);
+        var blows = clip.Run(seconds: 5f);
+        Assert.Empty(blows);
+        Assert.DoesNotContain(BlowPhase.WindUp, clip.Phases);
+        Assert.InRange(clip.Time, Marks.WindUp - 2e-3f, Marks.WindUp);
+    }
+
+    /// <summary>A marked clip played from its start on a fixed real frame, the machine stepped once a frame.</summary>
+    private sealed class SimulatedClip(float scale, float mayReleaseFrom = 0f, bool holdInGuard = false)
+    {
+        public const float RealFrame = 1f / 60f;
+
+        public readonly record struct Blow(float ShownGame, float ShownReal, float LetGoAt, float ThrowReal);
+
+        public List<BlowPhase> Phases { get; } = [];
+        public float Time { get; private set; }
+
+        public List<Blow> Run(float seconds)
+        {
+            var blows = new List<Blow>();
+            var state = default(BlowState);
+            float game = 0f, real = 0f, letGoAt = float.NaN;
+            bool started = false;
+            while (real < seconds)
+            {
+                real += RealFrame;
+                game += RealFrame * scale;
+                var frame = new BlowFrame(started ? PoseSeen.Same : PoseSeen.Started, Marks, Length, Time, game, real,
+                    RealFrame * scale, scale, holdInGuard, real >= mayReleaseFrom);
+                started = true;
+                var before = state.Phase;
+                (state, var show) = BlowMachine.Step(state, frame);
+                if (Phases.Count == 0 || Phases[^1] != state.Phase) Phases.Add(state.Phase);
+                if (state.Phase == BlowPhase.Thrown && before != BlowPhase.Thrown) letGoAt = real;
+                if (show.Jump == BlowJump.ToWindUp)
+                {
+                    // A restart holds the clip where it was put for that frame.
+                    Time = Marks.WindUp;
+                    continue;
+                }
+                float was = Time;
+                Time += RealFrame * scale * show.AnimatorSpeed;
+                if (!float.IsNaN(letGoAt) && was < Marks.Strike && Time >= Marks.Strike)
+                {
+                    // Reached between this frame and the next, as the clip plays linearly.
+                    float into = (Marks.Strike - was) / (Time - was);
+                    blows.Add(new Blow(state.LastShownGame, state.LastShownReal, letGoAt, real + into * RealFrame - letGoAt));
+                    letGoAt = float.NaN;
+                }
+                if (Time >= Length) Time -= Length;
+            }
+            return blows;
+        }
+    }
+}
