@@ -88,11 +88,14 @@ public static class EnemyBuilder
 
         // Every blow shown before it can land: the striking limb glows, a "!" shows over the head.
         var telegraph = root.AddComponent<EnemyBlowTelegraph>();
-        telegraph._lifeSystem = life;
-        telegraph._animator = animator;
-        telegraph._body = body.Renderer;
-        telegraph._mark = CharacterExtras.WindUpMark(root.transform);
-        telegraph._head = (skeleton.Find(nameof(BodyParts.Head)) is not null ? body[nameof(BodyParts.Head)] : body[HipsSegment]).GameObject.transform;
+        telegraph.Wire(new EnemyBlowTelegraph.Wiring
+        {
+            LifeSystem = life,
+            Animator = animator,
+            Body = body.Renderer,
+            Mark = CharacterExtras.WindUpMark(root.transform),
+            Head = (skeleton.Find(nameof(BodyParts.Head)) is not null ? body[nameof(BodyParts.Head)] : body[HipsSegment]).GameObject.transform,
+        });
 
         // And within reach of a fighter that was towed off.
         var closeIn = root.AddComponent<EnemyCloseIn>();
