@@ -2,6 +2,7 @@ using System.Numerics;
 using Core.Gameplay;
 using Core.PlayerAssamble;
 using Ragbrawl.Content.Characters;
+using Ragbrawl.Content.Weapons;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Rendering;
 using Ragbrawl.Engine.UI;
@@ -122,20 +123,6 @@ public static class AssemblyMachineBuilder
         ];
     }
 
-    /// <summary>What the caption under each stand calls its weapon.</summary>
-    public static readonly IReadOnlyDictionary<string, string> Names = new Dictionary<string, string>
-    {
-        [nameof(LegsParts.Axe1)] = "AXE",
-        [nameof(LegsParts.Gun2)] = "BOOT GUN",
-        [nameof(LegsParts.Hummer1)] = "HAMMER",
-        [nameof(LegsParts.Hummer2)] = "MAUL",
-        [nameof(HandParts.Gun1)] = "PISTOL",
-        [nameof(HandParts.Claws)] = "CLAWS",
-        [nameof(HandParts.Knife1)] = "KNIFE",
-        [nameof(HandParts.Hummer3)] = "MALLET",
-        [nameof(HandParts.Knife2)] = "DAGGER",
-    };
-
     private static float RowZ(int index, int count, float centre) => centre + (index - (count - 1) / 2f) * StandSpacing;
 
     // ---- stands ---------------------------------------------------------------------------------------------
@@ -162,7 +149,7 @@ public static class AssemblyMachineBuilder
         var model = models(weapon, isHand, holder.transform);
         model.SetActive(true);
 
-        Caption(go.transform, Names.GetValueOrDefault(weapon, weapon.ToUpperInvariant()));
+        Caption(go.transform, WeaponModels.Plan(weapon, isHand).Caption);
 
         // A generous box: a finger tap anywhere on the stand counts.
         var collider = go.AddComponent<BoxCollider>();

@@ -108,9 +108,6 @@ public static class GameSceneBuilder
     /// <summary>The weapons' own models, without colliders: on a stand they only show.</summary>
     public static GameObject ShownWeapon(string weapon, bool onHand, Transform parent)
     {
-        var kinds = onHand ? WeaponModels.Hands : WeaponModels.Legs;
-        var kind = kinds.FirstOrDefault(k => k.Id == weapon)
-            ?? throw new ArgumentException($"no weapon model named '{weapon}' for a {(onHand ? "hand" : "leg")}", nameof(weapon));
-        return WeaponModels.Build(kind, parent, CharacterAnimations.Load(), colliders: false).Model;
+        return WeaponModels.Build(WeaponModels.Plan(weapon, onHand), parent, CharacterAnimations.Load(), colliders: false).Model;
     }
 }

@@ -15,23 +15,25 @@ public sealed class FighterWeapons
     public const string HandSetName = "HandWeapons";
     public const string LegSetName = "LegWeapons";
 
-    internal FighterWeapons(IReadOnlyList<BuiltWeapon> leftHand, IReadOnlyList<BuiltWeapon> rightHand, IReadOnlyList<BuiltWeapon> leftLeg, IReadOnlyList<BuiltWeapon> rightLeg,
-        PlayerHandsDescriptor? leftHandSet, PlayerHandsDescriptor? rightHandSet, PlayerLegsDescriptor? leftLegSet, PlayerLegsDescriptor? rightLegSet)
+    private readonly IReadOnlyList<BuiltWeapon>[] _built;
+
+    private FighterWeapons(IReadOnlyList<BuiltWeapon>[] built, PlayerHandsDescriptor? leftHandSet, PlayerHandsDescriptor? rightHandSet,
+        PlayerLegsDescriptor? leftLegSet, PlayerLegsDescriptor? rightLegSet)
     {
-        LeftHand = leftHand;
-        RightHand = rightHand;
-        LeftLeg = leftLeg;
-        RightLeg = rightLeg;
+        _built = built;
         LeftHandSet = leftHandSet;
         RightHandSet = rightHandSet;
         LeftLegSet = leftLegSet;
         RightLegSet = rightLegSet;
     }
 
-    public IReadOnlyList<BuiltWeapon> LeftHand { get; }
-    public IReadOnlyList<BuiltWeapon> RightHand { get; }
-    public IReadOnlyList<BuiltWeapon> LeftLeg { get; }
-    public IReadOnlyList<BuiltWeapon> RightLeg { get; }
+    /// <summary>The weapons built on <paramref name="limb"/>, in their records' order; none on a figure that lacks it.</summary>
+    public IReadOnlyList<BuiltWeapon> this[Limb limb] => _built[(int)limb];
+
+    public IReadOnlyList<BuiltWeapon> LeftHand => this[Limb.LeftHand];
+    public IReadOnlyList<BuiltWeapon> RightHand => this[Limb.RightHand];
+    public IReadOnlyList<BuiltWeapon> LeftLeg => this[Limb.LeftLeg];
+    public IReadOnlyList<BuiltWeapon> RightLeg => this[Limb.RightLeg];
 
     /// <summary>The limb sets; none on a figure that lacks that striking end.</summary>
     public PlayerHandsDescriptor? LeftHandSet { get; }
@@ -39,62 +41,56 @@ public sealed class FighterWeapons
     public PlayerLegsDescriptor? LeftLegSet { get; }
     public PlayerLegsDescriptor? RightLegSet { get; }
 
-    public IEnumerable<IReadOnlyList<BuiltWeapon>> Limbs => [LeftHand, RightHand, LeftLeg, RightLeg];
+    /// <summary>The weapons of every limb, in the limbs' order.</summary>
+    public IEnumerable<IReadOnlyList<BuiltWeapon>> Limbs => _built;
 
     /// <summary>Builds every hand weapon on both hands and every leg weapon on both feet, with their limb sets.</summary>
     public static FighterWeapons Fit(BuiltCharacter body, CharacterAnimations animations, bool colliders)
     {
-        (List<BuiltWeapon>, GameObject?) On(BodyParts limb, string setName, IReadOnlyList<WeaponPlan> specs)
+        var built = new IReadOnlyList<BuiltWeapon>[Core.Gameplay.Limbs.Count];
+        var holders = new GameObject?[Core.Gameplay.Limbs.Count];
+        foreach (var limb in Core.Gameplay.Limbs.All)
         {
-            if (body.Find(limb.ToString()) is not { } segment) return ([], null);
-            var set = new GameObject(setName, segment.GameObject.transform);
-            return (specs.Select(s => WeaponModels.Build(s, set.transform, animations, colliders)).ToList(), set);
+            bool hand = limb.IsHand();
+            if (body.Find(limb.Segment().ToString()) is not { } segment)
+            {
+                built[(int)limb] = [];
+                continue;
+            }
+            var holder = holders[(int)limb] = new GameObject(hand ? HandSetName : LegSetName, segment.GameObject.transform);
+            built[(int)limb] = (hand ? WeaponModels.Hands : WeaponModels.Legs).Select(s => WeaponModels.Build(s, holder.transform, animations, colliders)).ToList();
         }
-        var (lh, lhSet) = On(BodyParts.AttackLeftHand, HandSetName, WeaponModels.Hands);
-        var (rh, rhSet) = On(BodyParts.AttackRightHand, HandSetName, WeaponModels.Hands);
-        var (ll, llSet) = On(BodyParts.AttackLeftFoot, LegSetName, WeaponModels.Legs);
-        var (rl, rlSet) = On(BodyParts.AttackRightFoot, LegSetName, WeaponModels.Legs);
-        return new FighterWeapons(lh, rh, ll, rl, HandSet(lhSet, lh), HandSet(rhSet, rh), LegSet(llSet, ll), LegSet(rlSet, rl));
+        return new FighterWeapons(built,
+            Set<PlayerHandsDescriptor, HandParts, HandDescriptor>(holders, built, Limb.LeftHand),
+            Set<PlayerHandsDescriptor, HandParts, HandDescriptor>(holders, built, Limb.RightHand),
+            Set<PlayerLegsDescriptor, LegsParts, LegDescriptor>(holders, built, Limb.LeftLeg),
+            Set<PlayerLegsDescriptor, LegsParts, LegDescriptor>(holders, built, Limb.RightLeg));
     }
 
     /// <summary>Shows the named weapons (or none for null) on the hands and on the legs.</summary>
     public void Show(string? hand, string? leg)
     {
-        foreach (var w in LeftHand.Concat(RightHand)) w.Model.SetActive(w.Plan.Id == hand);
-        foreach (var w in LeftLeg.Concat(RightLeg)) w.Model.SetActive(w.Plan.Id == leg);
-    }
-
-    private static PlayerHandsDescriptor? HandSet(GameObject? holder, List<BuiltWeapon> weapons)
-    {
-        if (holder is null) return null;
-        var set = holder.AddComponent<PlayerHandsDescriptor>();
-        foreach (var w in weapons)
+        foreach (var limb in Core.Gameplay.Limbs.All)
         {
-            set._handDescriptors.Add(new HandDescriptor
-            {
-                handPart = Enum.Parse<HandParts>(w.Plan.Id),
-                handObject = w.Model,
-                animator = w.Animator,
-                particleSystem = w.Effect,
-                firePoint = w.FirePoint,
-                firePointEnd = w.FirePointEnd,
-                fireRate = w.Plan.FireRate,
-                weaponType = (PlayerWeaponSystem.WeaponType)w.Plan.Kind,
-            });
+            string? shown = limb.IsHand() ? hand : leg;
+            foreach (var w in this[limb]) w.Model.SetActive(w.Plan.Id == shown);
         }
-        return set;
     }
 
-    private static PlayerLegsDescriptor? LegSet(GameObject? holder, List<BuiltWeapon> weapons)
+    /// <summary>The limb's set over the weapons built on it: one record per weapon, keyed by its identifier.</summary>
+    private static TSet? Set<TSet, TWeapon, TDescriptor>(GameObject?[] holders, IReadOnlyList<BuiltWeapon>[] built, Limb limb)
+        where TSet : LimbWeaponSet<TWeapon, TDescriptor>, new()
+        where TWeapon : struct, Enum
+        where TDescriptor : LimbWeaponDescriptor<TWeapon>, new()
     {
-        if (holder is null) return null;
-        var set = holder.AddComponent<PlayerLegsDescriptor>();
-        foreach (var w in weapons)
+        if (holders[(int)limb] is not { } holder) return null;
+        var set = holder.AddComponent<TSet>();
+        foreach (var w in built[(int)limb])
         {
-            set._legsDescriptors.Add(new LegDescriptor
+            set._descriptors.Add(new TDescriptor
             {
-                legPart = Enum.Parse<LegsParts>(w.Plan.Id),
-                legObject = w.Model,
+                weaponId = Enum.Parse<TWeapon>(w.Plan.Id),
+                model = w.Model,
                 animator = w.Animator,
                 particleSystem = w.Effect,
                 firePoint = w.FirePoint,

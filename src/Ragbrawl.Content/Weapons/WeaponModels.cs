@@ -1,4 +1,6 @@
 using System.Numerics;
+using Core.Events;
+using Ragbrawl.Content.Characters;
 using Ragbrawl.Content.Layers;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Animation;
@@ -13,8 +15,20 @@ public enum WeaponKind
     Melee = 1,
 }
 
-/// <summary>The authored data of one weapon kind: what it is called, which controller swings it, how it fires.</summary>
-public sealed record WeaponPlan(string Id, bool OnHand, WeaponKind Kind, string Controller, float FireRate);
+/// <summary>The parts of a weapon's shape that the rest of it hangs on: the striking part, and a gun's two fire points.</summary>
+public readonly record struct WeaponShape(GameObject? Hit, GameObject? FirePoint = null, GameObject? FirePointEnd = null);
+
+/// <summary>Builds a weapon's shape under its pivot, in its own materials.</summary>
+public delegate WeaponShape WeaponShapeBuilder(Transform pivot, WeaponMaterials materials);
+
+/// <summary>
+/// Everything authored about one weapon, in one record: its identifier (the name of its <c>HandParts</c> or
+/// <c>LegsParts</c> member), whether a hand or a foot holds it, whether it shoots, the controller that swings it,
+/// its shots per second, its stand's caption, what a blow of its striking part is, and its shape. A new weapon is
+/// a member of its limb kind's enumeration and one record in <see cref="WeaponModels.Hands"/> or
+/// <see cref="WeaponModels.Legs"/>.
+/// </summary>
+public sealed record WeaponPlan(string Id, bool OnHand, WeaponKind Kind, string Controller, float FireRate, string Caption, BlowKind Blow, WeaponShapeBuilder Shape);
 
 /// <summary>One weapon model built on one limb, with the parts its record points at.</summary>
 public sealed record BuiltWeapon(WeaponPlan Plan, GameObject Model, Animator Animator, ParticleSystem Effect, GameObject? FirePoint, GameObject? FirePointEnd);
@@ -27,22 +41,29 @@ public sealed record BuiltWeapon(WeaponPlan Plan, GameObject Model, Animator Ani
 /// </summary>
 public static class WeaponModels
 {
+    private const string Swing = CharacterAnimations.WeaponSwing;
+
     public static IReadOnlyList<WeaponPlan> Hands { get; } =
     [
-        new("Gun1", true, WeaponKind.Range, Characters.CharacterAnimations.WeaponGun, 3f),
-        new("Claws", true, WeaponKind.Melee, Characters.CharacterAnimations.WeaponClaws, 0f),
-        new("Knife1", true, WeaponKind.Melee, Characters.CharacterAnimations.WeaponSwing, 0f),
-        new("Hummer3", true, WeaponKind.Melee, Characters.CharacterAnimations.WeaponSwing, 0f),
-        new("Knife2", true, WeaponKind.Melee, Characters.CharacterAnimations.WeaponSwing, 0f),
+        new("Gun1", true, WeaponKind.Range, CharacterAnimations.WeaponGun, 3f, "PISTOL", BlowKind.Limb, Gun1),
+        new("Claws", true, WeaponKind.Melee, CharacterAnimations.WeaponClaws, 0f, "CLAWS", BlowKind.Blade, Claws),
+        new("Knife1", true, WeaponKind.Melee, Swing, 0f, "KNIFE", BlowKind.Blade, Knife1),
+        new("Hummer3", true, WeaponKind.Melee, Swing, 0f, "MALLET", BlowKind.Hammer, Hummer3),
+        new("Knife2", true, WeaponKind.Melee, Swing, 0f, "DAGGER", BlowKind.Blade, Knife2),
     ];
 
     public static IReadOnlyList<WeaponPlan> Legs { get; } =
     [
-        new("Axe1", false, WeaponKind.Melee, Characters.CharacterAnimations.WeaponSwing, 0f),
-        new("Gun2", false, WeaponKind.Range, Characters.CharacterAnimations.WeaponGun, 2f),
-        new("Hummer1", false, WeaponKind.Melee, Characters.CharacterAnimations.WeaponSwing, 0f),
-        new("Hummer2", false, WeaponKind.Melee, Characters.CharacterAnimations.WeaponSwing, 0f),
+        new("Axe1", false, WeaponKind.Melee, Swing, 0f, "AXE", BlowKind.Blade, Axe1),
+        new("Gun2", false, WeaponKind.Range, CharacterAnimations.WeaponGun, 2f, "BOOT GUN", BlowKind.Limb, Gun2),
+        new("Hummer1", false, WeaponKind.Melee, Swing, 0f, "HAMMER", BlowKind.Hammer, Hummer1),
+        new("Hummer2", false, WeaponKind.Melee, Swing, 0f, "MAUL", BlowKind.Hammer, Hummer2),
     ];
+
+    /// <summary>The record of the hand's or the leg's weapon <paramref name="id"/>.</summary>
+    public static WeaponPlan Plan(string id, bool onHand) =>
+        (onHand ? Hands : Legs).FirstOrDefault(w => w.Id == id)
+        ?? throw new ArgumentException($"no weapon model named '{id}' for a {(onHand ? "hand" : "leg")}", nameof(id));
 
     private static readonly Color Steel = Color.FromHex("#D5DCE4");
     private static readonly Color Gunmetal = Color.FromHex("#3C424C");
@@ -52,90 +73,14 @@ public static class WeaponModels
     private static readonly Color Iron = Color.FromHex("#6C7480");
 
     /// <summary>Builds the model of <paramref name="plan"/> under a hand or foot segment; it starts hidden.</summary>
-    public static BuiltWeapon Build(WeaponPlan plan, Transform limb, Characters.CharacterAnimations animations, bool colliders = true)
+    public static BuiltWeapon Build(WeaponPlan plan, Transform limb, CharacterAnimations animations, bool colliders = true)
     {
         var model = new GameObject(plan.Id, limb);
         var pivot = new GameObject("Pivot", model.transform);
         // A hand weapon sits in the fist; a foot weapon on the boot.
         pivot.transform.localPosition = plan.OnHand ? new Vector3(0f, -0.05f, 0f) : new Vector3(0f, -0.02f, 0.05f);
         var p = pivot.transform;
-        GameObject? hit = null;
-        GameObject? fire = null;
-        GameObject? fireEnd = null;
-        var m = new Materials(plan.Id);
-
-        switch (plan.Id)
-        {
-            case "Gun1":
-                Part(p, "Grip", PrimitiveType.Box, m.Of(Wood), new(0f, 0.0f, -0.04f), new(0.045f, 0.05f, 0.1f), Rotation.Euler(20f, 0f, 0f));
-                hit = Part(p, "Slide", PrimitiveType.Box, m.Of(Gunmetal), new(0f, -0.1f, 0.0f), new(0.06f, 0.2f, 0.075f));
-                Part(p, "Barrel", PrimitiveType.Cylinder, m.Of(Gunmetal), new(0f, -0.22f, 0.01f), new(0.04f, 0.05f, 0.04f));
-                Part(p, "Muzzle", PrimitiveType.Cylinder, m.Of(Glow, glow: true), new(0f, -0.27f, 0.01f), new(0.045f, 0.012f, 0.045f));
-                Part(p, "Sight", PrimitiveType.Box, m.Of(Glow), new(0f, -0.18f, 0.045f), new(0.015f, 0.03f, 0.02f));
-                (fire, fireEnd) = FirePoints(p, new(0f, -0.29f, 0.01f), -Vector3.UnitY);
-                break;
-            case "Claws":
-                Part(p, "Plate", PrimitiveType.Box, m.Of(Gunmetal), new(0f, -0.05f, 0f), new(0.1f, 0.04f, 0.09f));
-                for (int i = -1; i <= 1; i++)
-                {
-                    var blade = Part(p, $"Blade{i + 1}", PrimitiveType.Box, m.Of(Steel), new(0.035f * i, -0.2f, 0.02f), new(0.012f, 0.28f, 0.028f),
-                        Rotation.Euler(-10f, 0f, 4f * i));
-                    if (i == 0) hit = blade;
-                    Part(p, $"Tip{i + 1}", PrimitiveType.Box, m.Of(Steel), new(0.035f * i + 0.004f * i, -0.35f, 0.045f), new(0.01f, 0.05f, 0.02f),
-                        Rotation.Euler(-35f, 0f, 4f * i));
-                }
-                break;
-            case "Knife1":
-                Part(p, "Handle", PrimitiveType.Box, m.Of(Wood), new(0f, 0.02f, 0f), new(0.035f, 0.1f, 0.035f));
-                Part(p, "Guard", PrimitiveType.Box, m.Of(Iron), new(0f, -0.04f, 0f), new(0.05f, 0.015f, 0.08f));
-                hit = Part(p, "Blade", PrimitiveType.Box, m.Of(Steel), new(0f, -0.15f, 0.005f), new(0.012f, 0.2f, 0.05f));
-                Part(p, "Point", PrimitiveType.Box, m.Of(Steel), new(0f, -0.255f, -0.008f), new(0.011f, 0.05f, 0.035f), Rotation.Euler(30f, 0f, 0f));
-                break;
-            case "Hummer3":
-                Part(p, "Handle", PrimitiveType.Cylinder, m.Of(Wood), new(0f, -0.15f, 0f), new(0.035f, 0.17f, 0.035f));
-                hit = Part(p, "Head", PrimitiveType.Box, m.Of(Grip), new(0f, -0.34f, 0f), new(0.12f, 0.1f, 0.22f));
-                Part(p, "FaceA", PrimitiveType.Cylinder, m.Of(Iron), new(0f, -0.34f, 0.12f), new(0.1f, 0.02f, 0.1f), Rotation.Euler(90f, 0f, 0f));
-                Part(p, "FaceB", PrimitiveType.Cylinder, m.Of(Iron), new(0f, -0.34f, -0.12f), new(0.1f, 0.02f, 0.1f), Rotation.Euler(90f, 0f, 0f));
-                break;
-            case "Knife2":
-                Part(p, "Handle", PrimitiveType.Box, m.Of(Grip), new(0f, 0.03f, 0f), new(0.035f, 0.12f, 0.04f));
-                Part(p, "Guard", PrimitiveType.Box, m.Of(Glow), new(0f, -0.04f, 0f), new(0.06f, 0.02f, 0.1f));
-                hit = Part(p, "Blade", PrimitiveType.Box, m.Of(Steel), new(0f, -0.26f, 0.012f), new(0.012f, 0.42f, 0.07f));
-                Part(p, "Tip", PrimitiveType.Box, m.Of(Steel), new(0f, -0.5f, 0.03f), new(0.011f, 0.09f, 0.05f), Rotation.Euler(-30f, 0f, 0f));
-                Part(p, "Edge", PrimitiveType.Box, m.Of(Glow, glow: true), new(0f, -0.26f, 0.05f), new(0.014f, 0.38f, 0.008f));
-                break;
-            case "Axe1":
-                Part(p, "Strap", PrimitiveType.Box, m.Of(Wood), new(0f, 0.035f, 0f), new(0.12f, 0.03f, 0.12f));
-                Part(p, "Haft", PrimitiveType.Box, m.Of(Wood), new(0f, 0.05f, 0.12f), new(0.03f, 0.03f, 0.2f));
-                hit = Part(p, "Blade", PrimitiveType.Box, m.Of(Steel), new(0f, 0.07f, 0.25f), new(0.02f, 0.22f, 0.12f));
-                Part(p, "Edge", PrimitiveType.Box, m.Of(Glow, glow: true), new(0f, 0.07f, 0.315f), new(0.024f, 0.24f, 0.015f));
-                break;
-            case "Gun2":
-                Part(p, "Mount", PrimitiveType.Box, m.Of(Gunmetal), new(0f, 0.04f, 0f), new(0.11f, 0.04f, 0.16f));
-                hit = Part(p, "Barrel", PrimitiveType.Cylinder, m.Of(Gunmetal), new(0f, 0.08f, 0.12f), new(0.07f, 0.14f, 0.07f), Rotation.Euler(90f, 0f, 0f));
-                Part(p, "Muzzle", PrimitiveType.Cylinder, m.Of(Glow, glow: true), new(0f, 0.08f, 0.265f), new(0.08f, 0.012f, 0.08f), Rotation.Euler(90f, 0f, 0f));
-                Part(p, "Drum", PrimitiveType.Cylinder, m.Of(Iron), new(0f, 0.08f, 0.0f), new(0.1f, 0.03f, 0.1f), Rotation.Euler(0f, 0f, 90f));
-                (fire, fireEnd) = FirePoints(p, new(0f, 0.08f, 0.28f), Vector3.UnitZ);
-                break;
-            case "Hummer1":
-                Part(p, "Strap", PrimitiveType.Box, m.Of(Iron), new(0f, 0.035f, 0.0f), new(0.12f, 0.03f, 0.12f));
-                hit = Part(p, "Head", PrimitiveType.Box, m.Of(Wood), new(0f, 0.0f, 0.2f), new(0.14f, 0.11f, 0.1f));
-                Part(p, "Band", PrimitiveType.Box, m.Of(Iron), new(0f, 0.0f, 0.2f), new(0.15f, 0.115f, 0.025f));
-                break;
-            case "Hummer2":
-                Part(p, "Strap", PrimitiveType.Box, m.Of(Iron), new(0f, 0.035f, 0.0f), new(0.12f, 0.03f, 0.12f));
-                hit = Part(p, "Head", PrimitiveType.Cylinder, m.Of(Iron), new(0f, 0.02f, 0.22f), new(0.19f, 0.08f, 0.19f), Rotation.Euler(90f, 0f, 0f));
-                for (int i = 0; i < 4; i++)
-                {
-                    float a = i * MathF.PI / 2f;
-                    Part(p, $"Spike{i}", PrimitiveType.Box, m.Of(Steel), new(0.11f * MathF.Cos(a), 0.02f + 0.11f * MathF.Sin(a), 0.22f),
-                        new(0.035f, 0.035f, 0.035f), Rotation.Euler(0f, 0f, 45f + i * 90f));
-                }
-                Part(p, "Face", PrimitiveType.Cylinder, m.Of(Glow, glow: true), new(0f, 0.02f, 0.305f), new(0.12f, 0.008f, 0.12f), Rotation.Euler(90f, 0f, 0f));
-                break;
-            default:
-                throw new ArgumentException($"no weapon model named '{plan.Id}'", nameof(plan));
-        }
+        var (hit, fire, fireEnd) = plan.Shape(p, new WeaponMaterials(plan.Id));
 
         if (colliders && hit is not null)
         {
@@ -143,7 +88,7 @@ public static class WeaponModels
             var box = hit.AddComponent<BoxCollider>();
             box.size = Vector3.One;
             hit.layer = GameLayers.PlayerAttackLayer;
-            hit.AddComponent<Core.Gameplay.BlowSource>().Kind = BlowOf(plan.Id);
+            hit.AddComponent<Core.Gameplay.BlowSource>().Kind = plan.Blow;
         }
 
         var animator = model.AddComponent<Animator>();
@@ -153,13 +98,104 @@ public static class WeaponModels
         return new BuiltWeapon(plan, model, animator, effect, fire, fireEnd);
     }
 
-    /// <summary>What a weapon's striking part gives: edges slash, heads thud, a gun's barrel is a blunt knock.</summary>
-    internal static Core.Events.BlowKind BlowOf(string id) => id switch
+    // ---- the shapes ------------------------------------------------------------------------------------------
+
+    private static WeaponShape Gun1(Transform p, WeaponMaterials m)
     {
-        "Knife1" or "Knife2" or "Claws" or "Axe1" => Core.Events.BlowKind.Blade,
-        "Hummer1" or "Hummer2" or "Hummer3" => Core.Events.BlowKind.Hammer,
-        _ => Core.Events.BlowKind.Limb,
-    };
+        Part(p, "Grip", PrimitiveType.Box, m.Of(Wood), new(0f, 0.0f, -0.04f), new(0.045f, 0.05f, 0.1f), Rotation.Euler(20f, 0f, 0f));
+        var hit = Part(p, "Slide", PrimitiveType.Box, m.Of(Gunmetal), new(0f, -0.1f, 0.0f), new(0.06f, 0.2f, 0.075f));
+        Part(p, "Barrel", PrimitiveType.Cylinder, m.Of(Gunmetal), new(0f, -0.22f, 0.01f), new(0.04f, 0.05f, 0.04f));
+        Part(p, "Muzzle", PrimitiveType.Cylinder, m.Of(Glow, glow: true), new(0f, -0.27f, 0.01f), new(0.045f, 0.012f, 0.045f));
+        Part(p, "Sight", PrimitiveType.Box, m.Of(Glow), new(0f, -0.18f, 0.045f), new(0.015f, 0.03f, 0.02f));
+        var (fire, fireEnd) = FirePoints(p, new(0f, -0.29f, 0.01f), -Vector3.UnitY);
+        return new(hit, fire, fireEnd);
+    }
+
+    private static WeaponShape Claws(Transform p, WeaponMaterials m)
+    {
+        GameObject? hit = null;
+        Part(p, "Plate", PrimitiveType.Box, m.Of(Gunmetal), new(0f, -0.05f, 0f), new(0.1f, 0.04f, 0.09f));
+        for (int i = -1; i <= 1; i++)
+        {
+            var blade = Part(p, $"Blade{i + 1}", PrimitiveType.Box, m.Of(Steel), new(0.035f * i, -0.2f, 0.02f), new(0.012f, 0.28f, 0.028f),
+                Rotation.Euler(-10f, 0f, 4f * i));
+            if (i == 0) hit = blade;
+            Part(p, $"Tip{i + 1}", PrimitiveType.Box, m.Of(Steel), new(0.035f * i + 0.004f * i, -0.35f, 0.045f), new(0.01f, 0.05f, 0.02f),
+                Rotation.Euler(-35f, 0f, 4f * i));
+        }
+        return new(hit);
+    }
+
+    private static WeaponShape Knife1(Transform p, WeaponMaterials m)
+    {
+        Part(p, "Handle", PrimitiveType.Box, m.Of(Wood), new(0f, 0.02f, 0f), new(0.035f, 0.1f, 0.035f));
+        Part(p, "Guard", PrimitiveType.Box, m.Of(Iron), new(0f, -0.04f, 0f), new(0.05f, 0.015f, 0.08f));
+        var hit = Part(p, "Blade", PrimitiveType.Box, m.Of(Steel), new(0f, -0.15f, 0.005f), new(0.012f, 0.2f, 0.05f));
+        Part(p, "Point", PrimitiveType.Box, m.Of(Steel), new(0f, -0.255f, -0.008f), new(0.011f, 0.05f, 0.035f), Rotation.Euler(30f, 0f, 0f));
+        return new(hit);
+    }
+
+    private static WeaponShape Hummer3(Transform p, WeaponMaterials m)
+    {
+        Part(p, "Handle", PrimitiveType.Cylinder, m.Of(Wood), new(0f, -0.15f, 0f), new(0.035f, 0.17f, 0.035f));
+        var hit = Part(p, "Head", PrimitiveType.Box, m.Of(Grip), new(0f, -0.34f, 0f), new(0.12f, 0.1f, 0.22f));
+        Part(p, "FaceA", PrimitiveType.Cylinder, m.Of(Iron), new(0f, -0.34f, 0.12f), new(0.1f, 0.02f, 0.1f), Rotation.Euler(90f, 0f, 0f));
+        Part(p, "FaceB", PrimitiveType.Cylinder, m.Of(Iron), new(0f, -0.34f, -0.12f), new(0.1f, 0.02f, 0.1f), Rotation.Euler(90f, 0f, 0f));
+        return new(hit);
+    }
+
+    private static WeaponShape Knife2(Transform p, WeaponMaterials m)
+    {
+        Part(p, "Handle", PrimitiveType.Box, m.Of(Grip), new(0f, 0.03f, 0f), new(0.035f, 0.12f, 0.04f));
+        Part(p, "Guard", PrimitiveType.Box, m.Of(Glow), new(0f, -0.04f, 0f), new(0.06f, 0.02f, 0.1f));
+        var hit = Part(p, "Blade", PrimitiveType.Box, m.Of(Steel), new(0f, -0.26f, 0.012f), new(0.012f, 0.42f, 0.07f));
+        Part(p, "Tip", PrimitiveType.Box, m.Of(Steel), new(0f, -0.5f, 0.03f), new(0.011f, 0.09f, 0.05f), Rotation.Euler(-30f, 0f, 0f));
+        Part(p, "Edge", PrimitiveType.Box, m.Of(Glow, glow: true), new(0f, -0.26f, 0.05f), new(0.014f, 0.38f, 0.008f));
+        return new(hit);
+    }
+
+    private static WeaponShape Axe1(Transform p, WeaponMaterials m)
+    {
+        Part(p, "Strap", PrimitiveType.Box, m.Of(Wood), new(0f, 0.035f, 0f), new(0.12f, 0.03f, 0.12f));
+        Part(p, "Haft", PrimitiveType.Box, m.Of(Wood), new(0f, 0.05f, 0.12f), new(0.03f, 0.03f, 0.2f));
+        var hit = Part(p, "Blade", PrimitiveType.Box, m.Of(Steel), new(0f, 0.07f, 0.25f), new(0.02f, 0.22f, 0.12f));
+        Part(p, "Edge", PrimitiveType.Box, m.Of(Glow, glow: true), new(0f, 0.07f, 0.315f), new(0.024f, 0.24f, 0.015f));
+        return new(hit);
+    }
+
+    private static WeaponShape Gun2(Transform p, WeaponMaterials m)
+    {
+        Part(p, "Mount", PrimitiveType.Box, m.Of(Gunmetal), new(0f, 0.04f, 0f), new(0.11f, 0.04f, 0.16f));
+        var hit = Part(p, "Barrel", PrimitiveType.Cylinder, m.Of(Gunmetal), new(0f, 0.08f, 0.12f), new(0.07f, 0.14f, 0.07f), Rotation.Euler(90f, 0f, 0f));
+        Part(p, "Muzzle", PrimitiveType.Cylinder, m.Of(Glow, glow: true), new(0f, 0.08f, 0.265f), new(0.08f, 0.012f, 0.08f), Rotation.Euler(90f, 0f, 0f));
+        Part(p, "Drum", PrimitiveType.Cylinder, m.Of(Iron), new(0f, 0.08f, 0.0f), new(0.1f, 0.03f, 0.1f), Rotation.Euler(0f, 0f, 90f));
+        var (fire, fireEnd) = FirePoints(p, new(0f, 0.08f, 0.28f), Vector3.UnitZ);
+        return new(hit, fire, fireEnd);
+    }
+
+    private static WeaponShape Hummer1(Transform p, WeaponMaterials m)
+    {
+        Part(p, "Strap", PrimitiveType.Box, m.Of(Iron), new(0f, 0.035f, 0.0f), new(0.12f, 0.03f, 0.12f));
+        var hit = Part(p, "Head", PrimitiveType.Box, m.Of(Wood), new(0f, 0.0f, 0.2f), new(0.14f, 0.11f, 0.1f));
+        Part(p, "Band", PrimitiveType.Box, m.Of(Iron), new(0f, 0.0f, 0.2f), new(0.15f, 0.115f, 0.025f));
+        return new(hit);
+    }
+
+    private static WeaponShape Hummer2(Transform p, WeaponMaterials m)
+    {
+        Part(p, "Strap", PrimitiveType.Box, m.Of(Iron), new(0f, 0.035f, 0.0f), new(0.12f, 0.03f, 0.12f));
+        var hit = Part(p, "Head", PrimitiveType.Cylinder, m.Of(Iron), new(0f, 0.02f, 0.22f), new(0.19f, 0.08f, 0.19f), Rotation.Euler(90f, 0f, 0f));
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * MathF.PI / 2f;
+            Part(p, $"Spike{i}", PrimitiveType.Box, m.Of(Steel), new(0.11f * MathF.Cos(a), 0.02f + 0.11f * MathF.Sin(a), 0.22f),
+                new(0.035f, 0.035f, 0.035f), Rotation.Euler(0f, 0f, 45f + i * 90f));
+        }
+        Part(p, "Face", PrimitiveType.Cylinder, m.Of(Glow, glow: true), new(0f, 0.02f, 0.305f), new(0.12f, 0.008f, 0.12f), Rotation.Euler(90f, 0f, 0f));
+        return new(hit);
+    }
+
+    // ---- the parts every weapon shares -------------------------------------------------------------------------
 
     private static (GameObject, GameObject) FirePoints(Transform pivot, Vector3 muzzle, Vector3 along)
     {
@@ -207,17 +243,17 @@ public static class WeaponModels
     // Weapons are small and close to the body: their shadows would only be specks.
     private static GameObject Part(Transform parent, string name, PrimitiveType primitive, Material material, Vector3 position, Vector3 scale, Quaternion? rotation = null) =>
         Stage.Props.ScaledShape(parent, name, primitive, material, position, scale, rotation, shadows: false);
+}
 
-    /// <summary>The materials of one weapon, one per colour.</summary>
-    private sealed class Materials(string weapon)
+/// <summary>The materials of one weapon, one per colour.</summary>
+public sealed class WeaponMaterials(string weapon)
+{
+    private readonly Dictionary<(Color, bool), Material> _made = new();
+
+    public Material Of(Color c, bool glow = false)
     {
-        private readonly Dictionary<(Color, bool), Material> _made = new();
-
-        public Material Of(Color c, bool glow = false)
-        {
-            if (!_made.TryGetValue((c, glow), out var m))
-                _made[(c, glow)] = m = new Material($"{weapon} {c.ToHex()}") { color = c, emission = glow ? c * 0.5f : Color.black };
-            return m;
-        }
+        if (!_made.TryGetValue((c, glow), out var m))
+            _made[(c, glow)] = m = new Material($"{weapon} {c.ToHex()}") { color = c, emission = glow ? c * 0.5f : Color.black };
+        return m;
     }
 }

@@ -5,11 +5,13 @@ using Ragbrawl.Engine.Rendering;
 
 namespace Core.PlayerAssamble;
 
-/// <summary>One weapon a hand can hold: its model on that hand and what the fight needs to use it.</summary>
-public sealed class HandDescriptor
+/// <summary>
+/// One weapon a limb can hold, hand or leg alike: its model on that limb and what the fight needs to use it. A
+/// melee weapon uses only the animator and the effect.
+/// </summary>
+public abstract class LimbWeaponDescriptor
 {
-    public HandParts handPart;
-    public GameObject? handObject;
+    public GameObject? model;
     public Animator? animator;
     public ParticleSystem? particleSystem;
     public GameObject? firePoint;
@@ -18,111 +20,89 @@ public sealed class HandDescriptor
     public PlayerWeaponSystem.WeaponType weaponType;
 }
 
-/// <summary>One weapon a leg can hold: its model on that leg and what the fight needs to use it.</summary>
-public sealed class LegDescriptor
+/// <summary>A limb weapon keyed by its identifier among the weapons of one limb kind (whose 0 means none).</summary>
+public abstract class LimbWeaponDescriptor<TWeapon> : LimbWeaponDescriptor where TWeapon : struct, Enum
 {
-    public LegsParts legPart;
-    public GameObject? legObject;
-    public Animator? animator;
-    public ParticleSystem? particleSystem;
-    public GameObject? firePoint;
-    public GameObject? firePointEnd;
-    public float fireRate;
-    public PlayerWeaponSystem.WeaponType weaponType;
+    public TWeapon weaponId;
 }
 
-/// <summary>Every weapon model one hand carries; showing one hides the others.</summary>
-public sealed class PlayerHandsDescriptor : Behaviour
+/// <summary>One weapon a hand can hold.</summary>
+public sealed class HandDescriptor : LimbWeaponDescriptor<HandParts>
 {
-    internal List<HandDescriptor> _handDescriptors = new();
+    public HandParts handPart { get => weaponId; set => weaponId = value; }
+    public GameObject? handObject { get => model; set => model = value; }
+}
 
-    private Dictionary<HandParts, GameObject?>? _handsDictionary;
+/// <summary>One weapon a leg can hold.</summary>
+public sealed class LegDescriptor : LimbWeaponDescriptor<LegsParts>
+{
+    public LegsParts legPart { get => weaponId; set => weaponId = value; }
+    public GameObject? legObject { get => model; set => model = value; }
+}
 
-    public IReadOnlyList<HandDescriptor> HandDescriptors => _handDescriptors;
+/// <summary>
+/// Every weapon model one limb carries, one record each; showing one hides the others. The map from weapon to
+/// model is built from the records when the component wakes.
+/// </summary>
+public abstract class LimbWeaponSet<TWeapon, TDescriptor> : Behaviour
+    where TWeapon : struct, Enum
+    where TDescriptor : LimbWeaponDescriptor<TWeapon>, new()
+{
+    internal List<TDescriptor> _descriptors = new();
+
+    private Dictionary<TWeapon, GameObject?>? _models;
+
+    public IReadOnlyList<TDescriptor> Descriptors => _descriptors;
 
     protected override void Awake() => BuildMap();
 
     /// <summary>
-    /// Hides every weapon of this hand and shows <paramref name="handPart"/>'s; returns its record, or none for
-    /// <c>None</c>. A weapon this hand has no record for is an error, and the hand is left showing none.
+    /// Hides every weapon of this limb and shows <paramref name="weapon"/>'s; returns its record, or none for
+    /// none. A weapon this limb has no record for is an error, and the limb is left showing none.
     /// </summary>
-    public HandDescriptor? SetActiveHand(HandParts handPart)
+    public TDescriptor? SetActive(TWeapon weapon)
     {
-        var map = _handsDictionary ?? BuildMap();
-        LimbMap.HideAll(map);
-        if (handPart == HandParts.None) return null;
-        LimbMap.Show(map, handPart, this);
-        foreach (var d in _handDescriptors)
-            if (d.handPart == handPart) return d;
+        var map = _models ?? BuildMap();
+        foreach (var model in map.Values) model?.SetActive(false);
+        if (EqualityComparer<TWeapon>.Default.Equals(weapon, default)) return null;
+        if (!map.TryGetValue(weapon, out var shown))
+            throw new KeyNotFoundException($"{GetType().Name} on '{name}' has no record for {typeof(TWeapon).Name}.{weapon}");
+        shown?.SetActive(true);
+        foreach (var d in _descriptors)
+            if (EqualityComparer<TWeapon>.Default.Equals(d.weaponId, weapon)) return d;
         return null;
     }
 
-    private Dictionary<HandParts, GameObject?> BuildMap()
-    {
-        _handsDictionary = new Dictionary<HandParts, GameObject?>(_handDescriptors.Count);
-        LimbMap.Fill(_handsDictionary, _handDescriptors, d => d.handPart, d => d.handObject, this);
-        return _handsDictionary;
-    }
-}
-
-/// <summary>Every weapon model one leg carries; showing one hides the others.</summary>
-public sealed class PlayerLegsDescriptor : Behaviour
-{
-    internal List<LegDescriptor> _legsDescriptors = new();
-
-    private Dictionary<LegsParts, GameObject?>? _legsDictionary;
-
-    public IReadOnlyList<LegDescriptor> LegsDescriptors => _legsDescriptors;
-
-    protected override void Awake() => BuildMap();
-
-    /// <summary>The leg counterpart of <see cref="PlayerHandsDescriptor.SetActiveHand"/>.</summary>
-    public LegDescriptor? SetActiveLeg(LegsParts legPart)
-    {
-        var map = _legsDictionary ?? BuildMap();
-        LimbMap.HideAll(map);
-        if (legPart == LegsParts.None) return null;
-        LimbMap.Show(map, legPart, this);
-        foreach (var d in _legsDescriptors)
-            if (d.legPart == legPart) return d;
-        return null;
-    }
-
-    private Dictionary<LegsParts, GameObject?> BuildMap()
-    {
-        _legsDictionary = new Dictionary<LegsParts, GameObject?>(_legsDescriptors.Count);
-        LimbMap.Fill(_legsDictionary, _legsDescriptors, d => d.legPart, d => d.legObject, this);
-        return _legsDictionary;
-    }
-}
-
-/// <summary>The weapon-to-model map both limb kinds build from their records.</summary>
-internal static class LimbMap
-{
     /// <summary>
     /// Adds the records in list order. A second record for one weapon stops the building there (the map keeps
     /// the records before it) and is reported as the authored fault it is.
     /// </summary>
-    public static void Fill<TRecord, TPart>(Dictionary<TPart, GameObject?> map, List<TRecord> records, Func<TRecord, TPart> part,
-        Func<TRecord, GameObject?> model, Component owner) where TPart : struct, Enum
+    private Dictionary<TWeapon, GameObject?> BuildMap()
     {
-        foreach (var record in records)
-        {
-            var key = part(record);
-            if (!map.TryAdd(key, model(record)))
-                throw new InvalidOperationException($"{owner.GetType().Name} on '{owner.name}' lists {typeof(TPart).Name}.{key} twice");
-        }
+        _models = new Dictionary<TWeapon, GameObject?>(_descriptors.Count);
+        foreach (var d in _descriptors)
+            if (!_models.TryAdd(d.weaponId, d.model))
+                throw new InvalidOperationException($"{GetType().Name} on '{name}' lists {typeof(TWeapon).Name}.{d.weaponId} twice");
+        return _models;
     }
+}
 
-    public static void HideAll<TPart>(Dictionary<TPart, GameObject?> map) where TPart : notnull
-    {
-        foreach (var model in map.Values) model?.SetActive(false);
-    }
+/// <summary>Every weapon model one hand carries.</summary>
+public sealed class PlayerHandsDescriptor : LimbWeaponSet<HandParts, HandDescriptor>
+{
+    internal List<HandDescriptor> _handDescriptors => _descriptors;
 
-    public static void Show<TPart>(Dictionary<TPart, GameObject?> map, TPart part, Component owner) where TPart : struct, Enum
-    {
-        if (!map.TryGetValue(part, out var model))
-            throw new KeyNotFoundException($"{owner.GetType().Name} on '{owner.name}' has no record for {typeof(TPart).Name}.{part}");
-        model?.SetActive(true);
-    }
+    public IReadOnlyList<HandDescriptor> HandDescriptors => _descriptors;
+
+    public HandDescriptor? SetActiveHand(HandParts handPart) => SetActive(handPart);
+}
+
+/// <summary>Every weapon model one leg carries.</summary>
+public sealed class PlayerLegsDescriptor : LimbWeaponSet<LegsParts, LegDescriptor>
+{
+    internal List<LegDescriptor> _legsDescriptors => _descriptors;
+
+    public IReadOnlyList<LegDescriptor> LegsDescriptors => _descriptors;
+
+    public LegDescriptor? SetActiveLeg(LegsParts legPart) => SetActive(legPart);
 }

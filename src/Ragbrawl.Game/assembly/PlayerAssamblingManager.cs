@@ -16,18 +16,24 @@ public sealed class PlayerAssamblingManager : Behaviour
     public HandDescriptor? RightHandDescriptor { get; private set; }
     public LegDescriptor? RightLegDescriptor { get; private set; }
 
+    /// <summary>The record of the weapon fitted to <paramref name="limb"/>, or none.</summary>
+    public LimbWeaponDescriptor? this[Limb limb] =>
+        limb.Pick<LimbWeaponDescriptor?>(LeftHandDescriptor, RightHandDescriptor, LeftLegDescriptor, RightLegDescriptor);
+
     public void SetHands(HandParts handPart)
     {
-        LeftHandDescriptor = Required(_leftHand, nameof(_leftHand)).SetActiveHand(handPart);
-        RightHandDescriptor = Required(_rightHand, nameof(_rightHand)).SetActiveHand(handPart);
+        LeftHandDescriptor = Fit(_leftHand, nameof(_leftHand), handPart);
+        RightHandDescriptor = Fit(_rightHand, nameof(_rightHand), handPart);
     }
 
     public void SetLegs(LegsParts legsPart)
     {
-        LeftLegDescriptor = Required(_leftLeg, nameof(_leftLeg)).SetActiveLeg(legsPart);
-        RightLegDescriptor = Required(_rightLeg, nameof(_rightLeg)).SetActiveLeg(legsPart);
+        LeftLegDescriptor = Fit(_leftLeg, nameof(_leftLeg), legsPart);
+        RightLegDescriptor = Fit(_rightLeg, nameof(_rightLeg), legsPart);
     }
 
-    private T Required<T>(T? value, string field) where T : class =>
-        value ?? throw new InvalidOperationException($"{nameof(PlayerAssamblingManager)} on '{name}' has no {field}");
+    private TDescriptor? Fit<TWeapon, TDescriptor>(LimbWeaponSet<TWeapon, TDescriptor>? set, string field, TWeapon weapon)
+        where TWeapon : struct, Enum
+        where TDescriptor : LimbWeaponDescriptor<TWeapon>, new() =>
+        (set ?? throw new InvalidOperationException($"{nameof(PlayerAssamblingManager)} on '{name}' has no {field}")).SetActive(weapon);
 }

@@ -1,14 +1,14 @@
 using System.Numerics;
+using Core.Gameplay;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Rendering;
 
 /// <summary>
-/// The panel of the four drag handles. Every four-argument call takes left hand, right hand, left leg, right
-/// leg, in that order, and applies each to the handle of that name. It also keeps the grab fair: a press where
-/// handles overlap takes the one whose limb is nearest; one handle is held at a time (a press on another lets
-/// the first go); a blow that knocks the fighter down drops the grab (the handle flashes red), the handles go
-/// while the body is down and come back when it is the player's again, when a button still held takes its
-/// handle again; and a button held while the handles come back takes the one under it.
+/// The panel of the four drag handles, one per <see cref="Limb"/>: every operation on a handle names its limb. It
+/// also keeps the grab fair: a press where handles overlap takes the one whose limb is nearest; one handle is held
+/// at a time (a press on another lets the first go); a blow that knocks the fighter down drops the grab (the
+/// handle flashes red), the handles go while the body is down and come back when it is the player's again, when a
+/// button still held takes its handle again; and a button held while the handles come back takes the one under it.
 /// </summary>
 public class PlayerControllerView : Behaviour
 {
@@ -23,6 +23,9 @@ public class PlayerControllerView : Behaviour
     public BodyDragHandler? LeftLegHandler => _leftLegHandler;
     public BodyDragHandler? RightLegHandler => _rightLegHandler;
 
+    /// <summary>The handle over <paramref name="limb"/>, or none on a panel built without it.</summary>
+    public BodyDragHandler? this[Limb limb] => limb.Pick(_leftHandHandler, _rightHandHandler, _leftLegHandler, _rightLegHandler);
+
     /// <summary>The camera the handles place themselves with.</summary>
     public Camera? PlayerCamera => _gameCamera;
 
@@ -33,12 +36,15 @@ public class PlayerControllerView : Behaviour
     private bool _lookForHeldButton;
 
     /// <summary>The handle held now, or none.</summary>
-    public BodyDragHandler? Held =>
-        _leftHandHandler is { IsInteract: true } ? _leftHandHandler
-        : _rightHandHandler is { IsInteract: true } ? _rightHandHandler
-        : _leftLegHandler is { IsInteract: true } ? _leftLegHandler
-        : _rightLegHandler is { IsInteract: true } ? _rightLegHandler
-        : null;
+    public BodyDragHandler? Held
+    {
+        get
+        {
+            foreach (var limb in Limbs.All)
+                if (this[limb] is { IsInteract: true } held) return held;
+            return null;
+        }
+    }
 
     /// <summary>Whether grabs wait for the body to come back (a knock-down).</summary>
     public bool IsSuspended => _suspended;
@@ -80,7 +86,7 @@ public class PlayerControllerView : Behaviour
             held.Release(dropped: true);
         }
         // Nothing to drag while the body is down: for the enemies, as for the player, the handles are gone.
-        Core.Gameplay.FightPace.Current.HandlesHidden();
+        FightPace.Current.HandlesHidden();
     }
 
     /// <summary>
@@ -92,7 +98,7 @@ public class PlayerControllerView : Behaviour
         if (!_suspended) return;
         _suspended = false;
         SetHandlesShown(true);
-        Core.Gameplay.FightPace.Current.HandlesShown(Time.PlayTime);
+        FightPace.Current.HandlesShown(Time.PlayTime);
         RefreshHandlers();
         var wanted = _wanted;
         _wanted = null;
@@ -105,8 +111,8 @@ public class PlayerControllerView : Behaviour
     private void SetHandlesShown(bool shown)
     {
         _handlesAway = !shown;
-        foreach (var handle in (ReadOnlySpan<BodyDragHandler?>)[_leftHandHandler, _rightHandHandler, _leftLegHandler, _rightLegHandler])
-            handle?.gameObject.SetActive(shown);
+        foreach (var limb in Limbs.All)
+            this[limb]?.gameObject.SetActive(shown);
     }
 
     private void Take(BodyDragHandler chosen)
@@ -119,10 +125,8 @@ public class PlayerControllerView : Behaviour
     {
         BodyDragHandler? best = null;
         float bestDistance = float.PositiveInfinity;
-        Consider(_leftHandHandler, screen, ref best, ref bestDistance);
-        Consider(_rightHandHandler, screen, ref best, ref bestDistance);
-        Consider(_leftLegHandler, screen, ref best, ref bestDistance);
-        Consider(_rightLegHandler, screen, ref best, ref bestDistance);
+        foreach (var limb in Limbs.All)
+            Consider(this[limb], screen, ref best, ref bestDistance);
         return best;
     }
 
@@ -137,73 +141,50 @@ public class PlayerControllerView : Behaviour
 
     public void RefreshHandlers()
     {
-        _leftHandHandler?.Refresh();
-        _rightHandHandler?.Refresh();
-        _leftLegHandler?.Refresh();
-        _rightLegHandler?.Refresh();
+        foreach (var limb in Limbs.All)
+            this[limb]?.Refresh();
     }
 
-    public void InitBodyPartsTargets(Transform leftHand, Transform rightHand, Transform leftLeg, Transform rightLeg)
+    // One limb's handle at a time: the ragdoll control state connects each limb with its own callbacks, and
+    // removes them with callbacks of the same receivers and methods.
+
+    public void InitBodyPartTarget(Limb limb, Transform target) => this[limb]?.InitTarget(target);
+
+    public void InitPosChangeAction(Limb limb, Action<Vector2> action)
     {
-        _leftHandHandler?.InitTarget(leftHand);
-        _rightHandHandler?.InitTarget(rightHand);
-        _leftLegHandler?.InitTarget(leftLeg);
-        _rightLegHandler?.InitTarget(rightLeg);
+        if (this[limb] is { } handle) handle.OnHandlerPositionChangedEvent += action;
     }
 
-    public void InitPosChangeAction(Action<Vector2> leftHand, Action<Vector2> rightHand, Action<Vector2> leftLeg, Action<Vector2> rightLeg)
+    public void InitOnBeginDragAction(Limb limb, Action action)
     {
-        if (_leftHandHandler is not null) _leftHandHandler.OnHandlerPositionChangedEvent += leftHand;
-        if (_rightHandHandler is not null) _rightHandHandler.OnHandlerPositionChangedEvent += rightHand;
-        if (_leftLegHandler is not null) _leftLegHandler.OnHandlerPositionChangedEvent += leftLeg;
-        if (_rightLegHandler is not null) _rightLegHandler.OnHandlerPositionChangedEvent += rightLeg;
+        if (this[limb] is { } handle) handle.OnBeginDragEvent += action;
     }
 
-    public void InitOnBeginDragAction(Action leftHand, Action rightHand, Action leftLeg, Action rightLeg)
+    public void InitOnEndDragAction(Limb limb, Action action)
     {
-        if (_leftHandHandler is not null) _leftHandHandler.OnBeginDragEvent += leftHand;
-        if (_rightHandHandler is not null) _rightHandHandler.OnBeginDragEvent += rightHand;
-        if (_leftLegHandler is not null) _leftLegHandler.OnBeginDragEvent += leftLeg;
-        if (_rightLegHandler is not null) _rightLegHandler.OnBeginDragEvent += rightLeg;
+        if (this[limb] is { } handle) handle.OnEndDragEvent += action;
     }
 
-    public void InitOnEndDragAction(Action leftHand, Action rightHand, Action leftLeg, Action rightLeg)
+    public void UnsubscribeChangePosAction(Limb limb, Action<Vector2> action)
     {
-        if (_leftHandHandler is not null) _leftHandHandler.OnEndDragEvent += leftHand;
-        if (_rightHandHandler is not null) _rightHandHandler.OnEndDragEvent += rightHand;
-        if (_leftLegHandler is not null) _leftLegHandler.OnEndDragEvent += leftLeg;
-        if (_rightLegHandler is not null) _rightLegHandler.OnEndDragEvent += rightLeg;
+        if (this[limb] is { } handle) handle.OnHandlerPositionChangedEvent -= action;
     }
 
-    public void UnsubscribeChangePosActions(Action<Vector2> leftHand, Action<Vector2> rightHand, Action<Vector2> leftLeg, Action<Vector2> rightLeg)
+    public void UnsubscribeBeginDrag(Limb limb, Action action)
     {
-        if (_leftHandHandler is not null) _leftHandHandler.OnHandlerPositionChangedEvent -= leftHand;
-        if (_rightHandHandler is not null) _rightHandHandler.OnHandlerPositionChangedEvent -= rightHand;
-        if (_leftLegHandler is not null) _leftLegHandler.OnHandlerPositionChangedEvent -= leftLeg;
-        if (_rightLegHandler is not null) _rightLegHandler.OnHandlerPositionChangedEvent -= rightLeg;
+        if (this[limb] is { } handle) handle.OnBeginDragEvent -= action;
     }
 
-    public void UnsubscribeBeginDrag(Action leftHand, Action rightHand, Action leftLeg, Action rightLeg)
+    public void UnsubscribeEndDrag(Limb limb, Action action)
     {
-        if (_leftHandHandler is not null) _leftHandHandler.OnBeginDragEvent -= leftHand;
-        if (_rightHandHandler is not null) _rightHandHandler.OnBeginDragEvent -= rightHand;
-        if (_leftLegHandler is not null) _leftLegHandler.OnBeginDragEvent -= leftLeg;
-        if (_rightLegHandler is not null) _rightLegHandler.OnBeginDragEvent -= rightLeg;
-    }
-
-    public void UnsubscribeEndDrag(Action leftHand, Action rightHand, Action leftLeg, Action rightLeg)
-    {
-        if (_leftHandHandler is not null) _leftHandHandler.OnEndDragEvent -= leftHand;
-        if (_rightHandHandler is not null) _rightHandHandler.OnEndDragEvent -= rightHand;
-        if (_leftLegHandler is not null) _leftLegHandler.OnEndDragEvent -= leftLeg;
-        if (_rightLegHandler is not null) _rightLegHandler.OnEndDragEvent -= rightLeg;
+        if (this[limb] is { } handle) handle.OnEndDragEvent -= action;
     }
 
     protected override void Awake()
     {
         InitHandlersCamera();
-        foreach (var handle in (ReadOnlySpan<BodyDragHandler?>)[_leftHandHandler, _rightHandHandler, _leftLegHandler, _rightLegHandler])
-            if (handle is not null) handle.Panel = this;
+        foreach (var limb in Limbs.All)
+            if (this[limb] is { } handle) handle.Panel = this;
     }
 
     // Shown again: the targets are given right after, so the look for a held button waits for the next update.
@@ -213,10 +194,10 @@ public class PlayerControllerView : Behaviour
         _suspended = false;
         _wanted = null;
         if (_handlesAway) SetHandlesShown(true);
-        Core.Gameplay.FightPace.Current.HandlesShown(Time.PlayTime);
+        FightPace.Current.HandlesShown(Time.PlayTime);
     }
 
-    protected override void OnDisable() => Core.Gameplay.FightPace.Current.HandlesHidden();
+    protected override void OnDisable() => FightPace.Current.HandlesHidden();
 
     protected override void Update()
     {
@@ -234,9 +215,7 @@ public class PlayerControllerView : Behaviour
 
     private void InitHandlersCamera()
     {
-        _leftHandHandler?.InitCamera(_gameCamera);
-        _rightHandHandler?.InitCamera(_gameCamera);
-        _leftLegHandler?.InitCamera(_gameCamera);
-        _rightLegHandler?.InitCamera(_gameCamera);
+        foreach (var limb in Limbs.All)
+            this[limb]?.InitCamera(_gameCamera);
     }
 }

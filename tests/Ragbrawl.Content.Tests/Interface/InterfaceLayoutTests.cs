@@ -1,5 +1,6 @@
 using System.Numerics;
 using Core.DISimple;
+using Core.Gameplay;
 using Core.UI;
 using Ragbrawl.Content.Interface;
 using Ragbrawl.Content.Tests.Support;
@@ -144,8 +145,9 @@ public sealed class InterfaceLayoutTests : IDisposable
         ui.Game.Show();
         ui.Game.ShowElement(ui.Game.PlayerController);
         Assert.Same(ui.Handles, ui.Game.PlayerControllerView);
-        ui.Handles.InitBodyPartsTargets(limbs[0], limbs[1], limbs[2], limbs[3]);
+        foreach (var limb in Limbs.All) ui.Handles.InitBodyPartTarget(limb, limbs[(int)limb]);
         var handlers = new[] { ui.Handles.LeftHandHandler!, ui.Handles.RightHandHandler!, ui.Handles.LeftLegHandler!, ui.Handles.RightLegHandler! };
+        Assert.Equal(handlers, Limbs.All.ToArray().Select(limb => ui.Handles[limb]!));
         for (int i = 0; i < 4; i++)
         {
             var screen = camera.WorldToScreenPoint(limbs[i].position);
@@ -155,8 +157,13 @@ public sealed class InterfaceLayoutTests : IDisposable
         }
 
         var calls = new List<string>();
-        ui.Handles.InitOnBeginDragAction(() => calls.Add("begin LH"), () => calls.Add("begin RH"), () => calls.Add("begin LL"), () => calls.Add("begin RL"));
-        ui.Handles.InitOnEndDragAction(() => calls.Add("end LH"), () => calls.Add("end RH"), () => calls.Add("end LL"), () => calls.Add("end RL"));
+        string[] shortNames = ["LH", "RH", "LL", "RL"];
+        foreach (var limb in Limbs.All)
+        {
+            string named = shortNames[(int)limb];
+            ui.Handles.InitOnBeginDragAction(limb, () => calls.Add("begin " + named));
+            ui.Handles.InitOnEndDragAction(limb, () => calls.Add("end " + named));
+        }
         var pointer = host.Context.Get<ScriptedPointer>();
         pointer.Tap(handlers[3].GetComponent<RectTransform>()!.rect.center);
         host.Host.RunUntil(() => pointer.IsIdle, 1f, "tap");

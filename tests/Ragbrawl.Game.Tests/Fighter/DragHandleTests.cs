@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core.Gameplay;
 using Ragbrawl.Content.Fight;
 using Ragbrawl.Engine;
 using EngineCamera = Ragbrawl.Engine.Rendering.Camera;
@@ -19,7 +20,7 @@ public sealed class DragHandleTests : IDisposable
     private readonly Transform[] _limbs = new Transform[4];
     private readonly Recorder _recorder = new();
 
-    /// <summary>The ragdoll control state's side of the handles: one method per handle and event.</summary>
+    /// <summary>The ragdoll control state's side of the handles: one method per handle and event, in the limbs' order.</summary>
     private sealed class Recorder
     {
         public readonly List<string> Log = new();
@@ -34,6 +35,10 @@ public sealed class DragHandleTests : IDisposable
         public void OnLLegBeginDrag() => Log.Add("begin left leg");
         public void OnRLegBeginDrag() => Log.Add("begin right leg");
         public void OnBodyEndDrag() => Log.Add("end");
+
+        // Fresh callbacks on every call: the handles must match them by receiver and method.
+        public Action<Vector2>[] Moves() => [OnLeftHandMove, OnRightHandMove, OnLeftLegMove, OnRightLegMove];
+        public Action[] BeginDrags() => [OnLHandBeginDrag, OnRHandBeginDrag, OnLLegBeginDrag, OnRLegBeginDrag];
     }
 
     public DragHandleTests()
@@ -58,11 +63,15 @@ public sealed class DragHandleTests : IDisposable
         _view = BuildPanel(_camera);
         _host.Scene.Add(_view.gameObject);
         // As the ragdoll control state does on entry.
-        _view.InitBodyPartsTargets(_limbs[0], _limbs[1], _limbs[2], _limbs[3]);
         var r = _recorder;
-        _view.InitPosChangeAction(r.OnLeftHandMove, r.OnRightHandMove, r.OnLeftLegMove, r.OnRightLegMove);
-        _view.InitOnBeginDragAction(r.OnLHandBeginDrag, r.OnRHandBeginDrag, r.OnLLegBeginDrag, r.OnRLegBeginDrag);
-        _view.InitOnEndDragAction(r.OnBodyEndDrag, r.OnBodyEndDrag, r.OnBodyEndDrag, r.OnBodyEndDrag);
+        var (moves, begins) = (r.Moves(), r.BeginDrags());
+        foreach (var limb in Limbs.All)
+        {
+            _view.InitBodyPartTarget(limb, _limbs[(int)limb]);
+            _view.InitPosChangeAction(limb, moves[(int)limb]);
+            _view.InitOnBeginDragAction(limb, begins[(int)limb]);
+            _view.InitOnEndDragAction(limb, r.OnBodyEndDrag);
+        }
         _host.Host.RunFrame();
     }
 
@@ -308,9 +317,13 @@ public sealed class DragHandleTests : IDisposable
     public void UnsubscribingWithFreshCallbacksOfTheSameMethodsStopsEveryEvent()
     {
         var r = _recorder;
-        _view.UnsubscribeChangePosActions(r.OnLeftHandMove, r.OnRightHandMove, r.OnLeftLegMove, r.OnRightLegMove);
-        _view.UnsubscribeBeginDrag(r.OnLHandBeginDrag, r.OnRHandBeginDrag, r.OnLLegBeginDrag, r.OnRLegBeginDrag);
-        _view.UnsubscribeEndDrag(r.OnBodyEndDrag, r.OnBodyEndDrag, r.OnBodyEndDrag, r.OnBodyEndDrag);
+        var (moves, begins) = (r.Moves(), r.BeginDrags());
+        foreach (var limb in Limbs.All)
+        {
+            _view.UnsubscribeChangePosAction(limb, moves[(int)limb]);
+            _view.UnsubscribeBeginDrag(limb, begins[(int)limb]);
+            _view.UnsubscribeEndDrag(limb, r.OnBodyEndDrag);
+        }
 
         Pointer.PressAt(HandleCentre(_view.LeftHandHandler!)).MoveTo(new Vector2(270f, 480f)).Wait(3).Release();
         Frames(8);

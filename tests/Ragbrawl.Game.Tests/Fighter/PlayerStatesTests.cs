@@ -193,6 +193,40 @@ public sealed class PlayerStatesTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)] // an enemy dies while the hit's window runs
+    [InlineData(true)] // a blow is taken once the fighter is back in the player's hands, before the hit's window ends
+    public void AnEarlierInvulnerabilityWindowsEndDoesNotCutALaterOneShort(bool blowTaken)
+    {
+        Rig();
+        _rig.StartFight();
+        EventAggregator.Post(this, new EnemyHitEvent());
+        float firstEnds = Time.GameTime + PlayerRagdollControllState.InvulnerabilityInterval;
+        if (blowTaken)
+        {
+            RunGameTime(0.5f);
+            EventAggregator.Post(this, new EnemyStandUpEvent());
+            Until(PlayerStates.RagdollControl);
+            // Entering ragdoll control makes every part ready at once, the hit's window or not.
+            Assert.True(Ready);
+            var part = _rig.Part(BodyParts.AttackRightHand);
+            EventAggregator.Post(part, new PlayerCollisionEvent { BodyPart = part, CollisionPoint = part.GetPos() + new Vector3(0.5f, 0f, 0f) });
+        }
+        else
+        {
+            RunGameTime(1f);
+            EventAggregator.Post(this, new EnemyDieEvent());
+        }
+        float secondEnds = Time.GameTime + PlayerRagdollControllState.InvulnerabilityInterval;
+        Assert.False(Ready);
+
+        _host.Host.RunUntil(() => Time.GameTime >= firstEnds + 0.05f, 10f, "the first window's end");
+        Assert.False(Ready);
+        Assert.True(Time.GameTime < secondEnds - 0.2f);
+        _host.Host.RunUntil(() => Time.GameTime >= secondEnds + 0.05f, 10f, "the second window's end");
+        Assert.True(Ready);
+    }
+
+    [Theory]
     // enemies in the level, state after the first death
     [InlineData(0, PlayerStates.Victory)]
     [InlineData(1, PlayerStates.Victory)]
@@ -294,6 +328,29 @@ public sealed class PlayerStatesTests : IDisposable
         Assert.True(_rig.Panel.activeSelf);
         Assert.Equal(PlayerStates.RagdollControl, _rig.State);
         Assert.True(Ready);
+    }
+
+    // Whether the handles are drawn is the screen's business: the fighter is still in the player's hands.
+    [Fact]
+    public void AKnockedDownFighterGetsUpAndGoesLimpAgainEvenWithTheHandlePanelHidden()
+    {
+        Rig();
+        _rig.StartFight();
+        var part = _rig.Part(BodyParts.AttackRightHand);
+        EventAggregator.Post(part, new PlayerCollisionEvent { BodyPart = part, CollisionPoint = part.GetPos() + new Vector3(0.5f, 0f, 0f) });
+        _rig.Panel.SetActive(false);
+
+        RunGameTime(PlayerRagdollControllState.InvulnerabilityInterval + 0.05f);
+        Assert.True(Ready);
+        Assert.False(Limp);
+        RunGameTime(PlayerRagdollControllState.StandUpDuration + 0.05f);
+        Assert.True(Limp);
+        Assert.Equal(PlayerStates.RagdollControl, _rig.State);
+
+        // The exchange ends as ever: out of the player's hands, the panel hidden.
+        EventAggregator.Post(this, new EnemyHitEvent());
+        Assert.False(Limp);
+        Assert.False(_rig.Panel.activeSelf);
     }
 
     [Fact]

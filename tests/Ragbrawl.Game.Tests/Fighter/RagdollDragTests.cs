@@ -77,6 +77,46 @@ public sealed class RagdollDragTests : IDisposable
         Assert.Equal(PlayerWeaponSystem.NullStateName, footGun.currentStateName);
     }
 
+    [Theory]
+    // the limb, its striking end, the same end on the other side
+    [InlineData(Limb.LeftHand, BodyParts.AttackLeftHand, BodyParts.AttackRightHand)]
+    [InlineData(Limb.RightHand, BodyParts.AttackRightHand, BodyParts.AttackLeftHand)]
+    [InlineData(Limb.LeftLeg, BodyParts.AttackLeftFoot, BodyParts.AttackRightFoot)]
+    [InlineData(Limb.RightLeg, BodyParts.AttackRightFoot, BodyParts.AttackLeftFoot)]
+    public void EachHandlePullsItsOwnLimbAndWorksThatLimbsOwnWeapon(Limb limb, BodyParts end, BodyParts otherSide)
+    {
+        var view = _rig.Handles();
+        var part = _rig.Part(end);
+        var mirror = _rig.Part(otherSide);
+        bool hand = end is BodyParts.AttackLeftHand or BodyParts.AttackRightHand;
+        string model = hand ? nameof(HandParts.Knife1) : nameof(LegsParts.Gun2);
+        var ownWeapon = WeaponAnimator(end, model);
+        var mirrorWeapon = WeaponAnimator(otherSide, model);
+        var weapon = _rig.Player.WeaponSystem!;
+        Assert.Equal(end, limb.Segment());
+
+        Grab(end);
+        Assert.Same(view[limb], view.Held);
+        Assert.Equal(hand ? PlayerWeaponSystem.WeaponType.Melee : PlayerWeaponSystem.WeaponType.Range, weapon.CurrentWeaponType);
+        Assert.Equal(PlayerWeaponSystem.AttackStateName, ownWeapon.currentStateName);
+        Assert.NotEqual(PlayerWeaponSystem.AttackStateName, mirrorWeapon.currentStateName);
+
+        // Up and out to the limb's own side: the held limb gets there, its mirror is only dragged along.
+        float side = MathF.Sign(part.GetPos().X - mirror.GetPos().X);
+        var target = part.GetPos() with { Z = 0f } + new Vector3(0.5f * side, 0.6f, 0f);
+        for (int i = 0; i < 50; i++)
+        {
+            _rig.Scene.Pointer.MoveTo(_rig.ScreenPoint(target));
+            _host.Host.RunFrame();
+        }
+        float held = Vector3.Distance(part.GetPos() with { Z = 0f }, target);
+        float other = Vector3.Distance(mirror.GetPos() with { Z = 0f }, target);
+        Assert.True(held < 0.3f && held < other, $"the held limb is {held:0.00} from the finger, its mirror {other:0.00}");
+        Release();
+        Assert.Null(view.Held);
+        Assert.False(weapon.CanShoot);
+    }
+
     [Fact]
     public void AFingerAboveTheFightAreaPullsTheLimbOnlyUpToTheDragBound()
     {

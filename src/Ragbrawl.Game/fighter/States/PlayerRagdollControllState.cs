@@ -40,28 +40,18 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     private int _enemiesCounter;
     private int _deathsBeforeControl;
     private GameConfiguration? _gameConfiguration;
-    private PlayerBodyPart? _leftHand;
-    private PlayerBodyPart? _rightHand;
-    private PlayerBodyPart? _leftLeg;
-    private PlayerBodyPart? _rightLeg;
-    private HandDescriptor? _leftHandDescriptor;
-    private HandDescriptor? _rightHandDescriptor;
-    private LegDescriptor? _leftLegDescriptor;
-    private LegDescriptor? _rightLegDescriptor;
+    /// <summary>The four striking limbs, indexed by <see cref="Limb"/>.</summary>
+    private readonly ControlledLimb[] _limbs;
     private PlayerStrikeLayers? _strikes;
-    private bool _active;
+    // The player's hands are on the body: from entry until an exchange ends (or the state is left).
+    private bool _inControl;
     private bool _standingUp;
     private int _fallsPending;
+    // Invulnerability windows still open. They outlive the state (their timers are never cancelled), so the
+    // count is kept across entries; the fighter is invulnerable until the last of them ends.
+    private int _openGuards;
 
     // Made once: the handles and the life system drop callbacks by (receiver, method), and these are stable.
-    private readonly Action<Vector2> _onLeftHandMove;
-    private readonly Action<Vector2> _onRightHandMove;
-    private readonly Action<Vector2> _onLeftLegMove;
-    private readonly Action<Vector2> _onRightLegMove;
-    private readonly Action _onLHandBeginDrag;
-    private readonly Action _onRHandBeginDrag;
-    private readonly Action _onLLegBeginDrag;
-    private readonly Action _onRLegBeginDrag;
     private readonly Action _onBodyEndDrag;
     private readonly Action _endInvulnerability;
     private readonly Action _endHitFall;
@@ -79,14 +69,8 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
         if (_controllerView is null) Log.Error("The game screen has no drag-handle panel: the fighter's limbs cannot be dragged");
         _levelController = ServiceLocator.Resolve<LevelController>()!;
         _enemiesCounter = _levelController.EnemiesCount;
-        _onLeftHandMove = OnLeftHandMove;
-        _onRightHandMove = OnRightHandMove;
-        _onLeftLegMove = OnLeftLegMove;
-        _onRightLegMove = OnRightLegMove;
-        _onLHandBeginDrag = OnLHandBeginDrag;
-        _onRHandBeginDrag = OnRHandBeginDrag;
-        _onLLegBeginDrag = OnLLegBeginDrag;
-        _onRLegBeginDrag = OnRLegBeginDrag;
+        _limbs = new ControlledLimb[Limbs.Count];
+        foreach (var limb in Limbs.All) _limbs[(int)limb] = new ControlledLimb(this, limb);
         _onBodyEndDrag = OnBodyEndDrag;
         _endInvulnerability = EndInvulnerability;
         _endHitFall = EndHitFall;
@@ -110,7 +94,7 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
 
     public override void Enter()
     {
-        _active = true;
+        _inControl = true;
         _strikes = _playerData.GetComponent<PlayerStrikeLayers>();
         _standingUp = false;
         _fallsPending = 0;
@@ -129,23 +113,22 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
         life.InitPlayerBodyParts(ragdoll.PlayerBodyParts);
         life.InitPlayerHipsRB(ragdoll.HipsRigidbody);
 
-        _leftHand = ragdoll.GetBodyPart(BodyParts.AttackLeftHand);
-        _rightHand = ragdoll.GetBodyPart(BodyParts.AttackRightHand);
-        _leftLeg = ragdoll.GetBodyPart(BodyParts.AttackLeftFoot);
-        _rightLeg = ragdoll.GetBodyPart(BodyParts.AttackRightFoot);
-
         var assambling = _playerData.AssamblingManager!;
-        _leftHandDescriptor = assambling.LeftHandDescriptor;
-        _rightHandDescriptor = assambling.RightHandDescriptor;
-        _leftLegDescriptor = assambling.LeftLegDescriptor;
-        _rightLegDescriptor = assambling.RightLegDescriptor;
+        foreach (var limb in _limbs)
+        {
+            limb.Part = ragdoll.GetBodyPart(limb.Limb.Segment());
+            limb.Weapon = assambling[limb.Limb];
+        }
 
         if (_controllerView is { } view)
         {
-            view.InitBodyPartsTargets(_leftHand!.BodyPartTransform, _rightHand!.BodyPartTransform, _leftLeg!.BodyPartTransform, _rightLeg!.BodyPartTransform);
-            view.InitPosChangeAction(_onLeftHandMove, _onRightHandMove, _onLeftLegMove, _onRightLegMove);
-            view.InitOnBeginDragAction(_onLHandBeginDrag, _onRHandBeginDrag, _onLLegBeginDrag, _onRLegBeginDrag);
-            view.InitOnEndDragAction(_onBodyEndDrag, _onBodyEndDrag, _onBodyEndDrag, _onBodyEndDrag);
+            foreach (var limb in _limbs)
+            {
+                view.InitBodyPartTarget(limb.Limb, limb.Part!.BodyPartTransform);
+                view.InitPosChangeAction(limb.Limb, limb.OnMove);
+                view.InitOnBeginDragAction(limb.Limb, limb.OnBeginDrag);
+                view.InitOnEndDragAction(limb.Limb, _onBodyEndDrag);
+            }
         }
 
         // Limp but weightless: the body hangs where the pose left it until a limb is pulled, and harmless
@@ -169,15 +152,18 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
 
     public override void Exit()
     {
-        _active = false;
+        _inControl = false;
         _standingUp = false;
         _strikes?.EndControl();
         WeaponSystem.CanShoot = false;
         if (_controllerView is { } view)
         {
-            view.UnsubscribeChangePosActions(_onLeftHandMove, _onRightHandMove, _onLeftLegMove, _onRightLegMove);
-            view.UnsubscribeBeginDrag(_onLHandBeginDrag, _onRHandBeginDrag, _onLLegBeginDrag, _onRLegBeginDrag);
-            view.UnsubscribeEndDrag(_onBodyEndDrag, _onBodyEndDrag, _onBodyEndDrag, _onBodyEndDrag);
+            foreach (var limb in _limbs)
+            {
+                view.UnsubscribeChangePosAction(limb.Limb, limb.OnMove);
+                view.UnsubscribeBeginDrag(limb.Limb, limb.OnBeginDrag);
+                view.UnsubscribeEndDrag(limb.Limb, _onBodyEndDrag);
+            }
         }
         HidePanel();
         EventAggregator.Unsubscribe(_onEnemyDie);
@@ -192,13 +178,40 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
 
     // ---- limbs ------------------------------------------------------------------------------------------------
 
-    private void OnLeftHandMove(Vector2 pos) => _leftHand!.Move(DragTarget(pos));
+    /// <summary>One striking limb in the player's hands: its segment and weapon, and its handle's two callbacks.</summary>
+    private sealed class ControlledLimb
+    {
+        private readonly PlayerRagdollControllState _state;
 
-    private void OnRightHandMove(Vector2 pos) => _rightHand!.Move(DragTarget(pos));
+        public ControlledLimb(PlayerRagdollControllState state, Limb limb)
+        {
+            _state = state;
+            Limb = limb;
+            OnMove = Move;
+            OnBeginDrag = BeginDrag;
+        }
 
-    private void OnLeftLegMove(Vector2 pos) => _leftLeg!.Move(DragTarget(pos));
+        public Limb Limb { get; }
 
-    private void OnRightLegMove(Vector2 pos) => _rightLeg!.Move(DragTarget(pos));
+        /// <summary>The segment the handle pulls, looked up on each entry.</summary>
+        public PlayerBodyPart? Part { get; set; }
+
+        /// <summary>The weapon fitted to the limb, taken on each entry.</summary>
+        public LimbWeaponDescriptor? Weapon { get; set; }
+
+        public Action<Vector2> OnMove { get; }
+
+        public Action OnBeginDrag { get; }
+
+        private void Move(Vector2 pos) => Part!.Move(_state.DragTarget(pos));
+
+        // The weapon system serves the limb grabbed last.
+        private void BeginDrag()
+        {
+            _state._strikes?.HandleTaken(Part!.transform);
+            _state.TakeWeapon(Weapon!);
+        }
+    }
 
     /// <summary>The finger's point on the fight plane, its height kept between -10 and the drag bound (the lower bound wins).</summary>
     private Vector3 DragTarget(Vector2 pos)
@@ -209,42 +222,11 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
         return new Vector3(pos.X, y, 0f);
     }
 
-    private void OnLHandBeginDrag()
-    {
-        _strikes?.HandleTaken(_leftHand!.transform);
-        TakeWeapon(_leftHandDescriptor!);
-    }
-
-    private void OnRHandBeginDrag()
-    {
-        _strikes?.HandleTaken(_rightHand!.transform);
-        TakeWeapon(_rightHandDescriptor!);
-    }
-
-    private void OnLLegBeginDrag()
-    {
-        _strikes?.HandleTaken(_leftLeg!.transform);
-        TakeWeapon(_leftLegDescriptor!);
-    }
-
-    private void OnRLegBeginDrag()
-    {
-        _strikes?.HandleTaken(_rightLeg!.transform);
-        TakeWeapon(_rightLegDescriptor!);
-    }
-
-    private void TakeWeapon(HandDescriptor d) =>
-        TakeWeapon(d.animator, d.particleSystem, d.fireRate, d.firePoint, d.firePointEnd, d.weaponType);
-
-    private void TakeWeapon(LegDescriptor d) =>
-        TakeWeapon(d.animator, d.particleSystem, d.fireRate, d.firePoint, d.firePointEnd, d.weaponType);
-
-    private void TakeWeapon(Ragbrawl.Engine.Animation.Animator? animator, Ragbrawl.Engine.Rendering.ParticleSystem? particles, float fireRate,
-        GameObject? firePoint, GameObject? firePointEnd, PlayerWeaponSystem.WeaponType weaponType)
+    private void TakeWeapon(LimbWeaponDescriptor d)
     {
         var weapon = WeaponSystem;
-        if (weaponType == PlayerWeaponSystem.WeaponType.Melee) weapon.InitParams(animator, particles, PlayerWeaponSystem.WeaponType.Melee);
-        else weapon.InitParams(animator, particles, BulletPrefabName, fireRate, firePoint, firePointEnd, weaponType);
+        if (d.weaponType == PlayerWeaponSystem.WeaponType.Melee) weapon.InitParams(d.animator, d.particleSystem, PlayerWeaponSystem.WeaponType.Melee);
+        else weapon.InitParams(d.animator, d.particleSystem, BulletPrefabName, d.fireRate, d.firePoint, d.firePointEnd, d.weaponType);
         weapon.CanShoot = true;
     }
 
@@ -257,21 +239,7 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
 
     // ---- what the enemy reports -------------------------------------------------------------------------------
 
-    private void OnEnemyHitHandler(object? sender, EnemyHitEvent data)
-    {
-        _standingUp = false;
-        FaceEnemy();
-        SetDownOnGround();
-        HidePanel();
-        WeaponSystem.CanShoot = false;
-        Ragdoll.RagdollMode(false);
-        var fight = FightSystem;
-        fight.MakeSlowMotion(false);
-        fight.JumpDown();
-        fight.IsJumpAttack = false;
-        LifeSystem.Invulnerability(true);
-        After(InvulnerabilityInterval, _endInvulnerability);
-    }
+    private void OnEnemyHitHandler(object? sender, EnemyHitEvent data) => LeaveControl(Landing.AfterHit);
 
     private void OnEnemyStandUp(object? sender, EnemyStandUpEvent data)
     {
@@ -284,17 +252,52 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     private void EnemiesDefeated(int count)
     {
         _enemiesCounter -= count;
-        _standingUp = false;
-        SetDownOnGround();
-        HidePanel();
-        Ragdoll.RagdollMode(false);
-        FightSystem.MakeSlowMotion(false);
-        MovementSystem.SetFalling();
-        LifeSystem.Invulnerability(true);
-        WeaponSystem.CanShoot = false;
-        After(InvulnerabilityInterval, _endInvulnerability);
+        LeaveControl(Landing.AfterEnemyDeath);
         ScanSystem.LookRight();
         stateMachine.SwitchToStateDelayed(_enemiesCounter < 1 ? PlayerStates.Victory : PlayerStates.Run, DelayToSwitchState);
+    }
+
+    /// <summary>How an exchange ends for the fighter, which decides the steps of leaving the player's hands that differ.</summary>
+    private enum Landing
+    {
+        /// <summary>The enemy took a hit: the fighter faces it and jumps down, guarded for a while.</summary>
+        AfterHit,
+        /// <summary>An enemy died: the fighter drops to its feet, guarded for a while.</summary>
+        AfterEnemyDeath,
+        /// <summary>The fighter died: its animation takes it from where it fell into the death clip.</summary>
+        Dead,
+    }
+
+    /// <summary>
+    /// The player lets go of the body: set down on the floor below the hips, no handles, no weapon, the animation
+    /// back in charge, normal speed, then the landing of <paramref name="landing"/>.
+    /// </summary>
+    private void LeaveControl(Landing landing)
+    {
+        _inControl = false;
+        _standingUp = false;
+        if (landing == Landing.AfterHit) FaceEnemy();
+        SetDownOnGround();
+        HidePanel();
+        WeaponSystem.CanShoot = false;
+        var fight = FightSystem;
+        // Dead, it settles from where the body fell: it does not stand up in its stance for a frame first.
+        if (landing == Landing.Dead) Ragdoll.HandBack(DeathBlend, PlayerFightSystem.DeathTriggerName);
+        else Ragdoll.RagdollMode(false);
+        fight.MakeSlowMotion(false);
+        switch (landing)
+        {
+            case Landing.AfterHit:
+                fight.JumpDown();
+                fight.IsJumpAttack = false;
+                break;
+            case Landing.AfterEnemyDeath:
+                MovementSystem.SetFalling();
+                break;
+        }
+        if (landing == Landing.Dead) return;
+        OpenGuard();
+        After(InvulnerabilityInterval, _endInvulnerability);
     }
 
     // ---- what the fighter's life reports -------------------------------------------------------------------------
@@ -308,7 +311,7 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
         _fallsPending++;
         var ragdoll = Ragdoll;
         ragdoll.SetGravity(true);
-        LifeSystem.Invulnerability(true);
+        OpenGuard();
         ragdoll.RagdollMode(true);
         After(InvulnerabilityInterval, _endHitFall);
     }
@@ -318,15 +321,9 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
 
     private void LifeSystemOnDieHandler()
     {
-        _standingUp = false;
         _strikes?.Die();
         EventAggregator.Post(this, new PlayerDieEvent());
-        HidePanel();
-        SetDownOnGround();
-        // Handed back to the animation already on its way into the death clip, from where the body fell: it does
-        // not stand up in its stance for a frame first.
-        Ragdoll.HandBack(DeathBlend, PlayerFightSystem.DeathTriggerName);
-        FightSystem.MakeSlowMotion(false);
+        LeaveControl(Landing.Dead);
         stateMachine.SwitchToState(PlayerStates.Die);
     }
 
@@ -337,10 +334,10 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     {
         var ragdoll = Ragdoll;
         ragdoll.SetGravity(false);
-        LifeSystem.Invulnerability(false);
+        CloseGuard();
         if (_fallsPending > 0) _fallsPending--;
         // Only the last fall's end stands the fighter up, and only from the limp body of this exchange.
-        if (_fallsPending > 0 || !_active || !ragdoll.IsRagdoll || !PanelShown) return;
+        if (_fallsPending > 0 || !_inControl || !ragdoll.IsRagdoll) return;
         // Up where it stood, on the floor: after a jump attack the root is still up in the air.
         var root = _playerData.transform;
         root.position = MovementSystem.ScanGround(root.position + Vector3.UnitY * 0.5f);
@@ -353,12 +350,26 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     {
         if (!_standingUp) return;
         _standingUp = false;
-        if (!_active || !PanelShown) return;
+        if (!_inControl) return;
         Ragdoll.RagdollMode(true);
         _controllerView?.Resume();
     }
 
-    private void EndInvulnerability() => LifeSystem.Invulnerability(false);
+    private void EndInvulnerability() => CloseGuard();
+
+    // Every window lasts as long, so the one opened last ends last: an earlier window's end must not cut a
+    // later one short.
+    private void OpenGuard()
+    {
+        _openGuards++;
+        LifeSystem.Invulnerability(true);
+    }
+
+    private void CloseGuard()
+    {
+        if (_openGuards > 0) _openGuards--;
+        if (_openGuards == 0) LifeSystem.Invulnerability(false);
+    }
 
     // ---- helpers ----------------------------------------------------------------------------------------------
 
@@ -384,8 +395,6 @@ public class PlayerRagdollControllState : BaseState<PlayerStates>
     }
 
     private void HidePanel() => _gameScreen?.HideElement(_gameScreen.PlayerController);
-
-    private bool PanelShown => _gameScreen?.PlayerController is not { } panel || panel.activeSelf;
 
     /// <summary>A game-time wait that belongs to the fighter and dies with it; never cancelled otherwise.</summary>
     private void After(float seconds, Action action) => Tween.DelayedCall(seconds, action).SetLink(_playerData.gameObject);
