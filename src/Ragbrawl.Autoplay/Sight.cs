@@ -20,15 +20,6 @@ public readonly record struct StandSight(StandReading Reading, Vector2 Point, fl
 /// <summary>A drag handle on the screen, over one striking limb: its middle, its diameter in pixels, and whether its ring is lit (held).</summary>
 public readonly record struct HandleSight(Limb Limb, Vector2 Point, float Size, bool IsHeld);
 
-/// <summary>The four striking limbs, in the handle panel's order.</summary>
-public enum Limb
-{
-    LeftHand,
-    RightHand,
-    LeftLeg,
-    RightLeg,
-}
-
 /// <summary>
 /// What the player sees: the game's screen readout (<see cref="ScreenReadout"/>) and the drawn scene (the camera
 /// that draws, transforms, the interface's elements and their rectangles). Which screen or window is up, where
@@ -41,7 +32,7 @@ public sealed class Sight
     private readonly EngineContext _context;
     private readonly List<Transform> _segments = new();
     private readonly List<StandSight> _stands = new();
-    private readonly List<HandleSight> _handles = new(ScreenReadout.HandleSlots);
+    private readonly List<HandleSight> _handles = new(Limbs.Count);
     private readonly List<EnemyReading> _liveEnemies = new();
 
     public Sight(EngineContext context)
@@ -129,7 +120,7 @@ public sealed class Sight
         for (int i = 0; i < handles.Count; i++)
         {
             var h = handles[i];
-            list.Add(new HandleSight((Limb)h.Slot, h.Point, h.Size, h.IsHeld));
+            list.Add(new HandleSight(h.Limb, h.Point, h.Size, h.IsHeld));
         }
         return list;
     }

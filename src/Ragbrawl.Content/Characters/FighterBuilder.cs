@@ -65,10 +65,13 @@ public static class FighterBuilder
         scan.Wire(new PlayerScanSystem.Wiring { HipsRB = hips });
 
         var manager = root.AddComponent<PlayerAssamblingManager>();
-        manager._leftHand = fighter.Weapons.LeftHandSet;
-        manager._rightHand = fighter.Weapons.RightHandSet;
-        manager._leftLeg = fighter.Weapons.LeftLegSet;
-        manager._rightLeg = fighter.Weapons.RightLegSet;
+        manager.Wire(new PlayerAssamblingManager.Wiring
+        {
+            LeftHand = fighter.Weapons.LeftHandSet,
+            RightHand = fighter.Weapons.RightHandSet,
+            LeftLeg = fighter.Weapons.LeftLegSet,
+            RightLeg = fighter.Weapons.RightLegSet,
+        });
 
         data.MovementSystem = movement;
         data.FightSystem = fight;

@@ -146,11 +146,14 @@ public static class InterfaceLayoutBuilder
         var pixels = panel.AddComponent<Canvas>();
         pixels.scaleMode = CanvasScaleMode.ConstantPixelSize;
         var handles = panel.AddComponent<PlayerControllerView>();
-        handles._gameCamera = gameCamera;
-        handles._leftHandHandler = Handle(panel.transform, "LeftHandHandler");
-        handles._rightHandHandler = Handle(panel.transform, "RightHandHandler");
-        handles._leftLegHandler = Handle(panel.transform, "LeftLegHandler");
-        handles._rightLegHandler = Handle(panel.transform, "RightLegHandler");
+        handles.Wire(new PlayerControllerView.Wiring
+        {
+            GameCamera = gameCamera,
+            LeftHandHandler = Handle(panel.transform, "LeftHandHandler"),
+            RightHandHandler = Handle(panel.transform, "RightHandHandler"),
+            LeftLegHandler = Handle(panel.transform, "LeftLegHandler"),
+            RightLegHandler = Handle(panel.transform, "RightLegHandler"),
+        });
         panel.SetActive(false);
         game.Wire(new GameScreen.Wiring { CurrentLevel = currentLevel, CurrentMoney = currentMoney, PlayerControllerView = handles });
         TutorialLayout.Build(t, handles);

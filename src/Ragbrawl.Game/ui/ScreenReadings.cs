@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core.Gameplay;
 using Core.PlayerAssamble;
 using Ragbrawl.Engine;
 
@@ -8,11 +9,10 @@ namespace Core.UI;
 public readonly record struct HealthBarReading(float Fill, bool Shown);
 
 /// <summary>
-/// A drag handle on the screen: its slot in the panel's order (left hand, right hand, left leg, right leg), the
-/// middle of its image and its diameter in pixels, whether its ring is lit (held), and whether it flashes a grab
-/// that a blow dropped.
+/// A drag handle on the screen: the limb it sits over, the middle of its image and its diameter in pixels,
+/// whether its ring is lit (held), and whether it flashes a grab that a blow dropped.
 /// </summary>
-public readonly record struct HandleReading(int Slot, Vector2 Point, float Size, bool IsHeld, bool IsFlashing);
+public readonly record struct HandleReading(Limb Limb, Vector2 Point, float Size, bool IsHeld, bool IsFlashing);
 
 /// <summary>An enemy on show: its body, its health bar (none without one), and whether its "!" is up on the screen.</summary>
 public readonly record struct EnemyReading(Transform Body, HealthBarReading? Health, bool WindUpShown);

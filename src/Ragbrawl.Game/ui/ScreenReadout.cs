@@ -20,11 +20,8 @@ public sealed class ScreenReadout
     /// <summary>The name of the "!" over an enemy's head while it winds up a blow.</summary>
     public const string WindUpMarkName = "WindUpMark";
 
-    /// <summary>How many handles the panel has.</summary>
-    public const int HandleSlots = 4;
-
     private readonly EngineContext _context;
-    private readonly List<HandleReading> _handles = new(HandleSlots);
+    private readonly List<HandleReading> _handles = new(Limbs.Count);
     private readonly List<EnemyReading> _enemies = new();
     private readonly List<StandReading> _stands = new();
     private readonly List<EnemyData> _enemyScratch = new();
@@ -137,10 +134,7 @@ public sealed class ScreenReadout
         list.Clear();
         var panel = Shown<GameScreen>()?.PlayerControllerView;
         if (panel is null || !panel.gameObject.activeInHierarchy) return list;
-        AddHandle(list, 0, panel.LeftHandHandler);
-        AddHandle(list, 1, panel.RightHandHandler);
-        AddHandle(list, 2, panel.LeftLegHandler);
-        AddHandle(list, 3, panel.RightLegHandler);
+        foreach (var limb in Limbs.All) AddHandle(list, limb, panel[limb]);
         return list;
     }
 
@@ -198,12 +192,12 @@ public sealed class ScreenReadout
         return p.Z > camera.nearClipPlane && OnScreen(new Vector2(p.X, p.Y));
     }
 
-    private void AddHandle(List<HandleReading> list, int slot, BodyDragHandler? handler)
+    private void AddHandle(List<HandleReading> list, Limb limb, BodyDragHandler? handler)
     {
         if (handler is null || !handler.gameObject.activeInHierarchy || handler.GetComponent<RectTransform>() is not { } rt) return;
         var r = rt.rect;
         var point = new Vector2(r.x + r.width / 2f, r.y + r.height / 2f);
-        if (OnScreen(point)) list.Add(new HandleReading(slot, point, Math.Min(r.width, r.height), handler.IsInteract, handler.IsFlashing));
+        if (OnScreen(point)) list.Add(new HandleReading(limb, point, Math.Min(r.width, r.height), handler.IsInteract, handler.IsFlashing));
     }
 
     private bool OnScreen(Vector2 p) => p.X >= 0f && p.Y >= 0f && p.X < _context.ScreenWidth && p.Y < _context.ScreenHeight;

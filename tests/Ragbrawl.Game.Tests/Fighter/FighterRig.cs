@@ -203,10 +203,13 @@ internal sealed class FighterRig
         data.ScanSystem = scan;
 
         var manager = root.AddComponent<PlayerAssamblingManager>();
-        manager._leftHand = Armed(WeaponRig.Hands(parts[1].gameObject, "LeftHandWeapons"));
-        manager._rightHand = Armed(WeaponRig.Hands(parts[2].gameObject, "RightHandWeapons"));
-        manager._leftLeg = Armed(WeaponRig.Legs(parts[3].gameObject, "LeftLegWeapons"));
-        manager._rightLeg = Armed(WeaponRig.Legs(parts[4].gameObject, "RightLegWeapons"));
+        manager.Wire(new PlayerAssamblingManager.Wiring
+        {
+            LeftHand = Armed(WeaponRig.Hands(parts[1].gameObject, "LeftHandWeapons")),
+            RightHand = Armed(WeaponRig.Hands(parts[2].gameObject, "RightHandWeapons")),
+            LeftLeg = Armed(WeaponRig.Legs(parts[3].gameObject, "LeftLegWeapons")),
+            RightLeg = Armed(WeaponRig.Legs(parts[4].gameObject, "RightLegWeapons")),
+        });
         data.AssamblingManager = manager;
         data.WeaponSystem = root.AddComponent<PlayerWeaponSystem>();
 
@@ -281,11 +284,14 @@ internal sealed class FighterRig
         var panel = new GameObject("PlayerController", screen);
         panel.AddComponent<RectTransform>().Stretch();
         var view = panel.AddComponent<PlayerControllerView>();
-        view._gameCamera = Scene.MainCamera;
-        view._leftHandHandler = Handle(panel.transform, "LeftHandHandler");
-        view._rightHandHandler = Handle(panel.transform, "RightHandHandler");
-        view._leftLegHandler = Handle(panel.transform, "LeftLegHandler");
-        view._rightLegHandler = Handle(panel.transform, "RightLegHandler");
+        view.Wire(new PlayerControllerView.Wiring
+        {
+            GameCamera = Scene.MainCamera,
+            LeftHandHandler = Handle(panel.transform, "LeftHandHandler"),
+            RightHandHandler = Handle(panel.transform, "RightHandHandler"),
+            LeftLegHandler = Handle(panel.transform, "LeftLegHandler"),
+            RightLegHandler = Handle(panel.transform, "RightLegHandler"),
+        });
         panel.SetActive(false);
         return view;
     }

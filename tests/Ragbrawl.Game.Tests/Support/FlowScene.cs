@@ -152,10 +152,13 @@ internal sealed class FlowScene
         root.transform.localPosition = new Vector3(0f, 0.5f, 0f);
         var data = root.AddComponent<PlayerData>();
         var manager = root.AddComponent<PlayerAssamblingManager>();
-        manager._leftHand = WeaponRig.Hands(root, "LeftHand");
-        manager._rightHand = WeaponRig.Hands(root, "RightHand");
-        manager._leftLeg = WeaponRig.Legs(root, "LeftLeg");
-        manager._rightLeg = WeaponRig.Legs(root, "RightLeg");
+        manager.Wire(new PlayerAssamblingManager.Wiring
+        {
+            LeftHand = WeaponRig.Hands(root, "LeftHand"),
+            RightHand = WeaponRig.Hands(root, "RightHand"),
+            LeftLeg = WeaponRig.Legs(root, "LeftLeg"),
+            RightLeg = WeaponRig.Legs(root, "RightLeg"),
+        });
         data.AssamblingManager = manager;
         data.WeaponSystem = root.AddComponent<PlayerWeaponSystem>();
         var hips = new GameObject(nameof(BodyParts.Hips), root.transform);

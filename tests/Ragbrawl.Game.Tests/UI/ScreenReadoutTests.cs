@@ -101,12 +101,12 @@ public sealed class ScreenReadoutTests : IDisposable
         _rig.StartFight();
         _host.Host.RunFrame();
 
-        BodyParts[] limbs = [BodyParts.AttackLeftHand, BodyParts.AttackRightHand, BodyParts.AttackLeftFoot, BodyParts.AttackRightFoot];
+        BodyParts[] ends = [BodyParts.AttackLeftHand, BodyParts.AttackRightHand, BodyParts.AttackLeftFoot, BodyParts.AttackRightFoot];
         var handles = _readout.Handles();
-        Assert.Equal([0, 1, 2, 3], handles.Select(h => h.Slot));
+        Assert.Equal([Limb.LeftHand, Limb.RightHand, Limb.LeftLeg, Limb.RightLeg], handles.Select(h => h.Limb));
         for (int i = 0; i < handles.Count; i++)
         {
-            var drawnAt = _rig.ScreenPoint(_rig.Part(limbs[i]).transform.position);
+            var drawnAt = _rig.ScreenPoint(_rig.Part(ends[i]).transform.position);
             Assert.True(Vector2.Distance(drawnAt, handles[i].Point) < 3f, $"handle {i} at {handles[i].Point}, its limb at {drawnAt}");
             Assert.Equal(60f, handles[i].Size);
             Assert.False(handles[i].IsHeld);
