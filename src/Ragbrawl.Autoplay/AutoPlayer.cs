@@ -74,7 +74,7 @@ public sealed class AutoPlayer
     private bool _legsPicked;
     private bool _handsPicked;
     private float _startPressedAt = float.NegativeInfinity;
-    private readonly Dictionary<AssamblePart, Vector2> _lastStandPoints = new();
+    private readonly Dictionary<Transform, Vector2> _lastStandPoints = new();
     private readonly List<StandSight> _offered = new();
     private int _stillFrames;
 
@@ -93,7 +93,7 @@ public sealed class AutoPlayer
         _fighting = Settings.Player == PlayerKind.Random
             ? new RandomFighting(context, Sight, Hand, new Random(StreamSeed(Settings.Seed, 2)))
             : new Fighting(context, Sight, Hand);
-        _replayWatch = new ReplayWatch(context, pointer, Hand, new Random(StreamSeed(Settings.Seed, 3)));
+        _replayWatch = new ReplayWatch(context, Sight.Readout, pointer, Hand, new Random(StreamSeed(Settings.Seed, 3)));
         context.Loop.Add(FramePhase.EndOfFrame, LookOrder, Look);
     }
 
@@ -121,8 +121,8 @@ public sealed class AutoPlayer
     /// <summary>The wanted number of results is in and its window is up, with its button ready.</summary>
     public bool IsDone =>
         Settings.StopAfter is { } n && Report.Results.Count >= n &&
-        (Sight.PressPoint(Sight.Shown<WinWindow>()?.NextLevelButton) is not null ||
-         Sight.PressPoint(Sight.Shown<LoseWindow>()?.RetryButton) is not null);
+        (Sight.PressPoint(Sight.Readout.NextLevelButton) is not null ||
+         Sight.PressPoint(Sight.Readout.RetryButton) is not null);
 
     /// <summary>Raised once, at the first look that finds the player done.</summary>
     public event Action? OnDone;
@@ -157,42 +157,42 @@ public sealed class AutoPlayer
         Hand.Step();
 
         // A pause, the settings or the "PAUSED" overlay stand between the player and the game: go back to it.
-        if (Sight.Shown<PausedOverlay>() is { } overlay)
+        if (Sight.IsShown<PausedOverlay>())
         {
             LetGo();
-            PressWhenReady(overlay.LiftButton);
+            PressWhenReady(Sight.Readout.LiftButton);
             return;
         }
-        if (Sight.Shown<SettingsWindow>() is { } settings)
+        if (Sight.IsShown<SettingsWindow>())
         {
             LetGo();
-            PressWhenReady(settings.CloseButton);
+            PressWhenReady(Sight.Readout.CloseButton);
             return;
         }
-        if (Sight.Shown<PauseWindow>() is { } pause)
+        if (Sight.IsShown<PauseWindow>())
         {
             LetGo();
-            PressWhenReady(pause.ResumeButton);
+            PressWhenReady(Sight.Readout.ResumeButton);
             return;
         }
-        if (Sight.Shown<LoseWindow>() is { } lose)
+        if (Sight.IsShown<LoseWindow>())
         {
             LeaveLobby();
             LetGo();
-            PressWhenReady(lose.RetryButton);
+            PressWhenReady(Sight.Readout.RetryButton);
             return;
         }
-        if (Sight.Shown<WinWindow>() is { } win)
+        if (Sight.IsShown<WinWindow>())
         {
             LeaveLobby();
             LetGo();
-            PressWhenReady(win.NextLevelButton);
+            PressWhenReady(Sight.Readout.NextLevelButton);
             return;
         }
-        if (Sight.Shown<LobbyScreen>() is { } lobby)
+        if (Sight.IsShown<LobbyScreen>())
         {
             LetGo();
-            InLobby(lobby);
+            InLobby();
             return;
         }
         LeaveLobby();
@@ -233,7 +233,7 @@ public sealed class AutoPlayer
         return true;
     }
 
-    private void InLobby(LobbyScreen lobby)
+    private void InLobby()
     {
         if (!_inLobby)
         {
@@ -261,7 +261,7 @@ public sealed class AutoPlayer
 
         if (wantLegs && Pick(stands, legs: true)) return;
         if (wantHands && Pick(stands, legs: false)) return;
-        if (wantFight && _startPressedAt == float.NegativeInfinity && PressWhenReady(lobby.StartButton)) _startPressedAt = Now;
+        if (wantFight && _startPressedAt == float.NegativeInfinity && PressWhenReady(Sight.Readout.StartButton)) _startPressedAt = Now;
     }
 
     private bool Pick(IReadOnlyList<StandSight> stands, bool legs)
@@ -276,12 +276,12 @@ public sealed class AutoPlayer
         if (legs)
         {
             _legsPicked = true;
-            Picked = (choice.Stand.legPart, Picked.Hands);
+            Picked = (choice.Reading.Legs, Picked.Hands);
         }
         else
         {
             _handsPicked = true;
-            Picked = (Picked.Legs, choice.Stand.handPart);
+            Picked = (Picked.Legs, choice.Reading.Hands);
         }
         // The row slides away after a pick; wait for it to come to rest before the next look.
         _quietUntil = Now + landsIn + Hand.NoticeDelay;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core.Gameplay;
 using Core.PlayerAssamble;
+using Core.UI;
 using Ragbrawl.Engine;
 
 namespace Ragbrawl.Autoplay;
@@ -72,7 +73,7 @@ internal sealed class Fighting : IFightStrategy
 
     // The nearest enemy and its upper body as this look's Watch found them: Look comes next in the same look, and
     // the scene walk behind them is not made twice.
-    private EnemyData? _enemy;
+    private EnemyReading? _enemy;
     private Vector3 _enemyUpper;
 
     public Fighting(EngineContext context, Sight sight, IHand hand)
@@ -110,14 +111,14 @@ internal sealed class Fighting : IFightStrategy
 
         var enemy = _enemy;
         var upper = _enemyUpper;
-        if (enemy is null || _sight.ToScreen(upper) is not { } enemyPoint)
+        if (enemy is not { } seen || _sight.ToScreen(upper) is not { } enemyPoint)
         {
             _struckAt = null;
             LetGo();
             return;
         }
         float pixelsPerUnit = _sight.PixelsPerUnit(upper);
-        float enemySize = _sight.UpperBodySize(enemy);
+        float enemySize = _sight.UpperBodySize(seen);
 
         if (_struckAt is { } struckAt && RealNow - struckAt >= _hand.FeelHitDelay - 1e-4f)
         {
@@ -188,7 +189,7 @@ internal sealed class Fighting : IFightStrategy
     public void Watch()
     {
         var enemy = _enemy = NearestEnemy(out _enemyUpper);
-        if (enemy is not null && _sight.WindUpShown(enemy))
+        if (enemy is { WindUpShown: true })
         {
             _cueGoneAt = null;
             _cueSince ??= RealNow;
@@ -366,10 +367,10 @@ internal sealed class Fighting : IFightStrategy
     private static int Rank(HandParts part) => s_handRanks.TryGetValue(part, out int r) ? r : Rank(part.ToString());
 
     /// <summary>The live enemy nearest the fighter along the fight, and its upper body (none: default).</summary>
-    private EnemyData? NearestEnemy(out Vector3 upper)
+    private EnemyReading? NearestEnemy(out Vector3 upper)
     {
-        var fighter = _sight.FighterPart(BodyParts.Hips) ?? _sight.Fighter?.transform.position ?? Vector3.Zero;
-        EnemyData? nearest = null;
+        var fighter = _sight.FighterPart(BodyParts.Hips) ?? _sight.Fighter?.position ?? Vector3.Zero;
+        EnemyReading? nearest = null;
         upper = default;
         float best = float.MaxValue;
         var enemies = _sight.LiveEnemies();

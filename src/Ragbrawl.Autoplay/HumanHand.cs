@@ -171,7 +171,7 @@ public sealed class HumanHand : IHand
     private float FallbackPixelsPerUnit()
     {
         var stands = _sight.Stands();
-        if (stands.Count > 0) return _sight.PixelsPerUnit(stands[0].Stand.transform.position);
+        if (stands.Count > 0) return _sight.PixelsPerUnit(stands[0].Stand.position);
         return _sight.ScreenHeight / 10f;
     }
 

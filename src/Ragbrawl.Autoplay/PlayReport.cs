@@ -87,8 +87,7 @@ public sealed class PlayReport
     /// <summary>The level number the game screen shows, as the player reads it.</summary>
     private int LevelOnScreen()
     {
-        var text = Sight.TextOf(_sight.Shown<GameScreen>()?._currentLevel);
-        return ParseNumber(text) ?? 0;
+        return ParseNumber(_sight.Readout.GameLevelText) ?? 0;
     }
 
     /// <summary>The first whole number in a text ("LEVEL 12" gives 12), or none.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core.Gameplay;
 using Core.PlayerAssamble;
 using Ragbrawl.Engine;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Core.Replay;
+using Core.UI;
 using Ragbrawl.Engine;
 
 namespace Ragbrawl.Autoplay;
@@ -21,8 +21,7 @@ public sealed class ReplayWatch
     private readonly ScriptedPointer _pointer;
     private readonly IHand _hand;
     private readonly Random _random;
-    private ReplayOverlay? _overlay;
-    private int _lookedForAt = -1_000;
+    private readonly ScreenReadout _readout;
     private bool _watching;
     private bool _skip;
     private bool _tapped;
@@ -30,9 +29,10 @@ public sealed class ReplayWatch
     private float _wait;
 
     /// <param name="random">The player's own stream for these choices, apart from every other.</param>
-    public ReplayWatch(EngineContext context, ScriptedPointer pointer, IHand hand, Random random)
+    public ReplayWatch(EngineContext context, ScreenReadout readout, ScriptedPointer pointer, IHand hand, Random random)
     {
         _context = context;
+        _readout = readout;
         _pointer = pointer;
         _hand = hand;
         _random = random;
@@ -78,17 +78,5 @@ public sealed class ReplayWatch
         return at.X >= 1f && at.Y >= 1f && at.X <= w - 1f && at.Y <= h - 1f ? at : new Vector2(w * 0.5f, h * 0.5f);
     }
 
-    private bool ReplayOnScreen()
-    {
-        // Found once; looked for again only when it went or was not there, at most twice a second (as the sight does).
-        int frame = _context.Time.FrameCount;
-        if ((_overlay is null || _overlay.IsDestroyed) && (frame - _lookedForAt >= 30 || frame < _lookedForAt))
-        {
-            _overlay = _context.Scene.FindObjectOfType<ReplayOverlay>(includeInactive: true);
-            _lookedForAt = frame;
-        }
-        var tag = _overlay?.Tag;
-        return tag is not null && tag.gameObject.activeInHierarchy && tag.isActiveAndEnabled && _overlay!.Canvas is { isActiveAndEnabled: true } &&
-               tag.text == ReplayOverlay.TagText;
-    }
+    private bool ReplayOnScreen() => _readout.ReplayShown;
 }

@@ -35,7 +35,7 @@ public static class WeaponChoice
         return offered[ranked[0]];
     }
 
-    private static int RankOf(StandSight s, bool legs) => legs ? Rank(s.Stand.legPart) : Rank(s.Stand.handPart);
+    private static int RankOf(StandSight s, bool legs) => legs ? Rank(s.Reading.Legs) : Rank(s.Reading.Hands);
 
     public static int Rank(HandParts part) => IndexOr(Array.IndexOf(HandRanking, part));
 

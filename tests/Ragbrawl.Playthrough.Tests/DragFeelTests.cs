@@ -19,7 +19,7 @@ public sealed class DragFeelTests(ITestOutputHelper output)
         run.Player.Enabled = false;
         run.RunUntil(() => !run.Host.Context.Get<Ragbrawl.Engine.ScriptedPointer>().IsHeld, 2f, "the built-in player letting go");
         run.Player.Detach();
-        return new DragProbe(run.Host).Measure(run.Sight.Fighter!, run.Sight.LiveEnemies().ToArray(), limbs);
+        return new DragProbe(run.Host).Measure(run.Sight.Fighter!, run.Sight.LiveEnemies().Select(e => e.Body).ToArray(), limbs);
     }
 
     [Fact]

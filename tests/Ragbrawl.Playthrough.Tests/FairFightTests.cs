@@ -56,7 +56,7 @@ public sealed class FairFightTests
         {
             run.Host.RunFrame();
             if (!FightPace.Current.HandlesUp || fought is not { } enemy || !enemy.LifeSystem.CanAttack) continue;
-            var fighter = run.Sight.Fighter;
+            var fighter = run.Sight.Fighter?.GetComponent<PlayerData>();
             var camera = context.Get<RenderWorld>().DrawingCamera;
             if (fighter is null || camera is null) continue;
             framed++;

@@ -1,3 +1,4 @@
+using Core.Gameplay;
 using Core.PlayerModule;
 using Core.States;
 using Core.UI;

@@ -42,7 +42,7 @@ public static class DragReport
         player.Enabled = false;
         host.RunUntil(() => !host.Context.Get<ScriptedPointer>().IsHeld, 2f, "the built-in player letting go");
         player.Detach();
-        return new DragProbe(host).Measure(player.Sight.Fighter!, player.Sight.LiveEnemies().ToArray(), s_limbs);
+        return new DragProbe(host).Measure(player.Sight.Fighter!, player.Sight.LiveEnemies().Select(e => e.Body).ToArray(), s_limbs);
     }
 
     private static void Print(DragFigures f)

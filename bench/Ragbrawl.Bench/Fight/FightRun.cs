@@ -143,7 +143,7 @@ public sealed class FightRun : IDisposable
 
     private void OnLevelStart()
     {
-        if (Player.Sight.Fighter is not { } fighter) return;
+        if (Player.Sight.Fighter?.GetComponent<PlayerData>() is not { } fighter) return;
         if (_load.Guns)
         {
             fighter.AssamblingManager?.SetHands(HandParts.Gun1);

@@ -79,10 +79,10 @@ public sealed class DragProbe
     /// switches the enemy and the camera off and measures every limb of <paramref name="limbs"/> in four
     /// directions, holding and sweeping.
     /// </summary>
-    public DragFigures Measure(PlayerData fighter, IEnumerable<EnemyData> enemies, params BodyParts[] limbs)
+    public DragFigures Measure(Transform fighter, IEnumerable<Transform> enemies, params BodyParts[] limbs)
     {
         EngineContext.MakeCurrent(_host.Context);
-        _fighter = fighter;
+        _fighter = fighter.GetComponent<PlayerData>() ?? throw new InvalidOperationException($"{fighter.name} is not the fighter");
         foreach (var enemy in enemies) enemy.gameObject.SetActive(false);
         if (Camera.GetComponent<CameraFollow>() is { } follow) follow.enabled = false;
         fighter.gameObject.GetComponentsInChildren(_joints);

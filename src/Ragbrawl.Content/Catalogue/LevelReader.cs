@@ -191,7 +191,7 @@ internal static class LevelReader
         var spawnPoint = new GameObject("SpawnPoint", spawnerObject.transform);
         // The fighter runs along +X, so it starts facing that way.
         spawnPoint.transform.SetLocalPositionAndRotation(plan.Spawn, FacingRight);
-        spawner._spawnPosition = spawnPoint.transform;
+        spawner.Wire(new PlayerSpawner.Wiring { SpawnPosition = spawnPoint.transform });
         level.PlayerSpawner = spawner;
 
         var floor = new GameObject("Floor", root.transform) { layer = GameLayers.FloorLayer };

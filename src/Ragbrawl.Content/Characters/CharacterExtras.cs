@@ -26,7 +26,7 @@ internal static class CharacterExtras
     }
 
     /// <summary>The name the "!" over a winding-up enemy goes by: players and tests look for it.</summary>
-    public const string WindUpMarkName = "WindUpMark";
+    public const string WindUpMarkName = Core.UI.ScreenReadout.WindUpMarkName;
 
     /// <summary>A bold red "!" in the world, hidden until a blow winds up; its enemy puts it over its head.</summary>
     public static GameObject WindUpMark(Transform parent)

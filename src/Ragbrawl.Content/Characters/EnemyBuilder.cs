@@ -53,7 +53,7 @@ public static class EnemyBuilder
         var body = CharacterBuilder.Build(skeleton, look.Body, segment =>
         {
             var part = segment.GameObject.AddComponent<EnemyBodyPart>();
-            part._partRigidbody = segment.Body;
+            part.Wire(new EnemyBodyPart.Wiring { PartRigidbody = segment.Body });
             parts.Add(part);
         });
         var root = body.Root;
@@ -64,46 +64,49 @@ public static class EnemyBuilder
         animator.controller = controller ?? DefaultController(skeleton);
 
         var life = root.AddComponent<EnemyLifeSystem>();
-        life._enemyBodyParts = parts;
-        life._hipsRigidbody = body[HipsSegment].Body;
-        life._animator = animator;
-        life._hitParticles = CharacterExtras.HitParticles(root.transform, 20, 3.5f, 0.09f, new Color(1f, 0.95f, 0.6f));
+        life.Wire(new EnemyLifeSystem.Wiring
+        {
+            EnemyBodyParts = parts,
+            HipsRigidbody = body[HipsSegment].Body,
+            Animator = animator,
+            HitParticles = CharacterExtras.HitParticles(root.transform, 20, 3.5f, 0.09f, new Color(1f, 0.95f, 0.6f)),
+            SkinnedMeshRenderer = body.Renderer,
+            DeadMaterial = look.Dead,
+            AttackLHand = body.Limb(StrikingLimb.LeftHand)!.Body,
+            AttackRHand = body.Limb(StrikingLimb.RightHand)!.Body,
+            AttackLLeg = body.Limb(StrikingLimb.LeftLeg)!.Body,
+            AttackRLeg = body.Limb(StrikingLimb.RightLeg)!.Body,
+        });
         life._startLife = startLife;
-        life._skinnedMeshRenderer = body.Renderer;
-        life._deadMaterial = look.Dead;
-        life._attackLHand = body.Limb(StrikingLimb.LeftHand)!.Body;
-        life._attackRHand = body.Limb(StrikingLimb.RightHand)!.Body;
-        life._attackLLeg = body.Limb(StrikingLimb.LeftLeg)!.Body;
-        life._attackRLeg = body.Limb(StrikingLimb.RightLeg)!.Body;
 
         var chasing = root.AddComponent<EnemyChasingSystem>();
-        chasing._animator = animator;
+        chasing.Wire(new EnemyChasingSystem.Wiring { Animator = animator });
         var fight = root.AddComponent<EnemyFightSystem>();
-        fight._animator = animator;
+        fight.Wire(new EnemyFightSystem.Wiring { Animator = animator });
         fight._cinematicPoseNumber = cinematicPoseNumber;
         var lifeView = BuildLifeBar(root.transform, body[HipsSegment].GameObject, look);
 
         // Every blow shown before it can land: the striking limb glows, a "!" shows over the head.
         var telegraph = root.AddComponent<EnemyBlowTelegraph>();
-        telegraph._lifeSystem = life;
-        telegraph._animator = animator;
-        telegraph._body = body.Renderer;
-        telegraph._mark = CharacterExtras.WindUpMark(root.transform);
-        telegraph._head = (skeleton.Find(nameof(BodyParts.Head)) is not null ? body[nameof(BodyParts.Head)] : body[HipsSegment]).GameObject.transform;
+        telegraph.Wire(new EnemyBlowTelegraph.Wiring
+        {
+            LifeSystem = life,
+            Animator = animator,
+            Body = body.Renderer,
+            Mark = CharacterExtras.WindUpMark(root.transform),
+            Head = (skeleton.Find(nameof(BodyParts.Head)) is not null ? body[nameof(BodyParts.Head)] : body[HipsSegment]).GameObject.transform,
+        });
 
         // And within reach of a fighter that was towed off.
         var closeIn = root.AddComponent<EnemyCloseIn>();
-        closeIn._lifeSystem = life;
-        closeIn._chasing = chasing;
-        closeIn._telegraph = telegraph;
-        closeIn._animator = animator;
+        closeIn.Wire(new EnemyCloseIn.Wiring { LifeSystem = life, Chasing = chasing, Telegraph = telegraph, Animator = animator });
 
         var data = root.AddComponent<EnemyData>();
         data.LifeSystem = life;
         data.FightSystem = fight;
         data.LifeView = lifeView;
         data.ChasingSystem = chasing;
-        root.AddComponent<EnemyStateMachine>()._enemyData = data;
+        root.AddComponent<EnemyStateMachine>().Wire(new EnemyStateMachine.Wiring { EnemyData = data });
         return new EnemyTemplate(body, data, animator, parts);
     }
 
@@ -140,9 +143,7 @@ public static class EnemyBuilder
     {
         var (bar, panel, fill) = CharacterExtras.LifeBar(parent, look.BarBack, look.BarFill);
         var view = bar.AddComponent<EnemyLifeView>();
-        view._hpBar = fill;
-        view._hpBarPanel = panel;
-        view._target = target;
+        view.Wire(new EnemyLifeView.Wiring { HpBar = fill, HpBarPanel = panel, Target = target });
         view._yOffset = 1f;
         return view;
     }

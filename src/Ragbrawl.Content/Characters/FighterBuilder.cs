@@ -57,19 +57,21 @@ public static class FighterBuilder
 
         var data = root.AddComponent<PlayerData>();
         var movement = root.AddComponent<PlayerMovementSystem>();
-        movement._rigidbody = fighter.Body.RootBody;
-        movement._animator = animator;
+        movement.Wire(new PlayerMovementSystem.Wiring { Rigidbody = fighter.Body.RootBody, Animator = animator });
         var fight = root.AddComponent<PlayerFightSystem>();
-        fight._animator = animator;
+        fight.Wire(new PlayerFightSystem.Wiring { Animator = animator });
         // The scanner sits on the root: its main collider meets the fight zones while the body is animated.
         var scan = root.AddComponent<PlayerScanSystem>();
-        scan._hipsRB = hips;
+        scan.Wire(new PlayerScanSystem.Wiring { HipsRB = hips });
 
         var manager = root.AddComponent<PlayerAssamblingManager>();
-        manager._leftHand = fighter.Weapons.LeftHandSet;
-        manager._rightHand = fighter.Weapons.RightHandSet;
-        manager._leftLeg = fighter.Weapons.LeftLegSet;
-        manager._rightLeg = fighter.Weapons.RightLegSet;
+        manager.Wire(new PlayerAssamblingManager.Wiring
+        {
+            LeftHand = fighter.Weapons.LeftHandSet,
+            RightHand = fighter.Weapons.RightHandSet,
+            LeftLeg = fighter.Weapons.LeftLegSet,
+            RightLeg = fighter.Weapons.RightLegSet,
+        });
 
         data.MovementSystem = movement;
         data.FightSystem = fight;
@@ -79,7 +81,7 @@ public static class FighterBuilder
         data.WeaponSystem = root.AddComponent<PlayerWeaponSystem>();
         data.LifeSystem = fighter.Life;
         data.LifeView = fighter.LifeView;
-        root.AddComponent<PlayerStateMachine>()._playerData = data;
+        root.AddComponent<PlayerStateMachine>().Wire(new PlayerStateMachine.Wiring { PlayerData = data });
         return data;
     }
 
@@ -112,15 +114,17 @@ public static class FighterBuilder
         }
 
         var ragdoll = root.AddComponent<PlayerRagdollControllSystem>();
-        ragdoll._bodyPartsList = parts;
-        ragdoll._animator = animator;
+        ragdoll.Wire(new PlayerRagdollControllSystem.Wiring { BodyPartsList = parts, Animator = animator });
         root.AddComponent<PlayerStrikeLayers>();
-        root.AddComponent<RagdollCeiling>()._ragdoll = ragdoll;
+        root.AddComponent<RagdollCeiling>().Wire(new RagdollCeiling.Wiring { Ragdoll = ragdoll });
 
         var life = root.AddComponent<PlayerLifeSystem>();
-        life._hitParticles = CharacterExtras.HitParticles(root.transform, 16, 3f, 0.08f, new Color(1f, 0.85f, 0.3f));
-        life._skinnedMeshRenderer = body.Renderer;
-        life._deadMaterial = dress.Dead;
+        life.Wire(new PlayerLifeSystem.Wiring
+        {
+            HitParticles = CharacterExtras.HitParticles(root.transform, 16, 3f, 0.08f, new Color(1f, 0.85f, 0.3f)),
+            SkinnedMeshRenderer = body.Renderer,
+            DeadMaterial = dress.Dead,
+        });
 
         var hips = body.Find(nameof(BodyParts.Hips))?.GameObject.transform ?? root.transform;
         var lifeView = BuildLifeBar(root.transform, hips, look);
@@ -131,9 +135,7 @@ public static class FighterBuilder
     {
         var (bar, panel, fill) = CharacterExtras.LifeBar(parent, look.BarBack, look.BarFill);
         var view = bar.AddComponent<PlayerLifeView>();
-        view._hpBar = fill;
-        view._hpBarPanel = panel;
-        view._target = target;
+        view.Wire(new PlayerLifeView.Wiring { HpBar = fill, HpBarPanel = panel, Target = target });
         view._yOffset = 1f;
         return view;
     }

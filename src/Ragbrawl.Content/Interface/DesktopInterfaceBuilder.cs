@@ -50,10 +50,13 @@ public static class DesktopInterfaceBuilder
             if (window.transform.Find("Card") is { } card) card.gameObject.AddComponent<ScaleToFit>();
 
         var flow = root.gameObject.AddComponent<PauseFlow>();
-        flow._pauseWindow = pauseWindow;
-        flow._pausedOverlay = overlay;
-        flow._settingsWindow = settings;
-        flow._pauseButton = game.transform.FindDeep(PauseButtonName)?.GetComponent<Button>();
+        flow.Wire(new PauseFlow.Wiring
+        {
+            PauseWindow = pauseWindow,
+            PausedOverlay = overlay,
+            SettingsWindow = settings,
+            PauseButton = game.transform.FindDeep(PauseButtonName)?.GetComponent<Button>(),
+        });
         root.gameObject.AddComponent<ScreenshotToast>();
 
         // Every label shrinks rather than leave its slot.
@@ -69,7 +72,7 @@ public static class DesktopInterfaceBuilder
         // Gems: top left in a tall window, under the level in the wide column.
         var gems = Panel(t, "GemsPill", TopLeft, new Vector2(30, -130), new Vector2(240, 110), Palette.Ink.WithAlpha(0.8f), 55);
         Gem(gems.transform, "GemIcon", Left, new Vector2(52, 3), 70);
-        lobby._currentMoney = Label(gems.transform, "CurrentMoney", "0", 54, Palette.White, Right, new Vector2(-24, 0), new Vector2(140, 110),
+        var currentMoney = Label(gems.transform, "CurrentMoney", "0", 54, Palette.White, Right, new Vector2(-24, 0), new Vector2(140, 110),
             TextAlignment.MiddleRight, pivot: Right);
         Wide(gems, RectPlacement.At(TopRight, new Vector2(ColumnCentre, -340), new Vector2(300, 110), Top));
 
@@ -80,7 +83,7 @@ public static class DesktopInterfaceBuilder
             RectPlacement.At(BottomRight, new Vector2(ColumnCentre, 110), new Vector2(700, 70), Center));
         Shape(t.Find("StartButton"), RectPlacement.At(Bottom, new Vector2(0, 330), new Vector2(680, 250), Center),
             RectPlacement.At(BottomRight, new Vector2(ColumnCentre, 240), new Vector2(680, 250), Center));
-        lobby._startLabel = t.Find("StartButton")?.FindDeep("Label")?.GetComponent<Text>();
+        lobby.Wire(lobby.Wired with { CurrentMoney = currentMoney, StartLabel = t.Find("StartButton")?.FindDeep("Label")?.GetComponent<Text>() });
 
         // The part of the screen the lobby camera fits the machine into: between the badge and the start in a
         // tall window, left of the column in a wide one.
@@ -148,13 +151,14 @@ public static class DesktopInterfaceBuilder
         var ribbon = Ribbon(card, 620, Palette.GearFace, Palette.GearDepth);
         Label(ribbon, "Title", "PAUSED", 84, Palette.White, Center, new Vector2(0, 2), new Vector2(580, 140));
 
-        window._resumeButton = Button3D(card, "ResumeButton", "RESUME", Palette.GoFace, Palette.GoDepth, Center, new Vector2(0, 170),
+        var resume = Button3D(card, "ResumeButton", "RESUME", Palette.GoFace, Palette.GoDepth, Center, new Vector2(0, 170),
             new Vector2(600, 190), 88, Center);
-        window._settingsButton = Button3D(card, "PauseSettingsButton", "SETTINGS", Palette.GearFace, Palette.GearDepth, Center, new Vector2(0, -50),
+        var settings = Button3D(card, "PauseSettingsButton", "SETTINGS", Palette.GearFace, Palette.GearDepth, Center, new Vector2(0, -50),
             new Vector2(600, 190), 88, Center);
-        window._quitButton = Button3D(card, "QuitButton", "QUIT", Palette.CloseFace, Palette.CloseDepth, Center, new Vector2(0, -270),
+        var quit = Button3D(card, "QuitButton", "QUIT", Palette.CloseFace, Palette.CloseDepth, Center, new Vector2(0, -270),
             new Vector2(600, 190), 88, Center);
-        Back(go, window._resumeButton);
+        window.Wire(new PauseWindow.Wiring { ResumeButton = resume, SettingsButton = settings, QuitButton = quit });
+        Back(go, resume);
         return window;
     }
 
@@ -166,17 +170,18 @@ public static class DesktopInterfaceBuilder
         // The whole screen is the button: a click anywhere goes on.
         var cover = Stretch(go.transform, "Cover");
         Paint(cover, Palette.Dim, takesPointer: true);
-        overlay._liftButton = cover.AddComponent<Button>();
+        var lift = cover.AddComponent<Button>();
+        overlay.Wire(new PausedOverlay.Wiring { LiftButton = lift });
         var plate = Panel(go.transform, "Plate", Center, Vector2.Zero, new Vector2(760, 330), Palette.Ink.WithAlpha(0.9f), 60, Center);
         Label(plate.transform, "Title", "PAUSED", 130, Palette.Gold, Center, new Vector2(0, 50), new Vector2(700, 170));
         Label(plate.transform, "Hint", "CLICK OR PRESS A KEY", 48, Palette.Soft, Center, new Vector2(0, -85), new Vector2(700, 80), outline: false);
-        Back(go, overlay._liftButton);
+        Back(go, lift);
         return overlay;
     }
 
     private static void Back(GameObject window, Button? button)
     {
         var back = window.AddComponent<BackKeyButton>();
-        back._button = button;
+        back.Wire(new BackKeyButton.Wiring { Button = button });
     }
 }

@@ -25,13 +25,13 @@ internal static class FightCueLayout
             Edge(edges.transform, "Left", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(deep, 0f), ImageFade.ToRight),
             Edge(edges.transform, "Right", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(deep, 0f), ImageFade.ToLeft),
         ];
-        cue._edges = strips;
+        cue.Wire(new SlowMotionCue.Wiring { Edges = strips });
 
         var root = Stretch(gameScreen, "OneHit");
         var banner = root.AddComponent<OneHitBanner>();
         var plate = Panel(root.transform, "Banner", Center, new Vector2(0, 420), new Vector2(640, 190), Palette.CloseFace.WithAlpha(0.92f), 90);
-        banner._label = Label(plate.transform, "Words", OneHitBanner.Words, 110, Palette.White, Center, new Vector2(0, 2), new Vector2(620, 180));
-        banner._banner = plate.gameObject;
+        var words = Label(plate.transform, "Words", OneHitBanner.Words, 110, Palette.White, Center, new Vector2(0, 2), new Vector2(620, 180));
+        banner.Wire(new OneHitBanner.Wiring { Label = words, Banner = plate.gameObject });
         plate.gameObject.SetActive(false);
     }
 

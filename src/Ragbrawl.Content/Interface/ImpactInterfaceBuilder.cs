@@ -53,8 +53,7 @@ public static class ImpactInterfaceBuilder
             Edge(frame.transform, "Right", new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(depth, 0), alpha, ImageFade.ToLeft);
         }
         var flash = holder.AddComponent<ScreenEdgeFlash>();
-        flash._group = group;
-        flash._frame = frame;
+        flash.Wire(new ScreenEdgeFlash.Wiring { Group = group, Frame = frame });
     }
 
     private static void Edge(Transform frame, string name, Vector2 min, Vector2 max, Vector2 pivot, Vector2 size, float alpha, ImageFade fade)
@@ -72,13 +71,15 @@ public static class ImpactInterfaceBuilder
     {
         var layer = Stretch(canvas, "Words");
         var words = layer.AddComponent<ImpactWords>();
+        var labels = new List<Text>();
         for (int i = 0; i < WordCount; i++)
         {
             // Placed and scaled about its middle, over the contact.
             var label = Label(layer.transform, "Word" + i, "NICE!", 120, NiceColor, new Vector2(0, 0), Vector2.Zero, new Vector2(700, 200),
                 pivot: Center);
-            words._labels.Add(label);
+            labels.Add(label);
         }
+        words.Wire(new ImpactWords.Wiring { Labels = labels });
         words._niceColor = NiceColor;
         words._greatColor = GreatColor;
         words._knockoutColor = KnockoutColor;

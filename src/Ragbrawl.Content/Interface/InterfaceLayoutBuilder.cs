@@ -62,7 +62,7 @@ public static class InterfaceLayoutBuilder
         label.effectColor = Palette.Ink;
         label.effectDistance = new Vector2(5, -5);
         var toast = go.AddComponent<ToastMessage>();
-        toast._toastMessage = label;
+        toast.Wire(new ToastMessage.Wiring { ToastMessage = label });
         // Rises a little, and lingers long enough to read.
         toast._moveHeight = 120f;
         toast._moveDuration = 1.6f;
@@ -99,17 +99,15 @@ public static class InterfaceLayoutBuilder
         // Level badge, top centre.
         var badge = Panel(t, "LevelBadge", Top, new Vector2(0, -120), new Vector2(540, 150), Palette.Ink.WithAlpha(0.85f), 75);
         Panel(badge.transform, "Inner", Center, Vector2.Zero, new Vector2(520, 130), Palette.Card, 65, Center);
-        lobby._levelNumber = Label(badge.transform, "LevelNumber", "LEVEL 1", 76, Palette.Gold, Center, new Vector2(0, 2), new Vector2(500, 130));
+        var levelNumber = Label(badge.transform, "LevelNumber", "LEVEL 1", 76, Palette.Gold, Center, new Vector2(0, 2), new Vector2(500, 130));
 
         // Settings, top right.
         var gear = RoundButton(t, "SettingsButton", Palette.GearFace, Palette.GearDepth, TopRight, new Vector2(-100, -195), 150, out var face);
         Gear(face, 92, Palette.White, Palette.GearFace);
-        lobby._settingsButton = gear;
 
         // Start, bottom centre, on a soft shadow.
         Panel(t, "StartShadow", Bottom, new Vector2(0, 250), new Vector2(700, 70), Palette.Shade, 35, Center);
         var start = Button3D(t, "StartButton", "START", Palette.GoFace, Palette.GoDepth, Bottom, new Vector2(0, 380), new Vector2(680, 250), 112);
-        lobby._startButton = start;
         var animator = start.gameObject.AddComponent<ViewAnimator>();
         animator.states.Add(new ViewAnimationState
         {
@@ -121,7 +119,7 @@ public static class InterfaceLayoutBuilder
                 Key(start.transform, 0.19f, 0.1f, 1f, Ease.InOutQuad),
             },
         });
-        lobby._button3DAnimator = animator;
+        lobby.Wire(new LobbyScreen.Wiring { LevelNumber = levelNumber, SettingsButton = gear, StartButton = start, Button3DAnimator = animator });
         return lobby;
     }
 
@@ -133,11 +131,11 @@ public static class InterfaceLayoutBuilder
         var t = game.transform;
 
         var level = Panel(t, "LevelPill", TopLeft, new Vector2(40, -120), new Vector2(420, 120), Palette.Ink.WithAlpha(0.8f), 60);
-        game._currentLevel = Label(level.transform, "CurrentLevel", "Level 1", 58, Palette.White, Center, Vector2.Zero, new Vector2(400, 120));
+        var currentLevel = Label(level.transform, "CurrentLevel", "Level 1", 58, Palette.White, Center, Vector2.Zero, new Vector2(400, 120));
 
         var gems = Panel(t, "GemsPill", TopRight, new Vector2(-40, -120), new Vector2(380, 120), Palette.Ink.WithAlpha(0.8f), 60);
         Gem(gems.transform, "GemIcon", Left, new Vector2(70, 4), 84);
-        game._currentMoney = Label(gems.transform, "CurrentMoney", "0", 60, Palette.White, Right, new Vector2(-36, 0), new Vector2(250, 120),
+        var currentMoney = Label(gems.transform, "CurrentMoney", "0", 60, Palette.White, Right, new Vector2(-36, 0), new Vector2(250, 120),
             TextAlignment.MiddleRight, pivot: Right);
 
         // Under the handles: the slow motion's tinted edges and the "ONE HIT!" banner.
@@ -148,13 +146,16 @@ public static class InterfaceLayoutBuilder
         var pixels = panel.AddComponent<Canvas>();
         pixels.scaleMode = CanvasScaleMode.ConstantPixelSize;
         var handles = panel.AddComponent<PlayerControllerView>();
-        handles._gameCamera = gameCamera;
-        handles._leftHandHandler = Handle(panel.transform, "LeftHandHandler");
-        handles._rightHandHandler = Handle(panel.transform, "RightHandHandler");
-        handles._leftLegHandler = Handle(panel.transform, "LeftLegHandler");
-        handles._rightLegHandler = Handle(panel.transform, "RightLegHandler");
+        handles.Wire(new PlayerControllerView.Wiring
+        {
+            GameCamera = gameCamera,
+            LeftHandHandler = Handle(panel.transform, "LeftHandHandler"),
+            RightHandHandler = Handle(panel.transform, "RightHandHandler"),
+            LeftLegHandler = Handle(panel.transform, "LeftLegHandler"),
+            RightLegHandler = Handle(panel.transform, "RightLegHandler"),
+        });
         panel.SetActive(false);
-        game._playerControllerView = handles;
+        game.Wire(new GameScreen.Wiring { CurrentLevel = currentLevel, CurrentMoney = currentMoney, PlayerControllerView = handles });
         TutorialLayout.Build(t, handles);
         return game;
     }
@@ -169,7 +170,7 @@ public static class InterfaceLayoutBuilder
         var ring = Paint(go, Color.white, ImageShape.Circle, takesPointer: true);
         Disc(go.transform, "Dot", Center, Vector2.Zero, HandleDiameter * 0.3f, Palette.White.WithAlpha(0.9f));
         var handler = go.AddComponent<BodyDragHandler>();
-        handler._handlerImage = ring;
+        handler.Wire(new BodyDragHandler.Wiring { HandlerImage = ring });
         handler._inactiveColor = Palette.White.WithAlpha(0.35f);
         handler._activeColor = Palette.Gold.WithAlpha(0.7f);
         return handler;
@@ -192,28 +193,27 @@ public static class InterfaceLayoutBuilder
         var starLeft = Label(card, "StarLeft", "\u2605", 170, Palette.Gold, Top, new Vector2(-230, 250), new Vector2(200, 200));
         var starRight = Label(card, "StarRight", "\u2605", 170, Palette.Gold, Top, new Vector2(230, 250), new Vector2(200, 200));
         var starMiddle = Label(card, "StarMiddle", "\u2605", 230, Palette.Gold, Top, new Vector2(0, 340), new Vector2(280, 280));
-        win._stars.AddRange([starLeft, starMiddle, starRight]);
         win._starOn = Palette.Gold;
         win._starOff = Palette.CardInner;
         var ribbon = Ribbon(card, 700, Palette.Gold, Palette.GoldDeep);
         Label(ribbon, "Title", "VICTORY", 84, Palette.White, Center, new Vector2(0, 2), new Vector2(660, 140));
 
-        win._winText = Label(card, "WinText", "LEVEL 1\nCOMPLETE", 92, Palette.White, Top, new Vector2(0, -170), new Vector2(820, 240));
+        var winText = Label(card, "WinText", "LEVEL 1\nCOMPLETE", 92, Palette.White, Top, new Vector2(0, -170), new Vector2(820, 240));
 
         Label(card, "BonusCaption", "BONUS", 52, Palette.Soft, Center, new Vector2(0, 10), new Vector2(600, 70), outline: false);
         var bonusRow = Element(card, "BonusRow", Center, new Vector2(0, -110), new Vector2(620, 170), Center);
         var bonusGem = Gem(bonusRow.transform, "BonusGem", Left, new Vector2(110, 0), 140);
-        win._bonusMoney = Label(bonusRow.transform, "BonusMoney", "0", 120, Palette.Gold, Left, new Vector2(210, 0), new Vector2(470, 170),
+        var bonusMoney = Label(bonusRow.transform, "BonusMoney", "0", 120, Palette.Gold, Left, new Vector2(210, 0), new Vector2(470, 170),
             TextAlignment.MiddleLeft, pivot: Left);
 
         var balance = Panel(card, "Balance", Center, new Vector2(0, -280), new Vector2(380, 100), Palette.Ink.WithAlpha(0.7f), 50, Center);
         Gem(balance.transform, "BalanceGem", Left, new Vector2(60, 3), 64);
-        win._currentMoney = Label(balance.transform, "CurrentMoney", "0", 56, Palette.White, Right, new Vector2(-40, 0), new Vector2(260, 100),
+        var currentMoney = Label(balance.transform, "CurrentMoney", "0", 56, Palette.White, Right, new Vector2(-40, 0), new Vector2(260, 100),
             TextAlignment.MiddleRight, pivot: Right);
 
-        win._nextButton = Button3D(card, "NextButton", "NEXT", Palette.GoFace, Palette.GoDepth, Bottom, new Vector2(0, -40),
+        var nextButton = Button3D(card, "NextButton", "NEXT", Palette.GoFace, Palette.GoDepth, Bottom, new Vector2(0, -40),
             new Vector2(560, 210), 100, Center);
-        win._replayButton = Button3D(card, "ReplayButton", "REPLAY", Palette.GearFace, Palette.GearDepth, Bottom, new Vector2(0, -235),
+        var replayButton = Button3D(card, "ReplayButton", "REPLAY", Palette.GearFace, Palette.GearDepth, Bottom, new Vector2(0, -235),
             new Vector2(330, 120), 56, Center);
 
         var animator = win.gameObject.AddComponent<ViewAnimator>();
@@ -224,13 +224,22 @@ public static class InterfaceLayoutBuilder
             {
                 Key(bonusGem.transform, 0f, 0.14f, 1.4f, Ease.OutQuad),
                 Key(bonusGem.transform, 0.14f, 0.22f, 1f, Ease.OutBack),
-                Key(win._bonusMoney.transform, 0.04f, 0.14f, 1.25f, Ease.OutQuad),
-                Key(win._bonusMoney.transform, 0.18f, 0.2f, 1f, Ease.OutBack),
+                Key(bonusMoney.transform, 0.04f, 0.14f, 1.25f, Ease.OutQuad),
+                Key(bonusMoney.transform, 0.18f, 0.2f, 1f, Ease.OutBack),
                 Key(balance.transform, 0.3f, 0.12f, 1.15f, Ease.OutQuad),
                 Key(balance.transform, 0.42f, 0.18f, 1f, Ease.OutBack),
             },
         });
-        win._animator = animator;
+        win.Wire(new WinWindow.Wiring
+        {
+            Stars = [starLeft, starMiddle, starRight],
+            WinText = winText,
+            BonusMoney = bonusMoney,
+            CurrentMoney = currentMoney,
+            NextButton = nextButton,
+            ReplayButton = replayButton,
+            Animator = animator,
+        });
         return win;
     }
 
@@ -246,10 +255,11 @@ public static class InterfaceLayoutBuilder
         Disc(badge.transform, "Face", Center, Vector2.Zero, 200, Palette.CloseFace);
         Label(badge.transform, "Cross", "\u2715", 130, Palette.White, Center, new Vector2(0, 4), new Vector2(200, 200), outline: false);
 
-        lose._loseText = Label(card, "LoseText", "Level 1\nFailed", 92, Palette.White, Center, new Vector2(0, -110), new Vector2(800, 240));
+        var loseText = Label(card, "LoseText", "Level 1\nFailed", 92, Palette.White, Center, new Vector2(0, -110), new Vector2(800, 240));
 
-        lose._retryButton = Button3D(card, "RetryButton", "RETRY", Palette.RetryFace, Palette.RetryDepth, Bottom, new Vector2(0, -40),
+        var retryButton = Button3D(card, "RetryButton", "RETRY", Palette.RetryFace, Palette.RetryDepth, Bottom, new Vector2(0, -40),
             new Vector2(560, 210), 100, Center);
+        lose.Wire(new LoseWindow.Wiring { LoseText = loseText, RetryButton = retryButton });
         return lose;
     }
 
@@ -263,11 +273,13 @@ public static class InterfaceLayoutBuilder
 
         var close = RoundButton(card, "CloseButton", Palette.CloseFace, Palette.CloseDepth, TopRight, new Vector2(-10, -10), 130, out var face);
         Label(face, "Cross", "\u2715", 72, Palette.White, Center, new Vector2(0, 2), new Vector2(120, 120), outline: false);
-        settings._closeButton = close;
-
-        settings._musicToggle = SettingRow(card, "Music", "MUSIC", 170);
-        settings._soundToggle = SettingRow(card, "Sound", "SOUND", -30);
-        settings._replaysToggle = SettingRow(card, "Replays", "REPLAYS", -230);
+        settings.Wire(new SettingsWindow.Wiring
+        {
+            CloseButton = close,
+            MusicToggle = SettingRow(card, "Music", "MUSIC", 170),
+            SoundToggle = SettingRow(card, "Sound", "SOUND", -30),
+            ReplaysToggle = SettingRow(card, "Replays", "REPLAYS", -230),
+        });
         return settings;
     }
 

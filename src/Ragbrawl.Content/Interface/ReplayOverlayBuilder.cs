@@ -29,26 +29,27 @@ public static class ReplayOverlayBuilder
         var overlay = canvasObject.AddComponent<ReplayOverlay>();
 
         var content = Stretch(canvasObject.transform, "Content");
-        overlay._content = content;
 
         var sheet = Stretch(content.transform, "SkipArea");
         Paint(sheet, Color.clear, takesPointer: true);
-        overlay._skipArea = sheet.AddComponent<ReplaySkipArea>();
+        var skipArea = sheet.AddComponent<ReplaySkipArea>();
 
         var top = BarAt(content.transform, "TopBar", top: true);
         var bottom = BarAt(content.transform, "BottomBar", top: false);
-        overlay._topBar = top;
-        overlay._bottomBar = bottom;
         overlay._barHeight = BarHeight;
 
         // The tag sits low in the top bar, at the left, where a broadcast puts it.
         var tag = Element(top.transform, "Tag", new Vector2(0f, 0f), new Vector2(60f, 30f), new Vector2(420f, 110f), new Vector2(0f, 0f));
-        overlay._dot = Disc(tag.transform, "Dot", Left, new Vector2(34f, 0f), 46f, Red);
-        overlay._tag = Label(tag.transform, "Label", ReplayOverlay.TagText, 78, Palette.White, Left, new Vector2(80f, 0f), new Vector2(340f, 110f),
+        var dot = Disc(tag.transform, "Dot", Left, new Vector2(34f, 0f), 46f, Red);
+        var label = Label(tag.transform, "Label", ReplayOverlay.TagText, 78, Palette.White, Left, new Vector2(80f, 0f), new Vector2(340f, 110f),
             TextAlignment.MiddleLeft, outline: false, pivot: Left);
 
-        overlay._hint = Label(bottom.transform, "Hint", ReplayOverlay.HintText, 44, Palette.Soft, new Vector2(1f, 1f), new Vector2(-60f, -40f), new Vector2(420f, 80f),
+        var hint = Label(bottom.transform, "Hint", ReplayOverlay.HintText, 44, Palette.Soft, new Vector2(1f, 1f), new Vector2(-60f, -40f), new Vector2(420f, 80f),
             TextAlignment.MiddleRight, outline: false, pivot: new Vector2(1f, 1f));
+        overlay.Wire(new ReplayOverlay.Wiring
+        {
+            Content = content, SkipArea = skipArea, TopBar = top, BottomBar = bottom, Dot = dot, Tag = label, Hint = hint,
+        });
         return overlay;
     }
 

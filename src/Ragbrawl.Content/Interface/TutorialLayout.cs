@@ -15,12 +15,10 @@ internal static class TutorialLayout
     {
         var root = Stretch(gameScreen, Name);
         var tutorial = root.AddComponent<DragTutorial>();
-        tutorial._handles = handles;
         var hint = Stretch(root.transform, "Hint");
-        tutorial._hint = hint;
 
         var caption = Panel(hint.transform, "CaptionPlate", Top, new Vector2(0, -330), new Vector2(760, 150), Palette.Ink.WithAlpha(0.8f), 70);
-        tutorial._caption = Label(caption.transform, "Caption", DragTutorial.Caption, 82, Palette.Gold, Center, new Vector2(0, 2), new Vector2(740, 140));
+        var words = Label(caption.transform, "Caption", DragTutorial.Caption, 82, Palette.Gold, Center, new Vector2(0, 2), new Vector2(740, 140));
 
         // The finger moves in screen pixels, like the handles it starts from.
         var pixels = Stretch(hint.transform, "Pixels");
@@ -28,8 +26,7 @@ internal static class TutorialLayout
         var finger = Element(pixels.transform, "Finger", Vector2.Zero, new Vector2(-1000, -1000), new Vector2(64, 64), Center);
         Paint(finger, Palette.Ink.WithAlpha(0.55f), ImageShape.Circle);
         var tip = Disc(finger.transform, "Tip", Center, Vector2.Zero, 48, Palette.White);
-        tutorial._finger = finger.GetComponent<RectTransform>();
-        tutorial._fingerImage = tip;
+        tutorial.Wire(new DragTutorial.Wiring { Handles = handles, Hint = hint, Caption = words, Finger = finger.GetComponent<RectTransform>(), FingerImage = tip });
         hint.SetActive(false);
         return tutorial;
     }

@@ -157,8 +157,7 @@ internal static class UiKit
         var toggle = root.AddComponent<Toggle>();
         toggle.pressedColor = new Color(0.85f, 0.85f, 0.85f);
         var look = root.AddComponent<ToggleSwitchLook>();
-        look._toggle = toggle;
-        look._onLook = on;
+        look.Wire(new ToggleSwitchLook.Wiring { Toggle = toggle, OnLook = on });
         return toggle;
     }
 

@@ -77,19 +77,21 @@ public static class AssemblyMachineBuilder
             stands.Add(Stand(row.transform, models, RowZ(i, hands.Length, HandsGroupZ), AssamblePart.BodyPartType.Hands, hands[i], LegsParts.None));
 
         var (left, right, leftLeg, rightLeg) = BuildDisplayFighter(machine.transform);
-        view._assamblingMachine = machine;
-        view._allStands = row;
+        view.Wire(new PlayerAssambleView.Wiring
+        {
+            AssamblingMachine = machine,
+            AllStands = row,
+            PlayerLeftHands = left,
+            PlayerRightHands = right,
+            PlayerLeftLegs = leftLeg,
+            PlayerRightLegs = rightLeg,
+            AssamblingBoardView = BuildBoard(machine.transform),
+        });
         view._allStandsZMovePoints = RowPoints.ToList();
-        view._playerLeftHands = left;
-        view._playerRightHands = right;
-        view._playerLeftLegs = leftLeg;
-        view._playerRightLegs = rightLeg;
-        view._assamblingBoardView = BuildBoard(machine.transform);
 
         // Only the stands in front of the machine show, so a wide window never sees the row's other end.
         var showcase = machine.AddComponent<StandShowcase>();
-        showcase._centre = machine.transform;
-        showcase._stands = stands.Select(s => s.transform).ToList();
+        showcase.Wire(new StandShowcase.Wiring { Centre = machine.transform, Stands = stands.Select(s => s.transform).ToList() });
         showcase._fullWithin = ShowcaseHalfWidth;
         showcase._goneFrom = ShowcaseHalfWidth + 0.6f;
 
@@ -228,7 +230,7 @@ public static class AssemblyMachineBuilder
         text.effectColor = Color.FromHex("#000000");
         text.effectDistance = new Vector2(2f, -2f);
         var board = go.AddComponent<AssamblingBoardView>();
-        board._boardText = text;
+        board.Wire(new AssamblingBoardView.Wiring { BoardText = text });
         return board;
     }
 

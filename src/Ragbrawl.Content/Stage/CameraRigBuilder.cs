@@ -54,8 +54,7 @@ public static class CameraRigBuilder
         var follow = mainObject.AddComponent<CameraFollow>();
         // Under ragdoll control the fighter and its enemy stay in view together.
         var framing = mainObject.AddComponent<Core.Gameplay.FightFraming>();
-        framing._camera = main;
-        framing._follow = follow;
+        framing.Wire(new Core.Gameplay.FightFraming.Wiring { Camera = main, Follow = follow });
 
         var lobbyObject = new GameObject(LobbyCameraName, root.transform);
         var lobby = lobbyObject.AddComponent<Camera>();
@@ -68,16 +67,21 @@ public static class CameraRigBuilder
         main.enabled = false;
 
         var manager = root.AddComponent<CamerasManager>();
-        manager._cameras = [main, lobby];
+        manager.Wire(new CamerasManager.Wiring { Cameras = [main, lobby] });
 
         var pointsObject = new GameObject(PointsName, root.transform);
         var points = pointsObject.AddComponent<CinematicCameraData>();
         var fight = Rotation.Euler(FightPitch, 0f, 0f);
-        points._cameraPoints.Add(Point(pointsObject.transform, DefaultPoint, DefaultOffset, fight));
-        points._cameraPoints.Add(Point(pointsObject.transform, DefaultInversePoint, DefaultInverseOffset, fight));
-        // Looks back at a spot just above the hips.
-        points._cameraPoints.Add(Point(pointsObject.transform, VictoryPoint, VictoryOffset,
-            Rotation.LookRotation(new Vector3(0f, 0.3f, 0f) - VictoryOffset)));
+        points.Wire(new CinematicCameraData.Wiring
+        {
+            CameraPoints =
+            [
+                Point(pointsObject.transform, DefaultPoint, DefaultOffset, fight),
+                Point(pointsObject.transform, DefaultInversePoint, DefaultInverseOffset, fight),
+                // Looks back at a spot just above the hips.
+                Point(pointsObject.transform, VictoryPoint, VictoryOffset, Rotation.LookRotation(new Vector3(0f, 0.3f, 0f) - VictoryOffset)),
+            ],
+        });
         return new CameraRig(root, main, lobby, follow, points);
     }
 

@@ -25,20 +25,21 @@ public static class FeedbackBuilder
         root.AddComponent<HitStop>();
         root.AddComponent<BodyFlash>();
         var impacts = root.AddComponent<ImpactParticles>();
+        var sets = new ImpactParticles.Wiring();
         for (int i = 0; i < ImpactSets; i++)
         {
-            impacts._flares.Add(Flare(root.transform, i));
-            impacts._sparks.Add(Sparks(root.transform, i));
-            impacts._dust.Add(Dust(root.transform, i));
-            impacts._stars.Add(Stars(root.transform, i));
+            sets.Flares.Add(Flare(root.transform, i));
+            sets.Sparks.Add(Sparks(root.transform, i));
+            sets.Dust.Add(Dust(root.transform, i));
+            sets.Stars.Add(Stars(root.transform, i));
         }
+        impacts.Wire(sets);
 
         var library = root.AddComponent<SoundLibrary>();
-        library._sounds.AddRange(GameSounds.All);
+        library.Wire(new SoundLibrary.Wiring { Sounds = [.. GameSounds.All] });
         root.AddComponent<AudioSwitches>();
         var director = root.AddComponent<SoundDirector>();
-        director._winWindow = ui.Win;
-        director._buttons.AddRange(ui.Root.GetComponentsInChildren<Selectable>(includeInactive: true));
+        director.Wire(new SoundDirector.Wiring { WinWindow = ui.Win, Buttons = [.. ui.Root.GetComponentsInChildren<Selectable>(includeInactive: true)] });
         return root;
     }
 

@@ -69,7 +69,7 @@ public static class GameSceneBuilder
         // The screens' canvas learns the main camera when it is created.
         var screens = ui.Root.transform.Find("Screens");
         if (screens?.GetComponent<Ragbrawl.Engine.UI.Canvas>() is { } canvas)
-            ui.Root.AddComponent<CameraLinker>()._canvas = canvas;
+            ui.Root.AddComponent<CameraLinker>().Wire(new CameraLinker.Wiring { Canvas = canvas });
         LobbyStage.Link(cameras, assembly, ui);
         roots.Add(ui.Root);
         roots.Add(FeedbackBuilder.Build(ui));
@@ -78,9 +78,12 @@ public static class GameSceneBuilder
 
         var entryObject = new GameObject(EntryName);
         var entry = entryObject.AddComponent<ApplicationStart>();
-        entry._gameConfiguration = content.Configuration;
-        entry._resourceHolder = content.Catalogue;
-        entry._playerAssambleView = assembly.View;
+        entry.Wire(new ApplicationStart.Wiring
+        {
+            GameConfiguration = content.Configuration,
+            ResourceHolder = content.Catalogue,
+            PlayerAssambleView = assembly.View,
+        });
         roots.Add(entryObject);
 
         return new GameScene(roots, entry, cameras, ui, assembly, plane);

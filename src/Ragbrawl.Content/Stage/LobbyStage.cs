@@ -16,8 +16,7 @@ public static class LobbyStage
         fight._wideFrom = DesktopInterfaceBuilder.WideFrom;
 
         var framing = cameras.Lobby.gameObject.AddComponent<StageFraming>();
-        framing._stage = DesktopInterfaceBuilder.Stage(ui.Lobby);
-        framing._subject = assembly.OutlineSpace;
+        framing.Wire(new StageFraming.Wiring { Stage = DesktopInterfaceBuilder.Stage(ui.Lobby), Subject = assembly.OutlineSpace });
         framing._points = [.. assembly.Outline];
     }
 

@@ -21,7 +21,7 @@ public static class ReplayRigBuilder
         camera.farClipPlane = 300f;
         camera.clearsPicture = true;
         camera.enabled = false;
-        root.AddComponent<ReplayDirector>()._camera = camera;
+        root.AddComponent<ReplayDirector>().Wire(new ReplayDirector.Wiring { Camera = camera });
         return root;
     }
 }

@@ -34,7 +34,7 @@ public static class BulletTemplate
         Shape(go.transform, "Slug", Core, new Vector3(0f, 0f, 0f), new Vector3(0.07f, 0.07f, 0.16f), 0.9f);
         Shape(go.transform, "Streak", Trail, new Vector3(0f, 0f, -0.2f), new Vector3(0.035f, 0.035f, 0.34f), 0.6f);
 
-        go.AddComponent<Projectile>()._rigidbody = body;
+        go.AddComponent<Projectile>().Wire(new Projectile.Wiring { Rigidbody = body });
         go.AddComponent<Core.Feedback.ShotCue>();
         return go;
     }

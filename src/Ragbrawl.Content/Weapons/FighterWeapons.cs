@@ -85,9 +85,10 @@ public sealed class FighterWeapons
     {
         if (holders[(int)limb] is not { } holder) return null;
         var set = holder.AddComponent<TSet>();
+        var descriptors = new List<TDescriptor>();
         foreach (var w in built[(int)limb])
         {
-            set._descriptors.Add(new TDescriptor
+            descriptors.Add(new TDescriptor
             {
                 weaponId = Enum.Parse<TWeapon>(w.Plan.Id),
                 model = w.Model,
@@ -99,6 +100,7 @@ public sealed class FighterWeapons
                 weaponType = (PlayerWeaponSystem.WeaponType)w.Plan.Kind,
             });
         }
+        set.Wire(new LimbWeaponSet<TWeapon, TDescriptor>.Wiring { Descriptors = descriptors });
         return set;
     }
 }

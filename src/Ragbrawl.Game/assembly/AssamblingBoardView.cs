@@ -5,7 +5,17 @@ using Ragbrawl.Engine.UI;
 /// <summary>The assembly machine's prompt board: it types each prompt letter by letter.</summary>
 public sealed class AssamblingBoardView : Behaviour
 {
-    internal Text? _boardText;
+    /// <summary>The label the board types on.</summary>
+    public sealed record Wiring
+    {
+        public Text? BoardText { get; init; }
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal Text? _boardText => Wired.BoardText;
 
     /// <summary>
     /// Types <paramref name="text"/> over <paramref name="normalizedTime"/> seconds of game time. The old text stays

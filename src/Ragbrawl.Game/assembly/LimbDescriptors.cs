@@ -48,7 +48,17 @@ public abstract class LimbWeaponSet<TWeapon, TDescriptor> : Behaviour
     where TWeapon : struct, Enum
     where TDescriptor : LimbWeaponDescriptor<TWeapon>, new()
 {
-    internal List<TDescriptor> _descriptors = new();
+    /// <summary>The records of the limb's weapons.</summary>
+    public sealed record Wiring
+    {
+        public List<TDescriptor> Descriptors { get; init; } = new();
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal List<TDescriptor> _descriptors => Wired.Descriptors;
 
     private Dictionary<TWeapon, GameObject?>? _models;
 

@@ -16,14 +16,30 @@ public sealed class PlayerAssambleView : Behaviour
     /// <summary>The prompt for each point of the row, by point index.</summary>
     public static readonly IReadOnlyList<string> Prompts = ["CHOOSE\nLEGS", "CHOOSE\nHANDS", "TAP TO\nFIGHT"];
 
-    internal GameObject? _assamblingMachine;
-    internal GameObject? _allStands;
+    /// <summary>The machine, its row of stands, the display fighter's weapon sets and the board.</summary>
+    public sealed record Wiring
+    {
+        public GameObject? AssamblingMachine { get; init; }
+        public GameObject? AllStands { get; init; }
+        public PlayerHandsDescriptor? PlayerLeftHands { get; init; }
+        public PlayerHandsDescriptor? PlayerRightHands { get; init; }
+        public PlayerLegsDescriptor? PlayerLeftLegs { get; init; }
+        public PlayerLegsDescriptor? PlayerRightLegs { get; init; }
+        public AssamblingBoardView? AssamblingBoardView { get; init; }
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal GameObject? _assamblingMachine => Wired.AssamblingMachine;
+    internal GameObject? _allStands => Wired.AllStands;
     internal List<float> _allStandsZMovePoints = new();
-    internal PlayerHandsDescriptor? _playerLeftHands;
-    internal PlayerHandsDescriptor? _playerRightHands;
-    internal PlayerLegsDescriptor? _playerLeftLegs;
-    internal PlayerLegsDescriptor? _playerRightLegs;
-    internal AssamblingBoardView? _assamblingBoardView;
+    internal PlayerHandsDescriptor? _playerLeftHands => Wired.PlayerLeftHands;
+    internal PlayerHandsDescriptor? _playerRightHands => Wired.PlayerRightHands;
+    internal PlayerLegsDescriptor? _playerLeftLegs => Wired.PlayerLeftLegs;
+    internal PlayerLegsDescriptor? _playerRightLegs => Wired.PlayerRightLegs;
+    internal AssamblingBoardView? _assamblingBoardView => Wired.AssamblingBoardView;
 
     private float _settlesAt = float.NegativeInfinity;
 

@@ -6,10 +6,23 @@ namespace Core.Gameplay;
 /// <summary>The fighter's four weapon sets and the records of the weapons now fitted; both hands (and both legs) always match.</summary>
 public sealed class PlayerAssamblingManager : Behaviour
 {
-    internal PlayerHandsDescriptor? _leftHand;
-    internal PlayerHandsDescriptor? _rightHand;
-    internal PlayerLegsDescriptor? _leftLeg;
-    internal PlayerLegsDescriptor? _rightLeg;
+    /// <summary>The weapon sets on the four limbs.</summary>
+    public sealed record Wiring
+    {
+        public PlayerHandsDescriptor? LeftHand { get; init; }
+        public PlayerHandsDescriptor? RightHand { get; init; }
+        public PlayerLegsDescriptor? LeftLeg { get; init; }
+        public PlayerLegsDescriptor? RightLeg { get; init; }
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal PlayerHandsDescriptor? _leftHand => Wired.LeftHand;
+    internal PlayerHandsDescriptor? _rightHand => Wired.RightHand;
+    internal PlayerLegsDescriptor? _leftLeg => Wired.LeftLeg;
+    internal PlayerLegsDescriptor? _rightLeg => Wired.RightLeg;
 
     public HandDescriptor? LeftHandDescriptor { get; private set; }
     public LegDescriptor? LeftLegDescriptor { get; private set; }

@@ -11,11 +11,22 @@ namespace Core.PlayerAssamble;
 /// </summary>
 public sealed class StandShowcase : Behaviour
 {
-    /// <summary>The stands, each shown by its distance across from <see cref="_centre"/>.</summary>
-    internal List<Transform> _stands = new();
+    /// <summary>The stands it shows and the centre they turn about.</summary>
+    public sealed record Wiring
+    {
+        /// <summary>The stands, each shown by its distance across from <see cref="_centre"/>.</summary>
+        public List<Transform> Stands { get; init; } = new();
+        /// <summary>The middle of the machine.</summary>
+        public Transform? Centre { get; init; }
+    }
 
-    /// <summary>The middle of the machine.</summary>
-    internal Transform? _centre;
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal List<Transform> _stands => Wired.Stands;
+
+    internal Transform? _centre => Wired.Centre;
 
     /// <summary>Full size up to this distance across (world units)...</summary>
     internal float _fullWithin = 1.6f;

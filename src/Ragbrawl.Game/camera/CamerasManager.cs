@@ -11,8 +11,18 @@ public sealed class CamerasManager : Behaviour
         LobbyCamera = 1,
     }
 
-    /// <summary>Every camera the manager controls, in authored order.</summary>
-    internal List<Camera> _cameras = new();
+    /// <summary>The cameras it switches between.</summary>
+    public sealed record Wiring
+    {
+        /// <summary>Every camera the manager controls, in authored order.</summary>
+        public List<Camera> Cameras { get; init; } = new();
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal List<Camera> _cameras => Wired.Cameras;
 
     private readonly Dictionary<string, Camera> _cameraDictionary = new(StringComparer.Ordinal);
 

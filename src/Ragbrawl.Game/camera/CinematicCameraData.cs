@@ -7,7 +7,17 @@ using Ragbrawl.Engine;
 /// </summary>
 public sealed class CinematicCameraData : Behaviour
 {
-    internal List<Transform> _cameraPoints = new();
+    /// <summary>The points the camera takes, in order.</summary>
+    public sealed record Wiring
+    {
+        public List<Transform> CameraPoints { get; init; } = new();
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal List<Transform> _cameraPoints => Wired.CameraPoints;
 
     internal static CinematicCameraData? _cinematicCameraData => ContextSingleton<CinematicCameraData>.Instance;
 

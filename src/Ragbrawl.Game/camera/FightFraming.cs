@@ -28,8 +28,19 @@ public sealed class FightFraming : Behaviour
     /// <summary>Real seconds the camera takes to go over from following to framing and back.</summary>
     public const float BlendTime = 0.35f;
 
-    internal Camera _camera = null!;
-    internal CameraFollow _follow = null!;
+    /// <summary>The camera it frames and the follow that moves it.</summary>
+    public sealed record Wiring
+    {
+        public Camera Camera { get; init; } = null!;
+        public CameraFollow Follow { get; init; } = null!;
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal Camera _camera => Wired.Camera;
+    internal CameraFollow _follow => Wired.Follow;
 
     private readonly List<Rigidbody> _scratch = new(32);
     private readonly EventHandler<FightStartEvent> _onFightStart;

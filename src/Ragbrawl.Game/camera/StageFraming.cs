@@ -11,13 +11,24 @@ using Ragbrawl.Engine.Rendering;
 /// </summary>
 public sealed class StageFraming : Behaviour
 {
-    /// <summary>The screen part to fill; none: the whole screen.</summary>
-    internal Ragbrawl.Engine.UI.RectTransform? _stage;
+    /// <summary>The stage rectangle and the subject it frames.</summary>
+    public sealed record Wiring
+    {
+        /// <summary>The screen part to fill; none: the whole screen.</summary>
+        public Ragbrawl.Engine.UI.RectTransform? Stage { get; init; }
+        public Transform? Subject { get; init; }
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal Ragbrawl.Engine.UI.RectTransform? _stage => Wired.Stage;
 
     /// <summary>What must be seen, in <see cref="_subject"/>'s space.</summary>
     internal List<Vector3> _points = new();
 
-    internal Transform? _subject;
+    internal Transform? _subject => Wired.Subject;
 
     private Camera? _camera;
     private Rect _framedStage;

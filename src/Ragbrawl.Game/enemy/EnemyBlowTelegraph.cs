@@ -36,15 +36,29 @@ public sealed class EnemyBlowTelegraph : Behaviour
     private static readonly Color BodyGlow = new(1f, 0.15f, 0.1f, 0.2f);
     private static readonly Color Thrown = new(1f, 0.1f, 0.05f, 0.85f);
 
-    internal EnemyLifeSystem _lifeSystem = null!;
-    internal Animator _animator = null!;
-    internal BodyRenderer? _body;
+    /// <summary>The life it reads, the animator it paces, the body that glows, and the "!" with the head it floats over.</summary>
+    public sealed record Wiring
+    {
+        public EnemyLifeSystem LifeSystem { get; init; } = null!;
+        public Animator Animator { get; init; } = null!;
+        public BodyRenderer? Body { get; init; }
+        /// <summary>The "!" over the head, shown while a blow is coming.</summary>
+        public GameObject? Mark { get; init; }
+        /// <summary>What the mark floats above.</summary>
+        public Transform? Head { get; init; }
+    }
 
-    /// <summary>The "!" over the head, shown while a blow is coming.</summary>
-    internal GameObject? _mark;
+    public Wiring Wired { get; private set; } = new();
 
-    /// <summary>What the mark floats above.</summary>
-    internal Transform? _head;
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal EnemyLifeSystem _lifeSystem => Wired.LifeSystem;
+    internal Animator _animator => Wired.Animator;
+    internal BodyRenderer? _body => Wired.Body;
+
+    internal GameObject? _mark => Wired.Mark;
+
+    internal Transform? _head => Wired.Head;
 
     // The marked pose followed, and its marks; none outside one.
     private AnimationClip? _clip;

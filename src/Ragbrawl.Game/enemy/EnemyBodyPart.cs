@@ -14,7 +14,17 @@ public class EnemyBodyPart : Behaviour
     public const float AngularDrag = 1f;
     private const string DefaultLayerName = "Default";
 
-    internal Rigidbody _partRigidbody = null!;
+    /// <summary>The segment's body.</summary>
+    public sealed record Wiring
+    {
+        public Rigidbody PartRigidbody { get; init; } = null!;
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal Rigidbody _partRigidbody => Wired.PartRigidbody;
     private readonly EnemyCollisionEvent _enemyCollisionEvent = new();
 
     /// <summary>Whether a contact is reported now; the life system switches all parts together.</summary>

@@ -17,7 +17,17 @@ public class EnemyChasingSystem : Behaviour
     public const string StandingStateName = "Standing";
     public const float StandUpInterval = 0.5f;
 
-    internal Animator _animator = null!;
+    /// <summary>The animator it plays the run and dodge on.</summary>
+    public sealed record Wiring
+    {
+        public Animator Animator { get; init; } = null!;
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal Animator _animator => Wired.Animator;
     private GameObject _target = null!;
     private GameConfiguration _gameConfiguration = null!;
     private float _lastDistance;

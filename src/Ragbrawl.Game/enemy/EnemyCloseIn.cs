@@ -18,10 +18,23 @@ public sealed class EnemyCloseIn : Behaviour
     /// <summary>How long the fighter must stay that far before the enemy follows, in real seconds.</summary>
     public const float Patience = 0.5f;
 
-    internal EnemyLifeSystem _lifeSystem = null!;
-    internal EnemyChasingSystem _chasing = null!;
-    internal EnemyBlowTelegraph? _telegraph;
-    internal Animator _animator = null!;
+    /// <summary>The enemy's systems it works with.</summary>
+    public sealed record Wiring
+    {
+        public EnemyLifeSystem LifeSystem { get; init; } = null!;
+        public EnemyChasingSystem Chasing { get; init; } = null!;
+        public EnemyBlowTelegraph? Telegraph { get; init; }
+        public Animator Animator { get; init; } = null!;
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal EnemyLifeSystem _lifeSystem => Wired.LifeSystem;
+    internal EnemyChasingSystem _chasing => Wired.Chasing;
+    internal EnemyBlowTelegraph? _telegraph => Wired.Telegraph;
+    internal Animator _animator => Wired.Animator;
 
     private readonly Action _arrived;
     private Tween? _move;

@@ -12,7 +12,17 @@ public class EnemyFightSystem : Behaviour
     // Names made once, so a pose costs no string.
     private static readonly string[] PoseNames = Enumerable.Range(0, MaxFightPoses + 1).Select(PoseName).ToArray();
 
-    internal Animator _animator = null!;
+    /// <summary>The animator it plays the poses on.</summary>
+    public sealed record Wiring
+    {
+        public Animator Animator { get; init; } = null!;
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal Animator _animator => Wired.Animator;
     internal int _cinematicPoseNumber = 1;
 
     /// <summary>A random pose, 1 to 10.</summary>

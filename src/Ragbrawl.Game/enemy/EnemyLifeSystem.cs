@@ -24,17 +24,36 @@ public class EnemyLifeSystem : Behaviour
     public const string StandUpStateName = "StandUp";
     private const float GroundScanDistance = 100f;
 
-    internal List<EnemyBodyPart> _enemyBodyParts = new();
-    internal Rigidbody _hipsRigidbody = null!;
-    internal Animator _animator = null!;
-    internal ParticleSystem? _hitParticles;
+    /// <summary>The body it runs: its segments, hips, striking ends, animator, hit effect and dead look.</summary>
+    public sealed record Wiring
+    {
+        public List<EnemyBodyPart> EnemyBodyParts { get; init; } = new();
+        public Rigidbody HipsRigidbody { get; init; } = null!;
+        public Animator Animator { get; init; } = null!;
+        public ParticleSystem? HitParticles { get; init; }
+        public BodyRenderer? SkinnedMeshRenderer { get; init; }
+        public Material? DeadMaterial { get; init; }
+        public Rigidbody AttackLHand { get; init; } = null!;
+        public Rigidbody AttackRHand { get; init; } = null!;
+        public Rigidbody AttackLLeg { get; init; } = null!;
+        public Rigidbody AttackRLeg { get; init; } = null!;
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal List<EnemyBodyPart> _enemyBodyParts => Wired.EnemyBodyParts;
+    internal Rigidbody _hipsRigidbody => Wired.HipsRigidbody;
+    internal Animator _animator => Wired.Animator;
+    internal ParticleSystem? _hitParticles => Wired.HitParticles;
     internal int _startLife = 60;
-    internal BodyRenderer? _skinnedMeshRenderer;
-    internal Material? _deadMaterial;
-    internal Rigidbody _attackLHand = null!;
-    internal Rigidbody _attackRHand = null!;
-    internal Rigidbody _attackLLeg = null!;
-    internal Rigidbody _attackRLeg = null!;
+    internal BodyRenderer? _skinnedMeshRenderer => Wired.SkinnedMeshRenderer;
+    internal Material? _deadMaterial => Wired.DeadMaterial;
+    internal Rigidbody _attackLHand => Wired.AttackLHand;
+    internal Rigidbody _attackRHand => Wired.AttackRHand;
+    internal Rigidbody _attackLLeg => Wired.AttackLLeg;
+    internal Rigidbody _attackRLeg => Wired.AttackRLeg;
     private int _floorLayer;
     private IntProperty? _currentLife;
     private int _playerBodyLayer;

@@ -7,9 +7,21 @@ namespace Core.Gameplay;
 /// <summary>The health bar floating above an enemy.</summary>
 public class EnemyLifeView : Behaviour
 {
-    internal Image _hpBar = null!;
-    internal GameObject _hpBarPanel = null!;
-    internal GameObject _target = null!;
+    /// <summary>The bar's fill, its panel and the body it floats over.</summary>
+    public sealed record Wiring
+    {
+        public Image HpBar { get; init; } = null!;
+        public GameObject HpBarPanel { get; init; } = null!;
+        public GameObject Target { get; init; } = null!;
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal Image _hpBar => Wired.HpBar;
+    internal GameObject _hpBarPanel => Wired.HpBarPanel;
+    internal GameObject _target => Wired.Target;
     internal float _yOffset = 1f;
 
     /// <summary>The bar's fill fraction; below 0 shows empty, above 1 full.</summary>

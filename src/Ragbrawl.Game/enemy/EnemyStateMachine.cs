@@ -11,7 +11,17 @@ namespace Core.States;
 /// </summary>
 public class EnemyStateMachine : Behaviour
 {
-    internal EnemyData _enemyData = null!;
+    /// <summary>The enemy's hub record.</summary>
+    public sealed record Wiring
+    {
+        public EnemyData EnemyData { get; init; } = null!;
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal EnemyData _enemyData => Wired.EnemyData;
     private IStateMachine<EnemyStates>? _stateMachine;
 
     /// <summary>The machine; none before the component started.</summary>

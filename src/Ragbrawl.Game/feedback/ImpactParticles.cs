@@ -11,10 +11,23 @@ namespace Core.Feedback;
 /// </summary>
 public sealed class ImpactParticles : Behaviour
 {
-    internal List<ParticleSystem> _flares = new();
-    internal List<ParticleSystem> _sparks = new();
-    internal List<ParticleSystem> _dust = new();
-    internal List<ParticleSystem> _stars = new();
+    /// <summary>The pools of bursts it plays at a blow.</summary>
+    public sealed record Wiring
+    {
+        public List<ParticleSystem> Flares { get; init; } = new();
+        public List<ParticleSystem> Sparks { get; init; } = new();
+        public List<ParticleSystem> Dust { get; init; } = new();
+        public List<ParticleSystem> Stars { get; init; } = new();
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal List<ParticleSystem> _flares => Wired.Flares;
+    internal List<ParticleSystem> _sparks => Wired.Sparks;
+    internal List<ParticleSystem> _dust => Wired.Dust;
+    internal List<ParticleSystem> _stars => Wired.Stars;
 
     private readonly EventHandler<BlowLanded> _onBlow;
     private readonly EventHandler<ReplayBegan> _onReplay;

@@ -18,7 +18,17 @@ public sealed class ImpactWords : Behaviour
     public const float PopTime = 0.12f;
     public const float FadeTime = 0.3f;
 
-    internal List<Text> _labels = new();
+    /// <summary>The pool of word labels it pops.</summary>
+    public sealed record Wiring
+    {
+        public List<Text> Labels { get; init; } = new();
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal List<Text> _labels => Wired.Labels;
     internal Color _niceColor = Color.white;
     internal Color _greatColor = Color.white;
     internal Color _knockoutColor = Color.white;

@@ -13,8 +13,19 @@ public sealed class ScreenEdgeFlash : Behaviour
     public const float Rise = 0.03f;
     public const float Fall = 0.35f;
 
-    internal CanvasGroup? _group;
-    internal GameObject? _frame;
+    /// <summary>The frame it flashes and its group.</summary>
+    public sealed record Wiring
+    {
+        public CanvasGroup? Group { get; init; }
+        public GameObject? Frame { get; init; }
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal CanvasGroup? _group => Wired.Group;
+    internal GameObject? _frame => Wired.Frame;
 
     private readonly EventHandler<BlowLanded> _onBlow;
     private readonly EventHandler<ReplayBegan> _onReplay;

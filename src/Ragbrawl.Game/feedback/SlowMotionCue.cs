@@ -17,7 +17,17 @@ public sealed class SlowMotionCue : Behaviour
     /// <summary>The edges' opacity at the very edge at full slow motion (each fades to clear inward).</summary>
     public const float Strength = 0.42f;
 
-    internal Image[] _edges = [];
+    /// <summary>The edge strips it tints.</summary>
+    public sealed record Wiring
+    {
+        public Image[] Edges { get; init; } = [];
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal Image[] _edges => Wired.Edges;
 
     /// <summary>How strong the cue is now, 0 to 1.</summary>
     public float Amount { get; private set; }

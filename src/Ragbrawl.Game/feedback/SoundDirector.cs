@@ -31,8 +31,19 @@ public sealed class SoundDirector : Behaviour
 
     private const int Falls = 4;
 
-    internal WinWindow? _winWindow;
-    internal List<Selectable> _buttons = new();
+    /// <summary>The win window it listens to and the buttons it clicks for.</summary>
+    public sealed record Wiring
+    {
+        public WinWindow? WinWindow { get; init; }
+        public List<Selectable> Buttons { get; init; } = new();
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal WinWindow? _winWindow => Wired.WinWindow;
+    internal List<Selectable> _buttons => Wired.Buttons;
 
     private readonly EventHandler<BlowLanded> _onBlow;
     private readonly EventHandler<ShotFired> _onShot;

@@ -6,7 +6,17 @@ namespace Core.Feedback;
 /// <summary>Hands the game's sounds (made by the content) to the context's sound bank when the scene comes alive.</summary>
 public sealed class SoundLibrary : Behaviour
 {
-    internal List<SoundClip> _sounds = new();
+    /// <summary>The sounds it holds.</summary>
+    public sealed record Wiring
+    {
+        public List<SoundClip> Sounds { get; init; } = new();
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal List<SoundClip> _sounds => Wired.Sounds;
 
     protected override void Awake()
     {

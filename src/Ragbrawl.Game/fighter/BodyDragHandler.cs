@@ -19,7 +19,17 @@ public class BodyDragHandler : Behaviour, IPointerDownHandler, IPointerUpHandler
     /// <summary>How long a grab that a blow dropped flashes, in real seconds.</summary>
     public const float DroppedFlash = 0.35f;
 
-    internal Image? _handlerImage;
+    /// <summary>The ring image the handle moves and tints.</summary>
+    public sealed record Wiring
+    {
+        public Image? HandlerImage { get; init; }
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal Image? _handlerImage => Wired.HandlerImage;
     internal Color _inactiveColor = Color.white;
     internal Color _activeColor = Color.white;
     internal Color _droppedColor = new(1f, 0.25f, 0.2f, 0.85f);

@@ -12,11 +12,25 @@ using Ragbrawl.Engine.Rendering;
 /// </summary>
 public class PlayerControllerView : Behaviour
 {
-    internal Camera? _gameCamera;
-    internal BodyDragHandler? _leftHandHandler;
-    internal BodyDragHandler? _rightHandHandler;
-    internal BodyDragHandler? _leftLegHandler;
-    internal BodyDragHandler? _rightLegHandler;
+    /// <summary>The camera the handles place themselves with, and the four handles.</summary>
+    public sealed record Wiring
+    {
+        public Camera? GameCamera { get; init; }
+        public BodyDragHandler? LeftHandHandler { get; init; }
+        public BodyDragHandler? RightHandHandler { get; init; }
+        public BodyDragHandler? LeftLegHandler { get; init; }
+        public BodyDragHandler? RightLegHandler { get; init; }
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal Camera? _gameCamera => Wired.GameCamera;
+    internal BodyDragHandler? _leftHandHandler => Wired.LeftHandHandler;
+    internal BodyDragHandler? _rightHandHandler => Wired.RightHandHandler;
+    internal BodyDragHandler? _leftLegHandler => Wired.LeftLegHandler;
+    internal BodyDragHandler? _rightLegHandler => Wired.RightLegHandler;
 
     public BodyDragHandler? LeftHandHandler => _leftHandHandler;
     public BodyDragHandler? RightHandHandler => _rightHandHandler;

@@ -27,7 +27,17 @@ public class PlayerFightSystem : Behaviour
     public const string DeathTriggerName = "Death";
     public const string FallTriggerName = "Landing";
 
-    internal Animator _animator = null!;
+    /// <summary>The animator it plays the fight on.</summary>
+    public sealed record Wiring
+    {
+        public Animator Animator { get; init; } = null!;
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal Animator _animator => Wired.Animator;
 
     private bool _slowMotionRequested;
 

@@ -17,9 +17,21 @@ public class PlayerLifeSystem : Behaviour
     public const int DamageTaken = 20;
     public const float PunchForce = 5f;
 
-    internal ParticleSystem? _hitParticles;
-    internal BodyRenderer? _skinnedMeshRenderer;
-    internal Material? _deadMaterial;
+    /// <summary>The hit effect and the dead look.</summary>
+    public sealed record Wiring
+    {
+        public ParticleSystem? HitParticles { get; init; }
+        public BodyRenderer? SkinnedMeshRenderer { get; init; }
+        public Material? DeadMaterial { get; init; }
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal ParticleSystem? _hitParticles => Wired.HitParticles;
+    internal BodyRenderer? _skinnedMeshRenderer => Wired.SkinnedMeshRenderer;
+    internal Material? _deadMaterial => Wired.DeadMaterial;
 
     private readonly IntProperty _currentLife = new(PLAYER_START_LIFE);
     private readonly Action<Vector3, PlayerBodyPart> _collisionHandler;

@@ -4,9 +4,21 @@ using Ragbrawl.Engine.UI;
 /// <summary>The fighter's health bar: a fill image on a panel that floats above its target.</summary>
 public class PlayerLifeView : Behaviour
 {
-    internal Image? _hpBar;
-    internal GameObject? _hpBarPanel;
-    internal Transform? _target;
+    /// <summary>The bar's fill, its panel and the body it floats over.</summary>
+    public sealed record Wiring
+    {
+        public Image? HpBar { get; init; }
+        public GameObject? HpBarPanel { get; init; }
+        public Transform? Target { get; init; }
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal Image? _hpBar => Wired.HpBar;
+    internal GameObject? _hpBarPanel => Wired.HpBarPanel;
+    internal Transform? _target => Wired.Target;
     internal float _yOffset = 1f;
 
     /// <summary>The bar's fill, as a fraction of full health.</summary>

@@ -14,8 +14,19 @@ public class PlayerMovementSystem : Behaviour
     public const float GroundOffset = 0.1f;
     private const float GroundScanDistance = 100f;
 
-    internal Rigidbody _rigidbody = null!;
-    internal Animator _animator = null!;
+    /// <summary>The body it moves and the animator it runs on.</summary>
+    public sealed record Wiring
+    {
+        public Rigidbody Rigidbody { get; init; } = null!;
+        public Animator Animator { get; init; } = null!;
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal Rigidbody _rigidbody => Wired.Rigidbody;
+    internal Animator _animator => Wired.Animator;
 
     private GameConfiguration? _gameConfiguration;
     private bool _canMove;

@@ -8,10 +8,21 @@ namespace Core.Gameplay;
 /// </summary>
 public class PlayerRagdollControllSystem : Behaviour
 {
-    internal List<PlayerBodyPart> _bodyPartsList = new();
+    /// <summary>The fighter's segments and the animator it hands them from.</summary>
+    public sealed record Wiring
+    {
+        public List<PlayerBodyPart> BodyPartsList { get; init; } = new();
+        /// <summary>The animation controller; any behaviour whose enabled flag switches the animation.</summary>
+        public Behaviour? Animator { get; init; }
+    }
 
-    /// <summary>The animation controller; any behaviour whose enabled flag switches the animation.</summary>
-    internal Behaviour? _animator;
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal List<PlayerBodyPart> _bodyPartsList => Wired.BodyPartsList;
+
+    internal Behaviour? _animator => Wired.Animator;
 
     private readonly Dictionary<BodyParts, PlayerBodyPart> _bodyDictionary = new();
     private Rigidbody? _hipsRB;

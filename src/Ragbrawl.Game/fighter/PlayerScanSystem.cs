@@ -16,7 +16,17 @@ public class PlayerScanSystem : Behaviour
     public const float LeftSideOffset = -1f;
     public const float DistanceAccuracy = 0.5f;
 
-    internal Rigidbody _hipsRB = null!;
+    /// <summary>The hips it scans from.</summary>
+    public sealed record Wiring
+    {
+        public Rigidbody HipsRB { get; init; } = null!;
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal Rigidbody _hipsRB => Wired.HipsRB;
 
     private GameObject? _enemyTarget;
     // Each zone starts one fight: a limb dragged back across its edge, or the body set down inside it, starts none.

@@ -9,7 +9,17 @@ public class Projectile : Behaviour
 {
     public const float LifeTime = 1f;
 
-    internal Rigidbody _rigidbody = null!;
+    /// <summary>The bullet's body.</summary>
+    public sealed record Wiring
+    {
+        public Rigidbody Rigidbody { get; init; } = null!;
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal Rigidbody _rigidbody => Wired.Rigidbody;
 
     private float _speed;
     private Vector3 _direction;

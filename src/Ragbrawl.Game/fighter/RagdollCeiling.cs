@@ -16,7 +16,17 @@ public sealed class RagdollCeiling : Behaviour
     /// <summary>Real seconds the hips take to come back under the ceiling.</summary>
     public const float SettleTime = 0.25f;
 
-    internal PlayerRagdollControllSystem _ragdoll = null!;
+    /// <summary>The ragdoll whose hips it holds down.</summary>
+    public sealed record Wiring
+    {
+        public PlayerRagdollControllSystem Ragdoll { get; init; } = null!;
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal PlayerRagdollControllSystem _ragdoll => Wired.Ragdoll;
 
     protected override void FixedUpdate()
     {

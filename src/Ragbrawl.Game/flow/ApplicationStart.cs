@@ -18,9 +18,21 @@ namespace Core;
 /// </summary>
 public sealed class ApplicationStart : Behaviour
 {
-    internal GameConfiguration? _gameConfiguration;
-    internal ResourceHolder? _resourceHolder;
-    internal PlayerAssambleView? _playerAssambleView;
+    /// <summary>What the entry is handed: the tuning values, the catalogue and the assembly view.</summary>
+    public sealed record Wiring
+    {
+        public GameConfiguration? GameConfiguration { get; init; }
+        public ResourceHolder? ResourceHolder { get; init; }
+        public PlayerAssambleView? PlayerAssambleView { get; init; }
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal GameConfiguration? _gameConfiguration => Wired.GameConfiguration;
+    internal ResourceHolder? _resourceHolder => Wired.ResourceHolder;
+    internal PlayerAssambleView? _playerAssambleView => Wired.PlayerAssambleView;
 
     private SaveManager? _saveManager;
     private SettingsFlow? _settingsFlow;

@@ -14,12 +14,25 @@ namespace Core.States;
 /// </summary>
 public sealed class PauseFlow : Behaviour, IBackKeyHandler
 {
-    internal PauseWindow? _pauseWindow;
-    internal PausedOverlay? _pausedOverlay;
-    internal SettingsWindow? _settingsWindow;
+    /// <summary>The windows it opens and the button that pauses.</summary>
+    public sealed record Wiring
+    {
+        public PauseWindow? PauseWindow { get; init; }
+        public PausedOverlay? PausedOverlay { get; init; }
+        public SettingsWindow? SettingsWindow { get; init; }
+        /// <summary>The small button in a corner of the game screen: pausing for a mouse alone.</summary>
+        public Ragbrawl.Engine.UI.Button? PauseButton { get; init; }
+    }
 
-    /// <summary>The small button in a corner of the game screen: pausing for a mouse alone.</summary>
-    internal Ragbrawl.Engine.UI.Button? _pauseButton;
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal PauseWindow? _pauseWindow => Wired.PauseWindow;
+    internal PausedOverlay? _pausedOverlay => Wired.PausedOverlay;
+    internal SettingsWindow? _settingsWindow => Wired.SettingsWindow;
+
+    internal Ragbrawl.Engine.UI.Button? _pauseButton => Wired.PauseButton;
 
     public bool IsPaused => Shows(_pauseWindow) || Shows(_pausedOverlay);
 

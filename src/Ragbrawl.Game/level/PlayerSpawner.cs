@@ -7,7 +7,17 @@ namespace Core.Level;
 /// <summary>Where a level creates its fighter.</summary>
 public sealed class PlayerSpawner : Behaviour
 {
-    internal Transform? _spawnPosition;
+    /// <summary>Where the fighter comes in.</summary>
+    public sealed record Wiring
+    {
+        public Transform? SpawnPosition { get; init; }
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal Transform? _spawnPosition => Wired.SpawnPosition;
 
     public Transform? SpawnPosition => _spawnPosition;
 

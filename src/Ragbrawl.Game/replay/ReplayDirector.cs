@@ -29,7 +29,17 @@ public sealed class ReplayDirector : Behaviour
     /// <summary>In the draw phase, once the picture is drawn; what wants the replay's picture (a strip) looks before this.</summary>
     public const int PutBackOrder = 1_000;
 
-    internal EngineCamera? _camera;
+    /// <summary>The camera the replay draws through.</summary>
+    public sealed record Wiring
+    {
+        public EngineCamera? Camera { get; init; }
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal EngineCamera? _camera => Wired.Camera;
 
     private readonly ReplayRecorder _recorder = new();
     private ReplayPlayer? _player;

@@ -29,14 +29,30 @@ public sealed class ReplayOverlay : Behaviour
     /// <summary>Real seconds a note (a screenshot saved) stays in the hint's place.</summary>
     public const float NoteTime = 1.5f;
 
-    internal GameObject? _content;
-    internal RectTransform? _topBar;
-    internal RectTransform? _bottomBar;
+    /// <summary>The overlay's bars, tag, dot, hint and skip area.</summary>
+    public sealed record Wiring
+    {
+        public GameObject? Content { get; init; }
+        public RectTransform? TopBar { get; init; }
+        public RectTransform? BottomBar { get; init; }
+        public Text? Tag { get; init; }
+        public Image? Dot { get; init; }
+        public ReplaySkipArea? SkipArea { get; init; }
+        public Text? Hint { get; init; }
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal GameObject? _content => Wired.Content;
+    internal RectTransform? _topBar => Wired.TopBar;
+    internal RectTransform? _bottomBar => Wired.BottomBar;
     internal float _barHeight = 200f;
-    internal Text? _tag;
-    internal Image? _dot;
-    internal ReplaySkipArea? _skipArea;
-    internal Text? _hint;
+    internal Text? _tag => Wired.Tag;
+    internal Image? _dot => Wired.Dot;
+    internal ReplaySkipArea? _skipArea => Wired.SkipArea;
+    internal Text? _hint => Wired.Hint;
 
     private readonly Action _onSkipPressed;
     private readonly Action<ScreenshotResult> _onScreenshot;

@@ -10,7 +10,17 @@ namespace Core.UI;
 /// </summary>
 public sealed class BackKeyButton : Behaviour, IBackKeyHandler
 {
-    internal Button? _button;
+    /// <summary>The button the back key presses.</summary>
+    public sealed record Wiring
+    {
+        public Button? Button { get; init; }
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal Button? _button => Wired.Button;
 
     public Button? Button => _button;
 

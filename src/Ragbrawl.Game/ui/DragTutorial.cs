@@ -27,11 +27,25 @@ public sealed class DragTutorial : Behaviour
     /// <summary>Real seconds of one showing of the drag: press, pull, lift.</summary>
     public const float Loop = 1.5f;
 
-    internal GameObject? _hint;
-    internal RectTransform? _finger;
-    internal Image? _fingerImage;
-    internal Text? _caption;
-    internal PlayerControllerView? _handles;
+    /// <summary>The lesson's pieces and the handle panel it points at.</summary>
+    public sealed record Wiring
+    {
+        public GameObject? Hint { get; init; }
+        public RectTransform? Finger { get; init; }
+        public Image? FingerImage { get; init; }
+        public Text? Caption { get; init; }
+        public PlayerControllerView? Handles { get; init; }
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal GameObject? _hint => Wired.Hint;
+    internal RectTransform? _finger => Wired.Finger;
+    internal Image? _fingerImage => Wired.FingerImage;
+    internal Text? _caption => Wired.Caption;
+    internal PlayerControllerView? _handles => Wired.Handles;
 
     private readonly EventHandler<BlowLanded> _onBlow;
     private readonly EventHandler<GameLevelEnd> _onLevelEnd;

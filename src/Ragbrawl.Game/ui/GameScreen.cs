@@ -6,11 +6,23 @@ namespace Core.UI;
 /// <summary>The screen during a level: level, gems and the panel of limb drag handles.</summary>
 public sealed class GameScreen : BaseScreenView
 {
-    internal Text? _currentLevel;
-    internal Text? _currentMoney;
+    /// <summary>The screen's labels and its handle panel.</summary>
+    public sealed record Wiring
+    {
+        public Text? CurrentLevel { get; init; }
+        public Text? CurrentMoney { get; init; }
+        /// <summary>The drag-handle panel: a pixel-space canvas inside this screen.</summary>
+        public PlayerControllerView? PlayerControllerView { get; init; }
+    }
 
-    /// <summary>The drag-handle panel: a pixel-space canvas inside this screen.</summary>
-    internal PlayerControllerView? _playerControllerView;
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal Text? _currentLevel => Wired.CurrentLevel;
+    internal Text? _currentMoney => Wired.CurrentMoney;
+
+    internal PlayerControllerView? _playerControllerView => Wired.PlayerControllerView;
 
     public override ViewType View => ViewType.Screen;
 

@@ -8,18 +8,33 @@ public sealed class LobbyScreen : BaseScreenView
 {
     public const string ClickStateName = "Click";
 
-    internal Button? _startButton;
-    internal Text? _levelNumber;
-    internal ViewAnimator? _button3DAnimator;
+    /// <summary>The lobby's buttons and labels.</summary>
+    public sealed record Wiring
+    {
+        public Button? StartButton { get; init; }
+        public Text? LevelNumber { get; init; }
+        public ViewAnimator? Button3DAnimator { get; init; }
+        /// <summary>Opens the settings window; what it does is the flow's to install.</summary>
+        public Button? SettingsButton { get; init; }
+        /// <summary>The gem balance.</summary>
+        public Text? CurrentMoney { get; init; }
+        /// <summary>The start button's word: it says when an accepted start waits for the stands.</summary>
+        public Text? StartLabel { get; init; }
+    }
 
-    /// <summary>Opens the settings window; what it does is the flow's to install.</summary>
-    internal Button? _settingsButton;
+    public Wiring Wired { get; private set; } = new();
 
-    /// <summary>The gem balance.</summary>
-    internal Text? _currentMoney;
+    public void Wire(Wiring wiring) => Wired = wiring;
 
-    /// <summary>The start button's word: it says when an accepted start waits for the stands.</summary>
-    internal Text? _startLabel;
+    internal Button? _startButton => Wired.StartButton;
+    internal Text? _levelNumber => Wired.LevelNumber;
+    internal ViewAnimator? _button3DAnimator => Wired.Button3DAnimator;
+
+    internal Button? _settingsButton => Wired.SettingsButton;
+
+    internal Text? _currentMoney => Wired.CurrentMoney;
+
+    internal Text? _startLabel => Wired.StartLabel;
 
     public const string StartWord = "START";
     public const string WaitingWord = "GET READY";

@@ -5,8 +5,19 @@ namespace Core.UI;
 /// <summary>The window after a lost level: the failed level and the retry button.</summary>
 public sealed class LoseWindow : BaseWindowView
 {
-    internal Button? _retryButton;
-    internal Text? _loseText;
+    /// <summary>The window's button and label.</summary>
+    public sealed record Wiring
+    {
+        public Button? RetryButton { get; init; }
+        public Text? LoseText { get; init; }
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal Button? _retryButton => Wired.RetryButton;
+    internal Text? _loseText => Wired.LoseText;
     private Action? _retryButtonCallback;
 
     public override ViewType View => ViewType.Window;

@@ -18,8 +18,19 @@ public sealed class OneHitBanner : Behaviour
     /// <summary>Real seconds the banner stays.</summary>
     public const float Showing = 1.6f;
 
-    internal Text? _label;
-    internal GameObject? _banner;
+    /// <summary>The banner and its words.</summary>
+    public sealed record Wiring
+    {
+        public Text? Label { get; init; }
+        public GameObject? Banner { get; init; }
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal Text? _label => Wired.Label;
+    internal GameObject? _banner => Wired.Banner;
 
     private readonly EventHandler<FightStartEvent> _onFightStart;
     private float _shownAt = float.NegativeInfinity;

@@ -5,9 +5,21 @@ namespace Core.UI;
 /// <summary>The pause window: resume, the settings, or quit (which saves and ends the program).</summary>
 public sealed class PauseWindow : BaseWindowView
 {
-    internal Button? _resumeButton;
-    internal Button? _settingsButton;
-    internal Button? _quitButton;
+    /// <summary>The window's buttons.</summary>
+    public sealed record Wiring
+    {
+        public Button? ResumeButton { get; init; }
+        public Button? SettingsButton { get; init; }
+        public Button? QuitButton { get; init; }
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal Button? _resumeButton => Wired.ResumeButton;
+    internal Button? _settingsButton => Wired.SettingsButton;
+    internal Button? _quitButton => Wired.QuitButton;
     private Action? _resumeCallback;
     private Action? _settingsCallback;
     private Action? _quitCallback;

@@ -5,8 +5,18 @@ namespace Core.UI;
 /// <summary>"PAUSED" over the whole screen after the window lost focus; a click anywhere or a key lifts it.</summary>
 public sealed class PausedOverlay : BaseWindowView
 {
-    /// <summary>Covers the whole screen: a click anywhere on it lifts the overlay.</summary>
-    internal Button? _liftButton;
+    /// <summary>The full-screen button that lifts it.</summary>
+    public sealed record Wiring
+    {
+        /// <summary>Covers the whole screen: a click anywhere on it lifts the overlay.</summary>
+        public Button? LiftButton { get; init; }
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal Button? _liftButton => Wired.LiftButton;
     private Action? _liftCallback;
 
     public override ViewType View => ViewType.Window;

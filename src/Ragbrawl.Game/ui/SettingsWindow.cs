@@ -6,10 +6,23 @@ namespace Core.UI;
 /// <summary>The music, sound and replay switches and the close button; the back key closes it too (its close button holds the key while it shows).</summary>
 public sealed class SettingsWindow : BaseWindowView
 {
-    internal Toggle? _musicToggle;
-    internal Toggle? _soundToggle;
-    internal Toggle? _replaysToggle;
-    internal Button? _closeButton;
+    /// <summary>The window's switches and button.</summary>
+    public sealed record Wiring
+    {
+        public Toggle? MusicToggle { get; init; }
+        public Toggle? SoundToggle { get; init; }
+        public Toggle? ReplaysToggle { get; init; }
+        public Button? CloseButton { get; init; }
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal Toggle? _musicToggle => Wired.MusicToggle;
+    internal Toggle? _soundToggle => Wired.SoundToggle;
+    internal Toggle? _replaysToggle => Wired.ReplaysToggle;
+    internal Button? _closeButton => Wired.CloseButton;
     private Action? _closeButtonCallback;
     private Action<bool>? _musicToggleCallback;
     private Action<bool>? _soundToggleCallback;

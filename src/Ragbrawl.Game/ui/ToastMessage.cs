@@ -11,7 +11,17 @@ namespace Core.UI;
 /// </summary>
 public sealed class ToastMessage : Behaviour
 {
-    internal Text? _toastMessage;
+    /// <summary>The label it shows.</summary>
+    public sealed record Wiring
+    {
+        public Text? ToastMessage { get; init; }
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal Text? _toastMessage => Wired.ToastMessage;
     internal float _fadeDuration = 1f;
     internal float _moveHeight = 10f;
     internal float _moveDuration = 1f;

@@ -6,8 +6,19 @@ namespace Core.UI;
 /// <summary>Shows a switch's "on" picture (a whole subtree: track and knob) exactly while its toggle is on.</summary>
 public sealed class ToggleSwitchLook : Behaviour
 {
-    internal Toggle? _toggle;
-    internal GameObject? _onLook;
+    /// <summary>The toggle it follows and the look it shows when on.</summary>
+    public sealed record Wiring
+    {
+        public Toggle? Toggle { get; init; }
+        public GameObject? OnLook { get; init; }
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal Toggle? _toggle => Wired.Toggle;
+    internal GameObject? _onLook => Wired.OnLook;
 
     protected override void OnEnable() => Sync();
 

@@ -8,13 +8,29 @@ public sealed class WinWindow : BaseWindowView
 {
     public const string GetGemsStateName = "Gems";
 
-    internal Button? _nextButton;
-    internal Text? _winText;
-    internal Text? _currentMoney;
-    internal Text? _bonusMoney;
-    internal ViewAnimator? _animator;
-    internal Button? _replayButton;
-    internal List<Text> _stars = new();
+    /// <summary>The window's buttons, labels, stars and animator.</summary>
+    public sealed record Wiring
+    {
+        public Button? NextButton { get; init; }
+        public Text? WinText { get; init; }
+        public Text? CurrentMoney { get; init; }
+        public Text? BonusMoney { get; init; }
+        public ViewAnimator? Animator { get; init; }
+        public Button? ReplayButton { get; init; }
+        public List<Text> Stars { get; init; } = new();
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal Button? _nextButton => Wired.NextButton;
+    internal Text? _winText => Wired.WinText;
+    internal Text? _currentMoney => Wired.CurrentMoney;
+    internal Text? _bonusMoney => Wired.BonusMoney;
+    internal ViewAnimator? _animator => Wired.Animator;
+    internal Button? _replayButton => Wired.ReplayButton;
+    internal List<Text> _stars => Wired.Stars;
     internal Color _starOn = Color.white;
     internal Color _starOff = Color.gray;
     private Action? _nextButtonCallback;

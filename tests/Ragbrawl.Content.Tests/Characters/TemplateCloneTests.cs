@@ -81,6 +81,9 @@ public sealed class TemplateCloneTests : IDisposable
             var outside = new GameObject("Outside");
             foreach (var field in AuthoredFields(type))
                 if (Sample(field.FieldType, inside, outside) is { } value) field.SetValue(component, value);
+            // What a builder hands it goes in through its one call, however it keeps it.
+            if (type.GetMethod("Wire") is { } wire && Sample(wire.GetParameters()[0].ParameterType, inside, outside) is { } wiring)
+                wire.Invoke(component, [wiring]);
             var copy = _host.Scene.Instantiate(root, null, active: false);
             AssertCloned(root, copy);
         }
@@ -101,6 +104,8 @@ public sealed class TemplateCloneTests : IDisposable
                 string where = $"{Path(oc.transform)} {oc.GetType().Name}.{field.Name}";
                 Same(field.GetValue(oc), field.GetValue(c), map, where, new HashSet<object>(ReferenceEqualityComparer.Instance));
             }
+            if (oc.GetType().GetProperty("Wired") is { } wired)
+                Same(wired.GetValue(oc), wired.GetValue(c), map, $"{Path(oc.transform)} {oc.GetType().Name}.Wired", new HashSet<object>(ReferenceEqualityComparer.Instance));
             compared++;
         }
         return compared;
@@ -220,6 +225,15 @@ public sealed class TemplateCloneTests : IDisposable
             var list = (IList)Activator.CreateInstance(type)!;
             if (Sample(type.GetGenericArguments()[0], inside, outside) is { } item) list.Add(item);
             return list;
+        }
+        // A record of the game's own (a component's wiring, say): its members sampled in turn.
+        if (type.IsClass && type.Assembly == Game && !typeof(EngineObject).IsAssignableFrom(type) && !typeof(IAsset).IsAssignableFrom(type) &&
+            type.GetConstructor(Type.EmptyTypes) is { } make)
+        {
+            var record = make.Invoke(null);
+            foreach (var f in type.GetFields(Instance))
+                if (Sample(f.FieldType, inside, outside) is { } member) f.SetValue(record, member);
+            return record;
         }
         if (type.IsArray && type.GetArrayRank() == 1 && Sample(type.GetElementType()!, inside, outside) is { } element)
         {

@@ -16,10 +16,13 @@ public sealed class LimbWeaponTests : IDisposable
     {
         var root = new GameObject("Fighter");
         var manager = root.AddComponent<PlayerAssamblingManager>();
-        manager._leftHand = WeaponRig.Hands(root, "LeftHand");
-        manager._rightHand = WeaponRig.Hands(root, "RightHand");
-        manager._leftLeg = WeaponRig.Legs(root, "LeftLeg");
-        manager._rightLeg = WeaponRig.Legs(root, "RightLeg");
+        manager.Wire(new PlayerAssamblingManager.Wiring
+        {
+            LeftHand = WeaponRig.Hands(root, "LeftHand"),
+            RightHand = WeaponRig.Hands(root, "RightHand"),
+            LeftLeg = WeaponRig.Legs(root, "LeftLeg"),
+            RightLeg = WeaponRig.Legs(root, "RightLeg"),
+        });
         // As authored: every model shown, as a template leaves them until the first fitting.
         _host.Scene.Add(root);
         return manager;

@@ -3,7 +3,6 @@ using Core.Gameplay;
 using Ragbrawl.Autoplay;
 using Ragbrawl.Engine;
 using Ragbrawl.Game.Tests.Fighter;
-using Limb = Ragbrawl.Autoplay.Limb;
 
 namespace Ragbrawl.Game.Tests.Autoplay;
 

@@ -26,7 +26,7 @@ public sealed class WindUpAnswerTests : IDisposable
         _host.Context.ScreenWidth = 960;
         _rig = new FighterRig(_host);
         _enemy = _rig.ZoneEnemy(PlayerScanSystem.FightZoneTag);
-        _mark = new GameObject(Sight.WindUpMarkName, _enemy.transform);
+        _mark = new GameObject(global::Core.UI.ScreenReadout.WindUpMarkName, _enemy.transform);
         _mark.transform.localPosition = new Vector3(0f, 2.2f, 0f);
         _mark.SetActive(false);
     }

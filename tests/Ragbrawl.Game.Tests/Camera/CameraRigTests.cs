@@ -326,7 +326,7 @@ public sealed class CamerasManagerTests : IDisposable
         _host.Scene.Add(cameraObject);
         var ui = new GameObject("Canvas");
         var canvas = ui.AddComponent<Canvas>();
-        ui.AddComponent<CameraLinker>()._canvas = canvas;
+        ui.AddComponent<CameraLinker>().Wire(new CameraLinker.Wiring { Canvas = canvas });
         _host.Scene.Add(ui);
 
         Assert.Same(camera, canvas.worldCamera);

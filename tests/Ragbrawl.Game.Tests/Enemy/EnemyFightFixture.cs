@@ -53,7 +53,7 @@ internal sealed class EnemyFightFixture : IDisposable
         var lobby = new GameObject("LobbyCamera").AddComponent<Ragbrawl.Engine.Rendering.Camera>();
         main.transform.SetParent(cameras.transform);
         lobby.transform.SetParent(cameras.transform);
-        cameras.AddComponent<CamerasManager>()._cameras = [main, lobby];
+        cameras.AddComponent<CamerasManager>().Wire(new CamerasManager.Wiring { Cameras = [main, lobby] });
         Host.Scene.Add(cameras);
 
         var fighter = new GameObject("Fighter");
@@ -96,7 +96,7 @@ internal sealed class EnemyFightFixture : IDisposable
         var spawn = new GameObject("Spawn");
         spawn.transform.SetParent(root.transform);
         var spawner = spawn.AddComponent<PlayerSpawner>();
-        spawner._spawnPosition = spawn.transform;
+        spawner.Wire(new PlayerSpawner.Wiring { SpawnPosition = spawn.transform });
         level.PlayerSpawner = spawner;
 
         var floor = new GameObject("Floor") { layer = FloorLayer };

@@ -17,8 +17,8 @@ public sealed class CountUpAndStarsTests : FlowTestBase
     public CountUpAndStarsTests()
     {
         var go = new GameObject("Feedback");
-        go.AddComponent<SoundLibrary>()._sounds.AddRange(GameSounds.All);
-        go.AddComponent<SoundDirector>()._winWindow = Scene.Win;
+        go.AddComponent<SoundLibrary>().Wire(new SoundLibrary.Wiring { Sounds = [.. GameSounds.All] });
+        go.AddComponent<SoundDirector>().Wire(new SoundDirector.Wiring { WinWindow = Scene.Win });
         Host.Scene.Add(go);
         for (int i = 0; i < 3; i++)
         {

@@ -50,7 +50,7 @@ public sealed class ClashTests
         // An enemy's striking limb on its striking layer, ready to be struck, a little in front of the hand.
         var fist = s.Fist(hand.GetPos() + new Vector3(0.6f, 0f, 0f), fighterSwings ? Vector3.Zero : new Vector3(-8f, 0f, 0f), GameLayers.EnemyAttackLayer);
         var part = fist.gameObject.AddComponent<EnemyBodyPart>();
-        part._partRigidbody = fist;
+        part.Wire(new EnemyBodyPart.Wiring { PartRigidbody = fist });
         part.PlayerLayer = GameLayers.PlayerAttackLayer;
         part.IsReady = true;
         if (fighterSwings) s.Stepper.Run = () => hand.partRigidbody.velocity = new Vector3(8f, 0f, 0f);

@@ -84,11 +84,14 @@ public sealed class DragHandleTests : IDisposable
         go.AddComponent<Canvas>().scaleMode = CanvasScaleMode.ConstantPixelSize;
         go.AddComponent<RectTransform>().Stretch();
         var view = go.AddComponent<PlayerControllerView>();
-        view._gameCamera = camera;
-        view._leftHandHandler = Handle(go.transform, "LeftHandHandler");
-        view._rightHandHandler = Handle(go.transform, "RightHandHandler");
-        view._leftLegHandler = Handle(go.transform, "LeftLegHandler");
-        view._rightLegHandler = Handle(go.transform, "RightLegHandler");
+        view.Wire(new PlayerControllerView.Wiring
+        {
+            GameCamera = camera,
+            LeftHandHandler = Handle(go.transform, "LeftHandHandler"),
+            RightHandHandler = Handle(go.transform, "RightHandHandler"),
+            LeftLegHandler = Handle(go.transform, "LeftLegHandler"),
+            RightLegHandler = Handle(go.transform, "RightLegHandler"),
+        });
         return view;
     }
 
@@ -101,7 +104,7 @@ public sealed class DragHandleTests : IDisposable
         var image = go.AddComponent<Image>();
         image.shape = ImageShape.Circle;
         var handler = go.AddComponent<BodyDragHandler>();
-        handler._handlerImage = image;
+        handler.Wire(new BodyDragHandler.Wiring { HandlerImage = image });
         handler._inactiveColor = Inactive;
         handler._activeColor = Active;
         return handler;

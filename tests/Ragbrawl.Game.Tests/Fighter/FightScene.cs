@@ -30,7 +30,7 @@ internal sealed class FightScene : IDisposable
         var template = FighterBuilder.Build(skeleton);
         // The fixture watches the switch through a stand-in; the real clips stay still.
         if (template.Animator is { } clips) clips.enabled = false;
-        template.Ragdoll._animator = template.Root.AddComponent<FakeAnimator>();
+        template.Ragdoll.Wire(template.Ragdoll.Wired with { Animator = template.Root.AddComponent<FakeAnimator>() });
         edit?.Invoke(template);
         Fighter = EngineObject.Instantiate(template.Root, Vector3.Zero, Quaternion.Identity);
         Ragdoll = Fighter.GetComponent<PlayerRagdollControllSystem>()!;

@@ -48,7 +48,7 @@ internal sealed class FighterRig
         Scene.Catalogue._players.Add(realFighter ? Ragbrawl.Content.Characters.FighterBuilder.BuildPlayer() : Fighter());
         Scene.Catalogue._prefabs.RemoveAll(p => p.name == "Bullet");
         Scene.Catalogue._prefabs.Add(Bullet());
-        Scene.Game._playerControllerView = Handles(Scene.Game.transform);
+        Scene.Game.Wire(Scene.Game.Wired with { PlayerControllerView = Handles(Scene.Game.transform) });
         Scene.AddToScene();
         host.Host.RunFrame();
     }
@@ -157,7 +157,7 @@ internal sealed class FighterRig
         var hips = new GameObject("EnemyHips", root.transform);
         hips.transform.localPosition = new Vector3(0f, 1f, 0f);
         var life = root.AddComponent<EnemyLifeSystem>();
-        life._hipsRigidbody = hips.AddComponent<Rigidbody>();
+        life.Wire(new EnemyLifeSystem.Wiring { HipsRigidbody = hips.AddComponent<Rigidbody>() });
         life._hipsRigidbody.isKinematic = true;
         var data = root.AddComponent<EnemyData>();
         data.LifeSystem = life;
@@ -189,26 +189,27 @@ internal sealed class FighterRig
         };
 
         var ragdoll = root.AddComponent<PlayerRagdollControllSystem>();
-        ragdoll._bodyPartsList = parts;
-        ragdoll._animator = animator;
+        ragdoll.Wire(new PlayerRagdollControllSystem.Wiring { BodyPartsList = parts, Animator = animator });
         data.RagdollControllSystem = ragdoll;
 
         var movement = root.AddComponent<PlayerMovementSystem>();
-        movement._rigidbody = main;
-        movement._animator = animator;
+        movement.Wire(new PlayerMovementSystem.Wiring { Rigidbody = main, Animator = animator });
         data.MovementSystem = movement;
         var fight = root.AddComponent<PlayerFightSystem>();
-        fight._animator = animator;
+        fight.Wire(new PlayerFightSystem.Wiring { Animator = animator });
         data.FightSystem = fight;
         var scan = root.AddComponent<PlayerScanSystem>();
-        scan._hipsRB = hips.partRigidbody;
+        scan.Wire(new PlayerScanSystem.Wiring { HipsRB = hips.partRigidbody });
         data.ScanSystem = scan;
 
         var manager = root.AddComponent<PlayerAssamblingManager>();
-        manager._leftHand = Armed(WeaponRig.Hands(parts[1].gameObject, "LeftHandWeapons"));
-        manager._rightHand = Armed(WeaponRig.Hands(parts[2].gameObject, "RightHandWeapons"));
-        manager._leftLeg = Armed(WeaponRig.Legs(parts[3].gameObject, "LeftLegWeapons"));
-        manager._rightLeg = Armed(WeaponRig.Legs(parts[4].gameObject, "RightLegWeapons"));
+        manager.Wire(new PlayerAssamblingManager.Wiring
+        {
+            LeftHand = Armed(WeaponRig.Hands(parts[1].gameObject, "LeftHandWeapons")),
+            RightHand = Armed(WeaponRig.Hands(parts[2].gameObject, "RightHandWeapons")),
+            LeftLeg = Armed(WeaponRig.Legs(parts[3].gameObject, "LeftLegWeapons")),
+            RightLeg = Armed(WeaponRig.Legs(parts[4].gameObject, "RightLegWeapons")),
+        });
         data.AssamblingManager = manager;
         data.WeaponSystem = root.AddComponent<PlayerWeaponSystem>();
 
@@ -217,12 +218,10 @@ internal sealed class FighterRig
         var bar = new GameObject("LifeBar", root.transform);
         var fill = bar.AddComponent<Image>();
         var view = bar.AddComponent<PlayerLifeView>();
-        view._hpBar = fill;
-        view._hpBarPanel = bar;
-        view._target = hips.transform;
+        view.Wire(new PlayerLifeView.Wiring { HpBar = fill, HpBarPanel = bar, Target = hips.transform });
         data.LifeView = view;
 
-        root.AddComponent<PlayerStateMachine>()._playerData = data;
+        root.AddComponent<PlayerStateMachine>().Wire(new PlayerStateMachine.Wiring { PlayerData = data });
         return data;
     }
 
@@ -276,7 +275,7 @@ internal sealed class FighterRig
         go.AddComponent<SphereCollider>().radius = 0.05f;
         var body = go.AddComponent<Rigidbody>();
         body.useGravity = false;
-        go.AddComponent<Projectile>()._rigidbody = body;
+        go.AddComponent<Projectile>().Wire(new Projectile.Wiring { Rigidbody = body });
         return go;
     }
 
@@ -285,11 +284,14 @@ internal sealed class FighterRig
         var panel = new GameObject("PlayerController", screen);
         panel.AddComponent<RectTransform>().Stretch();
         var view = panel.AddComponent<PlayerControllerView>();
-        view._gameCamera = Scene.MainCamera;
-        view._leftHandHandler = Handle(panel.transform, "LeftHandHandler");
-        view._rightHandHandler = Handle(panel.transform, "RightHandHandler");
-        view._leftLegHandler = Handle(panel.transform, "LeftLegHandler");
-        view._rightLegHandler = Handle(panel.transform, "RightLegHandler");
+        view.Wire(new PlayerControllerView.Wiring
+        {
+            GameCamera = Scene.MainCamera,
+            LeftHandHandler = Handle(panel.transform, "LeftHandHandler"),
+            RightHandHandler = Handle(panel.transform, "RightHandHandler"),
+            LeftLegHandler = Handle(panel.transform, "LeftLegHandler"),
+            RightLegHandler = Handle(panel.transform, "RightLegHandler"),
+        });
         panel.SetActive(false);
         return view;
     }
@@ -302,7 +304,7 @@ internal sealed class FighterRig
         rect.sizeDelta = new Vector2(60f, 60f);
         var image = go.AddComponent<Image>();
         var handler = go.AddComponent<BodyDragHandler>();
-        handler._handlerImage = image;
+        handler.Wire(new BodyDragHandler.Wiring { HandlerImage = image });
         return handler;
     }
 }

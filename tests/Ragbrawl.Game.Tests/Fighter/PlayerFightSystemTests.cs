@@ -20,7 +20,7 @@ public sealed class PlayerFightSystemTests : IDisposable
         template.transform.position = new Vector3(3f, 0.1f, 0f);
         var animator = template.AddComponent<Animator>();
         animator.controller = FighterControllers.Fighter();
-        template.AddComponent<PlayerFightSystem>()._animator = animator;
+        template.AddComponent<PlayerFightSystem>().Wire(new PlayerFightSystem.Wiring { Animator = animator });
         var fighter = _host.Scene.Add(template);
         _fight = fighter.GetComponent<PlayerFightSystem>()!;
         _animator = fighter.GetComponent<Animator>()!;

@@ -36,13 +36,12 @@ public sealed class PlayerMovementAndScanTests : IDisposable
         var animator = template.AddComponent<Animator>();
         animator.controller = FighterControllers.Fighter();
         var movement = template.AddComponent<PlayerMovementSystem>();
-        movement._rigidbody = body;
-        movement._animator = animator;
+        movement.Wire(new PlayerMovementSystem.Wiring { Rigidbody = body, Animator = animator });
         var hipsObject = new GameObject("Hips", template.transform);
         hipsObject.transform.localPosition = new Vector3(0f, 1f, 0f);
         var hips = hipsObject.AddComponent<Rigidbody>();
         hips.isKinematic = true;
-        template.AddComponent<PlayerScanSystem>()._hipsRB = hips;
+        template.AddComponent<PlayerScanSystem>().Wire(new PlayerScanSystem.Wiring { HipsRB = hips });
 
         _fighter = _host.Scene.Add(template);
         _movement = _fighter.GetComponent<PlayerMovementSystem>()!;
@@ -94,7 +93,7 @@ public sealed class PlayerMovementAndScanTests : IDisposable
         var hips = new GameObject("EnemyHips", template.transform);
         hips.transform.localPosition = new Vector3(0.3f, 1f, 0f);
         var life = template.AddComponent<EnemyLifeSystem>();
-        life._hipsRigidbody = hips.AddComponent<Rigidbody>();
+        life.Wire(new EnemyLifeSystem.Wiring { HipsRigidbody = hips.AddComponent<Rigidbody>() });
         life._hipsRigidbody.isKinematic = true;
         var data = template.AddComponent<EnemyData>();
         data.LifeSystem = life;

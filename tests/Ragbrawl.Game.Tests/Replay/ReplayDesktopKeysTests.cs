@@ -82,8 +82,8 @@ public sealed class ReplayDesktopKeysTests
         Assert.Equal(1f, run.Time.GetScale(TimeLayer.Replay));
         Assert.Equal(0f, run.Time.GetScale(TimeLayer.Pause));
         var sight = new Sight(run.Context);
-        BaseView shown = how == PauseBy.PKey ? sight.Shown<PauseWindow>()! : sight.Shown<PausedOverlay>()!;
-        Assert.NotNull(shown);
+        Assert.True(how == PauseBy.PKey ? sight.IsShown<PauseWindow>() : sight.IsShown<PausedOverlay>());
+        BaseView shown = how == PauseBy.PKey ? run.Scene.FindObjectOfType<PauseWindow>()! : run.Scene.FindObjectOfType<PausedOverlay>()!;
         Assert.True(shown.GetComponentInParent<Ragbrawl.Engine.UI.Canvas>()!.isActiveAndEnabled, "the pause is under a hidden canvas");
         Assert.Equal(frozenAt, run.Time.GameTimeExact);
         Assert.Empty(run.Log.Errors);

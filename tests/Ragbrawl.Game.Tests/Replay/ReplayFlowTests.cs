@@ -125,7 +125,7 @@ public sealed class ReplayFlowTests
                 var lobby = first.Scene.FindObjectOfType<LobbyScreen>()!;
                 first.Tap(sight.PressPoint(lobby.SettingsButton)!.Value);
                 first.RunUntil(() => sight.IsShown<SettingsWindow>(), 2f, "the settings window");
-                var settings = sight.Shown<SettingsWindow>()!;
+                var settings = first.Scene.FindObjectOfType<SettingsWindow>()!;
                 Assert.True(settings.ReplaysToggle!.isOn);
                 first.Host.RunFrames(2);
                 first.Tap(sight.PressPoint(settings.ReplaysToggle)!.Value);

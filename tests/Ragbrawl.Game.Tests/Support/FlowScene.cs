@@ -58,9 +58,7 @@ internal sealed class FlowScene
         Dispatcher = new GameObject("CollisionManager");
         Dispatcher.AddComponent<CollisionManager>();
         Entry = new GameObject("ApplicationStart").AddComponent<ApplicationStart>();
-        Entry._gameConfiguration = Configuration;
-        Entry._resourceHolder = Catalogue;
-        Entry._playerAssambleView = AssemblyView;
+        Entry.Wire(new ApplicationStart.Wiring { GameConfiguration = Configuration, ResourceHolder = Catalogue, PlayerAssambleView = AssemblyView });
         if (add) AddToScene();
     }
 
@@ -143,7 +141,7 @@ internal sealed class FlowScene
         var spawner = spawnerObject.AddComponent<PlayerSpawner>();
         var point = new GameObject("SpawnPoint", spawnerObject.transform);
         point.transform.localPosition = new Vector3(2f * number, 0f, 0f);
-        spawner._spawnPosition = point.transform;
+        spawner.Wire(new PlayerSpawner.Wiring { SpawnPosition = point.transform });
         level.PlayerSpawner = spawner;
         return level;
     }
@@ -154,10 +152,13 @@ internal sealed class FlowScene
         root.transform.localPosition = new Vector3(0f, 0.5f, 0f);
         var data = root.AddComponent<PlayerData>();
         var manager = root.AddComponent<PlayerAssamblingManager>();
-        manager._leftHand = WeaponRig.Hands(root, "LeftHand");
-        manager._rightHand = WeaponRig.Hands(root, "RightHand");
-        manager._leftLeg = WeaponRig.Legs(root, "LeftLeg");
-        manager._rightLeg = WeaponRig.Legs(root, "RightLeg");
+        manager.Wire(new PlayerAssamblingManager.Wiring
+        {
+            LeftHand = WeaponRig.Hands(root, "LeftHand"),
+            RightHand = WeaponRig.Hands(root, "RightHand"),
+            LeftLeg = WeaponRig.Legs(root, "LeftLeg"),
+            RightLeg = WeaponRig.Legs(root, "RightLeg"),
+        });
         data.AssamblingManager = manager;
         data.WeaponSystem = root.AddComponent<PlayerWeaponSystem>();
         var hips = new GameObject(nameof(BodyParts.Hips), root.transform);
@@ -168,7 +169,7 @@ internal sealed class FlowScene
         part.bodyPart = BodyParts.Hips;
         part.partRigidbody = body;
         var ragdoll = root.AddComponent<PlayerRagdollControllSystem>();
-        ragdoll._bodyPartsList = [part];
+        ragdoll.Wire(new PlayerRagdollControllSystem.Wiring { BodyPartsList = [part] });
         data.RagdollControllSystem = ragdoll;
         return data;
     }
@@ -178,7 +179,7 @@ internal sealed class FlowScene
         var go = new GameObject(ToastMessagesService.ToastMessageTagName);
         go.AddComponent<RectTransform>();
         var toast = go.AddComponent<ToastMessage>();
-        toast._toastMessage = go.AddComponent<Text>();
+        toast.Wire(new ToastMessage.Wiring { ToastMessage = go.AddComponent<Text>() });
         return go;
     }
 
@@ -192,33 +193,40 @@ internal sealed class FlowScene
         Canvas.AddComponent<RectTransform>();
 
         Lobby = View<LobbyScreen>("LobbyScreen", false);
-        Lobby._startButton = Button(Lobby.transform, "StartButton", StartButtonPoint);
-        Lobby._settingsButton = Button(Lobby.transform, "GearButton", GearButtonPoint, 80);
-        Lobby._levelNumber = Label(Lobby.transform, "LevelNumber");
+        Lobby.Wire(new LobbyScreen.Wiring
+        {
+            StartButton = Button(Lobby.transform, "StartButton", StartButtonPoint),
+            SettingsButton = Button(Lobby.transform, "GearButton", GearButtonPoint, 80),
+            LevelNumber = Label(Lobby.transform, "LevelNumber"),
+        });
         var banner = Element(Lobby.transform, "Banner", new Vector2(270, (960 + BannerBottom) / 2), new Vector2(540, 960 - BannerBottom));
         banner.AddComponent<Image>();
 
         Game = View<GameScreen>("GameScreen", false);
-        Game._currentLevel = Label(Game.transform, "CurrentLevel");
-        Game._currentMoney = Label(Game.transform, "CurrentMoney");
+        Game.Wire(new GameScreen.Wiring { CurrentLevel = Label(Game.transform, "CurrentLevel"), CurrentMoney = Label(Game.transform, "CurrentMoney") });
 
         Win = View<WinWindow>("WinWindow", true);
         Win.gameObject.AddComponent<Image>();
-        Win._nextButton = Button(Win.transform, "NextButton", NextButtonPoint);
-        Win._winText = Label(Win.transform, "WinText");
-        Win._currentMoney = Label(Win.transform, "CurrentMoney");
-        Win._bonusMoney = Label(Win.transform, "BonusMoney");
+        Win.Wire(new WinWindow.Wiring
+        {
+            NextButton = Button(Win.transform, "NextButton", NextButtonPoint),
+            WinText = Label(Win.transform, "WinText"),
+            CurrentMoney = Label(Win.transform, "CurrentMoney"),
+            BonusMoney = Label(Win.transform, "BonusMoney"),
+        });
 
         Lose = View<LoseWindow>("LoseWindow", true);
         Lose.gameObject.AddComponent<Image>();
-        Lose._retryButton = Button(Lose.transform, "RetryButton", RetryButtonPoint);
-        Lose._loseText = Label(Lose.transform, "LoseText");
+        Lose.Wire(new LoseWindow.Wiring { RetryButton = Button(Lose.transform, "RetryButton", RetryButtonPoint), LoseText = Label(Lose.transform, "LoseText") });
 
         // No backdrop: taps beside its controls reach the world, so only the open-window rule keeps stands still.
         Settings = View<SettingsWindow>("SettingsWindow", true);
-        Settings._musicToggle = Toggle(Settings.transform, "MusicToggle", MusicTogglePoint);
-        Settings._soundToggle = Toggle(Settings.transform, "SoundToggle", SoundTogglePoint);
-        Settings._closeButton = Button(Settings.transform, "CloseButton", CloseButtonPoint);
+        Settings.Wire(new SettingsWindow.Wiring
+        {
+            MusicToggle = Toggle(Settings.transform, "MusicToggle", MusicTogglePoint),
+            SoundToggle = Toggle(Settings.transform, "SoundToggle", SoundTogglePoint),
+            CloseButton = Button(Settings.transform, "CloseButton", CloseButtonPoint),
+        });
 
         var toasts = new GameObject("Toasts", Canvas.transform);
         toasts.AddComponent<RectTransform>().Stretch();
@@ -275,7 +283,7 @@ internal sealed class FlowScene
         LobbyCamera = lobbyObject.AddComponent<EngineCamera>();
         LobbyCamera.enabled = false;
         var manager = CameraRig.AddComponent<CamerasManager>();
-        manager._cameras = [MainCamera, LobbyCamera];
+        manager.Wire(new CamerasManager.Wiring { Cameras = [MainCamera, LobbyCamera] });
 
         var points = new GameObject("CameraPoints", CameraRig.transform);
         var data = points.AddComponent<CinematicCameraData>();

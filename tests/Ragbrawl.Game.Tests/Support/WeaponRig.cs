@@ -59,16 +59,19 @@ internal static class WeaponRig
         var stands = new GameObject("AllStands", machine.transform);
         var board = new GameObject("Board", machine.transform);
         var boardView = board.AddComponent<AssamblingBoardView>();
-        boardView._boardText = board.AddComponent<Text>();
+        boardView.Wire(new AssamblingBoardView.Wiring { BoardText = board.AddComponent<Text>() });
         var display = new GameObject("DisplayFighter", machine.transform);
-        view._assamblingMachine = machine;
-        view._allStands = stands;
+        view.Wire(new PlayerAssambleView.Wiring
+        {
+            AssamblingMachine = machine,
+            AllStands = stands,
+            AssamblingBoardView = boardView,
+            PlayerLeftHands = Hands(display, "LeftHand"),
+            PlayerRightHands = Hands(display, "RightHand"),
+            PlayerLeftLegs = Legs(display, "LeftLeg"),
+            PlayerRightLegs = Legs(display, "RightLeg"),
+        });
         view._allStandsZMovePoints = [0f, 4f, 8f];
-        view._assamblingBoardView = boardView;
-        view._playerLeftHands = Hands(display, "LeftHand");
-        view._playerRightHands = Hands(display, "RightHand");
-        view._playerLeftLegs = Legs(display, "LeftLeg");
-        view._playerRightLegs = Legs(display, "RightLeg");
         return view;
     }
 

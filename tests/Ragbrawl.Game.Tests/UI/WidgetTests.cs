@@ -109,7 +109,7 @@ public sealed class ToastTests : IDisposable
         template.AddComponent<RectTransform>().anchoredPosition = new Vector2(40, -70);
         template.transform.localScale = new Vector3(3, 3, 3);
         var label = template.AddComponent<Text>();
-        if (withToast) template.AddComponent<ToastMessage>()._toastMessage = label;
+        if (withToast) template.AddComponent<ToastMessage>().Wire(new ToastMessage.Wiring { ToastMessage = label });
         var pooler = new ObjectPooler(_host.Scene.Add(new GameObject("Pool")), false, 0);
         pooler.CreatePool(ToastMessagesService.ToastMessageTagName, template, count);
         ServiceLocator.Register(pooler);

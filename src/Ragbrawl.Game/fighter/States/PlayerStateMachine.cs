@@ -9,7 +9,17 @@ namespace Core.States;
 /// </summary>
 public class PlayerStateMachine : Behaviour
 {
-    internal PlayerData _playerData = null!;
+    /// <summary>The fighter's hub record.</summary>
+    public sealed record Wiring
+    {
+        public PlayerData PlayerData { get; init; } = null!;
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    internal PlayerData _playerData => Wired.PlayerData;
 
     private IStateMachine<PlayerStates>? _stateMachine;
 

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Core.Gameplay;
+using Core.PlayerAssamble;
+using Ragbrawl.Engine;
+
+namespace Core.UI;
+
+/// <summary>A health bar as it is drawn: its fill (1 full) and whether its panel is on show.</summary>
+public readonly record struct HealthBarReading(float Fill, bool Shown);
+
+/// <summary>
+/// A drag handle on the screen: the limb it sits over, the middle of its image and its diameter in pixels,
+/// whether its ring is lit (held), and whether it flashes a grab that a blow dropped.
+/// </summary>
+public readonly record struct HandleReading(Limb Limb, Vector2 Point, float Size, bool IsHeld, bool IsFlashing);
+
+/// <summary>An enemy on show: its body, its health bar (none without one), and whether its "!" is up on the screen.</summary>
+public readonly record struct EnemyReading(Transform Body, HealthBarReading? Health, bool WindUpShown);
+
+/// <summary>A weapon stand on show: where it stands, which limbs its weapon is for, and the weapon it carries.</summary>
+public readonly record struct StandReading(Transform Stand, AssamblePart.BodyPartType Kind, HandParts Hands, LegsParts Legs)
+{
+    public bool IsLegs => Kind == AssamblePart.BodyPartType.Legs;
+
+    public bool IsHands => Kind == AssamblePart.BodyPartType.Hands;
+}
