@@ -24,6 +24,7 @@ public abstract class Collider : Behaviour
     private Rigidbody? _owner;
     private int _id;
     private int _stamp;
+    private Vector3 _builtScale;
     private Vector3 _relPosition;
     private Quaternion _relRotation = Quaternion.Identity;
 
@@ -87,7 +88,7 @@ public abstract class Collider : Behaviour
     internal override void EngineDisable() => _world?.RemoveCollider(this);
 
     /// <summary>Applies a changed setting at once to a live collider.</summary>
-    private protected void Rebuild()
+    internal void Rebuild()
     {
         _spare = null;
         if (_shape is null || _world is null) return;
@@ -112,6 +113,7 @@ public abstract class Collider : Behaviour
     internal void Attach(PhysicsWorld world, Rigidbody? owner)
     {
         var scale = Scale;
+        _builtScale = scale;
         _owner = owner;
         if (owner is not null && _spare is not null && _spareScale == scale)
         {
@@ -205,15 +207,20 @@ public abstract class Collider : Behaviour
         return true;
     }
 
-    /// <summary>A static collider follows game writes to its transform.</summary>
-    internal void SyncStatic()
+    /// <summary>
+    /// A static collider follows game writes to its transform. Returns false when its object's scale changed: its
+    /// shape was made at the old size and must be made again (a stand switched on while it grows into view).
+    /// </summary>
+    internal bool SyncStatic()
     {
-        if (_staticBody is null) return;
+        if (_staticBody is null) return true;
         var t = transform;
-        if (t.ChangeStamp == _stamp) return;
+        if (t.ChangeStamp == _stamp) return true;
         _staticBody.Position = t.position;
         _staticBody.Orientation = t.rotation;
         _stamp = ReadStamp(t);
+        var scale = Scale;
+        return Vector3.DistanceSquared(scale, _builtScale) <= 1e-10f * MathF.Max(1f, scale.LengthSquared());
     }
 
     internal static int ReadStamp(Transform t)

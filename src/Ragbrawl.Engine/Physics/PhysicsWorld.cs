@@ -28,6 +28,7 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
     private readonly List<Rigidbody> _bodies = new(64);
     private readonly List<Collider> _childColliders = new(16);
     private readonly List<Collider> _staticColliders = new(16);
+    private readonly List<Collider> _rescaled = new(4);
     private readonly List<Joint> _joints = new(64);
     private readonly Dictionary<ulong, Collider> _byShape = new(128);
     private readonly List<Collider> _scratchColliders = new(16);
@@ -304,7 +305,11 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
             var c = _childColliders[i];
             if (c.UpdateLocalPose(force: false) && c.Owner!.Body is { IsActive: false } sleeping) sleeping.SetActivationState(true);
         }
-        for (int i = 0; i < _staticColliders.Count; i++) _staticColliders[i].SyncStatic();
+        for (int i = 0; i < _staticColliders.Count; i++)
+            if (!_staticColliders[i].SyncStatic()) _rescaled.Add(_staticColliders[i]);
+        // Made again after the walk: a rebuild takes the collider off the list and puts it back.
+        for (int i = 0; i < _rescaled.Count; i++) _rescaled[i].Rebuild();
+        _rescaled.Clear();
 
         _seenArbiters.Clear();
         _contactEvents.Clear();

@@ -61,4 +61,31 @@ public class QueryTests
         Assert.Equal("Near", hit!.name);
         Assert.False(taps.Raycast(new Ray(Vector3.Zero, -Vector3.UnitZ), 100f, out _));
     }
+
+    [Theory]
+    // A stand that grows into view is switched on while still small: its shape must grow with it; one that
+    // shrinks must stop taking taps where it no longer is.
+    [InlineData(0.05f, 1f, true)]
+    [InlineData(1f, 0.05f, false)]
+    public void A_static_collider_follows_its_object_s_scale(float startScale, float endScale, bool hitsOffTheMiddle)
+    {
+        using var s = new PhysicsScene();
+        var row = s.Test.Scene.Add(new GameObject("Row"));
+        row.transform.position = new Vector3(0, 0, 3);
+        row.transform.localScale = new Vector3(startScale, startScale, startScale);
+        var stand = s.StaticBox("Stand", new Vector3(0, 0, 3), Vector3.One);
+        stand.SetActive(false);
+        stand.transform.SetParent(row.transform, worldPositionStays: false);
+        stand.transform.localPosition = Vector3.Zero;
+        stand.SetActive(true);
+        s.Steps(1);
+
+        row.transform.localScale = new Vector3(endScale, endScale, endScale);
+        s.Steps(1);
+
+        // 0.4 off the middle: inside the box at full size, outside it at a twentieth of that.
+        var taps = s.Test.Context.Peek<Engine.UI.IWorldTapRaycaster>()!;
+        bool hit = taps.Raycast(new Ray(new Vector3(0.4f, 0, 0), Vector3.UnitZ), 100f, out var found);
+        Assert.Equal(hitsOffTheMiddle, hit && found?.name == "Stand");
+    }
 }
