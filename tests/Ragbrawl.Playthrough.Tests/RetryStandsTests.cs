@@ -33,12 +33,12 @@ public sealed class RetryStandsTests
             var hand = Offered(run, legsWanted: false, hands)[(round + hands - 1) % hands];
             Tap(run, pointer, hand.Point);
             run.RunUntil(() => run.Sight.BoardPrompt == "TAP TO\nFIGHT", 3f,
-                $"round {round}: the board to take {hand.Stand.handPart} after {leg.Stand.legPart}");
-            Assert.Equal([leg.Stand, hand.Stand], taken.TakeLast(2));
+                $"round {round}: the board to take {hand.Reading.Hands} after {leg.Reading.Legs}");
+            Assert.Equal([leg.Reading.Stand, hand.Reading.Stand], taken.TakeLast(2).Select(p => p.transform));
 
-            Tap(run, pointer, run.Sight.PressPoint(run.Sight.Shown<LobbyScreen>()!.StartButton)!.Value);
-            run.RunUntil(() => run.Sight.PressPoint(run.Sight.Shown<LoseWindow>()?.RetryButton) is not null, 120f, "the lose window");
-            Tap(run, pointer, run.Sight.PressPoint(run.Sight.Shown<LoseWindow>()!.RetryButton)!.Value);
+            Tap(run, pointer, run.Sight.PressPoint(run.Sight.Readout.StartButton)!.Value);
+            run.RunUntil(() => run.Sight.PressPoint(run.Sight.Readout.RetryButton) is not null, 120f, "the lose window");
+            Tap(run, pointer, run.Sight.PressPoint(run.Sight.Readout.RetryButton)!.Value);
         }
     }
 
