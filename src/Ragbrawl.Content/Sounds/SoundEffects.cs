@@ -192,7 +192,7 @@ internal static class SoundEffects
         for (int i = 0; i < note.Length && first + i < s.Length; i++) s[first + i] += note[i];
     }
 
-    private static SoundClip Clip(string name, float[] samples, float peak, int voices, float pitch = 0.05f, float volume = 0.08f) =>
+    internal static SoundClip Clip(string name, float[] samples, float peak, int voices, float pitch = 0.05f, float volume = 0.08f) =>
         new(name, Edges(Normalize(samples, peak)))
         {
             MaxVoices = voices,

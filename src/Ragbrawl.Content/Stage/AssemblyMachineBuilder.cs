@@ -14,6 +14,9 @@ namespace Ragbrawl.Content.Stage;
 public sealed record AssemblyMachine(GameObject Root, PlayerAssambleView View, IReadOnlyList<AssamblePart> Stands,
     Vector3 CameraPosition, Vector3 CameraTarget)
 {
+    /// <summary>What lays the stands on offer out: a bought weapon's stand joins its group.</summary>
+    public StandLineup? Lineup { get; init; }
+
     /// <summary>The machine's outline in its own space, which the lobby camera keeps in view: board, fighter, stands, captions.</summary>
     public IReadOnlyList<Vector3> Outline { get; init; } = [];
 
@@ -68,13 +71,11 @@ public static class AssemblyMachineBuilder
         rail.transform.SetLocalPositionAndRotation(new Vector3(0f, 0.9f, -1.6f), Rotation.Euler(0f, 90f, 0f));
         var row = new GameObject(StandsName, rail.transform);
 
-        var stands = new List<AssamblePart>();
-        var legs = Enum.GetValues<LegsParts>().Where(p => p != LegsParts.None).ToArray();
-        var hands = Enum.GetValues<HandParts>().Where(p => p != HandParts.None).ToArray();
-        for (int i = 0; i < legs.Length; i++)
-            stands.Add(Stand(row.transform, models, RowZ(i, legs.Length, 0f), AssamblePart.BodyPartType.Legs, HandParts.None, legs[i]));
-        for (int i = 0; i < hands.Length; i++)
-            stands.Add(Stand(row.transform, models, RowZ(i, hands.Length, HandsGroupZ), AssamblePart.BodyPartType.Hands, hands[i], LegsParts.None));
+        // Every weapon has its stand; one the shop sells waits out of sight until it is owned (the lineup decides).
+        var legStands = Group(row.transform, models, WeaponModels.Legs, 0f, AssamblePart.BodyPartType.Legs);
+        var handStands = Group(row.transform, models, WeaponModels.Hands, HandsGroupZ, AssamblePart.BodyPartType.Hands);
+        var stands = legStands.Concat(handStands).ToList();
+        var sold = stands.Where(s => !s.gameObject.activeSelf).ToList();
 
         var (left, right, leftLeg, rightLeg) = BuildDisplayFighter(machine.transform);
         view.Wire(new PlayerAssambleView.Wiring
@@ -89,41 +90,85 @@ public static class AssemblyMachineBuilder
         });
         view._allStandsZMovePoints = RowPoints.ToList();
 
+        // The stands on offer laid out each time the machine shows; the lineup goes first, so the showcase
+        // never shows a stand that is put away.
+        var lineup = machine.AddComponent<StandLineup>();
         // Only the stands in front of the machine show, so a wide window never sees the row's other end.
         var showcase = machine.AddComponent<StandShowcase>();
-        showcase.Wire(new StandShowcase.Wiring { Centre = machine.transform, Stands = stands.Select(s => s.transform).ToList() });
+        showcase.Wire(new StandShowcase.Wiring { Centre = machine.transform, Stands = stands.Except(sold).Select(s => s.transform).ToList() });
         showcase._fullWithin = ShowcaseHalfWidth;
-        showcase._goneFrom = ShowcaseHalfWidth + 0.6f;
+        showcase._goneFrom = ShowcaseHalfWidth + ShowcaseFade;
+        lineup.Wire(new StandLineup.Wiring
+        {
+            LegStands = legStands,
+            HandStands = handStands,
+            Sold = sold,
+            View = view,
+            Showcase = showcase,
+            Outline = FixedOutline,
+            RowCorners = RowCorners,
+        });
+        lineup._spacing = StandSpacing;
+        lineup._captionHalf = CaptionHalf;
+        lineup._fade = ShowcaseFade;
+        lineup._handsCentre = HandsGroupZ;
+        lineup._pastHands = -RowPoints[2] - HandsGroupZ;
 
         return new AssemblyMachine(root, view, stands, WorkshopOrigin + new Vector3(0f, 1.8f, -7.6f), WorkshopOrigin + new Vector3(0f, 1.5f, 0f))
         {
             Outline = Outline(),
             OutlineSpace = machine.transform,
+            Lineup = lineup,
         };
     }
 
-    /// <summary>Half the width of the widest group of stands with its end captions, in world units.</summary>
-    public static float ShowcaseHalfWidth => (Enum.GetValues<HandParts>().Length - 2) / 2f * StandSpacing + CaptionWidth / 2f + 0.05f;
+    /// <summary>Half the width of the widest group of the stands every fighter has, with its end captions, in world units.</summary>
+    public static float ShowcaseHalfWidth =>
+        (Math.Max(WeaponModels.Legs.Count(w => !w.Sold), WeaponModels.Hands.Count(w => !w.Sold)) - 1) / 2f * StandSpacing + CaptionHalf;
 
     private const float CaptionWidth = 130f * 0.005f;
+    private const float CaptionHalf = CaptionWidth / 2f + 0.05f;
+    private const float ShowcaseFade = 0.6f;
+
+    // The board's corners, the fighter's head and hands.
+    private static readonly List<Vector3> FixedOutline =
+    [
+        new(-1.32f, 3.98f, 1.9f), new(1.32f, 3.98f, 1.9f), new(-1.32f, 2.62f, 1.9f), new(1.32f, 2.62f, 1.9f),
+        new(0f, 2.6f, 1.2f), new(-0.75f, 1.6f, 1.2f), new(0.75f, 1.6f, 1.2f),
+    ];
+
+    // The widest group of stands, one unit wide each side: the weapons' tops and the captions' feet.
+    private static readonly List<Vector3> RowCorners = [new(-1f, 2.0f, -1.6f), new(1f, 2.0f, -1.6f), new(-1f, 0.62f, -2.13f), new(1f, 0.62f, -2.13f)];
 
     /// <summary>
-    /// What the lobby camera keeps in sight, in the machine's space: the board's corners, the fighter's head and
-    /// hands, the widest group of stands (the weapons' tops and the captions' feet).
+    /// What the lobby camera keeps in sight with the stands every fighter has, in the machine's space: the board's
+    /// corners, the fighter's head and hands, the widest group of stands (the weapons' tops and the captions' feet).
     /// </summary>
     private static List<Vector3> Outline()
     {
         float half = ShowcaseHalfWidth;
-        return
-        [
-            new(-1.32f, 3.98f, 1.9f), new(1.32f, 3.98f, 1.9f), new(-1.32f, 2.62f, 1.9f), new(1.32f, 2.62f, 1.9f),
-            new(0f, 2.6f, 1.2f), new(-0.75f, 1.6f, 1.2f), new(0.75f, 1.6f, 1.2f),
-            new(-half, 2.0f, -1.6f), new(half, 2.0f, -1.6f),
-            new(-half, 0.62f, -2.13f), new(half, 0.62f, -2.13f),
-        ];
+        return [.. FixedOutline, .. RowCorners.Select(c => new Vector3(c.X * half, c.Y, c.Z))];
     }
 
     private static float RowZ(int index, int count, float centre) => centre + (index - (count - 1) / 2f) * StandSpacing;
+
+    // A group's stands: the ones every fighter has evenly about its centre, the sold ones after them, put away.
+    private static List<AssamblePart> Group(Transform row, WeaponModelFactory models, IReadOnlyList<WeaponPlan> plans, float centre,
+        AssamblePart.BodyPartType kind)
+    {
+        var group = new List<AssamblePart>();
+        int always = plans.Count(p => !p.Sold);
+        for (int i = 0; i < plans.Count; i++)
+        {
+            var plan = plans[i];
+            bool hand = kind == AssamblePart.BodyPartType.Hands;
+            var stand = Stand(row, models, RowZ(i, always, centre), kind,
+                hand ? Enum.Parse<HandParts>(plan.Id) : HandParts.None, hand ? LegsParts.None : Enum.Parse<LegsParts>(plan.Id));
+            if (plan.Sold) stand.gameObject.SetActive(false);
+            group.Add(stand);
+        }
+        return group;
+    }
 
     // ---- stands ---------------------------------------------------------------------------------------------
 

@@ -83,6 +83,7 @@ public static class GameSceneBuilder
             GameConfiguration = content.Configuration,
             ResourceHolder = content.Catalogue,
             PlayerAssambleView = assembly.View,
+            ShopCatalogue = Shop.ShopCatalogueBuilder.Build(content.Configuration),
         });
         roots.Add(entryObject);
 

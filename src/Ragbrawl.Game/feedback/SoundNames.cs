@@ -16,6 +16,10 @@ public static class SoundNames
     public const string Victory = "Victory";
     public const string Defeat = "Defeat";
     public const string SlowMotionWhoosh = "SlowMotionWhoosh";
+    public const string SabreRing = "SabreRing";
+    public const string MaceCrunch = "MaceCrunch";
+    public const string SpikesStab = "SpikesStab";
+    public const string AnvilClang = "AnvilClang";
 
     public const string LobbyMusic = "LobbyMusic";
     public const string FightMusic = "FightMusic";
@@ -24,7 +28,7 @@ public static class SoundNames
     public static readonly string[] Effects =
     [
         Punch, Slash, HammerThud, Gunshot, BulletHit, FighterHurt, BodyFall, StandPick, ButtonTap, GemTick, Victory, Defeat,
-        SlowMotionWhoosh,
+        SlowMotionWhoosh, SabreRing, MaceCrunch, SpikesStab, AnvilClang,
     ];
 
     public static readonly string[] Music = [LobbyMusic, FightMusic];

@@ -24,6 +24,8 @@ public sealed class ApplicationStart : Behaviour
         public GameConfiguration? GameConfiguration { get; init; }
         public ResourceHolder? ResourceHolder { get; init; }
         public PlayerAssambleView? PlayerAssambleView { get; init; }
+        /// <summary>What the shop offers; none: no shop.</summary>
+        public Core.Shop.ShopCatalogue? ShopCatalogue { get; init; }
     }
 
     public Wiring Wired { get; private set; } = new();
@@ -49,6 +51,7 @@ public sealed class ApplicationStart : Behaviour
             Log.Error($"{nameof(ApplicationStart)} on '{name}' lacks its " + (_gameConfiguration is null ? "tuning values" : "catalogue"));
         if (_gameConfiguration is not null) ServiceLocator.Register(_gameConfiguration);
         if (_resourceHolder is not null) ServiceLocator.Register(_resourceHolder);
+        if (Wired.ShopCatalogue is { } shop) ServiceLocator.Register(shop);
     }
 
     protected override void Start()
