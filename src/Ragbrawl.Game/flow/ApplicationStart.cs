@@ -38,6 +38,7 @@ public sealed class ApplicationStart : Behaviour
 
     private SaveManager? _saveManager;
     private SettingsFlow? _settingsFlow;
+    private ShopFlow? _shopFlow;
     private IStateMachine<ApplicationStates>? _stateMachine;
 
     public GameConfiguration? GameConfiguration => _gameConfiguration;
@@ -97,6 +98,10 @@ public sealed class ApplicationStart : Behaviour
         // The settings window is reached from the lobby's gear button.
         var settingsWindow = UIManager.GetView<SettingsWindow>();
         if (lobbyScreen is not null && settingsWindow is not null) _settingsFlow = new SettingsFlow(lobbyScreen, settingsWindow, player.Settings, ServiceLocator.Resolve<Preferences>());
+
+        // The shop is reached from the lobby's shop button, when the game has one.
+        if (lobbyScreen is not null && UIManager.TryGetView<ShopWindow>(out var shopWindow) && ServiceLocator.TryResolve<Core.Shop.ShopPurchases>(out var purchases))
+            _shopFlow = new ShopFlow(lobbyScreen, shopWindow, purchases, ServiceLocator.TryResolve<ToastMessagesService>(out var toasts) ? toasts : null);
 
         var gameplayState = new GameplayState(lobbyScreen, gameScreen, winWindow, player.LevelProgression, levelController, loseWindow);
         _stateMachine = new BaseStateMachine<ApplicationStates>([loadingState, gameplayState]);

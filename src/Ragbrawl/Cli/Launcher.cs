@@ -33,6 +33,13 @@ public static class Launcher
         string dataFolder = options.DataDirectory ?? scratch ?? DataFolder.ForUser(ApplicationName);
         // Everything goes to the log file; the console shows what is wrong (all of it with --verbose).
         var console = new ConsoleLogSink(options.Verbose ? LogLevel.Info : LogLevel.Warning, output, error);
+        if (OwnedWeapons.Refusal(options, dataFolder, scratch is not null, console) is { } refused)
+        {
+            error.WriteLine($"ragbrawl: {refused}");
+            audio?.Dispose();
+            if (scratch is not null) TryDelete(scratch);
+            return AppCommand.BadOptions;
+        }
         var file = OpenLog(dataFolder, console);
         var hostOptions = new HostOptions
         {
@@ -93,6 +100,7 @@ public static class Launcher
             StopAfter = options.Levels,
             ReactionTime = options.Reaction,
             Player = options.Player,
+            Weapons = options.Weapons,
         });
 
     /// <summary>

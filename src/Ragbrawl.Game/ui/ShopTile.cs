@@ -1,0 +1,91 @@
+using Ragbrawl.Engine;
+using Ragbrawl.Engine.UI;
+
+namespace Core.UI;
+
+/// <summary>What an item's button offers: to buy it at its price, to wear it, or that it is worn or owned.</summary>
+public enum ShopTileState
+{
+    Buy = 0,
+    Wear = 1,
+    Worn = 2,
+    Owned = 3,
+}
+
+/// <summary>
+/// One item in the shop window: its name and kind, a swatch, and one button that says what a press does: its
+/// price in gems while it is not owned, WEAR for an owned outfit, WORN for the one on, OWNED for a weapon.
+/// </summary>
+public sealed class ShopTile : Behaviour
+{
+    public const string WearWord = "WEAR";
+    public const string WornWord = "WORN";
+    public const string OwnedWord = "OWNED";
+
+    /// <summary>The tile's labels, button and the colours of its button's face.</summary>
+    public sealed record Wiring
+    {
+        public Text? Title { get; init; }
+        public Text? Kind { get; init; }
+        public Button? Button { get; init; }
+        public Text? ButtonLabel { get; init; }
+        public Image? ButtonFace { get; init; }
+        /// <summary>The gem shown beside a price.</summary>
+        public GameObject? PriceGem { get; init; }
+        public Color BuyColour { get; init; } = Color.white;
+        public Color WearColour { get; init; } = Color.white;
+        public Color WornColour { get; init; } = Color.white;
+        public Color OwnedColour { get; init; } = Color.white;
+    }
+
+    public Wiring Wired { get; private set; } = new();
+
+    public void Wire(Wiring wiring) => Wired = wiring;
+
+    /// <summary>How far the price moves over to make room for its gem, in the tile's units.</summary>
+    internal float _priceShift = 30f;
+
+    public Button? Button => Wired.Button;
+
+    public string Title => Wired.Title?.text ?? "";
+
+    /// <summary>What the button says now.</summary>
+    public string ButtonText => Wired.ButtonLabel?.text ?? "";
+
+    public ShopTileState State { get; private set; }
+
+    public void SetItem(string title, string kind)
+    {
+        if (Wired.Title is { } t) t.text = title;
+        if (Wired.Kind is { } k) k.text = kind;
+    }
+
+    /// <summary>Shows what the button does now; the worn outfit's and an owned weapon's take no press.</summary>
+    public void Show(ShopTileState state, int price)
+    {
+        State = state;
+        if (Wired.ButtonLabel is { } label)
+        {
+            label.text = state switch
+            {
+                ShopTileState.Buy => ViewTexts.Number(price),
+                ShopTileState.Wear => WearWord,
+                ShopTileState.Worn => WornWord,
+                _ => OwnedWord,
+            };
+            if (label.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = rt.anchoredPosition with { X = state == ShopTileState.Buy ? _priceShift : 0f };
+        }
+        Wired.PriceGem?.SetActive(state == ShopTileState.Buy);
+        if (Wired.ButtonFace is { } face)
+        {
+            face.color = state switch
+            {
+                ShopTileState.Buy => Wired.BuyColour,
+                ShopTileState.Wear => Wired.WearColour,
+                ShopTileState.Worn => Wired.WornColour,
+                _ => Wired.OwnedColour,
+            };
+        }
+        if (Wired.Button is { } button) button.interactable = state is ShopTileState.Buy or ShopTileState.Wear;
+    }
+}
