@@ -63,13 +63,7 @@ public sealed class LoadingState : BaseState<ApplicationStates>
         var unlocks = Unlocks.Of(EngineContext.Current);
         ServiceLocator.Register(unlocks);
         if (!ServiceLocator.TryResolve<ShopCatalogue>(out var catalogue)) return;
-        var store = EngineContext.Current.Get<IntStore>();
-        var player = _player;
-        var purchases = new ShopPurchases(catalogue, unlocks, player.Wallet, () =>
-        {
-            player.Save();
-            return !store.IsDirty;
-        });
+        var purchases = ShopPurchases.ForProfile(catalogue, unlocks, _player, EngineContext.Current.Get<IntStore>());
         purchases.Recover();
         ServiceLocator.Register(purchases);
     }

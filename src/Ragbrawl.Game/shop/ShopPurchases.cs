@@ -47,6 +47,14 @@ public sealed class ShopPurchases
         _saveProfile = saveProfile;
     }
 
+    /// <summary>The purchases of <paramref name="player"/>'s wallet, saving the whole profile into <paramref name="profileStore"/>.</summary>
+    public static ShopPurchases ForProfile(ShopCatalogue catalogue, Unlocks unlocks, Player player, Ragbrawl.Engine.Storage.IntStore profileStore) =>
+        new(catalogue, unlocks, player.Wallet, () =>
+        {
+            player.Save();
+            return !profileStore.IsDirty;
+        });
+
     public ShopCatalogue Catalogue => _catalogue;
 
     public Unlocks Unlocks => _unlocks;

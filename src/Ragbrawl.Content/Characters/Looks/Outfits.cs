@@ -130,10 +130,10 @@ public static class Outfits
         Piece(h, "NoseGuard", PrimitiveType.Box, m("#7A869A"), c + new Vector3(0f, 0.005f, 0.122f), new Vector3(0.025f, 0.08f, 0.015f));
         foreach (var side in new[] { -1f, 1f })
         {
-            Piece(h, side < 0 ? "HornLeft" : "HornRight", PrimitiveType.Capsule, m("#E8E1CF"), c + new Vector3(0.14f * side, 0.1f, 0f),
-                new Vector3(0.04f, 0.07f, 0.04f), Rotation.Euler(0f, 0f, -50f * side));
-            Piece(h, side < 0 ? "TipLeft" : "TipRight", PrimitiveType.Capsule, m("#E8E1CF"), c + new Vector3(0.18f * side, 0.17f, 0f),
-                new Vector3(0.028f, 0.045f, 0.028f), Rotation.Euler(0f, 0f, -15f * side));
+            Piece(h, side < 0 ? "HornLeft" : "HornRight", PrimitiveType.Capsule, m("#E8E1CF"), c + new Vector3(0.145f * side, 0.1f, 0f),
+                new Vector3(0.055f, 0.085f, 0.055f), Rotation.Euler(0f, 0f, -50f * side));
+            Piece(h, side < 0 ? "TipLeft" : "TipRight", PrimitiveType.Capsule, m("#E8E1CF"), c + new Vector3(0.19f * side, 0.18f, 0f),
+                new Vector3(0.04f, 0.06f, 0.04f), Rotation.Euler(0f, 0f, -15f * side));
         }
     }
 
