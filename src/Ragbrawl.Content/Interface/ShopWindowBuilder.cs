@@ -18,7 +18,7 @@ public static class ShopWindowBuilder
     public const string ShopButtonName = "ShopButton";
 
     private static readonly Vector2 TallCard = new(960, 1540);
-    private static readonly Vector2 WideCard = new(1280, 1200);
+    private static readonly Vector2 WideCard = new(1280, 1250);
     private static readonly Vector2 TileSize = new(280, 290);
     private const float TileGap = 18f;
     private const float TilesFromTop = 250f;
@@ -111,6 +111,7 @@ public static class ShopWindowBuilder
             Button = button,
             ButtonLabel = buttonLabel,
             ButtonFace = buttonFace,
+            ButtonDepth = button.GetComponent<Image>(),
             PriceGem = gem,
             BuyColour = Palette.GoFace,
             WearColour = Palette.GearFace,

@@ -22,6 +22,9 @@ public sealed class ShopTile : Behaviour
     public const string WornWord = "WORN";
     public const string OwnedWord = "OWNED";
 
+    /// <summary>How much darker the button's base is than its face.</summary>
+    public const float DepthShade = 0.62f;
+
     /// <summary>The tile's labels, button and the colours of its button's face.</summary>
     public sealed record Wiring
     {
@@ -30,6 +33,8 @@ public sealed class ShopTile : Behaviour
         public Button? Button { get; init; }
         public Text? ButtonLabel { get; init; }
         public Image? ButtonFace { get; init; }
+        /// <summary>The button's base under its face, drawn a shade darker than the face.</summary>
+        public Image? ButtonDepth { get; init; }
         /// <summary>The gem shown beside a price.</summary>
         public GameObject? PriceGem { get; init; }
         public Color BuyColour { get; init; } = Color.white;
@@ -76,16 +81,15 @@ public sealed class ShopTile : Behaviour
             if (label.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = rt.anchoredPosition with { X = state == ShopTileState.Buy ? _priceShift : 0f };
         }
         Wired.PriceGem?.SetActive(state == ShopTileState.Buy);
-        if (Wired.ButtonFace is { } face)
+        var colour = state switch
         {
-            face.color = state switch
-            {
-                ShopTileState.Buy => Wired.BuyColour,
-                ShopTileState.Wear => Wired.WearColour,
-                ShopTileState.Worn => Wired.WornColour,
-                _ => Wired.OwnedColour,
-            };
-        }
+            ShopTileState.Buy => Wired.BuyColour,
+            ShopTileState.Wear => Wired.WearColour,
+            ShopTileState.Worn => Wired.WornColour,
+            _ => Wired.OwnedColour,
+        };
+        if (Wired.ButtonFace is { } face) face.color = colour;
+        if (Wired.ButtonDepth is { } depth) depth.color = new Color(colour.r * DepthShade, colour.g * DepthShade, colour.b * DepthShade, colour.a);
         if (Wired.Button is { } button) button.interactable = state is ShopTileState.Buy or ShopTileState.Wear;
     }
 }
