@@ -20,10 +20,7 @@ internal static class WeaponSounds
             new Filter(FilterKind.BandPass, t => 700f * MathF.Pow(7f, Math.Min(1f, t / 0.12f)), 1.4f), 141, 1f);
         const double bite = 0.075;
         Noise(s, bite, 0.04, t => Percussive(t, 0.0004f, 0.007f), new Filter(FilterKind.HighPass, 2600f), 142, 0.8f);
-        float[] partials = [2960f, 4410f, 6170f, 3330f];
-        float[] decays = [0.25f, 0.16f, 0.1f, 0.2f];
-        float[] levels = [0.32f, 0.2f, 0.1f, 0.16f];
-        for (int i = 0; i < partials.Length; i++) Partial(s, bite, partials[i], 0.001f, decays[i], levels[i]);
+        Ring(s, bite, [(2960f, 0.25f, 0.32f), (4410f, 0.16f, 0.2f), (6170f, 0.1f, 0.1f), (3330f, 0.2f, 0.16f)]);
         Tone(s, bite, 0.12, t => Glide(t, 260f, 120f, 0.02f), t => Percussive(t, 0.001f, 0.035f), amplitude: 0.45f);
         return SoundEffects.Clip(SoundNames.SabreRing, s, 0.8f, voices: 4);
     }
@@ -36,10 +33,7 @@ internal static class WeaponSounds
         Noise(s, 0, 0.09, t => Percussive(t, 0.0006f, 0.03f), new Filter(FilterKind.BandPass, 1100f, 0.7f), 151, 1.1f);
         for (int i = 0; i < 4; i++)
             Noise(s, 0.004 + 0.011 * i, 0.02, t => Percussive(t, 0.0003f, 0.004f), new Filter(FilterKind.BandPass, 3200f, 1.5f), 152u + (uint)i, 0.45f);
-        float[] partials = [690f, 1510f, 2230f];
-        float[] decays = [0.12f, 0.08f, 0.05f];
-        float[] levels = [0.16f, 0.12f, 0.07f];
-        for (int i = 0; i < partials.Length; i++) Partial(s, 0.003, partials[i], 0.001f, decays[i], levels[i]);
+        Ring(s, 0.003, [(690f, 0.12f, 0.16f), (1510f, 0.08f, 0.12f), (2230f, 0.05f, 0.07f)]);
         return SoundEffects.Clip(SoundNames.MaceCrunch, s, 0.88f, voices: 3);
     }
 
@@ -62,10 +56,13 @@ internal static class WeaponSounds
         Tone(s, 0, 0.45, t => Glide(t, 110f, 40f, 0.04f), t => Percussive(t, 0.002f, 0.14f), amplitude: 0.9f);
         Noise(s, 0, 0.03, t => Percussive(t, 0.0004f, 0.008f), new Filter(FilterKind.BandPass, 2800f, 0.9f), 171, 0.8f);
         // Struck iron: partials that are not harmonics of one another, the low ones ringing longest.
-        float[] partials = [412f, 1096f, 1733f, 2517f, 3390f];
-        float[] decays = [0.35f, 0.26f, 0.18f, 0.12f, 0.08f];
-        float[] levels = [0.3f, 0.28f, 0.18f, 0.12f, 0.07f];
-        for (int i = 0; i < partials.Length; i++) Partial(s, 0.002, partials[i], 0.001f, decays[i], levels[i]);
+        Ring(s, 0.002, [(412f, 0.35f, 0.3f), (1096f, 0.26f, 0.28f), (1733f, 0.18f, 0.18f), (2517f, 0.12f, 0.12f), (3390f, 0.08f, 0.07f)]);
         return SoundEffects.Clip(SoundNames.AnvilClang, s, 0.9f, voices: 3);
+    }
+
+    // Struck metal: partials (frequency, decay, level) that start together and die away each at its own pace.
+    private static void Ring(float[] s, double at, ReadOnlySpan<(float Frequency, float Decay, float Level)> partials)
+    {
+        foreach (var (frequency, decay, level) in partials) Partial(s, at, frequency, 0.001f, decay, level);
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Core.PlayerModule;
 using Ragbrawl.Engine.Storage;
 using Ragbrawl.ShopBuyer;
@@ -65,39 +64,14 @@ public sealed class PurchaseKillTests : IDisposable
     /// <summary>Starts the buyer, waits until it is ready, kills it after <paramref name="after"/>; returns its time for everything (if it got there) and the purchases it reported.</summary>
     private (int? DoneMs, int Bought) RunAndKill(TimeSpan after)
     {
-        var start = new ProcessStartInfo(DotnetHost(), [BuyerPath(), _folder])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("the buyer did not start");
         int bought = 0;
         int? done = null;
-        var ready = new ManualResetEventSlim();
-        var stderr = process.StandardError.ReadToEndAsync();
-        process.OutputDataReceived += (_, e) =>
+        string errors = KilledChild.RunAndKill("Ragbrawl.ShopBuyer.dll", [_folder], isReady: line => line == "ready", onLine: line =>
         {
-            if (e.Data is not { } line) return;
-            if (line == "ready") ready.Set();
-            else if (line.StartsWith("Bought ", StringComparison.Ordinal)) Interlocked.Increment(ref bought);
+            if (line.StartsWith("Bought ", StringComparison.Ordinal)) Interlocked.Increment(ref bought);
             else if (line.StartsWith("done ", StringComparison.Ordinal)) done = int.Parse(line[5..], System.Globalization.CultureInfo.InvariantCulture);
-        };
-        process.BeginOutputReadLine();
-        if (!ready.Wait(TimeSpan.FromSeconds(30)))
-        {
-            process.Kill();
-            throw new InvalidOperationException("the buyer never got ready: " + stderr.Result);
-        }
-        Thread.Sleep(after);
-        process.Kill(); // SIGKILL on Unix: no finally, no flush, no quit handler
-        process.WaitForExit();
-        Assert.True(stderr.Result.Length == 0, stderr.Result);
+        }, after);
+        Assert.True(errors.Length == 0, errors);
         return (done, Volatile.Read(ref bought));
     }
-
-    private static string BuyerPath() => Path.Combine(AppContext.BaseDirectory, "Ragbrawl.ShopBuyer.dll");
-
-    private static string DotnetHost() =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 }
