@@ -64,6 +64,12 @@ public sealed class ShopPlaythroughTests
                 Assert.Contains(Core.States.ShopFlow.ShortMessage(650 - left), ToastsShown(run));
                 Press(run, pointer, run.Sight.Readout.ShopCloseButton, "the shop's close button");
                 Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), run.Sight.Readout.LobbyGemsText);
+                // The fight's own balance shows what is left too.
+                TakeStand(run, pointer, legs: true);
+                TakeStand(run, pointer, legs: false);
+                Press(run, pointer, run.Sight.Readout.StartButton, "START");
+                run.RunUntil(() => run.Sight.IsShown<GameScreen>(), 20f, "the game screen");
+                Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), run.Sight.Readout.GameGemsText);
                 run.Quit();
             }
 
@@ -125,6 +131,17 @@ public sealed class ShopPlaythroughTests
         pointer.Tap(point);
         run.RunUntil(() => pointer.IsIdle, 1f, "the tap on " + what);
         run.Host.RunFrames(2);
+    }
+
+    // The first stand of the group the board asks for, once the row has come to rest.
+    private static void TakeStand(GameRun run, ScriptedPointer pointer, bool legs)
+    {
+        string prompt = legs ? "CHOOSE\nLEGS" : "CHOOSE\nHANDS";
+        run.RunUntil(() => run.Sight.BoardPrompt == prompt, 5f, prompt);
+        run.Host.RunFor(1.1f);
+        var stand = run.Sight.Stands().First(s => s.IsLegs == legs);
+        pointer.Tap(stand.Point);
+        run.RunUntil(() => pointer.IsIdle, 1f, "the tap on a stand");
     }
 
     private static List<string> ToastsShown(GameRun run) =>

@@ -101,7 +101,7 @@ public sealed class ApplicationStart : Behaviour
 
         // The shop is reached from the lobby's shop button, when the game has one.
         if (lobbyScreen is not null && UIManager.TryGetView<ShopWindow>(out var shopWindow) && ServiceLocator.TryResolve<Core.Shop.ShopPurchases>(out var purchases))
-            _shopFlow = new ShopFlow(lobbyScreen, shopWindow, purchases, ServiceLocator.TryResolve<ToastMessagesService>(out var toasts) ? toasts : null);
+            _shopFlow = new ShopFlow(lobbyScreen, shopWindow, purchases, ServiceLocator.TryResolve<ToastMessagesService>(out var toasts) ? toasts : null, gameScreen);
 
         var gameplayState = new GameplayState(lobbyScreen, gameScreen, winWindow, player.LevelProgression, levelController, loseWindow);
         _stateMachine = new BaseStateMachine<ApplicationStates>([loadingState, gameplayState]);

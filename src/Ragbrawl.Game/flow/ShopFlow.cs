@@ -17,10 +17,13 @@ public sealed class ShopFlow
     private readonly ShopWindow _shopWindow;
     private readonly ShopPurchases _purchases;
     private readonly ToastMessagesService? _toasts;
+    private readonly GameScreen? _gameScreen;
 
-    public ShopFlow(LobbyScreen lobbyScreen, ShopWindow shopWindow, ShopPurchases purchases, ToastMessagesService? toasts)
+    /// <param name="gameScreen">Shows the balance in the fight; the lobby sets it only as it is entered.</param>
+    public ShopFlow(LobbyScreen lobbyScreen, ShopWindow shopWindow, ShopPurchases purchases, ToastMessagesService? toasts, GameScreen? gameScreen = null)
     {
         _lobbyScreen = lobbyScreen;
+        _gameScreen = gameScreen;
         _shopWindow = shopWindow;
         _purchases = purchases;
         _toasts = toasts;
@@ -81,6 +84,7 @@ public sealed class ShopFlow
     {
         _shopWindow.SetBalance(_purchases.Gems);
         _lobbyScreen.SetCurrentGems(_purchases.Gems);
+        _gameScreen?.SetCurrentGems(_purchases.Gems);
         var items = _purchases.Catalogue.Items;
         var tiles = _shopWindow.Tiles;
         for (int i = 0; i < tiles.Count; i++)
