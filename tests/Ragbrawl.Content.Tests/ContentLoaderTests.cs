@@ -82,18 +82,18 @@ public sealed class ContentLoaderTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Outfit.Ninja", null, "field 'ShopPrices.Outfit.Ninja' is missing")]
-    [InlineData("Hands.Sword1", "0", "field 'ShopPrices.Hands.Sword1' must be from 1 to 1000000 (found 0)")]
-    [InlineData("Legs.Anvil1", "-50", "field 'ShopPrices.Legs.Anvil1' must be from 1 to 1000000 (found -50)")]
-    [InlineData("Outfit.Champion", "\"lots\"", "field 'ShopPrices.Outfit.Champion' must be a whole number (found the text \"lots\")")]
-    [InlineData("Outfit.Knight", "12.5", "field 'ShopPrices.Outfit.Knight' must be a whole number within 32 bits (found 12.5)")]
+    [InlineData("OutfitNinja", null, "field 'ShopPrices.OutfitNinja' is missing")]
+    [InlineData("HandsSword1", "0", "field 'ShopPrices.HandsSword1' must be from 1 to 1000000 (found 0)")]
+    [InlineData("LegsAnvil1", "-50", "field 'ShopPrices.LegsAnvil1' must be from 1 to 1000000 (found -50)")]
+    [InlineData("OutfitChampion", "\"lots\"", "field 'ShopPrices.OutfitChampion' must be a whole number (found the text \"lots\")")]
+    [InlineData("OutfitKnight", "12.5", "field 'ShopPrices.OutfitKnight' must be a whole number within 32 bits (found 12.5)")]
     public void ABadPriceIsNamedInTheOneMessage(string key, string? value, string problem) =>
         AssertRefused(Tuning("ShopPrices", Prices(key, value)), $"{File}: {problem}", expectedField: problem.Split('\'')[1]);
 
     [Theory]
-    [InlineData("\"Outfit.Classic\": 5", "Outfit.Classic")]
-    [InlineData("\"Hands.Knife1\": 5", "Hands.Knife1")]
-    [InlineData("\"Outfit.ninja\": 5", "Outfit.ninja")]
+    [InlineData("\"OutfitClassic\": 5", "OutfitClassic")]
+    [InlineData("\"HandsKnife1\": 5", "HandsKnife1")]
+    [InlineData("\"Outfitninja\": 5", "Outfitninja")]
     public void APriceForSomethingTheShopDoesNotSellIsNamed(string extra, string key)
     {
         var e = Assert.Throws<ContentException>(() =>
@@ -102,7 +102,7 @@ public sealed class ContentLoaderTests : IDisposable
             ContentLoader.Load(_folder);
         });
         Assert.Equal("ShopPrices." + key, e.Field);
-        Assert.StartsWith($"{File}: field 'ShopPrices.{key}' is not a known field (known: Outfit.Ninja, ", e.Message);
+        Assert.StartsWith($"{File}: field 'ShopPrices.{key}' is not a known field (known: OutfitNinja, ", e.Message);
     }
 
     [Fact]

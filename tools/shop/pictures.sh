@@ -15,7 +15,7 @@ folder() {
   local dir=$work/$1 outfit=$2 gems=$3
   mkdir -p "$dir"
   echo "{\"LevelProgression\": 9, \"WalletGems\": $gems}" > "$dir/store.json"
-  echo "{\"Owned.Outfit.Ninja\": 1, \"Owned.Outfit.Knight\": 1, \"Owned.Outfit.Champion\": 1, \"Owned.Hands.Sword1\": 1, \"WornOutfit\": $outfit}" > "$dir/unlocks.json"
+  echo "{\"Owned.OutfitNinja\": 1, \"Owned.OutfitKnight\": 1, \"Owned.OutfitChampion\": 1, \"Owned.HandsSword1\": 1, \"WornOutfit\": $outfit}" > "$dir/unlocks.json"
   echo "$dir"
 }
 

@@ -41,6 +41,6 @@ public sealed class GameConfiguration : IAsset
     /// <summary>Gap along X an enemy keeps from the fighter after a run or a dodge.</summary>
     public float EnemyMoveToPlayerOffset => _enemyMoveToPlayerOffset;
 
-    /// <summary>What each of the shop's items costs in gems, by the item's key ("Outfit.Ninja", "Hands.Sword1").</summary>
+    /// <summary>What each of the shop's items costs in gems, by the item's key ("OutfitNinja", "HandsSword1").</summary>
     public IReadOnlyDictionary<string, int> ShopPrices => _shopPrices;
 }

@@ -34,11 +34,11 @@ public sealed record ShopItem(string Key, ShopItemKind Kind, string Title, int P
 
     public bool IsFree => Price <= 0;
 
-    public static string KeyOf(Outfit outfit) => "Outfit." + outfit;
+    public static string KeyOf(Outfit outfit) => "Outfit" + outfit;
 
-    public static string KeyOf(HandParts hand) => "Hands." + hand;
+    public static string KeyOf(HandParts hand) => "Hands" + hand;
 
-    public static string KeyOf(LegsParts leg) => "Legs." + leg;
+    public static string KeyOf(LegsParts leg) => "Legs" + leg;
 
     public static ShopItem Of(Outfit outfit, string title, int price) => new(KeyOf(outfit), ShopItemKind.Outfit, title, price) { Outfit = outfit };
 

@@ -84,7 +84,7 @@ public sealed class CommandLineTests
             Assert.Equal($"ragbrawl: --weapons: SPIKES comes from the shop and is not owned in {data}", refused.Error.Trim());
             Assert.False(File.Exists(Path.Combine(data, "store.json")));
 
-            File.WriteAllText(Path.Combine(data, "unlocks.json"), "{\"Owned.Legs.Spikes1\": 1, \"Owned.Hands.Sword1\": 1}");
+            File.WriteAllText(Path.Combine(data, "unlocks.json"), "{\"Owned.LegsSpikes1\": 1, \"Owned.HandsSword1\": 1}");
             var run = AppRun.Start("--headless", "--autoplay", "--levels", "1", "--seed", "1", "--weapons", "spikes, Sabre", "--data-dir", data);
             Assert.Equal(AppCommand.Ok, run.ExitCode);
             Assert.Contains("won 1 of 1", run.Output);

@@ -155,20 +155,20 @@ public sealed class HostileFilesTests : IDisposable
             Check: (t, _) => t.AssertUnlocksSetAside()),
         ["2 MB of unlocks"] = new(t => t.Sparse(t.UnlocksPath, 2 * 1024 * 1024), AppCommand.Ok, ["unlocks.json is damaged: it is 2 MB, more than the 1 MB"],
             Check: (t, _) => t.AssertUnlocksSetAside()),
-        ["unlocks cut off half-way"] = new(t => File.WriteAllText(t.UnlocksPath, "{\"Owned.Outfit.Ninja\": 1, \"WornOu"), AppCommand.Ok,
+        ["unlocks cut off half-way"] = new(t => File.WriteAllText(t.UnlocksPath, "{\"Owned.OutfitNinja\": 1, \"WornOu"), AppCommand.Ok,
             ["unlocks.json is damaged: the file is not valid JSON", "kept it as"], Check: (t, _) => t.AssertUnlocksSetAside()),
-        ["an unlock given twice"] = new(t => File.WriteAllText(t.UnlocksPath, "{\"Owned.Hands.Sword1\": 1, \"Owned.Hands.Sword1\": 1}"), AppCommand.Ok,
-            ["unlocks.json is damaged: the key 'Owned.Hands.Sword1' is given twice", "kept it as"], Check: (t, _) => t.AssertUnlocksSetAside()),
-        ["an unlock that is text"] = new(t => File.WriteAllText(t.UnlocksPath, "{\"Owned.Outfit.Ninja\": \"yes\"}"), AppCommand.Ok,
-            ["unlocks.json is damaged: the value of 'Owned.Outfit.Ninja' is text", "kept it as"], Check: (t, _) => t.AssertUnlocksSetAside()),
+        ["an unlock given twice"] = new(t => File.WriteAllText(t.UnlocksPath, "{\"Owned.HandsSword1\": 1, \"Owned.HandsSword1\": 1}"), AppCommand.Ok,
+            ["unlocks.json is damaged: the key 'Owned.HandsSword1' is given twice", "kept it as"], Check: (t, _) => t.AssertUnlocksSetAside()),
+        ["an unlock that is text"] = new(t => File.WriteAllText(t.UnlocksPath, "{\"Owned.OutfitNinja\": \"yes\"}"), AppCommand.Ok,
+            ["unlocks.json is damaged: the value of 'Owned.OutfitNinja' is text", "kept it as"], Check: (t, _) => t.AssertUnlocksSetAside()),
         ["unreadable unlocks"] = new(t =>
         {
-            File.WriteAllText(t.UnlocksPath, "{\"Owned.Outfit.Ninja\": 1}");
+            File.WriteAllText(t.UnlocksPath, "{\"Owned.OutfitNinja\": 1}");
             Chmod(t.UnlocksPath, UnixFileMode.None);
         }, AppCommand.Ok, ["could not read", "unlocks.json"], NeverSays: ["damaged"], Unreadable: true, Check: (t, _) =>
         {
             Chmod(t.UnlocksPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            Assert.Equal("{\"Owned.Outfit.Ninja\": 1}", File.ReadAllText(t.UnlocksPath));
+            Assert.Equal("{\"Owned.OutfitNinja\": 1}", File.ReadAllText(t.UnlocksPath));
             Assert.Empty(Directory.GetFiles(t.Data, "unlocks.damaged-*"));
         }),
         ["an outfit worn but not owned, then a win"] = new(t => File.WriteAllText(t.UnlocksPath, "{\"WornOutfit\": 6}"), AppCommand.Ok,
@@ -177,19 +177,19 @@ public sealed class HostileFilesTests : IDisposable
         ["a purchase cut short after its gems were spent"] = new(t =>
         {
             File.WriteAllText(t.StorePath, "{\"LevelProgression\": 4, \"WalletGems\": 20}");
-            File.WriteAllText(t.UnlocksPath, "{\"Pending.Hands.Sword1\": 20}");
+            File.WriteAllText(t.UnlocksPath, "{\"Pending.HandsSword1\": 20}");
         }, AppCommand.Ok, [], NeverSays: ["damaged", "[error]"], Check: (t, _) =>
         {
-            Assert.Equal("{\n  \"Owned.Hands.Sword1\": 1\n}", File.ReadAllText(t.UnlocksPath).Replace("\r", ""));
+            Assert.Equal("{\n  \"Owned.HandsSword1\": 1\n}", File.ReadAllText(t.UnlocksPath).Replace("\r", ""));
             Assert.Contains("\"WalletGems\": 20", File.ReadAllText(t.StorePath));
         }),
         ["a purchase cut short before its gems were spent"] = new(t =>
         {
             File.WriteAllText(t.StorePath, "{\"LevelProgression\": 4, \"WalletGems\": 270}");
-            File.WriteAllText(t.UnlocksPath, "{\"Owned.Outfit.Ninja\": 1, \"Pending.Hands.Sword1\": 20}");
+            File.WriteAllText(t.UnlocksPath, "{\"Owned.OutfitNinja\": 1, \"Pending.HandsSword1\": 20}");
         }, AppCommand.Ok, [], NeverSays: ["damaged", "[error]"], Check: (t, _) =>
         {
-            Assert.Equal("{\n  \"Owned.Outfit.Ninja\": 1\n}", File.ReadAllText(t.UnlocksPath).Replace("\r", ""));
+            Assert.Equal("{\n  \"Owned.OutfitNinja\": 1\n}", File.ReadAllText(t.UnlocksPath).Replace("\r", ""));
             Assert.Contains("\"WalletGems\": 270", File.ReadAllText(t.StorePath));
         }),
         ["a save that fails for the whole run"] = new(t => File.WriteAllText(Directory.CreateDirectory(t.StorePath + ".tmp").FullName + "/in-the-way", ""),
