@@ -42,7 +42,7 @@ shot() {
 for setting in "540x960 75 152 300x320+120+300" "1280x720 1120 263 460x360+260+140"; do
   read -r size x y crop <<< "$setting"
   suffix=$([ "$size" = 540x960 ] && echo "" || echo "-$size")
-  shot "$(folder shop-$size 1 180)" "$size" "$out/shop$suffix.png" "$x" "$y"
+  shot "$(folder shop-$size 1 230)" "$size" "$out/shop$suffix.png" "$x" "$y"
   parts=()
   for outfit in 1 2 6; do
     shot "$(folder outfit$outfit-$size $outfit 0)" "$size" "$work/outfit$outfit.png"

@@ -25,6 +25,9 @@ public static class ShopWindowBuilder
     private const int TallColumns = 3;
     private const int WideColumns = 4;
 
+    // A price out of reach: the buy button's green, greyed.
+    private static readonly Color ShortFace = Color.FromHex("#6F9A74");
+
     public static ShopWindow Build(Transform windows, LobbyScreen lobby, ShopCatalogue catalogue)
     {
         lobby.Wire(lobby.Wired with { ShopButton = BuildLobbyButton(lobby.transform) });
@@ -117,6 +120,7 @@ public static class ShopWindowBuilder
             WearColour = Palette.GearFace,
             WornColour = Palette.GoldDeep,
             OwnedColour = Palette.SwitchOff,
+            ShortColour = ShortFace,
         });
         tile._priceShift = 20f;
         return tile;

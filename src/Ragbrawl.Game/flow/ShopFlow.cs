@@ -97,7 +97,7 @@ public sealed class ShopFlow
             var item = items[i];
             tiles[i].gameObject.SetActive(true);
             tiles[i].SetItem(item.Title, KindOf(item));
-            var state = !_purchases.Owns(item) ? ShopTileState.Buy
+            var state = !_purchases.Owns(item) ? (_purchases.Gems >= item.Price ? ShopTileState.Buy : ShopTileState.Short)
                 : item.Kind != ShopItemKind.Outfit ? ShopTileState.Owned
                 : _purchases.Wears(item) ? ShopTileState.Worn : ShopTileState.Wear;
             tiles[i].Show(state, item.Price);

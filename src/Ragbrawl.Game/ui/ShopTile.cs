@@ -3,18 +3,21 @@ using Ragbrawl.Engine.UI;
 
 namespace Core.UI;
 
-/// <summary>What an item's button offers: to buy it at its price, to wear it, or that it is worn or owned.</summary>
+/// <summary>What an item's button offers: to buy it at its price (or its price, out of reach yet), to wear it, or that it is worn or owned.</summary>
 public enum ShopTileState
 {
     Buy = 0,
     Wear = 1,
     Worn = 2,
     Owned = 3,
+    /// <summary>The price, more than the balance: a press says how many gems are missing.</summary>
+    Short = 4,
 }
 
 /// <summary>
 /// One item in the shop window: its name and kind, a swatch, and one button that says what a press does: its
-/// price in gems while it is not owned, WEAR for an owned outfit, WORN for the one on, OWNED for a weapon.
+/// price in gems while it is not owned (muted while the balance is short of it), WEAR for an owned outfit, WORN for
+/// the one on, OWNED for a weapon.
 /// </summary>
 public sealed class ShopTile : Behaviour
 {
@@ -41,6 +44,7 @@ public sealed class ShopTile : Behaviour
         public Color WearColour { get; init; } = Color.white;
         public Color WornColour { get; init; } = Color.white;
         public Color OwnedColour { get; init; } = Color.white;
+        public Color ShortColour { get; init; } = Color.white;
     }
 
     public Wiring Wired { get; private set; } = new();
@@ -69,27 +73,29 @@ public sealed class ShopTile : Behaviour
     public void Show(ShopTileState state, int price)
     {
         State = state;
+        bool priced = state is ShopTileState.Buy or ShopTileState.Short;
         if (Wired.ButtonLabel is { } label)
         {
             label.text = state switch
             {
-                ShopTileState.Buy => ViewTexts.Number(price),
+                ShopTileState.Buy or ShopTileState.Short => ViewTexts.Number(price),
                 ShopTileState.Wear => WearWord,
                 ShopTileState.Worn => WornWord,
                 _ => OwnedWord,
             };
-            if (label.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = rt.anchoredPosition with { X = state == ShopTileState.Buy ? _priceShift : 0f };
+            if (label.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = rt.anchoredPosition with { X = priced ? _priceShift : 0f };
         }
-        Wired.PriceGem?.SetActive(state == ShopTileState.Buy);
+        Wired.PriceGem?.SetActive(priced);
         var colour = state switch
         {
             ShopTileState.Buy => Wired.BuyColour,
             ShopTileState.Wear => Wired.WearColour,
             ShopTileState.Worn => Wired.WornColour,
+            ShopTileState.Short => Wired.ShortColour,
             _ => Wired.OwnedColour,
         };
         if (Wired.ButtonFace is { } face) face.color = colour;
         if (Wired.ButtonDepth is { } depth) depth.color = new Color(colour.r * DepthShade, colour.g * DepthShade, colour.b * DepthShade, colour.a);
-        if (Wired.Button is { } button) button.interactable = state is ShopTileState.Buy or ShopTileState.Wear;
+        if (Wired.Button is { } button) button.interactable = state is ShopTileState.Buy or ShopTileState.Short or ShopTileState.Wear;
     }
 }
