@@ -16,7 +16,7 @@ namespace Ragbrawl.Playthrough.Tests;
 /// What the gems buy, played through the pointer only: the quick player wins levels; then the test, as a player
 /// would, opens the shop, buys the ninja outfit and the sabre, takes the outfit off and puts it on again. A new
 /// start on the same data folder keeps the balance, the outfit worn and the sabre, whose stand is on the machine:
-/// the player fits it and wins a level with it, in the outfit.
+/// the player fits it and wins a level with it, in the outfit. Each weapon the shop sells lands blows of its own.
 /// </summary>
 public sealed class ShopPlaythroughTests
 {
@@ -102,6 +102,36 @@ public sealed class ShopPlaythroughTests
                 Assert.Contains(BlowKind.Sabre, blows);
                 Assert.Empty(run.Log.Errors);
             }
+        }
+        finally
+        {
+            GameRun.TryDelete(folder);
+        }
+    }
+
+    [Theory]
+    [InlineData(LegsParts.Gun2, HandParts.Sword1, BlowKind.Sabre)]
+    [InlineData(LegsParts.Gun2, HandParts.Mace1, BlowKind.Mace)]
+    [InlineData(LegsParts.Spikes1, HandParts.Gun1, BlowKind.Spikes)]
+    [InlineData(LegsParts.Anvil1, HandParts.Gun1, BlowKind.Anvil)]
+    public void EachBoughtWeaponStrikesWithItsOwnBlow(LegsParts legs, HandParts hands, BlowKind blow)
+    {
+        string folder = Directory.CreateTempSubdirectory("ragbrawl-shop-weapon-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, Unlocks.FileName),
+                $"{{\"{Unlocks.OwnedPrefix}{ShopItem.KeyOf(legs)}\": 1, \"{Unlocks.OwnedPrefix}{ShopItem.KeyOf(hands)}\": 1}}");
+            using var run = new GameRun(new AutoplaySettings { Seed = 1, StopAfter = 2, Weapons = (legs, hands) }, folder);
+            var blows = new List<BlowKind>();
+            EventAggregator.Subscribe<BlowLanded>((_, b) =>
+            {
+                if (!b.OnFighter && !b.Replayed) blows.Add(b.Kind);
+            });
+            run.RunUntil(() => run.Player.IsDone, LevelLimit, "a level with the bought weapon");
+            Assert.All(run.Player.Report.Results, r => Assert.True(r.Won, r.ToString()));
+            Assert.Equal((legs, hands), run.Player.Picked);
+            // The player swings the bought weapon's limbs, and their blows are the weapon's: its sound, not a punch.
+            Assert.True(blows.Count(b => b == blow) * 2 > blows.Count, string.Join(", ", blows));
         }
         finally
         {

@@ -32,6 +32,9 @@ public sealed record WeaponPlan(string Id, bool OnHand, WeaponKind Kind, string 
 {
     /// <summary>Bought in the shop: its stand is on the machine only once it is owned.</summary>
     public bool Sold { get; init; }
+
+    /// <summary>It wraps the limb's end: the limb strikes as the weapon while it is fitted.</summary>
+    public bool WrapsLimb { get; init; }
 }
 
 /// <summary>One weapon model built on one limb, with the parts its record points at.</summary>
@@ -64,8 +67,9 @@ public static class WeaponModels
         new("Gun2", false, WeaponKind.Range, CharacterAnimations.WeaponGun, 2f, "BOOT GUN", BlowKind.Limb, Gun2),
         new("Hummer1", false, WeaponKind.Melee, Swing, 0f, "HAMMER", BlowKind.Hammer, Hummer1),
         new("Hummer2", false, WeaponKind.Melee, Swing, 0f, "MAUL", BlowKind.Hammer, Hummer2),
-        new("Spikes1", false, WeaponKind.Melee, Swing, 0f, "SPIKES", BlowKind.Spikes, Spikes1) { Sold = true },
-        new("Anvil1", false, WeaponKind.Melee, Swing, 0f, "ANVIL", BlowKind.Anvil, Anvil1) { Sold = true },
+        // These two wrap the boot and stay braced on it: a kick lands with them, whichever part of the boot leads.
+        new("Spikes1", false, WeaponKind.Melee, CharacterAnimations.WeaponBraced, 0f, "SPIKES", BlowKind.Spikes, Spikes1) { Sold = true, WrapsLimb = true },
+        new("Anvil1", false, WeaponKind.Melee, CharacterAnimations.WeaponBraced, 0f, "ANVIL", BlowKind.Anvil, Anvil1) { Sold = true, WrapsLimb = true },
     ];
 
     /// <summary>The hand or leg weapon whose stand says <paramref name="caption"/> (any case), or none.</summary>
@@ -103,6 +107,13 @@ public static class WeaponModels
             box.size = Vector3.One;
             hit.layer = GameLayers.PlayerAttackLayer;
             hit.AddComponent<Core.Gameplay.BlowSource>().Kind = plan.Blow;
+            // The boot inside a shell strikes as the shell: the first part of the foot to meet the enemy is the
+            // boot's own collider as often as the weapon's.
+            if (plan.WrapsLimb && limb.parent is { } segment)
+            {
+                var end = segment.gameObject.GetComponent<Core.Gameplay.BlowSource>() ?? segment.gameObject.AddComponent<Core.Gameplay.BlowSource>();
+                model.AddComponent<Core.Gameplay.LimbCover>().Wire(new Core.Gameplay.LimbCover.Wiring { Limb = end, Kind = plan.Blow });
+            }
         }
 
         var animator = model.AddComponent<Animator>();
@@ -237,25 +248,33 @@ public static class WeaponModels
         return new(hit);
     }
 
+    // The boot's own box, with a margin, in the pivot's space: a leg weapon that wraps it meets the enemy before
+    // the boot does, whichever way the foot turns as it is dragged through.
+    private static readonly Vector3 BootShellCentre = new(0f, -0.01f, 0.06f);
+    private static readonly Vector3 BootShellSize = new(0.13f, 0.11f, 0.36f);
+
     private static WeaponShape Spikes1(Transform p, WeaponMaterials m)
     {
-        Part(p, "Strap", PrimitiveType.Box, m.Of(Blackened), new(0f, 0.035f, 0.02f), new(0.12f, 0.03f, 0.16f));
-        var hit = Part(p, "Plate", PrimitiveType.Box, m.Of(Iron), new(0f, 0.03f, 0.15f), new(0.11f, 0.07f, 0.16f));
+        var hit = Part(p, "Shell", PrimitiveType.Box, m.Of(Iron), BootShellCentre, BootShellSize);
+        Part(p, "Toecap", PrimitiveType.Box, m.Of(Gunmetal), new(0f, -0.01f, 0.235f), new(0.14f, 0.115f, 0.025f));
         for (int i = -1; i <= 1; i++)
         {
-            Part(p, $"Spike{i + 1}", PrimitiveType.Box, m.Of(Steel), new(0.035f * i, 0.03f, 0.26f), new(0.022f, 0.022f, 0.09f), Rotation.Euler(0f, 0f, 45f));
-            Part(p, $"Tip{i + 1}", PrimitiveType.Box, m.Of(Glow, glow: true), new(0.035f * i, 0.03f, 0.31f), new(0.014f, 0.014f, 0.03f), Rotation.Euler(0f, 0f, 45f));
+            Part(p, $"Spike{i + 1}", PrimitiveType.Box, m.Of(Steel), new(0.042f * i, -0.01f, 0.3f), new(0.032f, 0.032f, 0.12f), Rotation.Euler(0f, 0f, 45f));
+            Part(p, $"Tip{i + 1}", PrimitiveType.Box, m.Of(Glow, glow: true), new(0.042f * i, -0.01f, 0.37f), new(0.018f, 0.018f, 0.03f), Rotation.Euler(0f, 0f, 45f));
         }
+        for (int i = 0; i < 3; i++)
+            Part(p, $"Stud{i}", PrimitiveType.Box, m.Of(Steel), new(0f, 0.06f, 0.17f - 0.1f * i), new(0.045f, 0.045f, 0.045f), Rotation.Euler(45f, 0f, 0f));
         return new(hit);
     }
 
     private static WeaponShape Anvil1(Transform p, WeaponMaterials m)
     {
-        Part(p, "Strap", PrimitiveType.Box, m.Of(Wood), new(0f, 0.035f, 0f), new(0.12f, 0.03f, 0.12f));
-        Part(p, "Waist", PrimitiveType.Box, m.Of(Blackened), new(0f, 0.0f, 0.17f), new(0.08f, 0.06f, 0.1f));
-        var hit = Part(p, "Face", PrimitiveType.Box, m.Of(Blackened), new(0f, 0.0f, 0.24f), new(0.13f, 0.13f, 0.16f));
-        Part(p, "Horn", PrimitiveType.Box, m.Of(Blackened), new(0f, 0.0f, 0.35f), new(0.06f, 0.06f, 0.09f), Rotation.Euler(0f, 0f, 45f));
-        Part(p, "Top", PrimitiveType.Box, m.Of(Steel), new(0f, 0.07f, 0.24f), new(0.135f, 0.015f, 0.165f));
+        var hit = Part(p, "Shell", PrimitiveType.Box, m.Of(Blackened), BootShellCentre, BootShellSize);
+        Part(p, "Waist", PrimitiveType.Box, m.Of(Blackened), new(0f, 0.06f, 0.14f), new(0.1f, 0.04f, 0.14f));
+        Part(p, "Face", PrimitiveType.Box, m.Of(Iron), new(0f, 0.1f, 0.15f), new(0.17f, 0.06f, 0.24f));
+        Part(p, "Top", PrimitiveType.Box, m.Of(Steel), new(0f, 0.134f, 0.15f), new(0.175f, 0.012f, 0.245f));
+        Part(p, "Horn", PrimitiveType.Box, m.Of(Iron), new(0f, 0.1f, 0.31f), new(0.06f, 0.06f, 0.12f), Rotation.Euler(0f, 0f, 45f));
+        Part(p, "Strap", PrimitiveType.Box, m.Of(Wood), new(0f, 0.0f, -0.03f), new(0.14f, 0.115f, 0.03f));
         return new(hit);
     }
 

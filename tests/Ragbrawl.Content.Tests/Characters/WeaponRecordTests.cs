@@ -1,3 +1,4 @@
+using Core.Events;
 using Core.Gameplay;
 using Core.PlayerAssamble;
 using Ragbrawl.Content.Characters;
@@ -62,5 +63,32 @@ public sealed class WeaponRecordTests : IDisposable
         Assert.All(WeaponModels.Hands, w => Assert.True(w.OnHand, w.Id));
         Assert.All(WeaponModels.Legs, w => Assert.False(w.OnHand, w.Id));
         Assert.Throws<ArgumentException>(() => WeaponModels.Plan(nameof(LegsParts.Axe1), onHand: true));
+    }
+
+    [Fact]
+    public void TheShopsWeaponsEachGiveABlowOfTheirOwn()
+    {
+        var sold = WeaponModels.Hands.Concat(WeaponModels.Legs).Where(w => w.Sold).ToList();
+        Assert.Equal(4, sold.Count);
+        Assert.Equal(2, sold.Count(w => w.OnHand));
+        var others = WeaponModels.Hands.Concat(WeaponModels.Legs).Where(w => !w.Sold).Select(w => w.Blow).ToHashSet();
+        Assert.All(sold, w => Assert.DoesNotContain(w.Blow, others));
+        Assert.Equal(sold.Count, sold.Select(w => Core.Feedback.BlowFeel.SoundOf(new BlowLanded { Kind = w.Blow })).Distinct().Count());
+    }
+
+    [Fact]
+    public void ABootInsideAWeaponThatWrapsItStrikesAsTheWeaponOnlyWhileItIsFitted()
+    {
+        var fighter = _host.Scene.Add(FighterBuilder.BuildPlayer().gameObject);
+        var manager = fighter.GetComponent<PlayerAssamblingManager>()!;
+        BlowKind Foot() => BlowSource.Of(fighter.transform.FindDeep(nameof(BodyParts.AttackLeftFoot))!.gameObject);
+        Assert.Equal(BlowKind.Limb, Foot());
+        manager.SetLegs(LegsParts.Spikes1);
+        Assert.Equal(BlowKind.Spikes, Foot());
+        manager.SetLegs(LegsParts.Anvil1);
+        Assert.Equal(BlowKind.Anvil, Foot());
+        // A weapon strapped to the boot leaves the boot a boot: its own head strikes as the weapon.
+        manager.SetLegs(LegsParts.Axe1);
+        Assert.Equal(BlowKind.Limb, Foot());
     }
 }
