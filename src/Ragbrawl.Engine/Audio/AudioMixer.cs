@@ -1,31 +1,39 @@
-using System.Numerics;
-using System.Runtime.InteropServices;
+using System.Runtime.CompilerServices;
 
 namespace Ragbrawl.Engine.Audio;
 
 /// <summary>
-/// Mixes the playing sounds into blocks of samples: a fixed set of voices for effects, two for music (one
-/// fading in while the other fades out), a bus level for each kind that eases to its switch in a few
-/// milliseconds so nothing starts or stops with a click, the master volume and the limiter last. Everything
-/// is made here once: mixing allocates nothing.
+/// Mixes the playing sounds into blocks of interleaved stereo frames: a fixed set of voices for effects, each
+/// placed between the speakers by its pan, two for music (one fading in while the other fades out), a bus
+/// level for each kind that eases to its switch in a few milliseconds so nothing starts or stops with a click
+/// (before the first block the buses stand at their switches, so a silent start is silent from its first
+/// frame), the master volume and the limiter last. Everything is made here once: mixing allocates nothing.
 /// </summary>
 public sealed class AudioMixer
 {
+    /// <summary>Left and right.</summary>
+    public const int Channels = 2;
+
+    /// <summary>Most frames mixed at once.</summary>
     public const int MaxBlock = 2048;
     public const int EffectVoices = 24;
     public const float BusFadeSeconds = 0.012f;
     public const float StealFadeSeconds = 0.006f;
 
+    /// <summary>The mix's ceiling: the limiter keeps every sample under it, with room left for the peaks a converter makes between samples.</summary>
+    public const float Ceiling = 0.8f;
+
     private readonly Voice[] _effects = new Voice[EffectVoices];
     private readonly Voice[] _music = new Voice[2];
-    private readonly float[] _effectsBlock = new float[MaxBlock];
-    private readonly float[] _musicBlock = new float[MaxBlock];
+    private readonly float[] _effectsBlock = new float[MaxBlock * Channels];
+    private readonly float[] _musicBlock = new float[MaxBlock * Channels];
     private readonly float _busStep = 1f / (BusFadeSeconds * SoundClip.SampleRate);
     private long _serial;
     private float _effectsLevel = 1f;
     private float _musicLevel = 1f;
+    private bool _started;
 
-    public Limiter Limiter { get; } = new();
+    public Limiter Limiter { get; } = new(Ceiling);
 
     /// <summary>Gain of the whole mix before the limiter.</summary>
     public float MasterVolume { get; set; } = 0.9f;
@@ -59,11 +67,12 @@ public sealed class AudioMixer
     }
 
     /// <summary>
-    /// Starts an effect at <paramref name="gain"/> and playback rate <paramref name="rate"/> (1: as made, 2: an
-    /// octave up). A sound already at its voice limit fades its oldest voice out; with every voice busy the
-    /// oldest effect gives way.
+    /// Starts an effect's <paramref name="variant"/> at <paramref name="gain"/> and playback rate
+    /// <paramref name="rate"/> (1: as made, 2: an octave up), placed at <paramref name="pan"/> (−1 all left, 0 the
+    /// middle, 1 all right; its power the same wherever it stands). A sound already at its voice limit fades its
+    /// oldest voice out; with every voice busy the oldest effect gives way.
     /// </summary>
-    public void PlayEffect(SoundClip clip, float gain, float rate)
+    public void PlayEffect(SoundClip clip, float gain, float rate, float pan = 0f, int variant = 0)
     {
         ArgumentNullException.ThrowIfNull(clip);
         if (!(gain > 0f) || !float.IsFinite(gain) || !(rate > 0f) || !float.IsFinite(rate)) return;
@@ -83,10 +92,14 @@ public sealed class AudioMixer
         }
         if (same >= Math.Max(1, clip.MaxVoices) && oldestSame >= 0) FadeOut(ref _effects[oldestSame], StealFadeSeconds);
         int slot = free >= 0 ? free : oldest;
+        var (left, right) = PanGains(pan);
         _effects[slot] = new Voice
         {
             Clip = clip,
+            Samples = clip.Variants[Math.Clamp(variant, 0, clip.Variants.Count - 1)],
             Gain = gain,
+            Left = left,
+            Right = right,
             Rate = rate,
             Level = 1f,
             Target = 1f,
@@ -94,7 +107,21 @@ public sealed class AudioMixer
         };
     }
 
-    /// <summary>Fades the music over to <paramref name="clip"/> (none: to silence) in <paramref name="fadeSeconds"/>.</summary>
+    /// <summary>
+    /// Each side's gain for a pan: constant power (left² + right² = 2), so a sound is as loud wherever it stands,
+    /// and both at 1 in the middle. Beyond ±1, or not a number, is the nearer edge or the middle.
+    /// </summary>
+    public static (float Left, float Right) PanGains(float pan)
+    {
+        float p = float.IsFinite(pan) ? Math.Clamp(pan, -1f, 1f) : 0f;
+        float angle = (p + 1f) * (MathF.PI / 4f);
+        return (MathF.Sqrt(2f) * MathF.Cos(angle), MathF.Sqrt(2f) * MathF.Sin(angle));
+    }
+
+    /// <summary>
+    /// Fades the music over to <paramref name="clip"/> (none: to silence) in <paramref name="fadeSeconds"/>: the
+    /// old track fades out as the new one fades in, and a track that starts from silence fades in all the same.
+    /// </summary>
     public void PlayMusic(SoundClip? clip, float fadeSeconds)
     {
         float fade = float.IsFinite(fadeSeconds) ? Math.Max(0.005f, fadeSeconds) : 0.5f;
@@ -112,23 +139,26 @@ public sealed class AudioMixer
             if (_music[i].Clip is not null) FadeOut(ref _music[i], fade);
         if (clip is null) return;
         int slot = _music[0].Clip is null ? 0 : _music[1].Clip is null ? 1 : _music[0].Level <= _music[1].Level ? 0 : 1;
-        bool others = _music[1 - slot].Clip is not null;
         _music[slot] = new Voice
         {
             Clip = clip,
+            Samples = clip.Samples,
             Gain = 1f,
+            Left = 1f,
+            Right = 1f,
             Rate = 1f,
-            Level = others ? 0f : 1f,
+            Level = 0f,
             Target = 1f,
             Slope = 1f / (fade * SoundClip.SampleRate),
             Serial = ++_serial,
         };
     }
 
-    /// <summary>Mixes the next <paramref name="output"/>.Length samples (at most <see cref="MaxBlock"/>).</summary>
+    /// <summary>Mixes the next <paramref name="output"/>.Length / <see cref="Channels"/> frames (at most <see cref="MaxBlock"/>), interleaved.</summary>
     public void Mix(Span<float> output)
     {
-        if (output.Length > MaxBlock) throw new ArgumentOutOfRangeException(nameof(output), output.Length, $"at most {MaxBlock} samples at a time");
+        if (output.Length > MaxBlock * Channels) throw new ArgumentOutOfRangeException(nameof(output), output.Length, $"at most {MaxBlock} frames at a time");
+        if (output.Length % Channels != 0) throw new ArgumentException("whole stereo frames only", nameof(output));
         int n = output.Length;
         var fx = _effectsBlock.AsSpan(0, n);
         var mu = _musicBlock.AsSpan(0, n);
@@ -136,6 +166,13 @@ public sealed class AudioMixer
         mu.Clear();
 
         float fxTarget = EffectsAudible ? 1f : 0f;
+        float muTarget = MusicAudible ? 1f : 0f;
+        if (!_started)
+        {
+            _started = true;
+            _effectsLevel = fxTarget;
+            _musicLevel = muTarget;
+        }
         if (fxTarget > 0f || _effectsLevel > 0f)
         {
             for (int i = 0; i < _effects.Length; i++)
@@ -148,7 +185,6 @@ public sealed class AudioMixer
         }
 
         // Music holds its place while it is silenced: it goes on from there.
-        float muTarget = MusicAudible ? 1f : 0f;
         if (muTarget > 0f || _musicLevel > 0f)
             for (int i = 0; i < _music.Length; i++)
                 if (_music[i].Clip is not null) MixVoice(ref _music[i], mu);
@@ -156,17 +192,17 @@ public sealed class AudioMixer
         float master = float.IsFinite(MasterVolume) ? Math.Clamp(MasterVolume, 0f, 1f) : 0f;
         if (_effectsLevel == fxTarget && _musicLevel == muTarget)
         {
-            output.Clear();
-            AddScaled(fx, output, _effectsLevel * master);
-            AddScaled(mu, output, _musicLevel * master);
+            float e = _effectsLevel * master, m = _musicLevel * master;
+            for (int i = 0; i < n; i++) output[i] = fx[i] * e + mu[i] * m;
         }
         else
         {
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < n; i += Channels)
             {
                 _effectsLevel = Toward(_effectsLevel, fxTarget, _busStep);
                 _musicLevel = Toward(_musicLevel, muTarget, _busStep);
                 output[i] = (fx[i] * _effectsLevel + mu[i] * _musicLevel) * master;
+                output[i + 1] = (fx[i + 1] * _effectsLevel + mu[i + 1] * _musicLevel) * master;
             }
         }
         Limiter.Process(output);
@@ -182,16 +218,19 @@ public sealed class AudioMixer
         v.Slope = 1f / (Math.Max(0.001f, seconds) * SoundClip.SampleRate);
     }
 
+    // Adds the voice into interleaved stereo frames.
     private static void MixVoice(ref Voice v, Span<float> into)
     {
-        var samples = v.Clip!.Samples;
+        var samples = v.Samples!;
         int length = samples.Length;
-        bool loops = v.Clip.Loops;
+        bool loops = v.Clip!.Loops;
+        int frames = into.Length / Channels;
         double position = v.Position;
         float rate = v.Rate, gain = v.Gain, level = v.Level, target = v.Target, slope = v.Slope;
+        float left = v.Left, right = v.Right;
         bool ended = false;
         int i = 0;
-        while (i < into.Length)
+        while (i < frames)
         {
             if (level == target)
             {
@@ -199,18 +238,19 @@ public sealed class AudioMixer
                 int at = (int)position;
                 float frac = (float)(position - at);
                 int safe = rate == 1f ? length - 1 - at : (int)((length - 1 - position) / rate);
-                int run = Math.Min(into.Length - i, safe);
+                int run = Math.Min(frames - i, safe);
                 if (run > 0)
                 {
                     float g = gain * level;
+                    var part = into.Slice(i * Channels, run * Channels);
                     if (rate == 1f && frac == 0f)
                     {
-                        AddScaled(samples.AsSpan(at, run), into.Slice(i, run), g);
+                        AddPanned(samples.AsSpan(at, run), part, g * left, g * right);
                         at += run;
                     }
                     else
                     {
-                        at = AddResampled(samples, at, ref frac, rate, into.Slice(i, run), g);
+                        at = AddResampled(samples, at, ref frac, rate, part, g * left, g * right);
                     }
                     i += run;
                     position = at + (double)frac;
@@ -225,7 +265,9 @@ public sealed class AudioMixer
             float x1 = i1 < length ? samples[i1] : loops ? samples[i1 - length] : 0f;
             float x = x0 + (x1 - x0) * (float)(position - i0);
             if (level != target) level = Toward(level, target, slope);
-            into[i] += x * gain * level;
+            float y = x * gain * level;
+            into[i * Channels] += y * left;
+            into[i * Channels + 1] += y * right;
             i++;
             position += rate;
             if (position >= length)
@@ -252,40 +294,40 @@ public sealed class AudioMixer
         v.Level = level;
     }
 
-    // into += from × g, a vector at a time.
-    private static void AddScaled(ReadOnlySpan<float> from, Span<float> into, float g)
+    // Frames of into += the mono samples × each side's gain.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void AddPanned(ReadOnlySpan<float> from, Span<float> into, float left, float right)
     {
-        int k = 0;
-        if (Vector.IsHardwareAccelerated && into.Length >= Vector<float>.Count)
+        for (int k = 0; k < from.Length; k++)
         {
-            var gv = new Vector<float>(g);
-            var src = MemoryMarshal.Cast<float, Vector<float>>(from);
-            var dst = MemoryMarshal.Cast<float, Vector<float>>(into);
-            for (int j = 0; j < dst.Length; j++) dst[j] += src[j] * gv;
-            k = dst.Length * Vector<float>.Count;
+            float x = from[k];
+            into[2 * k] += x * left;
+            into[2 * k + 1] += x * right;
         }
-        for (; k < into.Length; k++) into[k] += from[k] * g;
     }
 
-    // into += the clip read from (at + frac) in steps of rate, between neighbouring samples; every step's two
-    // samples lie inside the clip (the caller makes sure). The read position is fixed-point (32 bits of
-    // fraction), so each step is an integer add rather than a chain of float-to-int conversions. Returns where
-    // it got to.
-    private static unsafe int AddResampled(float[] samples, int at, ref float frac, float rate, Span<float> into, float g)
+    // Frames of into += the clip read from (at + frac) in steps of rate, between neighbouring samples, times
+    // each side's gain; every step's two samples lie inside the clip (the caller makes sure). The read position
+    // is fixed-point (32 bits of fraction), so each step is an integer add rather than a chain of float-to-int
+    // conversions. Returns where it got to.
+    private static unsafe int AddResampled(float[] samples, int at, ref float frac, float rate, Span<float> into, float left, float right)
     {
         const double One = 4294967296.0;
         long position = ((long)at << 32) + (long)(frac * One);
         long step = (long)(rate * One);
         const float ToFraction = 1f / 4294967296f;
+        int frames = into.Length / Channels;
         fixed (float* src = samples)
         fixed (float* dst = into)
         {
-            for (int k = 0; k < into.Length; k++)
+            for (int k = 0; k < frames; k++)
             {
                 int i = (int)(position >> 32);
                 float f = (uint)position * ToFraction;
                 float a = src[i];
-                dst[k] += (a + (src[i + 1] - a) * f) * g;
+                float x = a + (src[i + 1] - a) * f;
+                dst[2 * k] += x * left;
+                dst[2 * k + 1] += x * right;
                 position += step;
             }
         }
@@ -296,9 +338,12 @@ public sealed class AudioMixer
     private struct Voice
     {
         public SoundClip? Clip;
+        public float[]? Samples;
         public double Position;
         public float Rate;
         public float Gain;
+        public float Left;
+        public float Right;
         public float Level;
         public float Target;
         public float Slope;

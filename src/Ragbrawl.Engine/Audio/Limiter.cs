@@ -4,17 +4,19 @@ using System.Runtime.InteropServices;
 namespace Ragbrawl.Engine.Audio;
 
 /// <summary>
-/// A look-ahead peak limiter: the signal comes out <see cref="Lookahead"/> − 1 samples late, and the gain has
-/// already eased down to what the loudest sample in that window needs, so nothing leaves above
-/// <see cref="Threshold"/> and the gain never jumps (a jump is a click). It recovers slowly, over
-/// <see cref="ReleaseSeconds"/>. A block with nothing to limit costs a copy.
+/// A look-ahead peak limiter on stereo frames: the signal comes out <see cref="Lookahead"/> − 1 frames late, and
+/// the gain has already eased down to what the loudest sample in that window needs, so nothing leaves above
+/// <see cref="Threshold"/> and the gain never jumps (a jump is a click). Both channels share one gain, so a
+/// sound keeps its place between the speakers. It recovers slowly, over <see cref="ReleaseSeconds"/>. A block
+/// with nothing to limit costs a copy.
 /// </summary>
 public sealed class Limiter
 {
     public const int Lookahead = 64;
     public const float ReleaseSeconds = 0.08f;
+    private const int Channels = AudioMixer.Channels;
 
-    private readonly float[] _delay = new float[Lookahead];
+    private readonly float[] _delay = new float[Lookahead * Channels];
     private readonly float[] _mins = new float[Lookahead];
     // The window's needs that can still be its smallest, oldest first, in rising order (a ring): the smallest
     // of the window is at the front, found without a scan.
@@ -22,12 +24,12 @@ public sealed class Limiter
     private readonly float[] _candidate = new float[Lookahead];
     private int _front;
     private int _count;
-    private long _sample;
+    private long _frame;
     private readonly float _releaseStep;
     private int _at;
     private double _minSum = Lookahead;
     private float _gain = 1f;
-    private int _limitingFor; // samples until every window holds nothing to limit again
+    private int _limitingFor; // frames until every window holds nothing to limit again
 
     public Limiter(float threshold = 0.9f)
     {
@@ -39,18 +41,19 @@ public sealed class Limiter
 
     public float Threshold { get; }
 
-    /// <summary>The gain applied to the last sample out.</summary>
+    /// <summary>The gain applied to the last frame out.</summary>
     public float Gain => _gain;
 
-    /// <summary>Limits <paramref name="samples"/> in place (each sample is replaced by the one from the window's far end).</summary>
-    public void Process(Span<float> samples)
+    /// <summary>Limits interleaved stereo <paramref name="frames"/> in place (each frame is replaced by the one from the window's far end).</summary>
+    public void Process(Span<float> frames)
     {
-        if (_limitingFor == 0 && _gain >= 1f && Quiet(samples))
+        if (frames.Length % Channels != 0) throw new ArgumentException("whole stereo frames only", nameof(frames));
+        if (_limitingFor == 0 && _gain >= 1f && Quiet(frames))
         {
-            PassThrough(samples);
+            PassThrough(frames);
             return;
         }
-        for (int i = 0; i < samples.Length; i++) samples[i] = Step(samples[i]);
+        for (int i = 0; i < frames.Length; i += Channels) Step(frames.Slice(i, Channels));
     }
 
     private bool Quiet(ReadOnlySpan<float> samples)
@@ -69,46 +72,59 @@ public sealed class Limiter
         return max <= Threshold; // NaN is not quiet: MathF.Max passes it on, and NaN compares false
     }
 
-    // Nothing to limit in the block or the window: the samples only go through the delay. Whole runs are moved
-    // at once: the waiting samples come out first, then the block's own, and its last ones wait.
+    // Nothing to limit in the block or the window: the frames only go through the delay. Whole runs are moved
+    // at once: the waiting frames come out first, then the block's own, and its last ones wait.
     private void PassThrough(Span<float> samples)
     {
         // Every need in the window is 1 here: nothing is left that could be its smallest.
         _count = 0;
-        _sample += samples.Length;
+        int frames = samples.Length / Channels;
+        _frame += frames;
         const int Waiting = Lookahead - 1;
-        if (samples.Length < Waiting)
+        if (frames < Waiting)
         {
-            for (int i = 0; i < samples.Length; i++) samples[i] = Delay(samples[i], 1f);
+            for (int i = 0; i < samples.Length; i += Channels) Delay(samples.Slice(i, Channels), 1f);
             return;
         }
-        Span<float> due = stackalloc float[Waiting];
-        for (int j = 0; j < Waiting; j++) due[j] = _delay[(_at + 1 + j) % Lookahead];
-        samples[^Waiting..].CopyTo(_delay);
+        Span<float> due = stackalloc float[Waiting * Channels];
+        for (int j = 0; j < Waiting; j++)
+        {
+            int from = (_at + 1 + j) % Lookahead * Channels;
+            for (int c = 0; c < Channels; c++) due[j * Channels + c] = _delay[from + c];
+        }
+        samples[^(Waiting * Channels)..].CopyTo(_delay);
         _at = Waiting;
-        samples[..^Waiting].CopyTo(samples[Waiting..]);
+        samples[..^(Waiting * Channels)].CopyTo(samples[(Waiting * Channels)..]);
         due.CopyTo(samples);
     }
 
-    // The sample leaving the window, times the gain; the new one goes in.
-    private float Delay(float x, float gain)
+    // The frame leaving the window, times the gain, takes the new one's place in the span; the new one goes in.
+    private void Delay(Span<float> frame, float gain)
     {
         int next = _at + 1 == Lookahead ? 0 : _at + 1;
-        float outSample = _delay[next] * gain;
-        _delay[_at] = x;
+        int into = _at * Channels, from = next * Channels;
+        for (int c = 0; c < Channels; c++)
+        {
+            float x = frame[c];
+            frame[c] = _delay[from + c] * gain;
+            _delay[into + c] = x;
+        }
         _at = next;
-        return outSample;
     }
 
-    private float Step(float x)
+    private void Step(Span<float> frame)
     {
-        if (!float.IsFinite(x)) x = 0f;
-        float a = MathF.Abs(x);
+        float a = 0f;
+        for (int c = 0; c < Channels; c++)
+        {
+            if (!float.IsFinite(frame[c])) frame[c] = 0f;
+            a = MathF.Max(a, MathF.Abs(frame[c]));
+        }
         float need = a > Threshold ? Threshold / a : 1f;
         if (need < 1f) _limitingFor = 2 * Lookahead;
         else if (_limitingFor > 0) _limitingFor--;
 
-        // The window's smallest need, then the mean of the last windows' minima: by the time a loud sample
+        // The window's smallest need, then the mean of the last windows' minima: by the time a loud frame
         // leaves, every minimum in the mean has seen it, so the gain is at or below what it needs.
         float min = WindowMin(need);
         _minSum += min - _mins[_at];
@@ -116,25 +132,27 @@ public sealed class Limiter
         float target = (float)(_minSum / Lookahead);
 
         _gain = MathF.Min(target, _gain + _releaseStep);
-        float outSample = Delay(x, _gain);
+        Delay(frame, _gain);
         if (_limitingFor == 0 && _gain >= 1f) _minSum = Lookahead; // drop the sum's rounding once all is quiet
-        return Math.Clamp(outSample, -1f, 1f);
+        for (int c = 0; c < Channels; c++) frame[c] = Math.Clamp(frame[c], -1f, 1f);
     }
 
-    // The smallest need of the last Lookahead samples, this one's included.
+    // The smallest need of the last Lookahead frames, this one's included. The one that left the window goes
+    // before the new one comes in: with needs rising for a whole window nothing else leaves, and the ring,
+    // full, would take the new one over its oldest and lose the window's minimum.
     private float WindowMin(float need)
     {
-        long now = _sample++;
+        long now = _frame++;
+        while (_count > 0 && _candidateAt[_front] <= now - Lookahead)
+        {
+            _front = (_front + 1) % Lookahead;
+            _count--;
+        }
         while (_count > 0 && _candidate[(_front + _count - 1) % Lookahead] >= need) _count--;
         int back = (_front + _count) % Lookahead;
         _candidate[back] = need;
         _candidateAt[back] = now;
         _count++;
-        while (_candidateAt[_front] <= now - Lookahead)
-        {
-            _front = (_front + 1) % Lookahead;
-            _count--;
-        }
         return _candidate[_front];
     }
 }
