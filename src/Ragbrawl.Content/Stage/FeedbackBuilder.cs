@@ -38,6 +38,7 @@ public static class FeedbackBuilder
         root.AddComponent<AudioSwitches>();
         var director = root.AddComponent<SoundDirector>();
         director._winWindow = ui.Win;
+        director._handles = ui.Handles;
         director._buttons.AddRange(ui.Root.GetComponentsInChildren<Selectable>(includeInactive: true));
         return root;
     }

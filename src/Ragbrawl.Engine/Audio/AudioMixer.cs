@@ -32,11 +32,15 @@ public sealed class AudioMixer
     private float _effectsLevel = 1f;
     private float _musicLevel = 1f;
     private bool _started;
+    private float _duck = 1f;
+    private float _duckDepth = 1f;
+    private int _duckHold;
+    private float _duckStep;
 
     public Limiter Limiter { get; } = new(Ceiling);
 
     /// <summary>Gain of the whole mix before the limiter.</summary>
-    public float MasterVolume { get; set; } = 0.9f;
+    public float MasterVolume { get; set; } = 1f;
 
     /// <summary>Whether effects are heard; off silences them within a few milliseconds and ends the playing ones.</summary>
     public bool EffectsAudible { get; set; } = true;
@@ -154,6 +158,29 @@ public sealed class AudioMixer
         };
     }
 
+    /// <summary>The music's gain under a duck now: 1 when nothing has ducked it.</summary>
+    public float MusicDuck => _duck;
+
+    /// <summary>
+    /// Dips the music to <paramref name="gain"/> within <see cref="DuckAttackSeconds"/>, holds it there for
+    /// <paramref name="holdSeconds"/>, then lets it back over <see cref="DuckReleaseSeconds"/>: a blow stands
+    /// clear of the music for a moment. A duck while one holds deepens or lengthens it, never shortens it.
+    /// </summary>
+    public void DuckMusic(float gain, float holdSeconds)
+    {
+        if (!float.IsFinite(gain) || !float.IsFinite(holdSeconds) || gain >= 1f) return;
+        float depth = Math.Clamp(gain, 0f, 1f);
+        _duckDepth = _duckHold > 0 ? MathF.Min(_duckDepth, depth) : depth;
+        _duckHold = Math.Max(_duckHold, (int)((DuckAttackSeconds + Math.Max(0f, holdSeconds)) * SoundClip.SampleRate));
+        _duckStep = 1f / (DuckAttackSeconds * SoundClip.SampleRate);
+    }
+
+    /// <summary>How fast a duck takes the music down.</summary>
+    public const float DuckAttackSeconds = 0.01f;
+
+    /// <summary>How slowly the music comes back from a duck.</summary>
+    public const float DuckReleaseSeconds = 0.25f;
+
     /// <summary>Mixes the next <paramref name="output"/>.Length / <see cref="Channels"/> frames (at most <see cref="MaxBlock"/>), interleaved.</summary>
     public void Mix(Span<float> output)
     {
@@ -190,19 +217,30 @@ public sealed class AudioMixer
                 if (_music[i].Clip is not null) MixVoice(ref _music[i], mu);
 
         float master = float.IsFinite(MasterVolume) ? Math.Clamp(MasterVolume, 0f, 1f) : 0f;
-        if (_effectsLevel == fxTarget && _musicLevel == muTarget)
+        if (_effectsLevel == fxTarget && _musicLevel == muTarget && _duck == 1f && _duckHold == 0)
         {
             float e = _effectsLevel * master, m = _musicLevel * master;
             for (int i = 0; i < n; i++) output[i] = fx[i] * e + mu[i] * m;
         }
         else
         {
+            float release = 1f / (DuckReleaseSeconds * SoundClip.SampleRate);
             for (int i = 0; i < n; i += Channels)
             {
                 _effectsLevel = Toward(_effectsLevel, fxTarget, _busStep);
                 _musicLevel = Toward(_musicLevel, muTarget, _busStep);
-                output[i] = (fx[i] * _effectsLevel + mu[i] * _musicLevel) * master;
-                output[i + 1] = (fx[i + 1] * _effectsLevel + mu[i + 1] * _musicLevel) * master;
+                if (_duckHold > 0)
+                {
+                    _duckHold--;
+                    _duck = Toward(_duck, _duckDepth, _duckStep);
+                }
+                else if (_duck != 1f)
+                {
+                    _duck = Toward(_duck, 1f, release);
+                }
+                float m = _musicLevel * _duck;
+                output[i] = (fx[i] * _effectsLevel + mu[i] * m) * master;
+                output[i + 1] = (fx[i + 1] * _effectsLevel + mu[i + 1] * m) * master;
             }
         }
         Limiter.Process(output);

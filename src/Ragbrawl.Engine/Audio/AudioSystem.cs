@@ -126,6 +126,16 @@ public sealed class AudioSystem : IContextBound
         return true;
     }
 
+    /// <summary>
+    /// Dips the music under an effect for a moment (<see cref="AudioMixer.DuckMusic"/>); nothing while effects
+    /// are not heard, so a silenced blow leaves the music alone.
+    /// </summary>
+    public void DuckMusic(float gain, float holdSeconds)
+    {
+        if (!_effectsOn || _muted || Paused) return;
+        Mixer.DuckMusic(gain, holdSeconds);
+    }
+
     /// <summary>Fades over to the named loop (none: to silence). Asked while music is off, it starts when music comes on.</summary>
     public void PlayMusic(string? name, float fadeSeconds = 0.8f)
     {

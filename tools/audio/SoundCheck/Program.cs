@@ -22,7 +22,7 @@ for (int i = 1; i < args.Length; i++)
         return 2;
     }
 }
-cuesPath ??= SideFile.PathFor(wavPath);
+cuesPath ??= SoundCueWriter.PathFor(wavPath);
 try
 {
     var wav = WavContent.Read(wavPath);
@@ -42,9 +42,6 @@ namespace Ragbrawl.SoundCheck
 {
     public static class SideFile
     {
-        /// <summary>Where the game writes the sounds of <paramref name="wav"/>: beside it, <c>x.wav</c> to <c>x.sounds.tsv</c>.</summary>
-        public static string PathFor(string wav) => Path.ChangeExtension(wav, ".sounds.tsv");
-
         /// <summary>The file's interleaved 16-bit samples as one array a channel, in [−1, 1].</summary>
         public static double[][] Planar(WavContent wav)
         {
