@@ -165,8 +165,8 @@ internal static class SoundEffects
     public static SoundClip ButtonTap()
     {
         var s = Buffer(0.13);
-        Partial(s, 0, 880f, 0.001f, 0.015f, 1f);
-        Partial(s, 0, 1760f, 0.001f, 0.008f, 0.3f);
+        Partial(s, 0, 880f, 0.002f, 0.015f, 1f);
+        Partial(s, 0, 1760f, 0.002f, 0.008f, 0.3f);
         Noise(s, 0, 0.01, t => Percussive(t, 0.0003f, 0.002f), new Filter(FilterKind.HighPass, 3000f), 91, 0.3f);
         return Clip(SoundNames.ButtonTap, [Finish(s)], 0.5f, voices: 2, pitch: 0.02f);
     }
@@ -183,11 +183,11 @@ internal static class SoundEffects
     /// <summary>Level won: a quick rising arpeggio into a held major chord with a sparkle over it.</summary>
     public static SoundClip Victory()
     {
-        var s = Buffer(2.2);
+        var s = Buffer(1.9);
         int[] run = [72, 76, 79];
         for (int i = 0; i < run.Length; i++) Bell(s, 0.1 * i, Note(run[i]), 0.14f, 0.8f);
         foreach (int n in (int[])[84, 88, 91]) Bell(s, 0.32, Note(n), 0.55f, 0.7f);
-        Partial(s, 0.32, Note(60), 0.01f, 0.5f, 0.5f, length: 1.85);
+        Partial(s, 0.32, Note(60), 0.01f, 0.5f, 0.5f, length: 1.55);
         int[] sparkle = [96, 100, 103, 108];
         for (int i = 0; i < sparkle.Length; i++) Bell(s, 0.36 + 0.06 * i, Note(sparkle[i]), 0.12f, 0.18f);
         return Clip(SoundNames.Victory, [Finish(s)], 0.7f, voices: 1, pitch: 0f, volume: 0.02f);
