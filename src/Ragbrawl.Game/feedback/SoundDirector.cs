@@ -46,7 +46,7 @@ public sealed class SoundDirector : Behaviour
     /// <summary>A swing at this many times <see cref="SwingSpeed"/> or more swishes at full volume.</summary>
     public const float FullSwing = 2f;
 
-    /// <summary>Real seconds the held limb's speed is smoothed over.</summary>
+    /// <summary>Real seconds the held limb's velocity is smoothed over.</summary>
     public const float SwingSmoothing = 0.04f;
 
     /// <summary>Real seconds between two swishes at the least: a limb swung back and forth is not a buzz.</summary>
@@ -177,14 +177,17 @@ public sealed class SoundDirector : Behaviour
             return;
         }
         float height = Math.Max(1, camera.pixelHeight);
-        float speed = Vector2.Distance(at, _swing.At) / height / dt;
+        // The velocity is smoothed, not the speed: a swing that turns back passes through slow on its way, and
+        // so swishes again.
+        var velocity = (at - _swing.At) / (height * dt);
         _swing.At = at;
-        _swing.Speed += (speed - _swing.Speed) * (1f - MathF.Exp(-dt / SwingSmoothing));
-        if (_swing.Speed < SwingSpeed * SwingRearm) _swing.Armed = true;
-        if (!_swing.Armed || _swing.Speed < SwingSpeed || _swing.Since < SwingGap) return;
+        _swing.Velocity += (velocity - _swing.Velocity) * (1f - MathF.Exp(-dt / SwingSmoothing));
+        float speed = _swing.Velocity.Length();
+        if (speed < SwingSpeed * SwingRearm) _swing.Armed = true;
+        if (!_swing.Armed || speed < SwingSpeed || _swing.Since < SwingGap) return;
         _swing.Armed = false;
         _swing.Since = 0f;
-        float over = Mathf.Clamp01((_swing.Speed / SwingSpeed - 1f) / (FullSwing - 1f));
+        float over = Mathf.Clamp01((speed / SwingSpeed - 1f) / (FullSwing - 1f));
         Play(SoundNames.LimbSwish, 0.45f + 0.55f * over, 0.94f + 0.14f * over, SoundPlace.Pan(camera, limb.position));
     }
 
@@ -236,13 +239,13 @@ public sealed class SoundDirector : Behaviour
         public float Pan;
     }
 
-    // The held limb followed: where it was on the screen last frame, its smoothed speed, the time since the last
-    // swish, and whether it has slowed since.
+    // The held limb followed: where it was on the screen last frame, its smoothed velocity (screen heights a
+    // second), the time since the last swish, and whether it has slowed since.
     private struct Swing
     {
         public Transform? Held;
         public Vector2 At;
-        public float Speed;
+        public Vector2 Velocity;
         public float Since;
         public bool Armed;
     }
