@@ -20,8 +20,8 @@ public sealed class AudioMixer
     public const float BusFadeSeconds = 0.012f;
     public const float StealFadeSeconds = 0.006f;
 
-    /// <summary>The mix's ceiling: the limiter keeps every sample under it, with room left for the peaks a converter makes between samples.</summary>
-    public const float Ceiling = 0.8f;
+    /// <summary>The mix's ceiling: the limiter keeps every sample and every point between them under it (about −1.7 dBFS).</summary>
+    public const float Ceiling = 0.82f;
 
     private readonly Voice[] _effects = new Voice[EffectVoices];
     private readonly Voice[] _music = new Voice[2];

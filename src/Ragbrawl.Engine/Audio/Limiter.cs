@@ -4,11 +4,13 @@ using System.Runtime.InteropServices;
 namespace Ragbrawl.Engine.Audio;
 
 /// <summary>
-/// A look-ahead peak limiter on stereo frames: the signal comes out <see cref="Lookahead"/> − 1 frames late, and
-/// the gain has already eased down to what the loudest sample in that window needs, so nothing leaves above
-/// <see cref="Threshold"/> and the gain never jumps (a jump is a click). Both channels share one gain, so a
-/// sound keeps its place between the speakers. It recovers slowly, over <see cref="ReleaseSeconds"/>. A block
-/// with nothing to limit costs a copy.
+/// A look-ahead true-peak limiter on stereo frames: the signal comes out <see cref="Lookahead"/> − 1 frames
+/// late, and the gain has already eased down to what the loudest point in that window needs, so nothing leaves
+/// above <see cref="Threshold"/> and the gain never jumps (a jump is a click). The loudest point is looked for
+/// between the samples as well (the wave a converter draws through them, at four times the rate), since a
+/// sharp attack peaks there, over its samples. Both channels share one gain, so a sound keeps its place between
+/// the speakers. It recovers slowly, over <see cref="ReleaseSeconds"/>. A block with nothing near the threshold
+/// costs a copy.
 /// </summary>
 public sealed class Limiter
 {
@@ -16,8 +18,22 @@ public sealed class Limiter
     public const float ReleaseSeconds = 0.08f;
     private const int Channels = AudioMixer.Channels;
 
+    /// <summary>Points between two samples are found from this many around them, so they are known this many frames late.</summary>
+    private const int Taps = 8;
+    private const int Lag = Taps / 2;
+
+    /// <summary>The gain follows the mean of this many window minima: those that have all seen a point by the time it leaves.</summary>
+    private const int Span = Lookahead - Lag;
+
+    /// <summary>Under this share of the threshold no point between samples can reach it: such a block is only delayed.</summary>
+    private const float QuietShare = 0.6f;
+
+    // Weights of the eight samples around a gap (the gap between the 4th and 5th) for the points a quarter, a
+    // half and three quarters of the way across: a windowed sinc.
+    private static readonly float[] s_between = Between();
+
     private readonly float[] _delay = new float[Lookahead * Channels];
-    private readonly float[] _mins = new float[Lookahead];
+    private readonly float[] _mins = new float[Span];
     // The window's needs that can still be its smallest, oldest first, in rising order (a ring): the smallest
     // of the window is at the front, found without a scan.
     private readonly long[] _candidateAt = new long[Lookahead];
@@ -27,7 +43,8 @@ public sealed class Limiter
     private long _frame;
     private readonly float _releaseStep;
     private int _at;
-    private double _minSum = Lookahead;
+    private int _minAt;
+    private double _minSum = Span;
     private float _gain = 1f;
     private int _limitingFor; // frames until every window holds nothing to limit again
 
@@ -69,7 +86,7 @@ public sealed class Limiter
         float max = 0f;
         for (int i = 0; i < Vector<float>.Count; i++) max = MathF.Max(max, top[i]);
         for (; k < samples.Length; k++) max = MathF.Max(max, MathF.Abs(samples[k]));
-        return max <= Threshold; // NaN is not quiet: MathF.Max passes it on, and NaN compares false
+        return max <= Threshold * QuietShare; // NaN is not quiet: MathF.Max passes it on, and NaN compares false
     }
 
     // Nothing to limit in the block or the window: the frames only go through the delay. Whole runs are moved
@@ -120,21 +137,64 @@ public sealed class Limiter
             if (!float.IsFinite(frame[c])) frame[c] = 0f;
             a = MathF.Max(a, MathF.Abs(frame[c]));
         }
+        a = MathF.Max(a, BetweenPeak(frame));
         float need = a > Threshold ? Threshold / a : 1f;
         if (need < 1f) _limitingFor = 2 * Lookahead;
         else if (_limitingFor > 0) _limitingFor--;
 
-        // The window's smallest need, then the mean of the last windows' minima: by the time a loud frame
+        // The window's smallest need, then the mean of the last windows' minima: by the time a loud point
         // leaves, every minimum in the mean has seen it, so the gain is at or below what it needs.
         float min = WindowMin(need);
-        _minSum += min - _mins[_at];
-        _mins[_at] = min;
-        float target = (float)(_minSum / Lookahead);
+        _minSum += min - _mins[_minAt];
+        _mins[_minAt] = min;
+        _minAt = _minAt + 1 == Span ? 0 : _minAt + 1;
+        float target = (float)(_minSum / Span);
 
         _gain = MathF.Min(target, _gain + _releaseStep);
         Delay(frame, _gain);
-        if (_limitingFor == 0 && _gain >= 1f) _minSum = Lookahead; // drop the sum's rounding once all is quiet
+        if (_limitingFor == 0 && _gain >= 1f) _minSum = Span; // drop the sum's rounding once all is quiet
         for (int c = 0; c < Channels; c++) frame[c] = Math.Clamp(frame[c], -1f, 1f);
+    }
+
+    // The largest magnitude between the samples of the gap Lag frames back, from the eight frames around it:
+    // the seven newest waiting in the delay and the one coming in.
+    private float BetweenPeak(ReadOnlySpan<float> incoming)
+    {
+        float peak = 0f;
+        for (int c = 0; c < Channels; c++)
+        {
+            for (int p = 0; p < 3; p++)
+            {
+                float y = s_between[p * Taps + Taps - 1] * incoming[c];
+                for (int t = 0; t < Taps - 1; t++)
+                {
+                    // t frames before the incoming one, newest first: t + 1 frames back from _at.
+                    int slot = (_at - 1 - t + 2 * Lookahead) % Lookahead;
+                    y += s_between[p * Taps + Taps - 2 - t] * _delay[slot * Channels + c];
+                }
+                peak = MathF.Max(peak, MathF.Abs(y));
+            }
+        }
+        return peak;
+    }
+
+    private static float[] Between()
+    {
+        var w = new float[3 * Taps];
+        for (int p = 0; p < 3; p++)
+        {
+            double f = (p + 1) / 4.0, sum = 0;
+            for (int j = 0; j < Taps; j++)
+            {
+                double d = j - (Taps / 2 - 1) - f; // from the point to sample j, in samples
+                double sinc = Math.Sin(Math.PI * d) / (Math.PI * d);
+                double window = 0.5 + 0.5 * Math.Cos(Math.PI * d / (Taps / 2 + 0.5));
+                w[p * Taps + j] = (float)(sinc * window);
+                sum += sinc * window;
+            }
+            for (int j = 0; j < Taps; j++) w[p * Taps + j] = (float)(w[p * Taps + j] / sum);
+        }
+        return w;
     }
 
     // The smallest need of the last Lookahead frames, this one's included. The one that left the window goes

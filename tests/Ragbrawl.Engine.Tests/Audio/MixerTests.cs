@@ -44,6 +44,21 @@ public sealed class LimiterTests
     }
 
     [Fact]
+    public void A_peak_between_the_samples_is_limited_too()
+    {
+        // A quarter of the rate, a quarter turn off its samples: every sample at 0.71 of the wave's peak, under
+        // the threshold, while the wave a converter draws through them peaks at 1.1, over it.
+        var limiter = new Limiter(0.9f);
+        var frames = new float[8000];
+        for (int i = 0; i < frames.Length / 2; i++)
+            frames[2 * i] = frames[2 * i + 1] = 1.1f * MathF.Sin(MathF.PI / 2f * i + MathF.PI / 4f);
+        Assert.True(frames.Max(MathF.Abs) < 0.9f);
+        limiter.Process(frames);
+        float wavePeak = frames.Skip(2000).Max(MathF.Abs) * MathF.Sqrt(2f);
+        Assert.InRange(wavePeak, 0.8f, 0.9f * 1.03f);
+    }
+
+    [Fact]
     public void Both_speakers_share_one_gain_so_a_loud_sound_on_one_side_keeps_its_place()
     {
         var limiter = new Limiter(0.5f);
