@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Ragbrawl.Engine.Audio;
 
@@ -26,7 +28,7 @@ public sealed class AudioMixer
     private readonly Voice[] _effects = new Voice[EffectVoices];
     private readonly Voice[] _music = new Voice[2];
     private readonly float[] _effectsBlock = new float[MaxBlock * Channels];
-    private readonly float[] _musicBlock = new float[MaxBlock * Channels];
+    private readonly float[] _musicBlock = new float[MaxBlock]; // the music stands in the middle: one channel until the end
     private readonly float _busStep = 1f / (BusFadeSeconds * SoundClip.SampleRate);
     private long _serial;
     private float _effectsLevel = 1f;
@@ -188,7 +190,8 @@ public sealed class AudioMixer
         if (output.Length % Channels != 0) throw new ArgumentException("whole stereo frames only", nameof(output));
         int n = output.Length;
         var fx = _effectsBlock.AsSpan(0, n);
-        var mu = _musicBlock.AsSpan(0, n);
+        int frames = n / Channels;
+        var mu = _musicBlock.AsSpan(0, frames);
         fx.Clear();
         mu.Clear();
 
@@ -203,7 +206,7 @@ public sealed class AudioMixer
         if (fxTarget > 0f || _effectsLevel > 0f)
         {
             for (int i = 0; i < _effects.Length; i++)
-                if (_effects[i].Clip is not null) MixVoice(ref _effects[i], fx);
+                if (_effects[i].Clip is not null) MixVoice(ref _effects[i], fx, stereo: true);
         }
         else
         {
@@ -214,13 +217,18 @@ public sealed class AudioMixer
         // Music holds its place while it is silenced: it goes on from there.
         if (muTarget > 0f || _musicLevel > 0f)
             for (int i = 0; i < _music.Length; i++)
-                if (_music[i].Clip is not null) MixVoice(ref _music[i], mu);
+                if (_music[i].Clip is not null) MixVoice(ref _music[i], mu, stereo: false);
 
         float master = float.IsFinite(MasterVolume) ? Math.Clamp(MasterVolume, 0f, 1f) : 0f;
         if (_effectsLevel == fxTarget && _musicLevel == muTarget && _duck == 1f && _duckHold == 0)
         {
             float e = _effectsLevel * master, m = _musicLevel * master;
-            for (int i = 0; i < n; i++) output[i] = fx[i] * e + mu[i] * m;
+            for (int i = 0; i < frames; i++)
+            {
+                float music = mu[i] * m;
+                output[2 * i] = fx[2 * i] * e + music;
+                output[2 * i + 1] = fx[2 * i + 1] * e + music;
+            }
         }
         else
         {
@@ -238,9 +246,9 @@ public sealed class AudioMixer
                 {
                     _duck = Toward(_duck, 1f, release);
                 }
-                float m = _musicLevel * _duck;
-                output[i] = (fx[i] * _effectsLevel + mu[i] * m) * master;
-                output[i + 1] = (fx[i + 1] * _effectsLevel + mu[i + 1] * m) * master;
+                float music = mu[i / Channels] * _musicLevel * _duck;
+                output[i] = (fx[i] * _effectsLevel + music) * master;
+                output[i + 1] = (fx[i + 1] * _effectsLevel + music) * master;
             }
         }
         Limiter.Process(output);
@@ -256,13 +264,14 @@ public sealed class AudioMixer
         v.Slope = 1f / (Math.Max(0.001f, seconds) * SoundClip.SampleRate);
     }
 
-    // Adds the voice into interleaved stereo frames.
-    private static void MixVoice(ref Voice v, Span<float> into)
+    // Adds the voice into interleaved stereo frames, each side by its gain, or into one channel (the music).
+    private static void MixVoice(ref Voice v, Span<float> into, bool stereo)
     {
         var samples = v.Samples!;
         int length = samples.Length;
         bool loops = v.Clip!.Loops;
-        int frames = into.Length / Channels;
+        int width = stereo ? Channels : 1;
+        int frames = into.Length / width;
         double position = v.Position;
         float rate = v.Rate, gain = v.Gain, level = v.Level, target = v.Target, slope = v.Slope;
         float left = v.Left, right = v.Right;
@@ -280,15 +289,18 @@ public sealed class AudioMixer
                 if (run > 0)
                 {
                     float g = gain * level;
-                    var part = into.Slice(i * Channels, run * Channels);
+                    var part = into.Slice(i * width, run * width);
                     if (rate == 1f && frac == 0f)
                     {
-                        AddPanned(samples.AsSpan(at, run), part, g * left, g * right);
+                        if (stereo) AddPanned(samples.AsSpan(at, run), part, g * left, g * right);
+                        else AddScaled(samples.AsSpan(at, run), part, g);
                         at += run;
                     }
                     else
                     {
-                        at = AddResampled(samples, at, ref frac, rate, part, g * left, g * right);
+                        at = stereo
+                            ? AddResampled(samples, at, ref frac, rate, part, g * left, g * right)
+                            : AddResampled(samples, at, ref frac, rate, part, g);
                     }
                     i += run;
                     position = at + (double)frac;
@@ -304,8 +316,15 @@ public sealed class AudioMixer
             float x = x0 + (x1 - x0) * (float)(position - i0);
             if (level != target) level = Toward(level, target, slope);
             float y = x * gain * level;
-            into[i * Channels] += y * left;
-            into[i * Channels + 1] += y * right;
+            if (stereo)
+            {
+                into[i * Channels] += y * left;
+                into[i * Channels + 1] += y * right;
+            }
+            else
+            {
+                into[i] += y;
+            }
             i++;
             position += rate;
             if (position >= length)
@@ -332,6 +351,21 @@ public sealed class AudioMixer
         v.Level = level;
     }
 
+    // into += from × g, a vector at a time.
+    private static void AddScaled(ReadOnlySpan<float> from, Span<float> into, float g)
+    {
+        int k = 0;
+        if (Vector.IsHardwareAccelerated && into.Length >= Vector<float>.Count)
+        {
+            var gv = new Vector<float>(g);
+            var src = MemoryMarshal.Cast<float, Vector<float>>(from);
+            var dst = MemoryMarshal.Cast<float, Vector<float>>(into);
+            for (int j = 0; j < dst.Length; j++) dst[j] += src[j] * gv;
+            k = dst.Length * Vector<float>.Count;
+        }
+        for (; k < into.Length; k++) into[k] += from[k] * g;
+    }
+
     // Frames of into += the mono samples × each side's gain.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void AddPanned(ReadOnlySpan<float> from, Span<float> into, float left, float right)
@@ -344,16 +378,32 @@ public sealed class AudioMixer
         }
     }
 
-    // Frames of into += the clip read from (at + frac) in steps of rate, between neighbouring samples, times
-    // each side's gain; every step's two samples lie inside the clip (the caller makes sure). The read position
-    // is fixed-point (32 bits of fraction), so each step is an integer add rather than a chain of float-to-int
-    // conversions. Returns where it got to.
+    // into += the clip read from (at + frac) in steps of rate, between neighbouring samples; every step's two
+    // samples lie inside the clip (the caller makes sure). The read position is fixed-point (32 bits of
+    // fraction), so each step is an integer add rather than a chain of float-to-int conversions. Returns where
+    // it got to. One channel; the overload below fills stereo frames.
+    private static unsafe int AddResampled(float[] samples, int at, ref float frac, float rate, Span<float> into, float g)
+    {
+        long position = Fixed(at, frac), step = (long)(rate * FixedOne);
+        fixed (float* src = samples)
+        fixed (float* dst = into)
+        {
+            for (int k = 0; k < into.Length; k++)
+            {
+                int i = (int)(position >> 32);
+                float f = (uint)position * ToFraction;
+                float a = src[i];
+                dst[k] += (a + (src[i + 1] - a) * f) * g;
+                position += step;
+            }
+        }
+        frac = (uint)position * ToFraction;
+        return (int)(position >> 32);
+    }
+
     private static unsafe int AddResampled(float[] samples, int at, ref float frac, float rate, Span<float> into, float left, float right)
     {
-        const double One = 4294967296.0;
-        long position = ((long)at << 32) + (long)(frac * One);
-        long step = (long)(rate * One);
-        const float ToFraction = 1f / 4294967296f;
+        long position = Fixed(at, frac), step = (long)(rate * FixedOne);
         int frames = into.Length / Channels;
         fixed (float* src = samples)
         fixed (float* dst = into)
@@ -372,6 +422,11 @@ public sealed class AudioMixer
         frac = (uint)position * ToFraction;
         return (int)(position >> 32);
     }
+
+    private const double FixedOne = 4294967296.0;
+    private const float ToFraction = 1f / 4294967296f;
+
+    private static long Fixed(int at, float frac) => ((long)at << 32) + (long)(frac * FixedOne);
 
     private struct Voice
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Ragbrawl.Engine.Audio;
 
@@ -17,6 +18,7 @@ public sealed class Limiter
     public const int Lookahead = 64;
     public const float ReleaseSeconds = 0.08f;
     private const int Channels = AudioMixer.Channels;
+    private const int Mask = Lookahead - 1; // the look-ahead is a power of two: a ring's index wraps with a mask
 
     /// <summary>Points between two samples are found from this many around them, so they are known this many frames late.</summary>
     private const int Taps = 8;
@@ -32,7 +34,15 @@ public sealed class Limiter
     // half and three quarters of the way across: a windowed sinc.
     private static readonly float[] s_between = Between();
 
+    // The most any point between can stand over the largest of the eight samples around it.
+    private static readonly float s_betweenGain = BetweenGain();
+
     private readonly float[] _delay = new float[Lookahead * Channels];
+    // The last Taps samples of each channel, oldest first from _recentAt, written twice over (at i and at
+    // i + Taps) so that they always lie side by side.
+    private readonly float[] _recent = new float[Channels * 2 * Taps];
+    private readonly float[] _recentPeaks = new float[Taps]; // each of those frames' larger magnitude
+    private int _recentAt;
     private readonly float[] _mins = new float[Span];
     // The window's needs that can still be its smallest, oldest first, in rising order (a ring): the smallest
     // of the window is at the front, found without a scan.
@@ -96,6 +106,7 @@ public sealed class Limiter
         // Every need in the window is 1 here: nothing is left that could be its smallest.
         _count = 0;
         int frames = samples.Length / Channels;
+        for (int i = Math.Max(0, frames - Taps); i < frames; i++) Remember(samples.Slice(i * Channels, Channels));
         _frame += frames;
         const int Waiting = Lookahead - 1;
         if (frames < Waiting)
@@ -106,7 +117,7 @@ public sealed class Limiter
         Span<float> due = stackalloc float[Waiting * Channels];
         for (int j = 0; j < Waiting; j++)
         {
-            int from = (_at + 1 + j) % Lookahead * Channels;
+            int from = ((_at + 1 + j) & Mask) * Channels;
             for (int c = 0; c < Channels; c++) due[j * Channels + c] = _delay[from + c];
         }
         samples[^(Waiting * Channels)..].CopyTo(_delay);
@@ -156,26 +167,56 @@ public sealed class Limiter
         for (int c = 0; c < Channels; c++) frame[c] = Math.Clamp(frame[c], -1f, 1f);
     }
 
-    // The largest magnitude between the samples of the gap Lag frames back, from the eight frames around it:
-    // the seven newest waiting in the delay and the one coming in.
-    private float BetweenPeak(ReadOnlySpan<float> incoming)
+    // The frame joins the last few kept side by side for the look between samples.
+    private void Remember(ReadOnlySpan<float> frame)
     {
         float peak = 0f;
         for (int c = 0; c < Channels; c++)
         {
-            for (int p = 0; p < 3; p++)
-            {
-                float y = s_between[p * Taps + Taps - 1] * incoming[c];
-                for (int t = 0; t < Taps - 1; t++)
-                {
-                    // t frames before the incoming one, newest first: t + 1 frames back from _at.
-                    int slot = (_at - 1 - t + 2 * Lookahead) % Lookahead;
-                    y += s_between[p * Taps + Taps - 2 - t] * _delay[slot * Channels + c];
-                }
-                peak = MathF.Max(peak, MathF.Abs(y));
-            }
+            int at = c * 2 * Taps + _recentAt;
+            _recent[at] = frame[c];
+            _recent[at + Taps] = frame[c];
+            peak = MathF.Max(peak, MathF.Abs(frame[c]));
+        }
+        _recentPeaks[_recentAt] = peak;
+        _recentAt = (_recentAt + 1) & (Taps - 1);
+    }
+
+    // The largest magnitude between the samples of the gap Lag frames back, from the eight frames around it
+    // (the incoming one the newest): three weighted sums of eight, a vector each.
+    private float BetweenPeak(ReadOnlySpan<float> incoming)
+    {
+        Remember(incoming);
+        // Nothing near the threshold around the gap: no point between can reach it.
+        if (Vector256.Max(Vector256.Create<float>(_recentPeaks), Vector256<float>.Zero) is var peaks &&
+            MaxOf(peaks) * s_betweenGain <= Threshold) return 0f;
+        float peak = 0f;
+        var weights = MemoryMarshal.Cast<float, Vector256<float>>(s_between.AsSpan());
+        for (int c = 0; c < Channels; c++)
+        {
+            var recent = Vector256.Create<float>(_recent.AsSpan(c * 2 * Taps + _recentAt, Taps));
+            for (int p = 0; p < weights.Length; p++) peak = MathF.Max(peak, MathF.Abs(Vector256.Sum(recent * weights[p])));
         }
         return peak;
+    }
+
+    private static float MaxOf(Vector256<float> v)
+    {
+        var half = Vector128.Max(v.GetLower(), v.GetUpper());
+        half = Vector128.Max(half, Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1)));
+        return MathF.Max(half[0], half[1]);
+    }
+
+    private static float BetweenGain()
+    {
+        float most = 0f;
+        for (int p = 0; p < 3; p++)
+        {
+            float sum = 0f;
+            for (int j = 0; j < Taps; j++) sum += MathF.Abs(s_between[p * Taps + j]);
+            most = MathF.Max(most, sum);
+        }
+        return most;
     }
 
     private static float[] Between()
@@ -205,11 +246,11 @@ public sealed class Limiter
         long now = _frame++;
         while (_count > 0 && _candidateAt[_front] <= now - Lookahead)
         {
-            _front = (_front + 1) % Lookahead;
+            _front = (_front + 1) & Mask;
             _count--;
         }
-        while (_count > 0 && _candidate[(_front + _count - 1) % Lookahead] >= need) _count--;
-        int back = (_front + _count) % Lookahead;
+        while (_count > 0 && _candidate[(_front + _count - 1) & Mask] >= need) _count--;
+        int back = (_front + _count) & Mask;
         _candidate[back] = need;
         _candidateAt[back] = now;
         _count++;
