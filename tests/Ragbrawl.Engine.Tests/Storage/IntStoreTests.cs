@@ -264,38 +264,6 @@ internal sealed class Undo(Action undo) : IDisposable
     public void Dispose() => undo();
 }
 
-/// <summary>A file stream on a disk that holds only <c>room</c> more bytes.</summary>
-internal sealed class FullDiskStream(FileStream inner, int room) : Stream
-{
-    private int _room = room;
-
-    public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
-
-    public override void Write(ReadOnlySpan<byte> buffer)
-    {
-        int fits = Math.Min(_room, buffer.Length);
-        inner.Write(buffer[..fits]);
-        _room -= fits;
-        if (fits < buffer.Length) throw new IOException("No space left on device", 28);
-    }
-
-    public override void Flush() => inner.Flush();
-    protected override void Dispose(bool disposing)
-    {
-        if (disposing) inner.Dispose();
-        base.Dispose(disposing);
-    }
-
-    public override bool CanRead => false;
-    public override bool CanSeek => false;
-    public override bool CanWrite => true;
-    public override long Length => inner.Length;
-    public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-    public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-    public override void SetLength(long value) => throw new NotSupportedException();
-}
-
 /// <summary>A folder nobody may write into: read-only permissions, and the immutable flag for an administrator.</summary>
 internal static class ReadOnlyFolder
 {
