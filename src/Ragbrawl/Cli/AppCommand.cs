@@ -18,6 +18,11 @@ public static class AppCommand
     public const int ProgressLost = 3;
     public const int AlreadyRunning = 4;
 
+    /// <summary>What <c>--version</c> prints: the version and the commit the build was made from.</summary>
+    public static string Version { get; } =
+        typeof(AppCommand).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "unknown";
+
     public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
     {
         output ??= Console.Out;

@@ -57,6 +57,8 @@ public static class Launcher
         Content.Sounds.GameSounds.Prepare();
         // The log file gives way to the saves: when it stops (a full disk) the console hears it once.
         using var log = new RunLog(dataFolder, LogName, options: new LogFileOptions { OnStopped = why => console.Write(LogLevel.Warning, why) });
+        // Which build wrote the log, and what it was asked for: the first thing a bug report needs.
+        log.Write(LogLevel.Info, $"ragbrawl {AppCommand.Version} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}: {options}");
         var hostOptions = new HostOptions
         {
             ApplicationName = ApplicationName,

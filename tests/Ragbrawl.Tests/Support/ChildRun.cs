@@ -22,9 +22,10 @@ public sealed record ChildRun(int ExitCode, string Output, string Error, bool Ti
     /// folder. <paramref name="prefix"/> goes before the command (a tool that drops privileges, say).
     /// </summary>
     public static ChildRun Start(string home, IReadOnlyList<string> args, IReadOnlyList<string>? prefix = null, TimeSpan? timeout = null,
-        long memoryLimit = DefaultMemoryLimit)
+        long memoryLimit = DefaultMemoryLimit, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = StartInfo(home, args, prefix);
+        foreach (var (key, value) in environment ?? new Dictionary<string, string?>()) start.Environment[key] = value;
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
         var output = process.StandardOutput.ReadToEndAsync();
