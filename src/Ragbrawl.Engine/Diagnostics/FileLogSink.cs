@@ -45,7 +45,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>The disk's free space is asked again after this many bytes of log.</summary>
     public const int SpaceCheckBytes = 16 * 1024;
 
-    private const int StampChars = 24; // yyyy-MM-ddTHH:mm:ss.fffZ
+    /// <summary>The line saying that the log stops goes into the file only while the disk has this much free.</summary>
+    public const long LastLineRoom = 256 * 1024;
+
     private const int MarkerRoom = 256;
 
     private readonly Stream _stream;
@@ -246,6 +248,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _sinceSpaceCheck = 0;
         if (_options.FreeSpace(Path) is not { } free || free >= _options.ReserveBytes) return true;
         string why = $"the log file {Path} stops here: only {Size(free)} is free on its disk, and that is kept for the saves";
+        // On a disk that is all but full, even the line saying so would take a block the saves may need.
+        if (free < LastLineRoom)
+        {
+            Stop(why);
+            return false;
+        }
         try
         {
             int length = Encode(DateTime.UtcNow, LogHub.Tag(LogLevel.Warning), why);

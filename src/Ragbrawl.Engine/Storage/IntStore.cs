@@ -143,14 +143,18 @@ public sealed class IntStore : IContextBound
             // fsync of the folder: the rename itself is a change to the folder, lost in a power cut without it.
             FolderSync.Flush(Folder);
             _dirty = false;
+            if (SaveFailure is not null) Logs.Write(LogLevel.Info, $"store: {FilePath} is written again");
             SaveFailure = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
-            SaveFailure = $"{Why(e)} ({e.Message})";
-            Logs.Write(LogLevel.Error, $"store: could not write {FilePath}: {Why(e)} ({e.Message}); " +
-                                       "the game goes on with the values in memory and writes them at the next change or quit");
+            string failure = $"{Why(e)} ({e.Message})";
+            // Said once, not at every change: a full disk stays full, and the run's last line says it again.
+            if (failure != SaveFailure)
+                Logs.Write(LogLevel.Error, $"store: could not write {FilePath}: {failure}; " +
+                                           "the game goes on with the values in memory and writes them at the next change or quit");
+            SaveFailure = failure;
             TryDelete(temp);
             return false;
         }

@@ -89,13 +89,13 @@ public sealed partial class LogFileTests : IDisposable
     }
 
     [Fact]
-    public void A_log_started_on_a_nearly_full_disk_writes_one_line_and_nothing_after()
+    public void A_log_started_on_a_nearly_full_disk_takes_not_one_byte_of_it_and_says_so_once()
     {
         var said = new List<string>();
         using (var sink = FileLogSink.StartRun(_folder, "game", options: new LogFileOptions { FreeSpace = _ => 8192, OnStopped = said.Add }))
             for (int i = 0; i < 100; i++) sink.Write(LogLevel.Error, "still here");
-        Assert.Single(said);
-        Assert.Contains("stops here: only 8 kB is free", Assert.Single(File.ReadAllLines(PathOf("game.log"))));
+        Assert.Contains("stops here: only 8 kB is free", Assert.Single(said));
+        Assert.Equal(0, new FileInfo(PathOf("game.log")).Length);
     }
 
     [Fact]
