@@ -30,8 +30,14 @@ public static class Launcher
         string dataFolder = options.DataDirectory ?? scratch ?? DataFolder.ForUser(ApplicationName);
         // Everything goes to the log file; the console shows what is wrong (all of it with --verbose).
         var console = new ConsoleLogSink(options.Verbose ? LogLevel.Info : LogLevel.Warning, output, error);
+        // The sound file is opened before anything else, the data folder's lock and log included: a path that
+        // cannot be written ends the run here and leaves nothing behind in the data folder. Pictures-only runs make
+        // no sound.
+        bool plays = options.Gallery is null && options.FightStrip is null;
+        var audio = plays ? RunAudio.Open(options, error) : null;
         try
         {
+            if (plays && audio is null) return AppCommand.BadOptions;
             // Before anything in the folder is touched: a second game on it would write its older progress over
             // this one's, and move its live log aside.
             var locked = DataFolderLock.TryTake(dataFolder, LockName, out var folderLock, out string? why);
@@ -39,21 +45,17 @@ public static class Launcher
             if (locked == DataFolderLock.Outcome.Unavailable)
                 console.Write(LogLevel.Warning, $"the data folder {dataFolder} takes no lock file ({why}); nothing stops a second game on it");
             using (folderLock)
-                return RunLocked(options, dataFolder, console, output, error);
+                return RunLocked(options, dataFolder, audio, console, output, error);
         }
         finally
         {
+            audio?.Dispose();
             if (scratch is not null) TryDelete(scratch);
         }
     }
 
-    private static int RunLocked(RunOptions options, string dataFolder, ConsoleLogSink console, TextWriter output, TextWriter error)
+    private static int RunLocked(RunOptions options, string dataFolder, RunAudio? audio, ConsoleLogSink console, TextWriter output, TextWriter error)
     {
-        // The sound file is opened before anything else, the log file included: a path that cannot be written
-        // ends the run here and leaves nothing behind in the data folder. Pictures-only runs make no sound.
-        bool plays = options.Gallery is null && options.FightStrip is null;
-        var audio = plays ? RunAudio.Open(options, error) : null;
-        if (plays && audio is null) return AppCommand.BadOptions;
         Content.Sounds.GameSounds.Prepare();
         // The log file gives way to the saves: when it stops (a full disk) the console hears it once.
         using var log = new RunLog(dataFolder, LogName, options: new LogFileOptions { OnStopped = why => console.Write(LogLevel.Warning, why) });
@@ -68,17 +70,10 @@ public static class Launcher
             Seed = options.Seed,
             LogSinks = [log, console],
         };
-        try
-        {
-            if (options.Gallery is { } gallery) return RunGallery(options, gallery, hostOptions, log, output, error);
-            if (options.FightStrip is { } strip) return RunFightStrip(options, strip, hostOptions, log, output, error);
-            if (options.Autoplay && options.Headless) return RunAutoplayHeadless(options, hostOptions, log, audio!, output, error);
-            return options.Headless ? RunHeadless(options, hostOptions, log, audio!, output, error) : RunWindowed(options, hostOptions, log, audio!, output, error);
-        }
-        finally
-        {
-            audio?.Dispose();
-        }
+        if (options.Gallery is { } gallery) return RunGallery(options, gallery, hostOptions, log, output, error);
+        if (options.FightStrip is { } strip) return RunFightStrip(options, strip, hostOptions, log, output, error);
+        if (options.Autoplay && options.Headless) return RunAutoplayHeadless(options, hostOptions, log, audio!, output, error);
+        return options.Headless ? RunHeadless(options, hostOptions, log, audio!, output, error) : RunWindowed(options, hostOptions, log, audio!, output, error);
     }
 
     private static int RunAutoplayHeadless(RunOptions options, HostOptions hostOptions, RunLog log, RunAudio audio, TextWriter output, TextWriter error)
