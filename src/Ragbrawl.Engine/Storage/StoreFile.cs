@@ -23,6 +23,8 @@ internal static class StoreFile
     {
         into.Clear();
         string? previous = null;
+        // Keys left out for their values' type, told only once the whole file has read well.
+        List<(string Key, string What)>? skipped = null;
         if (bytes.StartsWith(ByteOrderMark)) bytes = bytes[ByteOrderMark.Length..];
         if (bytes.Length == 0)
         {
@@ -52,6 +54,12 @@ internal static class StoreFile
                 }
                 previous = key;
                 string shown = Quote.Clip(key);
+                if (into.ContainsKey(key) || (skipped?.Exists(s => s.Key == key) ?? false))
+                {
+                    reason = $"the key '{shown}' is given twice";
+                    into.Clear();
+                    return false;
+                }
                 if (!reader.Read())
                 {
                     reason = $"the file ends at the key '{shown}'";
@@ -59,32 +67,27 @@ internal static class StoreFile
                 }
                 if (reader.TokenType != JsonTokenType.Number)
                 {
-                    mistyped?.Invoke(key, $"is {Describe(reader.TokenType)}, not a whole number");
                     if (mistyped is null)
                     {
                         reason = $"the value of '{shown}' is {Describe(reader.TokenType)}, not an integer";
                         return false;
                     }
+                    (skipped ??= []).Add((key, $"is {Describe(reader.TokenType)}, not a whole number"));
                     reader.Skip();
                     continue;
                 }
                 if (!reader.TryGetInt32(out int value))
                 {
                     string number = Quote.Clip(Encoding.UTF8.GetString(reader.ValueSpan));
-                    mistyped?.Invoke(key, $"({number}) is not a whole number within 32 bits");
                     if (mistyped is null)
                     {
                         reason = $"the value of '{shown}' ({number}) is not a 32-bit integer";
                         return false;
                     }
+                    (skipped ??= []).Add((key, $"({number}) is not a whole number within 32 bits"));
                     continue;
                 }
-                if (!into.TryAdd(key, value))
-                {
-                    reason = $"the key '{shown}' is given twice";
-                    into.Clear();
-                    return false;
-                }
+                into.Add(key, value);
             }
             if (reader.Read())
             {
@@ -104,6 +107,7 @@ internal static class StoreFile
             into.Clear();
             return false;
         }
+        foreach (var (key, what) in skipped ?? []) mistyped!(key, what);
         reason = "";
         return true;
     }

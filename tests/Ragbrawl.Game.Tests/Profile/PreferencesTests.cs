@@ -106,6 +106,39 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(profile, File.ReadAllBytes(StorePath));
     }
 
+    [Theory]
+    [InlineData("\"yes\"", "is text, not a whole number")]
+    [InlineData("true", "is a boolean, not a whole number")]
+    [InlineData("[1]", "is a list, not a whole number")]
+    [InlineData("{\"on\": 1}", "is an object, not a whole number")]
+    [InlineData("1.5", "(1.5) is not a whole number within 32 bits")]
+    [InlineData("99999999999", "(99999999999) is not a whole number within 32 bits")]
+    public void APreferenceOfTheWrongTypeResetsThatKeyAloneWithOneLineAndTheRestIsKept(string value, string said)
+    {
+        File.WriteAllText(PreferencesPath, $"{{\"MusicOn\": 0, \"SoundOn\": {value}, \"TutorialSeen\": 1, \"WindowX\": 30}}");
+        Start();
+        Assert.Equal((true, false, true), (Prefs.SoundOn, Prefs.MusicOn, Prefs.TutorialSeen));
+        string line = Assert.Single(_host!.Log.Warnings);
+        Assert.Equal($"store: 'SoundOn' in {PreferencesPath} {said}: that key alone starts afresh, the rest of the file is kept", line);
+        Assert.Empty(_host.Log.Errors);
+        Assert.Empty(Directory.GetFiles(_data, "preferences.damaged-*"));
+
+        Prefs.SoundOn = false;
+        Quit();
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(PreferencesPath));
+        Assert.Equal(0, json.RootElement.GetProperty("SoundOn").GetInt32());
+        Assert.Equal(30, json.RootElement.GetProperty("WindowX").GetInt32());
+    }
+
+    [Fact]
+    public void APreferencesFileThatIsNoObjectOrGivesAKeyTwiceIsStillDamage()
+    {
+        File.WriteAllText(PreferencesPath, "{\"MusicOn\": 0, \"MusicOn\": \"no\"}");
+        Start();
+        Assert.True(Prefs.MusicOn);
+        Assert.Single(Directory.GetFiles(_data, "preferences.damaged-*.json"));
+    }
+
     [Fact]
     public void ADamagedProfileLeavesThePreferencesAsTheyWere()
     {
