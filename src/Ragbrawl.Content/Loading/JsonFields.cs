@@ -44,8 +44,9 @@ internal sealed class JsonFields
         }
         catch (InvalidOperationException e)
         {
-            string where = previous is null ? "the first field" : $"the field after '{Quote.Clip(previous)}'";
-            throw new ContentException(file, $"{prefix}({where})", $"has a name that is not valid text: {TextProblem(e)}", e);
+            string of = prefix.Length == 0 ? "" : $" of {prefix.TrimEnd('.')}";
+            string which = previous is null ? $"the first field{of}" : $"the field{of} after '{Quote.Clip(previous)}'";
+            throw new ContentException(file, null, $"{which} has a name that is not valid text: {TextProblem(e)}", e);
         }
     }
 
@@ -121,7 +122,8 @@ internal sealed class JsonFields
         }
         catch (InvalidOperationException e)
         {
-            throw new ContentException(File, field, $"is not valid text: {TextProblem(e)} (found {Quote.Of(value.GetRawText())})", e);
+            // The raw text keeps its escapes and its quotes: what the designer sees in the file.
+            throw new ContentException(File, field, $"is not valid text: {TextProblem(e)} (found {Quote.Clip(value.GetRawText())})", e);
         }
     }
 

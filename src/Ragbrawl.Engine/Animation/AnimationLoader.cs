@@ -263,8 +263,9 @@ public static class AnimationLoader
             }
             catch (InvalidOperationException)
             {
-                string which = previous is null ? "(the first field)" : $"(the field after '{Quote.Clip(previous)}')";
-                throw Fail(Join(where, which), "has a name that is not valid text: " + NotText);
+                string of = where is "" or "(root)" ? "" : $" of {where}";
+                string which = previous is null ? $"the first field{of}" : $"the field{of} after '{Quote.Clip(previous)}'";
+                throw Fail("(names)", $"{which} has a name that is not valid text: {NotText}");
             }
         }
 
@@ -278,7 +279,7 @@ public static class AnimationLoader
             }
             catch (InvalidOperationException)
             {
-                throw Fail(where, $"is not valid text: {NotText} (found {Quote.Of(v.GetRawText())})");
+                throw Fail(where, $"is not valid text: {NotText} (found {Quote.Clip(v.GetRawText())})");
             }
         }
 

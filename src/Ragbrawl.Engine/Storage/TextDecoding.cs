@@ -39,7 +39,7 @@ public static class TextDecoding
         var chars = ArrayPool<char>.Shared.Rent(Math.Max(1, bytes.Length));
         try
         {
-            var status = System.Text.Unicode.Utf8.ToUtf16(bytes, chars, out int read, out int written, replaceInvalidSequences: false);
+            var status = System.Text.Unicode.Utf8.ToUtf16(bytes, chars, out int read, out int written, replaceInvalidSequences: false, isFinalBlock: false);
             if (status == OperationStatus.Done) return new string(chars, 0, written);
             var bad = bytes[read..Math.Min(bytes.Length, read + 4)];
             throw Fault(new string(chars, 0, written), status == OperationStatus.NeedMoreData
