@@ -231,7 +231,7 @@ public sealed class HostileFilesTests : IDisposable
     }
 
     private static Case Refused(Action<HostileFilesTests> arrange, string file, string? field, string problem) =>
-        new(arrange, AppCommand.Failed, ["ragbrawl: cannot start: content/" + file + ": " + (field is null ? "" : $"field '{field}' ") , problem]);
+        new(arrange, AppCommand.Failed, ["ragbrawl: cannot start: content/" + file + ": " + (field is null ? "" : $"field '{field}' "), problem]);
 
     private static bool IsRoot()
     {
