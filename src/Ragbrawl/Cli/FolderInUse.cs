@@ -34,7 +34,7 @@ public static class FolderInUse
             ScreenHeight = options.Height,
             LogSinks = [new ConsoleLogSink(LogLevel.Warning, error, error)],
         };
-        var desktop = new DesktopOptions { Title = Launcher.ApplicationName, FrameLimit = options.Frames, ScreenshotPath = options.Screenshot };
+        var desktop = new DesktopOptions { Title = Launcher.ApplicationName, IconPath = Launcher.IconPath, FrameLimit = options.Frames, ScreenshotPath = options.Screenshot };
         using var host = new DesktopHost(hostOptions, desktop);
         host.Scene.Add(RefusalScreenBuilder.Build($"The game is already running in this data folder:\n{dataFolder}", host.RequestClose, Hint));
         host.Run();

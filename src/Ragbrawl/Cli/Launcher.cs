@@ -22,6 +22,9 @@ public static class Launcher
     /// <summary>The file whose lock a run holds, so that one game at a time plays on a data folder.</summary>
     public const string LockName = "ragbrawl.lock";
 
+    /// <summary>The window's icon, beside the executable.</summary>
+    public static string IconPath => Path.Combine(AppContext.BaseDirectory, "ragbrawl.png");
+
     public static int Run(RunOptions options, TextWriter output, TextWriter error)
     {
         // The built-in player must not play on the player's own saved game, and a run is repeatable only from a
@@ -216,6 +219,7 @@ public static class Launcher
         var desktop = new DesktopOptions
         {
             Title = ApplicationName,
+            IconPath = IconPath,
             FrameLimit = options.Frames,
             ScreenshotPath = options.Screenshot,
             Place = preferences?.Window is { } kept ? new WindowPlacement(kept.X, kept.Y, kept.Width, kept.Height, kept.FullScreen) : null,
