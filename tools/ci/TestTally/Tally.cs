@@ -4,14 +4,12 @@ using System.Xml.Linq;
 namespace TestTally;
 
 /// <summary>One test assembly's run: what it lists, what ran, and what went wrong beyond failed tests.</summary>
-public sealed record Tally(string Name, int Listed, int Passed, int Failed, int Skipped, IReadOnlyList<string> Problems, IReadOnlyList<string> FailedTests)
+public sealed record Tally(string Name, int Listed, int Passed, int Failed, int Skipped, int Missing, IReadOnlyList<string> Problems, IReadOnlyList<string> FailedTests)
 {
     private static readonly XNamespace s_trx = "http://microsoft.com/schemas/VisualStudio/TeamTest/2010";
 
     /// <summary>The words a skipped test gives when it found no display.</summary>
     public const string NoDisplaySkip = "no display to draw on";
-
-    public int Results => Passed + Failed + Skipped;
 
     public static Tally Of(string folder, string name)
     {
@@ -61,7 +59,7 @@ public sealed record Tally(string Name, int Listed, int Passed, int Failed, int 
             problems.Add($"{noDisplay} tests were skipped for want of a display, though it was given a virtual screen that answered");
         var failed = results.Where(r => r.Outcome is "Failed" or "Error" or "Timeout" or "Aborted").Select(r => r.Name).ToList();
         if (exit != 0 && failed.Count == 0 && problems.Count == 0) problems.Add($"dotnet test exited with {exit} though no test failed: {Reason(log)}");
-        return new Tally(name, listed.Count, results.Count(r => r.Outcome == "Passed"), failed.Count, skipped, problems, failed);
+        return new Tally(name, listed.Count, results.Count(r => r.Outcome == "Passed"), failed.Count, skipped, missing.Count, problems, failed);
     }
 
     public string Line()
@@ -114,11 +112,11 @@ public sealed record Summary(int Assemblies, int Complete, int Listed, int Passe
     public static Summary Of(IReadOnlyList<Tally> tallies) => new(
         tallies.Count, tallies.Count(t => t.Problems.Count == 0), tallies.Sum(t => t.Listed),
         tallies.Sum(t => t.Passed), tallies.Sum(t => t.Failed), tallies.Sum(t => t.Skipped),
-        tallies.Where(t => t.Problems.Count > 0).Sum(t => Math.Max(0, t.Listed - t.Results)));
+        tallies.Sum(t => t.Missing));
 
     public string Line() => AllRan
         ? $"tests: {Passed} passed, {Failed} failed, {Skipped} skipped: {Passed + Failed + Skipped} results from all {Assemblies} test assemblies, " +
           $"every one of the {Listed} tests they list ran"
         : $"tests: {Passed} passed, {Failed} failed, {Skipped} skipped, and NOT ALL RAN: {Assemblies - Complete} of {Assemblies} test assemblies " +
-          $"did not run all they list (above){(Missing > 0 ? $", at least {Missing} tests without a result" : "")}";
+          $"did not run all they list (above){(Missing > 0 ? $", {Missing} listed tests without a result" : "")}";
 }
