@@ -86,9 +86,14 @@ public sealed class PreferencesTests : IDisposable
         Start();
         Prefs.MusicOn = false;
         Quit();
+        Assert.Equal((3, 0), (Written("HapticsLevel"), Written("MusicOn")));
+    }
+
+    /// <summary>The value the preferences file holds for <paramref name="key"/>, as the game wrote it.</summary>
+    private int Written(string key)
+    {
         using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(PreferencesPath));
-        Assert.Equal(3, json.RootElement.GetProperty("HapticsLevel").GetInt32());
-        Assert.Equal(0, json.RootElement.GetProperty("MusicOn").GetInt32());
+        return json.RootElement.GetProperty(key).GetInt32();
     }
 
     [Fact]
@@ -125,13 +130,11 @@ public sealed class PreferencesTests : IDisposable
 
         Prefs.SoundOn = false;
         Quit();
-        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(PreferencesPath));
-        Assert.Equal(0, json.RootElement.GetProperty("SoundOn").GetInt32());
-        Assert.Equal(30, json.RootElement.GetProperty("WindowX").GetInt32());
+        Assert.Equal((0, 30), (Written("SoundOn"), Written("WindowX")));
     }
 
     [Fact]
-    public void APreferencesFileThatIsNoObjectOrGivesAKeyTwiceIsStillDamage()
+    public void AKeyGivenTwiceIsStillDamageThoughOneOfTheTwoIsMistyped()
     {
         File.WriteAllText(PreferencesPath, "{\"MusicOn\": 0, \"MusicOn\": \"no\"}");
         Start();
