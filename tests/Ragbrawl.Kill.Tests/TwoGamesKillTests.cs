@@ -6,7 +6,7 @@ using Ragbrawl.Engine.Storage;
 using Ragbrawl.Tests.Support;
 using Xunit.Abstractions;
 
-namespace Ragbrawl.Tests.Reliability;
+namespace Ragbrawl.Kill.Tests;
 
 /// <summary>
 /// Two games started again and again on one data folder, each killed (SIGKILL: no quit, no save) at a seeded
