@@ -256,7 +256,7 @@ public static class InterfaceLayoutBuilder
     private static SettingsWindow BuildSettingsWindow(Transform windows)
     {
         var settings = View<SettingsWindow>(windows, "SettingsWindow", hideOnAwake: true);
-        var card = Card(Backdrop(settings.transform), new Vector2(0, 40), new Vector2(860, 900));
+        var card = Card(Backdrop(settings.transform), new Vector2(0, 20), new Vector2(860, 1040));
 
         var ribbon = Ribbon(card, 640, Palette.GearFace, Palette.GearDepth);
         Label(ribbon, "Title", "SETTINGS", 80, Palette.White, Center, new Vector2(0, 2), new Vector2(600, 140));
@@ -265,16 +265,18 @@ public static class InterfaceLayoutBuilder
         Label(face, "Cross", "\u2715", 72, Palette.White, Center, new Vector2(0, 2), new Vector2(120, 120), outline: false);
         settings._closeButton = close;
 
-        settings._musicToggle = SettingRow(card, "Music", "MUSIC", 170);
-        settings._soundToggle = SettingRow(card, "Sound", "SOUND", -30);
-        settings._replaysToggle = SettingRow(card, "Replays", "REPLAYS", -230);
+        settings._musicToggle = SettingRow(card, "Music", "MUSIC", 250);
+        settings._soundToggle = SettingRow(card, "Sound", "SOUND", 80);
+        settings._replaysToggle = SettingRow(card, "Replays", "REPLAYS", -90);
+        settings._smoothEdgesToggle = SettingRow(card, "SmoothEdges", "SMOOTH EDGES", -260);
         return settings;
     }
 
     private static Toggle SettingRow(Transform card, string name, string caption, float y)
     {
-        var row = Panel(card, name + "Row", Center, new Vector2(0, y), new Vector2(700, 170), Palette.Ink.WithAlpha(0.35f), 40, Center);
-        Label(row.transform, name + "Label", caption, 70, Palette.White, Left, new Vector2(50, 0), new Vector2(400, 150),
+        var row = Panel(card, name + "Row", Center, new Vector2(0, y), new Vector2(700, 150), Palette.Ink.WithAlpha(0.35f), 40, Center);
+        // A long caption takes smaller type in its slot, clear of the switch.
+        Label(row.transform, name + "Label", caption, 64, Palette.White, Left, new Vector2(40, 0), new Vector2(410, 130),
             TextAlignment.MiddleLeft, pivot: Left);
         return Switch(row.transform, name + "Toggle", Right, new Vector2(-40, 0));
     }

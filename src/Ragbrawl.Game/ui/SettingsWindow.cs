@@ -3,17 +3,19 @@ using Ragbrawl.Engine.UI;
 
 namespace Core.UI;
 
-/// <summary>The music, sound and replay switches and the close button; the back key closes it too (its close button holds the key while it shows).</summary>
+/// <summary>The music, sound, replay and smooth-edges switches and the close button; the back key closes it too (its close button holds the key while it shows).</summary>
 public sealed class SettingsWindow : BaseWindowView
 {
     internal Toggle? _musicToggle;
     internal Toggle? _soundToggle;
     internal Toggle? _replaysToggle;
+    internal Toggle? _smoothEdgesToggle;
     internal Button? _closeButton;
     private Action? _closeButtonCallback;
     private Action<bool>? _musicToggleCallback;
     private Action<bool>? _soundToggleCallback;
     private Action<bool>? _replaysToggleCallback;
+    private Action<bool>? _smoothEdgesToggleCallback;
 
     public override ViewType View => ViewType.Window;
 
@@ -26,6 +28,9 @@ public sealed class SettingsWindow : BaseWindowView
     /// <summary>Whether the finishing blow is replayed before the win window.</summary>
     public Toggle? ReplaysToggle => _replaysToggle;
 
+    /// <summary>Whether edges are drawn smooth.</summary>
+    public Toggle? SmoothEdgesToggle => _smoothEdgesToggle;
+
     public Button? CloseButton => _closeButton;
 
     public void InitCallback(Action closeButtonCallback, Action<bool> musicToggleCallback, Action<bool>? soundToggleCallback = null)
@@ -37,6 +42,8 @@ public sealed class SettingsWindow : BaseWindowView
 
     public void InitReplaysCallback(Action<bool> replaysToggleCallback) => _replaysToggleCallback = replaysToggleCallback;
 
+    public void InitSmoothEdgesCallback(Action<bool> smoothEdgesToggleCallback) => _smoothEdgesToggleCallback = smoothEdgesToggleCallback;
+
     /// <summary>Shows the given values; the callbacks hear only the player's own changes.</summary>
     public void SetupInitialValue(bool isMusicOn, bool isSoundOn)
     {
@@ -46,6 +53,8 @@ public sealed class SettingsWindow : BaseWindowView
 
     public void SetupReplaysValue(bool isReplaysOn) => _replaysToggle?.SetIsOnWithoutNotify(isReplaysOn);
 
+    public void SetupSmoothEdgesValue(bool isOn) => _smoothEdgesToggle?.SetIsOnWithoutNotify(isOn);
+
     protected override void OnAwake()
     {
         UIManager.RegisterView(this);
@@ -53,6 +62,7 @@ public sealed class SettingsWindow : BaseWindowView
         _musicToggle?.onValueChanged.AddListener(OnMusicToggleChanged);
         _soundToggle?.onValueChanged.AddListener(OnSoundToggleChanged);
         _replaysToggle?.onValueChanged.AddListener(OnReplaysToggleChanged);
+        _smoothEdgesToggle?.onValueChanged.AddListener(OnSmoothEdgesToggleChanged);
     }
 
     private void OnCloseButtonClicked() => _closeButtonCallback?.Invoke();
@@ -62,4 +72,6 @@ public sealed class SettingsWindow : BaseWindowView
     private void OnSoundToggleChanged(bool isOn) => _soundToggleCallback?.Invoke(isOn);
 
     private void OnReplaysToggleChanged(bool isOn) => _replaysToggleCallback?.Invoke(isOn);
+
+    private void OnSmoothEdgesToggleChanged(bool isOn) => _smoothEdgesToggleCallback?.Invoke(isOn);
 }
