@@ -29,6 +29,7 @@ internal sealed class FlowScene
     public static readonly Vector2 RetryButtonPoint = new(270, 150);
     public static readonly Vector2 MusicTogglePoint = new(150, 550);
     public static readonly Vector2 SoundTogglePoint = new(350, 550);
+    public static readonly Vector2 SmoothEdgesTogglePoint = new(250, 450);
     public static readonly Vector2 CloseButtonPoint = new(270, 350);
     /// <summary>An interface banner covers the top of the screen in the lobby.</summary>
     public const float BannerBottom = 780f;
@@ -218,6 +219,7 @@ internal sealed class FlowScene
         Settings = View<SettingsWindow>("SettingsWindow", true);
         Settings._musicToggle = Toggle(Settings.transform, "MusicToggle", MusicTogglePoint);
         Settings._soundToggle = Toggle(Settings.transform, "SoundToggle", SoundTogglePoint);
+        Settings._smoothEdgesToggle = Toggle(Settings.transform, "SmoothEdgesToggle", SmoothEdgesTogglePoint);
         Settings._closeButton = Button(Settings.transform, "CloseButton", CloseButtonPoint);
 
         var toasts = new GameObject("Toasts", Canvas.transform);
