@@ -229,4 +229,64 @@ public sealed class RendererTests
             RL.UnloadImage(picture);
         }
     }
+
+    /// <summary>
+    /// A word with a dark outline, half faded, over a blue panel: it fades as one piece, so the middle of a stroke
+    /// is half white over the blue, not white over its own black outline (grey); its outline is half black over
+    /// the blue; and where the word is not, the panel shows untouched. Drawn both ways of ordering with a plain
+    /// panel after it, whose pixels show the picture and its matrices were handed back.
+    /// </summary>
+    [DisplayFact]
+    public void An_outlined_text_that_fades_turns_see_through_as_one_piece_not_grey()
+    {
+        var log = new CaptureLogSink();
+        using var host = Host(log);
+        AddCamera(host.Scene, new Vector3(0f, 1f, -5f), Vector3.Zero);
+        var root = new GameObject("Canvas");
+        root.AddComponent<Canvas>().scaleMode = CanvasScaleMode.ConstantPixelSize;
+        root.AddComponent<RectTransform>();
+        GameObject Element(string name, float x, float y, float w, float h)
+        {
+            var go = new GameObject(name, root.transform);
+            var rt = go.AddComponent<RectTransform>();
+            rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
+            rt.anchoredPosition = new Vector2(x, y);
+            rt.sizeDelta = new Vector2(w, h);
+            return go;
+        }
+        Element("Panel", 0f, 0f, W, H).AddComponent<UImage>().color = Color.blue;
+        var text = Element("Word", 10f, 200f, 250f, 160f).AddComponent<Text>();
+        text.text = "I";
+        text.fontSize = 150f;
+        text.color = Color.white.WithAlpha(0.5f);
+        text.effect = TextEffect.Outline;
+        text.effectColor = Color.black;
+        text.effectDistance = new Vector2(8f, -8f);
+        Element("After", 10f, 20f, 60f, 60f).AddComponent<UImage>().color = Color.green;
+        host.Scene.Add(root);
+        host.Step(1f / 60f);
+
+        var picture = host.RenderOffscreen(W, H);
+        try
+        {
+            // The I's stroke runs down the middle of its box; its outline lies just beside it.
+            float cx = 0f;
+            int found = 0;
+            for (int x = 10; x < 260; x++)
+                if (At(picture, new Vector2(x, 280f)).R > 0.3f) { cx += x; found++; }
+            Assert.True(found > 5, "the word's stroke is drawn");
+            cx /= found;
+            AssertNear(At(picture, new Vector2(cx, 280f)), new Color(0.5f, 0.5f, 1f), 0.08f, "the middle of the half-faded stroke");
+            float left = cx;
+            while (left > 10f && At(picture, new Vector2(left, 280f)).R > 0.3f) left--;
+            AssertNear(At(picture, new Vector2(left - 3f, 280f)), new Color(0f, 0f, 0.5f), 0.12f, "the half-faded outline beside it");
+            AssertNear(At(picture, new Vector2(250f, 440f)), Color.blue, 0.02f, "the panel where the word is not");
+            AssertNear(At(picture, new Vector2(40f, 50f)), Color.green, 0.02f, "a panel drawn after the word, where it belongs");
+            Assert.Empty(log.Errors);
+        }
+        finally
+        {
+            RL.UnloadImage(picture);
+        }
+    }
 }

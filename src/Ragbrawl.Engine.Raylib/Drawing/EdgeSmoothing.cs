@@ -14,7 +14,7 @@ internal sealed unsafe class EdgeSmoothing : IDisposable
 {
     public const int Samples = 4;
 
-    private const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Renderbuffer = 0x8D41;
+    private const uint Framebuffer = GlFunctions.Framebuffer, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Renderbuffer = 0x8D41;
     private const uint ColorAttachment0 = 0x8CE0, DepthStencilAttachment = 0x821A, FramebufferComplete = 0x8CD5;
     private const uint Rgba8 = 0x8058, Depth24Stencil8 = 0x88F0, ColorBufferBit = 0x4000, Nearest = 0x2600;
     private const uint Multisample = 0x809D, SamplesQuery = 0x80A9, MaxSamples = 0x8D57;
@@ -44,9 +44,9 @@ internal sealed unsafe class EdgeSmoothing : IDisposable
     /// <summary>The samples a pixel of the window the current OpenGL context draws to.</summary>
     public static int QueryWindowSamples()
     {
-        if (Gl.GetIntegerv is null) return 0;
+        if (GlFunctions.GetIntegerv is null) return 0;
         int samples = 0;
-        Gl.GetIntegerv(SamplesQuery, &samples);
+        GlFunctions.GetIntegerv(SamplesQuery, &samples);
         return samples;
     }
 
@@ -57,17 +57,17 @@ internal sealed unsafe class EdgeSmoothing : IDisposable
     public void Begin(bool smooth, bool window, int width, int height)
     {
         Buffered = false;
-        if (window && WindowSamples > 1 && Gl.Enable is not null && Gl.Disable is not null)
+        if (window && WindowSamples > 1 && GlFunctions.Enable is not null && GlFunctions.Disable is not null)
         {
             // The window's own samples: on or off for the whole frame.
             Rlgl.DrawRenderBatchActive();
-            if (smooth) Gl.Enable(Multisample);
-            else Gl.Disable(Multisample);
+            if (smooth) GlFunctions.Enable(Multisample);
+            else GlFunctions.Disable(Multisample);
             return;
         }
         if (!smooth || !Ensure(width, height)) return;
         Rlgl.DrawRenderBatchActive();
-        Gl.BindFramebuffer(Framebuffer, _fbo);
+        GlFunctions.BindFramebuffer(Framebuffer, _fbo);
         Buffered = true;
     }
 
@@ -77,10 +77,10 @@ internal sealed unsafe class EdgeSmoothing : IDisposable
         if (!Buffered) return;
         Buffered = false;
         Rlgl.DrawRenderBatchActive();
-        Gl.BindFramebuffer(ReadFramebuffer, _fbo);
-        Gl.BindFramebuffer(DrawFramebuffer, target);
-        Gl.BlitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, ColorBufferBit, Nearest);
-        Gl.BindFramebuffer(Framebuffer, target);
+        GlFunctions.BindFramebuffer(ReadFramebuffer, _fbo);
+        GlFunctions.BindFramebuffer(DrawFramebuffer, target);
+        GlFunctions.BlitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, ColorBufferBit, Nearest);
+        GlFunctions.BindFramebuffer(Framebuffer, target);
     }
 
     /// <summary>
@@ -91,14 +91,14 @@ internal sealed unsafe class EdgeSmoothing : IDisposable
     public Image ReadWindow(int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
-        if (WindowSamples <= 1 || !Gl.Loaded) return RL.LoadImageFromScreen();
+        if (WindowSamples <= 1 || !GlFunctions.Loaded) return RL.LoadImageFromScreen();
         var copy = RL.LoadRenderTexture(width, height);
         try
         {
-            Gl.BindFramebuffer(ReadFramebuffer, 0);
-            Gl.BindFramebuffer(DrawFramebuffer, copy.Id);
-            Gl.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
-            Gl.BindFramebuffer(Framebuffer, 0);
+            GlFunctions.BindFramebuffer(ReadFramebuffer, 0);
+            GlFunctions.BindFramebuffer(DrawFramebuffer, copy.Id);
+            GlFunctions.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+            GlFunctions.BindFramebuffer(Framebuffer, 0);
             return Capture.Read(copy);
         }
         finally
@@ -113,39 +113,39 @@ internal sealed unsafe class EdgeSmoothing : IDisposable
         if (_refused) return false;
         if (_fbo != 0 && _width == width && _height == height) return true;
         Release();
-        if (!Gl.Loaded)
+        if (!GlFunctions.Loaded)
         {
             Refuse("this OpenGL has no multisampled framebuffers");
             return false;
         }
         int most = 0;
-        Gl.GetIntegerv(MaxSamples, &most);
+        GlFunctions.GetIntegerv(MaxSamples, &most);
         if (most < Samples)
         {
             Refuse($"the driver offers {most} samples a pixel, not {Samples}");
             return false;
         }
         uint fbo, color, depth;
-        Gl.GenFramebuffers(1, &fbo);
-        Gl.GenRenderbuffers(1, &color);
-        Gl.GenRenderbuffers(1, &depth);
+        GlFunctions.GenFramebuffers(1, &fbo);
+        GlFunctions.GenRenderbuffers(1, &color);
+        GlFunctions.GenRenderbuffers(1, &depth);
         _fbo = fbo;
         _color = color;
         _depth = depth;
         _width = width;
         _height = height;
-        Gl.BindRenderbuffer(Renderbuffer, color);
-        Gl.RenderbufferStorageMultisample(Renderbuffer, Samples, Rgba8, width, height);
-        Gl.BindRenderbuffer(Renderbuffer, depth);
-        Gl.RenderbufferStorageMultisample(Renderbuffer, Samples, Depth24Stencil8, width, height);
-        Gl.BindRenderbuffer(Renderbuffer, 0);
+        GlFunctions.BindRenderbuffer(Renderbuffer, color);
+        GlFunctions.RenderbufferStorageMultisample(Renderbuffer, Samples, Rgba8, width, height);
+        GlFunctions.BindRenderbuffer(Renderbuffer, depth);
+        GlFunctions.RenderbufferStorageMultisample(Renderbuffer, Samples, Depth24Stencil8, width, height);
+        GlFunctions.BindRenderbuffer(Renderbuffer, 0);
         int previous = 0;
-        Gl.GetIntegerv(0x8CA6, &previous); // the framebuffer bound now, given back after the check
-        Gl.BindFramebuffer(Framebuffer, fbo);
-        Gl.FramebufferRenderbuffer(Framebuffer, ColorAttachment0, Renderbuffer, color);
-        Gl.FramebufferRenderbuffer(Framebuffer, DepthStencilAttachment, Renderbuffer, depth);
-        uint status = Gl.CheckFramebufferStatus(Framebuffer);
-        Gl.BindFramebuffer(Framebuffer, (uint)previous);
+        GlFunctions.GetIntegerv(GlFunctions.FramebufferBinding, &previous); // given back after the check
+        GlFunctions.BindFramebuffer(Framebuffer, fbo);
+        GlFunctions.FramebufferRenderbuffer(Framebuffer, ColorAttachment0, Renderbuffer, color);
+        GlFunctions.FramebufferRenderbuffer(Framebuffer, DepthStencilAttachment, Renderbuffer, depth);
+        uint status = GlFunctions.CheckFramebufferStatus(Framebuffer);
+        GlFunctions.BindFramebuffer(Framebuffer, (uint)previous);
         if (status == FramebufferComplete) return true;
         Release();
         Refuse($"the driver refused a {width}×{height} picture of {Samples} samples (status 0x{status:X})");
@@ -162,69 +162,12 @@ internal sealed unsafe class EdgeSmoothing : IDisposable
     {
         if (_fbo == 0) return;
         uint fbo = _fbo, color = _color, depth = _depth;
-        Gl.DeleteFramebuffers(1, &fbo);
-        Gl.DeleteRenderbuffers(1, &color);
-        Gl.DeleteRenderbuffers(1, &depth);
+        GlFunctions.DeleteFramebuffers(1, &fbo);
+        GlFunctions.DeleteRenderbuffers(1, &color);
+        GlFunctions.DeleteRenderbuffers(1, &depth);
         _fbo = _color = _depth = 0;
         _width = _height = 0;
     }
 
     public void Dispose() => Release();
-
-    /// <summary>
-    /// The OpenGL functions raylib's loader found, read from its table at each call (the table is filled again when a
-    /// window opens); the table's entries are looked up once.
-    /// </summary>
-    private static class Gl
-    {
-        private static readonly string[] Names =
-        [
-            "glad_glGetIntegerv", "glad_glEnable", "glad_glDisable", "glad_glGenFramebuffers", "glad_glDeleteFramebuffers",
-            "glad_glGenRenderbuffers", "glad_glDeleteRenderbuffers", "glad_glBindFramebuffer", "glad_glBindRenderbuffer",
-            "glad_glRenderbufferStorageMultisample", "glad_glFramebufferRenderbuffer", "glad_glCheckFramebufferStatus", "glad_glBlitFramebuffer",
-        ];
-
-        private static nint[]? s_slots;
-
-        private static nint Entry(int index)
-        {
-            if (s_slots is null)
-            {
-                var slots = new nint[Names.Length];
-                if (NativeLibrary.TryLoad("raylib", typeof(RL).Assembly, null, out var library))
-                    for (int i = 0; i < Names.Length; i++)
-                        slots[i] = NativeLibrary.TryGetExport(library, Names[i], out var slot) ? slot : 0;
-                s_slots = slots;
-            }
-            nint at = s_slots[index];
-            return at == 0 ? 0 : *(nint*)at;
-        }
-
-        public static delegate* unmanaged<uint, int*, void> GetIntegerv => (delegate* unmanaged<uint, int*, void>)Entry(0);
-        public static delegate* unmanaged<uint, void> Enable => (delegate* unmanaged<uint, void>)Entry(1);
-        public static delegate* unmanaged<uint, void> Disable => (delegate* unmanaged<uint, void>)Entry(2);
-        public static delegate* unmanaged<int, uint*, void> GenFramebuffers => (delegate* unmanaged<int, uint*, void>)Entry(3);
-        public static delegate* unmanaged<int, uint*, void> DeleteFramebuffers => (delegate* unmanaged<int, uint*, void>)Entry(4);
-        public static delegate* unmanaged<int, uint*, void> GenRenderbuffers => (delegate* unmanaged<int, uint*, void>)Entry(5);
-        public static delegate* unmanaged<int, uint*, void> DeleteRenderbuffers => (delegate* unmanaged<int, uint*, void>)Entry(6);
-        public static delegate* unmanaged<uint, uint, void> BindFramebuffer => (delegate* unmanaged<uint, uint, void>)Entry(7);
-        public static delegate* unmanaged<uint, uint, void> BindRenderbuffer => (delegate* unmanaged<uint, uint, void>)Entry(8);
-        public static delegate* unmanaged<uint, int, uint, int, int, void> RenderbufferStorageMultisample =>
-            (delegate* unmanaged<uint, int, uint, int, int, void>)Entry(9);
-        public static delegate* unmanaged<uint, uint, uint, uint, void> FramebufferRenderbuffer => (delegate* unmanaged<uint, uint, uint, uint, void>)Entry(10);
-        public static delegate* unmanaged<uint, uint> CheckFramebufferStatus => (delegate* unmanaged<uint, uint>)Entry(11);
-        public static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> BlitFramebuffer =>
-            (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Entry(12);
-
-        /// <summary>Whether every function the buffer needs is there.</summary>
-        public static bool Loaded
-        {
-            get
-            {
-                for (int i = 0; i < Names.Length; i++)
-                    if (Entry(i) == 0) return false;
-                return true;
-            }
-        }
-    }
 }

@@ -8,7 +8,7 @@ namespace Ragbrawl.Engine.Raylib.Drawing;
 
 /// <summary>
 /// Draws the interface: images (plain, rounded, round, sprites; horizontal, vertical and pie fills) and texts
-/// (DejaVu Sans, with outline or shadow). Screen-space canvases go on top of the scene in screen pixels;
+/// (DejaVu Sans, with outline or shadow; an outlined text that fades goes through a <see cref="TextLayer"/>). Screen-space canvases go on top of the scene in screen pixels;
 /// world-space ones inside each camera's 3D pass, in their canvas's plane. Shapes and glyphs all go through
 /// raylib's batch, from the one texture the fonts and the shapes share (<see cref="Fonts"/>), so only a sprite or
 /// a canvas's own plane starts a new draw; nothing here allocates per frame.
@@ -25,7 +25,9 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly Dictionary<string, Texture2D?> _sprites = new(StringComparer.Ordinal);
     private readonly FontMeasurer _measurer;
     private readonly TextBuffer _measureText = new(256);
+    private readonly TextLayer _layer = new();
     private float _flipHeight;
+    private int _screenWidth;
 
     public UiRenderer(EngineContext context)
     {
@@ -41,9 +43,10 @@ internal sealed unsafe class UiRenderer : IDisposable
     public void Collect() => _context.Get<UiWorld>().CollectDrawList(_items);
 
     /// <summary>The screen-space canvases, over everything, in screen pixels.</summary>
-    public void DrawScreen(int screenHeight)
+    public void DrawScreen(int screenWidth, int screenHeight)
     {
         _flipHeight = screenHeight;
+        _screenWidth = screenWidth;
         for (int i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
@@ -199,8 +202,21 @@ internal sealed unsafe class UiRenderer : IDisposable
         var font = string.Equals(text.font, "regular", StringComparison.OrdinalIgnoreCase) ? _fonts.Regular : _fonts.Bold;
         var runs = text.Layout(item.rect, size, _measurer);
         size = text.laidFontSize; // smaller than asked when the text fits its box that way
-        var color = Handedness.ToRaylib(item.color);
-        var effect = Handedness.ToRaylib(text.effectColor.WithAlpha(text.effectColor.a * item.color.a));
+        // An outlined text on the screen that fades is drawn whole into a layer first and laid on with its alpha:
+        // drawn straight, the fading fill would show the outline's dark copies through it and turn grey.
+        if (text.effect == TextEffect.Outline && item.color.a < 0.995f && _flipHeight > 0f && _layer.Begin(LayerBox(text, runs, size, item.units)))
+        {
+            DrawRuns(text, item, font, runs, size, 1f, _layer.Offset);
+            _layer.End(_screenWidth, (int)_flipHeight, item.color.a);
+            return;
+        }
+        DrawRuns(text, item, font, runs, size, item.color.a, Vector2.Zero);
+    }
+
+    private void DrawRuns(Text text, in UiDrawItem item, Font font, ReadOnlySpan<TextRun> runs, float size, float alpha, Vector2 shift)
+    {
+        var color = Handedness.ToRaylib(item.color.WithAlpha(alpha));
+        var effect = Handedness.ToRaylib(text.effectColor.WithAlpha(text.effectColor.a * alpha));
         var d = text.effectDistance * item.units;
         float spacing = Spacing(size);
         var source = text.text.AsSpan();
@@ -208,14 +224,14 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             if (run.length == 0) continue;
             var p = _text.Set(source.Slice(run.start, run.length));
-            var top = new Vector2(run.position.X, (_flipHeight > 0f ? _flipHeight : 0f) - run.position.Y - Ascent * size);
+            var top = new Vector2(run.position.X, (_flipHeight > 0f ? _flipHeight : 0f) - run.position.Y - Ascent * size) + shift;
             switch (text.effect)
             {
                 case TextEffect.Shadow:
                     RL.DrawTextEx(font, p, top + new Vector2(d.X, -d.Y), size, spacing, effect);
                     break;
                 case TextEffect.Outline:
-                    float o = MathF.Max(MathF.Abs(d.X), 1f);
+                    float o = OutlineWidth(text, item.units);
                     for (int k = 0; k < 8; k++)
                     {
                         float a = k * MathF.PI / 4f;
@@ -225,6 +241,25 @@ internal sealed unsafe class UiRenderer : IDisposable
             }
             RL.DrawTextEx(font, p, top, size, spacing, color);
         }
+    }
+
+    private static float OutlineWidth(Text text, float units) => MathF.Max(MathF.Abs(text.effectDistance.X * units), 1f);
+
+    /// <summary>The text's ink with its outline, in raylib's screen pixels (y down).</summary>
+    private Rectangle LayerBox(Text text, ReadOnlySpan<TextRun> runs, float size, float units)
+    {
+        float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
+        foreach (var run in runs)
+        {
+            if (run.length == 0) continue;
+            float top = _flipHeight - run.position.Y - Ascent * size;
+            x0 = MathF.Min(x0, run.position.X);
+            x1 = MathF.Max(x1, run.position.X + run.width);
+            y0 = MathF.Min(y0, top);
+            y1 = MathF.Max(y1, top + size * 1.25f);
+        }
+        float pad = OutlineWidth(text, units) + 2f + size * 0.05f;
+        return x0 > x1 ? default : new Rectangle(x0 - pad, y0 - pad, x1 - x0 + 2f * pad, y1 - y0 + 2f * pad);
     }
 
     private Texture2D? Sprite(string name)
@@ -251,6 +286,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         foreach (var t in _sprites.Values)
             if (t is { } tex) RL.UnloadTexture(tex);
         _sprites.Clear();
+        _layer.Dispose();
         _fonts.Dispose();
         _text.Dispose();
         _measureText.Dispose();
