@@ -147,6 +147,11 @@ internal sealed unsafe class UiRenderer : IDisposable
             case ImageShape.Circle:
                 DrawEllipse(r, color);
                 break;
+            case ImageShape.Ring:
+                float outer = MathF.Min(r.Width, r.Height) * 0.5f;
+                float inner = MathF.Max(0f, outer - image.ringWidth * item.units);
+                RL.DrawRing(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), inner, outer, 0f, 360f, Segments(r), color);
+                break;
             case ImageShape.RoundedRectangle:
                 float radius = MathF.Min(image.cornerRadius * item.units, MathF.Min(ToScreen(full).Width, ToScreen(full).Height) * 0.5f);
                 // A filled part narrower than its rounded ends keeps the ends' width, so it never turns into a sliver.

@@ -255,6 +255,6 @@ public sealed class EnemyBlowTelegraph : Behaviour
     {
         if (!_cueShown || _mark is null || _head is null) return;
         _mark.transform.position = _head.position + Vector3.UnitY * (HeadRoom * 0.25f);
-        _mark.transform.rotation = Quaternion.Identity;
+        _mark.transform.rotation = CameraFacing.Of(this);
     }
 }
