@@ -149,30 +149,50 @@ public static class InterfaceLayoutBuilder
         pixels.scaleMode = CanvasScaleMode.ConstantPixelSize;
         var handles = panel.AddComponent<PlayerControllerView>();
         handles._gameCamera = gameCamera;
-        handles._leftHandHandler = Handle(panel.transform, "LeftHandHandler");
-        handles._rightHandHandler = Handle(panel.transform, "RightHandHandler");
-        handles._leftLegHandler = Handle(panel.transform, "LeftLegHandler");
-        handles._rightLegHandler = Handle(panel.transform, "RightLegHandler");
+        var sizing = panel.AddComponent<HandleSizing>();
+        sizing._builtDiameter = HandleDiameter;
+        handles._leftHandHandler = Handle(panel.transform, "LeftHandHandler", sizing);
+        handles._rightHandHandler = Handle(panel.transform, "RightHandHandler", sizing);
+        handles._leftLegHandler = Handle(panel.transform, "LeftLegHandler", sizing);
+        handles._rightLegHandler = Handle(panel.transform, "RightLegHandler", sizing);
         panel.SetActive(false);
         game._playerControllerView = handles;
         TutorialLayout.Build(t, handles);
         return game;
     }
 
-    /// <summary>Finger-sized handle diameter in screen pixels (the panel counts in pixels).</summary>
+    /// <summary>The handles' largest diameter in screen pixels (the panel counts in pixels); a small window has them smaller.</summary>
     public const float HandleDiameter = 110f;
 
-    /// <summary>A soft disc with a dot: pale while free, gold while held. Placed by its centre from the limb's screen point.</summary>
-    private static BodyDragHandler Handle(Transform panel, string name)
+    /// <summary>
+    /// A ring with a dark edge on each side and a small dot, the limb showing through its middle: white while
+    /// free, gold while held. It takes presses over its whole disc. Placed by its centre from the limb's screen point.
+    /// </summary>
+    private static BodyDragHandler Handle(Transform panel, string name, HandleSizing sizing)
     {
+        const float width = 10f, edge = 2.5f;
         var go = Element(panel, name, Vector2.Zero, new Vector2(-1000, -1000), new Vector2(HandleDiameter, HandleDiameter), Center);
-        var ring = Paint(go, Color.white, ImageShape.Circle, takesPointer: true);
-        Disc(go.transform, "Dot", Center, Vector2.Zero, HandleDiameter * 0.3f, Palette.White.WithAlpha(0.9f));
+        var ring = Paint(go, Color.white, ImageShape.Ring, takesPointer: true);
+        ring.ringWidth = width;
+        // Thin dark lines along both sides of the ring keep it seen on a pale wall and on a white limb.
+        var look = Element(go.transform, "Look", Center, Vector2.Zero, Vector2.Zero, Center);
+        Ring(look.transform, "OuterEdge", HandleDiameter + 2f * edge, edge, Palette.Ink.WithAlpha(0.75f));
+        Ring(look.transform, "InnerEdge", HandleDiameter - 2f * width, edge, Palette.Ink.WithAlpha(0.6f));
+        var dot = Disc(look.transform, "Dot", Center, Vector2.Zero, 16f, Palette.Ink.WithAlpha(0.7f));
+        Disc(dot.transform, "Light", Center, Vector2.Zero, 10f, Palette.White);
+        sizing._handles.Add(go.GetComponent<RectTransform>()!);
+        sizing._looks.Add(look.transform);
         var handler = go.AddComponent<BodyDragHandler>();
         handler._handlerImage = ring;
-        handler._inactiveColor = Palette.White.WithAlpha(0.35f);
-        handler._activeColor = Palette.Gold.WithAlpha(0.7f);
+        handler._inactiveColor = Palette.White.WithAlpha(0.95f);
+        handler._activeColor = Palette.Gold;
         return handler;
+    }
+
+    private static void Ring(Transform parent, string name, float diameter, float width, Color color)
+    {
+        var image = Paint(Element(parent, name, Center, Vector2.Zero, new Vector2(diameter, diameter), Center), color, ImageShape.Ring);
+        image.ringWidth = width;
     }
 
     // ---- windows --------------------------------------------------------------------------------------------
@@ -275,8 +295,7 @@ public static class InterfaceLayoutBuilder
     private static Toggle SettingRow(Transform card, string name, string caption, float y)
     {
         var row = Panel(card, name + "Row", Center, new Vector2(0, y), new Vector2(700, 150), Palette.Ink.WithAlpha(0.35f), 40, Center);
-        // A long caption takes smaller type in its slot, clear of the switch.
-        Label(row.transform, name + "Label", caption, 64, Palette.White, Left, new Vector2(40, 0), new Vector2(410, 130),
+        Label(row.transform, name + "Label", caption, 50, Palette.White, Left, new Vector2(34, 0), new Vector2(446, 130),
             TextAlignment.MiddleLeft, pivot: Left);
         return Switch(row.transform, name + "Toggle", Right, new Vector2(-40, 0));
     }

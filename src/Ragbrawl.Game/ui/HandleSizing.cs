@@ -1,0 +1,41 @@
+using System.Numerics;
+using Ragbrawl.Engine;
+using Ragbrawl.Engine.UI;
+
+namespace Core.UI;
+
+/// <summary>
+/// Sizes the drag handles to the window: a share of its shorter side, between a fingertip and the size a phone's
+/// screen gives them, so that in a small window they do not cover the fighters. Each handle's own rectangle (what
+/// takes its presses) and its drawn parts (under <see cref="_looks"/>, built at <see cref="_builtDiameter"/>)
+/// follow together.
+/// </summary>
+public sealed class HandleSizing : Behaviour
+{
+    internal List<RectTransform> _handles = new();
+    internal List<Transform> _looks = new();
+    internal float _builtDiameter = 110f;
+    internal float _share = 0.16f;
+    internal float _smallest = 64f;
+
+    private int _width = -1, _height = -1;
+
+    /// <summary>The handles' diameter in pixels for a window of this size.</summary>
+    public float DiameterFor(int width, int height) => Math.Clamp(_share * Math.Min(width, height), _smallest, _builtDiameter);
+
+    protected override void OnEnable() => Follow();
+
+    protected override void LateUpdate() => Follow();
+
+    private void Follow()
+    {
+        var context = gameObject.scene?.Context ?? EngineContext.Current;
+        if (context.ScreenWidth == _width && context.ScreenHeight == _height) return;
+        _width = context.ScreenWidth;
+        _height = context.ScreenHeight;
+        float diameter = DiameterFor(_width, _height);
+        foreach (var handle in _handles) handle.sizeDelta = new Vector2(diameter, diameter);
+        float scale = diameter / _builtDiameter;
+        foreach (var look in _looks) look.localScale = new Vector3(scale, scale, 1f);
+    }
+}
