@@ -98,6 +98,9 @@ public sealed class LayoutCheckTests : IDisposable
         game.Host.Host.RunFor(ReplayOverlay.SlideTime + 0.1f);
         Assert.True(director.IsPlaying);
         Check("a replay over a fight");
+        // The picture keeps most of the window: each bar at most an eighth of its height, in any shape.
+        foreach (var bar in new[] { director.Player.Overlay!._topBar!, director.Player.Overlay._bottomBar! })
+            if (bar.rect.height > 0.12f * height + 0.5f) _faults.Add($"{width}x{height} the replay's {bar.name} is {bar.rect.height:0} px of {height}");
         director.Player.Overlay!.Note(ScreenshotToast.SavedMessage);
         Check("a replay saying a screenshot was saved");
         AssertClean();
