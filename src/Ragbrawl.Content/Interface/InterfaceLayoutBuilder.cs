@@ -53,20 +53,26 @@ public static class InterfaceLayoutBuilder
         rt.anchorMin = new Vector2(0f, 0.5f);
         rt.anchorMax = new Vector2(1f, 0.5f);
         rt.sizeDelta = new Vector2(0, 150);
-        var label = go.AddComponent<Text>();
-        label.fontSize = 64;
+        var group = go.AddComponent<CanvasGroup>();
+        group.blocksRaycasts = false;
+        // A dark plate fitted to the words, so they read on any background.
+        var plate = Panel(go.transform, "Plate", Center, Vector2.Zero, new Vector2(600, 150), Palette.Ink.WithAlpha(0.92f), 50, Center);
+        var label = Stretch(go.transform, "Label").AddComponent<Text>();
+        label.fontSize = 60;
         label.color = Palette.White;
         label.wrap = true;
         label.bestFit = true;
         label.effect = TextEffect.Outline;
         label.effectColor = Palette.Ink;
-        label.effectDistance = new Vector2(5, -5);
+        label.effectDistance = new Vector2(4, -4);
         var toast = go.AddComponent<ToastMessage>();
         toast._toastMessage = label;
+        toast._plate = plate.GetComponent<RectTransform>();
+        toast._group = group;
         // Rises a little, and lingers long enough to read.
         toast._moveHeight = 120f;
-        toast._moveDuration = 1.6f;
-        toast._fadeDuration = 1.6f;
+        toast._moveDuration = 1.9f;
+        toast._fadeDuration = 1.9f;
         return go;
     }
 
@@ -97,7 +103,7 @@ public static class InterfaceLayoutBuilder
         var t = lobby.transform;
 
         // Level badge, top centre.
-        var badge = Panel(t, "LevelBadge", Top, new Vector2(0, -120), new Vector2(540, 150), Palette.Ink.WithAlpha(0.85f), 75);
+        var badge = Panel(t, "LevelBadge", Top, new Vector2(0, -120), new Vector2(540, 150), Palette.Ink, 75);
         Panel(badge.transform, "Inner", Center, Vector2.Zero, new Vector2(520, 130), Palette.Card, 65, Center);
         lobby._levelNumber = Label(badge.transform, "LevelNumber", "LEVEL 1", 76, Palette.Gold, Center, new Vector2(0, 2), new Vector2(500, 130));
 
@@ -132,10 +138,10 @@ public static class InterfaceLayoutBuilder
         var game = View<GameScreen>(screens, "GameScreen", hideOnAwake: true);
         var t = game.transform;
 
-        var level = Panel(t, "LevelPill", TopLeft, new Vector2(40, -120), new Vector2(420, 120), Palette.Ink.WithAlpha(0.8f), 60);
+        var level = Pill(t, "LevelPill", TopLeft, new Vector2(40, -120), new Vector2(420, 120), 60);
         game._currentLevel = Label(level.transform, "CurrentLevel", "Level 1", 58, Palette.White, Center, Vector2.Zero, new Vector2(400, 120));
 
-        var gems = Panel(t, "GemsPill", TopRight, new Vector2(-40, -120), new Vector2(380, 120), Palette.Ink.WithAlpha(0.8f), 60);
+        var gems = Pill(t, "GemsPill", TopRight, new Vector2(-40, -120), new Vector2(380, 120), 60);
         Gem(gems.transform, "GemIcon", Left, new Vector2(70, 4), 84);
         game._currentMoney = Label(gems.transform, "CurrentMoney", "0", 60, Palette.White, Right, new Vector2(-36, 0), new Vector2(250, 120),
             TextAlignment.MiddleRight, pivot: Right);

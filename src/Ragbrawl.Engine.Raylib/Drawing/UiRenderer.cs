@@ -147,6 +147,9 @@ internal sealed unsafe class UiRenderer : IDisposable
             case ImageShape.Circle:
                 DrawEllipse(r, color);
                 break;
+            case ImageShape.Gem:
+                DrawGem(r, item.color);
+                break;
             case ImageShape.Ring:
                 float outer = MathF.Min(r.Width, r.Height) * 0.5f;
                 float inner = MathF.Max(0f, outer - image.ringWidth * item.units);
@@ -195,6 +198,38 @@ internal sealed unsafe class UiRenderer : IDisposable
         var c = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
         if (MathF.Abs(r.Width - r.Height) < 0.5f) RL.DrawCircleSector(c, r.Width * 0.5f, 0f, 360f, Segments(r), color);
         else RL.DrawEllipse((int)c.X, (int)c.Y, r.Width * 0.5f, r.Height * 0.5f, color);
+    }
+
+    // Crown and pavilion as triangles, each facet a shade of the colour; the smooth edges come from multisampling.
+    private static void DrawGem(Rectangle r, EColor color)
+    {
+        float cx = r.X + r.Width * 0.5f, w = r.Width, top = r.Y + r.Height * 0.1f, girdle = r.Y + r.Height * 0.38f, tip = r.Y + r.Height * 0.98f;
+        var tl = new Vector2(cx - 0.3f * w, top);
+        var tr = new Vector2(cx + 0.3f * w, top);
+        var gl = new Vector2(r.X, girdle);
+        var gr = new Vector2(r.X + w, girdle);
+        var gm = new Vector2(cx, girdle);
+        var bottom = new Vector2(cx, tip);
+        var crown = Handedness.ToRaylib(EColor.Lerp(color, EColor.white, 0.45f).WithAlpha(color.a));
+        var table = Handedness.ToRaylib(EColor.Lerp(color, EColor.white, 0.7f).WithAlpha(color.a));
+        var light = Handedness.ToRaylib(EColor.Lerp(color, EColor.white, 0.15f).WithAlpha(color.a));
+        var body = Handedness.ToRaylib(color);
+        var dark = Handedness.ToRaylib((color * 0.75f).WithAlpha(color.a));
+        Triangle(tl, gl, gr, crown);
+        Triangle(tl, gr, tr, crown);
+        Triangle(new Vector2(cx - 0.14f * w, top), new Vector2(cx - 0.22f * w, girdle), new Vector2(cx + 0.22f * w, girdle), table);
+        Triangle(new Vector2(cx - 0.14f * w, top), new Vector2(cx + 0.22f * w, girdle), new Vector2(cx + 0.14f * w, top), table);
+        Triangle(gl, bottom, gm, body);
+        Triangle(gm, bottom, gr, dark);
+        Triangle(new Vector2(cx - 0.2f * w, girdle), bottom, new Vector2(cx + 0.05f * w, girdle), light);
+    }
+
+    // raylib fills a triangle whose corners run one way round only: put them that way.
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Raylib_cs.Color color)
+    {
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0f) (b, c) = (c, b);
+        RL.DrawTriangle(a, b, c, color);
     }
 
     private static int Segments(Rectangle r) => Math.Clamp((int)(MathF.Max(r.Width, r.Height) * 0.3f), 16, 96);

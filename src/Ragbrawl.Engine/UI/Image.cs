@@ -30,6 +30,8 @@ public enum ImageShape
     /// takes presses over the whole disc, as a circle does.
     /// </summary>
     Ring,
+    /// <summary>A cut gem filling the rectangle: a light crown over a pointed pavilion, its facets in shades of the colour.</summary>
+    Gem,
 }
 
 public enum FillMethod
