@@ -289,4 +289,56 @@ public sealed class RendererTests
             RL.UnloadImage(picture);
         }
     }
+
+    /// <summary>
+    /// A contact sheet's cell of the window's shape, half its size, is the window's picture scaled: an element
+    /// placed in the window's pixels (a handle) shows where the window has it, not off the cell's edge; a cell of
+    /// another shape is drawn at its own size.
+    /// </summary>
+    [DisplayFact]
+    public void A_smaller_cell_of_the_windows_shape_is_the_window_scaled_down()
+    {
+        var log = new CaptureLogSink();
+        using var host = Host(log);
+        AddCamera(host.Scene, new Vector3(0f, 1f, -5f), Vector3.Zero);
+        var root = new GameObject("Pixels");
+        root.AddComponent<Canvas>().scaleMode = CanvasScaleMode.ConstantPixelSize;
+        root.AddComponent<RectTransform>();
+        var mark = new GameObject("Mark", root.transform);
+        var rt = mark.AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
+        rt.anchoredPosition = new Vector2(W - 60f, H - 60f);
+        rt.sizeDelta = new Vector2(40f, 40f);
+        mark.AddComponent<UImage>().color = Color.red;
+        host.Scene.Add(root);
+        host.Step(1f / 60f);
+
+        string folder = Directory.CreateTempSubdirectory("ragbrawl-sheet-").FullName;
+        try
+        {
+            string path = Path.Combine(folder, "sheet.png");
+            using (var sheet = new ContactSheet(1, 1, W / 2, H / 2))
+            {
+                host.DrawInto(sheet, 0, 0);
+                sheet.Save(path);
+            }
+            var picture = RL.LoadImage(path);
+            RL.ImageFormat(ref picture, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            try
+            {
+                // The mark's middle, (W - 40, H - 40) up from the bottom-left, at half scale; rows run down.
+                var c = Capture.Pixel(picture, (W - 40) / 2, H / 2 - (H - 40) / 2);
+                Assert.True(c.R > 200 && c.G < 60 && c.B < 60, $"the window's mark in the half-size cell, got ({c.R}, {c.G}, {c.B})");
+            }
+            finally
+            {
+                RL.UnloadImage(picture);
+            }
+            Assert.Empty(log.Errors);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }

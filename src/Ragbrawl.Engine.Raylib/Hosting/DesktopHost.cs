@@ -227,10 +227,17 @@ public sealed class DesktopHost : EngineHost
     /// <summary>Runs one frame of the given length now, without pacing or drawing to the window (galleries, tools).</summary>
     public void Advance(float delta) => Step(delta);
 
-    /// <summary>Draws the current scene offscreen into one cell of <paramref name="sheet"/>, with a caption under it.</summary>
+    /// <summary>
+    /// Draws the current scene offscreen into one cell of <paramref name="sheet"/>, with a caption under it. A cell
+    /// of the window's shape but smaller is the window's own picture, drawn at its size and scaled down: what is
+    /// placed in the window's pixels (the handles, the lesson's finger) stays where the window has it.
+    /// </summary>
     public void DrawInto(ContactSheet sheet, int column, int row, string? caption = null)
     {
-        var image = RenderOffscreen(sheet.CellWidth, sheet.CellHeight);
+        int w = Context.ScreenWidth, h = Context.ScreenHeight;
+        bool scaled = sheet.CellWidth < w && MathF.Abs((float)sheet.CellWidth / sheet.CellHeight - (float)w / h) < 0.01f;
+        var image = RenderOffscreen(scaled ? w : sheet.CellWidth, scaled ? h : sheet.CellHeight);
+        if (scaled) RL.ImageResize(ref image, sheet.CellWidth, sheet.CellHeight);
         try
         {
             sheet.Put(image, column, row, caption);
