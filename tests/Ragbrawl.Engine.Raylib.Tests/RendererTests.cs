@@ -52,6 +52,27 @@ public sealed class RendererTests
         return r;
     }
 
+    /// <summary>A canvas in plain screen pixels, live in the scene.</summary>
+    private static Transform PixelCanvas(Scene scene, string name = "Canvas")
+    {
+        var root = new GameObject(name);
+        root.AddComponent<Canvas>().scaleMode = CanvasScaleMode.ConstantPixelSize;
+        root.AddComponent<RectTransform>();
+        scene.Add(root);
+        return root.transform;
+    }
+
+    /// <summary>An element of a pixel canvas, its bottom-left corner at (x, y).</summary>
+    private static GameObject PixelElement(Transform canvas, string name, float x, float y, float w, float h)
+    {
+        var go = new GameObject(name, canvas);
+        var rt = go.AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
+        rt.anchoredPosition = new Vector2(x, y);
+        rt.sizeDelta = new Vector2(w, h);
+        return go;
+    }
+
     private static unsafe (float R, float G, float B) At(RImage image, Vector2 screenPoint)
     {
         // Engine screen points grow upwards; image rows grow downwards.
@@ -186,28 +207,15 @@ public sealed class RendererTests
         var log = new CaptureLogSink();
         using var host = Host(log);
         AddCamera(host.Scene, new Vector3(0f, 1f, -5f), Vector3.Zero);
-        var root = new GameObject("Canvas");
-        root.AddComponent<Canvas>().scaleMode = CanvasScaleMode.ConstantPixelSize;
-        root.AddComponent<RectTransform>();
-        var bar = new GameObject("Bar", root.transform);
-        var rt = bar.AddComponent<RectTransform>();
-        rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
-        rt.anchoredPosition = new Vector2(20f, 40f);
-        rt.sizeDelta = new Vector2(200f, 40f);
-        var image = bar.AddComponent<UImage>();
+        var root = PixelCanvas(host.Scene);
+        var image = PixelElement(root, "Bar", 20f, 40f, 200f, 40f).AddComponent<UImage>();
         image.color = Color.green;
         image.fillMethod = FillMethod.Horizontal;
         image.fillAmount = 0.5f;
-        var label = new GameObject("Label", root.transform);
-        var lt = label.AddComponent<RectTransform>();
-        lt.anchorMin = lt.anchorMax = lt.pivot = Vector2.Zero;
-        lt.anchoredPosition = new Vector2(20f, 300f);
-        lt.sizeDelta = new Vector2(230f, 80f);
-        var text = label.AddComponent<Text>();
+        var text = PixelElement(root, "Label", 20f, 300f, 230f, 80f).AddComponent<Text>();
         text.text = "HELLO";
         text.fontSize = 48f;
         text.color = Color.white;
-        host.Scene.Add(root);
         host.Step(1f / 60f);
 
         var picture = host.RenderOffscreen(W, H);
@@ -242,18 +250,8 @@ public sealed class RendererTests
         var log = new CaptureLogSink();
         using var host = Host(log);
         AddCamera(host.Scene, new Vector3(0f, 1f, -5f), Vector3.Zero);
-        var root = new GameObject("Canvas");
-        root.AddComponent<Canvas>().scaleMode = CanvasScaleMode.ConstantPixelSize;
-        root.AddComponent<RectTransform>();
-        GameObject Element(string name, float x, float y, float w, float h)
-        {
-            var go = new GameObject(name, root.transform);
-            var rt = go.AddComponent<RectTransform>();
-            rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
-            rt.anchoredPosition = new Vector2(x, y);
-            rt.sizeDelta = new Vector2(w, h);
-            return go;
-        }
+        var root = PixelCanvas(host.Scene);
+        GameObject Element(string name, float x, float y, float w, float h) => PixelElement(root, name, x, y, w, h);
         Element("Panel", 0f, 0f, W, H).AddComponent<UImage>().color = Color.blue;
         var text = Element("Word", 10f, 200f, 250f, 160f).AddComponent<Text>();
         text.text = "I";
@@ -263,7 +261,6 @@ public sealed class RendererTests
         text.effectColor = Color.black;
         text.effectDistance = new Vector2(8f, -8f);
         Element("After", 10f, 20f, 60f, 60f).AddComponent<UImage>().color = Color.green;
-        host.Scene.Add(root);
         host.Step(1f / 60f);
 
         var picture = host.RenderOffscreen(W, H);
@@ -301,16 +298,7 @@ public sealed class RendererTests
         var log = new CaptureLogSink();
         using var host = Host(log);
         AddCamera(host.Scene, new Vector3(0f, 1f, -5f), Vector3.Zero);
-        var root = new GameObject("Pixels");
-        root.AddComponent<Canvas>().scaleMode = CanvasScaleMode.ConstantPixelSize;
-        root.AddComponent<RectTransform>();
-        var mark = new GameObject("Mark", root.transform);
-        var rt = mark.AddComponent<RectTransform>();
-        rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
-        rt.anchoredPosition = new Vector2(W - 60f, H - 60f);
-        rt.sizeDelta = new Vector2(40f, 40f);
-        mark.AddComponent<UImage>().color = Color.red;
-        host.Scene.Add(root);
+        PixelElement(PixelCanvas(host.Scene, "Pixels"), "Mark", W - 60f, H - 60f, 40f, 40f).AddComponent<UImage>().color = Color.red;
         host.Step(1f / 60f);
 
         string folder = Directory.CreateTempSubdirectory("ragbrawl-sheet-").FullName;
