@@ -52,7 +52,7 @@ internal static class CharacterExtras
     }
 
     /// <summary>
-    /// A world-space panel 0.72 units wide: a dark frame round a back and a horizontal fill, all rounded; the
+    /// A world-space panel 0.66 units wide: a dark frame round a back and a horizontal fill, all rounded; the
     /// caller adds its own view, which puts the panel over its target, square to the camera, after every frame's
     /// updates.
     /// </summary>
@@ -83,7 +83,7 @@ internal static class CharacterExtras
     }
 
     /// <summary>The bar's own width inside its frame, in its panel's units (a hundredth of a world unit).</summary>
-    public const float BarWidth = 66f;
+    public const float BarWidth = 60f;
 
     private static readonly Color BarFrame = Color.FromHex("#141838");
 

@@ -34,10 +34,10 @@ public sealed class FightFraming : Behaviour
     public const float StandingHeight = 1.9f;
 
     /// <summary>How far around a segment's origin its body reaches, in world units.</summary>
-    public const float BodyRadius = 0.15f;
+    public const float BodyRadius = 0.12f;
 
-    /// <summary>Room kept over the bodies' top for the health bars and the "!", in world units.</summary>
-    public const float Headroom = 0.7f;
+    /// <summary>Room kept over the bodies' top for the health bars and the "!" over them, in world units.</summary>
+    public const float Headroom = 1.0f;
 
     /// <summary>Real seconds the glide takes to close most of its gap.</summary>
     public const float GlideTime = 0.12f;
