@@ -32,12 +32,15 @@ internal static class TutorialLayout
         var finger = Element(pixels.transform, "Finger", Vector2.Zero, new Vector2(-1000, -1000), new Vector2(8, 8), Center);
         tutorial._fingerGroup = finger.AddComponent<CanvasGroup>();
         tutorial._fingerGroup.blocksRaycasts = false;
-        var ripple = Paint(Element(finger.transform, "Ripple", Center, Vector2.Zero, new Vector2(64, 64), Center), Palette.Gold, ImageShape.Ring);
+        // Drawn at the largest handles' size; a small window has it smaller with them.
+        var look = Element(finger.transform, "Look", Center, Vector2.Zero, Vector2.Zero, Center);
+        handles.GetComponent<HandleSizing>()?._looks.Add(look.transform);
+        var ripple = Paint(Element(look.transform, "Ripple", Center, Vector2.Zero, new Vector2(64, 64), Center), Palette.Gold, ImageShape.Ring);
         ripple.ringWidth = 6f;
         // The hand: its outline first, then the skin over it, the fingertip at the point.
         foreach (var (name, colour, grow) in new[] { ("Outline", Palette.Ink, 5f), ("Skin", Skin, 0f) })
         {
-            var hand = Element(finger.transform, name, Center, Vector2.Zero, Vector2.Zero, Center);
+            var hand = Element(look.transform, name, Center, Vector2.Zero, Vector2.Zero, Center);
             Panel(hand.transform, "Index", Center, new Vector2(0, -42), new Vector2(30 + grow * 2, 88 + grow * 2), colour, 15 + grow);
             Panel(hand.transform, "Thumb", Center, new Vector2(-30, -100), new Vector2(26 + grow * 2, 46 + grow * 2), colour, 13 + grow);
             Panel(hand.transform, "Palm", Center, new Vector2(12, -112), new Vector2(74 + grow * 2, 70 + grow * 2), colour, 24 + grow);
