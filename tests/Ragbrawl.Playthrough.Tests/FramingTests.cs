@@ -9,10 +9,11 @@ namespace Ragbrawl.Playthrough.Tests;
 
 /// <summary>
 /// How full the fight's picture is, measured on the screen as drawn while the handles are up, every level played
-/// by the human-paced player: in a tall window the fighter stands at least 30 % of the window's height and no
-/// more than a quarter of it is road under the bodies' lowest point; in any shape the bodies stay under the top
-/// bar's room and a standing fighter never grows past half the height. The median frame of each level counts
-/// (a body knocked flat is small for a moment).
+/// by the human-paced player: in a tall window the fighters (the two bodies together, top to bottom) stand at least
+/// 30 % of the window's height, the fighter alone, limp and posed, at least 27 %, and no more than a quarter of
+/// the height is road under the bodies' lowest point; in any shape the bodies stay under the top bar's room and
+/// the fighter never grows past half the height. The median frame of each level counts (a body knocked flat is
+/// small for a moment).
 /// </summary>
 public sealed class FramingTests(Xunit.Abstractions.ITestOutputHelper output)
 {
@@ -37,6 +38,7 @@ public sealed class FramingTests(Xunit.Abstractions.ITestOutputHelper output)
         EnemyData? fought = null;
         EventAggregator.Subscribe<FightStartEvent>((_, e) => fought = e.EnemyData);
         var fighterHeights = new List<float>();
+        var bothHeights = new List<float>();
         var roads = new List<float>();
         var tops = new List<float>();
         float start = context.Time.GameTime;
@@ -49,14 +51,15 @@ public sealed class FramingTests(Xunit.Abstractions.ITestOutputHelper output)
             var me = ScreenBox(camera, fighter.gameObject);
             var him = ScreenBox(camera, enemy.gameObject);
             fighterHeights.Add((me.Y1 - me.Y0) / height);
+            bothHeights.Add((MathF.Max(me.Y1, him.Y1) - MathF.Min(me.Y0, him.Y0)) / height);
             roads.Add(MathF.Min(me.Y0, him.Y0) / height);
             tops.Add(1f - MathF.Max(me.Y1, him.Y1) / height);
         }
         Assert.True(fighterHeights.Count > 30, $"only {fighterHeights.Count} frames of a fight with the handles up");
-        float fighterShare = Median(fighterHeights), road = Median(roads), top = Median(tops);
-        string seen = $"level {level} at {width}x{height}: the fighter {fighterShare:P0} of the height, road under the bodies {road:P0}, room over them {top:P0}";
+        float fighterShare = Median(fighterHeights), both = Median(bothHeights), road = Median(roads), top = Median(tops);
+        string seen = $"level {level} at {width}x{height}: the fighters {both:P0} of the height, the fighter alone {fighterShare:P0}, road under the bodies {road:P0}, room over them {top:P0}";
         output.WriteLine(seen);
-        if (height > width) Assert.True(fighterShare >= 0.30f, seen);
+        if (height > width) Assert.True(both >= 0.30f && fighterShare >= 0.27f, seen);
         Assert.True(road <= 0.25f, seen);
         Assert.True(fighterShare <= 0.5f, seen);
         Assert.True(top >= 0.08f, seen);

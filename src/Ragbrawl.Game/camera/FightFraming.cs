@@ -33,7 +33,7 @@ public sealed class FightFraming : Behaviour
 
     public const float StandingHeight = 1.9f;
 
-    /// <summary>How far around a segment's origin its body reaches, in world units.</summary>
+    /// <summary>How far around a segment's origin its body reaches at least, in world units (a wider one, a chest or a head, by its collider).</summary>
     public const float BodyRadius = 0.12f;
 
     /// <summary>Room kept over the bodies' top for the health bars and the "!" over them, in world units.</summary>
@@ -49,6 +49,10 @@ public sealed class FightFraming : Behaviour
     internal CameraFollow _follow = null!;
 
     private readonly List<Rigidbody> _scratch = new(32);
+    // Each segment's breadth around its origin, worked out once a fight (its bodies do not change in it).
+    private readonly float[] _reach = new float[MostSegments];
+    private bool _reachKnown;
+    private readonly List<Collider> _colliders = new(4);
     private readonly EventHandler<FightStartEvent> _onFightStart;
     private EnemyData? _enemy;
     private PlayerData? _fighter;
@@ -76,6 +80,7 @@ public sealed class FightFraming : Behaviour
     {
         _enemy = data.EnemyData;
         _fighter = data.Player?.GetComponentInParent<PlayerData>();
+        _reachKnown = false;
     }
 
     /// <summary>
@@ -128,17 +133,23 @@ public sealed class FightFraming : Behaviour
         var rotation = _camera.transform.rotation;
         var toCamera = Quaternion.Conjugate(rotation);
         int count = Math.Min(_scratch.Count, MostSegments);
+        if (!_reachKnown)
+        {
+            for (int i = 0; i < count; i++) _reach[i] = Reach(_scratch[i]);
+            _reachKnown = true;
+        }
         Span<Vector3> points = stackalloc Vector3[count * 4 + 5];
         int top = 0;
         float depth = 0f;
         for (int i = 0; i < count; i++)
         {
             var p = Vector3.Transform(_scratch[i].transform.position, toCamera);
-            points[i * 4] = p + new Vector3(-BodyRadius, -BodyRadius, 0f);
-            points[i * 4 + 1] = p + new Vector3(BodyRadius, -BodyRadius, 0f);
-            points[i * 4 + 2] = p + new Vector3(-BodyRadius, BodyRadius, 0f);
-            points[i * 4 + 3] = p + new Vector3(BodyRadius, BodyRadius, 0f);
-            if (p.Y > points[top * 4].Y + BodyRadius) top = i;
+            float r = _reach[i];
+            points[i * 4] = p + new Vector3(-r, -r, 0f);
+            points[i * 4 + 1] = p + new Vector3(r, -r, 0f);
+            points[i * 4 + 2] = p + new Vector3(-r, r, 0f);
+            points[i * 4 + 3] = p + new Vector3(r, r, 0f);
+            if (points[i * 4 + 3].Y > points[top * 4 + 3].Y) top = i;
             depth += p.Z;
         }
         points[count * 4] = points[top * 4 + 3] + new Vector3(0f, Headroom, 0f);
@@ -152,6 +163,30 @@ public sealed class FightFraming : Behaviour
         float nearest = StandingHeight / (MostBodyShare * 2f * tanY);
         if (ScreenFit.Solve(points, box, tanX, tanY, _camera.nearClipPlane, low: true, farthestZ: depth / count - nearest) is not { } place) return followed;
         return Vector3.Transform(new Vector3(place.X, place.Y, place.Z), rotation);
+    }
+
+    // How far a segment's shape reaches from its origin across: its colliders' breadth (a limb's length is the
+    // next segment's business), at least the body's least breadth.
+    private float Reach(Rigidbody body)
+    {
+        body.gameObject.GetComponents(_colliders);
+        float reach = BodyRadius;
+        var scale = body.transform.lossyScale;
+        float s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        foreach (var c in _colliders)
+        {
+            // A limb's capsule and a box reach across by their breadth (their length lies along the chain of
+            // segments); a ball, a head, reaches from its centre.
+            float across = c switch
+            {
+                SphereCollider sphere => c.center.Length() + sphere.radius,
+                CapsuleCollider capsule => capsule.radius,
+                BoxCollider box => MathF.Min(box.size.X, MathF.Min(box.size.Y, box.size.Z)) * 0.5f,
+                _ => 0f,
+            };
+            reach = MathF.Max(reach, across * s);
+        }
+        return reach;
     }
 
     // A bar's two top corners in the camera's frame (a missing or hidden bar stands in at the first segment's place).
