@@ -126,7 +126,7 @@ public sealed class FightFraming : Behaviour
         return _scratch.Count > 0;
     }
 
-    // As near as the bodies let the camera come, on its own turn: each segment, as a ball of the body's breadth in
+    // As near as the bodies let the camera come, on its own turn: each segment, with the body's breadth round it in
     // the camera's frame, fitted into the part of the picture the bodies may fill, with room over the highest.
     private Vector3 Goal(Vector3 followed)
     {
@@ -138,24 +138,20 @@ public sealed class FightFraming : Behaviour
             for (int i = 0; i < count; i++) _reach[i] = Reach(_scratch[i]);
             _reachKnown = true;
         }
-        Span<Vector3> points = stackalloc Vector3[count * 4 + 5];
+        Span<Vector4> points = stackalloc Vector4[count + 5];
         int top = 0;
         float depth = 0f;
         for (int i = 0; i < count; i++)
         {
             var p = Vector3.Transform(_scratch[i].transform.position, toCamera);
-            float r = _reach[i];
-            points[i * 4] = p + new Vector3(-r, -r, 0f);
-            points[i * 4 + 1] = p + new Vector3(r, -r, 0f);
-            points[i * 4 + 2] = p + new Vector3(-r, r, 0f);
-            points[i * 4 + 3] = p + new Vector3(r, r, 0f);
-            if (points[i * 4 + 3].Y > points[top * 4 + 3].Y) top = i;
+            points[i] = new Vector4(p, _reach[i]);
+            if (p.Y + _reach[i] > points[top].Y + points[top].W) top = i;
             depth += p.Z;
         }
-        points[count * 4] = points[top * 4 + 3] + new Vector3(0f, Headroom, 0f);
+        points[count] = points[top] + new Vector4(0f, Headroom, 0f, 0f);
         // The health bars, as wide as they are drawn over each body.
-        Bar(_fighter?.LifeView, points.Slice(count * 4 + 1, 2), toCamera);
-        Bar(_enemy?.LifeView, points.Slice(count * 4 + 3, 2), toCamera);
+        Bar(_fighter?.LifeView, points.Slice(count + 1, 2), toCamera);
+        Bar(_enemy?.LifeView, points.Slice(count + 3, 2), toCamera);
         float tanY = MathF.Tan(_camera.fieldOfView * 0.5f * Rotation.Deg2Rad);
         float tanX = tanY * _camera.aspect;
         var box = new ScreenFit.Box(-1f + 2f * Margin, 1f - 2f * Margin, -1f + 2f * RoadShare, 1f - 2f * TopShare);
@@ -190,17 +186,17 @@ public sealed class FightFraming : Behaviour
     }
 
     // A bar's two top corners in the camera's frame (a missing or hidden bar stands in at the first segment's place).
-    private void Bar(Behaviour? view, Span<Vector3> into, Quaternion toCamera)
+    private void Bar(Behaviour? view, Span<Vector4> into, Quaternion toCamera)
     {
         var fallback = _scratch[0].transform.position;
         if (view is null || view.IsDestroyed || view.GetComponent<Ragbrawl.Engine.UI.RectTransform>() is not { } rt || !view.gameObject.activeInHierarchy)
         {
-            into[0] = into[1] = Vector3.Transform(fallback, toCamera);
+            into[0] = into[1] = new Vector4(Vector3.Transform(fallback, toCamera), 0f);
             return;
         }
         var r = rt.rect;
-        into[0] = Vector3.Transform(view.transform.TransformPoint(new Vector3(r.xMin, r.yMax, 0f)), toCamera);
-        into[1] = Vector3.Transform(view.transform.TransformPoint(new Vector3(r.xMax, r.yMax, 0f)), toCamera);
+        into[0] = new Vector4(Vector3.Transform(view.transform.TransformPoint(new Vector3(r.xMin, r.yMax, 0f)), toCamera), 0f);
+        into[1] = new Vector4(Vector3.Transform(view.transform.TransformPoint(new Vector3(r.xMax, r.yMax, 0f)), toCamera), 0f);
     }
 
     /// <summary>Segments looked at, at most: two bodies of a dozen or so each, and room to spare.</summary>

@@ -45,11 +45,11 @@ public sealed class StageFraming : Behaviour
         var toCamera = Quaternion.Conjugate(rotation);
         float tanY = MathF.Tan(_camera.fieldOfView * 0.5f * Rotation.Deg2Rad);
         float tanX = tanY * w / h;
-        Span<Vector3> q = stackalloc Vector3[Math.Min(_points.Count, 64)];
+        Span<Vector4> q = stackalloc Vector4[Math.Min(_points.Count, 64)];
         for (int i = 0; i < q.Length; i++)
         {
             var world = _subject is null ? _points[i] : _subject.TransformPoint(_points[i]);
-            q[i] = Vector3.Transform(world, toCamera);
+            q[i] = new Vector4(Vector3.Transform(world, toCamera), 0f);
         }
         // Back off until every point fits, centred in the room left.
         if (ScreenFit.Solve(q, box, tanX, tanY, _camera.nearClipPlane) is { } place)
