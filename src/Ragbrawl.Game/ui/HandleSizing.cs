@@ -5,8 +5,9 @@ using Ragbrawl.Engine.UI;
 namespace Core.UI;
 
 /// <summary>
-/// Sizes the drag handles to the window: a share of its shorter side, between a fingertip and the size a phone's
-/// screen gives them, so that in a small window they do not cover the fighters. Each handle's own rectangle (what
+/// Sizes the drag handles to the window: a share of its shorter side, at most the size a phone's screen gives them
+/// (a fingertip; smaller is slower to reach, for a person as for the human-paced player), at least a smaller one,
+/// so that in a small window they cover less of the fighters. Each handle's own rectangle (what
 /// takes its presses) and its drawn parts (under <see cref="_looks"/>, built at <see cref="_builtDiameter"/>)
 /// follow together.
 /// </summary>
@@ -15,8 +16,8 @@ public sealed class HandleSizing : Behaviour
     internal List<RectTransform> _handles = new();
     internal List<Transform> _looks = new();
     internal float _builtDiameter = 110f;
-    internal float _share = 0.16f;
-    internal float _smallest = 64f;
+    internal float _share = 0.21f;
+    internal float _smallest = 80f;
 
     private int _width = -1, _height = -1;
 

@@ -151,8 +151,8 @@ public sealed class InterfaceLayoutTests : IDisposable
             var screen = camera.WorldToScreenPoint(limbs[i].position);
             var rect = handlers[i].GetComponent<RectTransform>()!.rect;
             Assert.True(Vector2.Distance(new Vector2(screen.X, screen.Y), rect.center) < 0.01f, $"handle {i} at {rect.center}, limb at {screen}");
-            // A share of the window's shorter side: 540 pixels give less than the largest size.
-            Assert.Equal(0.16f * 540f, rect.width, 3);
+            // A phone's 540 pixels across give the largest size, a fingertip's.
+            Assert.Equal(InterfaceLayoutBuilder.HandleDiameter, rect.width, 3);
         }
 
         var calls = new List<string>();
@@ -169,10 +169,10 @@ public sealed class InterfaceLayoutTests : IDisposable
         host.Context.ScreenHeight = 400;
         host.Host.RunFrames(2);
         var small = handlers[3].GetComponent<RectTransform>()!.rect;
-        Assert.Equal(64f, small.width, 3);
-        Assert.Equal(32f, handlers[3].ScreenRadius, 3);
+        Assert.Equal(0.21f * 400f, small.width, 3);
+        Assert.Equal(0.21f * 200f, handlers[3].ScreenRadius, 3);
         calls.Clear();
-        pointer.Tap(small.center + new Vector2(40f, 0f));
+        pointer.Tap(small.center + new Vector2(46f, 0f));
         host.Host.RunUntil(() => pointer.IsIdle, 1f, "tap");
         Assert.Empty(calls);
         host.Context.ScreenWidth = 1920;
