@@ -29,7 +29,7 @@ public sealed class DragTutorial : Behaviour
 
     internal GameObject? _hint;
     internal RectTransform? _finger;
-    internal Image? _fingerImage;
+    /// <summary>The finger's parts, faded in and out together.</summary>
     internal CanvasGroup? _fingerGroup;
     internal Text? _caption;
     internal PlayerControllerView? _handles;
@@ -154,7 +154,6 @@ public sealed class DragTutorial : Behaviour
         float alpha = phase < 0.1f ? phase / 0.1f : phase > 0.85f ? (1f - phase) / 0.15f : 1f;
         float press = phase is > 0.15f and < 0.8f ? 0.85f : 1f;
         _finger.transform.localScale = new Vector3(press, press, 1f);
-        if (_fingerImage is not null) _fingerImage.color = _fingerImage.color with { a = Math.Clamp(alpha, 0f, 1f) * 0.9f };
         if (_fingerGroup is not null) _fingerGroup.alpha = Math.Clamp(alpha, 0f, 1f);
     }
 
