@@ -70,7 +70,7 @@ public static class DesktopInterfaceBuilder
         var t = lobby.transform;
 
         // Gems: top left in a tall window, under the level in the wide column.
-        var gems = Panel(t, "GemsPill", TopLeft, new Vector2(30, -130), new Vector2(240, 110), Palette.Ink.WithAlpha(0.8f), 55);
+        var gems = Pill(t, "GemsPill", TopLeft, new Vector2(30, -130), new Vector2(240, 110), 55);
         Gem(gems.transform, "GemIcon", Left, new Vector2(52, 3), 70);
         var currentMoney = Label(gems.transform, "CurrentMoney", "0", 54, Palette.White, Right, new Vector2(-24, 0), new Vector2(140, 110),
             TextAlignment.MiddleRight, pivot: Right);

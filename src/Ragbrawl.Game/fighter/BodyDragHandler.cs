@@ -69,12 +69,13 @@ public class BodyDragHandler : Behaviour, IPointerDownHandler, IPointerUpHandler
         Refresh();
     }
 
-    /// <summary>Puts the image over the target's screen point.</summary>
+    /// <summary>Puts the image over the target's screen point, kept wholly inside the window.</summary>
     public void Refresh()
     {
         if (!_hasTarget || _target is null || _gameCamera is null || _handlerImage?.rectTransform is not { } rect) return;
         var screen = _gameCamera.WorldToScreenPoint(_target.position);
-        rect.screenPosition = new Vector2(screen.X, screen.Y);
+        float r = MathF.Min(ScreenRadius, MathF.Min(_gameCamera.pixelWidth, _gameCamera.pixelHeight) * 0.5f);
+        rect.screenPosition = new Vector2(Math.Clamp(screen.X, r, _gameCamera.pixelWidth - r), Math.Clamp(screen.Y, r, _gameCamera.pixelHeight - r));
     }
 
     /// <summary>Where the handle's centre is on the screen, in pixels.</summary>

@@ -1,12 +1,15 @@
 using Core.PlayerModule;
 using Core.UI;
+using Ragbrawl.Engine;
+using Ragbrawl.Engine.Hosting;
 
 namespace Core.States;
 
 /// <summary>
 /// The lobby's gear button (and the pause window's Settings) opens the settings window showing the profile's
-/// settings and the replays preference; its toggles set them, and the preferences that keep them for the next
-/// run, and its close button (or Esc) hides it.
+/// settings and the replays and smooth-edges preferences; its toggles set them, and the preferences that keep them
+/// for the next run, and its close button (or Esc) hides it. Smooth edges reach the host at once (a run's own
+/// choice from the command line stays the host's).
 /// </summary>
 public sealed class SettingsFlow
 {
@@ -22,6 +25,8 @@ public sealed class SettingsFlow
         lobbyScreen.InitSettingsButtonCallback(OnSettingsButtonHandler);
         settingsWindow.InitCallback(OnCloseButtonHandler, OnMusicToggled, OnSoundToggled);
         settingsWindow.InitReplaysCallback(OnReplaysToggled);
+        settingsWindow.InitSmoothEdgesCallback(OnSmoothEdgesToggled);
+        Host.SmoothEdges = _preferences?.SmoothEdges ?? true;
         if (!Core.DISimple.ServiceLocator.IsServiceExist<SettingsFlow>()) Core.DISimple.ServiceLocator.Register(this);
     }
 
@@ -30,6 +35,14 @@ public sealed class SettingsFlow
     {
         if (_preferences is not null) _preferences.ReplaysOn = isOn;
     }
+
+    private void OnSmoothEdgesToggled(bool isOn)
+    {
+        if (_preferences is not null) _preferences.SmoothEdges = isOn;
+        Host.SmoothEdges = isOn;
+    }
+
+    private static HostControl Host => EngineContext.Current.Get<HostControl>();
 
     /// <summary>Shows the settings window with the current values.</summary>
     public void Open() => OnSettingsButtonHandler();
@@ -50,6 +63,7 @@ public sealed class SettingsFlow
     {
         _settingsWindow.SetupInitialValue(_settings.MusicOn, _settings.SoundFXOn);
         _settingsWindow.SetupReplaysValue(_preferences?.ReplaysOn ?? true);
+        _settingsWindow.SetupSmoothEdgesValue(_preferences?.SmoothEdges ?? true);
         _settingsWindow.Show();
     }
 

@@ -7,7 +7,7 @@ namespace Core.PlayerModule;
 public readonly record struct WindowPlace(int X, int Y, int Width, int Height, bool FullScreen);
 
 /// <summary>
-/// What the game remembers beyond the profile: the sound and music switches, replays, whether the level-1
+/// What the game remembers beyond the profile: the sound and music switches, replays, smooth edges, whether the level-1
 /// tutorial was seen, the window's place. Kept in a store of its own beside the profile's, so the profile's
 /// file stays its three integers. Keys this class does not know stay in the file as they were, so an older
 /// game leaves a newer one's keys alone.
@@ -19,6 +19,7 @@ public sealed class Preferences
     public const string SoundKey = "SoundOn";
     public const string MusicKey = "MusicOn";
     public const string ReplaysKey = "ReplaysOn";
+    public const string SmoothEdgesKey = "SmoothEdges";
     public const string TutorialSeenKey = "TutorialSeen";
     public const string WindowXKey = "WindowX";
     public const string WindowYKey = "WindowY";
@@ -55,6 +56,13 @@ public sealed class Preferences
     {
         get => GetBool(ReplaysKey, true);
         set => SetBool(ReplaysKey, value);
+    }
+
+    /// <summary>Whether edges are drawn smooth (multisampled).</summary>
+    public bool SmoothEdges
+    {
+        get => GetBool(SmoothEdgesKey, true);
+        set => SetBool(SmoothEdgesKey, value);
     }
 
     public bool TutorialSeen

@@ -32,7 +32,9 @@ public sealed class DragTutorial : Behaviour
     {
         public GameObject? Hint { get; init; }
         public RectTransform? Finger { get; init; }
-        public Image? FingerImage { get; init; }
+
+        /// <summary>The finger's parts, faded in and out together.</summary>
+        public CanvasGroup? FingerGroup { get; init; }
         public Text? Caption { get; init; }
         public PlayerControllerView? Handles { get; init; }
     }
@@ -43,7 +45,7 @@ public sealed class DragTutorial : Behaviour
 
     internal GameObject? _hint => Wired.Hint;
     internal RectTransform? _finger => Wired.Finger;
-    internal Image? _fingerImage => Wired.FingerImage;
+    internal CanvasGroup? _fingerGroup => Wired.FingerGroup;
     internal Text? _caption => Wired.Caption;
     internal PlayerControllerView? _handles => Wired.Handles;
 
@@ -167,7 +169,7 @@ public sealed class DragTutorial : Behaviour
         float alpha = phase < 0.1f ? phase / 0.1f : phase > 0.85f ? (1f - phase) / 0.15f : 1f;
         float press = phase is > 0.15f and < 0.8f ? 0.85f : 1f;
         _finger.transform.localScale = new Vector3(press, press, 1f);
-        if (_fingerImage is not null) _fingerImage.color = _fingerImage.color with { a = Math.Clamp(alpha, 0f, 1f) * 0.9f };
+        if (_fingerGroup is not null) _fingerGroup.alpha = Math.Clamp(alpha, 0f, 1f);
     }
 
     private BodyDragHandler? NearestHandle(Vector2 at)

@@ -3,7 +3,7 @@ using Ragbrawl.Engine.UI;
 
 namespace Core.UI;
 
-/// <summary>The music, sound and replay switches and the close button; the back key closes it too (its close button holds the key while it shows).</summary>
+/// <summary>The music, sound, replay and smooth-edges switches and the close button; the back key closes it too (its close button holds the key while it shows).</summary>
 public sealed class SettingsWindow : BaseWindowView
 {
     /// <summary>The window's switches and button.</summary>
@@ -12,6 +12,7 @@ public sealed class SettingsWindow : BaseWindowView
         public Toggle? MusicToggle { get; init; }
         public Toggle? SoundToggle { get; init; }
         public Toggle? ReplaysToggle { get; init; }
+        public Toggle? SmoothEdgesToggle { get; init; }
         public Button? CloseButton { get; init; }
     }
 
@@ -22,11 +23,13 @@ public sealed class SettingsWindow : BaseWindowView
     internal Toggle? _musicToggle => Wired.MusicToggle;
     internal Toggle? _soundToggle => Wired.SoundToggle;
     internal Toggle? _replaysToggle => Wired.ReplaysToggle;
+    internal Toggle? _smoothEdgesToggle => Wired.SmoothEdgesToggle;
     internal Button? _closeButton => Wired.CloseButton;
     private Action? _closeButtonCallback;
     private Action<bool>? _musicToggleCallback;
     private Action<bool>? _soundToggleCallback;
     private Action<bool>? _replaysToggleCallback;
+    private Action<bool>? _smoothEdgesToggleCallback;
 
     public override ViewType View => ViewType.Window;
 
@@ -39,6 +42,9 @@ public sealed class SettingsWindow : BaseWindowView
     /// <summary>Whether the finishing blow is replayed before the win window.</summary>
     public Toggle? ReplaysToggle => _replaysToggle;
 
+    /// <summary>Whether edges are drawn smooth.</summary>
+    public Toggle? SmoothEdgesToggle => _smoothEdgesToggle;
+
     public Button? CloseButton => _closeButton;
 
     public void InitCallback(Action closeButtonCallback, Action<bool> musicToggleCallback, Action<bool>? soundToggleCallback = null)
@@ -50,6 +56,8 @@ public sealed class SettingsWindow : BaseWindowView
 
     public void InitReplaysCallback(Action<bool> replaysToggleCallback) => _replaysToggleCallback = replaysToggleCallback;
 
+    public void InitSmoothEdgesCallback(Action<bool> smoothEdgesToggleCallback) => _smoothEdgesToggleCallback = smoothEdgesToggleCallback;
+
     /// <summary>Shows the given values; the callbacks hear only the player's own changes.</summary>
     public void SetupInitialValue(bool isMusicOn, bool isSoundOn)
     {
@@ -59,6 +67,8 @@ public sealed class SettingsWindow : BaseWindowView
 
     public void SetupReplaysValue(bool isReplaysOn) => _replaysToggle?.SetIsOnWithoutNotify(isReplaysOn);
 
+    public void SetupSmoothEdgesValue(bool isOn) => _smoothEdgesToggle?.SetIsOnWithoutNotify(isOn);
+
     protected override void OnAwake()
     {
         UIManager.RegisterView(this);
@@ -66,6 +76,7 @@ public sealed class SettingsWindow : BaseWindowView
         _musicToggle?.onValueChanged.AddListener(OnMusicToggleChanged);
         _soundToggle?.onValueChanged.AddListener(OnSoundToggleChanged);
         _replaysToggle?.onValueChanged.AddListener(OnReplaysToggleChanged);
+        _smoothEdgesToggle?.onValueChanged.AddListener(OnSmoothEdgesToggleChanged);
     }
 
     private void OnCloseButtonClicked() => _closeButtonCallback?.Invoke();
@@ -75,4 +86,6 @@ public sealed class SettingsWindow : BaseWindowView
     private void OnSoundToggleChanged(bool isOn) => _soundToggleCallback?.Invoke(isOn);
 
     private void OnReplaysToggleChanged(bool isOn) => _replaysToggleCallback?.Invoke(isOn);
+
+    private void OnSmoothEdgesToggleChanged(bool isOn) => _smoothEdgesToggleCallback?.Invoke(isOn);
 }

@@ -121,10 +121,21 @@ public static class AppCommand
         };
         NeedsFolder(replayStrip);
 
+        // A word, not a switch: a bool option would not take "on" or "off" after it.
+        var smoothEdges = new Option<string?>("--smooth-edges")
+        {
+            Description = "Smooth edges (four samples a pixel) on or off for this run (the saved setting stays as it is)",
+            HelpName = "on|off",
+        };
+        smoothEdges.Validators.Add(r =>
+        {
+            if (OnOff(r.GetValueOrDefault<string?>()) is null) r.AddError($"--smooth-edges '{r.GetValueOrDefault<string?>()}' is neither on nor off");
+        });
+
         var root = new RootCommand("Ragbrawl: a 3D ragdoll fighting game.")
         {
             dataDir, size, headless, frames, screenshot, seed, gallery, autoplay, levels, reaction, player, content, verbose, mute, audioOut, fightStrip,
-            noReplay, replayStrip,
+            noReplay, replayStrip, smoothEdges,
         };
         root.Validators.Add(r =>
         {
@@ -171,6 +182,7 @@ public static class AppCommand
                 Player = parse.GetValue(player) ?? PlayerKind.Quick,
                 NoReplay = parse.GetValue(noReplay),
                 ReplayStrip = parse.GetValue(replayStrip) is { } strip ? Path.GetFullPath(strip) : null,
+                SmoothEdges = OnOff(parse.GetValue(smoothEdges)),
             };
             // Every path is checked before anything starts: one line each, and no half-started run.
             var problems = PathChecks.Check(options);
@@ -259,6 +271,13 @@ public static class AppCommand
         r.AddError($"--player '{text}' is not a player: write quick, human or random");
         return null;
     }
+
+    private static bool? OnOff(string? text) => text?.ToLowerInvariant() switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => null,
+    };
 
     private static (int, int)? ParseSize(ArgumentResult r)
     {

@@ -51,6 +51,9 @@ public sealed record RunOptions
     /// <summary>No replay of the finishing blow in this run, whatever the preference says.</summary>
     public bool NoReplay { get; init; }
 
+    /// <summary>Smooth edges on or off for this run; none: the saved setting.</summary>
+    public bool? SmoothEdges { get; init; }
+
     /// <summary>A folder where each replay is kept as a contact sheet of its frames (windowed runs).</summary>
     public string? ReplayStrip { get; init; }
 }

@@ -98,6 +98,9 @@ public sealed class LayoutCheckTests : IDisposable
         game.Host.Host.RunFor(ReplayOverlay.SlideTime + 0.1f);
         Assert.True(director.IsPlaying);
         Check("a replay over a fight");
+        // The picture keeps most of the window: each bar at most an eighth of its height, in any shape.
+        foreach (var bar in new[] { director.Player.Overlay!._topBar!, director.Player.Overlay._bottomBar! })
+            if (bar.rect.height > 0.12f * height + 0.5f) _faults.Add($"{width}x{height} the replay's {bar.name} is {bar.rect.height:0} px of {height}");
         director.Player.Overlay!.Note(ScreenshotToast.SavedMessage);
         Check("a replay saying a screenshot was saved");
         AssertClean();
@@ -117,7 +120,11 @@ public sealed class LayoutCheckTests : IDisposable
         var game = _game!;
         game.Host.Host.RunFrames(2);
         var audit = new LayoutAudit(game.Context, $"{game.Context.ScreenWidth}x{game.Context.ScreenHeight} {where}").CheckInterface();
-        if (lobby) audit.CheckSubjects(LobbySubjects(game), panelsToo: true);
+        if (lobby)
+        {
+            audit.CheckSubjects(LobbySubjects(game), panelsToo: true);
+            CheckCaptions(where);
+        }
         if (fight) audit.CheckSubjects(FightSubjects(game), panelsToo: false);
         _faults.AddRange(audit.Faults);
     }
@@ -131,6 +138,31 @@ public sealed class LayoutCheckTests : IDisposable
         foreach (var stand in game.Scene.Assembly.Stands)
             if (stand.gameObject.activeInHierarchy && LayoutAudit.ScreenBox(game.Context, stand.gameObject) is { } box)
                 yield return (stand.name, box);
+    }
+
+    /// <summary>
+    /// Every stand in view has its name under it: the caption's middle under the middle of its plinth, from any
+    /// camera the window's shape gives the lobby (its text's fit and the window's edge are the audit's).
+    /// </summary>
+    private void CheckCaptions(string where)
+    {
+        var game = _game!;
+        string at = $"{game.Context.ScreenWidth}x{game.Context.ScreenHeight} {where}";
+        foreach (var stand in game.Scene.Assembly.Stands)
+        {
+            if (!stand.gameObject.activeInHierarchy || stand.transform.localScale.X < 0.99f) continue;
+            var caption = stand.transform.Find("Caption");
+            var plinth = stand.transform.Find("Plinth");
+            if (caption is null || plinth is null)
+            {
+                _faults.Add($"{at}: {stand.name} has no caption");
+                continue;
+            }
+            if (LayoutAudit.ScreenBox(game.Context, caption.gameObject) is not { } name || LayoutAudit.ScreenBox(game.Context, plinth.gameObject) is not { } under)
+                continue;
+            if (MathF.Abs(name.center.X - under.center.X) > under.width * 0.2f)
+                _faults.Add($"{at}: {stand.name}'s caption at x {name.center.X:0} is not under the middle of its plinth ({under.xMin:0}..{under.xMax:0})");
+        }
     }
 
     private static IEnumerable<(string, Rect)> FightSubjects(ShippedGame game)

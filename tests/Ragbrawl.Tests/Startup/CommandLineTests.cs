@@ -26,6 +26,8 @@ public sealed class CommandLineTests
     [InlineData("--headless --replay-strip strips", "--replay-strip draws pictures and needs a window")]
     [InlineData("--no-replay --replay-strip strips", "--replay-strip keeps replays: it cannot be combined with --no-replay")]
     [InlineData("--replay-strip", "--replay-strip")]
+    [InlineData("--headless --smooth-edges maybe", "--smooth-edges 'maybe' is neither on nor off")]
+    [InlineData("--headless --smooth-edges", "--smooth-edges")]
     public void BadOptionsAreRefusedWithTheirReason(string args, string message)
     {
         var run = AppRun.Start(args.Split(' '));
