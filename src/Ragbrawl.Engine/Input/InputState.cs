@@ -28,6 +28,7 @@ public sealed class InputState : IContextBound
         context.Loop.Add(FramePhase.Input, InputOrder, ProcessQueued);
         // Whatever feeds the pointer also gets it routed to the interface and the world.
         context.Get<UI.EventSystem>();
+        context.Get<UI.FocusNavigator>();
     }
 
     /// <summary>The pointer's last known position in screen pixels (bottom-left origin).</summary>
