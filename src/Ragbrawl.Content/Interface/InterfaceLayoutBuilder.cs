@@ -36,7 +36,7 @@ public static class InterfaceLayoutBuilder
         var windows = RootCanvas(root.transform, "Windows", WindowsOrder);
         var win = BuildWinWindow(windows);
         var lose = BuildLoseWindow(windows);
-        var settings = BuildSettingsWindow(windows);
+        var settings = SettingsWindowBuilder.Build(windows, (parent, name) => View<SettingsWindow>(parent, name, hideOnAwake: true));
         var toasts = BuildToastLayer(RootCanvas(root.transform, "Toasts", ToastsOrder));
         ReplayOverlayBuilder.Build(root.transform);
         DesktopInterfaceBuilder.AddTo(root.transform, lobby, game, win, lose, settings, toasts);
@@ -262,34 +262,6 @@ public static class InterfaceLayoutBuilder
             new Vector2(560, 210), 100, Center);
         lose.Wire(new LoseWindow.Wiring { LoseText = loseText, RetryButton = retryButton });
         return lose;
-    }
-
-    private static SettingsWindow BuildSettingsWindow(Transform windows)
-    {
-        var settings = View<SettingsWindow>(windows, "SettingsWindow", hideOnAwake: true);
-        var card = Card(Backdrop(settings.transform), new Vector2(0, 40), new Vector2(860, 900));
-
-        var ribbon = Ribbon(card, 640, Palette.GearFace, Palette.GearDepth);
-        Label(ribbon, "Title", "SETTINGS", 80, Palette.White, Center, new Vector2(0, 2), new Vector2(600, 140));
-
-        var close = RoundButton(card, "CloseButton", Palette.CloseFace, Palette.CloseDepth, TopRight, new Vector2(-10, -10), 130, out var face);
-        Label(face, "Cross", "\u2715", 72, Palette.White, Center, new Vector2(0, 2), new Vector2(120, 120), outline: false);
-        settings.Wire(new SettingsWindow.Wiring
-        {
-            CloseButton = close,
-            MusicToggle = SettingRow(card, "Music", "MUSIC", 170),
-            SoundToggle = SettingRow(card, "Sound", "SOUND", -30),
-            ReplaysToggle = SettingRow(card, "Replays", "REPLAYS", -230),
-        });
-        return settings;
-    }
-
-    private static Toggle SettingRow(Transform card, string name, string caption, float y)
-    {
-        var row = Panel(card, name + "Row", Center, new Vector2(0, y), new Vector2(700, 170), Palette.Ink.WithAlpha(0.35f), 40, Center);
-        Label(row.transform, name + "Label", caption, 70, Palette.White, Left, new Vector2(50, 0), new Vector2(400, 150),
-            TextAlignment.MiddleLeft, pivot: Left);
-        return Switch(row.transform, name + "Toggle", Right, new Vector2(-40, 0));
     }
 
     // ---- toasts ---------------------------------------------------------------------------------------------

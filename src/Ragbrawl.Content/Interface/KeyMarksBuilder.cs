@@ -25,7 +25,7 @@ internal static class KeyMarksBuilder
             if (panel[limb] is not { } handle) continue;
             var tag = Panel(handle.transform, "KeyTag", Top, new Vector2(0, -2), new Vector2(TagSize, TagSize), Palette.Ink.WithAlpha(0.85f), 8, Top);
             tags[(int)limb] = tag;
-            labels[(int)limb] = Label(tag.transform, "Key", "", 24, Palette.White, Center, Vector2.Zero, new Vector2(TagSize - 4, TagSize - 4), outline: false);
+            labels[(int)limb] = Label(tag.transform, Core.UI.ScreenReadout.KeyTagLabelName, "", 24, Palette.White, Center, Vector2.Zero, new Vector2(TagSize - 4, TagSize - 4), outline: false);
         }
 
         // Where the keys pull the picked limb: a gold dot in a dark ring, with a short cross through it.

@@ -169,8 +169,8 @@ public sealed class FocusNavigator : IContextBound
             var d = RectOf(c).center - from;
             float along = Vector2.Dot(d, direction);
             float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
-            // Only what lies that way: within a cone of about 70 degrees either side.
-            if (along <= 1f || along < 0.35f * across) continue;
+            // Only what lies that way: within a cone of about 63 degrees either side.
+            if (along <= 1f || along < 0.5f * across) continue;
             // Straight ahead first: a control a little further on the line beats a near one off to the side.
             float score = along + 2.5f * across;
             if (score < bestScore)

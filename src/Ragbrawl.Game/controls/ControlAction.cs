@@ -90,10 +90,10 @@ public static class ControlActions
     /// <summary>What does the action on a pad.</summary>
     public static string PadCaption(this ControlAction action) => action switch
     {
-        ControlAction.PickLeftHand => "RIGHT STICK \u2196",
-        ControlAction.PickRightHand => "RIGHT STICK \u2197",
-        ControlAction.PickLeftFoot => "RIGHT STICK \u2199",
-        ControlAction.PickRightFoot => "RIGHT STICK \u2198",
+        ControlAction.PickLeftHand => "RIGHT STICK \u2191\u2190",
+        ControlAction.PickRightHand => "RIGHT STICK \u2191\u2192",
+        ControlAction.PickLeftFoot => "RIGHT STICK \u2193\u2190",
+        ControlAction.PickRightFoot => "RIGHT STICK \u2193\u2192",
         ControlAction.NextLimb => "LB / RB",
         ControlAction.AimUp or ControlAction.AimDown or ControlAction.AimLeft or ControlAction.AimRight => "LEFT STICK",
         ControlAction.AimFaster => "PUSH THE STICK FURTHER",

@@ -38,6 +38,9 @@ public sealed class Controls : IContextBound
     /// <summary>Someone other than the focus ring reads the keys now (a fight's limbs, a replay, a key being chosen).</summary>
     public bool KeysTaken => _keyTakers.Count > 0 || ChoosingKey;
 
+    /// <summary>"Click to grab" for this run only (a command line's choice), over the saved setting; none: the saved one.</summary>
+    public bool? ClickToGrabForRun { get; set; }
+
     /// <summary>A key is being chosen for an action: the next key pressed is the choice, and does nothing else.</summary>
     public bool ChoosingKey { get; set; }
 

@@ -189,7 +189,8 @@ public class BodyDragHandler : Behaviour, IPointerDownHandler, IPointerUpHandler
             return;
         }
         float left = (_flashUntil - Time.PlayTime) / DroppedFlash;
-        bool on = ((int)(left * 6f) & 1) == 0;
+        // A calmer screen: the dropped grab shows red without blinking.
+        bool on = Core.Feedback.ReducedMotion.On || ((int)(left * 6f) & 1) == 0;
         Tint(on ? _droppedColor : _inactiveColor);
     }
 

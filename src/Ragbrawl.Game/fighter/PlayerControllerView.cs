@@ -74,7 +74,8 @@ public class PlayerControllerView : Behaviour
     public Limb Picked => _picked;
 
     /// <summary>Whether a click takes a handle and a second lets it go (the preference "Click to grab").</summary>
-    public static bool ClickToGrab => ServiceLocator.TryResolve<Preferences>(out var preferences) && preferences.ClickToGrab;
+    public static bool ClickToGrab =>
+        Core.Controls.Controls.Current.ClickToGrabForRun ?? (ServiceLocator.TryResolve<Preferences>(out var preferences) && preferences.ClickToGrab);
 
     /// <summary>Picks <paramref name="limb"/> for the keys; a limb they hold hands its hold over to it.</summary>
     public void Pick(Limb limb)

@@ -67,7 +67,7 @@ public sealed class ControlsCardFlow : Behaviour
     private void Refill()
     {
         var controls = Controls.Controls.Current;
-        bool click = ServiceLocator.TryResolve<Preferences>(out var preferences) && preferences.ClickToGrab;
+        bool click = PlayerControllerView.ClickToGrab;
         Wired.Card?.Fill(controls.Device, ControlsCardLines.For(controls.Device, controls.Bindings, click));
     }
 }

@@ -223,8 +223,11 @@ internal sealed class FlowScene
         Settings = View<SettingsWindow>("SettingsWindow", true);
         Settings.Wire(new SettingsWindow.Wiring
         {
-            MusicToggle = Toggle(Settings.transform, "MusicToggle", MusicTogglePoint),
-            SoundToggle = Toggle(Settings.transform, "SoundToggle", SoundTogglePoint),
+            Toggles = new Dictionary<string, Toggle>
+            {
+                [SettingsWindow.Rows.Music] = Toggle(Settings.transform, "MusicToggle", MusicTogglePoint),
+                [SettingsWindow.Rows.Sound] = Toggle(Settings.transform, "SoundToggle", SoundTogglePoint),
+            },
             CloseButton = Button(Settings.transform, "CloseButton", CloseButtonPoint),
         });
 
