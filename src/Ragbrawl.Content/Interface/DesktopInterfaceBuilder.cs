@@ -150,7 +150,7 @@ public static class DesktopInterfaceBuilder
         Paint(Stretch(go.transform, "Backdrop"), Palette.Dim, takesPointer: true);
         var card = Card(go.transform, new Vector2(0, -40), new Vector2(820, 1080));
         var ribbon = Ribbon(card, 620, Palette.GearFace, Palette.GearDepth);
-        Label(ribbon, "Title", "PAUSED", 84, Palette.White, Center, new Vector2(0, 2), new Vector2(580, 140));
+        Label(ribbon, "Title", "PAUSED", 84, Palette.White, Center, new Vector2(0, 2), new Vector2(580, 128));
 
         var resume = Button3D(card, "ResumeButton", "RESUME", Palette.GoFace, Palette.GoDepth, Center, new Vector2(0, 280),
             new Vector2(600, 170), 84, Center);

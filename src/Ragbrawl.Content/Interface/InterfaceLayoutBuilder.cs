@@ -197,7 +197,7 @@ public static class InterfaceLayoutBuilder
         win._starOn = Palette.Gold;
         win._starOff = Palette.CardInner;
         var ribbon = Ribbon(card, 700, Palette.Gold, Palette.GoldDeep);
-        Label(ribbon, "Title", "VICTORY", 84, Palette.White, Center, new Vector2(0, 2), new Vector2(660, 140));
+        Label(ribbon, "Title", "VICTORY", 84, Palette.White, Center, new Vector2(0, 2), new Vector2(660, 128));
 
         var winText = Label(card, "WinText", "LEVEL 1\nCOMPLETE", 92, Palette.White, Top, new Vector2(0, -170), new Vector2(820, 240));
 
@@ -250,7 +250,7 @@ public static class InterfaceLayoutBuilder
         var card = Card(Backdrop(lose.transform), new Vector2(0, 60), new Vector2(880, 900));
 
         var ribbon = Ribbon(card, 660, Palette.CloseFace, Palette.CloseDepth);
-        Label(ribbon, "Title", "DEFEAT", 84, Palette.White, Center, new Vector2(0, 2), new Vector2(620, 140));
+        Label(ribbon, "Title", "DEFEAT", 84, Palette.White, Center, new Vector2(0, 2), new Vector2(620, 128));
 
         var badge = Disc(card, "Badge", Center, new Vector2(0, 170), 230, Palette.CardEdge);
         Disc(badge.transform, "Face", Center, Vector2.Zero, 200, Palette.CloseFace);

@@ -35,9 +35,9 @@ internal static class SettingsWindowBuilder
         var card = Card(settings.transform, new Vector2(0, -20), new Vector2(CardWidth, CardHeight));
 
         var ribbon = Ribbon(card, 640, Palette.GearFace, Palette.GearDepth);
-        Label(ribbon, "Title", "SETTINGS", 80, Palette.White, Center, new Vector2(0, 2), new Vector2(600, 140));
+        Label(ribbon, "Title", "SETTINGS", 80, Palette.White, Center, new Vector2(0, 2), new Vector2(600, 128));
         var close = RoundButton(card, "CloseButton", Palette.CloseFace, Palette.CloseDepth, TopRight, new Vector2(-10, -10), 130, out var face);
-        Label(face, "Cross", "\u2715", 72, Palette.White, Center, new Vector2(0, 2), new Vector2(120, 120), outline: false);
+        Label(face, "Cross", "\u2715", 72, Palette.White, Center, new Vector2(0, 2), new Vector2(110, 110), outline: false);
 
         var pages = new List<SettingsPage>();
         var rows = new Rows();
@@ -152,12 +152,14 @@ internal static class SettingsWindowBuilder
             var row = Panel(page.Content, action + "KeyRow", Center, new Vector2(0, y), new Vector2(RowWidth, KeyRowHeight), Palette.Ink.WithAlpha(0.35f), 24, Center);
             string caption = action.Caption();
             foreach (var key in action.FixedKeys()) caption += " \u00B7 " + key.Label();
-            Label(row.transform, "Caption", caption, 32, Palette.White, Left, new Vector2(24, 0), new Vector2(330, KeyRowHeight - 10),
+            Label(row.transform, "Caption", caption, 32, Palette.White, Left, new Vector2(24, 0), new Vector2(290, KeyRowHeight - 10),
                 TextAlignment.MiddleLeft, outline: false, pivot: Left);
-            var keyButton = Button3D(row.transform, "KeyButton", "", Palette.GearFace, Palette.GearDepth, Center, new Vector2(60, 0),
-                new Vector2(170, KeyRowHeight - 8), 34, Center);
+            var keyButton = Button3D(row.transform, "KeyButton", "", Palette.GearFace, Palette.GearDepth, Center, new Vector2(70, 0),
+                new Vector2(220, KeyRowHeight - 8), 34, Center);
             var label = keyButton.transform.FindDeep("Label")!.GetComponent<Text>()!;
-            var pad = Label(row.transform, "Pad", action.PadCaption(), 26, Palette.Soft, Right, new Vector2(-20, 0), new Vector2(200, KeyRowHeight - 10),
+            // A key's name ("LEFT SHIFT") may take small type in a large text size rather than leave its button.
+            label.minFontScale = 0.35f;
+            var pad = Label(row.transform, "Pad", action.PadCaption(), 26, Palette.Soft, Right, new Vector2(-20, 0), new Vector2(170, KeyRowHeight - 10),
                 TextAlignment.MiddleRight, outline: false, pivot: Right);
             var keyRow = row.gameObject.AddComponent<KeyRow>();
             keyRow.Wire(new KeyRow.Wiring { Action = action, KeyButton = keyButton, KeyLabel = label, Pad = pad });

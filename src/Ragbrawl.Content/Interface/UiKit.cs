@@ -89,7 +89,8 @@ internal static class UiKit
         // A soft band of light across the top of the face.
         Panel(faceImage.transform, "Shine", Top, new Vector2(0, -10), new Vector2(size.X - 40, (size.Y - lift) * 0.34f),
             Color.white.WithAlpha(0.22f), radius * 0.6f);
-        Label(faceImage.transform, "Label", label, fontSize, Palette.White, Center, new Vector2(0, 2), new Vector2(size.X - 40, size.Y - lift));
+        // A little inside the face, so a label that a larger text size grows to fill its box stays on the face.
+        Label(faceImage.transform, "Label", label, fontSize, Palette.White, Center, new Vector2(0, 2), new Vector2(size.X - 40, size.Y - lift - 10));
         var button = root.AddComponent<Button>();
         button.targetGraphic = faceImage;
         return button;

@@ -21,8 +21,9 @@ public sealed class UiWorld
     private readonly List<UiDrawItem> _scratch = new(64);
 
     /// <summary>
-    /// How much larger than built every text is drawn (1: as built; 1.5: half again). Texts that fit their slot
-    /// by shrinking keep doing so, so a larger size never runs a text out of its box.
+    /// How much larger than built every text of the screen's canvases is drawn (1: as built; 1.5: half again). Texts
+    /// that fit their slot by shrinking keep doing so, so a larger size never runs a text out of its box; captions
+    /// on world-space canvases keep the size of what they label.
     /// </summary>
     public float TextScale
     {
@@ -120,8 +121,9 @@ public sealed class UiWorld
             if (components[i] is Graphic { isActiveAndEnabled: true } g)
             {
                 var c = g.drawColor;
-                // A text's units carry the text size: its type, outline and shadow grow together.
-                float u = g is Text ? units.X * textScale : units.X;
+                // A text's units carry the text size: its type, outline and shadow grow together. A caption in the
+                // world keeps the size of the thing it labels.
+                float u = g is Text && root.renderMode == CanvasRenderMode.ScreenSpace ? units.X * textScale : units.X;
                 into.Add(new UiDrawItem(g, root, rect, c.WithAlpha(c.a * alpha), u, blocks && g.raycastTarget));
             }
         }

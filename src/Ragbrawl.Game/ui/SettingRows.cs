@@ -87,7 +87,8 @@ public sealed class KeyRow : Behaviour
     /// <summary>Shows the action's key as it is now, or the ask for a new one.</summary>
     public void Show(KeyBindings keys, bool choosing)
     {
-        if (Wired.KeyLabel is { } label) label.text = choosing ? "PRESS A KEY" : keys.KeyOf(Wired.Action).Label();
+        // Asking, it shows a question mark: the page's line says what it waits for.
+        if (Wired.KeyLabel is { } label) label.text = choosing ? "?" : keys.KeyOf(Wired.Action).Label();
     }
 }
 
