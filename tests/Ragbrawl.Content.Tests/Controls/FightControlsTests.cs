@@ -271,6 +271,49 @@ public sealed class FightControlsTests : IDisposable
         var next = Game();
         Assert.Equal(KeyCode.I, Core.Controls.Controls.Current.Bindings.KeyOf(ControlAction.AimUp));
         Assert.Empty(next.Host.Log.Errors);
+
+        // RESTORE DEFAULTS, with the keys: W aims up again.
+        var nextKeys = new KeysAndPad(next, pad: false);
+        var nextSettings = next.Scene.Interface.Settings;
+        next.Run(1.1f);
+        nextKeys.Press(next.Scene.Interface.Lobby.SettingsButton!);
+        nextKeys.Press(nextSettings.Pages[2].Tab!);
+        nextKeys.Press(nextSettings.Keys!.Wired.RestoreButton!);
+        Assert.Equal(KeyCode.W, Core.Controls.Controls.Current.Bindings.KeyOf(ControlAction.AimUp));
+        Assert.Equal("W", nextSettings.Keys.Wired.Rows.Single(r => r.Action == ControlAction.AimUp).KeyText);
+    }
+
+    [Fact]
+    public void The_controls_card_opens_with_F1_or_from_the_pause_window_stills_the_game_and_shows_the_device_in_use()
+    {
+        var game = Game();
+        game.StartFight();
+        var card = UIManager.GetView<ControlsCard>()!;
+        var keys = new KeysAndPad(game, pad: false);
+        keys.Tap(KeyCode.F1);
+        Assert.True(card.gameObject.activeInHierarchy);
+        Assert.Equal(0f, game.Context.Time.GetScale(TimeLayer.Pause));
+        Assert.Equal(InputDevice.Keyboard, card.ShownFor);
+        Assert.Contains(new ControlsLine("HOLD / LET GO", "SPACE / ENTER"), card.Lines);
+        // A pad picked up while it shows: the card turns to the pad's buttons.
+        var pad = new KeysAndPad(game, pad: true);
+        pad.Pad.LeftStick(new Vector2(0f, 0.9f));
+        game.Host.Host.RunFrames(2);
+        pad.Pad.LeftStick(Vector2.Zero);
+        Assert.Equal(InputDevice.Gamepad, card.ShownFor);
+        pad.Tap(GamepadButton.Back);
+        Assert.False(card.gameObject.activeInHierarchy);
+        Assert.Equal(1f, game.Context.Time.GetScale(TimeLayer.Pause));
+
+        // From the pause window: its CONTROLS, and Esc back to the pause window.
+        keys.Tap(KeyCode.P);
+        var pause = UIManager.GetView<PauseWindow>()!;
+        keys.Press(pause.ControlsButton!);
+        Assert.True(card.gameObject.activeInHierarchy);
+        keys.Tap(KeyCode.Escape);
+        Assert.False(card.gameObject.activeInHierarchy);
+        Assert.True(pause.gameObject.activeInHierarchy);
+        Assert.Equal(0f, game.Context.Time.GetScale(TimeLayer.Pause));
     }
 
     private static void ApplicationStartSave(ShippedGame game) => Assert.True(ServiceLocator.Resolve<Preferences>()!.Save());
