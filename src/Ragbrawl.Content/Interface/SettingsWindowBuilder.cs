@@ -71,10 +71,10 @@ internal static class SettingsWindowBuilder
     /// <summary>A page: its tab in the row of tabs under the ribbon, and its content, where its rows go top down.</summary>
     private static PageSlot Page(Transform card, List<SettingsPage> pages, string title, int index)
     {
-        const float tabWidth = 236f, tabGap = 14f;
+        const float tabWidth = 250f, tabGap = 12f;
         float x = (index - 1) * (tabWidth + tabGap);
         var tab = Button3D(card, title + "Tab", title, Palette.GearFace, Palette.GearDepth, Top, new Vector2(x, -200),
-            new Vector2(tabWidth, 96), 40, Center);
+            new Vector2(tabWidth, 96), 36, Center);
         // Under the open page's tab, a gold bar.
         var selected = Element(tab.transform, "Selected", Bottom, new Vector2(0, -14), new Vector2(tabWidth - 40, 10), Center);
         Paint(selected, Palette.Gold, ImageShape.RoundedRectangle, 5);

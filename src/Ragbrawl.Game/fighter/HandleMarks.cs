@@ -4,8 +4,9 @@ using Ragbrawl.Engine;
 using Ragbrawl.Engine.UI;
 
 /// <summary>
-/// What the handles show for the keys and a pad: each handle's key on a small tag (the key chosen for its limb),
-/// the picked limb's tag lit, and the aim point the keys move, while the keys or a pad are what the player uses.
+/// What the handles show for the keys and a pad, while the keys or a pad are what the player uses (a mouse player
+/// sees the bare rings): each handle's key on a small tag (the key chosen for its limb), the picked limb's tag lit,
+/// and the mark of the aim point the keys move.
 /// </summary>
 public sealed class HandleMarks : Behaviour
 {
@@ -45,7 +46,9 @@ public sealed class HandleMarks : Behaviour
                 label.text = key.Label();
                 _shown[i] = key;
             }
-            if (Wired.Tags[i] is { } tag) tag.color = keys && panel.Picked == limb ? _pickedColor : _tagColor;
+            if (Wired.Tags[i] is not { } tag) continue;
+            if (tag.gameObject.activeSelf != keys) tag.gameObject.SetActive(keys);
+            tag.color = panel.Picked == limb ? _pickedColor : _tagColor;
         }
         if (Wired.AimMark is not { } mark) return;
         var picked = panel[panel.Picked];

@@ -217,7 +217,10 @@ public sealed class ScreenReadout
         var point = new Vector2(r.x + r.width / 2f, r.y + r.height / 2f);
         if (!OnScreen(point)) return;
         var tag = handler.transform.FindDeep(KeyTagLabelName)?.GetComponent<Text>();
-        list.Add(new HandleReading(limb, point, Math.Min(r.width, r.height), handler.IsInteract, handler.IsFlashing, TextOf(tag), picked, handler.AimPoint));
+        // Picked as drawn: its tag lit, which shows while the keys or a pad are in use.
+        bool tagShown = tag is not null && tag.gameObject.activeInHierarchy;
+        list.Add(new HandleReading(limb, point, Math.Min(r.width, r.height), handler.IsInteract, handler.IsFlashing, TextOf(tag), picked && tagShown,
+            handler.AimPoint));
     }
 
     /// <summary>The name of the label with a handle's key on its tag.</summary>
