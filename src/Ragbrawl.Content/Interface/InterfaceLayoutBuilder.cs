@@ -154,7 +154,7 @@ public static class InterfaceLayoutBuilder
             LeftLegHandler = Handle(panel.transform, "LeftLegHandler"),
             RightLegHandler = Handle(panel.transform, "RightLegHandler"),
         });
-        KeyMarksBuilder.AddTo(handles);
+        KeyMarksBuilder.AddTo(game, handles);
         panel.SetActive(false);
         game.Wire(new GameScreen.Wiring { CurrentLevel = currentLevel, CurrentMoney = currentMoney, PlayerControllerView = handles });
         TutorialLayout.Build(t, handles);

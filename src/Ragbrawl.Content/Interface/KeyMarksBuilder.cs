@@ -9,14 +9,14 @@ namespace Ragbrawl.Content.Interface;
 /// <summary>
 /// What the handle panel adds for the keys and a pad: a tag with its key on each handle (inside the top of its
 /// ring, so it never leaves the window with it), the mark of the aim point the keys move, and the two components
-/// that read the keys and show the marks. The panel counts in screen pixels.
+/// that show the marks (on the panel) and read the keys (on the game screen). The panel counts in screen pixels.
 /// </summary>
 internal static class KeyMarksBuilder
 {
     public const float TagSize = 34f;
     public const float AimMarkSize = 30f;
 
-    public static void AddTo(PlayerControllerView panel)
+    public static void AddTo(Core.UI.GameScreen game, PlayerControllerView panel)
     {
         var tags = new Image?[Limbs.Count];
         var labels = new Text?[Limbs.Count];
@@ -41,6 +41,8 @@ internal static class KeyMarksBuilder
         marks.Wire(new HandleMarks.Wiring { Panel = panel, Tags = tags, Labels = labels, AimMark = mark.GetComponent<RectTransform>() });
         marks._tagColor = Palette.Ink.WithAlpha(0.85f);
         marks._pickedColor = Palette.GoldDeep;
-        panel.gameObject.AddComponent<LimbKeys>().Wire(new LimbKeys.Wiring { Panel = panel });
+        // On the game screen, not the panel: between exchanges, with no handles up, the keys stay the fight's, so a
+        // hold pressed a moment early never presses the pause button under the focus ring.
+        game.gameObject.AddComponent<LimbKeys>().Wire(new LimbKeys.Wiring { Panel = panel });
     }
 }

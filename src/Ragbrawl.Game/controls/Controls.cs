@@ -38,6 +38,9 @@ public sealed class Controls : IContextBound
     /// <summary>Someone other than the focus ring reads the keys now (a fight's limbs, a replay, a key being chosen).</summary>
     public bool KeysTaken => _keyTakers.Count > 0 || ChoosingKey;
 
+    /// <summary>The fight's keys while its game screen shows: read with the frame's input, after the device is known.</summary>
+    internal LimbKeys? Fight { get; set; }
+
     /// <summary>"Click to grab" for this run only (a command line's choice), over the saved setting; none: the saved one.</summary>
     public bool? ClickToGrabForRun { get; set; }
 
@@ -71,6 +74,7 @@ public sealed class Controls : IContextBound
         var left = _pad.LeftStick;
         var right = _pad.RightStick;
         if (_pad.AnyButtonPressed || MathF.Max(left.Length(), right.Length()) > StickUse) Device = InputDevice.Gamepad;
+        if (Fight is { IsDestroyed: false } fight) fight.Read();
     }
 
     private void FollowBindings()

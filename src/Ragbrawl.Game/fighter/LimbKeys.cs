@@ -8,7 +8,9 @@ using Ragbrawl.Engine.Timing;
 /// The fight with the keys or a pad, while the handles are up: 1–4 (or Tab, Shift+Tab; a pad's shoulder buttons or
 /// its right stick's direction) pick a limb, the aim keys (WASD and the arrows; the left stick) move its aim point
 /// across the screen at a steady speed (Shift faster; the stick as far as it leans), and Space or Enter (a pad's A)
-/// holds or lets go. The keys are the fight's while it runs; a pause gives them back to the windows.
+/// holds or lets go. The keys are the fight's while the game screen shows, handles up or not (so a hold pressed as
+/// they come back never reaches a button); a pause, or the win or lose window, gives them back to the windows. They
+/// are read with the frame's input, before its physics, as a pointer's press is: a key acts as soon as a click.
 /// </summary>
 public sealed class LimbKeys : Behaviour
 {
@@ -34,11 +36,24 @@ public sealed class LimbKeys : Behaviour
     public void Wire(Wiring wiring) => Wired = wiring;
 
     private bool _pickArmed = true;
+    private bool _windowsFound;
+    private Core.UI.WinWindow? _win;
+    private Core.UI.LoseWindow? _lose;
+
+    private static bool Shows(Component? view) => view is not null && view.gameObject.activeInHierarchy;
     private bool _hasKeys;
 
-    protected override void OnEnable() => Have(true);
+    protected override void OnEnable()
+    {
+        Have(true);
+        Controls.Current.Fight = this;
+    }
 
-    protected override void OnDisable() => Have(false);
+    protected override void OnDisable()
+    {
+        Have(false);
+        if (ReferenceEquals(Controls.Current.Fight, this)) Controls.Current.Fight = null;
+    }
 
     private void Have(bool keys)
     {
@@ -48,11 +63,18 @@ public sealed class LimbKeys : Behaviour
         else Controls.Current.GiveKeys(this);
     }
 
-    protected override void Update()
+    /// <summary>This frame's keys and pad, read by the run's controls with the frame's input.</summary>
+    internal void Read()
     {
-        if (Wired.Panel is not { } panel) return;
-        // Paused (a window over the fight, the controls card): the keys are the windows'.
-        bool paused = Time.GetScale(TimeLayer.Pause) == 0f;
+        if (!isActiveAndEnabled || Wired.Panel is not { } panel) return;
+        // Paused (a window over the fight, the controls card) or the level's end: the keys are the windows'.
+        if (!_windowsFound)
+        {
+            _windowsFound = true;
+            _win = Core.UI.UIManager.GetView<Core.UI.WinWindow>();
+            _lose = Core.UI.UIManager.GetView<Core.UI.LoseWindow>();
+        }
+        bool paused = Time.GetScale(TimeLayer.Pause) == 0f || Shows(_win) || Shows(_lose);
         Have(!paused);
         if (paused) return;
 

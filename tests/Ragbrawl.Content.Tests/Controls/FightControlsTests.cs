@@ -119,29 +119,27 @@ public sealed class FightControlsTests : IDisposable
     [Fact]
     public void A_limb_held_by_the_keys_is_pulled_exactly_as_a_mouse_held_at_its_aim_point_pulls_it()
     {
-        // Two runs of one seed: one holds with the keys and moves the aim, the other presses the handle with the
-        // pointer a frame later (the keys act after the frame's physics, a press before it) and follows the aim's path.
-        // The pulls are the same; the hold's start a frame apart (the weapon and the lesson hear of it a frame
-        // sooner) leaves a difference in the last digits of a float.
+        // Two runs of one seed: one holds the right foot with the keys and moves its aim; the other presses the
+        // handle with the pointer in the same frame and moves the pointer along the aim's path. Keys and pointer
+        // are both read before the frame's physics, so the foot must follow the very same path.
         var keysRun = Game(frameTime: 1f / 60f);
         keysRun.StartFight();
-        var keys = new KeysAndPad(keysRun, pad: false);
-        keys.Tap(KeyCode.Alpha4);
+        new KeysAndPad(keysRun, pad: false).Tap(KeyCode.Alpha4);
         var keysHandle = Panel(keysRun)[Limb.RightLeg]!;
         var keysFoot = keysRun.Levels.PlayerData!.RagdollControllSystem!.GetBodyPart(BodyParts.AttackRightFoot)!.partRigidbody;
-        keysRun.Context.Get<ScriptedKeyboard>().Tap(KeyCode.Space);
-        keysRun.Host.Host.RunFrame();
-        Assert.True(keysHandle.IsInteract);
+        var keyboard = keysRun.Context.Get<ScriptedKeyboard>();
+        keyboard.Tap(KeyCode.Space);
+        keyboard.Down(KeyCode.RightArrow);
+        keyboard.Down(KeyCode.UpArrow);
         var aims = new List<Vector2>();
         var keysPath = new List<Vector3>();
-        keysRun.Context.Get<ScriptedKeyboard>().Down(KeyCode.RightArrow);
-        keysRun.Context.Get<ScriptedKeyboard>().Down(KeyCode.UpArrow);
         for (int i = 0; i < 40; i++)
         {
-            aims.Add(keysHandle.AimPoint);
             keysRun.Host.Host.RunFrame();
+            aims.Add(keysHandle.AimPoint);
             keysPath.Add(keysFoot.position);
         }
+        Assert.Equal(HoldMode.Aim, keysHandle.Mode);
 
         var mouseRun = Game(frameTime: 1f / 60f);
         mouseRun.StartFight();
@@ -149,7 +147,6 @@ public sealed class FightControlsTests : IDisposable
         var mouseHandle = Panel(mouseRun)[Limb.RightLeg]!;
         var mouseFoot = mouseRun.Levels.PlayerData!.RagdollControllSystem!.GetBodyPart(BodyParts.AttackRightFoot)!.partRigidbody;
         var input = mouseRun.Context.Get<InputState>();
-        mouseRun.Host.Host.RunFrame();
         input.Press(mouseHandle.ScreenPoint);
         var mousePath = new List<Vector3>();
         for (int i = 0; i < 40; i++)
@@ -158,11 +155,9 @@ public sealed class FightControlsTests : IDisposable
             mouseRun.Host.Host.RunFrame();
             mousePath.Add(mouseFoot.position);
         }
-        Assert.True(mouseHandle.IsInteract);
-        float moved = Vector3.Distance(keysPath[0], keysPath[^1]);
-        Assert.True(moved > 0.5f, $"the foot was pulled ({moved} units)");
-        for (int i = 0; i < keysPath.Count; i++)
-            Assert.True(Vector3.Distance(keysPath[i], mousePath[i]) < 1e-3f, $"frame {i}: keys {keysPath[i]}, mouse {mousePath[i]}");
+        Assert.Equal(HoldMode.Pointer, mouseHandle.Mode);
+        Assert.True(Vector3.Distance(keysPath[0], keysPath[^1]) > 0.5f, "the foot was pulled");
+        Assert.Equal(keysPath, mousePath);
     }
 
     [Fact]
