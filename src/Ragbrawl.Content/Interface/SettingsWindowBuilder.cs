@@ -114,22 +114,23 @@ internal static class SettingsWindowBuilder
 
         public ChoiceRow Choice(PageSlot page, string name, string caption, string[] options)
         {
-            var row = RowPanel(page, name, caption);
-            var previous = Arrow(row, name + "Previous", "\u25C0", new Vector2(-330, 0));
+            // The caption leaves room for the arrows and the value on the right.
+            var row = RowPanel(page, name, caption, captionWidth: 300);
+            var previous = Arrow(row, name + "Previous", "\u2190", new Vector2(-330, 0));
             var value = Label(row, name + "Value", options.Length > 0 ? options[0] : "", 50, Palette.Gold, Right, new Vector2(-190, 0),
                 new Vector2(170, 100), outline: false, pivot: Center);
-            var next = Arrow(row, name + "Next", "\u25B6", new Vector2(-60, 0));
+            var next = Arrow(row, name + "Next", "\u2192", new Vector2(-60, 0));
             var choice = row.gameObject.AddComponent<ChoiceRow>();
             choice.Wire(new ChoiceRow.Wiring { Previous = previous, Next = next, Value = value, Options = options });
             Choices.Add(name, choice);
             return choice;
         }
 
-        private static Transform RowPanel(PageSlot page, string name, string caption)
+        private static Transform RowPanel(PageSlot page, string name, string caption, float captionWidth = 380)
         {
             float y = page.Take(RowHeight, RowSpacing);
             var row = Panel(page.Content, name + "Row", Center, new Vector2(0, y), new Vector2(RowWidth, RowHeight), Palette.Ink.WithAlpha(0.35f), 40, Center);
-            Label(row.transform, name + "Label", caption, 50, Palette.White, Left, new Vector2(34, 0), new Vector2(380, RowHeight - 20),
+            Label(row.transform, name + "Label", caption, 50, Palette.White, Left, new Vector2(34, 0), new Vector2(captionWidth, RowHeight - 20),
                 TextAlignment.MiddleLeft, pivot: Left);
             return row.transform;
         }
