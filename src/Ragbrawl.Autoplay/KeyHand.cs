@@ -39,10 +39,6 @@ public sealed class KeyHand : IHand
     /// <summary>Arrows tried before a walk of the ring gives up on its target.</summary>
     public const int LongestWalk = 40;
 
-    // The aim speeds the game gives the keys, in screen heights per second (the player knows them by feel).
-    private const float SteadySpeed = 0.6f;
-    private const float FastSpeed = 1.5f;
-
     private static readonly KeyCode[] s_aimKeys = [KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.RightShift];
 
     private readonly EngineContext _context;
@@ -166,7 +162,8 @@ public sealed class KeyHand : IHand
     }
 
     public float MoveTime(float distance, float size) =>
-        MathF.Max(_pace.PressInterval, FrameTime) + distance / MathF.Max(1f, FastSpeed * _sight.ScreenHeight);
+        // The aim's fast speed, as a player knows it by feel.
+        MathF.Max(_pace.PressInterval, FrameTime) + distance / MathF.Max(1f, LimbKeys.FastSpeed * _sight.ScreenHeight);
 
     private float FrameTime => MathF.Max(_context.Time.UnscaledDeltaTime, 1e-3f);
 

@@ -43,8 +43,7 @@ public static class KeyboardInterfaceBuilder
         var body = Card(go.transform, new Vector2(0, -30), new Vector2(width, height));
         var ribbon = Ribbon(body, 640, Palette.GearFace, Palette.GearDepth);
         Label(ribbon, "Title", "CONTROLS", 80, Palette.White, Center, new Vector2(0, 2), new Vector2(600, 128));
-        var close = RoundButton(body, "CloseButton", Palette.CloseFace, Palette.CloseDepth, TopRight, new Vector2(-10, -10), 130, out var face);
-        Label(face, "Cross", "\u2715", 72, Palette.White, Center, new Vector2(0, 2), new Vector2(110, 110), outline: false);
+        var close = CloseButton(body);
         var heading = Label(body, "Device", "KEYBOARD", 46, Palette.Gold, Top, new Vector2(0, -120), new Vector2(600, 70));
 
         var captions = new Text?[CardRows];

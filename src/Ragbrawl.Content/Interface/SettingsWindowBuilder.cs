@@ -36,8 +36,7 @@ internal static class SettingsWindowBuilder
 
         var ribbon = Ribbon(card, 640, Palette.GearFace, Palette.GearDepth);
         Label(ribbon, "Title", "SETTINGS", 80, Palette.White, Center, new Vector2(0, 2), new Vector2(600, 128));
-        var close = RoundButton(card, "CloseButton", Palette.CloseFace, Palette.CloseDepth, TopRight, new Vector2(-10, -10), 130, out var face);
-        Label(face, "Cross", "\u2715", 72, Palette.White, Center, new Vector2(0, 2), new Vector2(110, 110), outline: false);
+        var close = CloseButton(card);
 
         var pages = new List<SettingsPage>();
         var rows = new Rows();

@@ -162,6 +162,14 @@ internal static class UiKit
         return toggle;
     }
 
+    /// <summary>A window's round red close button with its cross, in the card's top right corner.</summary>
+    public static Button CloseButton(Transform card)
+    {
+        var close = RoundButton(card, "CloseButton", Palette.CloseFace, Palette.CloseDepth, TopRight, new Vector2(-10, -10), 130, out var face);
+        Label(face, "Cross", "\u2715", 72, Palette.White, Center, new Vector2(0, 2), new Vector2(110, 110), outline: false);
+        return close;
+    }
+
     /// <summary>A window's card: a dark rim, the blue body and a lighter well inside it.</summary>
     public static Transform Card(Transform parent, Vector2 position, Vector2 size)
     {
