@@ -39,6 +39,9 @@ public sealed class PlayWithoutPointerTests : IDisposable
         var fighter = new AutoPlayer(_game.Context, new AutoplaySettings { Input = PlayerInput.Keys, Seed = 3 }) { Enabled = false };
 
         ChooseAndStart(player);
+        // The lesson says the stroke with the keys.
+        _game.Host.Host.RunFrames(3);
+        Assert.Equal(DragTutorial.KeysCaption, LessonCaption());
         fighter.Enabled = true;
         _game.RunUntil(() => Shows(Ui.Win), 60f, "the win window after a fight with the keys");
         fighter.Enabled = false;
@@ -55,11 +58,16 @@ public sealed class PlayWithoutPointerTests : IDisposable
     {
         var player = new KeysAndPad(_game, pad: true);
         ChooseAndStart(player);
+        _game.Host.Host.RunFrames(3);
+        Assert.Equal(DragTutorial.PadCaption, LessonCaption());
         PadFight(player, 60f);
         NextAndSettings(player);
         Assert.Equal(0, player.PointerEvents);
         Assert.Empty(_game.Host.Log.Errors);
     }
+
+    private string? LessonCaption() =>
+        _game.Host.Scene.FindObjectOfType<DragTutorial>() is { IsShowing: true } lesson ? lesson._caption?.text : null;
 
     private void ChooseAndStart(KeysAndPad player)
     {
