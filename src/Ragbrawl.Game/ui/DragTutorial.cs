@@ -21,8 +21,8 @@ public sealed class DragTutorial : Behaviour
     public const string Caption = "DRAG INTO HIM";
 
     /// <summary>The caption for a player of the keys, and of a pad: the same stroke, said with their controls.</summary>
-    public const string KeysCaption = "ENTER, ARROWS INTO HIM";
-    public const string PadCaption = "A, STICK INTO HIM";
+    public const string KeysCaption = "ENTER + ARROWS";
+    public const string PadCaption = "A + STICK";
     public const int TutorialLevel = 1;
 
     /// <summary>Real seconds the enemy waits for a player who takes no handle.</summary>
