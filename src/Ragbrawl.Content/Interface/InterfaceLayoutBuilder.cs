@@ -36,7 +36,7 @@ public static class InterfaceLayoutBuilder
         var windows = RootCanvas(root.transform, "Windows", WindowsOrder);
         var win = BuildWinWindow(windows);
         var lose = BuildLoseWindow(windows);
-        var settings = BuildSettingsWindow(windows);
+        var settings = SettingsWindowBuilder.Build(windows, (parent, name) => View<SettingsWindow>(parent, name, hideOnAwake: true));
         var toasts = BuildToastLayer(RootCanvas(root.transform, "Toasts", ToastsOrder));
         ReplayOverlayBuilder.Build(root.transform);
         DesktopInterfaceBuilder.AddTo(root.transform, lobby, game, win, lose, settings, toasts);
@@ -162,6 +162,7 @@ public static class InterfaceLayoutBuilder
             RightLegHandler = Handle(panel.transform, "RightLegHandler", sized),
         });
         sizing.Wire(sized);
+        KeyMarksBuilder.AddTo(game, handles);
         panel.SetActive(false);
         game.Wire(new GameScreen.Wiring { CurrentLevel = currentLevel, CurrentMoney = currentMoney, PlayerControllerView = handles });
         TutorialLayout.Build(t, handles);
@@ -222,7 +223,7 @@ public static class InterfaceLayoutBuilder
         win._starOn = Palette.Gold;
         win._starOff = Palette.CardInner;
         var ribbon = Ribbon(card, 700, Palette.Gold, Palette.GoldDeep);
-        Label(ribbon, "Title", "VICTORY", 84, Palette.White, Center, new Vector2(0, 2), new Vector2(660, 140));
+        Label(ribbon, "Title", "VICTORY", 84, Palette.White, Center, new Vector2(0, 2), new Vector2(660, 128));
 
         var winText = Label(card, "WinText", "LEVEL 1\nCOMPLETE", 92, Palette.White, Top, new Vector2(0, -170), new Vector2(820, 240));
 
@@ -275,7 +276,7 @@ public static class InterfaceLayoutBuilder
         var card = Card(Backdrop(lose.transform), new Vector2(0, 60), new Vector2(880, 900));
 
         var ribbon = Ribbon(card, 660, Palette.CloseFace, Palette.CloseDepth);
-        Label(ribbon, "Title", "DEFEAT", 84, Palette.White, Center, new Vector2(0, 2), new Vector2(620, 140));
+        Label(ribbon, "Title", "DEFEAT", 84, Palette.White, Center, new Vector2(0, 2), new Vector2(620, 128));
 
         var badge = Disc(card, "Badge", Center, new Vector2(0, 170), 230, Palette.CardEdge);
         Disc(badge.transform, "Face", Center, Vector2.Zero, 200, Palette.CloseFace);
@@ -287,35 +288,6 @@ public static class InterfaceLayoutBuilder
             new Vector2(560, 210), 100, Center);
         lose.Wire(new LoseWindow.Wiring { LoseText = loseText, RetryButton = retryButton });
         return lose;
-    }
-
-    private static SettingsWindow BuildSettingsWindow(Transform windows)
-    {
-        var settings = View<SettingsWindow>(windows, "SettingsWindow", hideOnAwake: true);
-        var card = Card(Backdrop(settings.transform), new Vector2(0, 20), new Vector2(860, 1040));
-
-        var ribbon = Ribbon(card, 640, Palette.GearFace, Palette.GearDepth);
-        Label(ribbon, "Title", "SETTINGS", 80, Palette.White, Center, new Vector2(0, 2), new Vector2(600, 140));
-
-        var close = RoundButton(card, "CloseButton", Palette.CloseFace, Palette.CloseDepth, TopRight, new Vector2(-10, -10), 130, out var face);
-        Label(face, "Cross", "\u2715", 72, Palette.White, Center, new Vector2(0, 2), new Vector2(120, 120), outline: false);
-        settings.Wire(new SettingsWindow.Wiring
-        {
-            CloseButton = close,
-            MusicToggle = SettingRow(card, "Music", "MUSIC", 250),
-            SoundToggle = SettingRow(card, "Sound", "SOUND", 80),
-            ReplaysToggle = SettingRow(card, "Replays", "REPLAYS", -90),
-            SmoothEdgesToggle = SettingRow(card, "SmoothEdges", "SMOOTH EDGES", -260),
-        });
-        return settings;
-    }
-
-    private static Toggle SettingRow(Transform card, string name, string caption, float y)
-    {
-        var row = Panel(card, name + "Row", Center, new Vector2(0, y), new Vector2(700, 150), Palette.Ink.WithAlpha(0.35f), 40, Center);
-        Label(row.transform, name + "Label", caption, 50, Palette.White, Left, new Vector2(34, 0), new Vector2(446, 130),
-            TextAlignment.MiddleLeft, pivot: Left);
-        return Switch(row.transform, name + "Toggle", Right, new Vector2(-40, 0));
     }
 
     // ---- toasts ---------------------------------------------------------------------------------------------

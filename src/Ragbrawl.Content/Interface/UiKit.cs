@@ -100,7 +100,8 @@ internal static class UiKit
         // A soft band of light across the top of the face.
         Panel(faceImage.transform, "Shine", Top, new Vector2(0, -10), new Vector2(size.X - 40, (size.Y - lift) * 0.34f),
             Color.white.WithAlpha(0.22f), radius * 0.6f);
-        Label(faceImage.transform, "Label", label, fontSize, Palette.White, Center, new Vector2(0, 2), new Vector2(size.X - 40, size.Y - lift));
+        // A little inside the face, so a label that a larger text size grows to fill its box stays on the face.
+        Label(faceImage.transform, "Label", label, fontSize, Palette.White, Center, new Vector2(0, 2), new Vector2(size.X - 40, size.Y - lift - 10));
         var button = root.AddComponent<Button>();
         button.targetGraphic = faceImage;
         return button;
@@ -160,6 +161,14 @@ internal static class UiKit
         var look = root.AddComponent<ToggleSwitchLook>();
         look.Wire(new ToggleSwitchLook.Wiring { Toggle = toggle, OnLook = on });
         return toggle;
+    }
+
+    /// <summary>A window's round red close button with its cross, in the card's top right corner.</summary>
+    public static Button CloseButton(Transform card)
+    {
+        var close = RoundButton(card, "CloseButton", Palette.CloseFace, Palette.CloseDepth, TopRight, new Vector2(-10, -10), 130, out var face);
+        Label(face, "Cross", "\u2715", 72, Palette.White, Center, new Vector2(0, 2), new Vector2(110, 110), outline: false);
+        return close;
     }
 
     /// <summary>A window's card: a dark rim, the blue body and a lighter well inside it.</summary>

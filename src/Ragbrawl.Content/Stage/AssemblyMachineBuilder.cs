@@ -159,6 +159,8 @@ public static class AssemblyMachineBuilder
         var collider = go.AddComponent<BoxCollider>();
         collider.size = new Vector3(0.55f, 1.1f, 0.55f);
         collider.center = new Vector3(0f, 0.45f, 0f);
+        // The keys and a pad reach it with the focus ring, where a tap would.
+        go.AddComponent<WorldFocusable>();
         var part = go.AddComponent<AssamblePart>();
         part.bodyPartType = kind;
         part.handPart = hand;

@@ -26,6 +26,7 @@ public sealed class DesktopHost : EngineHost
     private readonly DesktopOptions _desktop;
     private readonly FrameRenderer _renderer;
     private readonly PointerFeeder _pointer = new();
+    private readonly GamepadFeeder _gamepad = new();
     private readonly InputState _input;
     private readonly double[] _work = new double[4096]; // the last frames' work times, a ring
     private readonly DrawCounters _counters = new(4096);
@@ -183,6 +184,7 @@ public sealed class DesktopHost : EngineHost
             previous = start;
             UpdateScreenSize();
             _pointer.Feed(_input, Context.ScreenHeight);
+            _gamepad.Feed(Context.Get<GamepadInput>());
             bool last = _desktop.FrameLimit is { } limit && FramesRun + 1 >= limit;
             _screenshotNow = last ? _desktop.ScreenshotPath : null;
             _counters.Begin();
@@ -286,6 +288,7 @@ public sealed class DesktopHost : EngineHost
         FollowFullScreen();
         UpdateScreenSize();
         _pointer.Feed(_input, Context.ScreenHeight);
+        _gamepad.Feed(Context.Get<GamepadInput>());
         RunFrame(delta);
     }
 

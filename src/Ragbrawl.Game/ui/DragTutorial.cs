@@ -19,6 +19,10 @@ namespace Core.UI;
 public sealed class DragTutorial : Behaviour
 {
     public const string Caption = "DRAG INTO HIM";
+
+    /// <summary>The caption for a player of the keys, and of a pad: the same stroke, said with their controls.</summary>
+    public const string KeysCaption = "ENTER + ARROWS";
+    public const string PadCaption = "A + STICK";
     public const int TutorialLevel = 1;
 
     /// <summary>Real seconds the enemy waits for a player who takes no handle.</summary>
@@ -99,7 +103,23 @@ public sealed class DragTutorial : Behaviour
             return;
         }
         if (_holding && (_handles!.Held is not null || Time.PlayTime - _since >= LongestWait)) StopHolding();
-        if (_showing) Animate();
+        if (_showing)
+        {
+            SayForDevice();
+            Animate();
+        }
+    }
+
+    private void SayForDevice()
+    {
+        if (_caption is null) return;
+        string said = Core.Controls.Controls.Current.Device switch
+        {
+            Core.Controls.InputDevice.Keyboard => KeysCaption,
+            Core.Controls.InputDevice.Gamepad => PadCaption,
+            _ => Caption,
+        };
+        if (!ReferenceEquals(_caption.text, said)) _caption.text = said;
     }
 
     private static bool ShouldTeach() =>

@@ -100,6 +100,8 @@ public static class Launcher
             StopAfter = options.Levels,
             ReactionTime = options.Reaction,
             Player = options.Player,
+            Input = options.Input,
+            ClickToGrab = options.ClickToGrab ?? Preferences.Of(context).ClickToGrab,
         });
 
     /// <summary>
@@ -113,6 +115,7 @@ public static class Launcher
     {
         if (LoadContent(options, log, error, out refusal) is not { } content) return false;
         scene.Context.Get<Core.Replay.ReplayOptions>().Off = options.NoReplay;
+        scene.Context.Get<Core.Controls.Controls>().ClickToGrabForRun = options.ClickToGrab;
         GameSceneBuilder.AddTo(scene, content);
         log.Started();
         return true;

@@ -224,9 +224,12 @@ internal sealed class FlowScene
         Settings = View<SettingsWindow>("SettingsWindow", true);
         Settings.Wire(new SettingsWindow.Wiring
         {
-            MusicToggle = Toggle(Settings.transform, "MusicToggle", MusicTogglePoint),
-            SoundToggle = Toggle(Settings.transform, "SoundToggle", SoundTogglePoint),
-            SmoothEdgesToggle = Toggle(Settings.transform, "SmoothEdgesToggle", SmoothEdgesTogglePoint),
+            Toggles = new Dictionary<string, Toggle>
+            {
+                [SettingsWindow.Rows.Music] = Toggle(Settings.transform, "MusicToggle", MusicTogglePoint),
+                [SettingsWindow.Rows.Sound] = Toggle(Settings.transform, "SoundToggle", SoundTogglePoint),
+                [SettingsWindow.Rows.SmoothEdges] = Toggle(Settings.transform, "SmoothEdgesToggle", SmoothEdgesTogglePoint),
+            },
             CloseButton = Button(Settings.transform, "CloseButton", CloseButtonPoint),
         });
 
