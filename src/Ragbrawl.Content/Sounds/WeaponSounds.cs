@@ -22,7 +22,7 @@ internal static class WeaponSounds
         Noise(s, bite, 0.04, t => Percussive(t, 0.0004f, 0.007f), new Filter(FilterKind.HighPass, 2600f), 142, 0.8f);
         Ring(s, bite, [(2960f, 0.25f, 0.32f), (4410f, 0.16f, 0.2f), (6170f, 0.1f, 0.1f), (3330f, 0.2f, 0.16f)]);
         Tone(s, bite, 0.12, t => Glide(t, 260f, 120f, 0.02f), t => Percussive(t, 0.001f, 0.035f), amplitude: 0.45f);
-        return SoundEffects.Clip(SoundNames.SabreRing, s, 0.8f, voices: 4);
+        return SoundEffects.Clip(SoundNames.SabreRing, [s], 0.8f, voices: 4);
     }
 
     /// <summary>The mace: a deep knock with the crunch of its spikes biting in, and a short iron rattle.</summary>
@@ -34,7 +34,7 @@ internal static class WeaponSounds
         for (int i = 0; i < 4; i++)
             Noise(s, 0.004 + 0.011 * i, 0.02, t => Percussive(t, 0.0003f, 0.004f), new Filter(FilterKind.BandPass, 3200f, 1.5f), 152u + (uint)i, 0.45f);
         Ring(s, 0.003, [(690f, 0.12f, 0.16f), (1510f, 0.08f, 0.12f), (2230f, 0.05f, 0.07f)]);
-        return SoundEffects.Clip(SoundNames.MaceCrunch, s, 0.88f, voices: 3);
+        return SoundEffects.Clip(SoundNames.MaceCrunch, [s], 0.88f, voices: 3);
     }
 
     /// <summary>The boot spikes: a quick, pointed stab with a dry tick of iron and little body.</summary>
@@ -46,7 +46,7 @@ internal static class WeaponSounds
         Partial(s, 0.002, 4870f, 0.0005f, 0.03f, 0.22f);
         Partial(s, 0.002, 3180f, 0.0005f, 0.045f, 0.16f);
         Tone(s, 0, 0.16, t => Glide(t, 210f, 90f, 0.015f), t => Percussive(t, 0.001f, 0.04f), amplitude: 0.6f);
-        return SoundEffects.Clip(SoundNames.SpikesStab, s, 0.78f, voices: 4);
+        return SoundEffects.Clip(SoundNames.SpikesStab, [s], 0.78f, voices: 4);
     }
 
     /// <summary>The anvil: a heavy thud under a loud, bell-like clang of struck iron that rings on.</summary>
@@ -57,7 +57,7 @@ internal static class WeaponSounds
         Noise(s, 0, 0.03, t => Percussive(t, 0.0004f, 0.008f), new Filter(FilterKind.BandPass, 2800f, 0.9f), 171, 0.8f);
         // Struck iron: partials that are not harmonics of one another, the low ones ringing longest.
         Ring(s, 0.002, [(412f, 0.35f, 0.3f), (1096f, 0.26f, 0.28f), (1733f, 0.18f, 0.18f), (2517f, 0.12f, 0.12f), (3390f, 0.08f, 0.07f)]);
-        return SoundEffects.Clip(SoundNames.AnvilClang, s, 0.9f, voices: 3);
+        return SoundEffects.Clip(SoundNames.AnvilClang, [s], 0.9f, voices: 3);
     }
 
     // Struck metal: partials (frequency, decay, level) that start together and die away each at its own pace.

@@ -32,6 +32,11 @@ public sealed class EnemyBlowTelegraph : Behaviour
     public const float MinWindUpReal = 1.0f;
 
     private const float HeadRoom = 1.45f;
+
+    /// <summary>How far the "!"'s middle stands over the health bar's, in world units (the glyph is about half a unit tall).</summary>
+    private const float MarkOverBar = 0.42f;
+
+    private Transform? _lifeBar;
     private static readonly Color LimbGlow = new(1f, 0.12f, 0.08f, 0.55f);
     private static readonly Color BodyGlow = new(1f, 0.15f, 0.1f, 0.2f);
     private static readonly Color Thrown = new(1f, 0.1f, 0.05f, 0.85f);
@@ -117,8 +122,12 @@ public sealed class EnemyBlowTelegraph : Behaviour
     protected override void LateUpdate()
     {
         if (!_shown.Cue || _mark is null || _head is null) return;
-        _mark.transform.position = _head.position + Vector3.UnitY * (HeadRoom * 0.25f);
-        _mark.transform.rotation = Quaternion.Identity;
+        // Over the head, and clear above the health bar when there is one: a red "!" on the red bar would not read.
+        var over = _head.position + Vector3.UnitY * (HeadRoom * 0.25f);
+        _lifeBar ??= GetComponent<EnemyData>()?.LifeView?.transform;
+        if (_lifeBar is { } bar && bar.position.Y + MarkOverBar > over.Y) over.Y = bar.position.Y + MarkOverBar;
+        _mark.transform.position = over;
+        _mark.transform.rotation = CameraFacing.Of(this);
     }
 
     /// <summary>The marked pose playing in the fight, and its marks; none outside the fight or a marked pose.</summary>

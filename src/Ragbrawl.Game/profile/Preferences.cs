@@ -7,8 +7,9 @@ namespace Core.PlayerModule;
 public readonly record struct WindowPlace(int X, int Y, int Width, int Height, bool FullScreen);
 
 /// <summary>
-/// What the game remembers beyond the profile: the sound and music switches, replays, whether the level-1
-/// tutorial was seen, the window's place. Kept in a store of its own beside the profile's, so the profile's
+/// What the game remembers beyond the profile: the sound and music switches, replays, smooth edges, whether the
+/// level-1 tutorial was seen, the window's place, how the player plays (click to grab, the keys chosen) and what
+/// makes the screen easier (reduce motion, the text size). Kept in a store of its own beside the profile's, so the profile's
 /// file stays its three integers. Keys this class does not know stay in the file as they were, so an older
 /// game leaves a newer one's keys alone.
 /// </summary>
@@ -19,12 +20,22 @@ public sealed class Preferences
     public const string SoundKey = "SoundOn";
     public const string MusicKey = "MusicOn";
     public const string ReplaysKey = "ReplaysOn";
+    public const string SmoothEdgesKey = "SmoothEdges";
     public const string TutorialSeenKey = "TutorialSeen";
     public const string WindowXKey = "WindowX";
     public const string WindowYKey = "WindowY";
     public const string WindowWidthKey = "WindowWidth";
     public const string WindowHeightKey = "WindowHeight";
     public const string WindowFullScreenKey = "WindowFullScreen";
+    public const string ClickToGrabKey = "ClickToGrab";
+    public const string ReduceMotionKey = "ReduceMotion";
+    public const string TextSizeKey = "TextSize";
+
+    /// <summary>A chosen key is kept under this followed by its action's name ("KeyHold").</summary>
+    public const string KeyBindingPrefix = "Key";
+
+    /// <summary>The text sizes offered, in per cent of the built size.</summary>
+    public static readonly int[] TextSizes = [100, 125, 150];
 
     private readonly IntStore _store;
 
@@ -33,8 +44,11 @@ public sealed class Preferences
     /// <summary>The preferences of the current context, in its data folder.</summary>
     public static Preferences OpenCurrent() => Of(EngineContext.Current);
 
-    /// <summary>The preferences of <paramref name="context"/>, in its data folder.</summary>
-    public static Preferences Of(EngineContext context) => new(context.Get<StoreShelf>().Open(FileName));
+    /// <summary>
+    /// The preferences of <paramref name="context"/>, in its data folder. A setting of the wrong type (a hand-edited
+    /// "yes") goes back to its default alone, with one line saying which; the others are kept.
+    /// </summary>
+    public static Preferences Of(EngineContext context) => new(context.Get<StoreShelf>().Open(FileName, mistypedKeysStartAfresh: true));
 
     public bool SoundOn
     {
@@ -54,10 +68,56 @@ public sealed class Preferences
         set => SetBool(ReplaysKey, value);
     }
 
+    /// <summary>Whether edges are drawn smooth (multisampled).</summary>
+    public bool SmoothEdges
+    {
+        get => GetBool(SmoothEdgesKey, true);
+        set => SetBool(SmoothEdgesKey, value);
+    }
+
     public bool TutorialSeen
     {
         get => GetBool(TutorialSeenKey, false);
         set => SetBool(TutorialSeenKey, value);
+    }
+
+    /// <summary>A click takes a handle and the limb follows the pointer with no button held; a second click lets go.</summary>
+    public bool ClickToGrab
+    {
+        get => GetBool(ClickToGrabKey, false);
+        set => SetBool(ClickToGrabKey, value);
+    }
+
+    /// <summary>No camera shake, flashes or hit-stop (the words and sounds stay).</summary>
+    public bool ReduceMotion
+    {
+        get => GetBool(ReduceMotionKey, false);
+        set => SetBool(ReduceMotionKey, value);
+    }
+
+    /// <summary>The text size in per cent, one of <see cref="TextSizes"/>; anything else kept reads as the nearest offered.</summary>
+    public int TextSize
+    {
+        get => _store.HasKey(TextSizeKey) ? NearestTextSize(_store.GetInt(TextSizeKey)) : TextSizes[0];
+        set => _store.SetInt(TextSizeKey, NearestTextSize(value));
+    }
+
+    public static int NearestTextSize(int percent)
+    {
+        int best = TextSizes[0];
+        foreach (int size in TextSizes)
+            if (Math.Abs((long)size - percent) < Math.Abs((long)best - percent)) best = size;
+        return best;
+    }
+
+    /// <summary>The key number chosen for an action, or none when the player kept its default.</summary>
+    public int? KeyBinding(string action) => _store.HasKey(KeyBindingPrefix + action) ? _store.GetInt(KeyBindingPrefix + action) : null;
+
+    /// <summary>Keeps <paramref name="key"/> for the action; none forgets the choice (its default holds again).</summary>
+    public void SetKeyBinding(string action, int? key)
+    {
+        if (key is { } k) _store.SetInt(KeyBindingPrefix + action, k);
+        else _store.DeleteKey(KeyBindingPrefix + action);
     }
 
     /// <summary>The window's last place; none until a window has been placed, or when what is kept makes no window.</summary>

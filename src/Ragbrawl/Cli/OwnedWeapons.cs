@@ -14,7 +14,7 @@ namespace Ragbrawl.Cli;
 public static class OwnedWeapons
 {
     /// <summary>Why the weapons cannot be taken, in one line; none when they can.</summary>
-    public static string? Refusal(RunOptions options, string dataFolder, bool freshFolder, ILogSink console)
+    public static string? Refusal(RunOptions options, string dataFolder, IReadOnlyList<ILogSink> sinks)
     {
         if (options.Weapons is not { } weapons) return null;
         var sold = new List<(string Caption, ShopItem Item)>();
@@ -25,12 +25,13 @@ public static class OwnedWeapons
         if (sold.Count == 0) return null;
 
         var context = new EngineContext(1) { ApplicationName = Launcher.ApplicationName, DataDirectory = dataFolder };
-        context.Logs.AddSink(console);
+        foreach (var sink in sinks) context.Logs.AddSink(sink);
         var unlocks = Unlocks.Of(context);
         foreach (var (caption, item) in sold)
         {
             if (unlocks.Owns(item)) continue;
-            string where = freshFolder ? "a fresh data folder (give --data-dir with the folder where it was bought)" : dataFolder;
+            // Without --data-dir the built-in player plays in a fresh folder of its own.
+            string where = options.DataDirectory is null ? "a fresh data folder (give --data-dir with the folder where it was bought)" : dataFolder;
             return $"--weapons: {caption} comes from the shop and is not owned in {where}";
         }
         return null;

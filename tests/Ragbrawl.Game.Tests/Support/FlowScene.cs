@@ -29,6 +29,7 @@ internal sealed class FlowScene
     public static readonly Vector2 RetryButtonPoint = new(270, 150);
     public static readonly Vector2 MusicTogglePoint = new(150, 550);
     public static readonly Vector2 SoundTogglePoint = new(350, 550);
+    public static readonly Vector2 SmoothEdgesTogglePoint = new(250, 450);
     public static readonly Vector2 CloseButtonPoint = new(270, 350);
     /// <summary>An interface banner covers the top of the screen in the lobby.</summary>
     public const float BannerBottom = 780f;
@@ -223,8 +224,12 @@ internal sealed class FlowScene
         Settings = View<SettingsWindow>("SettingsWindow", true);
         Settings.Wire(new SettingsWindow.Wiring
         {
-            MusicToggle = Toggle(Settings.transform, "MusicToggle", MusicTogglePoint),
-            SoundToggle = Toggle(Settings.transform, "SoundToggle", SoundTogglePoint),
+            Toggles = new Dictionary<string, Toggle>
+            {
+                [SettingsWindow.Rows.Music] = Toggle(Settings.transform, "MusicToggle", MusicTogglePoint),
+                [SettingsWindow.Rows.Sound] = Toggle(Settings.transform, "SoundToggle", SoundTogglePoint),
+                [SettingsWindow.Rows.SmoothEdges] = Toggle(Settings.transform, "SmoothEdgesToggle", SmoothEdgesTogglePoint),
+            },
             CloseButton = Button(Settings.transform, "CloseButton", CloseButtonPoint),
         });
 

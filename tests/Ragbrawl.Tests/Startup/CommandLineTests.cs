@@ -32,6 +32,8 @@ public sealed class CommandLineTests
     [InlineData("--autoplay --headless --weapons axe,sword", "--weapons: 'sword' is not a hand weapon (the hand weapons: PISTOL, CLAWS, KNIFE, MALLET, DAGGER, SABRE, MACE)")]
     // A weapon from the shop, on a fresh folder where nothing was bought.
     [InlineData("--autoplay --headless --weapons anvil,mallet", "--weapons: ANVIL comes from the shop and is not owned in a fresh data folder")]
+    [InlineData("--headless --smooth-edges maybe", "--smooth-edges 'maybe' is neither on nor off")]
+    [InlineData("--headless --smooth-edges", "--smooth-edges")]
     public void BadOptionsAreRefusedWithTheirReason(string args, string message)
     {
         var run = AppRun.Start(args.Split(' '));
