@@ -7,6 +7,7 @@ using Core.PlayerModule;
 using Core.Shop;
 using Core.UI;
 using Ragbrawl.Autoplay;
+using Ragbrawl.Content.Weapons;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.UI;
 
@@ -114,13 +115,19 @@ public sealed class ShopPlaythroughTests
     [InlineData(LegsParts.Gun2, HandParts.Mace1, BlowKind.Mace)]
     [InlineData(LegsParts.Spikes1, HandParts.Gun1, BlowKind.Spikes)]
     [InlineData(LegsParts.Anvil1, HandParts.Gun1, BlowKind.Anvil)]
-    public void EachBoughtWeaponStrikesWithItsOwnBlow(LegsParts legs, HandParts hands, BlowKind blow)
+    // The leg weapons every fighter has strike as themselves too, not as the boot they are strapped to.
+    [InlineData(LegsParts.Axe1, HandParts.Gun1, BlowKind.Blade)]
+    [InlineData(LegsParts.Hummer1, HandParts.Gun1, BlowKind.Hammer)]
+    [InlineData(LegsParts.Hummer2, HandParts.Gun1, BlowKind.Hammer)]
+    public void EachWeaponStrikesWithItsOwnBlow(LegsParts legs, HandParts hands, BlowKind blow)
     {
         string folder = Directory.CreateTempSubdirectory("ragbrawl-shop-weapon-").FullName;
         try
         {
-            File.WriteAllText(Path.Combine(folder, Unlocks.FileName),
-                $"{{\"{Unlocks.OwnedPrefix}{ShopItem.KeyOf(legs)}\": 1, \"{Unlocks.OwnedPrefix}{ShopItem.KeyOf(hands)}\": 1}}");
+            var sold = new List<string>();
+            if (WeaponModels.Plan(legs.ToString(), onHand: false).Sold) sold.Add(ShopItem.KeyOf(legs));
+            if (WeaponModels.Plan(hands.ToString(), onHand: true).Sold) sold.Add(ShopItem.KeyOf(hands));
+            File.WriteAllText(Path.Combine(folder, Unlocks.FileName), $"{{{string.Join(", ", sold.Select(k => $"\"{Unlocks.OwnedPrefix}{k}\": 1"))}}}");
             using var run = new GameRun(new AutoplaySettings { Seed = 1, StopAfter = 2, Weapons = (legs, hands) }, folder);
             var blows = new List<BlowKind>();
             EventAggregator.Subscribe<BlowLanded>((_, b) =>

@@ -32,9 +32,6 @@ public sealed record WeaponPlan(string Id, bool OnHand, WeaponKind Kind, string 
 {
     /// <summary>Bought in the shop: its stand is on the machine only once it is owned.</summary>
     public bool Sold { get; init; }
-
-    /// <summary>It wraps the limb's end: the limb strikes as the weapon while it is fitted.</summary>
-    public bool WrapsLimb { get; init; }
 }
 
 /// <summary>One weapon model built on one limb, with the parts its record points at.</summary>
@@ -67,9 +64,9 @@ public static class WeaponModels
         new("Gun2", false, WeaponKind.Range, CharacterAnimations.WeaponGun, 2f, "BOOT GUN", BlowKind.Limb, Gun2),
         new("Hummer1", false, WeaponKind.Melee, Swing, 0f, "HAMMER", BlowKind.Hammer, Hummer1),
         new("Hummer2", false, WeaponKind.Melee, Swing, 0f, "MAUL", BlowKind.Hammer, Hummer2),
-        // These two wrap the boot and stay braced on it: a kick lands with them, whichever part of the boot leads.
-        new("Spikes1", false, WeaponKind.Melee, CharacterAnimations.WeaponBraced, 0f, "SPIKES", BlowKind.Spikes, Spikes1) { Sold = true, WrapsLimb = true },
-        new("Anvil1", false, WeaponKind.Melee, CharacterAnimations.WeaponBraced, 0f, "ANVIL", BlowKind.Anvil, Anvil1) { Sold = true, WrapsLimb = true },
+        // These two wrap the boot and stay braced on it.
+        new("Spikes1", false, WeaponKind.Melee, CharacterAnimations.WeaponBraced, 0f, "SPIKES", BlowKind.Spikes, Spikes1) { Sold = true },
+        new("Anvil1", false, WeaponKind.Melee, CharacterAnimations.WeaponBraced, 0f, "ANVIL", BlowKind.Anvil, Anvil1) { Sold = true },
     ];
 
     /// <summary>The hand or leg weapon whose stand says <paramref name="caption"/> (any case), or none.</summary>
@@ -107,9 +104,9 @@ public static class WeaponModels
             box.size = Vector3.One;
             hit.layer = GameLayers.PlayerAttackLayer;
             hit.AddComponent<Core.Gameplay.BlowSource>().Kind = plan.Blow;
-            // The boot inside a shell strikes as the shell: the first part of the foot to meet the enemy is the
-            // boot's own collider as often as the weapon's.
-            if (plan.WrapsLimb && limb.parent is { } segment)
+            // A fitted leg weapon strikes as itself whichever part of the foot leads: the boot's own collider is
+            // most often the first to meet the enemy, before the weapon's.
+            if (!plan.OnHand && plan.Blow != BlowKind.Limb && limb.parent is { } segment)
             {
                 var end = segment.gameObject.GetComponent<Core.Gameplay.BlowSource>() ?? segment.gameObject.AddComponent<Core.Gameplay.BlowSource>();
                 model.AddComponent<Core.Gameplay.LimbCover>().Wire(new Core.Gameplay.LimbCover.Wiring { Limb = end, Kind = plan.Blow });

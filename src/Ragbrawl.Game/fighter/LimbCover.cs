@@ -4,9 +4,10 @@ using Ragbrawl.Engine;
 namespace Core.Gameplay;
 
 /// <summary>
-/// Sits on a weapon that wraps its limb's end (a shell over the boot): while the weapon is shown, the limb's end
-/// itself strikes as the weapon does, since whatever part of it meets the enemy first is inside the weapon. Put
-/// away, the limb's end is a bare limb again.
+/// Sits on a weapon fitted to a limb's end (a blade strapped to the boot, a shell over it): while the weapon is
+/// shown, the limb's end itself strikes as the weapon does. The boot's own collider meets the enemy in the same
+/// step as the weapon's and is usually the first contact, so without this a kick with a fitted weapon would land
+/// as a bare boot. Put away, the limb's end is a bare limb again.
 /// </summary>
 public sealed class LimbCover : Behaviour
 {
@@ -23,11 +24,16 @@ public sealed class LimbCover : Behaviour
 
     protected override void OnEnable()
     {
-        if (Wired.Limb is { } limb) limb.Kind = Wired.Kind;
+        if (Wired.Limb is not { } limb) return;
+        limb.Kind = Wired.Kind;
+        limb.CoveredBy = this;
     }
 
+    // Only the weapon that covers the limb now uncovers it: another of the same kind may have been shown first.
     protected override void OnDisable()
     {
-        if (Wired.Limb is { } limb && limb.Kind == Wired.Kind) limb.Kind = BlowKind.Limb;
+        if (Wired.Limb is not { } limb || !ReferenceEquals(limb.CoveredBy, this)) return;
+        limb.Kind = BlowKind.Limb;
+        limb.CoveredBy = null;
     }
 }

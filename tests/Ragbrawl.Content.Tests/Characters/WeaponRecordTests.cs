@@ -76,19 +76,28 @@ public sealed class WeaponRecordTests : IDisposable
         Assert.Equal(sold.Count, sold.Select(w => Core.Feedback.BlowFeel.SoundOf(new BlowLanded { Kind = w.Blow })).Distinct().Count());
     }
 
-    [Fact]
-    public void ABootInsideAWeaponThatWrapsItStrikesAsTheWeaponOnlyWhileItIsFitted()
+    public static TheoryData<LegsParts[]> LegOrders => new(
+        [.. WeaponModels.Legs.Select(w => Enum.Parse<LegsParts>(w.Id))],
+        [.. WeaponModels.Legs.Select(w => Enum.Parse<LegsParts>(w.Id)).Reverse()],
+        // Two weapons of one kind of blow one after the other, then the bare boot.
+        [LegsParts.Hummer1, LegsParts.Hummer2, LegsParts.None, LegsParts.Hummer2, LegsParts.Axe1]);
+
+    [Theory]
+    [MemberData(nameof(LegOrders))]
+    public void ABootStrikesAsTheLegWeaponFittedToItAndAsABootOnceItIsTakenOff(LegsParts[] order)
     {
         var fighter = _host.Scene.Add(FighterBuilder.BuildPlayer().gameObject);
         var manager = fighter.GetComponent<PlayerAssamblingManager>()!;
-        BlowKind Foot() => BlowSource.Of(fighter.transform.FindDeep(nameof(BodyParts.AttackLeftFoot))!.gameObject);
-        Assert.Equal(BlowKind.Limb, Foot());
-        manager.SetLegs(LegsParts.Spikes1);
-        Assert.Equal(BlowKind.Spikes, Foot());
-        manager.SetLegs(LegsParts.Anvil1);
-        Assert.Equal(BlowKind.Anvil, Foot());
-        // A weapon strapped to the boot leaves the boot a boot: its own head strikes as the weapon.
-        manager.SetLegs(LegsParts.Axe1);
-        Assert.Equal(BlowKind.Limb, Foot());
+        BlowKind Foot(BodyParts foot) => BlowSource.Of(fighter.transform.FindDeep(foot.ToString())!.gameObject);
+        (BlowKind, BlowKind) Feet() => (Foot(BodyParts.AttackLeftFoot), Foot(BodyParts.AttackRightFoot));
+        Assert.Equal((BlowKind.Limb, BlowKind.Limb), Feet());
+        foreach (var legs in order)
+        {
+            manager.SetLegs(legs);
+            var blow = legs == LegsParts.None ? BlowKind.Limb : WeaponModels.Plan(legs.ToString(), onHand: false).Blow;
+            Assert.Equal((blow, blow), Feet());
+        }
+        manager.SetLegs(LegsParts.None);
+        Assert.Equal((BlowKind.Limb, BlowKind.Limb), Feet());
     }
 }
