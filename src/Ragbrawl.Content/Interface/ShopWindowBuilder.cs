@@ -41,9 +41,8 @@ public static class ShopWindowBuilder
         PlaceCard(card);
 
         var ribbon = Ribbon(card, 600, Palette.Gem, Palette.GemDark);
-        Label(ribbon, "Title", "SHOP", 84, Palette.White, Center, new Vector2(0, 2), new Vector2(560, 140));
-        var close = RoundButton(card, "CloseButton", Palette.CloseFace, Palette.CloseDepth, TopRight, new Vector2(-10, -10), 130, out var face);
-        Label(face, "Cross", "\u2715", 72, Palette.White, Center, new Vector2(0, 2), new Vector2(120, 120), outline: false);
+        Label(ribbon, "Title", "SHOP", 84, Palette.White, Center, new Vector2(0, 2), new Vector2(560, 128));
+        var close = CloseButton(card);
 
         var balance = Panel(card, "Balance", Top, new Vector2(0, -125), new Vector2(360, 104), Palette.Ink.WithAlpha(0.75f), 52, Top);
         Gem(balance.transform, "BalanceGem", Left, new Vector2(60, 3), 66);
@@ -94,9 +93,10 @@ public static class ShopWindowBuilder
         var t = go.transform;
         Paint(go, Palette.Ink.WithAlpha(0.45f), ImageShape.RoundedRectangle, 36);
 
-        var kind = Label(t, "Kind", "", 32, Palette.Soft, Top, new Vector2(0, -10), new Vector2(250, 40), outline: false);
+        // Top to bottom with room between, so that a larger text size, which fills each box, never runs into the button.
+        var kind = Label(t, "Kind", "", 32, Palette.Soft, Top, new Vector2(0, -8), new Vector2(250, 36), outline: false);
         Swatch(t, item);
-        var title = Label(t, "Title", item.Title, 44, Palette.White, Top, new Vector2(0, -138), new Vector2(260, 50));
+        var title = Label(t, "Title", item.Title, 44, Palette.White, Top, new Vector2(0, -126), new Vector2(260, 46));
 
         var button = Button3D(t, "Button", ViewTexts.Number(item.Price), Palette.GoFace, Palette.GoDepth, Bottom, new Vector2(0, 12), new Vector2(240, 92), 46,
             Bottom);
@@ -135,8 +135,8 @@ public static class ShopWindowBuilder
             ShopItemKind.HandWeapon => (Color.FromHex("#5B6BD6"), Color.FromHex("#D5DCE4")),
             _ => (Color.FromHex("#FF9F1C"), Color.FromHex("#D5DCE4")),
         };
-        var disc = Disc(tile, "Swatch", Top, new Vector2(0, -94), 80, Palette.CardEdge);
-        Disc(disc.transform, "Main", Center, Vector2.Zero, 70, main);
-        Disc(disc.transform, "Accent", Center, new Vector2(26, -24), 34, accent);
+        var disc = Disc(tile, "Swatch", Top, new Vector2(0, -84), 72, Palette.CardEdge);
+        Disc(disc.transform, "Main", Center, Vector2.Zero, 63, main);
+        Disc(disc.transform, "Accent", Center, new Vector2(23, -22), 31, accent);
     }
 }

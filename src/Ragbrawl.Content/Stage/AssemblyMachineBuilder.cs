@@ -126,7 +126,11 @@ public static class AssemblyMachineBuilder
     public static float ShowcaseHalfWidth =>
         (Math.Max(WeaponModels.Legs.Count(w => !w.Sold), WeaponModels.Hands.Count(w => !w.Sold)) - 1) / 2f * StandSpacing + CaptionHalf;
 
+    // The room a name takes at the ends of a row, which the camera keeps in view...
     private const float CaptionWidth = 124f * 0.005f;
+
+    // ...and its plate, a little narrower than the stands' spacing so that neighbouring names never run together.
+    private const float CaptionPlate = 116f;
     private const float CaptionHalf = CaptionWidth / 2f + 0.05f;
     private const float ShowcaseFade = 0.6f;
 
@@ -216,16 +220,23 @@ public static class AssemblyMachineBuilder
     /// <summary>The top of a stand's rim, where its weapon sits, in the stand's frame.</summary>
     private const float RimTop = 0.16f;
 
-    // A name plate on the front of the plinth, at the stand's own depth so that from any camera it sits under
-    // its weapon; it slides with the row.
+    /// <summary>Where a stand's name plate stands off the plinth's upright (just outside its face), and how high.</summary>
+    private const float CaptionRadius = 0.225f;
+    private const float CaptionHeight = 0.06f;
+
+    // A name plate on the plinth, at the stand's own depth and on the side the camera sees, so that from any
+    // camera it sits under its weapon; it slides with the row.
     private static void Caption(Transform stand, string caption)
     {
         var go = new GameObject("Caption", stand);
-        go.transform.localPosition = new Vector3(0f, 0.06f, -0.225f);
+        go.transform.localPosition = new Vector3(0f, CaptionHeight, -CaptionRadius);
         go.transform.localScale = new Vector3(0.005f);
+        var plate = go.AddComponent<PlinthCaption>();
+        plate._radius = CaptionRadius;
+        plate._height = CaptionHeight;
         var canvas = go.AddComponent<Canvas>();
         canvas.renderMode = CanvasRenderMode.WorldSpace;
-        go.AddComponent<RectTransform>().sizeDelta = new Vector2(124f, 44f);
+        go.AddComponent<RectTransform>().sizeDelta = new Vector2(CaptionPlate, 44f);
         var label = new GameObject("Text", go.transform);
         label.AddComponent<RectTransform>().Stretch();
         var text = label.AddComponent<Text>();
