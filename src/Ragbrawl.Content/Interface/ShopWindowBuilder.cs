@@ -106,6 +106,9 @@ public static class ShopWindowBuilder
         var buttonLabel = buttonFace.transform.Find("Label")!.GetComponent<Text>()!;
         var gem = Gem(buttonFace.transform, "PriceGem", Left, new Vector2(40, 2), 40);
 
+        // The keys and a pad start on the first tile a press would do something on.
+        button.gameObject.AddComponent<FocusFirst>();
+
         var tile = go.AddComponent<ShopTile>();
         tile.Wire(new ShopTile.Wiring
         {
