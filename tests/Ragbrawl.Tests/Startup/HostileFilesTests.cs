@@ -208,6 +208,8 @@ public sealed class HostileFilesTests : IDisposable
             Assert.Equal("{\n  \"Owned.OutfitNinja\": 1\n}", File.ReadAllText(t.UnlocksPath).Replace("\r", ""));
             Assert.Contains("\"WalletGems\": 270", File.ReadAllText(t.StorePath));
         }),
+        ["a lone surrogate in an unlock's key"] = new(t => File.WriteAllText(t.UnlocksPath, "{\"Owned.OutfitNinja\": 1, \"\\ud800\": 1}"), AppCommand.Ok,
+            ["unlocks.json is damaged: the key after 'Owned.OutfitNinja' is not valid text", "kept it as"], Check: (t, _) => t.AssertUnlocksSetAside()),
         ["a lone surrogate in a store's key"] = new(t => File.WriteAllText(t.StorePath, "{\"LevelProgression\": 4, \"\\ud800\": 9}"), AppCommand.Ok,
             ["store.json is damaged: the key after 'LevelProgression' is not valid text", "kept it as"], Check: (t, _) => t.AssertSetAsideAndReplaced()),
         ["a preference of the wrong type"] = new(t => File.WriteAllText(t.PreferencesPath, "{\"MusicOn\": 0, \"SoundOn\": \"yes\", \"TutorialSeen\": 1}"), AppCommand.Ok,
