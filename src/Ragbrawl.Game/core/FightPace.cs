@@ -5,9 +5,11 @@ using Ragbrawl.Engine;
 namespace Core.Gameplay;
 
 /// <summary>
-/// When an enemy may let a blow go, beyond its own wind-up: never in the first second after the drag handles
-/// appear (the player has the first move), never while the handles are down (the fighter is posing, running or
-/// out of the fight), and not while the level-1 tutorial asks the enemy to wait in guard. One per run.
+/// When an enemy may show a blow coming and when it may let one go, beyond its own wind-up: a wind-up begins only
+/// while the drag handles are up, so all of it is the player's to answer (not while the fighter strikes its
+/// opening pose, runs in, or is down after a blow); a blow goes never in the first second after the handles
+/// appear (the player has the first move, again after every knock-down), never while they are down, and not
+/// while the level-1 tutorial asks the enemy to wait in guard. One per run.
 /// </summary>
 public sealed class FightPace
 {
@@ -42,6 +44,9 @@ public sealed class FightPace
     }
 
     public void HandlesHidden() => HandlesUp = false;
+
+    /// <summary>Whether an enemy may begin to wind a blow up now: the player has the handles to answer it with.</summary>
+    public bool MayWindUp => HandlesUp;
 
     /// <summary>Whether a blow wound up and shown long enough may go now.</summary>
     public bool MayRelease(float realTime) => !HoldInGuard && HandlesUp && realTime - HandlesUpSince >= FirstMoveNow;
