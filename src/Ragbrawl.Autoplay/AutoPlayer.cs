@@ -92,7 +92,7 @@ public sealed class AutoPlayer
             : new HumanHand(context, pointer, Sight, Settings.Human, new Random(StreamSeed(Settings.Seed, 1)), Settings.ReactionTime);
         _fighting = Settings.Player == PlayerKind.Random
             ? new RandomFighting(context, Sight, Hand, new Random(StreamSeed(Settings.Seed, 2)))
-            : new Fighting(context, Sight, Hand);
+            : new Fighting(context, Sight, new FightEyes(Sight, asAPerson: Settings.Player == PlayerKind.Human), Hand);
         _replayWatch = new ReplayWatch(context, Sight.Readout, pointer, Hand, new Random(StreamSeed(Settings.Seed, 3)));
         context.Loop.Add(FramePhase.EndOfFrame, LookOrder, Look);
     }
