@@ -37,49 +37,34 @@ internal sealed class FightEyes
         }
     }
 
-    /// <summary>The standing enemy nearest the fighter along the fight, and its upper body in the world (none: default).</summary>
-    public EnemyReading? NearestEnemy(out Vector3 upper) => AsAPerson ? NearestDrawn(out upper) : NearestInLevel(out upper);
-
-    // Along the level's x axis from the fighter, whether or not either is on the screen.
-    private EnemyReading? NearestInLevel(out Vector3 upper)
+    /// <summary>
+    /// The standing enemy nearest the fighter along the fight, and its upper body in the world (none: default). A
+    /// model measures along the level's x axis whether or not either is on the screen; a person across the screen
+    /// from the fighter's drawn body, among the enemies whose upper body is drawn on it. For a person an enemy whose
+    /// bar is hidden (a fight decided by one blow, or one just struck) counts as standing: nothing drawn says otherwise.
+    /// </summary>
+    public EnemyReading? NearestEnemy(out Vector3 upper)
     {
-        var fighter = _sight.FighterPart(BodyParts.Hips) ?? _sight.Fighter?.position ?? Vector3.Zero;
-        EnemyReading? nearest = null;
         upper = default;
+        float fighterX;
+        if (!AsAPerson) fighterX = (_sight.FighterPart(BodyParts.Hips) ?? _sight.Fighter?.position ?? Vector3.Zero).X;
+        else if (FighterPoint is { } drawn) fighterX = drawn.X;
+        else return null;
+        EnemyReading? nearest = null;
         float best = float.MaxValue;
-        var enemies = _sight.LiveEnemies();
+        var enemies = AsAPerson ? _sight.Readout.Enemies() : _sight.LiveEnemies();
         for (int i = 0; i < enemies.Count; i++)
         {
             var e = enemies[i];
+            if (AsAPerson && e.Health is { Shown: true, Fill: <= 0f }) continue;
             var at = _sight.UpperBody(e);
-            float d = Math.Abs(at.X - fighter.X);
-            if (d < best)
+            float x = at.X;
+            if (AsAPerson)
             {
-                best = d;
-                nearest = e;
-                upper = at;
+                if (_sight.ToScreen(at) is not { } point || !_sight.OnScreen(point)) continue;
+                x = point.X;
             }
-        }
-        return nearest;
-    }
-
-    // Across the screen from the fighter's drawn body, among the enemies whose upper body is drawn on it. An enemy
-    // whose bar is hidden (a fight decided by one blow, or one just struck) counts as standing: nothing drawn says
-    // otherwise.
-    private EnemyReading? NearestDrawn(out Vector3 upper)
-    {
-        EnemyReading? nearest = null;
-        upper = default;
-        if (FighterPoint is not { } fighter) return null;
-        float best = float.MaxValue;
-        var enemies = _sight.Readout.Enemies();
-        for (int i = 0; i < enemies.Count; i++)
-        {
-            var e = enemies[i];
-            if (e.Health is { Shown: true, Fill: <= 0f }) continue;
-            var at = _sight.UpperBody(e);
-            if (_sight.ToScreen(at) is not { } point || !_sight.OnScreen(point)) continue;
-            float d = Math.Abs(point.X - fighter.X);
+            float d = Math.Abs(x - fighterX);
             if (d < best)
             {
                 best = d;
