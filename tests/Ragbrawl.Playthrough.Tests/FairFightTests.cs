@@ -11,7 +11,7 @@ namespace Ragbrawl.Playthrough.Tests;
 /// What a fight owes a person, checked frame by frame over every level template as the built-in players play it:
 /// the fighter and its enemy stay wholly in view while the handles are up, whatever the window's shape; a wind-up
 /// runs only while the handles are on the screen to answer it (never through the opening pose, a run-in or a
-/// knock-down); no enemy blow lands that was not shown coming for its full wind-up after the handles appeared; and
+/// knock-down, and after a knock-down not before the player's first move is over again); no enemy blow lands that was not shown coming for its full wind-up after the handles appeared; and
 /// none lands in the player's first move. Each case names its template, its pass through the templates and its
 /// difficulty.
 /// </summary>
@@ -129,6 +129,12 @@ public sealed class FairFightTests
         // When each enemy's last wind-up began, kept after it is thrown.
         private readonly Dictionary<EnemyBlowTelegraph, float> _cueAt = new();
         private bool _handlesWereUp;
+        // A blow knocked the fighter down since the handles last came up; and when they came back after one.
+        private bool _knockedDown;
+        private float? _backAt;
+
+        // The handles are seen at the end of the frame they come back in, or of the next.
+        private const float FrameSlack = 0.05f;
 
         public FightWatch(GameRun run, float leastShownReal)
         {
@@ -175,7 +181,13 @@ public sealed class FairFightTests
             var pace = FightPace.Current;
             // The handles as a person sees them: drawn on the screen, and not flashing the grab a blow just dropped.
             bool handlesUp = pace.HandlesUp && HandlesDrawn();
-            if (handlesUp && !_handlesWereUp) HandlesShown++;
+            if (handlesUp && !_handlesWereUp)
+            {
+                HandlesShown++;
+                _backAt = _knockedDown ? Now : null;
+                _knockedDown = false;
+            }
+            if (!handlesUp) _backAt = null;
             _handlesWereUp = handlesUp;
             foreach (var enemy in _fought)
             {
@@ -190,6 +202,10 @@ public sealed class FairFightTests
                     _cueAt[telegraph] = Now;
                     WindUps++;
                     if (HandlesShown > 1) WindUpsAfterAReturn++;
+                    // Back on its feet, the fighter has the first move before anything winds up.
+                    float firstMove = pace.OneHit ? FightPace.OneHitFirstMove : FightPace.FirstMove;
+                    if (_backAt is { } back && Now - back < firstMove - FrameSlack)
+                        Faults.Add($"{enemy.name} winds up {Now - back:0.00} s after the handles came back from a knock-down");
                 }
                 if (!handlesUp) Faults.Add($"{enemy.name} winds up with no handles on the screen at {Now:0.00} s (play time)");
             }
@@ -207,6 +223,7 @@ public sealed class FairFightTests
         private void OnBlow(BlowLanded blow)
         {
             if (!blow.OnFighter || blow.Replayed) return;
+            _knockedDown = true;
             var pace = FightPace.Current;
             float sinceHandles = Now - pace.HandlesUpSince;
             float firstMove = pace.OneHit ? FightPace.OneHitFirstMove : FightPace.FirstMove;

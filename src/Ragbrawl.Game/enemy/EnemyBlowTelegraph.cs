@@ -139,7 +139,7 @@ public sealed class EnemyBlowTelegraph : Behaviour
         var pace = FightPace.Current;
         float now = Time.PlayTime;
         return new BlowFrame(seen, marks, clip.length, _animator.clipTime, Time.GameTime, now, Time.DeltaTime,
-            Time.TimeScale, pace.HoldInGuard, pace.MayRelease(now), pace.MayWindUp);
+            Time.TimeScale, pace.HoldInGuard, pace.MayRelease(now), pace.MayWindUp(now));
     }
 
     // The one place the machine's verdicts reach the animator and the renderers.
