@@ -109,7 +109,7 @@ public sealed class AutoPlayer
         Hand = MakeHand(context, pointer);
         _fighting = Settings.Player == PlayerKind.Random
             ? new RandomFighting(context, Sight, Hand, new Random(StreamSeed(Settings.Seed, 2)))
-            : new Fighting(context, Sight, Hand);
+            : new Fighting(context, Sight, new FightEyes(Sight, asAPerson: Settings.Player == PlayerKind.Human), Hand);
         _replayWatch = new ReplayWatch(context, Sight.Readout, pointer, Hand, new Random(StreamSeed(Settings.Seed, 3)),
             Settings.Input == PlayerInput.Keys ? context.Get<ScriptedKeyboard>() : null);
         context.Loop.Add(FramePhase.EndOfFrame, LookOrder, Look);
