@@ -39,7 +39,7 @@ shot() {
 }
 
 # size, where the SHOP button is, the part of the lobby around the display fighter
-for setting in "540x960 75 152 300x320+120+300" "1280x720 1120 263 460x360+260+140"; do
+for setting in "540x960 75 152 300x290+120+352" "1280x720 1120 263 340x222+315+242"; do
   read -r size x y crop <<< "$setting"
   suffix=$([ "$size" = 540x960 ] && echo "" || echo "-$size")
   shot "$(folder shop-$size 1 230)" "$size" "$out/shop$suffix.png" "$x" "$y"
