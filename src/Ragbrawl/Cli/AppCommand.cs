@@ -95,16 +95,8 @@ public static class AppCommand
             CustomParser = ParseInput,
         };
 
-        // A word, not a switch: a bool option would not take "on" or "off" after it.
-        var clickToGrab = new Option<string?>("--click-to-grab")
-        {
-            Description = "Click to grab for this run (a click takes a handle, a second lets go), whatever the saved setting",
-            HelpName = "on|off",
-        };
-        clickToGrab.Validators.Add(r =>
-        {
-            if (OnOff(r.GetValueOrDefault<string?>()) is null) r.AddError($"--click-to-grab '{r.GetValueOrDefault<string?>()}' is neither on nor off");
-        });
+        var clickToGrab = OnOffOption("--click-to-grab",
+            "Click to grab for this run (a click takes a handle, a second lets go), whatever the saved setting");
 
         var content = new Option<string?>("--content")
         {
@@ -148,16 +140,7 @@ public static class AppCommand
             CustomParser = ParseWeapons,
         };
 
-        // A word, not a switch: a bool option would not take "on" or "off" after it.
-        var smoothEdges = new Option<string?>("--smooth-edges")
-        {
-            Description = "Smooth edges (four samples a pixel) on or off for this run (the saved setting stays as it is)",
-            HelpName = "on|off",
-        };
-        smoothEdges.Validators.Add(r =>
-        {
-            if (OnOff(r.GetValueOrDefault<string?>()) is null) r.AddError($"--smooth-edges '{r.GetValueOrDefault<string?>()}' is neither on nor off");
-        });
+        var smoothEdges = OnOffOption("--smooth-edges", "Smooth edges (four samples a pixel) on or off for this run (the saved setting stays as it is)");
 
         var root = new RootCommand("Ragbrawl: a 3D ragdoll fighting game.")
         {
@@ -336,6 +319,17 @@ public static class AppCommand
         }
         r.AddError($"--input '{text}' is not what a player plays with: write pointer or keys");
         return null;
+    }
+
+    // A word, not a switch: a bool option would not take "on" or "off" after it.
+    private static Option<string?> OnOffOption(string name, string description)
+    {
+        var option = new Option<string?>(name) { Description = description, HelpName = "on|off" };
+        option.Validators.Add(r =>
+        {
+            if (OnOff(r.GetValueOrDefault<string?>()) is null) r.AddError($"{name} '{r.GetValueOrDefault<string?>()}' is neither on nor off");
+        });
+        return option;
     }
 
     /// <summary>"on" or "off" as a choice, or none for anything else.</summary>
