@@ -2,6 +2,7 @@ using Raylib_cs;
 using Ragbrawl.Autoplay;
 using Ragbrawl.Content.Loading;
 using Ragbrawl.Content.Stage;
+using Ragbrawl.Engine.Diagnostics;
 using Ragbrawl.Engine.Hosting;
 using Ragbrawl.Engine.Raylib.Drawing;
 using Ragbrawl.Engine.Raylib.Hosting;
@@ -26,7 +27,16 @@ public sealed class Session : IDisposable
         // Levels past the first are reached by a saved progress, as a returning player's would be.
         if (level > 1) File.WriteAllText(Path.Combine(_folder, "store.json"), $"{{\"LevelProgression\": {level}}}");
         _host = new DesktopHost(
-            new HostOptions { ApplicationName = "Ragbrawl", DataDirectory = _folder, Seed = seed, ScreenWidth = width, ScreenHeight = height },
+            new HostOptions
+            {
+                ApplicationName = "Ragbrawl",
+                DataDirectory = _folder,
+                Seed = seed,
+                ScreenWidth = width,
+                ScreenHeight = height,
+                // The game's chatter stays out of the tool's output; what went wrong does not.
+                LogSinks = [new ConsoleLogSink(LogLevel.Warning)],
+            },
             new DesktopOptions { Title = "Ragbrawl pictures", Hidden = true, VSync = false, Audio = false });
         GameSceneBuilder.AddTo(_host.Scene, ContentLoader.Load());
         Sight = player is null ? new Sight(_host.Context) : new AutoPlayer(_host.Context, player).Sight;
