@@ -8,11 +8,11 @@
 #   shop          shop.png, outfits.png and their 1280x720 ones, from tools/shop/pictures.sh
 # Needs the .NET 10 SDK and what CI installs for its virtual screen (xvfb, xauth, x11-utils, Mesa's software
 # OpenGL), plus xdotool and imagemagick for the shop's pictures.
-# Use, from anywhere in the clone:  tools/pictures/take.sh [OUT_DIR] [--only NAME,NAME...]
+# Use:  tools/pictures/take.sh [OUT_DIR] [--only NAME,NAME...]
 set -euo pipefail
-cd "$(dirname "$0")/../.."
+root=$(cd "$(dirname "$0")/../.." && pwd)
 
-out=docs
+out=""
 only=""
 while [ $# -gt 0 ]; do
   case $1 in
@@ -22,15 +22,18 @@ while [ $# -gt 0 ]; do
     *) out=$1; shift ;;
   esac
 done
-mkdir -p "$out"
-out=$(cd "$out" && pwd)
-
 tool_names=(lobby lobby-1280x720 fight-win fight-win-1280x720 level1-strip keys-fight)
 own_names=(gallery fight-strip replay-strip shop)
 wanted() { [ -z "$only" ] || [[ ",$only," == *",$1,"* ]]; }
 for name in ${only//,/ }; do
   [[ " ${tool_names[*]} ${own_names[*]} " == *" $name "* ]] || { echo "take.sh: no picture named $name (names: ${tool_names[*]} ${own_names[*]})" >&2; exit 2; }
 done
+
+# OUT_DIR is taken from where the script was started; the default is the clone's own docs/.
+out=${out:-$root/docs}
+mkdir -p "$out"
+out=$(cd "$out" && pwd)
+cd "$root"
 
 dotnet build -c Release src/Ragbrawl -v q --nologo
 dotnet build -c Release tools/pictures -v q --nologo
