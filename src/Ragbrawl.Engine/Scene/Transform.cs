@@ -23,6 +23,9 @@ public sealed class Transform : Component
     private Vector3 _lossyScale = Vector3.One;
     private int _changeStamp;
 
+    /// <summary>An interface element lives on this object or below it: its scale, parent and sibling order change the interface's layout.</summary>
+    [NotCloned] internal bool _inInterface;
+
     public Transform? parent
     {
         get => _parent;
@@ -63,7 +66,12 @@ public sealed class Transform : Component
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            if (_inInterface && value != _localScale) InterfaceChanged();
+            _localScale = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 localEulerAngles
@@ -209,6 +217,7 @@ public sealed class Transform : Component
             worldScale = lossyScale;
         }
 
+        if (_inInterface || (newParent?._inInterface ?? false) || (_parent?._inInterface ?? false)) InterfaceChanged();
         var oldScene = gameObject._scene;
         var newScene = newParent?.gameObject._scene;
         if (oldScene is not null && _parent is null) oldScene.RemoveRoot(gameObject);
@@ -246,6 +255,7 @@ public sealed class Transform : Component
         {
             throw new InvalidOperationException($"cannot move live object '{name}' under template '{newParent.name}'");
         }
+        if (_inInterface) newParent?.MarkInInterface();
         gameObject._scene?.Lifecycle.RefreshActivation(gameObject);
     }
 
@@ -254,6 +264,7 @@ public sealed class Transform : Component
     public void SetSiblingIndex(int index)
     {
         if (_parent is null) return;
+        if (_inInterface) InterfaceChanged();
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
     }
@@ -353,6 +364,16 @@ public sealed class Transform : Component
             _localPosition = _parent.InverseTransformPoint(worldPosition);
             _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * q);
         }
+    }
+
+    internal void MarkInInterface()
+    {
+        for (var t = this; t is not null && !t._inInterface; t = t._parent) t._inInterface = true;
+    }
+
+    private void InterfaceChanged()
+    {
+        if (gameObject._scene is { } scene) scene.Context.Get<UI.UiWorld>().MarkChanged();
     }
 
     private void MarkDirty()
