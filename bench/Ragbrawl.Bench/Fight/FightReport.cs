@@ -55,6 +55,11 @@ public static class FightReport
                 var f = meter.MeasureFight(seconds, probe);
                 windows.Add((f, new Dictionary<string, long>(probe.Bytes), new Dictionary<string, long>(probe.BetweenBytes)));
             }
+            // The parts' times come from a window of their own: the clock at every checkpoint is not the game's cost.
+            probe.Timing = true;
+            var timed = meter.MeasureFight(MathF.Max(10f, seconds / 3f), probe);
+            var ticks = new Dictionary<string, long>(probe.Ticks);
+            probe.Timing = false;
             text.AppendLine("| figure | first: median | first: p99 | steady: median | steady: p99 |");
             text.AppendLine("|---|---|---|---|---|");
             string Row(string name, Func<FrameFigures, string> median, Func<FrameFigures, string> p99) =>
@@ -78,6 +83,7 @@ public static class FightReport
                             "fight frames are those with the drag handles on the screen." +
                             (extraBullets > 0 ? $" Bench bullets the pool handed out while still in flight: {run.BulletsTakenInFlight}." : ""));
             text.AppendLine();
+            TimeByPart(text, timed, ticks);
             text.AppendLine("Bytes allocated by part of the frame, over the fight frames (the built-in player and the bench are not the game):");
             text.AppendLine();
             text.AppendLine("| part | first window | steady window |");
@@ -113,6 +119,33 @@ public static class FightReport
         text.AppendLine();
         Console.Write(text.ToString());
         return 0;
+    }
+
+    // Where the steady window's fight frames spend their time, from the probe's checkpoints and the physics
+    // module's own counters; the physics step's part of the probe is split into the module's parts and what
+    // game code was told after it.
+    private static void TimeByPart(StringBuilder text, FrameFigures f, Dictionary<string, long> ticks)
+    {
+        const string physicsPart = AllocationProbe.PhysicsPart;
+        double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
+        var (frame, physics, solver, syncIn, writeBack) = f.Sums;
+        var rows = new List<(string Part, double Ms)>
+        {
+            ("physics: bodies and colliders take their transforms, the ragdoll drive (`Rigidbody.BeforeStep`)", syncIn),
+            ("physics: Jitter2's own step", solver),
+            ("physics: poses written back, trigger changes found", writeBack),
+            ("contacts and triggers told to game code", Ms(ticks.GetValueOrDefault(physicsPart)) - physics),
+        };
+        foreach (var (part, t) in ticks)
+            if (part != physicsPart && !part.Contains("(not the game)", StringComparison.Ordinal)) rows.Add((part, Ms(t)));
+        text.AppendLine($"Time by part of the fight frames, from a third window of {f.Frames} fight frames with the clock read at every checkpoint " +
+                        $"(their own cost falls in the parts; frame / physics in that window {f.SumRatio:0.00}):");
+        text.AppendLine();
+        text.AppendLine("| part | ms per fight frame | share of the frame |");
+        text.AppendLine("|---|---|---|");
+        foreach (var (part, t) in rows.OrderByDescending(r => r.Ms))
+            text.AppendLine($"| {part} | {t / Math.Max(1, f.Frames):0.0000} | {100 * t / Math.Max(1e-9, frame):0.0} % |");
+        text.AppendLine();
     }
 
     public static string Machine()
