@@ -271,11 +271,6 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
             if (!j.IsBuilt) j.TryBuild(this);
     }
 
-    internal void OnMotionTypeChanged(Rigidbody rb)
-    {
-        if (rb.Body is { } body && !body.IsActive) body.SetActivationState(true);
-    }
-
     /// <summary>Puts a body that went NaN back at a pose, with nothing left over that would spoil it again.</summary>
     internal void ResetBody(RigidBody body, JVector position, JQuaternion orientation)
     {

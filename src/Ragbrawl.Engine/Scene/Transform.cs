@@ -48,8 +48,12 @@ public sealed class Transform : Component
 
     public IReadOnlyList<Transform> children => _children;
 
-    /// <summary>Grows whenever this transform's world pose changes (its own write or an ancestor's); the physics module uses it to spot teleports.</summary>
-    internal int ChangeStamp => _changeStamp;
+    /// <summary>
+    /// Grows whenever this transform's world pose changes (its own write or an ancestor's) after it was last read:
+    /// the physics module spots teleports by it, and whatever follows a pose can tell that it did not move. Read
+    /// the pose before taking the stamp, so that a later move above is sure to bump it.
+    /// </summary>
+    public int ChangeStamp => _changeStamp;
 
     public Vector3 localPosition
     {
