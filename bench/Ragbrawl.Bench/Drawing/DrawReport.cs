@@ -28,7 +28,7 @@ public static partial class DrawReport
         string? before = Arg(args, "--before"), after = Arg(args, "--after");
         if (before is null || after is null || !File.Exists(before) || !File.Exists(after))
         {
-            Console.Error.WriteLine("draw: --before and --after each name a built Ragbrawl.dll");
+            Console.Error.WriteLine("draw: --before and --after each name a built Ragbrawl.dll or a release's executable");
             return 2;
         }
         if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
@@ -111,9 +111,7 @@ public static partial class DrawReport
         File.WriteAllText(Path.Combine(data, "store.json"), "{\n  \"LevelProgression\": 12,\n  \"WalletCoins\": 0,\n  \"WalletGems\": 0\n}");
         string counts = Path.Combine(work, "frames.txt");
         File.Delete(counts);
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(dll);
-        foreach (string a in (string[])["--size", $"{width}x{height}", "--data-dir", data, .. options]) start.ArgumentList.Add(a);
+        var start = Fight.GameLaunch.For(dll, ["--size", $"{width}x{height}", "--data-dir", data, .. options]);
         if (scene == "lobby")
         {
             start.ArgumentList.Add("--frames");
