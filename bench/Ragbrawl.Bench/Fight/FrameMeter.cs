@@ -6,7 +6,7 @@ namespace Ragbrawl.Bench.Fight;
 
 /// <summary>One measured frame: its time, the physics part of it and the bytes it allocated, the built-in player's share left out.</summary>
 public readonly record struct FrameSample(double FrameMs, double PhysicsMs, double SolverMs, long Bytes, long SolverBytes, int Steps,
-    double SyncInMs = 0, double WriteBackMs = 0);
+    double SyncInMs = 0, double WriteBackMs = 0, int Engaged = 0);
 
 /// <summary>Figures over many frames: median and 99th percentile of each, allocation and garbage collections.</summary>
 public sealed record FrameFigures(
@@ -18,6 +18,15 @@ public sealed record FrameFigures(
 {
     /// <summary>Sums over the fight frames (ms): the frame, its physics, and the physics' parts.</summary>
     public (double Frame, double Physics, double Solver, double SyncIn, double WriteBack) Sums { get; init; }
+
+    /// <summary>Enemies in the fight, on average over the fight frames (as the frame began).</summary>
+    public double EngagedMean { get; init; }
+
+    /// <summary>Mean frame time over the fight frames (ms).</summary>
+    public double FrameMean => Frames == 0 ? 0 : Sums.Frame / Frames;
+
+    /// <summary>Mean physics time over the fight frames (ms).</summary>
+    public double PhysicsMean => Frames == 0 ? 0 : Sums.Physics / Frames;
 
     public static FrameFigures Of(IReadOnlyList<FrameSample> s, double gameSeconds, int gen0, int gen1, int gen2, int bodies, int allFrames,
         long windowBytes, int fightFrameCollections, string levels)
@@ -34,6 +43,7 @@ public sealed record FrameFigures(
             windowBytes, fightFrameCollections, s.Sum(x => x.SolverBytes), s.Count(x => x.Steps == 0), levels)
         {
             Sums = (s.Sum(x => x.FrameMs), s.Sum(x => x.PhysicsMs), s.Sum(x => x.SolverMs), s.Sum(x => x.SyncInMs), s.Sum(x => x.WriteBackMs)),
+            EngagedMean = s.Count == 0 ? 0 : s.Average(x => (double)x.Engaged),
         };
     }
 
@@ -124,7 +134,8 @@ public sealed class FrameMeter
             probe?.Mark("the bench between frames (not the game)");
             if (probe is not null) probe.Fighting = fighting;
             int collections = GC.CollectionCount(0);
-            var sample = Frame();
+            int engaged = _run.EngagedNow;
+            var sample = Frame() with { Engaged = engaged };
             probe?.Mark("end of frame: destruction of destroyed objects");
             all++;
             if (!fighting) continue;
