@@ -26,7 +26,12 @@ internal sealed class GameRun : IDisposable
         Log = new CaptureLogSink();
         Host = new HeadlessHost(new HostOptions
         {
-            Seed = seed, DataDirectory = DataFolder, LogSinks = [Log], ApplicationName = "Ragbrawl", ScreenWidth = width, ScreenHeight = height,
+            Seed = seed,
+            DataDirectory = DataFolder,
+            LogSinks = [Log],
+            ApplicationName = "Ragbrawl",
+            ScreenWidth = width,
+            ScreenHeight = height,
         });
         Scene = GameSceneBuilder.AddTo(Host.Scene, ContentLoader.Load());
         Player = new AutoPlayer(Host.Context, settings ?? new AutoplaySettings { Seed = seed });

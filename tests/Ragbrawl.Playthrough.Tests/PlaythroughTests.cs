@@ -145,7 +145,9 @@ public sealed class PlaythroughTests
     // A scripted level plays the same set pose every time, and in two of them one blow decides each fight: if that
     // pose beat a player at a person's pace once, it would beat them at every retry, and the game would end there.
     [Theory]
-    [InlineData(4)] [InlineData(8)] [InlineData(12)]
+    [InlineData(4)]
+    [InlineData(8)]
+    [InlineData(12)]
     public void AScriptedLevelIsWonByAHumanPacedPlayer(int level)
     {
         using var run = GameRun.AtLevel(level, new AutoplaySettings { Player = PlayerKind.Human, StopAfter = 1 });
@@ -158,8 +160,18 @@ public sealed class PlaythroughTests
     // A fighter nobody moves is harmless and within every enemy's reach, on the ground or after a leap into a
     // jump zone, so every level template left alone ends in a loss instead of a fight without an end.
     [Theory]
-    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)] [InlineData(6)]
-    [InlineData(7)] [InlineData(8)] [InlineData(9)] [InlineData(10)] [InlineData(11)] [InlineData(12)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
     public void EveryLevelLeftAloneEndsInALoss(int level)
     {
         using var run = GameRun.AtLevel(level, new AutoplaySettings { Fights = false });
