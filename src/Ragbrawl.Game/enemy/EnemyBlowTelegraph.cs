@@ -11,8 +11,9 @@ namespace Core.Gameplay;
 /// the striking limb and the body glow red and a "!" shows over the head; the pose holds cocked until the cue has
 /// been up for <see cref="MinWindUpGame"/> of game time and <see cref="MinWindUpReal"/> of real time, whichever
 /// is longer, and until <see cref="FightPace"/> lets blows go; only then is it thrown, and only while thrown do
-/// the limbs hurt. Only the tutorial's hold keeps a pose in guard: a wind-up may begin while the handles are down,
-/// and only its release waits for them. Poses without marks are left as they are.
+/// the limbs hurt. A pose waits in guard, short of its wind-up mark, while the handles are down (the fighter posing,
+/// running in or knocked down) and while the tutorial holds it: every wind-up is shown to a player who can answer
+/// it. Poses without marks are left as they are.
 /// </summary>
 /// <remarks>
 /// The phases and their rules are <see cref="BlowMachine"/>'s; this component reads the frame for it and applies
@@ -147,7 +148,7 @@ public sealed class EnemyBlowTelegraph : Behaviour
         var pace = FightPace.Current;
         float now = Time.PlayTime;
         return new BlowFrame(seen, marks, clip.length, _animator.clipTime, Time.GameTime, now, Time.DeltaTime,
-            Time.TimeScale, pace.HoldInGuard, pace.MayRelease(now));
+            Time.TimeScale, pace.HoldInGuard, pace.MayRelease(now), pace.MayWindUp(now));
     }
 
     // The one place the machine's verdicts reach the animator and the renderers.

@@ -200,7 +200,7 @@ public class PlayerControllerView : Behaviour
         if (!_suspended) return;
         _suspended = false;
         SetHandlesShown(true);
-        FightPace.Current.HandlesShown(Time.PlayTime);
+        FightPace.Current.HandlesBack(Time.PlayTime);
         RefreshHandlers();
         var wanted = _wanted;
         _wanted = null;

@@ -24,6 +24,8 @@ public sealed class ApplicationStart : Behaviour
         public GameConfiguration? GameConfiguration { get; init; }
         public ResourceHolder? ResourceHolder { get; init; }
         public PlayerAssambleView? PlayerAssambleView { get; init; }
+        /// <summary>What the shop offers; none: no shop.</summary>
+        public Core.Shop.ShopCatalogue? ShopCatalogue { get; init; }
     }
 
     public Wiring Wired { get; private set; } = new();
@@ -36,6 +38,7 @@ public sealed class ApplicationStart : Behaviour
 
     private SaveManager? _saveManager;
     private SettingsFlow? _settingsFlow;
+    private ShopFlow? _shopFlow;
     private IStateMachine<ApplicationStates>? _stateMachine;
 
     public GameConfiguration? GameConfiguration => _gameConfiguration;
@@ -49,6 +52,7 @@ public sealed class ApplicationStart : Behaviour
             Log.Error($"{nameof(ApplicationStart)} on '{name}' lacks its " + (_gameConfiguration is null ? "tuning values" : "catalogue"));
         if (_gameConfiguration is not null) ServiceLocator.Register(_gameConfiguration);
         if (_resourceHolder is not null) ServiceLocator.Register(_resourceHolder);
+        if (Wired.ShopCatalogue is { } shop) ServiceLocator.Register(shop);
     }
 
     protected override void Start()
@@ -94,6 +98,10 @@ public sealed class ApplicationStart : Behaviour
         // The settings window is reached from the lobby's gear button.
         var settingsWindow = UIManager.GetView<SettingsWindow>();
         if (lobbyScreen is not null && settingsWindow is not null) _settingsFlow = new SettingsFlow(lobbyScreen, settingsWindow, player.Settings, ServiceLocator.Resolve<Preferences>());
+
+        // The shop is reached from the lobby's shop button, when the game has one.
+        if (lobbyScreen is not null && UIManager.TryGetView<ShopWindow>(out var shopWindow) && ServiceLocator.TryResolve<Core.Shop.ShopPurchases>(out var purchases))
+            _shopFlow = new ShopFlow(lobbyScreen, shopWindow, purchases, ServiceLocator.TryResolve<ToastMessagesService>(out var toasts) ? toasts : null, gameScreen);
 
         var gameplayState = new GameplayState(lobbyScreen, gameScreen, winWindow, player.LevelProgression, levelController, loseWindow);
         _stateMachine = new BaseStateMachine<ApplicationStates>([loadingState, gameplayState]);

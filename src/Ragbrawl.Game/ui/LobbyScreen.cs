@@ -20,6 +20,8 @@ public sealed class LobbyScreen : BaseScreenView
         public Text? CurrentMoney { get; init; }
         /// <summary>The start button's word: it says when an accepted start waits for the stands.</summary>
         public Text? StartLabel { get; init; }
+        /// <summary>Opens the shop; what it does is the flow's to install.</summary>
+        public Button? ShopButton { get; init; }
     }
 
     public Wiring Wired { get; private set; } = new();
@@ -41,6 +43,7 @@ public sealed class LobbyScreen : BaseScreenView
 
     private Action? _startButtonCallback;
     private Action? _settingsButtonCallback;
+    private Action? _shopButtonCallback;
 
     public override ViewType View => ViewType.Screen;
 
@@ -50,9 +53,13 @@ public sealed class LobbyScreen : BaseScreenView
 
     public Button? SettingsButton => _settingsButton;
 
+    public Button? ShopButton => Wired.ShopButton;
+
     public void InitCallback(Action startButtonCallback) => _startButtonCallback = startButtonCallback;
 
     public void InitSettingsButtonCallback(Action settingsButtonCallback) => _settingsButtonCallback = settingsButtonCallback;
+
+    public void InitShopButtonCallback(Action shopButtonCallback) => _shopButtonCallback = shopButtonCallback;
 
     public void SetLevelNumber(int levelNumber)
     {
@@ -79,6 +86,7 @@ public sealed class LobbyScreen : BaseScreenView
         UIManager.RegisterView(this);
         _startButton?.onClick.AddListener(OnStartButtonClicked);
         _settingsButton?.onClick.AddListener(OnSettingsButtonClicked);
+        Wired.ShopButton?.onClick.AddListener(OnShopButtonClicked);
     }
 
     private void OnStartButtonClicked()
@@ -89,4 +97,6 @@ public sealed class LobbyScreen : BaseScreenView
     }
 
     private void OnSettingsButtonClicked() => _settingsButtonCallback?.Invoke();
+
+    private void OnShopButtonClicked() => _shopButtonCallback?.Invoke();
 }

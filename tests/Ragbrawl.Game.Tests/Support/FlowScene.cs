@@ -292,10 +292,12 @@ internal sealed class FlowScene
 
         var points = new GameObject("CameraPoints", CameraRig.transform);
         var data = points.AddComponent<CinematicCameraData>();
-        foreach (var (name, offset) in new[] { ("Default", new Vector3(0, 2, -10)), ("DefaultInverse", new Vector3(0, 2, 10)), ("Victory", new Vector3(0, 1, -4)) })
+        // The inverse view stands on the far side and looks back at the fight, as a camera point must.
+        foreach (var (name, offset, yaw) in new[] { ("Default", new Vector3(0, 2, -10), 0f), ("DefaultInverse", new Vector3(0, 2, 10), 180f), ("Victory", new Vector3(0, 1, -4), 0f) })
         {
             var point = new GameObject(name, points.transform);
             point.transform.localPosition = offset;
+            point.transform.localRotation = Rotation.Euler(0f, yaw, 0f);
             data._cameraPoints.Add(point.transform);
         }
     }

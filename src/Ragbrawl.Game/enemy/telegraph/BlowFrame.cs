@@ -15,7 +15,8 @@ public enum PoseSeen
 
 /// <summary>
 /// What one frame tells the telegraph: the pose and where its clip is, the clocks, and the fight pace's verdicts.
-/// Times are in seconds; <see cref="PlayTime"/> is real time less what a replay held.
+/// Times are in seconds; <see cref="PlayTime"/> is real time less what a replay held. <see cref="MayWindUp"/> says
+/// whether the player can answer a blow begun now (the handles are up); without it the pose waits in guard.
 /// </summary>
 public readonly record struct BlowFrame(
     PoseSeen Pose,
@@ -27,7 +28,8 @@ public readonly record struct BlowFrame(
     float DeltaTime,
     float TimeScale,
     bool HoldInGuard,
-    bool MayRelease)
+    bool MayRelease,
+    bool MayWindUp)
 {
     /// <summary>A frame with no marked pose to follow.</summary>
     public static readonly BlowFrame NoPose = default;

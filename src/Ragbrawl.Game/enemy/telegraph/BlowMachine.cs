@@ -5,7 +5,8 @@ namespace Core.Gameplay;
 /// next phase and what to show. Guard until the wind-up mark; from there the cue is up and the pose moves on to
 /// its cocked mark and holds there until the blow has been shown <see cref="EnemyBlowTelegraph.MinWindUpGame"/> of
 /// game time and <see cref="EnemyBlowTelegraph.MinWindUpReal"/> of real time and the pace lets it go; then it is
-/// thrown at real-time pace and hurts until the recover mark; each loop of the clip is a new blow.
+/// thrown at real-time pace and hurts until the recover mark; each loop of the clip is a new blow. A guard waits
+/// short of its wind-up mark while the pace says no blow may begin (or the tutorial holds it).
 /// </summary>
 public static class BlowMachine
 {
@@ -28,12 +29,14 @@ public static class BlowMachine
         float t = frame.ClipTime;
         float last = state.LastClipTime;
         var jump = BlowJump.None;
+        // No blow begins while the player could not answer it (no handles) or the tutorial asks the enemy to wait.
+        bool waits = frame.HoldInGuard || !frame.MayWindUp;
         if (frame.Pose == PoseSeen.Started || phase == BlowPhase.Off)
         {
             phase = BlowPhase.Guard;
             // Into a fight the enemy comes winding up: its first blow of an exchange is shown from the moment it
             // arrives, and the guard's pause comes between blows. Not while it is asked to wait in guard.
-            if (t < marks.WindUp && frame.ClipLength > 0f && !frame.HoldInGuard)
+            if (t < marks.WindUp && frame.ClipLength > 0f && !waits)
             {
                 jump = BlowJump.ToWindUp;
                 t = marks.WindUp;
@@ -46,10 +49,10 @@ public static class BlowMachine
         switch (phase)
         {
             case BlowPhase.Guard:
-                if (t < marks.WindUp)
+                if (t < marks.WindUp || waits)
                 {
-                    // Held just short of the mark while the tutorial asks it to wait; else the guard plays on.
-                    float speed = frame.HoldInGuard ? SpeedToReach(t, marks.WindUp - MarkSlack, frame.DeltaTime) : 1f;
+                    // Held just short of the mark (or where it stands, past it) while it waits; else the guard plays on.
+                    float speed = waits ? SpeedToReach(t, marks.WindUp - MarkSlack, frame.DeltaTime) : 1f;
                     return (next with { Phase = BlowPhase.Guard }, new BlowShow(false, false, BlowGlow.None, speed, jump));
                 }
                 next = next with { CueSinceGame = frame.GameTime, CueSinceReal = frame.PlayTime };
