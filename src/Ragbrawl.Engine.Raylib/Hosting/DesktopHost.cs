@@ -167,6 +167,7 @@ public sealed class DesktopHost : EngineHost
     {
         var clock = Stopwatch.StartNew();
         double frameLength = 1.0 / Math.Max(1, _desktop.FramesPerSecond);
+        _control.FrameBudget = (float)frameLength;
         double previous = -frameLength;
         double started = 0;
         while (!RL.WindowShouldClose() && !_closeRequested && !_control.QuitRequested)

@@ -288,10 +288,11 @@ public static class Launcher
         return AppCommand.Ok;
     }
 
-    /// <summary>A run that says whether edges are smooth keeps to it, whatever the game's setting says.</summary>
+    /// <summary>A run that says whether edges are smooth, or its render scale, keeps to it, whatever the game's setting says.</summary>
     internal static void ChooseSmoothEdges(DesktopHost host, RunOptions options)
     {
         if (options.SmoothEdges is { } on) host.Context.Get<HostControl>().ChooseSmoothEdgesForRun(on);
+        if (options.RenderScale is { } percent) host.Context.Get<HostControl>().ChooseRenderScaleForRun(percent);
     }
 
     /// <summary>The preferences file of the run's data folder, read before the window opens (where it was, how it draws).</summary>
