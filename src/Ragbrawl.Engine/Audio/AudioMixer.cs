@@ -195,14 +195,7 @@ public sealed class AudioMixer
         fx.Clear();
         mu.Clear();
 
-        float fxTarget = EffectsAudible ? 1f : 0f;
-        float muTarget = MusicAudible ? 1f : 0f;
-        if (!_started)
-        {
-            _started = true;
-            _effectsLevel = fxTarget;
-            _musicLevel = muTarget;
-        }
+        var (fxTarget, muTarget) = BusTargets();
         if (fxTarget > 0f || _effectsLevel > 0f)
         {
             for (int i = 0; i < _effects.Length; i++)
@@ -254,14 +247,9 @@ public sealed class AudioMixer
         Limiter.Process(output);
     }
 
-    /// <summary>
-    /// Moves everything on by <paramref name="frames"/> frames without making them, for a stretch nobody hears:
-    /// voices go on from where they would be (a short effect ends, a loop goes round), fades, the buses and a duck
-    /// move as far as they would have, and the limiter starts afresh. Far cheaper than mixing: a few steps a voice.
-    /// </summary>
-    public void Skip(long frames)
+    /// <summary>Where the two buses head now (1: heard, 0: silent); a first call puts them there at once.</summary>
+    private (float Effects, float Music) BusTargets()
     {
-        if (frames <= 0) return;
         float fxTarget = EffectsAudible ? 1f : 0f;
         float muTarget = MusicAudible ? 1f : 0f;
         if (!_started)
@@ -270,6 +258,18 @@ public sealed class AudioMixer
             _effectsLevel = fxTarget;
             _musicLevel = muTarget;
         }
+        return (fxTarget, muTarget);
+    }
+
+    /// <summary>
+    /// Moves everything on by <paramref name="frames"/> frames without making them, for a stretch nobody hears:
+    /// voices go on from where they would be (a short effect ends, a loop goes round), fades, the buses and a duck
+    /// move as far as they would have, and the limiter starts afresh. Far cheaper than mixing: a few steps a voice.
+    /// </summary>
+    public void Skip(long frames)
+    {
+        if (frames <= 0) return;
+        var (fxTarget, muTarget) = BusTargets();
         if (fxTarget > 0f || _effectsLevel > 0f)
         {
             for (int i = 0; i < _effects.Length; i++)
