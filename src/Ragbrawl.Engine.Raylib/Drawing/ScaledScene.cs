@@ -10,6 +10,8 @@ namespace Ragbrawl.Engine.Raylib.Drawing;
 /// </summary>
 internal sealed unsafe class ScaledScene : IDisposable
 {
+    private const uint Multisample = 0x809D;
+
     private readonly EdgeSmoothing _edges;
     private RenderTexture2D _texture;
     private int _previous, _fullWidth, _fullHeight;
@@ -59,10 +61,15 @@ internal sealed unsafe class ScaledScene : IDisposable
         Rlgl.Viewport(0, 0, _fullWidth, _fullHeight);
         // Copied as it is: see-through shapes left the picture's alpha below one, and nothing behind may show.
         Rlgl.DisableColorBlend();
+        // Its edges are smooth already: a multisampled window need not shade the copy sample by sample.
+        int multisample = 0;
+        GlFunctions.GetIntegerv(Multisample, &multisample);
+        if (multisample != 0 && GlFunctions.Disable is not null) GlFunctions.Disable(Multisample);
         // Render textures are stored bottom-up.
         var source = new Rectangle(0, 0, Width, -Height);
         RL.DrawTexturePro(_texture.Texture, source, new Rectangle(0, 0, _fullWidth, _fullHeight), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
+        if (multisample != 0 && GlFunctions.Enable is not null) GlFunctions.Enable(Multisample);
         Rlgl.EnableColorBlend();
     }
 

@@ -142,7 +142,10 @@ public sealed class HostControl : IContextBound
     // The frame just begun tells how long the last one took.
     private void FollowFrames()
     {
-        if (_autoScale) _auto.Observe(_context.Time.UnscaledDeltaTime, FrameBudget);
+        if (!_autoScale) return;
+        float before = _auto.Scale;
+        float now = _auto.Observe(_context.Time.UnscaledDeltaTime, FrameBudget);
+        if (now != before) _context.Logs.Write(Diagnostics.LogLevel.Info, $"render scale {now * 100f:0} % (auto: frames {(now < before ? "missed" : "kept")} their budget)");
     }
 
     private void AnswerUnanswered()
