@@ -1,3 +1,4 @@
 using Ragbrawl.Cli;
 
+StartupTimes.MainReached();
 return AppCommand.Run(args);

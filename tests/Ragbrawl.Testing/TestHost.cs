@@ -7,10 +7,10 @@ namespace Ragbrawl.Testing;
 /// <summary>A headless host with its log captured, for one test.</summary>
 public sealed class TestHost : IDisposable
 {
-    public TestHost(float frameTime = 1f / 60f, int seed = 1, string? dataDirectory = null)
+    public TestHost(float frameTime = 1f / 60f, int seed = 1, string? dataDirectory = null, bool hearMix = false)
     {
         Log = new CaptureLogSink();
-        Host = new HeadlessHost(new HostOptions { FrameTime = frameTime, Seed = seed, LogSinks = [Log], DataDirectory = dataDirectory });
+        Host = new HeadlessHost(new HostOptions { FrameTime = frameTime, Seed = seed, LogSinks = [Log], DataDirectory = dataDirectory, HearMix = hearMix });
     }
 
     public HeadlessHost Host { get; }

@@ -10,11 +10,12 @@ namespace Ragbrawl.Bench.Drawing;
 /// level 12 played by the built-in player (lobby, run-in, its three fights, the win), each at 540×960 and at
 /// 1080×1920. Each case runs both builds in turn, a few rounds, the order swapped every round, so that whatever
 /// else the machine is doing weighs on both alike; the report gives the median of the rounds.
-/// Work per frame is each build's own closing line (the time a frame takes before it waits for the next), from
-/// its output or from the log in its data folder.
-/// Draw calls, vertices and uniform uploads per frame come from <c>glcount.c</c>, built here with the C compiler
-/// and loaded into both builds alike: it counts their OpenGL calls from outside, so an older build that cannot
-/// count them itself is measured the same way.
+/// Draw calls, vertices (indices, or vertices, times instances) and uniform uploads per frame, and each frame's
+/// work (from the end of one buffer swap to the end of the next, less the wait for the next frame), come from
+/// <c>glcount.c</c>, built here with the C compiler and loaded into both builds alike: it counts from outside, so an
+/// older build that cannot count them itself is measured the same way. The work figures are the steady frames'
+/// (the first <see cref="StartupFrames"/> of a run are its start: shaders, first uploads, the JIT); each build's own
+/// closing line gives its mean over every frame beside them.
 /// <c>xvfb-run -a -s "-screen 0 1200x2000x24" dotnet run -c Release --project bench/Ragbrawl.Bench -- draw --before OLD/Ragbrawl.dll --after NEW/Ragbrawl.dll [--rounds 3] [--frames 600]</c>
 /// <c>--before-options</c> and <c>--after-options</c> add game options to each side's runs (one build against
 /// itself: <c>--before-options "--smooth-edges off" --after-options "--smooth-edges on"</c>).
@@ -23,12 +24,15 @@ public static partial class DrawReport
 {
     private static readonly (int Width, int Height)[] Sizes = [(540, 960), (1080, 1920)];
 
+    /// <summary>A run's first frames, its start, left out of the steady figures.</summary>
+    public const int StartupFrames = 60;
+
     public static int Run(string[] args)
     {
         string? before = Arg(args, "--before"), after = Arg(args, "--after");
         if (before is null || after is null || !File.Exists(before) || !File.Exists(after))
         {
-            Console.Error.WriteLine("draw: --before and --after each name a built Ragbrawl.dll");
+            Console.Error.WriteLine("draw: --before and --after each name a built Ragbrawl.dll or a release's executable");
             return 2;
         }
         if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
@@ -43,13 +47,18 @@ public static partial class DrawReport
         try
         {
             string? counter = BuildCounter(work);
+            if (counter is null)
+            {
+                Console.Error.WriteLine("draw: the frame counter could not be built (no C compiler?): it times both builds' frames");
+                return 2;
+            }
             var text = new StringBuilder();
             text.AppendLine($"Machine: {Fight.FightReport.Machine()}; display {Environment.GetEnvironmentVariable("DISPLAY")}; " +
-                            $"GL counter: {(counter is null ? "none (no C compiler)" : "glcount.so")}; {rounds} rounds, order swapped each round" +
+                            $"frame counter: glcount.so; {rounds} rounds, order swapped each round; load average {Load()}" +
                             (beforeOptions.Length + afterOptions.Length > 0 ? $"; before: {string.Join(' ', beforeOptions)}; after: {string.Join(' ', afterOptions)}" : ""));
             text.AppendLine();
-            text.AppendLine("| scene | size | build | draw calls (median, max) | uniform uploads (median, max) | vertices (median) | work mean (ms): median of the rounds (lowest–highest) | work p95 (ms) | draw calls after/before | work after/before |");
-            text.AppendLine("|---|---|---|---|---|---|---|---|---|---|");
+            text.AppendLine("| scene | size | build | draw calls (median, max) | uniform uploads (median, max) | vertices sent, indices × instances (median) | work, steady median (ms): median of the rounds (lowest–highest) | work, steady p95 (ms) | its own closing line: work mean over every frame (ms) | draw calls after/before | steady work after/before |");
+            text.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|");
             foreach (var (width, height) in Sizes)
                 foreach (string scene in new[] { "lobby", "level 12" })
                 {
@@ -66,6 +75,7 @@ public static partial class DrawReport
                     text.AppendLine(Row(scene, width, height, "after", a, b));
                 }
             text.AppendLine();
+            text.AppendLine($"Load average at the end: {Load()}");
             Console.Write(text.ToString());
             return 0;
         }
@@ -82,17 +92,17 @@ public static partial class DrawReport
     }
 
     private static string Row(string scene, int width, int height, string build, Summary s, Summary? before) =>
-        $"| {scene} | {width}×{height} | {build} | {s.Draws}, {s.DrawsMax} | {s.Uniforms}, {s.UniformsMax} | {s.Vertices:N0} | {s.WorkMean:0.00} ({s.WorkLow:0.00}–{s.WorkHigh:0.00}) | {s.WorkP95:0.00} | " +
-        (before is null ? " | |" : $"{Ratio(s.Draws, before.Draws)} | {Ratio(s.WorkMean, before.WorkMean)} |");
+        $"| {scene} | {width}×{height} | {build} | {s.Draws}, {s.DrawsMax} | {s.Uniforms}, {s.UniformsMax} | {s.Vertices:N0} | {s.Work:0.00} ({s.WorkLow:0.00}–{s.WorkHigh:0.00}) | {s.WorkP95:0.00} | {s.OwnMean:0.00} | " +
+        (before is null ? " | |" : $"{Ratio(s.Draws, before.Draws)} | **{Ratio(s.Work, before.Work)}** |");
 
     private static string Ratio(double after, double before) => before > 0 ? (after / before).ToString("0.00", CultureInfo.InvariantCulture) : "–";
 
-    private sealed record Result(double WorkMean, double WorkP95, long Draws, long DrawsMax, long Uniforms, long UniformsMax, long Vertices);
+    private sealed record Result(double Work, double WorkP95, double OwnMean, long Draws, long DrawsMax, long Uniforms, long UniformsMax, long Vertices);
 
-    private sealed record Summary(double WorkMean, double WorkLow, double WorkHigh, double WorkP95, long Draws, long DrawsMax, long Uniforms, long UniformsMax, long Vertices)
+    private sealed record Summary(double Work, double WorkLow, double WorkHigh, double WorkP95, double OwnMean, long Draws, long DrawsMax, long Uniforms, long UniformsMax, long Vertices)
     {
         public static Summary Of(List<Result> runs) => new(
-            Median(runs.Select(r => r.WorkMean)), runs.Min(r => r.WorkMean), runs.Max(r => r.WorkMean), Median(runs.Select(r => r.WorkP95)),
+            Median(runs.Select(r => r.Work)), runs.Min(r => r.Work), runs.Max(r => r.Work), Median(runs.Select(r => r.WorkP95)), Median(runs.Select(r => r.OwnMean)),
             (long)Median(runs.Select(r => (double)r.Draws)), runs.Max(r => r.DrawsMax),
             (long)Median(runs.Select(r => (double)r.Uniforms)), runs.Max(r => r.UniformsMax),
             (long)Median(runs.Select(r => (double)r.Vertices)));
@@ -111,9 +121,7 @@ public static partial class DrawReport
         File.WriteAllText(Path.Combine(data, "store.json"), "{\n  \"LevelProgression\": 12,\n  \"WalletCoins\": 0,\n  \"WalletGems\": 0\n}");
         string counts = Path.Combine(work, "frames.txt");
         File.Delete(counts);
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(dll);
-        foreach (string a in (string[])["--size", $"{width}x{height}", "--data-dir", data, .. options]) start.ArgumentList.Add(a);
+        var start = Fight.GameLaunch.For(dll, ["--size", $"{width}x{height}", "--data-dir", data, .. options]);
         if (scene == "lobby")
         {
             start.ArgumentList.Add("--frames");
@@ -137,13 +145,15 @@ public static partial class DrawReport
         if (!line.Success)
             throw new InvalidOperationException($"{dll} {scene} {width}×{height}: no closing line (exit {p.ExitCode}): {output}{error.Result}");
         double mean = double.Parse(line.Groups["mean"].Value, CultureInfo.InvariantCulture);
-        double p95 = double.Parse(line.Groups["p95"].Value, CultureInfo.InvariantCulture);
         var rows = File.Exists(counts)
-            ? File.ReadLines(counts).Skip(5).Select(l => l.Split(' ').Select(long.Parse).ToArray()).Where(v => v.Length >= 3).ToList()
+            ? File.ReadLines(counts).Select(l => l.Split(' ').Select(long.Parse).ToArray()).Where(v => v.Length >= 3).ToList()
             : [];
-        long Median(int column) => rows.Count == 0 ? 0 : rows.Select(v => v[column]).Order().ElementAt(rows.Count / 2);
-        long Max(int column) => rows.Count == 0 ? 0 : rows.Max(v => v[column]);
-        return new Result(mean, p95, Median(0), Max(0), Median(2), Max(2), Median(1));
+        var steady = rows.Skip(StartupFrames).ToList();
+        long Median(int column) => steady.Count == 0 ? 0 : steady.Select(v => v[column]).Order().ElementAt(steady.Count / 2);
+        long Max(int column) => steady.Count == 0 ? 0 : steady.Max(v => v[column]);
+        var times = steady.Where(v => v.Length >= 7).Select(v => v[6] / 1e6).Order().ToArray();
+        if (times.Length == 0) throw new InvalidOperationException($"{dll} {scene} {width}×{height}: the counter timed no steady frame");
+        return new Result(times[times.Length / 2], times[Math.Min(times.Length - 1, (int)(times.Length * 0.95))], mean, Median(0), Max(0), Median(2), Max(2), Median(1));
     }
 
     /// <summary>Builds the GL counter from its source beside this program; null without a C compiler.</summary>
@@ -162,6 +172,18 @@ public static partial class DrawReport
         catch (System.ComponentModel.Win32Exception)
         {
             return null;
+        }
+    }
+
+    private static string Load()
+    {
+        try
+        {
+            return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+        }
+        catch (IOException)
+        {
+            return "unknown";
         }
     }
 

@@ -1,10 +1,12 @@
 /*
- * Counts what a program asks of OpenGL, frame by frame, from outside it: draw calls, vertices drawn,
- * uniform uploads, buffer uploads, texture binds and program switches between two buffer swaps. Loaded with
- * LD_PRELOAD into a GLX program (raylib through GLFW), it stands between the program and the GL entry points
- * it looks up; nothing in the program changes, so the same counter measures any build of the game.
+ * Counts what a program asks of OpenGL, frame by frame, from outside it: draw calls, vertices drawn (indices or
+ * vertices times instances), uniform uploads, buffer uploads, texture binds and program switches between two
+ * buffer swaps, and the frame's work: the time from the end of one swap to the end of the next, less what the
+ * swapping thread slept in between (the program's wait for its next frame). Loaded with LD_PRELOAD into a GLX
+ * program (raylib through GLFW), it stands between the program and the GL entry points it looks up, and the C
+ * library's nanosleep; nothing in the program changes, so the same counter measures any build of the game.
  * At exit it writes one line per frame to the file named by GLCOUNT_OUT:
- *   draws vertices uniforms buffer_uploads texture_binds program_switches
+ *   draws vertices uniforms buffer_uploads texture_binds program_switches work_ns
  * Build: cc -shared -fPIC -O2 -o glcount.so glcount.c -ldl
  */
 #define _GNU_SOURCE
@@ -12,6 +14,9 @@
 #include <stdio.h>
 #include <stdlib.h>
 #include <string.h>
+#include <time.h>
+#include <unistd.h>
+#include <sys/syscall.h>
 
 typedef unsigned int GLenum;
 typedef unsigned int GLuint;
@@ -22,7 +27,7 @@ typedef unsigned char GLboolean;
 typedef long GLsizeiptr;
 typedef long GLintptr;
 
-enum { DRAWS, VERTICES, UNIFORMS, UPLOADS, BINDS, PROGRAMS, KINDS };
+enum { DRAWS, VERTICES, UNIFORMS, UPLOADS, BINDS, PROGRAMS, WORK, KINDS };
 #define MAX_FRAMES 200000
 static long long now[KINDS];
 static long long (*frames)[KINDS];
@@ -31,6 +36,17 @@ static int frame_count;
 static void *(*real_dlsym)(void *, const char *);
 static void *(*real_get_proc)(const unsigned char *);
 static void (*real_swap)(void *, unsigned long);
+
+static long long last_swap_end;
+static long long slept;
+static long swapping_thread;
+
+static long long monotonic_ns(void)
+{
+    struct timespec t;
+    clock_gettime(CLOCK_MONOTONIC, &t);
+    return (long long)t.tv_sec * 1000000000LL + t.tv_nsec;
+}
 
 static void record_frame(void)
 {
@@ -41,8 +57,26 @@ static void record_frame(void)
 
 static void swap(void *display, unsigned long drawable)
 {
-    record_frame();
+    swapping_thread = syscall(SYS_gettid);
     real_swap(display, drawable);
+    long long end = monotonic_ns();
+    /* The first frame has no swap before it: its work is not known. */
+    now[WORK] = last_swap_end == 0 ? 0 : end - last_swap_end - slept;
+    last_swap_end = end;
+    slept = 0;
+    record_frame();
+}
+
+/* The swapping thread's sleeps are its wait for the next frame, not work. */
+int nanosleep(const struct timespec *wanted, struct timespec *left)
+{
+    static int (*real_nanosleep)(const struct timespec *, struct timespec *);
+    if (!real_nanosleep) real_nanosleep = dlsym(RTLD_NEXT, "nanosleep");
+    if (swapping_thread == 0 || syscall(SYS_gettid) != swapping_thread) return real_nanosleep(wanted, left);
+    long long start = monotonic_ns();
+    int result = real_nanosleep(wanted, left);
+    slept += monotonic_ns() - start;
+    return result;
 }
 
 __attribute__((destructor)) static void write_frames(void)
@@ -52,7 +86,7 @@ __attribute__((destructor)) static void write_frames(void)
     FILE *f = fopen(path, "w");
     if (!f) return;
     for (int i = 0; i < frame_count; i++)
-        fprintf(f, "%lld %lld %lld %lld %lld %lld\n", frames[i][0], frames[i][1], frames[i][2], frames[i][3], frames[i][4], frames[i][5]);
+        fprintf(f, "%lld %lld %lld %lld %lld %lld %lld\n", frames[i][0], frames[i][1], frames[i][2], frames[i][3], frames[i][4], frames[i][5], frames[i][6]);
     fclose(f);
 }
 

@@ -10,7 +10,7 @@ namespace Ragbrawl.Bench.Fight;
 /// The whole-game measurements that BenchmarkDotNet's per-call statistics cannot give: frame time against its
 /// physics over a minute of fight, allocation and collections over it, and how cost grows with enemies and
 /// bullets. Prints a Markdown report.
-/// <c>dotnet run -c Release --project bench/Ragbrawl.Bench -- fight [--level N] [--seconds S] [--bullets B] [--quick]</c>
+/// <c>dotnet run -c Release --project bench/Ragbrawl.Bench -- fight [--level N] [--seconds S] [--bullets B] [--quick] [--cost-only]</c>
 /// (<c>--bullets</c>: that many extra bullets kept in flight through the two measured windows too, at most the
 /// pool's <see cref="Core.States.LoadingState.BulletsCount"/>). Every fight frame measured is the named level's,
 /// or the run stops.
@@ -32,6 +32,12 @@ public static class FightReport
         var text = new StringBuilder();
         text.AppendLine($"Machine: {Machine()}");
         text.AppendLine();
+        if (args.Contains("--cost-only"))
+        {
+            CostTable(text, level, quick);
+            Console.Write(text.ToString());
+            return 0;
+        }
 
         // Warm-up: JIT and the solver's pools, in a run of its own.
         using (var warm = new FightRun(new FightLoad(level)))
@@ -55,6 +61,11 @@ public static class FightReport
                 var f = meter.MeasureFight(seconds, probe);
                 windows.Add((f, new Dictionary<string, long>(probe.Bytes), new Dictionary<string, long>(probe.BetweenBytes)));
             }
+            // The parts' times come from a window of their own: the clock at every checkpoint is not the game's cost.
+            probe.Timing = true;
+            var timed = meter.MeasureFight(MathF.Max(10f, seconds / 3f), probe);
+            var ticks = new Dictionary<string, long>(probe.Ticks);
+            probe.Timing = false;
             text.AppendLine("| figure | first: median | first: p99 | steady: median | steady: p99 |");
             text.AppendLine("|---|---|---|---|---|");
             string Row(string name, Func<FrameFigures, string> median, Func<FrameFigures, string> p99) =>
@@ -78,6 +89,7 @@ public static class FightReport
                             "fight frames are those with the drag handles on the screen." +
                             (extraBullets > 0 ? $" Bench bullets the pool handed out while still in flight: {run.BulletsTakenInFlight}." : ""));
             text.AppendLine();
+            TimeByPart(text, timed, ticks);
             text.AppendLine("Bytes allocated by part of the frame, over the fight frames (the built-in player and the bench are not the game):");
             text.AppendLine();
             text.AppendLine("| part | first window | steady window |");
@@ -95,24 +107,80 @@ public static class FightReport
             text.AppendLine();
         }
 
-        text.AppendLine($"### Cost against enemies and bullets (level {level}, {(quick ? 10 : 20)} s of fight each)");
-        text.AppendLine();
-        text.AppendLine("| extra enemies | bullets in flight | bodies | frame / physics, sums | frame median (ms) | frame p99 (ms) | physics median (ms) | bytes/frame |");
-        text.AppendLine("|---|---|---|---|---|---|---|---|");
-        int[] enemies = quick ? [0, 4] : [0, 2, 4, 8];
-        int[] bullets = quick ? [0, 40] : [0, 20, 60];
-        foreach (int e in enemies)
-            foreach (int b in bullets)
-            {
-                using var run = new FightRun(new FightLoad(level, ExtraEnemies: e, Bullets: b));
-                var meter = new FrameMeter(run);
-                if (!run.RunToFight()) continue;
-                var f = meter.MeasureFight(quick ? 10f : 20f);
-                text.AppendLine($"| {e} | {b} | {f.Bodies} | {f.SumRatio:0.00} | {f.FrameMedian:0.000} | {f.FrameP99:0.000} | {f.PhysicsMedian:0.000} | {f.BytesPerFrame:0} |");
-            }
-        text.AppendLine();
+        CostTable(text, level, quick);
         Console.Write(text.ToString());
         return 0;
+    }
+
+    // The frame's cost against enemies in the fight and bullets in flight, each case a fresh game whose first fights
+    // (first uses of each path) run unmeasured: the mean frame over the fight frames that follow, and what each
+    // enemy added to the fight costs against what the first added one did.
+    private static void CostTable(StringBuilder text, int level, bool quick)
+    {
+        float seconds = quick ? 10f : 20f;
+        int[] engaged = quick ? [1, 4] : [1, 2, 4, 8];
+        int[] bullets = quick ? [0, 50] : [0, 50, 100];
+        text.AppendLine($"### Cost against enemies in the fight and bullets in flight (level {level}, {seconds:0} s of fight each, each in a fresh game after {seconds / 2f:0} s of fight unmeasured)");
+        text.AppendLine();
+        text.AppendLine("| enemies in the fight | bullets in flight | bodies | enemies in the fight, mean over its frames | frame mean (ms) | frame / physics, sums | frame median / p99 (ms) | physics mean (ms) | bytes/frame |");
+        text.AppendLine("|---|---|---|---|---|---|---|---|---|");
+        var means = new Dictionary<(int, int), double>();
+        // The JIT's work on the busiest case's paths, in a run of its own.
+        using (var warm = new FightRun(new FightLoad(level, Engaged: engaged[^1], Bullets: bullets[^1])))
+            if (warm.RunToFight()) new FrameMeter(warm).MeasureFight(seconds);
+        foreach (int b in bullets)
+            foreach (int e in engaged)
+            {
+                using var run = new FightRun(new FightLoad(level, Engaged: e, Bullets: b));
+                var meter = new FrameMeter(run);
+                if (!run.RunToFight()) continue;
+                meter.MeasureFight(seconds / 2f);
+                var f = meter.MeasureFight(seconds);
+                means[(e, b)] = f.FrameMean;
+                text.AppendLine($"| {e} | {b} | {f.Bodies} | {f.EngagedMean:0.0} | {f.FrameMean:0.000} | {f.SumRatio:0.00} | {f.FrameMedian:0.000} / {f.FrameP99:0.000} | {f.PhysicsMean:0.000} | {f.BytesPerFrame:0} |");
+            }
+        text.AppendLine();
+        text.AppendLine("What each enemy added to the fight costs (mean frame, ms an enemy), and the dearest against the first:");
+        text.AppendLine();
+        text.AppendLine("| bullets in flight | " + string.Join(" | ", engaged.Skip(1).Select((e, i) => $"{engaged[i]} → {e}")) + " | dearest / first |");
+        text.AppendLine("|---|" + string.Concat(engaged.Skip(1).Select(_ => "---|")) + "---|");
+        foreach (int b in bullets)
+        {
+            var steps = new List<double>();
+            for (int i = 1; i < engaged.Length; i++)
+                if (means.TryGetValue((engaged[i], b), out double hi) && means.TryGetValue((engaged[i - 1], b), out double lo))
+                    steps.Add((hi - lo) / (engaged[i] - engaged[i - 1]));
+            string worst = steps.Count > 1 && steps[0] > 0 ? $"{steps.Max() / steps[0]:0.00}" : "–";
+            text.AppendLine($"| {b} | " + string.Join(" | ", steps.Select(x => $"{x:0.0000}")) + $" | {worst} |");
+        }
+        text.AppendLine();
+    }
+
+    // Where the steady window's fight frames spend their time, from the probe's checkpoints and the physics
+    // module's own counters; the physics step's part of the probe is split into the module's parts and what
+    // game code was told after it.
+    private static void TimeByPart(StringBuilder text, FrameFigures f, Dictionary<string, long> ticks)
+    {
+        const string physicsPart = AllocationProbe.PhysicsPart;
+        double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
+        var (frame, physics, solver, syncIn, writeBack) = f.Sums;
+        var rows = new List<(string Part, double Ms)>
+        {
+            ("physics: bodies and colliders take their transforms, the ragdoll drive (`Rigidbody.BeforeStep`)", syncIn),
+            ("physics: Jitter2's own step", solver),
+            ("physics: poses written back, trigger changes found", writeBack),
+            ("contacts and triggers told to game code", Ms(ticks.GetValueOrDefault(physicsPart)) - physics),
+        };
+        foreach (var (part, t) in ticks)
+            if (part != physicsPart && !part.Contains("(not the game)", StringComparison.Ordinal)) rows.Add((part, Ms(t)));
+        text.AppendLine($"Time by part of the fight frames, from a third window of {f.Frames} fight frames with the clock read at every checkpoint " +
+                        $"(their own cost falls in the parts; frame / physics in that window {f.SumRatio:0.00}):");
+        text.AppendLine();
+        text.AppendLine("| part | ms per fight frame | share of the frame |");
+        text.AppendLine("|---|---|---|");
+        foreach (var (part, t) in rows.OrderByDescending(r => r.Ms))
+            text.AppendLine($"| {part} | {t / Math.Max(1, f.Frames):0.0000} | {100 * t / Math.Max(1e-9, frame):0.0} % |");
+        text.AppendLine();
     }
 
     public static string Machine()

@@ -14,23 +14,31 @@ using Ragbrawl.Engine.Hosting;
 
 namespace Ragbrawl.Bench.Fight;
 
-/// <summary>What a measured fight holds beyond the level itself.</summary>
-public sealed record FightLoad(int Level, bool Guns = true, int ExtraEnemies = 0, int Bullets = 0, int Seed = 1);
+/// <summary>
+/// What a measured fight holds beyond the level itself: <paramref name="Engaged"/> enemies in each fight (the
+/// level's own and copies of it that join in), and bullets kept in flight.
+/// </summary>
+public sealed record FightLoad(int Level, bool Guns = true, int Engaged = 1, int Bullets = 0, int Seed = 1);
 
 /// <summary>
 /// The real game in a headless host, played by the built-in player from the given level on: the level is held
 /// between frames (the win window's pay-out moves the profile on a second after a win; the bench puts it back
 /// before the next level is built), so every fight measured is that level's, and <see cref="BuiltLevel"/> says
 /// which level's content is in the scene. With guns on, the fighter's hands and legs carry guns once the level
-/// starts, so every dragged limb fires. Extra enemies stand in the fight and extra bullets are kept in flight
-/// across it, for the cost-growth table.
+/// starts, so every dragged limb fires. For the cost-growth table, copies of the fight's enemy join each fight
+/// (they run in from behind it and strike, as it does) and extra bullets are kept in flight across it. The
+/// fighter's blows all count on the level's own enemy, whichever body they land on, so a fight still ends with
+/// that enemy's death, and the copies go with it.
 /// </summary>
 public sealed class FightRun : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("ragbrawl-bench-").FullName;
     private readonly FightLoad _load;
     private readonly List<GameObject> _extras = new();
+    private readonly List<EnemyData> _joining = new();
     private readonly EventHandler<GameStartEvent> _onStart;
+    private readonly EventHandler<FightStartEvent> _onFight;
+    private EnemyData? _fought;
     private readonly List<GameObject> _bullets = new(LoadingState.BulletsCount);
     private bool[] _flying = [];
     private int _nextSlot;
@@ -58,6 +66,8 @@ public sealed class FightRun : IDisposable
         Player = new AutoPlayer(Host.Context, new AutoplaySettings { Seed = load.Seed });
         _onStart = (_, _) => OnLevelStart();
         EventAggregator.Subscribe(_onStart);
+        _onFight = (_, e) => OnFightStart(e);
+        EventAggregator.Subscribe(_onFight);
         Physics = Host.Context.Get<PhysicsWorld>();
     }
 
@@ -79,11 +89,15 @@ public sealed class FightRun : IDisposable
     /// <summary>Bullets of the bench's that the pool handed out while still in flight (the pool hands out in turn, in use or not).</summary>
     public int BulletsTakenInFlight { get; private set; }
 
-    /// <summary>Between frames: the profile back on the named level, and the extra bullets kept flying.</summary>
+    /// <summary>Enemies in the fight now: the level's own and the copies that joined it, alive.</summary>
+    public int EngagedNow => _fought is { IsDestroyed: false } e && !e.LifeSystem.IsDead ? 1 + _extras.Count : 0;
+
+    /// <summary>Between frames: the profile back on the named level, the copies joining the fight, and the extra bullets kept flying.</summary>
     public void BetweenFrames()
     {
         _progression ??= Service<Player>()?.LevelProgression;
         if (_progression is { } p && p.CurrentLevel != _load.Level) p.SetLevelNumber(_load.Level);
+        KeepCopiesFighting();
         KeepBulletsFlying();
     }
 
@@ -143,33 +157,63 @@ public sealed class FightRun : IDisposable
 
     private void OnLevelStart()
     {
-        if (Player.Sight.Fighter?.GetComponent<PlayerData>() is not { } fighter) return;
-        if (_load.Guns)
-        {
-            fighter.AssamblingManager?.SetHands(HandParts.Gun1);
-            fighter.AssamblingManager?.SetLegs(LegsParts.Gun2);
-        }
-        AddExtraEnemies(fighter);
+        RemoveCopies();
+        if (Player.Sight.Fighter?.GetComponent<PlayerData>() is not { } fighter || !_load.Guns) return;
+        fighter.AssamblingManager?.SetHands(HandParts.Gun1);
+        fighter.AssamblingManager?.SetLegs(LegsParts.Gun2);
     }
 
-    // Copies of the level's first enemy standing beyond the fight: their bodies, animators and bars all run.
-    private void AddExtraEnemies(PlayerData fighter)
+    // Copies of the fight's enemy, made behind it: each starts from the wait every enemy starts from, and is sent
+    // in once its own state machine has begun (a frame later).
+    private void OnFightStart(FightStartEvent fight)
     {
-        foreach (var e in _extras) if (!e.IsDestroyed) Host.Scene.Destroy(e);
-        _extras.Clear();
-        if (_load.ExtraEnemies == 0) return;
-        var model = Host.Scene.FindObjectsOfType<EnemyData>().FirstOrDefault();
-        if (model is null) return;
-        for (int i = 0; i < _load.ExtraEnemies; i++)
+        RemoveCopies();
+        _fought = fight.EnemyData;
+        if (_load.Engaged <= 1 || fight.EnemyData is not { } model || fight.Player is null) return;
+        var behind = Vector3.Normalize(model.transform.position - fight.Player.transform.position) with { Y = 0f };
+        if (!float.IsFinite(behind.X)) behind = Vector3.UnitX;
+        for (int i = 1; i < _load.Engaged; i++)
         {
-            var at = fighter.transform.position + new Vector3(14f + 1.6f * i, 0f, 0f);
-            _extras.Add(Host.Scene.Instantiate(model.gameObject, at, model.transform.rotation));
+            var at = model.transform.position + behind * (1.1f * i) + new Vector3(0f, 0f, 0.25f * ((i & 1) == 0 ? 1 : -1));
+            var copy = Host.Scene.Instantiate(model.gameObject, at, model.transform.rotation);
+            _extras.Add(copy);
+            if (copy.GetComponent<EnemyData>() is { } data) _joining.Add(data);
         }
+    }
+
+    private void KeepCopiesFighting()
+    {
+        if (_extras.Count == 0) return;
+        if (_fought is not { IsDestroyed: false } fought || fought.LifeSystem.IsDead)
+        {
+            RemoveCopies();
+            return;
+        }
+        for (int i = _joining.Count - 1; i >= 0; i--)
+        {
+            var copy = _joining[i];
+            if (copy.GetComponent<EnemyStateMachine>()?.StateMachine is not { Current.State: EnemyStates.Stay } machine) continue;
+            copy.ChasingSystem.CanChase = true;
+            copy.ChasingSystem.InitTarget(Player.Sight.Fighter!.gameObject);
+            machine.SwitchToState(EnemyStates.MoveToPlayer);
+            _joining.RemoveAt(i);
+        }
+        // An enemy coming into its fight takes the fighter's blows for itself: they stay the level's enemy's.
+        CollisionManager.InitEnemyCollisionActions(fought.LifeSystem.CollisionHandler);
+    }
+
+    private void RemoveCopies()
+    {
+        foreach (var e in _extras)
+            if (!e.IsDestroyed) Host.Scene.Destroy(e);
+        _extras.Clear();
+        _joining.Clear();
     }
 
     public void Dispose()
     {
         EventAggregator.Unsubscribe(_onStart);
+        EventAggregator.Unsubscribe(_onFight);
         Host.Dispose();
         try
         {

@@ -5,7 +5,8 @@ using Ragbrawl.Engine;
 namespace Ragbrawl.Bench.Fight;
 
 /// <summary>One measured frame: its time, the physics part of it and the bytes it allocated, the built-in player's share left out.</summary>
-public readonly record struct FrameSample(double FrameMs, double PhysicsMs, double SolverMs, long Bytes, long SolverBytes, int Steps);
+public readonly record struct FrameSample(double FrameMs, double PhysicsMs, double SolverMs, long Bytes, long SolverBytes, int Steps,
+    double SyncInMs = 0, double WriteBackMs = 0, int Engaged = 0);
 
 /// <summary>Figures over many frames: median and 99th percentile of each, allocation and garbage collections.</summary>
 public sealed record FrameFigures(
@@ -15,6 +16,18 @@ public sealed record FrameFigures(
     double BytesPerFrame, long MaxBytes, int AllocatingFrames, int Gen0, int Gen1, int Gen2, int Bodies, int AllFrames, double SumRatio,
     long WindowBytes, int FightFrameCollections, long SolverBytes, int NoStepFrames, string Levels)
 {
+    /// <summary>Sums over the fight frames (ms): the frame, its physics, and the physics' parts.</summary>
+    public (double Frame, double Physics, double Solver, double SyncIn, double WriteBack) Sums { get; init; }
+
+    /// <summary>Enemies in the fight, on average over the fight frames (as the frame began).</summary>
+    public double EngagedMean { get; init; }
+
+    /// <summary>Mean frame time over the fight frames (ms).</summary>
+    public double FrameMean => Frames == 0 ? 0 : Sums.Frame / Frames;
+
+    /// <summary>Mean physics time over the fight frames (ms).</summary>
+    public double PhysicsMean => Frames == 0 ? 0 : Sums.Physics / Frames;
+
     public static FrameFigures Of(IReadOnlyList<FrameSample> s, double gameSeconds, int gen0, int gen1, int gen2, int bodies, int allFrames,
         long windowBytes, int fightFrameCollections, string levels)
     {
@@ -27,7 +40,11 @@ public sealed record FrameFigures(
             s.Sum(x => x.PhysicsMs) / Math.Max(1e-9, s.Sum(x => x.SolverMs)),
             s.Count == 0 ? 0 : s.Average(x => (double)x.Bytes), s.Count == 0 ? 0 : s.Max(x => x.Bytes), s.Count(x => x.Bytes > 0),
             gen0, gen1, gen2, bodies, allFrames, s.Sum(x => x.FrameMs) / Math.Max(1e-9, s.Sum(x => x.PhysicsMs)),
-            windowBytes, fightFrameCollections, s.Sum(x => x.SolverBytes), s.Count(x => x.Steps == 0), levels);
+            windowBytes, fightFrameCollections, s.Sum(x => x.SolverBytes), s.Count(x => x.Steps == 0), levels)
+        {
+            Sums = (s.Sum(x => x.FrameMs), s.Sum(x => x.PhysicsMs), s.Sum(x => x.SolverMs), s.Sum(x => x.SyncInMs), s.Sum(x => x.WriteBackMs)),
+            EngagedMean = s.Count == 0 ? 0 : s.Average(x => (double)x.Engaged),
+        };
     }
 
     private static double Percentile(IEnumerable<double> values, double p)
@@ -69,6 +86,7 @@ public sealed class FrameMeter
     {
         var physics = _run.Physics;
         long physicsBefore = physics.PhysicsTicks, solverBefore = physics.SolverTicks, solverBytesBefore = physics.SolverBytes, steps = physics.StepCount;
+        long syncBefore = physics.SyncInTicks, writeBefore = physics.WriteBackTicks;
         _playerTicks = 0;
         _playerBytes = 0;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -82,7 +100,9 @@ public sealed class FrameMeter
             Ms(physics.SolverTicks - solverBefore),
             allocated - _playerBytes,
             physics.SolverBytes - solverBytesBefore,
-            (int)(physics.StepCount - steps));
+            (int)(physics.StepCount - steps),
+            Ms(physics.SyncInTicks - syncBefore),
+            Ms(physics.WriteBackTicks - writeBefore));
     }
 
     /// <summary>
@@ -114,7 +134,8 @@ public sealed class FrameMeter
             probe?.Mark("the bench between frames (not the game)");
             if (probe is not null) probe.Fighting = fighting;
             int collections = GC.CollectionCount(0);
-            var sample = Frame();
+            int engaged = _run.EngagedNow;
+            var sample = Frame() with { Engaged = engaged };
             probe?.Mark("end of frame: destruction of destroyed objects");
             all++;
             if (!fighting) continue;
@@ -138,3 +159,4 @@ public sealed class FrameMeter
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 }
+

@@ -27,6 +27,9 @@ internal static class SettingsWindowBuilder
 
     public static readonly string[] TextSizeOptions = ["100 %", "125 %", "150 %"];
 
+    /// <summary>The render scale's captions, in the order of <see cref="Core.PlayerModule.Preferences.RenderScales"/>.</summary>
+    public static readonly string[] RenderScaleOptions = ["AUTO", "50 %", "60 %", "70 %", "80 %", "90 %", "100 %"];
+
     public static SettingsWindow Build(Transform windows, Func<Transform, string, BaseView> view)
     {
         var settings = (SettingsWindow)view(windows, "SettingsWindow");
@@ -48,6 +51,7 @@ internal static class SettingsWindowBuilder
         rows.Toggle(general, SettingsWindow.Rows.Sound, "SOUND");
         rows.Toggle(general, SettingsWindow.Rows.Replays, "REPLAYS");
         rows.Toggle(general, SettingsWindow.Rows.SmoothEdges, "SMOOTH EDGES");
+        rows.Choice(general, SettingsWindow.Rows.RenderScale, "3D SCALE", RenderScaleOptions);
 
         var access = Page(card, pages, "ACCESS", 1);
         rows.Toggle(access, SettingsWindow.Rows.ClickToGrab, "CLICK TO GRAB");

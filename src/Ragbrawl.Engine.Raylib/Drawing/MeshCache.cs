@@ -29,15 +29,41 @@ internal sealed unsafe class MeshCache : IDisposable
             _flat.Add(false);
         }
         _slots[(int)PrimitiveType.Box] = RL.GenMeshCube(1f, 1f, 1f);
-        _slots[(int)PrimitiveType.Sphere] = Welded(RL.GenMeshSphere(0.5f, 16, 20));
+        _slots[(int)PrimitiveType.Sphere] = Welded(RL.GenMeshSphere(0.5f, SphereRings(0), LevelOfDetail.Sides[0]));
         _slots[(int)PrimitiveType.Plane] = RL.GenMeshPlane(1f, 1f, 1, 1);
         // raylib has no capsule, and its cylinder stands on its base: both are made here, centred.
-        _slots[(int)PrimitiveType.Capsule] = Upload(Revolution.Capsule(0.5f, 2f, 20, 6));
+        _slots[(int)PrimitiveType.Capsule] = Upload(Revolution.Capsule(0.5f, 2f, LevelOfDetail.Sides[0], CapRings(0)));
         _slots[(int)PrimitiveType.Cylinder] = Upload(Revolution.Cylinder(0.5f, 2f, 20));
+        // The coarser levels of the round shapes, after the primitives: sphere, capsule, sphere, capsule, ...
+        for (int level = 1; level < LevelOfDetail.Sides.Length; level++)
+        {
+            _slots.Add(Welded(RL.GenMeshSphere(0.5f, SphereRings(level), LevelOfDetail.Sides[level])));
+            _slots.Add(Upload(Revolution.Capsule(0.5f, 2f, LevelOfDetail.Sides[level], CapRings(level))));
+            _flat.Add(false);
+            _flat.Add(false);
+        }
         for (int i = 0; i < PrimitiveSlots; i++) _flat[i] = _slots[i].VertexCount > 0 && FlatFaces(_slots[i]);
     }
 
-    /// <summary>Slots in use so far (primitives first, then authored meshes as they are met).</summary>
+    // Rings from pole to pole, and round each cap: as fine along the shape as its sides are around it (at full
+    // detail 16 and 6, as the shapes always were).
+    private static int SphereRings(int level) => level == 0 ? 16 : LevelOfDetail.Sides[level] / 2;
+
+    private static int CapRings(int level) => level == 0 ? 6 : LevelOfDetail.Sides[level] / 4;
+
+    /// <summary>
+    /// The slot to draw a shape of <paramref name="slot"/> with at a radius of <paramref name="pixels"/> on the
+    /// screen: a coarser sphere or capsule where it is small, the slot itself for every other mesh.
+    /// </summary>
+    public int Detailed(int slot, float pixels)
+    {
+        if (slot != (int)PrimitiveType.Sphere && slot != (int)PrimitiveType.Capsule) return slot;
+        int level = LevelOfDetail.Level(pixels);
+        if (level == 0) return slot;
+        return PrimitiveSlots + 2 * (level - 1) + (slot == (int)PrimitiveType.Sphere ? 0 : 1);
+    }
+
+    /// <summary>Slots in use so far (primitives first, the round shapes' coarser levels, then authored meshes as they are met).</summary>
     public int SlotCount => _slots.Count;
 
     /// <summary>The GPU mesh in a slot.</summary>

@@ -12,8 +12,9 @@ namespace Ragbrawl.Engine.Raylib.Drawing;
 /// texture).
 /// A frame's shapes are gathered once: each opaque shape that shares its mesh with others goes into one
 /// instanced draw of that mesh, its placement and look as per-instance data; scenery that has stayed still is
-/// drawn from meshes merged once (<see cref="StillScenery"/>); the camera and lights are uniforms set once a
-/// pass. The sky is drawn after the opaque shapes at the far plane, so only the pixels nothing covers shade it.
+/// drawn from meshes merged once (<see cref="StillScenery"/>); spheres and capsules small on the screen are drawn
+/// with fewer triangles (<see cref="LevelOfDetail"/>); the camera and lights are uniforms set once a pass. The sky
+/// is drawn after the opaque shapes at the far plane, so only the pixels nothing covers shade it.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -81,7 +82,8 @@ internal sealed class SceneRenderer : IDisposable
         }
         // With one camera drawing, what it cannot see is not drawn; with more, each sees everything.
         _view = cameras.Count - first == 1 ? new ViewVolume(cameras[first]) : ViewVolume.Everything;
-        Gather(world.Renderers, cameras[^1].transform.position);
+        var drawing = cameras[^1];
+        Gather(world.Renderers, drawing.transform.position, LevelOfDetail.PixelsPerUnit(drawing.fieldOfView, height));
         for (int i = first; i < cameras.Count; i++)
         {
             var camera = cameras[i];
@@ -106,7 +108,7 @@ internal sealed class SceneRenderer : IDisposable
     /// see-through ones; sent to the GPU in one upload. Shapes wholly out of view are looked at (the still
     /// scenery's bookkeeping sees every one) but not drawn.
     /// </summary>
-    private void Gather(IReadOnlyList<MeshRenderer> renderers, Vector3 eye)
+    private void Gather(IReadOnlyList<MeshRenderer> renderers, Vector3 eye, float pixelsPerUnit)
     {
         _shapes.Clear();
         _opaque.Clear();
@@ -121,6 +123,8 @@ internal sealed class SceneRenderer : IDisposable
             if (!seeThrough && _still.Take(r, slot, world)) continue;
             var (centre, radius) = ViewVolume.Bounds(r, world);
             if (!_view.MayShow(centre, radius)) continue;
+            // Round shapes small on the screen are drawn coarser (still scenery keeps the full shape it was merged with).
+            if (r.mesh is null) slot = _meshes.Detailed(slot, LevelOfDetail.PixelRadius(r.primitive, world, eye, pixelsPerUnit));
             if (seeThrough) _seeThrough.Add((slot, r, -1));
             else _opaque.Add((slot, Vector3.DistanceSquared(centre, eye), r, world));
         }

@@ -55,7 +55,9 @@ public sealed class DesktopHost : EngineHost
         if (_desktop.SmoothEdges) flags |= ConfigFlags.Msaa4xHint;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
+        var opening = Stopwatch.StartNew();
         RL.InitWindow(options.ScreenWidth, options.ScreenHeight, _desktop.Title);
+        double opened = opening.Elapsed.TotalMilliseconds;
         s_open = this;
         RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null); // Esc is the game's back key, not "close"
@@ -69,8 +71,10 @@ public sealed class DesktopHost : EngineHost
         Action<string> say = line => Context.Logs.Write(Diagnostics.LogLevel.Info, line);
         _windowEdges = new EdgeSmoothing(say, EdgeSmoothing.QueryWindowSamples());
         _pictureEdges = new EdgeSmoothing(say);
-        Context.Logs.Write(Diagnostics.LogLevel.Info, $"window: {_windowEdges.WindowSamples} samples a pixel of its own");
+        double settled = opening.Elapsed.TotalMilliseconds;
         _renderer = new FrameRenderer(Context);
+        Context.Logs.Write(Diagnostics.LogLevel.Info, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"window: {_windowEdges.WindowSamples} samples a pixel of its own; opened in {opened:0} ms (the display, the OpenGL context), placed in {settled - opened:0} ms, its drawing (shaders, meshes, fonts) ready in {opening.Elapsed.TotalMilliseconds - settled:0} ms"));
         _input = Context.Get<InputState>();
         Context.Get<UI.EventSystem>(); // the window's pointer reaches the interface
         Context.Loop.Draw = DrawFrame;
@@ -163,6 +167,7 @@ public sealed class DesktopHost : EngineHost
     {
         var clock = Stopwatch.StartNew();
         double frameLength = 1.0 / Math.Max(1, _desktop.FramesPerSecond);
+        _control.FrameBudget = (float)frameLength;
         double previous = -frameLength;
         double started = 0;
         while (!RL.WindowShouldClose() && !_closeRequested && !_control.QuitRequested)

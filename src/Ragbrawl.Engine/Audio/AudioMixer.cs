@@ -195,14 +195,7 @@ public sealed class AudioMixer
         fx.Clear();
         mu.Clear();
 
-        float fxTarget = EffectsAudible ? 1f : 0f;
-        float muTarget = MusicAudible ? 1f : 0f;
-        if (!_started)
-        {
-            _started = true;
-            _effectsLevel = fxTarget;
-            _musicLevel = muTarget;
-        }
+        var (fxTarget, muTarget) = BusTargets();
         if (fxTarget > 0f || _effectsLevel > 0f)
         {
             for (int i = 0; i < _effects.Length; i++)
@@ -252,6 +245,72 @@ public sealed class AudioMixer
             }
         }
         Limiter.Process(output);
+    }
+
+    /// <summary>Where the two buses head now (1: heard, 0: silent); a first call puts them there at once.</summary>
+    private (float Effects, float Music) BusTargets()
+    {
+        float fxTarget = EffectsAudible ? 1f : 0f;
+        float muTarget = MusicAudible ? 1f : 0f;
+        if (!_started)
+        {
+            _started = true;
+            _effectsLevel = fxTarget;
+            _musicLevel = muTarget;
+        }
+        return (fxTarget, muTarget);
+    }
+
+    /// <summary>
+    /// Moves everything on by <paramref name="frames"/> frames without making them, for a stretch nobody hears:
+    /// voices go on from where they would be (a short effect ends, a loop goes round), fades, the buses and a duck
+    /// move as far as they would have, and the limiter starts afresh. Far cheaper than mixing: a few steps a voice.
+    /// </summary>
+    public void Skip(long frames)
+    {
+        if (frames <= 0) return;
+        var (fxTarget, muTarget) = BusTargets();
+        if (fxTarget > 0f || _effectsLevel > 0f)
+        {
+            for (int i = 0; i < _effects.Length; i++)
+                if (_effects[i].Clip is not null) SkipVoice(ref _effects[i], frames);
+        }
+        else
+        {
+            for (int i = 0; i < _effects.Length; i++) _effects[i] = default;
+        }
+        if (muTarget > 0f || _musicLevel > 0f)
+            for (int i = 0; i < _music.Length; i++)
+                if (_music[i].Clip is not null) SkipVoice(ref _music[i], frames);
+        _effectsLevel = Toward(_effectsLevel, fxTarget, (float)Math.Min(1.0, _busStep * (double)frames));
+        _musicLevel = Toward(_musicLevel, muTarget, (float)Math.Min(1.0, _busStep * (double)frames));
+        long held = Math.Min(frames, _duckHold);
+        if (held > 0) _duck = Toward(_duck, _duckDepth, (float)Math.Min(1.0, _duckStep * (double)held));
+        _duckHold -= (int)held;
+        if (frames > held && _duck != 1f) _duck = Toward(_duck, 1f, (float)Math.Min(1.0, (frames - held) / (DuckReleaseSeconds * (double)SoundClip.SampleRate)));
+        Limiter.Reset();
+    }
+
+    private static void SkipVoice(ref Voice v, long frames)
+    {
+        if (v.Level != v.Target) v.Level = Toward(v.Level, v.Target, (float)Math.Min(1.0, v.Slope * (double)frames));
+        if (v.Level <= 0f && v.Target <= 0f)
+        {
+            v = default;
+            return;
+        }
+        int length = v.Samples!.Length;
+        double position = v.Position + v.Rate * (double)frames;
+        if (position >= length)
+        {
+            if (!v.Clip!.Loops)
+            {
+                v = default;
+                return;
+            }
+            position %= length;
+        }
+        v.Position = position;
     }
 
     private static float Toward(float level, float target, float step) =>

@@ -7,7 +7,9 @@ namespace Ragbrawl.Engine.Audio;
 /// The sound of one context: its bank, the mixer, and the outputs the mix goes to. The clock drives the mix:
 /// at the end of every frame it mixes exactly the samples of the real time that has passed, so a headless run
 /// on its manual clock makes the same sound, sample for sample, every time. While the pause layer of the time
-/// scale is at 0, effects are silenced and the music holds its place.
+/// scale is at 0, effects are silenced and the music holds its place. With no output to hear it (a headless
+/// run that writes no file) nothing is mixed: the clock moves the sounds on all the same, and every sound
+/// started is still told to the sinks.
 /// </summary>
 public sealed class AudioSystem : IContextBound
 {
@@ -39,8 +41,11 @@ public sealed class AudioSystem : IContextBound
 
     public AudioMixer Mixer { get; } = new();
 
-    /// <summary>Frames (a sample for each speaker) mixed since the start.</summary>
+    /// <summary>Frames (a sample for each speaker) the clock has moved the sound on since the start, mixed or, with no output, skipped.</summary>
     public long SamplesMixed { get; private set; }
+
+    /// <summary>The part of <see cref="SamplesMixed"/> moved on unmade, while no output listened.</summary>
+    public long SamplesSkipped { get; private set; }
 
     /// <summary>Whether effects play (the game's sound switch).</summary>
     public bool EffectsOn
@@ -174,6 +179,14 @@ public sealed class AudioSystem : IContextBound
         {
             SamplesMixed += missing - cap;
             missing = cap;
+        }
+        if (_outputs.Count == 0)
+        {
+            if (missing <= 0) return;
+            Mixer.Skip(missing);
+            SamplesMixed += missing;
+            SamplesSkipped += missing;
+            return;
         }
         while (missing > 0)
         {

@@ -83,6 +83,18 @@ public sealed class Limiter
         for (int i = 0; i < frames.Length; i += Channels) Step(frames.Slice(i, Channels));
     }
 
+    /// <summary>Forgets what the window holds (nobody heard it): the next frames come out of silence, at full gain.</summary>
+    public void Reset()
+    {
+        Array.Clear(_delay);
+        Array.Clear(_recent);
+        Array.Clear(_recentPeaks);
+        Array.Fill(_mins, 1f);
+        _recentAt = _front = _count = _at = _minAt = _limitingFor = 0;
+        _minSum = Span;
+        _gain = 1f;
+    }
+
     private bool Quiet(ReadOnlySpan<float> samples)
     {
         int k = 0;

@@ -5,7 +5,7 @@ namespace Ragbrawl.Engine.Audio;
 
 /// <summary>
 /// Keeps what was played, for tests and the headless host: the last <see cref="Capacity"/> effects, every music
-/// change, and how loud the mix was. Its buffers are made once, so a long run records without allocating.
+/// change, and, as an output of the mix, how loud the mix was. Its buffers are made once, so a long run records without allocating.
 /// </summary>
 public sealed class RecordingAudioSink : IAudioSink, IAudioOutput
 {

@@ -4,8 +4,9 @@ namespace Ragbrawl.Engine.Hosting;
 
 /// <summary>
 /// A host with no window: frames run on a manual clock of fixed length, as fast as the machine allows. Tests
-/// and the headless executable drive the whole game through it. Its sound is mixed on the same clock and
-/// recorded (<see cref="AudioRecorder"/>), so tests hear what a player would.
+/// and the headless executable drive the whole game through it. Every sound it starts is recorded
+/// (<see cref="AudioRecorder"/>); with <see cref="HostOptions.HearMix"/> the recorder also takes the mix, made on the
+/// same clock, so tests hear what a player would.
 /// </summary>
 public sealed class HeadlessHost : EngineHost
 {
@@ -14,7 +15,7 @@ public sealed class HeadlessHost : EngineHost
         FrameTime = Options.FrameTime;
         var audio = Context.Get<AudioSystem>();
         audio.AddSink(AudioRecorder);
-        audio.AddOutput(AudioRecorder);
+        if (Options.HearMix) audio.AddOutput(AudioRecorder);
     }
 
     /// <summary>What the game played, and how loud the mix was.</summary>

@@ -23,12 +23,16 @@ public sealed class HostControl : IContextBound
     private string? _pendingScreenshot;
     private bool _smoothEdges = true;
     private bool? _smoothEdgesForRun;
+    private readonly AutoRenderScale _auto = new();
+    private float _renderScale = 1f;
+    private bool _autoScale;
 
     public void Bind(EngineContext context)
     {
         _context = context;
         _input = context.Get<InputState>();
         context.Loop.Add(FramePhase.Input, KeysOrder, ReadKeys);
+        context.Loop.Add(FramePhase.Input, KeysOrder + 1, FollowFrames);
         context.Loop.Add(FramePhase.EndOfFrame, UnansweredOrder, AnswerUnanswered);
     }
 
@@ -48,6 +52,43 @@ public sealed class HostControl : IContextBound
 
     /// <summary>The run's own choice (a command-line option): it wins over the game's setting, which stays as it is.</summary>
     public void ChooseSmoothEdgesForRun(bool on) => _smoothEdgesForRun = on;
+
+    /// <summary>
+    /// The scene's picture drawn at this share of the window's size in each direction and stretched to fill it
+    /// (0.5–1; the interface stays at full size). Under <see cref="AutoRenderScale"/> it follows the frames.
+    /// </summary>
+    public float RenderScale => _autoScale ? _auto.Scale : _renderScale;
+
+    /// <summary>Whether the scale follows the frames (<see cref="AutoRenderScale"/>) rather than a set one.</summary>
+    public bool RenderScaleAuto => _autoScale;
+
+    /// <summary>A set scale, clamped to 0.5–1 (not a number: 1).</summary>
+    public void SetRenderScale(float scale)
+    {
+        _autoScale = false;
+        _renderScale = float.IsFinite(scale) ? Math.Clamp(scale, AutoRenderScale.Lowest, AutoRenderScale.Highest) : 1f;
+    }
+
+    /// <summary>The scale follows the frames from the full picture down.</summary>
+    public void SetRenderScaleAuto()
+    {
+        if (!_autoScale) _auto.Reset();
+        _autoScale = true;
+    }
+
+    /// <summary>Set when the run chose its scale itself (a command-line option): the game's setting leaves it alone.</summary>
+    public bool RenderScaleChosenForRun { get; private set; }
+
+    /// <summary>The run's own scale (a percentage; 0 follows the frames): it wins over the game's setting.</summary>
+    public void ChooseRenderScaleForRun(int percent)
+    {
+        if (percent == 0) SetRenderScaleAuto();
+        else SetRenderScale(percent / 100f);
+        RenderScaleChosenForRun = true;
+    }
+
+    /// <summary>The length a frame should keep to, in real seconds: the host's frame pace.</summary>
+    public float FrameBudget { get; set; } = 1f / 60f;
 
     /// <summary>Set by a host that draws pictures: it takes <see cref="PendingScreenshot"/> while it draws.</summary>
     public bool TakesPictures { get; set; }
@@ -96,6 +137,15 @@ public sealed class HostControl : IContextBound
             (_input.KeyPressed(KeyCode.Return) && (_input.KeyHeld(KeyCode.LeftAlt) || _input.KeyHeld(KeyCode.RightAlt))))
             ToggleFullScreen();
         if (_input.KeyPressed(KeyCode.F12)) RequestScreenshot();
+    }
+
+    // The frame just begun tells how long the last one took.
+    private void FollowFrames()
+    {
+        if (!_autoScale) return;
+        float before = _auto.Scale;
+        float now = _auto.Observe(_context.Time.UnscaledDeltaTime, FrameBudget);
+        if (now != before) _context.Logs.Write(Diagnostics.LogLevel.Info, $"render scale {now * 100f:0} % (auto: frames {(now < before ? "missed" : "kept")} their budget)");
     }
 
     private void AnswerUnanswered()

@@ -24,6 +24,13 @@ public sealed record HostOptions
     /// </summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>
+    /// Whether the headless host's recorder also takes the mixed samples (<see cref="Audio.RecordingAudioSink.Rms"/>,
+    /// its peaks), so that the sound is mixed with no other output. Off, it still hears every sound started and every
+    /// change of music, and a run with no output mixes nothing.
+    /// </summary>
+    public bool HearMix { get; init; }
+
     /// <summary>Log sinks of the context; none: the console.</summary>
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = [];
 }

@@ -104,6 +104,12 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
     /// <summary>The part of <see cref="PhysicsTicks"/> spent inside Jitter2's own step.</summary>
     public long SolverTicks { get; private set; }
 
+    /// <summary>The part of <see cref="PhysicsTicks"/> spent before the solver: bodies and colliders taking what game code wrote, the drive of kinematic bodies.</summary>
+    public long SyncInTicks { get; private set; }
+
+    /// <summary>The part of <see cref="PhysicsTicks"/> spent after the solver: poses written back and trigger changes found.</summary>
+    public long WriteBackTicks { get; private set; }
+
     /// <summary>Managed bytes allocated inside Jitter2's own step since the world was made.</summary>
     public long SolverBytes { get; private set; }
 
@@ -265,11 +271,6 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
             if (!j.IsBuilt) j.TryBuild(this);
     }
 
-    internal void OnMotionTypeChanged(Rigidbody rb)
-    {
-        if (rb.Body is { } body && !body.IsActive) body.SetActivationState(true);
-    }
-
     /// <summary>Puts a body that went NaN back at a pose, with nothing left over that would spoil it again.</summary>
     internal void ResetBody(RigidBody body, JVector position, JQuaternion orientation)
     {
@@ -319,8 +320,10 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
 
         long solverBytes = GC.GetAllocatedBytesForCurrentThread();
         long solverStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        SyncInTicks += solverStart - start;
         World.Step(dt, multiThread: false);
-        SolverTicks += System.Diagnostics.Stopwatch.GetTimestamp() - solverStart;
+        long solverEnd = System.Diagnostics.Stopwatch.GetTimestamp();
+        SolverTicks += solverEnd - solverStart;
         SolverBytes += GC.GetAllocatedBytesForCurrentThread() - solverBytes;
 
         SortByDepth();
@@ -328,7 +331,9 @@ internal sealed class PhysicsWorld : IContextBound, IDisposable
 
         TestQuietTriggers();
         FindTriggerChanges();
-        PhysicsTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        long end = System.Diagnostics.Stopwatch.GetTimestamp();
+        WriteBackTicks += end - solverEnd;
+        PhysicsTicks += end - start;
         StepCount++;
         // Jitter2 reports new contacts and trigger overlaps in an order that changes from run to run even when
         // every pose is the same, and the first of two hits in a step can decide a fight: tell them by the

@@ -321,12 +321,12 @@ public sealed class Rigidbody : Component
         // Both ways start from rest at the pose the transform shows: no jump, nothing left over.
         SyncPoseFromTransform();
         body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        body.Velocity = JVector.Zero;
-        body.AngularVelocity = JVector.Zero;
+        // Each velocity written updates the body's place in the broad phase: none where it is at rest already.
+        if (body.Velocity != JVector.Zero) body.Velocity = JVector.Zero;
+        if (body.AngularVelocity != JVector.Zero) body.AngularVelocity = JVector.Zero;
         body.AffectedByGravity = _useGravity;
         body.SetActivationState(true);
         for (int i = 0; i < _colliders.Count; i++) _colliders[i].RefreshFlags();
-        _world?.OnMotionTypeChanged(this);
     }
 
     /// <summary>Mass, inertia and centre of mass from the solid colliders (triggers weigh nothing).</summary>

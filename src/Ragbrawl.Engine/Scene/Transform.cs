@@ -23,6 +23,9 @@ public sealed class Transform : Component
     private Vector3 _lossyScale = Vector3.One;
     private int _changeStamp;
 
+    /// <summary>An interface element lives on this object or below it: its scale, parent and sibling order change the interface's layout.</summary>
+    [NotCloned] internal bool _inInterface;
+
     public Transform? parent
     {
         get => _parent;
@@ -45,8 +48,12 @@ public sealed class Transform : Component
 
     public IReadOnlyList<Transform> children => _children;
 
-    /// <summary>Grows whenever this transform's world pose changes (its own write or an ancestor's); the physics module uses it to spot teleports.</summary>
-    internal int ChangeStamp => _changeStamp;
+    /// <summary>
+    /// Grows whenever this transform's world pose changes (its own write or an ancestor's) after it was last read:
+    /// the physics module spots teleports by it, and whatever follows a pose can tell that it did not move. Read
+    /// the pose before taking the stamp, so that a later move above is sure to bump it.
+    /// </summary>
+    public int ChangeStamp => _changeStamp;
 
     public Vector3 localPosition
     {
@@ -63,7 +70,12 @@ public sealed class Transform : Component
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            if (_inInterface && value != _localScale) InterfaceChanged();
+            _localScale = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 localEulerAngles
@@ -209,6 +221,7 @@ public sealed class Transform : Component
             worldScale = lossyScale;
         }
 
+        if (_inInterface || (newParent?._inInterface ?? false) || (_parent?._inInterface ?? false)) InterfaceChanged();
         var oldScene = gameObject._scene;
         var newScene = newParent?.gameObject._scene;
         if (oldScene is not null && _parent is null) oldScene.RemoveRoot(gameObject);
@@ -246,6 +259,7 @@ public sealed class Transform : Component
         {
             throw new InvalidOperationException($"cannot move live object '{name}' under template '{newParent.name}'");
         }
+        if (_inInterface) newParent?.MarkInInterface();
         gameObject._scene?.Lifecycle.RefreshActivation(gameObject);
     }
 
@@ -254,6 +268,7 @@ public sealed class Transform : Component
     public void SetSiblingIndex(int index)
     {
         if (_parent is null) return;
+        if (_inInterface) InterfaceChanged();
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
     }
@@ -353,6 +368,16 @@ public sealed class Transform : Component
             _localPosition = _parent.InverseTransformPoint(worldPosition);
             _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * q);
         }
+    }
+
+    internal void MarkInInterface()
+    {
+        for (var t = this; t is not null && !t._inInterface; t = t._parent) t._inInterface = true;
+    }
+
+    private void InterfaceChanged()
+    {
+        if (gameObject._scene is { } scene) scene.Context.Get<UI.UiWorld>().MarkChanged();
     }
 
     private void MarkDirty()

@@ -48,8 +48,18 @@ internal static class UiLayout
         return units.X;
     }
 
+    // Walks up to the nearest element whose layout is kept (or to the canvas or the top), then down again,
+    // keeping each element's layout on the way.
     private static void Resolve(GameObject go, out Rect rect, out Vector2 units)
     {
+        int version = go._scene?.Context.Get<UiWorld>().Version ?? -1;
+        Resolve(go, version, out rect, out units, out _);
+    }
+
+    private static void Resolve(GameObject go, int version, out Rect rect, out Vector2 units, out bool isRootCanvas)
+    {
+        var rt = go.GetComponent<RectTransform>();
+        if (rt is not null && rt.TryLaidOut(version, out rect, out units, out isRootCanvas)) return;
         var canvas = go.GetComponent<Canvas>();
         var parent = go.transform.parent;
         if ((canvas is not null && canvas.isRootCanvas) || parent is null)
@@ -57,13 +67,16 @@ internal static class UiLayout
             rect = canvas is not null ? RootRect(canvas) : new Rect(0, 0, (go.scene?.Context ?? EngineContext.Current).ScreenWidth,
                 (go.scene?.Context ?? EngineContext.Current).ScreenHeight);
             units = Vector2.One;
-            return;
+            isRootCanvas = canvas is not null;
         }
-        var parentGo = parent.gameObject;
-        Resolve(parentGo, out var parentRect, out var parentUnits);
-        bool parentIsRoot = parentGo.GetComponent<Canvas>() is { isRootCanvas: true };
-        units = ChildUnits(parentGo, parentUnits, parentIsRoot);
-        var rt = go.GetComponent<RectTransform>();
-        rect = rt is null ? parentRect : rt.Place(parentRect, units);
+        else
+        {
+            var parentGo = parent.gameObject;
+            Resolve(parentGo, version, out var parentRect, out var parentUnits, out bool parentIsRoot);
+            units = ChildUnits(parentGo, parentUnits, parentIsRoot);
+            rect = rt is null ? parentRect : rt.Place(parentRect, units);
+            isRootCanvas = false;
+        }
+        rt?.KeepLayout(version, rect, units, isRootCanvas);
     }
 }

@@ -13,12 +13,56 @@ public readonly record struct UiDrawItem(Graphic graphic, Canvas canvas, Rect re
 /// The canvases of one context, their elements in drawing order, and what lies under a screen point. Root
 /// canvases draw world-space ones first, then screen-space ones by ascending sorting order (ties in the order
 /// enabled); inside a canvas, parents draw before children and children in sibling order.
+/// The elements are laid out only when something in the interface changed: every setting that moves, sizes,
+/// shows, hides or colours an element (a rect transform's anchors, pivot, position or size; a scale, parent or
+/// sibling order under a canvas; an element switched on or off; a colour, tint or alpha; a canvas's settings; the
+/// screen's size; the text size) counts as a change, and what was laid out before is kept until the next one.
 /// </summary>
-public sealed class UiWorld
+public sealed class UiWorld : IContextBound
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _roots = new();
-    private readonly List<UiDrawItem> _scratch = new(64);
+    private readonly List<UiDrawItem> _drawList = new(64);
+    private EngineContext? _context;
+    private int _version;
+    private int _listVersion = -1;
+    private int _width = -1;
+    private int _height = -1;
+
+    public void Bind(EngineContext context) => _context = context;
+
+    /// <summary>Counts the changes to the interface (and of the screen's size) so far: layouts made at one count hold until the next.</summary>
+    public int Version
+    {
+        get
+        {
+            if (_context is { } c && (c.ScreenWidth != _width || c.ScreenHeight != _height))
+            {
+                _width = c.ScreenWidth;
+                _height = c.ScreenHeight;
+                _version++;
+            }
+            return _version;
+        }
+    }
+
+    /// <summary>How many times the elements were laid out into the drawing order.</summary>
+    public int LayoutPasses { get; private set; }
+
+    /// <summary>Something in the interface of <paramref name="c"/>'s scene changed (templates have none).</summary>
+    internal static void Changed(Component c)
+    {
+        if (c.IsAttached && c.gameObject._scene is { } scene) scene.Context.Get<UiWorld>().MarkChanged();
+    }
+
+    /// <summary>An element came on: it changes the interface, and the scale and place in the tree of its object and those above it now matter to it.</summary>
+    internal static void Joined(Component c)
+    {
+        c.transform.MarkInInterface();
+        Changed(c);
+    }
+
+    internal void MarkChanged() => _version++;
 
     /// <summary>
     /// How much larger than built every text of the screen's canvases is drawn (1: as built; 1.5: half again). Texts
@@ -28,7 +72,13 @@ public sealed class UiWorld
     public float TextScale
     {
         get => _textScale;
-        set => _textScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1f;
+        set
+        {
+            float scale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1f;
+            if (scale == _textScale) return;
+            _textScale = scale;
+            MarkChanged();
+        }
     }
 
     private float _textScale = 1f;
@@ -41,29 +91,50 @@ public sealed class UiWorld
     internal void Add(Canvas canvas)
     {
         if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+        MarkChanged();
     }
 
-    internal void Remove(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Remove(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        MarkChanged();
+    }
+
+    /// <summary>Every visible element in drawing order, laid out again only if something changed since the last time.</summary>
+    public IReadOnlyList<UiDrawItem> DrawList
+    {
+        get
+        {
+            int version = Version;
+            if (version == _listVersion) return _drawList;
+            _drawList.Clear();
+            SortRoots();
+            foreach (var root in _roots)
+            {
+                var go = root.gameObject;
+                Visit(go, UiLayout.RootRect(root), Vector2.One, 1f, true, true, root, _drawList, _textScale);
+            }
+            _listVersion = version;
+            LayoutPasses++;
+            return _drawList;
+        }
+    }
 
     /// <summary>Fills <paramref name="into"/> with every visible element in drawing order (the list is cleared first).</summary>
     public void CollectDrawList(List<UiDrawItem> into)
     {
+        var list = DrawList;
         into.Clear();
-        SortRoots();
-        foreach (var root in _roots)
-        {
-            var go = root.gameObject;
-            Visit(go, UiLayout.RootRect(root), Vector2.One, 1f, true, true, root, into, _textScale);
-        }
+        for (int i = 0; i < list.Count; i++) into.Add(list[i]);
     }
 
     /// <summary>The topmost element under a screen point that takes the pointer, or null.</summary>
     public Graphic? Raycast(Vector2 screenPoint)
     {
-        CollectDrawList(_scratch);
-        for (int i = _scratch.Count - 1; i >= 0; i--)
+        var list = DrawList;
+        for (int i = list.Count - 1; i >= 0; i--)
         {
-            var item = _scratch[i];
+            var item = list[i];
             if (!item.raycastTarget || item.canvas.renderMode != CanvasRenderMode.ScreenSpace) continue;
             if (item.rect.Contains(screenPoint) && item.graphic.HitsShape(item.rect, screenPoint)) return item.graphic;
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Core.Events;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Rendering;
@@ -168,8 +169,29 @@ public sealed class FightFraming : Behaviour
         var box = new ScreenFit.Box(-1f + 2f * Margin, 1f - 2f * Margin, -1f + 2f * RoadShare, 1f - 2f * TopShare);
         // Never so near that a standing body outgrows its share of the height.
         float nearest = StandingHeight / (MostBodyShare * 2f * tanY);
-        if (ScreenFit.Solve(points, box, tanX, tanY, _camera.nearClipPlane, low: true, farthestZ: depth / count - nearest) is not { } place) return followed;
+        if (Fit(points, box, tanX, tanY, _camera.nearClipPlane, depth / count - nearest) is not { } place) return followed;
         return Vector3.Transform(new Vector3(place.X, place.Y, place.Z), rotation);
+    }
+
+    // The last fit worked out, with everything it was worked out from: a frame in which none of that moved (slow
+    // motion steps the bodies less often than it draws them) has the same answer, bit for bit.
+    private readonly Vector4[] _fitPoints = new Vector4[MostSegments + 5];
+    private readonly float[] _fitSettings = new float[8];
+    private int _fitCount = -1;
+    private ScreenFit.Place? _fitPlace;
+
+    private ScreenFit.Place? Fit(ReadOnlySpan<Vector4> points, ScreenFit.Box box, float tanX, float tanY, float nearClip, float farthestZ)
+    {
+        Span<float> settings = [box.X0, box.X1, box.Y0, box.Y1, tanX, tanY, nearClip, farthestZ];
+        if (points.Length == _fitCount &&
+            MemoryMarshal.AsBytes(settings).SequenceEqual(MemoryMarshal.AsBytes(_fitSettings.AsSpan())) &&
+            MemoryMarshal.AsBytes(points).SequenceEqual(MemoryMarshal.AsBytes(_fitPoints.AsSpan(0, _fitCount))))
+            return _fitPlace;
+        _fitPlace = ScreenFit.Solve(points, box, tanX, tanY, nearClip, low: true, farthestZ: farthestZ);
+        settings.CopyTo(_fitSettings);
+        points.CopyTo(_fitPoints);
+        _fitCount = points.Length;
+        return _fitPlace;
     }
 
     // How far a segment's shape reaches from its origin across: its colliders' breadth (a limb's length is the

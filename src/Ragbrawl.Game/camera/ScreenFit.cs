@@ -26,21 +26,22 @@ public static class ScreenFit
         float nearest = float.MaxValue;
         foreach (var p in points) nearest = MathF.Min(nearest, p.Z);
         float near = nearest - nearClip * 4f - 0.5f, far = nearest - 200f;
-        if (!Fits(points, far, box, tanX, tanY, low, out _, out _)) return null;
+        if (!Fits(points, far, box, tanX, tanY, low, place: false, out _, out _)) return null;
         // Halving 200 units 24 times leaves a hundredth of a millimetre.
         for (int i = 0; i < 24; i++)
         {
             float mid = (near + far) * 0.5f;
-            if (Fits(points, mid, box, tanX, tanY, low, out _, out _)) far = mid;
+            if (Fits(points, mid, box, tanX, tanY, low, place: false, out _, out _)) far = mid;
             else near = mid;
         }
         if (farthestZ is { } limit && far > limit) far = limit;
-        Fits(points, far, box, tanX, tanY, low, out float cx, out float cy);
+        Fits(points, far, box, tanX, tanY, low, place: true, out float cx, out float cy);
         return new Place(cx, cy, far);
     }
 
-    // Whether a camera at depth cz sees every point inside the box, and where across and up it then stands.
-    private static bool Fits(ReadOnlySpan<Vector4> points, float cz, Box box, float tanX, float tanY, bool low, out float cx, out float cy)
+    // Whether a camera at depth cz sees every point inside the box, and where across and up it then stands. Only
+    // asked whether, it stops at the first point that shows it does not (the bounds only close in as points come).
+    private static bool Fits(ReadOnlySpan<Vector4> points, float cz, Box box, float tanX, float tanY, bool low, bool place, out float cx, out float cy)
     {
         float xLo = float.MinValue, xHi = float.MaxValue, yLo = float.MinValue, yHi = float.MaxValue;
         foreach (var p in points)
@@ -55,6 +56,11 @@ public static class ScreenFit
             xHi = MathF.Min(xHi, p.X - p.W - box.X0 * depth * tanX);
             yLo = MathF.Max(yLo, p.Y + p.W - box.Y1 * depth * tanY);
             yHi = MathF.Min(yHi, p.Y - p.W - box.Y0 * depth * tanY);
+            if (!place && !(xLo <= xHi && yLo <= yHi))
+            {
+                cx = cy = 0f;
+                return false;
+            }
         }
         cx = (xLo + xHi) * 0.5f;
         // The camera as high as it may stand puts the points as low in the picture as they may go.

@@ -201,7 +201,8 @@ public class BodyDragHandler : Behaviour, IPointerDownHandler, IPointerUpHandler
     protected override void FixedUpdate()
     {
         if (_isInteract) Report();
-        Refresh();
+        // The panel puts every handle over its limb each step; one on its own does it itself.
+        if (Panel is not { isActiveAndEnabled: true }) Refresh();
     }
 
     private void Report()

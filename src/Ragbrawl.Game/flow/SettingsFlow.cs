@@ -11,7 +11,8 @@ namespace Core.States;
 /// the profile's settings and the preferences; its rows set them, and the preferences that keep them for the next
 /// run, and its close button (or Esc) hides it. Every row is one binding here: a switch to a getter and a setter,
 /// a choice to an index and what a new one does. The text size reaches the interface at once, and at start-up;
-/// smooth edges reach the host at once (a run's own choice from the command line stays the host's).
+/// smooth edges and the render scale reach the host at once (a run's own choice from the command line stays the
+/// host's).
 /// </summary>
 public sealed class SettingsFlow
 {
@@ -36,6 +37,12 @@ public sealed class SettingsFlow
             Host.SmoothEdges = on;
         });
         Host.SmoothEdges = _preferences?.SmoothEdges ?? true;
+        BindChoice(SettingsWindow.Rows.RenderScale, () => Array.IndexOf(Preferences.RenderScales, RenderScale), i =>
+        {
+            Keep(p => p.RenderScale = Preferences.RenderScales[i]);
+            ApplyRenderScale(Preferences.RenderScales[i]);
+        });
+        ApplyRenderScale(RenderScale);
         BindToggle(SettingsWindow.Rows.ClickToGrab, () => _preferences?.ClickToGrab ?? false, on => Keep(p => p.ClickToGrab = on));
         BindToggle(SettingsWindow.Rows.ReduceMotion, () => _preferences?.ReduceMotion ?? false, on => Keep(p => p.ReduceMotion = on));
         BindChoice(SettingsWindow.Rows.TextSize, () => Array.IndexOf(Preferences.TextSizes, TextSize), i => SetTextSize(Preferences.TextSizes[i]));
@@ -45,6 +52,17 @@ public sealed class SettingsFlow
     }
 
     private int TextSize => _preferences?.TextSize ?? Preferences.TextSizes[0];
+
+    private int RenderScale => _preferences?.RenderScale ?? 100;
+
+    /// <summary>The scene drawn at <paramref name="percent"/> of the window's size, or following the frames (a run's own choice stays the host's).</summary>
+    public static void ApplyRenderScale(int percent)
+    {
+        var host = Host;
+        if (host.RenderScaleChosenForRun) return;
+        if (percent == Preferences.RenderScaleAuto) host.SetRenderScaleAuto();
+        else host.SetRenderScale(percent / 100f);
+    }
 
     /// <summary>Shows the settings window with the current values, on its first page.</summary>
     public void Open() => OnSettingsButtonHandler();

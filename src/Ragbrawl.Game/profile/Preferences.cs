@@ -9,7 +9,7 @@ public readonly record struct WindowPlace(int X, int Y, int Width, int Height, b
 /// <summary>
 /// What the game remembers beyond the profile: the sound and music switches, replays, smooth edges, whether the
 /// level-1 tutorial was seen, the window's place, how the player plays (click to grab, the keys chosen) and what
-/// makes the screen easier (reduce motion, the text size). Kept in a store of its own beside the profile's, so the profile's
+/// makes the screen easier (reduce motion, the text size), and the render scale. Kept in a store of its own beside the profile's, so the profile's
 /// file stays its three integers. Keys this class does not know stay in the file as they were, so an older
 /// game leaves a newer one's keys alone.
 /// </summary>
@@ -30,9 +30,16 @@ public sealed class Preferences
     public const string ClickToGrabKey = "ClickToGrab";
     public const string ReduceMotionKey = "ReduceMotion";
     public const string TextSizeKey = "TextSize";
+    public const string RenderScaleKey = "RenderScale";
 
     /// <summary>A chosen key is kept under this followed by its action's name ("KeyHold").</summary>
     public const string KeyBindingPrefix = "Key";
+
+    /// <summary>The render scales offered, in per cent of the window's size (<see cref="RenderScaleAuto"/> first).</summary>
+    public static readonly int[] RenderScales = [RenderScaleAuto, 50, 60, 70, 80, 90, 100];
+
+    /// <summary>The render scale kept as "follow the frames".</summary>
+    public const int RenderScaleAuto = 0;
 
     /// <summary>The text sizes offered, in per cent of the built size.</summary>
     public static readonly int[] TextSizes = [100, 125, 150];
@@ -100,6 +107,25 @@ public sealed class Preferences
     {
         get => _store.HasKey(TextSizeKey) ? NearestTextSize(_store.GetInt(TextSizeKey)) : TextSizes[0];
         set => _store.SetInt(TextSizeKey, NearestTextSize(value));
+    }
+
+    /// <summary>
+    /// The scene's picture in per cent of the window's size, one of <see cref="RenderScales"/> (100 unless chosen);
+    /// <see cref="RenderScaleAuto"/> follows the frames. Anything else kept reads as the nearest offered size.
+    /// </summary>
+    public int RenderScale
+    {
+        get => _store.HasKey(RenderScaleKey) ? NearestRenderScale(_store.GetInt(RenderScaleKey)) : 100;
+        set => _store.SetInt(RenderScaleKey, NearestRenderScale(value));
+    }
+
+    public static int NearestRenderScale(int percent)
+    {
+        if (percent == RenderScaleAuto) return RenderScaleAuto;
+        int best = 100;
+        foreach (int size in RenderScales)
+            if (size != RenderScaleAuto && Math.Abs((long)size - percent) < Math.Abs((long)best - percent)) best = size;
+        return best;
     }
 
     public static int NearestTextSize(int percent)

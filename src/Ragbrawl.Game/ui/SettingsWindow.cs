@@ -21,6 +21,7 @@ public sealed class SettingsWindow : BaseWindowView
         public const string Sound = "Sound";
         public const string Replays = "Replays";
         public const string SmoothEdges = "SmoothEdges";
+        public const string RenderScale = "RenderScale";
         public const string ClickToGrab = "ClickToGrab";
         public const string ReduceMotion = "ReduceMotion";
         public const string TextSize = "TextSize";

@@ -142,10 +142,17 @@ public static class AppCommand
 
         var smoothEdges = OnOffOption("--smooth-edges", "Smooth edges (four samples a pixel) on or off for this run (the saved setting stays as it is)");
 
+        var renderScale = new Option<int?>("--render-scale")
+        {
+            Description = "The scene drawn at this share of the window, 50-100 per cent, or \"auto\" to follow the frames, for this run (the saved setting stays as it is)",
+            HelpName = "50..100|auto",
+            CustomParser = ParseRenderScale,
+        };
+
         var root = new RootCommand("Ragbrawl: a 3D ragdoll fighting game.")
         {
             dataDir, size, headless, frames, screenshot, seed, gallery, autoplay, levels, reaction, player, content, verbose, mute, audioOut, fightStrip,
-            noReplay, replayStrip, smoothEdges, input, clickToGrab, weapons,
+            noReplay, replayStrip, smoothEdges, renderScale, input, clickToGrab, weapons,
         };
         root.Validators.Add(r =>
         {
@@ -198,6 +205,7 @@ public static class AppCommand
                 ReplayStrip = parse.GetValue(replayStrip) is { } strip ? Path.GetFullPath(strip) : null,
                 Weapons = parse.GetValue(weapons),
                 SmoothEdges = OnOff(parse.GetValue(smoothEdges)),
+                RenderScale = parse.GetValue(renderScale),
                 Input = parse.GetValue(input) ?? PlayerInput.Pointer,
                 ClickToGrab = OnOff(parse.GetValue(clickToGrab)),
             };
@@ -290,6 +298,16 @@ public static class AppCommand
     }
 
     // Names as the stands show them, in any case: the leg weapon first, as the machine asks for it.
+    // 0 stands for "auto", as the preferences keep it.
+    private static int? ParseRenderScale(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (string.Equals(text, "auto", StringComparison.OrdinalIgnoreCase)) return 0;
+        if (int.TryParse(text.TrimEnd('%'), NumberStyles.None, CultureInfo.InvariantCulture, out int percent) && percent is >= 50 and <= 100) return percent;
+        r.AddError($"--render-scale '{text}' is not a scale: write a percentage from 50 to 100, or auto");
+        return null;
+    }
+
     private static (LegsParts, HandParts)? ParseWeapons(ArgumentResult r)
     {
         string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";

@@ -237,10 +237,15 @@ public static class Launcher
             Place = remembers && preferences.Window is { } kept ? new WindowPlacement(kept.X, kept.Y, kept.Width, kept.Height, kept.FullScreen) : null,
             SmoothEdges = options.SmoothEdges ?? preferences.SmoothEdges,
         };
+        var startup = new StartupTimes();
         using var host = new DesktopHost(hostOptions, desktop);
+        startup.Mark("window open");
         ChooseSmoothEdges(host, options);
         audio.Attach(host.Context);
-        if (!BuildScene(host.Scene, options, log, error, out string? refusal))
+        bool built = BuildScene(host.Scene, options, log, error, out string? refusal);
+        startup.Mark("content and scene");
+        startup.SayAfterFirstFrame(host.Context);
+        if (!built)
         {
             // Started from a desktop there is no console to read: the window says it too, until it is closed.
             host.Scene.Add(RefusalScreenBuilder.Build(refusal ?? "The game's content could not be read.", host.RequestClose));
@@ -283,10 +288,11 @@ public static class Launcher
         return AppCommand.Ok;
     }
 
-    /// <summary>A run that says whether edges are smooth keeps to it, whatever the game's setting says.</summary>
+    /// <summary>A run that says whether edges are smooth, or its render scale, keeps to it, whatever the game's setting says.</summary>
     internal static void ChooseSmoothEdges(DesktopHost host, RunOptions options)
     {
         if (options.SmoothEdges is { } on) host.Context.Get<HostControl>().ChooseSmoothEdgesForRun(on);
+        if (options.RenderScale is { } percent) host.Context.Get<HostControl>().ChooseRenderScaleForRun(percent);
     }
 
     /// <summary>The preferences file of the run's data folder, read before the window opens (where it was, how it draws).</summary>

@@ -54,6 +54,9 @@ public sealed record RunOptions
     /// <summary>Smooth edges on or off for this run; none: the saved setting.</summary>
     public bool? SmoothEdges { get; init; }
 
+    /// <summary>The run's own render scale in per cent (0: follow the frames), or none for the saved setting.</summary>
+    public int? RenderScale { get; init; }
+
     /// <summary>With the built-in player: what it plays with, the pointer or the keys alone.</summary>
     public Ragbrawl.Autoplay.PlayerInput Input { get; init; } = Ragbrawl.Autoplay.PlayerInput.Pointer;
 

@@ -25,7 +25,7 @@ public sealed class AudioSystemTests
     [InlineData(0.05f, 7)]
     public void The_mix_follows_the_real_time_of_the_clock_sample_for_sample(float frameTime, int frames)
     {
-        using var host = new TestHost(frameTime: frameTime);
+        using var host = new TestHost(frameTime: frameTime, hearMix: true);
         var audio = Audio(host);
         host.Context.Time.Claim(TimeLayer.SlowMotion, "test").Scale = 0.5f; // game time does not drive the sound
         host.Host.RunFrames(frames);
@@ -111,7 +111,7 @@ public sealed class AudioSystemTests
     [Fact]
     public void Nothing_plays_while_effects_are_off_muted_or_the_game_is_paused_and_the_music_waits()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(hearMix: true);
         var audio = Audio(host);
         var recorder = host.Host.AudioRecorder;
         audio.PlayMusic("loop", 0.01f);
@@ -142,6 +142,35 @@ public sealed class AudioSystemTests
         Assert.False(audio.Play("no such sound"));
         Assert.Equal(["click"], recorder.Played.Select(p => p.Name));
         Assert.Equal([null, "loop", null, "loop", null, "loop"], recorder.MusicChanges);
+    }
+
+    [Fact]
+    public void With_no_output_nothing_is_mixed_yet_every_sound_is_told_and_an_output_added_later_hears_the_sound_where_it_would_be()
+    {
+        using var host = new TestHost();
+        var audio = Audio(host);
+        var recorder = host.Host.AudioRecorder;
+        audio.PlayMusic("loop", 0.01f);
+        Assert.True(audio.Play("click"));
+        host.Host.RunFrames(30);
+        long due = (long)Math.Floor(host.Context.Time.RealTimeExact * SoundClip.SampleRate);
+        Assert.Equal(due, audio.SamplesMixed);
+        Assert.Equal(due, audio.SamplesSkipped);
+        Assert.Equal(0, recorder.Samples);
+        Assert.Equal(["click"], recorder.Played.Select(p => p.Name));
+        Assert.Equal("loop", recorder.Music);
+        // The click (2,000 frames) is over; the loop went on under nobody's ears.
+        Assert.Equal(0, audio.Mixer.PlayingEffects);
+        Assert.Same(audio.Bank.Find("loop"), audio.Mixer.Music);
+
+        var capture = new Capture();
+        audio.AddOutput(capture);
+        host.Host.RunFrames(10);
+        Assert.Equal(due, audio.SamplesSkipped);
+        // Out of the limiter's look-ahead, the loop is heard at once and alone.
+        var heard = capture.Frames.Skip(2 * Limiter.Lookahead).ToArray();
+        Assert.Equal(2 * (audio.SamplesMixed - due - Limiter.Lookahead), heard.Length);
+        Assert.InRange(heard.Max(), 0.25f, 0.31f);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ internal sealed class ShippedGame : IDisposable
 {
     public ShippedGame(string dataFolder, int seed = 1)
     {
-        Test = new TestHost(seed: seed, dataDirectory: dataFolder);
+        Test = new TestHost(seed: seed, dataDirectory: dataFolder, hearMix: true);
         Scene = GameSceneBuilder.AddTo(Test.Scene, ContentLoader.Load());
         Sight = new Sight(Test.Context);
         Test.Host.RunFrame();

@@ -92,6 +92,49 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void TheRenderScaleIsFullAtFirstTheRowStepsThroughAutoAndTheSizesTellingTheHostAndANewStartKeepsItButARunsOwnChoiceWins()
+    {
+        Start();
+        var host = EngineContext.Current.Get<HostControl>();
+        Assert.Equal((100, 1f, false), (Prefs.RenderScale, host.RenderScale, host.RenderScaleAuto));
+        _scene.Tap(FlowScene.GearButtonPoint);
+        var row = _scene.Settings.Choice(global::Core.UI.SettingsWindow.Rows.RenderScale)!;
+        Assert.Equal("100", row.Value);
+        _scene.Tap(FlowScene.RenderScaleNextPoint); // around the end: 100 → AUTO
+        Assert.Equal((Preferences.RenderScaleAuto, true), (Prefs.RenderScale, host.RenderScaleAuto));
+        _scene.Tap(FlowScene.RenderScaleNextPoint);
+        Assert.Equal((50, 0.5f, false), (Prefs.RenderScale, host.RenderScale, host.RenderScaleAuto));
+        _scene.Tap(FlowScene.RenderScaleNextPoint);
+        Quit();
+
+        Start();
+        host = EngineContext.Current.Get<HostControl>();
+        Assert.Equal(0.6f, host.RenderScale, 4);
+        _scene.Tap(FlowScene.GearButtonPoint);
+        Assert.Equal("60", _scene.Settings.Choice(global::Core.UI.SettingsWindow.Rows.RenderScale)!.Value);
+        host.ChooseRenderScaleForRun(90);
+        _scene.Tap(FlowScene.RenderScalePreviousPoint);
+        Assert.Equal((50, 0.9f), (Prefs.RenderScale, host.RenderScale));
+    }
+
+    [Theory]
+    [InlineData(100, 100)]
+    [InlineData(Preferences.RenderScaleAuto, Preferences.RenderScaleAuto)]
+    [InlineData(54, 50)]
+    [InlineData(56, 60)]
+    [InlineData(20, 50)]
+    [InlineData(-3, 50)]
+    [InlineData(250, 100)]
+    [InlineData(int.MinValue, 50)]
+    [InlineData(int.MaxValue, 100)]
+    public void AKeptRenderScaleReadsAsTheNearestOneOffered(int kept, int reads)
+    {
+        Start();
+        Prefs.RenderScale = kept;
+        Assert.Equal(reads, Prefs.RenderScale);
+    }
+
+    [Fact]
     public void EveryPreferenceSurvivesANewHostAndTheProfilesStoreKeepsOnlyItsThreeKeys()
     {
         Start();

@@ -30,6 +30,8 @@ internal sealed class FlowScene
     public static readonly Vector2 MusicTogglePoint = new(150, 550);
     public static readonly Vector2 SoundTogglePoint = new(350, 550);
     public static readonly Vector2 SmoothEdgesTogglePoint = new(250, 450);
+    public static readonly Vector2 RenderScalePreviousPoint = new(90, 450);
+    public static readonly Vector2 RenderScaleNextPoint = new(410, 450);
     public static readonly Vector2 CloseButtonPoint = new(270, 350);
     /// <summary>An interface banner covers the top of the screen in the lobby.</summary>
     public const float BannerBottom = 780f;
@@ -230,6 +232,7 @@ internal sealed class FlowScene
                 [SettingsWindow.Rows.Sound] = Toggle(Settings.transform, "SoundToggle", SoundTogglePoint),
                 [SettingsWindow.Rows.SmoothEdges] = Toggle(Settings.transform, "SmoothEdgesToggle", SmoothEdgesTogglePoint),
             },
+            Choices = new Dictionary<string, ChoiceRow> { [SettingsWindow.Rows.RenderScale] = Choice(Settings.transform, "RenderScale", RenderScalePreviousPoint, RenderScaleNextPoint) },
             CloseButton = Button(Settings.transform, "CloseButton", CloseButtonPoint),
         });
 
@@ -271,6 +274,20 @@ internal sealed class FlowScene
         var toggle = go.AddComponent<Toggle>();
         toggle.SetIsOnWithoutNotify(false);
         return toggle;
+    }
+
+    private static ChoiceRow Choice(Transform parent, string name, Vector2 previous, Vector2 next)
+    {
+        var go = new GameObject(name + "Row", parent);
+        go.AddComponent<RectTransform>();
+        var row = go.AddComponent<ChoiceRow>();
+        row.Wire(new ChoiceRow.Wiring
+        {
+            Previous = Button(parent, name + "Previous", previous),
+            Next = Button(parent, name + "Next", next),
+            Options = [.. global::Core.PlayerModule.Preferences.RenderScales.Select(p => p.ToString(System.Globalization.CultureInfo.InvariantCulture))],
+        });
+        return row;
     }
 
     private static Text Label(Transform parent, string name) =>

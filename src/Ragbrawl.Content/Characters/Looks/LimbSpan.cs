@@ -20,14 +20,28 @@ public sealed class LimbSpan : Behaviour
     /// <summary>The limb's radius; the shape runs this far past each joint so the two meet in a rounded joint.</summary>
     internal float _radius = 0.05f;
 
+    // The two joints' change stamps at the last refresh: while neither moved, the shape is where it was.
+    private int _startStamp = -1;
+    private int _endStamp = -1;
+
     protected override void Start() => Refresh();
 
-    protected override void LateUpdate() => Refresh();
+    protected override void LateUpdate()
+    {
+        if (_end is null || _look is null) return;
+        if (transform.ChangeStamp == _startStamp && _end.ChangeStamp == _endStamp) return;
+        Refresh();
+    }
 
     /// <summary>Puts the shape between the joints now (also called by the builders for the rest pose).</summary>
     public void Refresh()
     {
         if (_end is null || _look is null) return;
+        // Read before the stamps: reading brings the chain up to date, so any later move bumps them again.
+        _ = transform.position;
+        _ = _end.position;
+        _startStamp = transform.ChangeStamp;
+        _endStamp = _end.ChangeStamp;
         var end = transform.InverseTransformPoint(_end.position);
         float length = end.Length();
         if (!(length > 1e-5f) || !float.IsFinite(length)) return;
