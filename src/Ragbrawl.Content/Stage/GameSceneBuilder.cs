@@ -83,6 +83,7 @@ public static class GameSceneBuilder
             GameConfiguration = content.Configuration,
             ResourceHolder = content.Catalogue,
             PlayerAssambleView = assembly.View,
+            Challenge = content.Challenge,
         });
         roots.Add(entryObject);
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Animation;
 using Ragbrawl.Engine.Rendering;
+using Ragbrawl.Engine.UI;
 
 namespace Core.Gameplay;
 
@@ -12,7 +13,9 @@ namespace Core.Gameplay;
 /// been up for <see cref="MinWindUpGame"/> of game time and <see cref="MinWindUpReal"/> of real time, whichever
 /// is longer, and until <see cref="FightPace"/> lets blows go; only then is it thrown, and only while thrown do
 /// the limbs hurt. Only the tutorial's hold keeps a pose in guard: a wind-up may begin while the handles are down,
-/// and only its release waits for them. Poses without marks are left as they are.
+/// and only its release waits for them. Poses without marks are left as they are. A blow that opens a combination
+/// says so with "!!" until its next blow winds up; a block held up between blows shows a shield over the head and
+/// a cool glow on the body.
 /// </summary>
 /// <remarks>
 /// The phases and their rules are <see cref="BlowMachine"/>'s; this component reads the frame for it and applies
@@ -35,6 +38,15 @@ public sealed class EnemyBlowTelegraph : Behaviour
     private static readonly Color LimbGlow = new(1f, 0.12f, 0.08f, 0.55f);
     private static readonly Color BodyGlow = new(1f, 0.15f, 0.1f, 0.2f);
     private static readonly Color Thrown = new(1f, 0.1f, 0.05f, 0.85f);
+    private static readonly Color BlockGlow = new(0.35f, 0.7f, 1f, 0.35f);
+    private static readonly Color BlockFlash = new(0.85f, 0.95f, 1f, 0.75f);
+
+    /// <summary>What the cue says over a blow that another follows, and over the last.</summary>
+    public const string ComboText = "!!";
+    public const string OneBlowText = "!";
+
+    // How long a turned-aside blow lights the block up, in real seconds.
+    private const float FlashTime = 0.2f;
 
     /// <summary>The life it reads, the animator it paces, the body that glows, and the "!" with the head it floats over.</summary>
     public sealed record Wiring
@@ -46,6 +58,10 @@ public sealed class EnemyBlowTelegraph : Behaviour
         public GameObject? Mark { get; init; }
         /// <summary>What the mark floats above.</summary>
         public Transform? Head { get; init; }
+        /// <summary>The mark's words: "!" for one blow, "!!" for a combination.</summary>
+        public Text? MarkText { get; init; }
+        /// <summary>The shield over the head, shown while a block is up.</summary>
+        public GameObject? BlockMark { get; init; }
     }
 
     public Wiring Wired { get; private set; } = new();
@@ -60,6 +76,19 @@ public sealed class EnemyBlowTelegraph : Behaviour
 
     internal Transform? _head => Wired.Head;
 
+    /// <summary>How this enemy paces its blows; the default is its poses as authored.</summary>
+    public BlowPace Pace { get; private set; }
+
+    /// <summary>
+    /// Paces this enemy's blows as <paramref name="pace"/> says from its next step on. What is left to chance rolls
+    /// dice seeded from the game's random numbers, so a seeded run plays the same.
+    /// </summary>
+    public void SetPace(in BlowPace pace)
+    {
+        Pace = pace;
+        if (pace.Rolls && _state.Dice == 0) _state = _state with { Dice = (uint)Rng.Range(1, int.MaxValue) };
+    }
+
     // The marked pose followed, and its marks; none outside one.
     private AnimationClip? _clip;
     private BlowMarks _marks;
@@ -72,6 +101,12 @@ public sealed class EnemyBlowTelegraph : Behaviour
 
     /// <summary>Whether a blow is on its way and the limbs hurt.</summary>
     public bool IsThrowing => _shown.Armed;
+
+    /// <summary>Whether a block is up: a blow from the front is turned aside.</summary>
+    public bool IsBlocking => _shown.Block;
+
+    /// <summary>Whether the cue says a combination: another blow follows the one coming.</summary>
+    public bool IsCombination => _shown.Combo;
 
     /// <summary>Where the blow of the pose playing stands.</summary>
     public BlowPhase Phase => _state.Phase;
@@ -116,9 +151,15 @@ public sealed class EnemyBlowTelegraph : Behaviour
 
     protected override void LateUpdate()
     {
-        if (!_shown.Cue || _mark is null || _head is null) return;
-        _mark.transform.position = _head.position + Vector3.UnitY * (HeadRoom * 0.25f);
-        _mark.transform.rotation = Quaternion.Identity;
+        if (_head is null) return;
+        if (_shown.Cue && _mark is not null) OverHead(_mark.transform);
+        if (_shown.Block && Wired.BlockMark is { } block) OverHead(block.transform);
+    }
+
+    private void OverHead(Transform mark)
+    {
+        mark.position = _head!.position + Vector3.UnitY * (HeadRoom * 0.25f);
+        mark.rotation = Quaternion.Identity;
     }
 
     /// <summary>The marked pose playing in the fight, and its marks; none outside the fight or a marked pose.</summary>
@@ -138,7 +179,7 @@ public sealed class EnemyBlowTelegraph : Behaviour
         var pace = FightPace.Current;
         float now = Time.PlayTime;
         return new BlowFrame(seen, marks, clip.length, _animator.clipTime, Time.GameTime, now, Time.DeltaTime,
-            Time.TimeScale, pace.HoldInGuard, pace.MayRelease(now));
+            Time.TimeScale, pace.HoldInGuard, pace.MayRelease(now), Pace);
     }
 
     // The one place the machine's verdicts reach the animator and the renderers.
@@ -156,7 +197,16 @@ public sealed class EnemyBlowTelegraph : Behaviour
             _mark?.SetActive(show.Cue);
             if (!show.Cue) ClearTint();
         }
+        if (show.Combo != _shown.Combo && Wired.MarkText is { } words) words.text = show.Combo ? ComboText : OneBlowText;
+        if (show.Block != _shown.Block)
+        {
+            Wired.BlockMark?.SetActive(show.Block);
+            if (!show.Block) _body?.SetTint(Color.clear);
+        }
+        // Faced as the enemy faces now: it turns to the fighter when it gets up or closes in.
+        if (show.Block || _lifeSystem.Blocking) _lifeSystem.HoldBlock(show.Block, transform.forward);
         if (show.Glow != BlowGlow.None) Glow(show.Glow == BlowGlow.Thrown);
+        if (show.Block) GlowBlock();
         _shown = show;
     }
 
@@ -204,6 +254,13 @@ public sealed class EnemyBlowTelegraph : Behaviour
         _body?.SetTint(BodyGlow with { a = BodyGlow.a * (0.6f + 0.4f * pulse) });
         var limb = thrown ? Thrown : LimbGlow with { a = LimbGlow.a * (0.7f + 0.3f * pulse) };
         foreach (var r in _limbRenderers) r.tint = limb;
+    }
+
+    private void GlowBlock()
+    {
+        bool flash = Time.PlayTime - _lifeSystem.LastTurnedAside < FlashTime;
+        float pulse = 0.5f + 0.5f * MathF.Sin(Time.RealTime * MathF.PI * 3f);
+        _body?.SetTint(flash ? BlockFlash : BlockGlow with { a = BlockGlow.a * (0.7f + 0.3f * pulse) });
     }
 
     private void ClearTint()

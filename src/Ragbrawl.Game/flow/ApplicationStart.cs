@@ -1,4 +1,5 @@
 using Configuration;
+using Core.Challenge;
 using Core.DISimple;
 using Core.Events;
 using Core.Level;
@@ -18,12 +19,14 @@ namespace Core;
 /// </summary>
 public sealed class ApplicationStart : Behaviour
 {
-    /// <summary>What the entry is handed: the tuning values, the catalogue and the assembly view.</summary>
+    /// <summary>What the entry is handed: the tuning values, the catalogue, the assembly view and the challenge of every pass.</summary>
     public sealed record Wiring
     {
         public GameConfiguration? GameConfiguration { get; init; }
         public ResourceHolder? ResourceHolder { get; init; }
         public PlayerAssambleView? PlayerAssambleView { get; init; }
+        /// <summary>How each pass through the levels fights, per difficulty; none: every pass as authored.</summary>
+        public ChallengeTable? Challenge { get; init; }
     }
 
     public Wiring Wired { get; private set; } = new();
@@ -84,7 +87,7 @@ public sealed class ApplicationStart : Behaviour
         var loseWindow = UIManager.GetView<LoseWindow>();
         var lobbyScreen = UIManager.GetView<LobbyScreen>();
 
-        var loadingState = new LoadingState(_resourceHolder!, _gameConfiguration!);
+        var loadingState = new LoadingState(_resourceHolder!, _gameConfiguration!, Wired.Challenge ?? ChallengeTable.Authored);
         // The loading state has just registered both: without them there is no game to start.
         var player = ServiceLocator.Resolve<Player>() ?? throw new InvalidOperationException("The loading state registered no player profile");
         _saveManager = new SaveManager(player);

@@ -105,6 +105,7 @@ public static class Launcher
     {
         if (LoadContent(options, error, out refusal) is not { } content) return false;
         scene.Context.Get<Core.Replay.ReplayOptions>().Off = options.NoReplay;
+        scene.Context.Get<Core.Challenge.RunDifficulty>().Override = options.Difficulty;
         GameSceneBuilder.AddTo(scene, content);
         return true;
     }

@@ -15,7 +15,8 @@ public enum PoseSeen
 
 /// <summary>
 /// What one frame tells the telegraph: the pose and where its clip is, the clocks, and the fight pace's verdicts.
-/// Times are in seconds; <see cref="PlayTime"/> is real time less what a replay held.
+/// Times are in seconds; <see cref="PlayTime"/> is real time less what a replay held. <see cref="Pace"/> is the
+/// enemy's own pacing of its blows (the default: as its poses author them).
 /// </summary>
 public readonly record struct BlowFrame(
     PoseSeen Pose,
@@ -27,7 +28,8 @@ public readonly record struct BlowFrame(
     float DeltaTime,
     float TimeScale,
     bool HoldInGuard,
-    bool MayRelease)
+    bool MayRelease,
+    BlowPace Pace = default)
 {
     /// <summary>A frame with no marked pose to follow.</summary>
     public static readonly BlowFrame NoPose = default;

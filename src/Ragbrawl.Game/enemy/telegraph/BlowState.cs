@@ -2,7 +2,9 @@ namespace Core.Gameplay;
 
 /// <summary>
 /// What the telegraph remembers between frames. The cue's start times mean something from the wind-up on; the
-/// last shown times are those of the last blow let go, kept across poses and fights.
+/// last shown times are those of the last blow let go, kept across poses and fights. <see cref="BlowsLeft"/> counts
+/// the blows of a combination still to come after the one in progress; <see cref="Dice"/> is the state of the
+/// machine's own random numbers (what is left to chance in its <see cref="BlowPace"/>).
 /// </summary>
 public readonly record struct BlowState(
     BlowPhase Phase,
@@ -10,7 +12,9 @@ public readonly record struct BlowState(
     float CueSinceReal,
     float LastClipTime,
     float LastShownGame,
-    float LastShownReal)
+    float LastShownReal,
+    int BlowsLeft = 0,
+    uint Dice = 0)
 {
     public bool IsWindingUp => Phase is BlowPhase.WindUp or BlowPhase.Cocked;
 }
