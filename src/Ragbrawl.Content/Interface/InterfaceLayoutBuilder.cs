@@ -99,7 +99,8 @@ public static class InterfaceLayoutBuilder
         // Level badge, top centre.
         var badge = Panel(t, "LevelBadge", Top, new Vector2(0, -120), new Vector2(540, 150), Palette.Ink.WithAlpha(0.85f), 75);
         Panel(badge.transform, "Inner", Center, Vector2.Zero, new Vector2(520, 130), Palette.Card, 65, Center);
-        var levelNumber = Label(badge.transform, "LevelNumber", "LEVEL 1", 76, Palette.Gold, Center, new Vector2(0, 2), new Vector2(500, 130));
+        var levelNumber = Label(badge.transform, "LevelNumber", "LEVEL 1", 72, Palette.Gold, Center, new Vector2(0, 16), new Vector2(500, 96));
+        var difficulty = Label(badge.transform, "Difficulty", "NORMAL", 34, Palette.Soft, Center, new Vector2(0, -45), new Vector2(400, 40), outline: false);
 
         // Settings, top right.
         var gear = RoundButton(t, "SettingsButton", Palette.GearFace, Palette.GearDepth, TopRight, new Vector2(-100, -195), 150, out var face);
@@ -119,7 +120,10 @@ public static class InterfaceLayoutBuilder
                 Key(start.transform, 0.19f, 0.1f, 1f, Ease.InOutQuad),
             },
         });
-        lobby.Wire(new LobbyScreen.Wiring { LevelNumber = levelNumber, SettingsButton = gear, StartButton = start, Button3DAnimator = animator });
+        lobby.Wire(new LobbyScreen.Wiring
+        {
+            LevelNumber = levelNumber, Difficulty = difficulty, SettingsButton = gear, StartButton = start, Button3DAnimator = animator,
+        });
         return lobby;
     }
 
@@ -256,17 +260,19 @@ public static class InterfaceLayoutBuilder
         Label(badge.transform, "Cross", "\u2715", 130, Palette.White, Center, new Vector2(0, 4), new Vector2(200, 200), outline: false);
 
         var loseText = Label(card, "LoseText", "Level 1\nFailed", 92, Palette.White, Center, new Vector2(0, -110), new Vector2(800, 240));
+        var helpText = Label(card, "HelpText", "", 46, Palette.Soft, Center, new Vector2(0, -290), new Vector2(780, 64), outline: false);
+        helpText.gameObject.SetActive(false);
 
         var retryButton = Button3D(card, "RetryButton", "RETRY", Palette.RetryFace, Palette.RetryDepth, Bottom, new Vector2(0, -40),
             new Vector2(560, 210), 100, Center);
-        lose.Wire(new LoseWindow.Wiring { LoseText = loseText, RetryButton = retryButton });
+        lose.Wire(new LoseWindow.Wiring { LoseText = loseText, HelpText = helpText, RetryButton = retryButton });
         return lose;
     }
 
     private static SettingsWindow BuildSettingsWindow(Transform windows)
     {
         var settings = View<SettingsWindow>(windows, "SettingsWindow", hideOnAwake: true);
-        var card = Card(Backdrop(settings.transform), new Vector2(0, 40), new Vector2(860, 900));
+        var card = Card(Backdrop(settings.transform), new Vector2(0, 20), new Vector2(860, 1320));
 
         var ribbon = Ribbon(card, 640, Palette.GearFace, Palette.GearDepth);
         Label(ribbon, "Title", "SETTINGS", 80, Palette.White, Center, new Vector2(0, 2), new Vector2(600, 140));
@@ -276,11 +282,36 @@ public static class InterfaceLayoutBuilder
         settings.Wire(new SettingsWindow.Wiring
         {
             CloseButton = close,
-            MusicToggle = SettingRow(card, "Music", "MUSIC", 170),
-            SoundToggle = SettingRow(card, "Sound", "SOUND", -30),
-            ReplaysToggle = SettingRow(card, "Replays", "REPLAYS", -230),
+            MusicToggle = SettingRow(card, "Music", "MUSIC", 390),
+            SoundToggle = SettingRow(card, "Sound", "SOUND", 205),
+            ReplaysToggle = SettingRow(card, "Replays", "REPLAYS", 20),
+            HelpToggle = SettingRow(card, "Help", "HELP AFTER\nLOSSES", -165),
+            Difficulty = DifficultyRow(card, -400),
         });
         return settings;
+    }
+
+    /// <summary>The names of the difficulty's buttons, in the order of the game's difficulties.</summary>
+    public static readonly string[] DifficultyButtonNames = ["EasyButton", "NormalButton", "HardButton"];
+
+    // The caption over three buttons, the chosen one ringed in gold.
+    private static ChoiceButtons DifficultyRow(Transform card, float y)
+    {
+        var row = Panel(card, "DifficultyRow", Center, new Vector2(0, y), new Vector2(700, 250), Palette.Ink.WithAlpha(0.35f), 40, Center);
+        Label(row.transform, "DifficultyLabel", "DIFFICULTY", 60, Palette.White, Top, new Vector2(0, -14), new Vector2(600, 84), pivot: Top);
+        var buttons = new List<Button>();
+        var marks = new List<GameObject>();
+        for (int i = 0; i < Core.Challenge.Difficulties.All.Length; i++)
+        {
+            var at = new Vector2(-220 + 220 * i, -60);
+            var ring = Panel(row.transform, DifficultyButtonNames[i] + "Chosen", Center, at, new Vector2(222, 132), Palette.Gold, 48, Center);
+            marks.Add(ring.gameObject);
+            buttons.Add(Button3D(row.transform, DifficultyButtonNames[i], Core.Challenge.Difficulties.Name(Core.Challenge.Difficulties.All[i]),
+                Palette.GearFace, Palette.GearDepth, Center, at, new Vector2(196, 106), 40, Center));
+        }
+        var choice = row.gameObject.AddComponent<ChoiceButtons>();
+        choice.Wire(new ChoiceButtons.Wiring { Buttons = buttons, Marks = marks });
+        return choice;
     }
 
     private static Toggle SettingRow(Transform card, string name, string caption, float y)

@@ -96,7 +96,8 @@ public sealed class ApplicationStart : Behaviour
 
         // The settings window is reached from the lobby's gear button.
         var settingsWindow = UIManager.GetView<SettingsWindow>();
-        if (lobbyScreen is not null && settingsWindow is not null) _settingsFlow = new SettingsFlow(lobbyScreen, settingsWindow, player.Settings, ServiceLocator.Resolve<Preferences>());
+        if (lobbyScreen is not null && settingsWindow is not null) _settingsFlow = new SettingsFlow(lobbyScreen, settingsWindow, player.Settings, ServiceLocator.Resolve<Preferences>(),
+                LevelChallenge.Current);
 
         var gameplayState = new GameplayState(lobbyScreen, gameScreen, winWindow, player.LevelProgression, levelController, loseWindow);
         _stateMachine = new BaseStateMachine<ApplicationStates>([loadingState, gameplayState]);

@@ -1,3 +1,4 @@
+using Core.Challenge;
 using Core.PlayerModule;
 using Core.UI;
 
@@ -5,23 +6,30 @@ namespace Core.States;
 
 /// <summary>
 /// The lobby's gear button (and the pause window's Settings) opens the settings window showing the profile's
-/// settings and the replays preference; its toggles set them, and the preferences that keep them for the next
-/// run, and its close button (or Esc) hides it.
+/// settings, the replays preference, the difficulty and the help after losses; its toggles and buttons set them,
+/// and the preferences that keep them for the next run, and its close button (or Esc) hides it. The lobby names
+/// the difficulty its next level starts on.
 /// </summary>
 public sealed class SettingsFlow
 {
     private readonly SettingsWindow _settingsWindow;
     private readonly ISettings _settings;
     private readonly Preferences? _preferences;
+    private readonly LobbyScreen _lobbyScreen;
+    private readonly LevelChallenge? _challenge;
 
-    public SettingsFlow(LobbyScreen lobbyScreen, SettingsWindow settingsWindow, ISettings settings, Preferences? preferences = null)
+    public SettingsFlow(LobbyScreen lobbyScreen, SettingsWindow settingsWindow, ISettings settings, Preferences? preferences = null,
+        LevelChallenge? challenge = null)
     {
         _settingsWindow = settingsWindow;
         _settings = settings;
         _preferences = preferences;
+        _lobbyScreen = lobbyScreen;
+        _challenge = challenge;
         lobbyScreen.InitSettingsButtonCallback(OnSettingsButtonHandler);
         settingsWindow.InitCallback(OnCloseButtonHandler, OnMusicToggled, OnSoundToggled);
         settingsWindow.InitReplaysCallback(OnReplaysToggled);
+        settingsWindow.InitChallengeCallbacks(OnDifficultyChosen, OnHelpToggled);
         if (!Core.DISimple.ServiceLocator.IsServiceExist<SettingsFlow>()) Core.DISimple.ServiceLocator.Register(this);
     }
 
@@ -30,6 +38,15 @@ public sealed class SettingsFlow
     {
         if (_preferences is not null) _preferences.ReplaysOn = isOn;
     }
+
+    // Saved at once; the level being played keeps what it started on.
+    private void OnDifficultyChosen(Difficulty difficulty)
+    {
+        _challenge?.Choose(difficulty);
+        _lobbyScreen.SetDifficulty(Difficulties.Name(difficulty));
+    }
+
+    private void OnHelpToggled(bool isOn) => _challenge?.SetHelp(isOn);
 
     /// <summary>Shows the settings window with the current values.</summary>
     public void Open() => OnSettingsButtonHandler();
@@ -50,6 +67,7 @@ public sealed class SettingsFlow
     {
         _settingsWindow.SetupInitialValue(_settings.MusicOn, _settings.SoundFXOn);
         _settingsWindow.SetupReplaysValue(_preferences?.ReplaysOn ?? true);
+        if (_challenge is not null) _settingsWindow.SetupChallengeValues(_challenge.Difficulty, _challenge.HelpOn);
         _settingsWindow.Show();
     }
 

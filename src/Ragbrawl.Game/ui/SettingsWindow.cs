@@ -3,7 +3,10 @@ using Ragbrawl.Engine.UI;
 
 namespace Core.UI;
 
-/// <summary>The music, sound and replay switches and the close button; the back key closes it too (its close button holds the key while it shows).</summary>
+/// <summary>
+/// The music, sound, replay and help-after-losses switches, the difficulty's three buttons and the close button;
+/// the back key closes it too (its close button holds the key while it shows).
+/// </summary>
 public sealed class SettingsWindow : BaseWindowView
 {
     /// <summary>The window's switches and button.</summary>
@@ -12,6 +15,10 @@ public sealed class SettingsWindow : BaseWindowView
         public Toggle? MusicToggle { get; init; }
         public Toggle? SoundToggle { get; init; }
         public Toggle? ReplaysToggle { get; init; }
+        /// <summary>Whether losses in a row on a level ease its next tries.</summary>
+        public Toggle? HelpToggle { get; init; }
+        /// <summary>Easy, Normal and Hard, in that order.</summary>
+        public ChoiceButtons? Difficulty { get; init; }
         public Button? CloseButton { get; init; }
     }
 
@@ -27,6 +34,8 @@ public sealed class SettingsWindow : BaseWindowView
     private Action<bool>? _musicToggleCallback;
     private Action<bool>? _soundToggleCallback;
     private Action<bool>? _replaysToggleCallback;
+    private Action<bool>? _helpToggleCallback;
+    private Action<Core.Challenge.Difficulty>? _difficultyCallback;
 
     public override ViewType View => ViewType.Window;
 
@@ -40,6 +49,12 @@ public sealed class SettingsWindow : BaseWindowView
     public Toggle? ReplaysToggle => _replaysToggle;
 
     public Button? CloseButton => _closeButton;
+
+    /// <summary>Whether losses in a row ease the next tries.</summary>
+    public Toggle? HelpToggle => Wired.HelpToggle;
+
+    /// <summary>The difficulty's buttons: Easy, Normal, Hard.</summary>
+    public ChoiceButtons? DifficultyButtons => Wired.Difficulty;
 
     public void InitCallback(Action closeButtonCallback, Action<bool> musicToggleCallback, Action<bool>? soundToggleCallback = null)
     {
@@ -59,6 +74,19 @@ public sealed class SettingsWindow : BaseWindowView
 
     public void SetupReplaysValue(bool isReplaysOn) => _replaysToggle?.SetIsOnWithoutNotify(isReplaysOn);
 
+    public void InitChallengeCallbacks(Action<Core.Challenge.Difficulty> difficultyCallback, Action<bool> helpToggleCallback)
+    {
+        _difficultyCallback = difficultyCallback;
+        _helpToggleCallback = helpToggleCallback;
+    }
+
+    /// <summary>Shows the difficulty and the help switch; the callbacks hear only the player's own changes.</summary>
+    public void SetupChallengeValues(Core.Challenge.Difficulty difficulty, bool isHelpOn)
+    {
+        Wired.Difficulty?.SetWithoutNotify((int)difficulty);
+        Wired.HelpToggle?.SetIsOnWithoutNotify(isHelpOn);
+    }
+
     protected override void OnAwake()
     {
         UIManager.RegisterView(this);
@@ -66,6 +94,8 @@ public sealed class SettingsWindow : BaseWindowView
         _musicToggle?.onValueChanged.AddListener(OnMusicToggleChanged);
         _soundToggle?.onValueChanged.AddListener(OnSoundToggleChanged);
         _replaysToggle?.onValueChanged.AddListener(OnReplaysToggleChanged);
+        Wired.HelpToggle?.onValueChanged.AddListener(OnHelpToggleChanged);
+        if (Wired.Difficulty is { } difficulty) difficulty.OnChosen += OnDifficultyChosen;
     }
 
     private void OnCloseButtonClicked() => _closeButtonCallback?.Invoke();
@@ -75,4 +105,8 @@ public sealed class SettingsWindow : BaseWindowView
     private void OnSoundToggleChanged(bool isOn) => _soundToggleCallback?.Invoke(isOn);
 
     private void OnReplaysToggleChanged(bool isOn) => _replaysToggleCallback?.Invoke(isOn);
+
+    private void OnHelpToggleChanged(bool isOn) => _helpToggleCallback?.Invoke(isOn);
+
+    private void OnDifficultyChosen(int index) => _difficultyCallback?.Invoke((Core.Challenge.Difficulty)index);
 }
