@@ -1,6 +1,7 @@
 using Core.DISimple;
 using Core.Events;
 using Core.PlayerModule;
+using Ragbrawl.Engine;
 
 namespace Core.Challenge;
 
@@ -109,6 +110,7 @@ public sealed class LevelChallenge
         PlayedOn = Difficulty;
         HelpSteps = HelpStepsFor(_levelInPlay);
         Figures = FiguresFor(_levelInPlay);
+        Log.Info($"Level {_levelInPlay} starts on {Difficulties.Name(PlayedOn)}, pass {PassOf(_levelInPlay)}, help {HelpSteps} of {_table.Help.Steps}");
     }
 
     // The first end of a level decides it, as the game's own state does.

@@ -30,6 +30,9 @@ internal sealed class FlowScene
     public static readonly Vector2 MusicTogglePoint = new(150, 550);
     public static readonly Vector2 SoundTogglePoint = new(350, 550);
     public static readonly Vector2 CloseButtonPoint = new(270, 350);
+    public static readonly Vector2 HelpTogglePoint = new(150, 450);
+    /// <summary>The settings window's Easy, Normal and Hard buttons.</summary>
+    public static readonly Vector2[] DifficultyPoints = [new(90, 250), new(270, 250), new(450, 250)];
     /// <summary>An interface banner covers the top of the screen in the lobby.</summary>
     public const float BannerBottom = 780f;
 
@@ -37,7 +40,7 @@ internal sealed class FlowScene
 
     private readonly TestHost _host;
 
-    public FlowScene(TestHost host, int levels = 3, bool add = true)
+    public FlowScene(TestHost host, int levels = 3, bool add = true, global::Core.Challenge.ChallengeTable? challenge = null)
     {
         _host = host;
         // The scene's named layers, as the content declares them.
@@ -58,7 +61,10 @@ internal sealed class FlowScene
         Dispatcher = new GameObject("CollisionManager");
         Dispatcher.AddComponent<CollisionManager>();
         Entry = new GameObject("ApplicationStart").AddComponent<ApplicationStart>();
-        Entry.Wire(new ApplicationStart.Wiring { GameConfiguration = Configuration, ResourceHolder = Catalogue, PlayerAssambleView = AssemblyView });
+        Entry.Wire(new ApplicationStart.Wiring
+        {
+            GameConfiguration = Configuration, ResourceHolder = Catalogue, PlayerAssambleView = AssemblyView, Challenge = challenge,
+        });
         if (add) AddToScene();
     }
 
@@ -198,6 +204,7 @@ internal sealed class FlowScene
             StartButton = Button(Lobby.transform, "StartButton", StartButtonPoint),
             SettingsButton = Button(Lobby.transform, "GearButton", GearButtonPoint, 80),
             LevelNumber = Label(Lobby.transform, "LevelNumber"),
+            Difficulty = Label(Lobby.transform, "Difficulty"),
         });
         var banner = Element(Lobby.transform, "Banner", new Vector2(270, (960 + BannerBottom) / 2), new Vector2(540, 960 - BannerBottom));
         banner.AddComponent<Image>();
@@ -217,7 +224,10 @@ internal sealed class FlowScene
 
         Lose = View<LoseWindow>("LoseWindow", true);
         Lose.gameObject.AddComponent<Image>();
-        Lose.Wire(new LoseWindow.Wiring { RetryButton = Button(Lose.transform, "RetryButton", RetryButtonPoint), LoseText = Label(Lose.transform, "LoseText") });
+        Lose.Wire(new LoseWindow.Wiring
+        {
+            RetryButton = Button(Lose.transform, "RetryButton", RetryButtonPoint), LoseText = Label(Lose.transform, "LoseText"), HelpText = Label(Lose.transform, "HelpText"),
+        });
 
         // No backdrop: taps beside its controls reach the world, so only the open-window rule keeps stands still.
         Settings = View<SettingsWindow>("SettingsWindow", true);
@@ -225,6 +235,8 @@ internal sealed class FlowScene
         {
             MusicToggle = Toggle(Settings.transform, "MusicToggle", MusicTogglePoint),
             SoundToggle = Toggle(Settings.transform, "SoundToggle", SoundTogglePoint),
+            HelpToggle = Toggle(Settings.transform, "HelpToggle", HelpTogglePoint),
+            Difficulty = Choice(Settings.transform, DifficultyPoints),
             CloseButton = Button(Settings.transform, "CloseButton", CloseButtonPoint),
         });
 
@@ -257,6 +269,17 @@ internal sealed class FlowScene
         var go = Element(parent, name, center, new Vector2(size * 2, size));
         go.AddComponent<Image>();
         return go.AddComponent<Button>();
+    }
+
+    private static ChoiceButtons Choice(Transform parent, Vector2[] points)
+    {
+        var row = new GameObject("Choice", parent);
+        row.AddComponent<RectTransform>().Stretch();
+        var buttons = points.Select((p, i) => Button(row.transform, "Choice" + i, p, 80)).ToList();
+        var marks = buttons.Select(b => new GameObject("Chosen", b.transform)).ToList();
+        var choice = row.AddComponent<ChoiceButtons>();
+        choice.Wire(new ChoiceButtons.Wiring { Buttons = buttons, Marks = marks });
+        return choice;
     }
 
     private static Toggle Toggle(Transform parent, string name, Vector2 center)
