@@ -15,7 +15,7 @@ namespace Core.Gameplay;
 /// the limbs hurt. Only the tutorial's hold keeps a pose in guard: a wind-up may begin while the handles are down,
 /// and only its release waits for them. Poses without marks are left as they are. A blow that opens a combination
 /// says so with "!!" until its next blow winds up; a block held up between blows shows a shield over the head and
-/// a cool glow on the body.
+/// a cool glow on the body, which flashes when a blow is turned aside (and answered with a wind-up).
 /// </summary>
 /// <remarks>
 /// The phases and their rules are <see cref="BlowMachine"/>'s; this component reads the frame for it and applies
@@ -94,6 +94,7 @@ public sealed class EnemyBlowTelegraph : Behaviour
     private BlowMarks _marks;
     private BlowState _state;
     private BlowShow _shown = BlowShow.Quiet;
+    private float _blockMetSeen = float.NegativeInfinity;
     private int _attackLayer;
 
     /// <summary>Whether a blow is being shown coming now (the cue is up).</summary>
@@ -178,8 +179,12 @@ public sealed class EnemyBlowTelegraph : Behaviour
         var seen = ReferenceEquals(clip, _clip) ? PoseSeen.Same : PoseSeen.Started;
         var pace = FightPace.Current;
         float now = Time.PlayTime;
+        // A blow turned aside since the last step: the block is answered.
+        float turnedAside = _lifeSystem.LastTurnedAside;
+        bool blockMet = turnedAside > _blockMetSeen;
+        _blockMetSeen = turnedAside;
         return new BlowFrame(seen, marks, clip.length, _animator.clipTime, Time.GameTime, now, Time.DeltaTime,
-            Time.TimeScale, pace.HoldInGuard, pace.MayRelease(now), Pace);
+            Time.TimeScale, pace.HoldInGuard, pace.MayRelease(now), Pace, blockMet);
     }
 
     // The one place the machine's verdicts reach the animator and the renderers.
@@ -189,8 +194,8 @@ public sealed class EnemyBlowTelegraph : Behaviour
         _clip = clip;
         _marks = frame.Marks;
         (_state, var show) = BlowMachine.Step(_state, frame);
-        if (show.Jump == BlowJump.ToWindUp && clip is not null)
-            _animator.Play(_animator.currentStateName, frame.Marks.WindUp / clip.length);
+        if (show.Jump != BlowJump.None && clip is not null)
+            _animator.Play(_animator.currentStateName, (show.Jump == BlowJump.ToRecover ? frame.Marks.Recover : frame.Marks.WindUp) / clip.length);
         if (_animator is not null) _animator.speed = show.AnimatorSpeed;
         if (show.Cue != _shown.Cue)
         {

@@ -95,12 +95,22 @@ public sealed class BlowMachineTests
             new(In(BlowPhase.Cocked, 0.6f, 2f, 0.6f), At(0.6f) with { Pace = WindUp(0.3f) }, BlowPhase.Cocked, true, false, BlowGlow.WindingUp, 0f),
 
         // Blocks.
+        ["an enemy that blocks comes into its fight behind its block, from the recover mark"] =
+            new(default, At(0f, PoseSeen.Started) with { Pace = AlwaysBlocks }, BlowPhase.Block, false, false, BlowGlow.None, 1f, BlowJump.ToRecover, Block: true),
+        ["held in guard by the tutorial, it comes in without one"] =
+            new(default, At(0f, PoseSeen.Started) with { Pace = AlwaysBlocks, HoldInGuard = true }, BlowPhase.Guard, false, false, BlowGlow.None, 1f),
         ["past the recover mark a block goes up, and nothing hurts"] =
             new(In(BlowPhase.Thrown, 1.19f, 2f, 2f), At(1.2f) with { Pace = AlwaysBlocks }, BlowPhase.Block, false, false, BlowGlow.None, 1f, Block: true),
         ["a block plays the pause at the pace's speed"] =
             new(In(BlowPhase.Block, 1.3f), At(1.32f) with { Pace = AlwaysBlocks with { BetweenBlows = 2f } }, BlowPhase.Block, false, false, BlowGlow.None, 0.5f, Block: true),
         ["a block stays up round the loop"] =
             new(In(BlowPhase.Block, 1.88f), At(0.02f) with { Pace = AlwaysBlocks }, BlowPhase.Block, false, false, BlowGlow.None, 1f, Block: true),
+        ["a blow that meets the block is answered with a wind-up at once"] =
+            new(In(BlowPhase.Block, 1.4f), At(1.42f) with { Pace = AlwaysBlocks, BlockMet = true }, BlowPhase.WindUp, true, false, BlowGlow.WindingUp, 1f, BlowJump.ToWindUp),
+        ["so is one before the wind-up mark, after the loop"] =
+            new(In(BlowPhase.Block, 0.01f), At(0.02f) with { Pace = AlwaysBlocks, BlockMet = true }, BlowPhase.WindUp, true, false, BlowGlow.WindingUp, 1f, BlowJump.ToWindUp),
+        ["a guard without a block answers nothing"] =
+            new(In(BlowPhase.Guard, 0.08f), At(0.1f) with { BlockMet = true }, BlowPhase.Guard, false, false, BlowGlow.None, 1f),
         ["a block drops as the next blow winds up"] =
             new(In(BlowPhase.Block, 0.29f), At(0.31f) with { Pace = AlwaysBlocks }, BlowPhase.WindUp, true, false, BlowGlow.WindingUp, 1f),
         ["without blocks the recovery holds none up"] =
@@ -225,9 +235,11 @@ public sealed class BlowMachineTests
 
         Assert.True(blows.Count >= 3, $"{blows.Count} blows in 30 s");
         Assert.Equal(0, clip.BlockWithCue);
-        int thrown = clip.Phases.IndexOf(BlowPhase.Thrown);
-        Assert.Equal([BlowPhase.Thrown, BlowPhase.Block, BlowPhase.WindUp], clip.Phases.Skip(thrown).Take(3));
+        Assert.Equal([BlowPhase.Block, BlowPhase.WindUp, BlowPhase.Cocked, BlowPhase.Thrown, BlowPhase.Block, BlowPhase.WindUp], clip.Phases.Take(6));
         Assert.DoesNotContain(BlowPhase.Recovered, clip.Phases);
+        // It comes in behind its block for the pose's whole pause, as it holds one between blows.
+        float pause = Length - Marks.Recover + Marks.WindUp;
+        Assert.InRange(blows[0].WoundUpAt, pause, pause + 3.5f * SimulatedClip.RealFrame);
     }
 
     [Fact]
@@ -313,10 +325,10 @@ public sealed class BlowMachineTests
                     letGoAt = real;
                     combo = show.Combo;
                 }
-                if (show.Jump == BlowJump.ToWindUp)
+                if (show.Jump != BlowJump.None)
                 {
                     // A restart holds the clip where it was put for that frame.
-                    Time = Marks.WindUp;
+                    Time = show.Jump == BlowJump.ToRecover ? Marks.Recover : Marks.WindUp;
                     continue;
                 }
                 float was = Time;

@@ -16,7 +16,8 @@ public enum PoseSeen
 /// <summary>
 /// What one frame tells the telegraph: the pose and where its clip is, the clocks, and the fight pace's verdicts.
 /// Times are in seconds; <see cref="PlayTime"/> is real time less what a replay held. <see cref="Pace"/> is the
-/// enemy's own pacing of its blows (the default: as its poses author them).
+/// enemy's own pacing of its blows (the default: as its poses author them); <see cref="BlockMet"/> says that a
+/// blow met its block since the last frame.
 /// </summary>
 public readonly record struct BlowFrame(
     PoseSeen Pose,
@@ -29,7 +30,8 @@ public readonly record struct BlowFrame(
     float TimeScale,
     bool HoldInGuard,
     bool MayRelease,
-    BlowPace Pace = default)
+    BlowPace Pace = default,
+    bool BlockMet = false)
 {
     /// <summary>A frame with no marked pose to follow.</summary>
     public static readonly BlowFrame NoPose = default;

@@ -6,8 +6,10 @@ namespace Core.Gameplay;
 /// its cocked mark and holds there until the blow has been shown <see cref="EnemyBlowTelegraph.MinWindUpGame"/> of
 /// game time and its pace's least real time (<see cref="BlowPace.ShowReal"/>) and the pace lets it go; then it is
 /// thrown at real-time pace and hurts until the recover mark; each loop of the clip is a new blow. The pause
-/// between blows plays at the pace's speed, and may hold a block up; a blow may open a combination, whose next
-/// blow winds up again at once from the recover mark and is shown coming in full.
+/// between blows plays at the pace's speed, and may hold a block up (an enemy that blocks may also come into its
+/// fight behind its block): a blow that meets it is turned aside and answered with a wind-up at once, shown coming
+/// in full like any other. A blow may open a combination, whose next blow winds up again at once from the recover
+/// mark and is shown coming in full.
 /// </summary>
 public static class BlowMachine
 {
@@ -36,10 +38,18 @@ public static class BlowMachine
         {
             phase = BlowPhase.Guard;
             next = next with { BlowsLeft = 0 };
-            // Into a fight the enemy comes winding up: its first blow of an exchange is shown from the moment it
-            // arrives, and the guard's pause comes between blows. Not while it is asked to wait in guard.
-            if (t < marks.WindUp && frame.ClipLength > 0f && !frame.HoldInGuard)
+            if (frame.ClipLength > 0f && !frame.HoldInGuard && pace.Blocks > 0f && Roll(ref next) < pace.Blocks)
             {
+                // An enemy that blocks may come in behind its block: the pose's whole pause between blows, from its
+                // recover mark round to the first wind-up.
+                phase = BlowPhase.Block;
+                jump = BlowJump.ToRecover;
+                t = marks.Recover;
+            }
+            else if (t < marks.WindUp && frame.ClipLength > 0f && !frame.HoldInGuard)
+            {
+                // Into a fight the enemy comes winding up: its first blow of an exchange is shown from the moment it
+                // arrives, and the guard's pause comes between blows. Not while it is asked to wait in guard.
                 jump = BlowJump.ToWindUp;
                 t = marks.WindUp;
             }
@@ -53,6 +63,14 @@ public static class BlowMachine
         {
             case BlowPhase.Guard:
             case BlowPhase.Block:
+                // A blow that meets the block is answered at once: the next blow winds up from where the pose is.
+                if (phase == BlowPhase.Block && frame.BlockMet)
+                {
+                    jump = BlowJump.ToWindUp;
+                    t = marks.WindUp;
+                    next = WindUpStarts(next with { LastClipTime = t }, frame);
+                    goto case BlowPhase.WindUp;
+                }
                 // A block is held from the recover mark round the loop; a guard only before the wind-up mark.
                 if (t < marks.WindUp || (phase == BlowPhase.Block && t >= marks.Recover))
                 {
