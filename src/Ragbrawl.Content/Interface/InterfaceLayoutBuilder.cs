@@ -285,7 +285,7 @@ public static class InterfaceLayoutBuilder
             MusicToggle = SettingRow(card, "Music", "MUSIC", 390),
             SoundToggle = SettingRow(card, "Sound", "SOUND", 205),
             ReplaysToggle = SettingRow(card, "Replays", "REPLAYS", 20),
-            HelpToggle = SettingRow(card, "Help", "HELP AFTER\nLOSSES", -165),
+            HelpToggle = SettingRow(card, "Help", "HELP AFTER\nLOSSES", -165, 50),
             Difficulty = DifficultyRow(card, -400),
         });
         return settings;
@@ -307,17 +307,17 @@ public static class InterfaceLayoutBuilder
             var ring = Panel(row.transform, DifficultyButtonNames[i] + "Chosen", Center, at, new Vector2(222, 132), Palette.Gold, 48, Center);
             marks.Add(ring.gameObject);
             buttons.Add(Button3D(row.transform, DifficultyButtonNames[i], Core.Challenge.Difficulties.Name(Core.Challenge.Difficulties.All[i]),
-                Palette.GearFace, Palette.GearDepth, Center, at, new Vector2(196, 106), 40, Center));
+                Palette.GearFace, Palette.GearDepth, Center, at, new Vector2(196, 106), 34, Center));
         }
         var choice = row.gameObject.AddComponent<ChoiceButtons>();
         choice.Wire(new ChoiceButtons.Wiring { Buttons = buttons, Marks = marks });
         return choice;
     }
 
-    private static Toggle SettingRow(Transform card, string name, string caption, float y)
+    private static Toggle SettingRow(Transform card, string name, string caption, float y, float fontSize = 70)
     {
         var row = Panel(card, name + "Row", Center, new Vector2(0, y), new Vector2(700, 170), Palette.Ink.WithAlpha(0.35f), 40, Center);
-        Label(row.transform, name + "Label", caption, 70, Palette.White, Left, new Vector2(50, 0), new Vector2(400, 150),
+        Label(row.transform, name + "Label", caption, fontSize, Palette.White, Left, new Vector2(50, 0), new Vector2(400, 150),
             TextAlignment.MiddleLeft, pivot: Left);
         return Switch(row.transform, name + "Toggle", Right, new Vector2(-40, 0));
     }
