@@ -100,16 +100,11 @@ public sealed class ChallengeFileTests : IDisposable
     }
 
     [Fact]
-    public void ACopyWithoutATableOfItsOwnFightsWithTheShippedOne()
+    public void AMissingTableIsNamed()
     {
-        var shipped = ContentLoader.Load().Challenge!;
-        var copy = ContentLoader.Load(_folder).Challenge!;
-        foreach (var d in Difficulties.All) Assert.Equal(shipped.Rows(d), copy.Rows(d));
-
-        // Something there by that name is read, and refused if it is no file.
-        Directory.CreateDirectory(Path.Combine(_folder, ChallengeReader.FileName));
+        System.IO.File.Delete(Path.Combine(_folder, ChallengeReader.FileName));
         var e = Assert.Throws<ContentException>(() => ContentLoader.Load(_folder));
-        Assert.Equal(File, e.File);
+        Assert.Equal($"{File}: is missing (looked for {Path.Combine(_folder, ChallengeReader.FileName)})", e.Message);
     }
 
     // Each pass of the shipped table is harder than the last on some figure, until its last row; and a harder

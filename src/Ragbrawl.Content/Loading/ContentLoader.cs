@@ -39,9 +39,7 @@ public static class ContentLoader
         bool ownAnimations = Directory.Exists(Path.Combine(folder, Characters.CharacterAnimations.FolderName));
         ReadAnimations(ownAnimations ? folder : DefaultFolder);
         var configuration = Read(folder, GameConfigReader.FileName, GameConfigReader.Read);
-        // Likewise a copy without a challenge table of its own fights with the shipped one.
-        bool ownChallenge = Present(Path.Combine(folder, ChallengeReader.FileName)) || !Present(Path.Combine(DefaultFolder, ChallengeReader.FileName));
-        var challenge = Read(ownChallenge ? folder : DefaultFolder, ChallengeReader.FileName, ChallengeReader.Read);
+        var challenge = Read(folder, ChallengeReader.FileName, ChallengeReader.Read);
         var catalogue = Read(folder, CatalogueReader.FileName, json => CatalogueReader.Read(json, registry,
             file => Read(folder, file, level => LevelReader.Read(level, registry))));
         return new GameContent(configuration, catalogue, challenge);
@@ -123,9 +121,6 @@ public static class ContentLoader
             throw new ContentException($"{FolderName}/{Characters.CharacterAnimations.FolderName}", null, $"is missing or incomplete ({e.Message})", e);
         }
     }
-
-    // Anything by that name, even a folder, a pipe or a link that leads nowhere: it is read, and refused if it cannot be.
-    private static bool Present(string path) => Path.Exists(path) || new FileInfo(path).LinkTarget is not null;
 
     private static string ShownName(string folder, string path)
     {
