@@ -59,8 +59,8 @@ internal static class CharacterExtras
     public const string BlockMarkName = "BlockMark";
 
     /// <summary>
-    /// A pale blue shield in the world, hidden until the enemy holds a block up between blows: a rim, a face and a
-    /// bar down its middle, taller than wide, in the "!"'s place over the head (the two never show together).
+    /// A pale blue shield in the world, hidden until the enemy holds a block up between blows: a dark rim, a blue face
+    /// and a round boss in its middle, taller than wide, in the "!"'s place over the head (the two never show together).
     /// </summary>
     public static GameObject BlockMark(Transform parent)
     {
@@ -69,21 +69,22 @@ internal static class CharacterExtras
         canvas.renderMode = CanvasRenderMode.WorldSpace;
         go.AddComponent<RectTransform>().sizeDelta = new Vector2(60f, 74f);
         go.transform.localScale = new Vector3(0.01f);
-        Shield(go.transform, "Rim", new Vector2(60f, 74f), new Color(0.1f, 0.16f, 0.3f));
-        Shield(go.transform, "Face", new Vector2(48f, 62f), new Color(0.45f, 0.75f, 1f));
-        Shield(go.transform, "Bar", new Vector2(10f, 50f), new Color(0.92f, 0.97f, 1f));
+        Shield(go.transform, "Rim", new Vector2(60f, 74f), new Color(0.1f, 0.16f, 0.3f), ImageShape.RoundedRectangle);
+        Shield(go.transform, "Face", new Vector2(48f, 62f), new Color(0.45f, 0.75f, 1f), ImageShape.RoundedRectangle);
+        Shield(go.transform, "Boss", new Vector2(22f, 22f), new Color(0.92f, 0.97f, 1f), ImageShape.Circle);
         go.SetActive(false);
         return go;
     }
 
-    private static void Shield(Transform parent, string name, Vector2 size, Color color)
+    private static void Shield(Transform parent, string name, Vector2 size, Color color, ImageShape shape)
     {
         var part = new GameObject(name, parent);
         var rt = part.AddComponent<RectTransform>();
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
         rt.sizeDelta = size;
         var image = part.AddComponent<Image>();
-        image.shape = ImageShape.RoundedRectangle;
+        image.shape = shape;
+        image.cornerRadius = size.X * 0.3f;
         image.color = color;
         image.raycastTarget = false;
     }
