@@ -78,4 +78,22 @@ public sealed class SampleRingTests
         ring.Read(into);
         Assert.Equal(Enumerable.Range(2900, 100).Select(i => (float)i), into);
     }
+
+    [Fact]
+    public void Stereo_frames_stay_whole_when_the_device_trims_and_each_side_eases_to_silence_on_its_own()
+    {
+        var ring = new SampleRing(1001, cushion: 11, channels: 2);
+        // Frame k: left k, right −k.
+        ring.Write(Enumerable.Range(0, 1500).SelectMany(k => new[] { (float)k, -(float)k }).ToArray());
+        ring.Trim(101); // not a whole number of frames: keeps 50 of them
+        var into = new float[120];
+        ring.Read(into);
+        for (int k = 0; k < 50; k++) Assert.Equal((1450f + k, -1450f - k), (into[2 * k], into[2 * k + 1]));
+        // Dry: each side falls away from its own last value.
+        for (int i = 100; i < into.Length; i += 2)
+        {
+            Assert.InRange(into[i], 0f, into[i - 2] - 1e-3f);
+            Assert.InRange(into[i + 1], into[i - 1] + 1e-3f, 0f);
+        }
+    }
 }

@@ -13,5 +13,5 @@ for p in quick human random; do for s in $(seq 1 12); do echo "$p $s"; done; don
   xargs -P "${JOBS:-8}" -L 1 bash -c 'dotnet "$DLL" --headless --autoplay --player "$0" --levels 24 --seed "$1" $EXTRA > "$OUT/$0-$1.txt" 2>&1 || echo "exit $?" >> "$OUT/$0-$1.txt"'
 dotnet "$dll" --headless --autoplay --levels 2 --seed 1 --audio-out "$out/levels2-seed1.wav" $EXTRA 2>&1 | sed "s#$out/##" > "$out/levels2-seed1.txt"
 sha256sum "$out/levels2-seed1.wav" | cut -d' ' -f1 > "$out/levels2-seed1.wav.sha256"
-rm -f "$out/levels2-seed1.wav"
+rm -f "$out/levels2-seed1.wav" "$out/levels2-seed1.sounds.tsv"
 echo "recorded $(ls "$out" | wc -l) files in $out"

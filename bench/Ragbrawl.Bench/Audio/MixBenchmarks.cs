@@ -6,7 +6,7 @@ using Ragbrawl.Engine.Audio;
 namespace Ragbrawl.Bench.Audio;
 
 /// <summary>
-/// One frame of sound at 60 frames a second (735 samples): nothing playing, the fight loop alone, and the loop
+/// One frame of sound at 60 frames a second (735 stereo frames): nothing playing, the fight loop alone, and the loop
 /// with three blows struck every third of a second, each at a pitch a little off (the resampling path): two to
 /// four effects sound at any moment. And the making of every
 /// sound, which the game does once at start-up.
@@ -14,7 +14,7 @@ namespace Ragbrawl.Bench.Audio;
 [MemoryDiagnoser]
 public class MixBenchmarks
 {
-    private readonly float[] _block = new float[735];
+    private readonly float[] _block = new float[735 * AudioMixer.Channels];
     private AudioMixer _mixer = null!;
     private SoundClip[] _effects = [];
     private int _frame;

@@ -3,6 +3,7 @@ using Core.Level;
 using Core.Resourses;
 using Ragbrawl.Content.Loading;
 using Ragbrawl.Engine;
+using Ragbrawl.Engine.Diagnostics;
 
 namespace Ragbrawl.Content.Catalogue;
 
@@ -34,15 +35,15 @@ internal static class CatalogueReader
         if (levelFiles.Count > MaxLevels) throw json.Fail("Levels", $"lists {levelFiles.Count} level files; at most {MaxLevels}");
         for (int i = 0; i < levelFiles.Count; i++)
             if (ContentFiles.NameProblem(levelFiles[i]) is { } problem)
-                throw json.Fail($"Levels[{i}]", $"{problem} (found \"{levelFiles[i]}\")");
+                throw json.Fail($"Levels[{i}]", $"{problem} (found {Quote.Of(levelFiles[i])})");
         foreach (var file in levelFiles) holder._levels.Add(readLevel(file));
         CheckNumbering(json, levelFiles, holder._levels);
 
         string fighterName = json.String("Fighter");
         if (!registry.TryBuildTemplate(fighterName, out var fighter))
-            throw json.Fail("Fighter", $"names no template (found \"{fighterName}\"; known: {string.Join(", ", registry.TemplateNames)})");
+            throw json.Fail("Fighter", $"names no template (found {Quote.Of(fighterName)}; known: {string.Join(", ", registry.TemplateNames)})");
         if (fighter.GetComponent<PlayerData>() is not { } data)
-            throw json.Fail("Fighter", $"names a template without a {nameof(PlayerData)} on its root (\"{fighterName}\")");
+            throw json.Fail("Fighter", $"names a template without a {nameof(PlayerData)} on its root ({Quote.Of(fighterName)})");
         holder._players.Add(data);
 
         var names = json.Strings("Templates");
@@ -50,12 +51,12 @@ internal static class CatalogueReader
         for (int i = 0; i < names.Count; i++)
         {
             if (!registry.TryBuildTemplate(names[i], out var template))
-                throw json.Fail($"Templates[{i}]", $"names no template (found \"{names[i]}\"; known: {string.Join(", ", registry.TemplateNames)})");
+                throw json.Fail($"Templates[{i}]", $"names no template (found {Quote.Of(names[i])}; known: {string.Join(", ", registry.TemplateNames)})");
             holder._prefabs.Add(template);
         }
         foreach (var required in RequiredTemplates)
             if (holder.GetPrefab(required) is null)
-                throw json.Fail("Templates", $"must include \"{required}\"");
+                throw json.Fail("Templates", $"must include {Quote.Of(required)}");
         return holder;
     }
 
@@ -67,9 +68,9 @@ internal static class CatalogueReader
         {
             int number = levels[i].LevelNumber;
             if (number < 1 || number > levels.Count)
-                throw json.Fail($"Levels[{i}]", $"names a level numbered {number} (\"{files[i]}\"); the {levels.Count} levels must be numbered 1 to {levels.Count}");
+                throw json.Fail($"Levels[{i}]", $"names a level numbered {number} ({Quote.Of(files[i])}); the {levels.Count} levels must be numbered 1 to {levels.Count}");
             if (!byNumber.TryAdd(number, files[i]))
-                throw json.Fail($"Levels[{i}]", $"names a second level numbered {number} (\"{files[i]}\", the first is \"{byNumber[number]}\")");
+                throw json.Fail($"Levels[{i}]", $"names a second level numbered {number} ({Quote.Of(files[i])}, the first is {Quote.Of(byNumber[number])})");
         }
     }
 }

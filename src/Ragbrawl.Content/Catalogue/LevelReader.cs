@@ -5,6 +5,7 @@ using Ragbrawl.Content.Layers;
 using Ragbrawl.Content.Loading;
 using Ragbrawl.Content.Stage;
 using Ragbrawl.Engine;
+using Ragbrawl.Engine.Diagnostics;
 
 namespace Ragbrawl.Content.Catalogue;
 
@@ -61,7 +62,7 @@ internal static class LevelReader
         var floor = ReadFloor(json);
         string setting = json.String("Setting");
         if (!Backdrops.Names.Contains(setting))
-            throw json.Fail("Setting", $"names no setting (found \"{setting}\"; known: {string.Join(", ", Backdrops.Names)})");
+            throw json.Fail("Setting", $"names no setting (found {Quote.Of(setting)}; known: {string.Join(", ", Backdrops.Names)})");
         var enemies = ReadEnemies(json, registry);
         var zones = ReadZones(json, enemies);
         if (zones.Count != enemiesCount)
@@ -100,11 +101,11 @@ internal static class LevelReader
             string name = fields.String("Name");
             if (name.Length == 0) throw fields.Fail("Name", "must not be empty");
             if (name.Length > MaxNameLength) throw fields.Fail("Name", $"is {name.Length} characters long; at most {MaxNameLength}");
-            if (!names.Add(name)) throw fields.Fail("Name", $"is taken by an earlier enemy (\"{name}\")");
+            if (!names.Add(name)) throw fields.Fail("Name", $"is taken by an earlier enemy ({Quote.Of(name)})");
             string kind = fields.String("Kind");
             var position = Position(fields, "Position");
             if (!registry.EnemyKinds.Contains(kind))
-                throw fields.Fail("Kind", $"names no enemy kind (found \"{kind}\"; known: {string.Join(", ", registry.EnemyKinds)})");
+                throw fields.Fail("Kind", $"names no enemy kind (found {Quote.Of(kind)}; known: {string.Join(", ", registry.EnemyKinds)})");
             enemies.Add(new EnemyPlan(i, name, kind, position, fields));
         }
         return enemies;
@@ -123,7 +124,7 @@ internal static class LevelReader
             var zone = list[i];
             zone.RejectUnknown(s_zoneFields);
             string tag = zone.String("Tag");
-            if (!s_zoneTags.Contains(tag)) throw zone.Fail("Tag", $"must be one of {string.Join(", ", s_zoneTags)} (found \"{tag}\")");
+            if (!s_zoneTags.Contains(tag)) throw zone.Fail("Tag", $"must be one of {string.Join(", ", s_zoneTags)} (found {Quote.Of(tag)})");
             var size = BoxSize(zone, MaxZoneSize);
             var position = Position(zone, "Position");
             // A zone that starts no fight leaves the fighter standing in it with nobody coming.
@@ -131,15 +132,15 @@ internal static class LevelReader
             string enemyName = zone.String("Enemy");
             int enemy = enemies.FindIndex(e => e.Name == enemyName);
             if (enemy < 0)
-                throw zone.Fail("Enemy", $"names no enemy of this level (found \"{enemyName}\"; enemies: {string.Join(", ", enemies.Select(e => e.Name))})");
+                throw zone.Fail("Enemy", $"names no enemy of this level (found {Quote.Of(enemyName)}; enemies: {string.Join(", ", enemies.Select(e => e.Name))})");
             if (namedBy.TryGetValue(enemyName, out int first))
-                throw zone.Fail("Enemy", $"names \"{enemyName}\", whom zone {first} already fights; each enemy fights in one zone");
+                throw zone.Fail("Enemy", $"names {Quote.Of(enemyName)}, whom zone {first} already fights; each enemy fights in one zone");
             namedBy.Add(enemyName, i);
             zones.Add(new ZonePlan(i, tag, position, size, enemy, zone));
         }
         foreach (var enemy in enemies)
             if (!namedBy.ContainsKey(enemy.Name))
-                throw json.Fail($"Enemies[{enemy.Index}]", $"is \"{enemy.Name}\", whom no zone names: it would never fight and the level could not be won");
+                throw json.Fail($"Enemies[{enemy.Index}]", $"is {Quote.Of(enemy.Name)}, whom no zone names: it would never fight and the level could not be won");
         return zones;
     }
 
@@ -203,9 +204,9 @@ internal static class LevelReader
         foreach (var e in plan.Enemies)
         {
             if (!registry.TryBuildEnemy(e.Kind, out var enemy))
-                throw e.Fields.Fail("Kind", $"names no enemy kind (found \"{e.Kind}\"; known: {string.Join(", ", registry.EnemyKinds)})");
+                throw e.Fields.Fail("Kind", $"names no enemy kind (found {Quote.Of(e.Kind)}; known: {string.Join(", ", registry.EnemyKinds)})");
             if (enemy.GetComponent<EnemyData>() is not { } data)
-                throw e.Fields.Fail("Kind", $"names an enemy kind without an {nameof(EnemyData)} on its root (\"{e.Kind}\")");
+                throw e.Fields.Fail("Kind", $"names an enemy kind without an {nameof(EnemyData)} on its root ({Quote.Of(e.Kind)})");
             enemy.name = e.Name;
             enemy.transform.SetParent(root.transform, false);
             // Waiting, each enemy looks down the street at the coming fighter.

@@ -16,8 +16,14 @@ public static class RefusalScreenBuilder
     public const string Title = "CANNOT START";
     public const string CloseLabel = "CLOSE";
 
-    /// <summary>Builds the screen around <paramref name="message"/>; <paramref name="onClose"/> runs when CLOSE is pressed.</summary>
-    public static GameObject Build(string message, Action onClose)
+    /// <summary>What a player can do about broken content.</summary>
+    public const string FixTheFile = "Fix the file, then start the game again.";
+
+    /// <summary>
+    /// Builds the screen around <paramref name="message"/>, with <paramref name="hint"/> below it (none: fix the file);
+    /// <paramref name="onClose"/> runs when CLOSE is pressed.
+    /// </summary>
+    public static GameObject Build(string message, Action onClose, string? hint = null)
     {
         var root = new GameObject(Name);
         root.AddComponent<RectTransform>();
@@ -33,7 +39,7 @@ public static class RefusalScreenBuilder
         var text = Label(card, "Message", message, 46, Palette.White, Center, new Vector2(0, 90), new Vector2(780, 800),
             TextAlignment.MiddleCenter, outline: false);
         text.wrap = true;
-        Label(card, "Hint", "Fix the file, then start the game again.", 36, Palette.Soft, Bottom, new Vector2(0, 350),
+        Label(card, "Hint", hint ?? FixTheFile, 36, Palette.Soft, Bottom, new Vector2(0, 350),
             new Vector2(780, 60), outline: false).wrap = true;
 
         var close = Button3D(card, "Close", CloseLabel, Palette.CloseFace, Palette.CloseDepth, Bottom, new Vector2(0, 130),

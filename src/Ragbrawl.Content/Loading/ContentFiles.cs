@@ -1,3 +1,4 @@
+using Ragbrawl.Engine.Diagnostics;
 using Ragbrawl.Engine.Storage;
 
 namespace Ragbrawl.Content.Loading;
@@ -12,10 +13,14 @@ internal static class ContentFiles
     /// <summary>The biggest shipped file is a few kilobytes; anything near this is not content.</summary>
     public const long MaxBytes = 4 * 1024 * 1024;
 
+    /// <summary>No file system takes a path much longer; a longer name is a mistake, not a file.</summary>
+    public const int MaxNameLength = 1024;
+
     /// <summary>Why <paramref name="name"/> is no name of a file inside the content folder, or none when it is one.</summary>
     public static string? NameProblem(string name)
     {
         if (name.Length == 0) return "is empty";
+        if (name.Length > MaxNameLength) return $"is {name.Length:N0} characters long; a content file's name has at most {MaxNameLength:N0}";
         if (Path.IsPathRooted(name) || name.StartsWith('/') || name.StartsWith('\\') || name.Contains(':'))
             return "must be a path inside the content folder, not an absolute one";
         foreach (var part in name.Split('/', '\\'))
@@ -54,6 +59,10 @@ internal static class ContentFiles
         catch (FileRefusedException e)
         {
             throw new ContentException(shownName, null, e.Reason, e);
+        }
+        catch (MalformedTextException e)
+        {
+            throw new ContentException(shownName, JsonText.LastFieldBefore(e.Before) is { } field ? Quote.Clip(field) : null, e.Message, e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Ragbrawl.Content.Catalogue;
 using Ragbrawl.Engine;
+using Ragbrawl.Engine.Diagnostics;
+using Ragbrawl.Engine.Storage;
 
 namespace Ragbrawl.Content.Loading;
 
@@ -71,7 +73,7 @@ public static class ContentLoader
 
     private static T Read<T>(string folder, string fileName, Func<JsonFields, T> read)
     {
-        string shownName = FolderName + "/" + fileName;
+        string shownName = FolderName + "/" + Quote.Clip(fileName);
         string text = ContentFiles.ReadText(folder, fileName, shownName);
 
         JsonDocument document;
@@ -135,28 +137,14 @@ public static class ContentLoader
         {
             return LastFieldBefore(Engine.Animation.AnimationLoader.Text(Engine.Storage.SafeFiles.ReadAllBytes(path, ContentFiles.MaxBytes)));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or MalformedTextException)
         {
             return null;
         }
     }
 
     // The last field name the reader got through before the text broke: it points the designer at the spot.
-    private static string? LastFieldBefore(string text)
-    {
-        string? last = null;
-        var reader = new Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(text),
-            new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        try
-        {
-            while (reader.Read())
-                if (reader.TokenType == JsonTokenType.PropertyName) last = reader.GetString();
-        }
-        catch (JsonException)
-        {
-        }
-        return last;
-    }
+    private static string? LastFieldBefore(string text) => JsonText.LastFieldBefore(text) is { } field ? Quote.Clip(field) : null;
 }
 
 /// <summary>Everything the content holds, read-only once loaded; without a challenge table every pass fights as authored.</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Ragbrawl.Engine.Diagnostics;
 
 namespace Ragbrawl.Content.Loading;
 
@@ -24,10 +25,36 @@ internal sealed class JsonFields
         _prefix = prefix;
         // Of a field given twice the parser keeps one without a word; the designer meant one of them.
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        string? previous = null;
         foreach (var property in obj.EnumerateObject())
-            if (!seen.Add(property.Name))
-                throw new ContentException(file, prefix + property.Name, "is given twice; give each field once");
+        {
+            string name = NameOf(file, prefix, property, previous);
+            if (!seen.Add(name))
+                throw new ContentException(file, prefix + Quote.Clip(name), "is given twice; give each field once");
+            previous = name;
+        }
     }
+
+    // A field's name, or the refusal of one that is not text (a lone surrogate such as "\ud800" cannot be read).
+    private static string NameOf(string file, string prefix, JsonProperty property, string? previous)
+    {
+        try
+        {
+            return property.Name;
+        }
+        catch (InvalidOperationException e)
+        {
+            string of = prefix.Length == 0 ? "" : $" of {prefix.TrimEnd('.')}";
+            string which = previous is null ? $"the first field{of}" : $"the field{of} after '{Quote.Clip(previous)}'";
+            throw new ContentException(file, null, $"{which} has a name that is not valid text: {TextProblem(e)}", e);
+        }
+    }
+
+    /// <summary>Why a JSON text cannot be read, in a designer's words.</summary>
+    internal static string TextProblem(InvalidOperationException e) =>
+        e.Message.Contains("surrogate", StringComparison.OrdinalIgnoreCase)
+            ? "it holds half of a UTF-16 surrogate pair (an escape such as \\ud800 without its partner)"
+            : "it is not valid UTF-8 or UTF-16";
 
     public string File { get; }
 
@@ -36,7 +63,7 @@ internal sealed class JsonFields
     {
         foreach (var property in _object.EnumerateObject())
             if (!known.Contains(property.Name))
-                throw new ContentException(File, _prefix + property.Name, "is not a known field (known: " + string.Join(", ", known) + ")");
+                throw new ContentException(File, _prefix + Quote.Clip(property.Name), "is not a known field (known: " + string.Join(", ", known) + ")");
     }
 
     public int Int(string field)
@@ -83,7 +110,21 @@ internal sealed class JsonFields
     {
         var value = Get(field);
         if (value.ValueKind != JsonValueKind.String) throw Mistyped(field, "a text", value);
-        return value.GetString()!;
+        return TextOf(value, _prefix + field);
+    }
+
+    // The text of a string value, or the refusal of one that is not text, naming the field.
+    private string TextOf(JsonElement value, string field)
+    {
+        try
+        {
+            return value.GetString()!;
+        }
+        catch (InvalidOperationException e)
+        {
+            // The raw text keeps its escapes and its quotes: what the designer sees in the file.
+            throw new ContentException(File, field, $"is not valid text: {TextProblem(e)} (found {Quote.Clip(value.GetRawText())})", e);
+        }
     }
 
     public bool Bool(string field)
@@ -117,8 +158,8 @@ internal sealed class JsonFields
         int i = 0;
         foreach (var item in value.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.String) throw new ContentException(File, $"{field}[{i}]", $"must be a text (found {Describe(item)})");
-            list.Add(item.GetString()!);
+            if (item.ValueKind != JsonValueKind.String) throw new ContentException(File, $"{_prefix}{field}[{i}]", $"must be a text (found {Describe(item)})");
+            list.Add(TextOf(item, $"{_prefix}{field}[{i}]"));
             i++;
         }
         return list;
@@ -133,7 +174,7 @@ internal sealed class JsonFields
         foreach (var item in value.EnumerateArray())
         {
             if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out int n))
-                throw new ContentException(File, $"{field}[{i}]", $"must be a whole number within 32 bits (found {Describe(item)})");
+                throw new ContentException(File, $"{_prefix}{field}[{i}]", $"must be a whole number within 32 bits (found {Describe(item)})");
             list.Add(n);
             i++;
         }
@@ -157,7 +198,7 @@ internal sealed class JsonFields
         int i = 0;
         foreach (var item in value.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Object) throw new ContentException(File, $"{field}[{i}]", $"must be an object (found {Describe(item)})");
+            if (item.ValueKind != JsonValueKind.Object) throw new ContentException(File, $"{_prefix}{field}[{i}]", $"must be an object (found {Describe(item)})");
             list.Add(new JsonFields(File, item, $"{_prefix}{field}[{i}]."));
             i++;
         }
@@ -176,10 +217,22 @@ internal sealed class JsonFields
     {
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "an array",
-        JsonValueKind.String => $"the text \"{value.GetString()}\"",
-        JsonValueKind.Number => value.GetRawText(),
+        JsonValueKind.String => "the text " + Quote.Of(TryText(value) ?? value.GetRawText()),
+        JsonValueKind.Number => Quote.Clip(value.GetRawText()),
         JsonValueKind.True or JsonValueKind.False => value.GetRawText(),
         JsonValueKind.Null => "null",
         _ => value.ValueKind.ToString(),
     };
+
+    private static string? TryText(JsonElement value)
+    {
+        try
+        {
+            return value.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
 }

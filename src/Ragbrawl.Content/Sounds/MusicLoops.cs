@@ -16,7 +16,7 @@ internal static class MusicLoops
 
     public static readonly Func<SoundClip>[] Recipes = [Lobby, Fight];
 
-    /// <summary>96 beats a minute, four bars of soft keys over a gentle bass, light drums and a bell melody.</summary>
+    /// <summary>96 beats a minute, four bars of soft keys over a gentle bass, light drums with a shaker, and a bell melody.</summary>
     public static SoundClip Lobby()
     {
         var song = new Song(bpm: 96, bars: 4);
@@ -40,7 +40,8 @@ internal static class MusicLoops
             song.Kick(b + 2, 0.35f);
             song.Snare(b + 1, 0.14f);
             song.Snare(b + 3, 0.16f);
-            for (int beat = 0; beat < 4; beat++) song.Hat(b + beat + 0.5, 0.1f, open: false);
+            for (int beat = 0; beat < 4; beat++) song.Hat(b + beat + 0.5, 0.25f, open: false);
+            for (int k = 0; k < 8; k++) song.Shaker(b + 0.5 * k + 0.25, 0.12f);
         }
         (double Beat, int Note)[] melody =
         [
@@ -53,7 +54,11 @@ internal static class MusicLoops
         return song.Clip(SoundNames.LobbyMusic);
     }
 
-    /// <summary>128 beats a minute in A minor, eight bars: four-on-the-floor drums, a pumping bass and an arpeggio.</summary>
+    /// <summary>
+    /// 128 beats a minute in A minor, eight bars: four-on-the-floor drums with a shaker and open hats on top, a round
+    /// pumping bass, a soft pad and a bright arpeggio. Its weight lies in the kick and the bass, under what a
+    /// phone's speaker plays, so the blows stand clear of it there.
+    /// </summary>
     public static SoundClip Fight()
     {
         var song = new Song(bpm: 128, bars: 8);
@@ -71,18 +76,19 @@ internal static class MusicLoops
             bool second = bar >= 4;
             for (int beat = 0; beat < 4; beat++)
             {
-                song.Kick(b + beat, 0.8f);
-                song.Hat(b + beat, 0.07f, open: false);
-                song.Hat(b + beat + 0.5, 0.13f, open: beat == 3);
+                song.Kick(b + beat, 0.95f);
+                song.Hat(b + beat, 0.2f, open: false);
+                song.Hat(b + beat + 0.5, 0.45f, open: beat == 3);
             }
-            song.Snare(b + 1, 0.55f);
-            song.Snare(b + 3, 0.55f);
+            for (int k = 0; k < 16; k++) song.Shaker(b + 0.25 * k, k % 2 == 1 ? 0.3f : 0.15f);
+            song.Snare(b + 1, 0.3f);
+            song.Snare(b + 3, 0.3f);
             if (bar % 4 == 3)
-                for (int k = 1; k < 4; k++) song.Snare(b + 3 + 0.25 * k, 0.2f + 0.08f * k);
-            for (int e = 0; e < 8; e++) song.Bass(b + 0.5 * e, 0.42, bass + (e % 4 == 3 ? 12 : 0), 0.55f, brightness: 900f);
-            song.Pad(b, 4, chord, 0.08f);
+                for (int k = 1; k < 4; k++) song.Snare(b + 3 + 0.25 * k, 0.1f + 0.05f * k);
+            for (int e = 0; e < 8; e++) song.RoundBass(b + 0.5 * e, 0.42, bass + (e % 4 == 3 ? 7 : 0), 0.8f);
+            song.Pad(b, 4, chord, 0.035f);
             int[] order = second ? [0, 2, 1, 2, 0, 2, 1, 2] : [0, 1, 2, 1, 0, 1, 2, 1];
-            for (int e = 0; e < 8; e++) song.Pluck(b + 0.5 * e, chord[order[e]] + (second && e >= 4 ? 24 : 12), 0.16f);
+            for (int e = 0; e < 8; e++) song.Pluck(b + 0.5 * e, chord[order[e]] + (second && e >= 4 ? 24 : 12), 0.09f);
         }
         return song.Clip(SoundNames.FightMusic);
     }
@@ -110,8 +116,8 @@ internal static class MusicLoops
 
         public void Kick(double beat, float amp) => Put(Made(("kick", 0, 0), () =>
         {
-            var n = Buffer(0.35);
-            Tone(n, 0, 0.35, t => Glide(t, 140f, 48f, 0.03f), t => Percussive(t, 0.001f, 0.11f));
+            var n = Buffer(0.4);
+            Tone(n, 0, 0.4, t => Glide(t, 150f, 54f, 0.035f), t => Percussive(t, 0.001f, 0.13f));
             Noise(n, 0, 0.02, t => Percussive(t, 0.0003f, 0.003f), new Filter(FilterKind.LowPass, 3000f), 1001, 0.3f);
             return n;
         }), beat, amp);
@@ -129,6 +135,29 @@ internal static class MusicLoops
             float decay = open ? 0.06f : 0.016f;
             var n = Buffer(decay * 6);
             Noise(n, 0, decay * 6, t => Percussive(t, 0.0005f, decay), new Filter(FilterKind.HighPass, 7500f), open ? 1003u : 1004u);
+            return n;
+        }), beat, amp);
+
+        public void Shaker(double beat, float amp) => Put(Made(("shaker", 0, 0), () =>
+        {
+            var n = Buffer(0.09);
+            Noise(n, 0, 0.09, t => Percussive(t, 0.004f, 0.014f), new Filter(FilterKind.HighPass, 6000f), 1005, 1f);
+            return n;
+        }), beat, amp);
+
+        // A bass that is mostly its fundamental, a little of its octave, and a soft edge: round, felt more than heard.
+        public void RoundBass(double beat, double beats, int note, float amp) => Put(Made(("round bass", note, beats), () =>
+        {
+            double length = Beats(beats);
+            var n = Buffer(length + 0.05);
+            float f = Note(note), len = (float)length;
+            Func<float, float> level = t => t < 0.006f ? t / 0.006f : t < len ? 1f - 0.4f * t / len : MathF.Max(0f, 0.6f * (1f - (t - len) / 0.05f));
+            Tone(n, 0, length + 0.05, _ => f, level);
+            Tone(n, 0, length + 0.05, _ => 2f * f, level, amplitude: 0.25f);
+            var edge = Buffer(length + 0.05);
+            Tone(edge, 0, length + 0.05, _ => f, level, Wave.Saw, 0.3f);
+            new Filter(FilterKind.LowPass, t => Glide(t, 700f, 260f, 0.04f), 0.9f).Apply(edge);
+            for (int i = 0; i < n.Length; i++) n[i] += edge[i];
             return n;
         }), beat, amp);
 
@@ -172,7 +201,7 @@ internal static class MusicLoops
             var n = Buffer(0.3);
             float f = Note(note);
             Tone(n, 0, 0.3, _ => f, t => Percussive(t, 0.002f, 0.08f), Wave.Square);
-            return new Filter(FilterKind.LowPass, t => Glide(t, 3500f, 900f, 0.05f), 0.9f).Apply(n);
+            return new Filter(FilterKind.LowPass, t => Glide(t, 6500f, 1400f, 0.05f), 0.9f).Apply(n);
         }), beat, amp);
 
         public void Bell(double beat, int note, float amp) => Put(Made(("bell", note, 0), () =>

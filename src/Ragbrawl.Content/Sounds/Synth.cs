@@ -121,14 +121,40 @@ internal static class Synth
         return samples;
     }
 
-    /// <summary>Short ramps at both ends so a one-shot neither starts nor stops with a click.</summary>
-    public static float[] Edges(float[] samples, double inSeconds = 0.0005, double outSeconds = 0.01)
+    /// <summary>
+    /// Ramps at both ends, so a one-shot starts and stops at zero and neither clicks: long enough to be a fade
+    /// (2 ms in, 20 ms out) and short enough that the attack still snaps.
+    /// </summary>
+    public static float[] Edges(float[] samples, double inSeconds = 0.002, double outSeconds = 0.02)
     {
         int a = Math.Min(samples.Length, Math.Max(1, Samples(inSeconds)));
         int b = Math.Min(samples.Length, Math.Max(1, Samples(outSeconds)));
         for (int i = 0; i < a; i++) samples[i] *= i / (float)a;
         for (int i = 0; i < b; i++) samples[samples.Length - 1 - i] *= i / (float)b;
         return samples;
+    }
+
+    /// <summary>
+    /// Drives the sound into a soft clip (tanh), its peak first brought to 1: the loudest moments are rounded off
+    /// while the rest comes up, so a blow is dense instead of one spike, and the clipping adds bright overtones.
+    /// <paramref name="drive"/> 1 barely touches it; 3 squashes it hard.
+    /// </summary>
+    public static float[] Saturate(float[] samples, float drive)
+    {
+        Normalize(samples, 1f);
+        float k = 1f / MathF.Tanh(drive);
+        for (int i = 0; i < samples.Length; i++) samples[i] = MathF.Tanh(drive * samples[i]) * k;
+        return samples;
+    }
+
+    /// <summary>
+    /// Takes out what lies under <paramref name="frequency"/> (four poles, 24 dB an octave): the rumble that no
+    /// small speaker plays and that only eats a mix's headroom.
+    /// </summary>
+    public static float[] HighPass(float[] samples, float frequency)
+    {
+        new Filter(FilterKind.HighPass, frequency, 0.5412f).Apply(samples);
+        return new Filter(FilterKind.HighPass, frequency, 1.3066f).Apply(samples);
     }
 
     // How many of the wanted samples land: none past the buffer's end.

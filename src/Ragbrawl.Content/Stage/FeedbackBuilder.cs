@@ -39,7 +39,10 @@ public static class FeedbackBuilder
         library.Wire(new SoundLibrary.Wiring { Sounds = [.. GameSounds.All] });
         root.AddComponent<AudioSwitches>();
         var director = root.AddComponent<SoundDirector>();
-        director.Wire(new SoundDirector.Wiring { WinWindow = ui.Win, Buttons = [.. ui.Root.GetComponentsInChildren<Selectable>(includeInactive: true)] });
+        director.Wire(new SoundDirector.Wiring
+        {
+            WinWindow = ui.Win, Handles = ui.Handles, Buttons = [.. ui.Root.GetComponentsInChildren<Selectable>(includeInactive: true)],
+        });
         return root;
     }
 

@@ -21,6 +21,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioOutput, IDisposable
     public const float CushionSeconds = 0.035f;
 
     private const int StreamFrames = 512;
+    private const int Channels = AudioMixer.Channels;
 
     private static SampleRing? s_ring;
     private static int s_keep;
@@ -62,16 +63,16 @@ public sealed unsafe class RaylibAudioDevice : IAudioOutput, IDisposable
                 return null;
             }
             RL.SetAudioStreamBufferSizeDefault(StreamFrames);
-            var stream = RL.LoadAudioStream(SoundClip.SampleRate, 32, 1);
+            var stream = RL.LoadAudioStream(SoundClip.SampleRate, 32, Channels);
             if (!RL.IsAudioStreamValid(stream))
             {
                 RL.CloseAudioDevice();
                 logs.Write(LogLevel.Info, "audio: the sound device refused a stream; the game runs silent");
                 return null;
             }
-            var ring = new SampleRing(SoundClip.SampleRate, (int)(CushionSeconds * SoundClip.SampleRate));
+            var ring = new SampleRing(SoundClip.SampleRate * Channels, (int)(CushionSeconds * SoundClip.SampleRate) * Channels, Channels);
             s_ring = ring;
-            s_keep = (int)(MaxLatencySeconds * SoundClip.SampleRate);
+            s_keep = (int)(MaxLatencySeconds * SoundClip.SampleRate) * Channels;
             RL.SetAudioStreamCallback(stream, &Fill);
             RL.PlayAudioStream(stream);
             return new RaylibAudioDevice(stream, ring);
@@ -82,19 +83,19 @@ public sealed unsafe class RaylibAudioDevice : IAudioOutput, IDisposable
         }
     }
 
-    /// <summary>Samples waiting for the device.</summary>
-    public int Waiting => _ring.Waiting;
+    /// <summary>Frames waiting for the device.</summary>
+    public int Waiting => _ring.Waiting / Channels;
 
-    public void Write(ReadOnlySpan<float> samples)
+    public void Write(ReadOnlySpan<float> frames)
     {
-        if (!_disposed) _ring.Write(samples);
+        if (!_disposed) _ring.Write(frames);
     }
 
-    // raylib's audio thread asks for the next frames; float samples, one channel.
+    // raylib's audio thread asks for the next frames; float samples, two channels interleaved.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Fill(void* buffer, uint frames)
     {
-        var into = new Span<float>(buffer, (int)frames);
+        var into = new Span<float>(buffer, (int)frames * Channels);
         if (s_ring is not { } ring)
         {
             into.Clear();

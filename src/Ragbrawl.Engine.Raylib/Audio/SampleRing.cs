@@ -5,21 +5,25 @@ namespace Ragbrawl.Engine.Raylib.Audio;
 /// its own position and only reads the other's. The game writes a frame's worth at a time while the device
 /// reads steadily, so the reader waits for a small cushion before it starts, and again after running dry.
 /// Too much written (the device stalled) drops the oldest; too little (the game paused, a slow frame) gives
-/// silence, eased in so it does not click.
+/// silence, eased in so it does not click. Interleaved frames stay whole: every count here is in samples, a
+/// whole number of frames of <c>channels</c> samples, and each channel eases to silence on its own.
 /// </summary>
 internal sealed class SampleRing
 {
     private readonly float[] _buffer;
     private readonly int _cushion;
+    private readonly int _channels;
+    private readonly float[] _last;
     private long _written;
     private long _read;
-    private float _last;
     private bool _primed;
 
-    public SampleRing(int capacity, int cushion)
+    public SampleRing(int capacity, int cushion, int channels = 1)
     {
-        _buffer = new float[capacity];
-        _cushion = Math.Clamp(cushion, 0, capacity / 2);
+        _channels = Math.Max(1, channels);
+        _buffer = new float[capacity / _channels * _channels];
+        _cushion = Math.Clamp(cushion, 0, _buffer.Length / 2) / _channels * _channels;
+        _last = new float[_channels];
     }
 
     public int Capacity => _buffer.Length;
@@ -57,17 +61,18 @@ internal sealed class SampleRing
             int first = Math.Min(i, _buffer.Length - at);
             _buffer.AsSpan(at, first).CopyTo(into);
             _buffer.AsSpan(0, i - first).CopyTo(into[first..]);
-            _last = into[i - 1];
+            for (int c = 0; c < _channels && i - _channels + c >= 0; c++) _last[c] = into[i - _channels + c];
             r += i;
         }
         if (i < into.Length)
         {
             _primed = false;
-            // Ran dry: ease from the last sample to silence over a millisecond or so.
+            // Ran dry: ease from the last frame to silence over a millisecond or so.
             for (; i < into.Length; i++)
             {
-                _last *= 0.97f;
-                into[i] = _last;
+                ref float last = ref _last[i % _channels];
+                last *= 0.97f;
+                into[i] = last;
             }
         }
         Volatile.Write(ref _read, r);
@@ -77,6 +82,7 @@ internal sealed class SampleRing
     public void Trim(int keep)
     {
         long w = Volatile.Read(ref _written);
+        keep = keep / _channels * _channels;
         if (w - _read > keep) Volatile.Write(ref _read, w - keep);
     }
 }

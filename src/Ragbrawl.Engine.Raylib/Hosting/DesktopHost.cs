@@ -54,6 +54,7 @@ public sealed class DesktopHost : EngineHost
         s_open = this;
         RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null); // Esc is the game's back key, not "close"
+        SetIcon(_desktop.IconPath);
         RL.SetTargetFPS(0); // the host paces frames itself, so it can tell work from waiting
         _control = Context.Get<HostControl>();
         _control.TakesPictures = true;
@@ -77,6 +78,37 @@ public sealed class DesktopHost : EngineHost
             PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose),
         ];
     }
+
+    /// <summary>The window's icon from a PNG; a missing or broken picture leaves the system's icon, with one warning.</summary>
+    private void SetIcon(string? path)
+    {
+        if (path is null) return;
+        if (!File.Exists(path))
+        {
+            Context.Logs.Write(Diagnostics.LogLevel.Warning, $"no window icon: {path} is missing");
+            return;
+        }
+        var image = RL.LoadImage(path);
+        try
+        {
+            if (image.Width <= 0 || image.Height <= 0)
+            {
+                Context.Logs.Write(Diagnostics.LogLevel.Warning, $"no window icon: {path} is not a picture raylib can read");
+                return;
+            }
+            // The window system takes the icon as 8-bit RGBA only.
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            RL.SetWindowIcon(image);
+            IconSet = true;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Whether the window was given its icon.</summary>
+    public bool IconSet { get; private set; }
 
     /// <summary>Null when a window can be opened here, else why not, in one line.</summary>
     public static string? WhyNoWindow() => DisplayProbe.WhyNoDisplay();

@@ -21,6 +21,9 @@ public sealed record DesktopOptions
     /// <summary>Where the window was last; used when it still lies on a screen, else the window opens at its default place.</summary>
     public Engine.Hosting.WindowPlacement? Place { get; init; }
 
+    /// <summary>A PNG the window shows as its icon (in the task bar and the window switcher); none, or a file that is not there: the system's own.</summary>
+    public string? IconPath { get; init; }
+
     /// <summary>Play the game's sound on the machine's sound device (when there is one).</summary>
     public bool Audio { get; init; } = true;
 

@@ -137,9 +137,9 @@ public sealed class AnimationClip : IAsset
             var track = tracks[i];
             string where = $"tracks[{i}]";
             if (string.IsNullOrWhiteSpace(track.Path)) throw new AnimationDataException(source, where + ".path", "a track needs the path of its bone");
-            if (!paths.Add(track.Path)) throw new AnimationDataException(source, where + ".path", $"bone '{track.Path}' has a track already");
+            if (!paths.Add(track.Path)) throw new AnimationDataException(source, where + ".path", $"bone '{Diagnostics.Quote.Clip(track.Path)}' has a track already");
             if (track.Rotations.Count == 0 && track.Positions.Count == 0)
-                throw new AnimationDataException(source, where, $"track of '{track.Path}' has no keys");
+                throw new AnimationDataException(source, where, $"track of '{Diagnostics.Quote.Clip(track.Path)}' has no keys");
             lastKey = Math.Max(lastKey, CheckTimes(source, where + ".rotations", track.Rotations.Select(k => k.Time)));
             lastKey = Math.Max(lastKey, CheckTimes(source, where + ".positions", track.Positions.Select(k => k.Time)));
             for (int k = 0; k < track.Rotations.Count; k++)
@@ -166,7 +166,7 @@ public sealed class AnimationClip : IAsset
             if (!float.IsFinite(mark.Time) || mark.Time < 0f || mark.Time > clipLength + 1e-5f)
                 throw new AnimationDataException(source, $"marks[{m}].t", $"a mark's time must lie within the clip (0 to {clipLength}), not {mark.Time}");
             if (mark.Bone is { } bone && !paths.Contains(bone))
-                throw new AnimationDataException(source, $"marks[{m}].bone", $"the clip has no track for bone '{bone}'");
+                throw new AnimationDataException(source, $"marks[{m}].bone", $"the clip has no track for bone '{Diagnostics.Quote.Clip(bone)}'");
         }
         Array.Sort(sortedMarks, static (a, b) => a.Time.CompareTo(b.Time));
         return new AnimationClip(name, clipLength, loop, built, sortedMarks);

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
+using Ragbrawl.Engine.Diagnostics;
+using Ragbrawl.Engine.Storage;
 
 namespace Ragbrawl.Engine.Animation;
 
@@ -37,7 +39,7 @@ public static class AnimationLoader
         {
             var clip = LoadClip(file);
             if (!clips.TryAdd(clip.name, clip))
-                throw new AnimationDataException(file, "name", $"clip '{clip.name}' is also defined by another file in {folder}");
+                throw new AnimationDataException(file, "name", $"clip '{Quote.Clip(clip.name)}' is also defined by another file in {folder}");
         }
         return clips;
     }
@@ -55,11 +57,15 @@ public static class AnimationLoader
     {
         try
         {
-            return Text(Storage.SafeFiles.ReadAllBytes(path, MaxFileBytes));
+            return Text(SafeFiles.ReadAllBytes(path, MaxFileBytes));
         }
-        catch (Storage.FileRefusedException e)
+        catch (FileRefusedException e)
         {
             throw new AnimationDataException(path, "(file)", e.Reason);
+        }
+        catch (MalformedTextException e)
+        {
+            throw new AnimationDataException(path, JsonText.LastFieldBefore(e.Before) is { } field ? Quote.Clip(field) : "(file)", e.Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -67,12 +73,11 @@ public static class AnimationLoader
         }
     }
 
-    /// <summary>A file's bytes as text, as the framework reads text files: a byte-order mark says the encoding, else UTF-8.</summary>
-    public static string Text(byte[] bytes)
-    {
-        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-        return reader.ReadToEnd();
-    }
+    /// <summary>
+    /// A file's bytes as text: a byte-order mark says the encoding, else UTF-8; bytes that are not valid text are a
+    /// <see cref="MalformedTextException"/>, never characters made up in their place.
+    /// </summary>
+    public static string Text(byte[] bytes) => TextDecoding.Decode(bytes);
 
     private static AnimationClip ReadClip(string json, string source, string fallbackName)
     {
@@ -149,7 +154,7 @@ public static class AnimationLoader
             {
                 "trigger" => AnimatorParameterType.Trigger,
                 "int" => AnimatorParameterType.Int,
-                _ => throw r.Fail(where + ".type", $"'{type}' is not a parameter type: use \"trigger\" or \"int\""),
+                _ => throw r.Fail(where + ".type", $"'{Quote.Clip(type)}' is not a parameter type: use \"trigger\" or \"int\""),
             };
             int value = r.OptionalInt(p, "default", where) ?? 0;
             if (kind == AnimatorParameterType.Trigger && p.TryGetProperty("default", out _))
@@ -167,7 +172,7 @@ public static class AnimationLoader
             string? clipName = r.OptionalString(s, "clip", where);
             var clip = clipName is not null && clips.TryGetValue(clipName, out var found) ? found : null;
             if (clipName is not null && clip is null)
-                throw r.Fail(where + ".clip", $"no clip named '{clipName}' (known: {string.Join(", ", clips.Keys.Order(StringComparer.Ordinal))})");
+                throw r.Fail(where + ".clip", $"no clip named '{Quote.Clip(clipName)}' (known: {string.Join(", ", clips.Keys.Order(StringComparer.Ordinal).Select(Quote.Clip))})");
             states.Add(new AnimatorController.StateData(r.String(s, "name", where), clipName, clip,
                 r.OptionalNumber(s, "speed", where) ?? 1f, r.OptionalBool(s, "loop", where)));
         }
@@ -193,7 +198,7 @@ public static class AnimationLoader
                     "notEquals" => ConditionMode.NotEquals,
                     "greater" => ConditionMode.Greater,
                     "less" => ConditionMode.Less,
-                    _ => throw r.Fail(cw + ".mode", $"'{mode}' is not a condition: use equals, notEquals, greater or less"),
+                    _ => throw r.Fail(cw + ".mode", $"'{Quote.Clip(mode)}' is not a condition: use equals, notEquals, greater or less"),
                 };
                 conditions.Add(new AnimatorController.ConditionData(r.String(co, "parameter", cw), m, r.OptionalInt(co, "value", cw) ?? throw r.Fail(cw + ".value", "missing")));
             }
@@ -222,6 +227,11 @@ public static class AnimationLoader
             {
                 throw Fail($"line {(e.LineNumber ?? 0) + 1}", $"not valid JSON: {e.Message}");
             }
+            catch (ArgumentException e)
+            {
+                // Text made in code may hold what no file can: half of a surrogate pair.
+                throw Fail("(file)", $"not valid text: {e.Message}");
+            }
         }
 
         private static string Join(string where, string name) => where.Length == 0 || where == "(root)" ? name : $"{where}.{name}";
@@ -233,12 +243,43 @@ public static class AnimationLoader
         public void Only(JsonElement obj, string where, params string[] allowed)
         {
             Span<bool> seen = stackalloc bool[allowed.Length];
+            string? previous = null;
             foreach (var p in obj.EnumerateObject())
             {
-                int i = System.Array.IndexOf(allowed, p.Name);
-                if (i < 0) throw Fail(Join(where, p.Name), $"unknown field (expected one of: {string.Join(", ", allowed)})");
-                if (seen[i]) throw Fail(Join(where, p.Name), "is given twice");
+                string name = NameOf(p, where, previous);
+                int i = System.Array.IndexOf(allowed, name);
+                if (i < 0) throw Fail(Join(where, Quote.Clip(name)), $"unknown field (expected one of: {string.Join(", ", allowed)})");
+                if (seen[i]) throw Fail(Join(where, name), "is given twice");
                 seen[i] = true;
+                previous = name;
+            }
+        }
+
+        private string NameOf(JsonProperty p, string where, string? previous)
+        {
+            try
+            {
+                return p.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                string of = where is "" or "(root)" ? "" : $" of {where}";
+                string which = previous is null ? $"the first field{of}" : $"the field{of} after '{Quote.Clip(previous)}'";
+                throw Fail("(names)", $"{which} has a name that is not valid text: {NotText}");
+            }
+        }
+
+        private const string NotText = "it holds half of a UTF-16 surrogate pair (an escape such as \\ud800 without its partner) or bytes that are not UTF-8";
+
+        private string Text(JsonElement v, string where)
+        {
+            try
+            {
+                return v.GetString()!;
+            }
+            catch (InvalidOperationException)
+            {
+                throw Fail(where, $"is not valid text: {NotText} (found {Quote.Clip(v.GetRawText())})");
             }
         }
 
@@ -248,7 +289,7 @@ public static class AnimationLoader
         public string? OptionalString(JsonElement obj, string name, string where)
         {
             if (!obj.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return null;
-            return v.ValueKind == JsonValueKind.String ? v.GetString() : throw Fail(Join(where, name), $"expected a string, found {Kind(v)}");
+            return v.ValueKind == JsonValueKind.String ? Text(v, Join(where, name)) : throw Fail(Join(where, name), $"expected a string, found {Kind(v)}");
         }
 
         public float Number(JsonElement obj, string name, string where) =>
@@ -318,12 +359,24 @@ public static class AnimationLoader
             return f;
         }
 
+        private static string TextOrRaw(JsonElement el)
+        {
+            try
+            {
+                return el.GetString()!;
+            }
+            catch (InvalidOperationException)
+            {
+                return el.GetRawText();
+            }
+        }
+
         private static string Kind(JsonElement el) => el.ValueKind switch
         {
             JsonValueKind.Array => $"a list of {el.GetArrayLength()}",
             JsonValueKind.Object => "an object",
-            JsonValueKind.String => $"the text \"{el.GetString()}\"",
-            JsonValueKind.Number => $"the number {el.GetRawText()}",
+            JsonValueKind.String => "the text " + Quote.Of(TextOrRaw(el)),
+            JsonValueKind.Number => $"the number {Quote.Clip(el.GetRawText())}",
             JsonValueKind.True or JsonValueKind.False => el.GetRawText(),
             _ => "null",
         };

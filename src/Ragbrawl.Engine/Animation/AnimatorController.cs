@@ -98,7 +98,7 @@ public sealed class AnimatorController : IAsset
         {
             var p = parameters[i];
             if (string.IsNullOrWhiteSpace(p.Name)) throw new AnimationDataException(source, $"parameters[{i}].name", "a parameter needs a name");
-            if (!parameterIndex.TryAdd(p.Name, i)) throw new AnimationDataException(source, $"parameters[{i}].name", $"parameter '{p.Name}' is named twice");
+            if (!parameterIndex.TryAdd(p.Name, i)) throw new AnimationDataException(source, $"parameters[{i}].name", $"parameter '{Diagnostics.Quote.Clip(p.Name)}' is named twice");
         }
 
         if (states.Count == 0) throw new AnimationDataException(source, "states", "a controller needs at least one state");
@@ -110,15 +110,15 @@ public sealed class AnimatorController : IAsset
             string where = $"states[{i}]";
             if (string.IsNullOrWhiteSpace(s.Name)) throw new AnimationDataException(source, where + ".name", "a state needs a name");
             if (s.Name == AnyState) throw new AnimationDataException(source, where + ".name", $"'{AnyState}' stands for every state and cannot name one");
-            if (!stateIndex.TryAdd(s.Name, i)) throw new AnimationDataException(source, where + ".name", $"state '{s.Name}' is named twice");
-            if (s.ClipName is not null && s.Clip is null) throw new AnimationDataException(source, where + ".clip", $"no clip named '{s.ClipName}'");
+            if (!stateIndex.TryAdd(s.Name, i)) throw new AnimationDataException(source, where + ".name", $"state '{Diagnostics.Quote.Clip(s.Name)}' is named twice");
+            if (s.ClipName is not null && s.Clip is null) throw new AnimationDataException(source, where + ".clip", $"no clip named '{Diagnostics.Quote.Clip(s.ClipName)}'");
             if (!float.IsFinite(s.Speed) || s.Speed < 0f) throw new AnimationDataException(source, where + ".speed", $"speed must be a finite number from 0, not {s.Speed}");
             built[i] = new AnimatorState(s.Name, s.Clip, s.Speed, s.Loop ?? s.Clip?.loop ?? false) { Index = i };
         }
 
         int defaultIndex = 0;
         if (defaultState is not null && !stateIndex.TryGetValue(defaultState, out defaultIndex))
-            throw new AnimationDataException(source, "defaultState", $"no state named '{defaultState}'");
+            throw new AnimationDataException(source, "defaultState", $"no state named '{Diagnostics.Quote.Clip(defaultState)}'");
 
         var builtTransitions = new AnimatorTransition[transitions.Count];
         for (int i = 0; i < transitions.Count; i++)
@@ -127,21 +127,21 @@ public sealed class AnimatorController : IAsset
             string where = $"transitions[{i}]";
             int from = -1;
             if (t.From != AnyState && (t.From is null || !stateIndex.TryGetValue(t.From, out from)))
-                throw new AnimationDataException(source, where + ".from", $"no state named '{t.From}' (use '{AnyState}' for every state)");
+                throw new AnimationDataException(source, where + ".from", $"no state named '{Diagnostics.Quote.Clip(t.From)}' (use '{AnyState}' for every state)");
             if (t.To is null || !stateIndex.TryGetValue(t.To, out int to))
-                throw new AnimationDataException(source, where + ".to", $"no state named '{t.To}'");
+                throw new AnimationDataException(source, where + ".to", $"no state named '{Diagnostics.Quote.Clip(t.To)}'");
             int trigger = -1;
             if (t.Trigger is not null)
             {
                 if (!parameterIndex.TryGetValue(t.Trigger, out trigger) || parameters[trigger].Type != AnimatorParameterType.Trigger)
-                    throw new AnimationDataException(source, where + ".trigger", $"no trigger parameter named '{t.Trigger}'");
+                    throw new AnimationDataException(source, where + ".trigger", $"no trigger parameter named '{Diagnostics.Quote.Clip(t.Trigger)}'");
             }
             var conditions = new IntCondition[t.Conditions.Count];
             for (int c = 0; c < conditions.Length; c++)
             {
                 var cd = t.Conditions[c];
                 if (cd.Parameter is null || !parameterIndex.TryGetValue(cd.Parameter, out int p) || parameters[p].Type != AnimatorParameterType.Int)
-                    throw new AnimationDataException(source, $"{where}.conditions[{c}].parameter", $"no int parameter named '{cd.Parameter}'");
+                    throw new AnimationDataException(source, $"{where}.conditions[{c}].parameter", $"no int parameter named '{Diagnostics.Quote.Clip(cd.Parameter)}'");
                 conditions[c] = new IntCondition(p, cd.Mode, cd.Value);
             }
             if (t.ExitTime is { } exit && (!float.IsFinite(exit) || exit < 0f))

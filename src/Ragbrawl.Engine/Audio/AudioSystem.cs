@@ -19,7 +19,7 @@ public sealed class AudioSystem : IContextBound
 
     private readonly List<IAudioOutput> _outputs = new();
     private readonly List<IAudioSink> _sinks = new();
-    private readonly float[] _block = new float[AudioMixer.MaxBlock];
+    private readonly float[] _block = new float[AudioMixer.MaxBlock * AudioMixer.Channels];
     private EngineContext _context = null!;
     private SoundBank _bank = new();
     private string? _music;
@@ -39,7 +39,7 @@ public sealed class AudioSystem : IContextBound
 
     public AudioMixer Mixer { get; } = new();
 
-    /// <summary>Samples mixed since the start.</summary>
+    /// <summary>Frames (a sample for each speaker) mixed since the start.</summary>
     public long SamplesMixed { get; private set; }
 
     /// <summary>Whether effects play (the game's sound switch).</summary>
@@ -101,11 +101,12 @@ public sealed class AudioSystem : IContextBound
     public void RemoveSink(IAudioSink sink) => _sinks.Remove(sink);
 
     /// <summary>
-    /// Plays an effect at <paramref name="volume"/> (0 to 1) and <paramref name="pitch"/> (a playback rate), with
-    /// the sound's own small variation of both. False when nothing plays: effects off, muted, paused, or a name
-    /// the bank does not hold.
+    /// Plays an effect at <paramref name="volume"/> (0 to 1), <paramref name="pitch"/> (a playback rate) and
+    /// <paramref name="pan"/> (−1 left, 1 right), with the sound's own small variation of volume and pitch and,
+    /// for a sound made in several variants, one of them (never the one it played last). False when nothing
+    /// plays: effects off, muted, paused, or a name the bank does not hold.
     /// </summary>
-    public bool Play(string name, float volume = 1f, float pitch = 1f)
+    public bool Play(string name, float volume = 1f, float pitch = 1f, float pan = 0f)
     {
         if (!_effectsOn || _muted || Paused) return false;
         if (_bank.FindEntry(name) is not { } entry) return false;
@@ -113,10 +114,26 @@ public sealed class AudioSystem : IContextBound
         float gain = Math.Clamp(volume, 0f, 1f) * (1f + clip.VolumeVariation * entry.NextSigned());
         float rate = Math.Clamp(pitch, 0.25f, 4f) * (1f + clip.PitchVariation * entry.NextSigned());
         if (!(gain > 0f)) return false;
-        Mixer.PlayEffect(clip, gain, rate);
-        var played = new PlayedSound(name, volume, pitch, gain, rate, _context.Time.RealTimeExact, _context.Time.FrameCount);
+        int variant = entry.NextVariant();
+        float place = float.IsFinite(pan) ? Math.Clamp(pan, -1f, 1f) : 0f;
+        Mixer.PlayEffect(clip, gain, rate, place, variant);
+        // Mixed from the next block on, and heard once through the limiter's look-ahead.
+        long heardAt = SamplesMixed + Limiter.Lookahead - 1;
+        long frames = (long)Math.Ceiling(clip.Variants[variant].Length / rate);
+        var played = new PlayedSound(name, volume, pitch, gain, rate, _context.Time.RealTimeExact, _context.Time.FrameCount,
+            place, variant, heardAt, frames);
         for (int i = 0; i < _sinks.Count; i++) _sinks[i].OnPlayed(in played);
         return true;
+    }
+
+    /// <summary>
+    /// Dips the music under an effect for a moment (<see cref="AudioMixer.DuckMusic"/>); nothing while effects
+    /// are not heard, so a silenced blow leaves the music alone.
+    /// </summary>
+    public void DuckMusic(float gain, float holdSeconds)
+    {
+        if (!_effectsOn || _muted || Paused) return;
+        Mixer.DuckMusic(gain, holdSeconds);
     }
 
     /// <summary>Fades over to the named loop (none: to silence). Asked while music is off, it starts when music comes on.</summary>
@@ -160,8 +177,8 @@ public sealed class AudioSystem : IContextBound
         }
         while (missing > 0)
         {
-            int n = (int)Math.Min(missing, _block.Length);
-            var block = _block.AsSpan(0, n);
+            int n = (int)Math.Min(missing, AudioMixer.MaxBlock);
+            var block = _block.AsSpan(0, n * AudioMixer.Channels);
             Mixer.Mix(block);
             for (int i = 0; i < _outputs.Count; i++)
             {

@@ -46,13 +46,13 @@ public sealed class RecordingAudioSink : IAudioSink, IAudioOutput
     /// <summary>The music heard now, or none.</summary>
     public string? Music { get; private set; }
 
-    /// <summary>Samples mixed so far.</summary>
+    /// <summary>Frames mixed so far (a sample for each speaker).</summary>
     public long Samples { get; private set; }
 
-    /// <summary>Root mean square of everything mixed so far.</summary>
-    public double Rms => Samples > 0 ? Math.Sqrt(_sumOfSquares / Samples) : 0.0;
+    /// <summary>Root mean square of everything mixed so far, over both speakers.</summary>
+    public double Rms => Samples > 0 ? Math.Sqrt(_sumOfSquares / (Samples * AudioMixer.Channels)) : 0.0;
 
-    /// <summary>The loudest sample of the last block mixed.</summary>
+    /// <summary>The loudest sample, either speaker, of the last block mixed.</summary>
     public float LastBlockPeak => _lastBlockPeak;
 
     public IEnumerable<PlayedSound> PlayedNamed(string name) => Played.Where(p => p.Name == name);
@@ -94,7 +94,7 @@ public sealed class RecordingAudioSink : IAudioSink, IAudioOutput
             sum += (double)samples[k] * samples[k];
         }
         _sumOfSquares += sum;
-        Samples += samples.Length;
+        Samples += samples.Length / AudioMixer.Channels;
         _lastBlockPeak = peak;
     }
 

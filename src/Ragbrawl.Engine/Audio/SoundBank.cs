@@ -41,10 +41,24 @@ public sealed class SoundBank
     internal sealed class Entry(SoundClip clip, uint state)
     {
         private NoiseSource _stream = new(state);
+        private int _lastVariant = -1;
 
         public SoundClip Clip { get; } = clip;
 
         /// <summary>A number in [−1, 1] from this sound's own stream.</summary>
         public float NextSigned() => _stream.Next();
+
+        /// <summary>The variant to play: any but the last one played, from this sound's own stream.</summary>
+        public int NextVariant()
+        {
+            int count = Clip.Variants.Count;
+            if (count == 1) return 0;
+            float u = 0.5f * (_stream.Next() + 1f); // [0, 1]
+            int choices = _lastVariant < 0 ? count : count - 1;
+            int pick = Math.Min(choices - 1, (int)(u * choices));
+            if (_lastVariant >= 0 && pick >= _lastVariant) pick++;
+            _lastVariant = pick;
+            return pick;
+        }
     }
 }

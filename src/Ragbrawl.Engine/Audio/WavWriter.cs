@@ -3,7 +3,7 @@ using System.Buffers.Binary;
 namespace Ragbrawl.Engine.Audio;
 
 /// <summary>
-/// Writes the mix to a WAV file as it comes (16-bit PCM, mono, 44.1 kHz). The header's sizes are brought up to
+/// Writes the mix to a WAV file as it comes (16-bit PCM, stereo, 44.1 kHz). The header's sizes are brought up to
 /// date every second of sound and when the writer is disposed, so a run that is killed still leaves a file
 /// that plays up to its last second. Made with a file that can be written, or it throws before anything plays.
 /// </summary>
@@ -11,9 +11,11 @@ public sealed class WavWriter : IAudioOutput, IDisposable
 {
     public const int HeaderBytes = 44;
     private const int BitsPerSample = 16;
+    private const int Channels = AudioMixer.Channels;
+    private const int FrameBytes = Channels * BitsPerSample / 8;
 
     private readonly FileStream _file;
-    private readonly byte[] _bytes = new byte[AudioMixer.MaxBlock * 2];
+    private readonly byte[] _bytes = new byte[AudioMixer.MaxBlock * FrameBytes];
     private long _headerAt;
     private bool _disposed;
 
@@ -29,21 +31,24 @@ public sealed class WavWriter : IAudioOutput, IDisposable
 
     public string Path => _file.Name;
 
-    public long SamplesWritten { get; private set; }
+    /// <summary>Stereo frames written.</summary>
+    public long FramesWritten { get; private set; }
 
-    public double Seconds => SamplesWritten / (double)SoundClip.SampleRate;
+    public double Seconds => FramesWritten / (double)SoundClip.SampleRate;
 
     /// <summary>An IO error while writing; the rest of the run then writes nothing.</summary>
     public string? Failure { get; private set; }
 
-    public void Write(ReadOnlySpan<float> samples)
+    /// <summary>Appends interleaved stereo <paramref name="frames"/>.</summary>
+    public void Write(ReadOnlySpan<float> frames)
     {
         if (_disposed || Failure is not null) return;
-        while (samples.Length > 0)
+        if (frames.Length % Channels != 0) throw new ArgumentException("whole stereo frames only", nameof(frames));
+        while (frames.Length > 0)
         {
-            int n = Math.Min(samples.Length, _bytes.Length / 2);
+            int n = Math.Min(frames.Length, _bytes.Length / 2);
             for (int i = 0; i < n; i++)
-                BinaryPrimitives.WriteInt16LittleEndian(_bytes.AsSpan(2 * i), ToPcm(samples[i]));
+                BinaryPrimitives.WriteInt16LittleEndian(_bytes.AsSpan(2 * i), ToPcm(frames[i]));
             try
             {
                 _file.Write(_bytes, 0, 2 * n);
@@ -53,15 +58,15 @@ public sealed class WavWriter : IAudioOutput, IDisposable
                 Failure = e.Message;
                 return;
             }
-            SamplesWritten += n;
-            samples = samples[n..];
+            FramesWritten += n / Channels;
+            frames = frames[n..];
         }
-        if (SamplesWritten - _headerAt >= SoundClip.SampleRate) UpdateHeader();
+        if (FramesWritten - _headerAt >= SoundClip.SampleRate) UpdateHeader();
     }
 
     private void UpdateHeader()
     {
-        _headerAt = SamplesWritten;
+        _headerAt = FramesWritten;
         try
         {
             long end = _file.Position;
@@ -101,24 +106,24 @@ public sealed class WavWriter : IAudioOutput, IDisposable
     private void RewriteHeader()
     {
         Span<byte> header = stackalloc byte[HeaderBytes];
-        WriteHeader(header, SamplesWritten);
+        WriteHeader(header, FramesWritten);
         _file.Seek(0, SeekOrigin.Begin);
         _file.Write(header);
     }
 
-    private static void WriteHeader(Span<byte> h, long samples)
+    private static void WriteHeader(Span<byte> h, long frames)
     {
-        uint dataBytes = (uint)Math.Min(uint.MaxValue - 36, samples * 2);
+        uint dataBytes = (uint)Math.Min(uint.MaxValue - 36, frames * FrameBytes);
         "RIFF"u8.CopyTo(h);
         BinaryPrimitives.WriteUInt32LittleEndian(h[4..], 36 + dataBytes);
         "WAVE"u8.CopyTo(h[8..]);
         "fmt "u8.CopyTo(h[12..]);
         BinaryPrimitives.WriteUInt32LittleEndian(h[16..], 16);
         BinaryPrimitives.WriteUInt16LittleEndian(h[20..], 1); // PCM
-        BinaryPrimitives.WriteUInt16LittleEndian(h[22..], 1); // mono
+        BinaryPrimitives.WriteUInt16LittleEndian(h[22..], Channels);
         BinaryPrimitives.WriteUInt32LittleEndian(h[24..], SoundClip.SampleRate);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[28..], SoundClip.SampleRate * BitsPerSample / 8);
-        BinaryPrimitives.WriteUInt16LittleEndian(h[32..], BitsPerSample / 8);
+        BinaryPrimitives.WriteUInt32LittleEndian(h[28..], SoundClip.SampleRate * FrameBytes);
+        BinaryPrimitives.WriteUInt16LittleEndian(h[32..], FrameBytes);
         BinaryPrimitives.WriteUInt16LittleEndian(h[34..], BitsPerSample);
         "data"u8.CopyTo(h[36..]);
         BinaryPrimitives.WriteUInt32LittleEndian(h[40..], dataBytes);

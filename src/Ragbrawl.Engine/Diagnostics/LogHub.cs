@@ -41,8 +41,9 @@ public sealed class LogHub
             }
             catch (Exception e)
             {
-                // A broken sink must not take the game down; say so where it can still be seen.
-                Console.Error.WriteLine($"log sink {sink.GetType().Name} failed: {e.Message}");
+                // A broken sink must not take the game down, nor repeat itself on every line: said once, then left out.
+                RemoveSink(sink);
+                Console.Error.WriteLine($"log sink {sink.GetType().Name} failed and is left out from now on: {e.Message}");
             }
         }
     }

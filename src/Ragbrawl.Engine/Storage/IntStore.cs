@@ -30,14 +30,20 @@ public sealed class IntStore : IContextBound
     private bool _changedThisFrame;
     // Why this run must never write the file (it could not be read, or could not be set aside); none: it may.
     private string? _keepFileBecause;
+    private readonly bool _mistypedKeysStartAfresh;
 
     public IntStore() : this(FileName)
     {
     }
 
-    /// <summary>A store kept in <paramref name="fileName"/>: a plain file name, no folder, ending in ".json".</summary>
-    public IntStore(string fileName)
+    /// <summary>
+    /// A store kept in <paramref name="fileName"/>: a plain file name, no folder, ending in ".json". With
+    /// <paramref name="mistypedKeysStartAfresh"/>, a key whose value is not an integer (a hand-edited "yes") is
+    /// left out with one line naming it and the rest of the file is read; otherwise the file counts as damaged.
+    /// </summary>
+    public IntStore(string fileName, bool mistypedKeysStartAfresh = false)
     {
+        _mistypedKeysStartAfresh = mistypedKeysStartAfresh;
         ArgumentException.ThrowIfNullOrWhiteSpace(fileName);
         if (fileName != Path.GetFileName(fileName) || fileName.IndexOfAny(['/', '\\']) >= 0 || !fileName.EndsWith(".json", StringComparison.Ordinal) || fileName == ".json")
             throw new ArgumentException($"a store's file is a plain name ending in .json, not '{fileName}'", nameof(fileName));
@@ -143,14 +149,18 @@ public sealed class IntStore : IContextBound
             // fsync of the folder: the rename itself is a change to the folder, lost in a power cut without it.
             FolderSync.Flush(Folder);
             _dirty = false;
+            if (SaveFailure is not null) Logs.Write(LogLevel.Info, $"store: {FilePath} is written again");
             SaveFailure = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
-            SaveFailure = $"{Why(e)} ({e.Message})";
-            Logs.Write(LogLevel.Error, $"store: could not write {FilePath}: {Why(e)} ({e.Message}); " +
-                                       "the game goes on with the values in memory and writes them at the next change or quit");
+            string failure = $"{Why(e)} ({e.Message})";
+            // Said once, not at every change: a full disk stays full, and the run's last line says it again.
+            if (failure != SaveFailure)
+                Logs.Write(LogLevel.Error, $"store: could not write {FilePath}: {failure}; " +
+                                           "the game goes on with the values in memory and writes them at the next change or quit");
+            SaveFailure = failure;
             TryDelete(temp);
             return false;
         }
@@ -197,7 +207,7 @@ public sealed class IntStore : IContextBound
         try
         {
             bytes = ReadFile(FilePath, MaxBytes);
-            if (StoreFile.TryParse(bytes, _values, out reason)) return;
+            if (StoreFile.TryParse(bytes, _values, _mistypedKeysStartAfresh ? OnMistyped : null, out reason)) return;
         }
         catch (FileNotFoundException)
         {
@@ -237,6 +247,9 @@ public sealed class IntStore : IContextBound
                                        "so it is left as it is and nothing is saved this run");
         }
     }
+
+    private void OnMistyped(string key, string what) =>
+        Logs.Write(LogLevel.Warning, $"store: '{Quote.Clip(key)}' in {FilePath} {what}: that key alone starts afresh, the rest of the file is kept");
 
     private string AsideName()
     {

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Ragbrawl.Engine.Diagnostics;
 
 namespace Ragbrawl.Engine.Storage;
 
@@ -12,9 +13,18 @@ internal static class StoreFile
     /// Parses the file's bytes; on damage returns false with a reason that names what is wrong. A UTF-8
     /// byte-order mark (an editor's habit) is fine; a key given twice is damage, since nobody can say which counts.
     /// </summary>
-    public static bool TryParse(ReadOnlySpan<byte> bytes, Dictionary<string, int> into, out string reason)
+    public static bool TryParse(ReadOnlySpan<byte> bytes, Dictionary<string, int> into, out string reason) => TryParse(bytes, into, null, out reason);
+
+    /// <summary>
+    /// As above; with <paramref name="mistyped"/>, a key whose value is not a 32-bit integer is no damage: it is
+    /// left out and told to <paramref name="mistyped"/> (the key, and what its value is), and the rest is read.
+    /// </summary>
+    public static bool TryParse(ReadOnlySpan<byte> bytes, Dictionary<string, int> into, Action<string, string>? mistyped, out string reason)
     {
         into.Clear();
+        string? previous = null;
+        // Keys left out for their values' type, told only once the whole file has read well.
+        List<(string Key, string What)>? skipped = null;
         if (bytes.StartsWith(ByteOrderMark)) bytes = bytes[ByteOrderMark.Length..];
         if (bytes.Length == 0)
         {
@@ -37,28 +47,47 @@ internal static class StoreFile
                     return false;
                 }
                 if (reader.TokenType == JsonTokenType.EndObject) break;
-                string key = reader.GetString()!;
+                if (!TryKey(ref reader, previous, out string key, out reason))
+                {
+                    into.Clear();
+                    return false;
+                }
+                previous = key;
+                string shown = Quote.Clip(key);
+                if (into.ContainsKey(key) || (skipped?.Exists(s => s.Key == key) ?? false))
+                {
+                    reason = $"the key '{shown}' is given twice";
+                    into.Clear();
+                    return false;
+                }
                 if (!reader.Read())
                 {
-                    reason = $"the file ends at the key '{key}'";
+                    reason = $"the file ends at the key '{shown}'";
                     return false;
                 }
                 if (reader.TokenType != JsonTokenType.Number)
                 {
-                    reason = $"the value of '{key}' is {Describe(reader.TokenType)}, not an integer";
-                    return false;
+                    if (mistyped is null)
+                    {
+                        reason = $"the value of '{shown}' is {Describe(reader.TokenType)}, not an integer";
+                        return false;
+                    }
+                    (skipped ??= []).Add((key, $"is {Describe(reader.TokenType)}, not a whole number"));
+                    reader.Skip();
+                    continue;
                 }
                 if (!reader.TryGetInt32(out int value))
                 {
-                    reason = $"the value of '{key}' ({Encoding.UTF8.GetString(reader.ValueSpan)}) is not a 32-bit integer";
-                    return false;
+                    string number = Quote.Clip(Encoding.UTF8.GetString(reader.ValueSpan));
+                    if (mistyped is null)
+                    {
+                        reason = $"the value of '{shown}' ({number}) is not a 32-bit integer";
+                        return false;
+                    }
+                    (skipped ??= []).Add((key, $"({number}) is not a whole number within 32 bits"));
+                    continue;
                 }
-                if (!into.TryAdd(key, value))
-                {
-                    reason = $"the key '{key}' is given twice";
-                    into.Clear();
-                    return false;
-                }
+                into.Add(key, value);
             }
             if (reader.Read())
             {
@@ -78,8 +107,27 @@ internal static class StoreFile
             into.Clear();
             return false;
         }
+        foreach (var (key, what) in skipped ?? []) mistyped!(key, what);
         reason = "";
         return true;
+    }
+
+    // A key, or the reason it cannot be one: half of a surrogate pair ("\ud800") or bytes that are not UTF-8.
+    private static bool TryKey(ref Utf8JsonReader reader, string? previous, out string key, out string reason)
+    {
+        try
+        {
+            key = reader.GetString()!;
+            reason = "";
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            key = "";
+            string where = previous is null ? "the first key" : $"the key after '{Quote.Clip(previous)}'";
+            reason = $"{where} is not valid text (half of a UTF-16 surrogate pair, or bytes that are not UTF-8)";
+            return false;
+        }
     }
 
     public static byte[] Serialize(IReadOnlyDictionary<string, int> values)

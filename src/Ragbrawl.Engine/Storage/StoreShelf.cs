@@ -22,13 +22,16 @@ public sealed class StoreShelf : IContextBound
         }
     }
 
-    /// <summary>The store kept in <paramref name="fileName"/> in the data folder, read on first use.</summary>
-    public IntStore Open(string fileName)
+    /// <summary>
+    /// The store kept in <paramref name="fileName"/> in the data folder, read on first use (see
+    /// <see cref="IntStore(string, bool)"/> for <paramref name="mistypedKeysStartAfresh"/>).
+    /// </summary>
+    public IntStore Open(string fileName, bool mistypedKeysStartAfresh = false)
     {
         var context = _context ?? throw new InvalidOperationException("the shelf is not bound to a context");
         if (fileName == IntStore.FileName) return context.Get<IntStore>();
         if (_stores.TryGetValue(fileName, out var store)) return store;
-        store = new IntStore(fileName);
+        store = new IntStore(fileName, mistypedKeysStartAfresh);
         store.Bind(context);
         _stores.Add(fileName, store);
         return store;

@@ -54,8 +54,12 @@ public static class BlowFeel
                 _ => SoundNames.Punch,
             };
 
+    /// <summary>The volume of the softest blow: even on a phone's speaker it stands well clear of the music.</summary>
+    public const float SoftestVolume = 0.7f;
+
     /// <summary>Louder for harder blows, never so soft it is lost under the music.</summary>
-    public static float Volume(float strength, bool kills) => kills ? 1f : 0.35f + 0.65f * Mathf.Clamp01(strength);
+    public static float Volume(float strength, bool kills) =>
+        kills ? 1f : SoftestVolume + (1f - SoftestVolume) * Mathf.Clamp01(strength);
 
     /// <summary>Harder blows sound a little deeper.</summary>
     public static float Pitch(float strength, bool kills) => kills ? 0.9f : 1.06f - 0.12f * Mathf.Clamp01(strength);

@@ -10,6 +10,7 @@ public static class SoundNames
     public const string BulletHit = "BulletHit";
     public const string FighterHurt = "FighterHurt";
     public const string BodyFall = "BodyFall";
+    public const string LimbSwish = "LimbSwish";
     public const string StandPick = "StandPick";
     public const string ButtonTap = "ButtonTap";
     public const string GemTick = "GemTick";
@@ -23,9 +24,15 @@ public static class SoundNames
     /// <summary>Every effect, then the two loops.</summary>
     public static readonly string[] Effects =
     [
-        Punch, Slash, HammerThud, Gunshot, BulletHit, FighterHurt, BodyFall, StandPick, ButtonTap, GemTick, Victory, Defeat,
-        SlowMotionWhoosh,
+        Punch, Slash, HammerThud, Gunshot, BulletHit, FighterHurt, BodyFall, LimbSwish, StandPick, ButtonTap, GemTick, Victory,
+        Defeat, SlowMotionWhoosh,
     ];
 
+    /// <summary>The sounds of a blow landing, one a kind of blow and the fighter's own.</summary>
+    public static readonly string[] Blows = [Punch, Slash, HammerThud, BulletHit, FighterHurt];
+
     public static readonly string[] Music = [LobbyMusic, FightMusic];
+
+    /// <summary>Whether <paramref name="name"/> is the sound of a blow landing.</summary>
+    public static bool IsBlow(string name) => Array.IndexOf(Blows, name) >= 0;
 }

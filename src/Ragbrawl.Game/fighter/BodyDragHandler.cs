@@ -51,6 +51,9 @@ public class BodyDragHandler : Behaviour, IPointerDownHandler, IPointerUpHandler
     /// <summary>Whether the handle is held.</summary>
     public bool IsInteract => _isInteract;
 
+    /// <summary>The limb the handle pulls, or none yet.</summary>
+    public Transform? Target => _hasTarget ? _target : null;
+
     /// <summary>Whether the handle is flashing a grab that a blow dropped.</summary>
     public bool IsFlashing => Time.PlayTime < _flashUntil;
 

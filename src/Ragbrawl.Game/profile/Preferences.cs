@@ -38,8 +38,11 @@ public sealed class Preferences
     /// <summary>The preferences of the current context, in its data folder.</summary>
     public static Preferences OpenCurrent() => Of(EngineContext.Current);
 
-    /// <summary>The preferences of <paramref name="context"/>, in its data folder.</summary>
-    public static Preferences Of(EngineContext context) => new(context.Get<StoreShelf>().Open(FileName));
+    /// <summary>
+    /// The preferences of <paramref name="context"/>, in its data folder. A setting of the wrong type (a hand-edited
+    /// "yes") goes back to its default alone, with one line saying which; the others are kept.
+    /// </summary>
+    public static Preferences Of(EngineContext context) => new(context.Get<StoreShelf>().Open(FileName, mistypedKeysStartAfresh: true));
 
     public bool SoundOn
     {

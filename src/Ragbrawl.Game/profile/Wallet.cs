@@ -48,7 +48,16 @@ public sealed class Wallet : IWallet
     public void Load()
     {
         // An absent key leaves the balance as it was (the starting gems, for a first run).
-        if (KeyValueStore.HasKey(_storageKeyCoins)) _money[MoneyType.Coins] = KeyValueStore.GetInt(_storageKeyCoins);
-        if (KeyValueStore.HasKey(_storageKeyGems)) _money[MoneyType.Gemstone] = KeyValueStore.GetInt(_storageKeyGems);
+        if (KeyValueStore.HasKey(_storageKeyCoins)) _money[MoneyType.Coins] = Stored(_storageKeyCoins);
+        if (KeyValueStore.HasKey(_storageKeyGems)) _money[MoneyType.Gemstone] = Stored(_storageKeyGems);
+    }
+
+    // The game never saves a balance below 0: one in the file was damaged or edited, and would grow from there.
+    private static int Stored(string key)
+    {
+        int stored = KeyValueStore.GetInt(key);
+        if (stored >= 0) return stored;
+        Log.Warning($"Stored balance {key} {stored} is below 0; it is read as 0");
+        return 0;
     }
 }

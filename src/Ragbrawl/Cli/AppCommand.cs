@@ -7,7 +7,7 @@ namespace Ragbrawl.Cli;
 
 /// <summary>
 /// The command line: options, their checks, and the exit codes (0 done, 1 failed or no window, 2 bad options,
-/// 3 a headless run played on but its progress could not be saved).
+/// 3 a headless run played on but its progress could not be saved, 4 another game is running in the data folder).
 /// </summary>
 public static class AppCommand
 {
@@ -16,6 +16,12 @@ public static class AppCommand
     public const int NoWindow = 1;
     public const int BadOptions = 2;
     public const int ProgressLost = 3;
+    public const int AlreadyRunning = 4;
+
+    /// <summary>What <c>--version</c> prints: the version and the commit the build was made from.</summary>
+    public static string Version { get; } =
+        typeof(AppCommand).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "unknown";
 
     public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
     {

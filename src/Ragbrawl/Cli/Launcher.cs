@@ -16,24 +16,54 @@ public static class Launcher
 {
     public const string ApplicationName = "Ragbrawl";
 
-    /// <summary>The log file's name in the data folder: <c>ragbrawl.log</c>, the run before as <c>ragbrawl.1.log</c>.</summary>
+    /// <summary>The log file's name in the data folder: <c>ragbrawl.log</c>, the two runs before as <c>ragbrawl.1.log</c> and <c>ragbrawl.2.log</c>.</summary>
     public const string LogName = "ragbrawl";
+
+    /// <summary>The file whose lock a run holds, so that one game at a time plays on a data folder.</summary>
+    public const string LockName = "ragbrawl.lock";
+
+    /// <summary>The window's icon, beside the executable.</summary>
+    public static string IconPath => Path.Combine(AppContext.BaseDirectory, "ragbrawl.png");
 
     public static int Run(RunOptions options, TextWriter output, TextWriter error)
     {
-        // The sound file is opened before anything else, the log file included: a path that cannot be written
-        // ends the run here and leaves nothing behind in the data folder. Pictures-only runs make no sound.
-        bool plays = options.Gallery is null && options.FightStrip is null;
-        var audio = plays ? RunAudio.Open(options, error) : null;
-        if (plays && audio is null) return AppCommand.BadOptions;
-        Content.Sounds.GameSounds.Prepare();
         // The built-in player must not play on the player's own saved game, and a run is repeatable only from a
         // known start: without a data folder it plays in a fresh one that goes when it ends.
         string? scratch = options.Autoplay && options.DataDirectory is null ? Directory.CreateTempSubdirectory("ragbrawl-autoplay-").FullName : null;
         string dataFolder = options.DataDirectory ?? scratch ?? DataFolder.ForUser(ApplicationName);
         // Everything goes to the log file; the console shows what is wrong (all of it with --verbose).
         var console = new ConsoleLogSink(options.Verbose ? LogLevel.Info : LogLevel.Warning, output, error);
-        var file = OpenLog(dataFolder, console);
+        // The sound file is opened before anything else, the data folder's lock and log included: a path that
+        // cannot be written ends the run here and leaves nothing behind in the data folder. Pictures-only runs make
+        // no sound.
+        bool plays = options.Gallery is null && options.FightStrip is null;
+        var audio = plays ? RunAudio.Open(options, error) : null;
+        try
+        {
+            if (plays && audio is null) return AppCommand.BadOptions;
+            // Before anything in the folder is touched: a second game on it would write its older progress over
+            // this one's, and move its live log aside.
+            var locked = DataFolderLock.TryTake(dataFolder, LockName, out var folderLock, out string? why);
+            if (locked == DataFolderLock.Outcome.Held) return FolderInUse.Refuse(options, dataFolder, error);
+            if (locked == DataFolderLock.Outcome.Unavailable)
+                console.Write(LogLevel.Warning, $"the data folder {dataFolder} takes no lock file ({why}); nothing stops a second game on it");
+            using (folderLock)
+                return RunLocked(options, dataFolder, audio, console, output, error);
+        }
+        finally
+        {
+            audio?.Dispose();
+            if (scratch is not null) TryDelete(scratch);
+        }
+    }
+
+    private static int RunLocked(RunOptions options, string dataFolder, RunAudio? audio, ConsoleLogSink console, TextWriter output, TextWriter error)
+    {
+        Content.Sounds.GameSounds.Prepare();
+        // The log file gives way to the saves: when it stops (a full disk) the console hears it once.
+        using var log = new RunLog(dataFolder, LogName, options: new LogFileOptions { OnStopped = why => console.Write(LogLevel.Warning, why) });
+        // Which build wrote the log, and what it was asked for: the first thing a bug report needs.
+        log.Write(LogLevel.Info, $"ragbrawl {AppCommand.Version} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}: {options}");
         var hostOptions = new HostOptions
         {
             ApplicationName = ApplicationName,
@@ -41,42 +71,19 @@ public static class Launcher
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
             Seed = options.Seed,
-            LogSinks = file is null ? [console] : [file, console],
+            LogSinks = [log, console],
         };
-        try
-        {
-            if (options.Gallery is { } gallery) return RunGallery(options, gallery, hostOptions, output, error);
-            if (options.FightStrip is { } strip) return RunFightStrip(options, strip, hostOptions, output, error);
-            if (options.Autoplay && options.Headless) return RunAutoplayHeadless(options, hostOptions, audio!, output, error);
-            return options.Headless ? RunHeadless(options, hostOptions, audio!, output, error) : RunWindowed(options, hostOptions, audio!, output, error);
-        }
-        finally
-        {
-            audio?.Dispose();
-            file?.Dispose();
-            if (scratch is not null) TryDelete(scratch);
-        }
+        if (options.Gallery is { } gallery) return RunGallery(options, gallery, hostOptions, log, output, error);
+        if (options.FightStrip is { } strip) return RunFightStrip(options, strip, hostOptions, log, output, error);
+        if (options.Autoplay && options.Headless) return RunAutoplayHeadless(options, hostOptions, log, audio!, output, error);
+        return options.Headless ? RunHeadless(options, hostOptions, log, audio!, output, error) : RunWindowed(options, hostOptions, log, audio!, output, error);
     }
 
-    /// <summary>This run's log file, or none (said once on the console) when the data folder takes no file.</summary>
-    private static FileLogSink? OpenLog(string folder, ILogSink console)
-    {
-        try
-        {
-            return FileLogSink.StartRun(folder, LogName);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            console.Write(LogLevel.Warning, $"no log file in {folder}: {e.Message}");
-            return null;
-        }
-    }
-
-    private static int RunAutoplayHeadless(RunOptions options, HostOptions hostOptions, RunAudio audio, TextWriter output, TextWriter error)
+    private static int RunAutoplayHeadless(RunOptions options, HostOptions hostOptions, RunLog log, RunAudio audio, TextWriter output, TextWriter error)
     {
         using var host = new HeadlessHost(hostOptions);
         audio.Attach(host.Context);
-        if (!BuildScene(host.Scene, options, error)) return AppCommand.Failed;
+        if (!BuildScene(host.Scene, options, log, error)) return AppCommand.Failed;
         var player = StartPlayer(host.Context, options);
         var summary = HeadlessPlay.Play(host, player, options.Levels, output);
         host.Quit();
@@ -97,23 +104,25 @@ public static class Launcher
 
     /// <summary>
     /// Reads the content inside the host's run (its templates need the host's context) and puts the game's scene
-    /// live; a broken content file stops the start here, with its one message.
+    /// live; a broken content file stops the start here, with its one message. Either way the log hears how the
+    /// start went.
     /// </summary>
-    private static bool BuildScene(Scene scene, RunOptions options, TextWriter error) => BuildScene(scene, options, error, out _);
+    private static bool BuildScene(Scene scene, RunOptions options, RunLog log, TextWriter error) => BuildScene(scene, options, log, error, out _);
 
-    private static bool BuildScene(Scene scene, RunOptions options, TextWriter error, out string? refusal)
+    private static bool BuildScene(Scene scene, RunOptions options, RunLog log, TextWriter error, out string? refusal)
     {
-        if (LoadContent(options, error, out refusal) is not { } content) return false;
+        if (LoadContent(options, log, error, out refusal) is not { } content) return false;
         scene.Context.Get<Core.Replay.ReplayOptions>().Off = options.NoReplay;
         scene.Context.Get<Core.Challenge.RunDifficulty>().Override = options.Difficulty;
         GameSceneBuilder.AddTo(scene, content);
+        log.Started();
         return true;
     }
 
     /// <summary>All content, or none after writing the one message that names the file and the field.</summary>
-    public static GameContent? LoadContent(RunOptions options, TextWriter error) => LoadContent(options, error, out _);
+    public static GameContent? LoadContent(RunOptions options, TextWriter error) => LoadContent(options, null, error, out _);
 
-    private static GameContent? LoadContent(RunOptions options, TextWriter error, out string? refusal)
+    private static GameContent? LoadContent(RunOptions options, RunLog? log, TextWriter error, out string? refusal)
     {
         refusal = null;
         try
@@ -123,9 +132,16 @@ public static class Launcher
         catch (ContentException e)
         {
             refusal = e.Message;
-            error.WriteLine($"ragbrawl: cannot start: {e.Message}");
+            Refuse(log, error, $"ragbrawl: cannot start: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>A start that cannot go on: its one line on the console, and into the log without pushing the last run's log out.</summary>
+    private static void Refuse(RunLog? log, TextWriter error, string line)
+    {
+        error.WriteLine(line);
+        log?.Refused(line);
     }
 
     private static void TryDelete(string folder)
@@ -142,12 +158,12 @@ public static class Launcher
         }
     }
 
-    private static int RunHeadless(RunOptions options, HostOptions hostOptions, RunAudio audio, TextWriter output, TextWriter error)
+    private static int RunHeadless(RunOptions options, HostOptions hostOptions, RunLog log, RunAudio audio, TextWriter output, TextWriter error)
     {
         using var host = new HeadlessHost(hostOptions);
         audio.Attach(host.Context);
         // A broken content file stops the start here, with its one message (its templates need the host's context).
-        if (!BuildScene(host.Scene, options, error)) return AppCommand.Failed;
+        if (!BuildScene(host.Scene, options, log, error)) return AppCommand.Failed;
         int frames = options.Frames ?? RunOptions.DefaultHeadlessFrames;
         host.RunFrames(frames);
         host.Quit();
@@ -156,36 +172,45 @@ public static class Launcher
         return LostSave.Report(host.Context, output) ? AppCommand.ProgressLost : AppCommand.Ok;
     }
 
-    private static int RunGallery(RunOptions options, string folder, HostOptions hostOptions, TextWriter output, TextWriter error)
+    private static int RunGallery(RunOptions options, string folder, HostOptions hostOptions, RunLog log, TextWriter output, TextWriter error)
     {
         if (DesktopHost.WhyNoWindow() is { } why)
         {
-            error.WriteLine($"ragbrawl: --gallery draws with a window and cannot open one ({why}); run it under a virtual screen (xvfb-run -a).");
+            Refuse(log, error, $"ragbrawl: --gallery draws with a window and cannot open one ({why}); run it under a virtual screen (xvfb-run -a).");
             return AppCommand.NoWindow;
         }
         using var host = new DesktopHost(hostOptions, new DesktopOptions { Title = ApplicationName + " gallery", Hidden = true, VSync = false, Audio = false });
-        if (LoadContent(options, error) is null) return AppCommand.Failed;
+        if (LoadContent(options, log, error, out _) is null) return AppCommand.Failed;
+        log.Started();
         foreach (var sheet in Gallery.CharacterGallery.Draw(host, folder)) output.WriteLine($"ragbrawl: gallery sheet {sheet}");
         return AppCommand.Ok;
     }
 
-    private static int RunFightStrip(RunOptions options, string path, HostOptions hostOptions, TextWriter output, TextWriter error)
+    private static int RunFightStrip(RunOptions options, string path, HostOptions hostOptions, RunLog log, TextWriter output, TextWriter error)
     {
         if (DesktopHost.WhyNoWindow() is { } why)
         {
-            error.WriteLine($"ragbrawl: --fight-strip draws with a window and cannot open one ({why}); run it under a virtual screen (xvfb-run -a).");
+            Refuse(log, error, $"ragbrawl: --fight-strip draws with a window and cannot open one ({why}); run it under a virtual screen (xvfb-run -a).");
             return AppCommand.NoWindow;
         }
-        if (Gallery.FightStrip.Draw(hostOptions, () => LoadContent(options, error), options.Seed ?? 1, path, error) is not { } written) return AppCommand.Failed;
+        if (Gallery.FightStrip.Draw(hostOptions, () => LoadContent(options, log, error, out _) is { } content ? Started(log, content) : null,
+                options.Seed ?? 1, path, error) is not { } written)
+            return AppCommand.Failed;
         output.WriteLine($"ragbrawl: fight strip {written}");
         return AppCommand.Ok;
     }
 
-    private static int RunWindowed(RunOptions options, HostOptions hostOptions, RunAudio audio, TextWriter output, TextWriter error)
+    private static GameContent Started(RunLog log, GameContent content)
+    {
+        log.Started();
+        return content;
+    }
+
+    private static int RunWindowed(RunOptions options, HostOptions hostOptions, RunLog log, RunAudio audio, TextWriter output, TextWriter error)
     {
         if (DesktopHost.WhyNoWindow() is { } why)
         {
-            error.WriteLine($"ragbrawl: cannot open a window ({why}); run with --headless to play without one.");
+            Refuse(log, error, $"ragbrawl: cannot open a window ({why}); run with --headless to play without one.");
             return AppCommand.NoWindow;
         }
         // A player's own run opens where the window was last; a tool's run (a size, a frame count, the built-in
@@ -195,13 +220,14 @@ public static class Launcher
         var desktop = new DesktopOptions
         {
             Title = ApplicationName,
+            IconPath = IconPath,
             FrameLimit = options.Frames,
             ScreenshotPath = options.Screenshot,
             Place = preferences?.Window is { } kept ? new WindowPlacement(kept.X, kept.Y, kept.Width, kept.Height, kept.FullScreen) : null,
         };
         using var host = new DesktopHost(hostOptions, desktop);
         audio.Attach(host.Context);
-        if (!BuildScene(host.Scene, options, error, out string? refusal))
+        if (!BuildScene(host.Scene, options, log, error, out string? refusal))
         {
             // Started from a desktop there is no console to read: the window says it too, until it is closed.
             host.Scene.Add(RefusalScreenBuilder.Build(refusal ?? "The game's content could not be read.", host.RequestClose));

@@ -68,6 +68,11 @@ public class AnimationLoaderTests
     [InlineData("""{ "tracks": [ { "rotations": [ { "t": 0, "euler": [0, 0, 0] } ] } ] }""", "tracks[0].path", "path")]
     [InlineData("""{ "tracks": [ { "path": "A" } ] }""", "tracks[0]", "no keys")]
     [InlineData("""{ "tracks": [ }""", "line 1", "not valid JSON")]
+    [InlineData("""{ "name": "\ud800", "tracks": [] }""", "name", "not valid text")]
+    [InlineData("""{ "tracks": [ { "path": "Hips/\udc00", "rotations": [ { "t": 0, "euler": [0, 0, 0] } ] } ] }""", "tracks[0].path", "not valid text")]
+    [InlineData("""{ "tracks": [], "marks": [ { "t": 0, "name": "Step\ud800" } ] }""", "marks[0].name", "not valid text")]
+    [InlineData("""{ "name": "Run", "\ud800": 1, "tracks": [] }""", "(names)", "the field after 'name' has a name that is not valid text")]
+    [InlineData("""{ "tracks": [ { "\ud800path": "A" } ] }""", "(names)", "the first field of tracks[0] has a name that is not valid text")]
     public void A_broken_clip_is_named_with_its_field(string json, string field, string problem)
     {
         var e = Assert.Throws<AnimationDataException>(() => AnimationLoader.ParseClip(json, "clips/broken.json"));
@@ -90,6 +95,10 @@ public class AnimationLoaderTests
     [InlineData("""{ "parameters": [ { "name": "T", "type": "trigger" } ], "states": [ { "name": "A" } ], "transitions": [ { "from": "A", "to": "A", "exitTime": 1, "conditions": [ { "parameter": "T", "mode": "equals", "value": 1 } ] } ] }""", "transitions[0].conditions[0].parameter", "int parameter")]
     [InlineData("""{ "parameters": [ { "name": "N", "type": "int" } ], "states": [ { "name": "A" } ], "transitions": [ { "from": "A", "to": "A", "conditions": [ { "parameter": "N", "mode": "atLeast", "value": 1 } ] } ] }""", "transitions[0].conditions[0].mode", "equals")]
     [InlineData("""{ "states": [ { "name": "A" } ], "transitions": [ { "from": "A", "to": "A", "exitTime": 1, "duration": -0.1 } ] }""", "transitions[0].duration", "cross-fade")]
+    [InlineData("""{ "states": [ { "name": "\ud800" } ] }""", "states[0].name", "not valid text")]
+    [InlineData("""{ "defaultState": "\udfff", "states": [ { "name": "A" } ] }""", "defaultState", "not valid text")]
+    [InlineData("""{ "parameters": [ { "name": "N", "type": "\ud83d" } ], "states": [ { "name": "A" } ] }""", "parameters[0].type", "not valid text")]
+    [InlineData("""{ "states": [ { "name": "A" } ], "transitions": [ { "from": "A\ud800", "to": "A", "exitTime": 1 } ] }""", "transitions[0].from", "not valid text")]
     public void A_broken_controller_is_named_with_its_field(string json, string field, string problem)
     {
         var e = Assert.Throws<AnimationDataException>(() => AnimationLoader.ParseController(json, "fighter.controller.json", Clips));

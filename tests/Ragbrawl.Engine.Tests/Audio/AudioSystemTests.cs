@@ -60,13 +60,61 @@ public sealed class AudioSystemTests
         Assert.True(loud.Played.Select(p => p.Gain).Distinct().Count() > 30, "repeats should not sound alike");
     }
 
+    private sealed class Capture : IAudioOutput
+    {
+        public List<float> Frames { get; } = new();
+
+        public void Write(ReadOnlySpan<float> frames)
+        {
+            foreach (float x in frames) Frames.Add(x);
+        }
+    }
+
+    [Fact]
+    public void A_sound_in_variants_never_plays_one_twice_running_and_each_play_says_its_place_and_the_frame_it_is_heard_from()
+    {
+        using var host = new TestHost(seed: 3);
+        var audio = host.Context.Get<AudioSystem>();
+        float[] Take(float level) => Enumerable.Range(0, 400).Select(i => level * MathF.Cos(i * 0.2f) * (1f - i / 400f)).ToArray();
+        audio.Bank.Add(new SoundClip("hit", [Take(0.2f), Take(0.3f), Take(0.4f)]) { MaxVoices = 8 });
+        var capture = new Capture();
+        audio.AddOutput(capture);
+
+        host.Host.RunFrames(3);
+        Assert.True(audio.Play("hit", 1f, 1f, pan: -0.6f));
+        host.Host.RunFrames(2);
+        var first = host.Host.AudioRecorder.Played.Single();
+        Assert.Equal(-0.6f, first.Pan);
+        // Silence up to the frame it names, sound from there; on the left more than the right.
+        int heard = capture.Frames.FindIndex(x => x != 0f) / 2;
+        Assert.Equal(first.Sample, heard);
+        Assert.Equal((long)Math.Ceiling(400 / first.Rate), first.Frames);
+        float left = 0f, right = 0f;
+        for (int i = 2 * heard; i < capture.Frames.Count; i += 2)
+        {
+            left += MathF.Abs(capture.Frames[i]);
+            right += MathF.Abs(capture.Frames[i + 1]);
+        }
+        Assert.True(left > 3f * right, $"left {left}, right {right}");
+
+        for (int i = 0; i < 40; i++)
+        {
+            audio.Play("hit", 1f, 1f, pan: i % 2 == 0 ? 5f : float.NaN);
+            host.Host.RunFrame();
+        }
+        var played = host.Host.AudioRecorder.Played;
+        Assert.Equal([0, 1, 2], played.Select(p => p.Variant).Distinct().Order());
+        for (int i = 1; i < played.Count; i++) Assert.NotEqual(played[i - 1].Variant, played[i].Variant);
+        Assert.Equal([1f, 0f], played.Skip(1).Select(p => p.Pan).Distinct());
+    }
+
     [Fact]
     public void Nothing_plays_while_effects_are_off_muted_or_the_game_is_paused_and_the_music_waits()
     {
         using var host = new TestHost();
         var audio = Audio(host);
         var recorder = host.Host.AudioRecorder;
-        audio.PlayMusic("loop");
+        audio.PlayMusic("loop", 0.01f);
         Assert.Equal("loop", recorder.Music);
 
         audio.EffectsOn = false;
@@ -115,19 +163,21 @@ public sealed class WavWriterTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, true);
 
     [Fact]
-    public void A_written_file_is_16_bit_mono_44100_with_its_sizes_filled_in()
+    public void A_written_file_is_16_bit_stereo_44100_with_its_sizes_filled_in()
     {
         string path = Path.Combine(_folder, "a.wav");
         using (var wav = WavWriter.Create(path))
         {
-            wav.Write([0f, 0.5f, -0.5f, 1f, -1f, 3f, float.NaN]);
+            wav.Write([0f, 0.5f, -0.5f, 1f, -1f, 3f, float.NaN, 0.25f]);
             wav.Write(new float[5000]);
+            Assert.Throws<ArgumentException>(() => wav.Write([0.1f])); // half a frame
         }
         var read = WavContent.Read(path);
-        Assert.Equal((44100, 1, 16), (read.SampleRate, read.Channels, read.BitsPerSample));
-        Assert.Equal(5007, read.Samples.Length);
-        Assert.Equal(new short[] { 0, 16384, -16384, 32767, -32767, 32767, 0 }, read.Samples.Take(7));
-        Assert.Equal(WavWriter.HeaderBytes + 2 * 5007, new FileInfo(path).Length);
+        Assert.Equal((44100, 2, 16), (read.SampleRate, read.Channels, read.BitsPerSample));
+        Assert.Equal(2 * 2504, read.Samples.Length);
+        Assert.Equal(2504 / 44100.0, read.Seconds, 6);
+        Assert.Equal(new short[] { 0, 16384, -16384, 32767, -32767, 32767, 0, 8192 }, read.Samples.Take(8));
+        Assert.Equal(WavWriter.HeaderBytes + 4 * 2504, new FileInfo(path).Length);
     }
 
     [Fact]
@@ -135,7 +185,7 @@ public sealed class WavWriterTests : IDisposable
     {
         string path = Path.Combine(_folder, "killed.wav");
         var wav = WavWriter.Create(path);
-        for (int i = 0; i < 50; i++) wav.Write(new float[2048]); // 2.3 s
+        for (int i = 0; i < 50; i++) wav.Write(new float[2048 * 2]); // 2.3 s
         // No Dispose: the run was killed. Read it while the writer still holds it, as another program would.
         using (var copy = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
         {
@@ -146,7 +196,7 @@ public sealed class WavWriterTests : IDisposable
         var read = WavContent.Read(path + ".copy");
         Assert.InRange(read.Seconds, 2.0, 2.33);
         wav.Dispose();
-        Assert.Equal(50 * 2048, WavContent.Read(path).Samples.Length);
+        Assert.Equal(50 * 2048 * 2, WavContent.Read(path).Samples.Length);
     }
 
     [Fact]

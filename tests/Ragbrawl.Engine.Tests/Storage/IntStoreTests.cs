@@ -1,4 +1,6 @@
 using System.Text;
+using Ragbrawl.Engine.Diagnostics;
+using Ragbrawl.Engine.Hosting;
 using Ragbrawl.Engine.Storage;
 using Ragbrawl.Engine.Tests.Support;
 
@@ -121,8 +123,13 @@ public sealed class IntStoreTests : IDisposable
             t.Host.RunFrames(2);
             Assert.Equal(1, KeyValueStore.GetInt("WalletGems"));
             Assert.Single(t.Log.Errors, m => m.Contains("could not write"));
+            KeyValueStore.SetInt("WalletGems", 2);
+            t.Host.RunFrames(2);
             t.Host.Quit();
-            Assert.Equal(2, t.Log.Errors.Count(m => m.Contains("could not write")));
+            // Every save failed the same way: said once, not at each change (the run's last line says it again).
+            Assert.Single(t.Log.Errors, m => m.Contains("could not write"));
+            Assert.True(t.Context.Get<IntStore>().IsDirty);
+            Assert.Contains("could not be written", t.Context.Get<IntStore>().SaveFailure);
         }
         finally
         {
@@ -166,6 +173,41 @@ public sealed class IntStoreTests : IDisposable
             Assert.Equal(10, KeyValueStore.GetInt("WalletGems"));
             Assert.Empty(t.Log.Errors);
         }
+    }
+
+    [Fact]
+    public void A_disk_that_fills_under_both_the_log_and_the_store_costs_neither_the_saved_values_nor_the_run()
+    {
+        using (var t = new TestHost(dataDirectory: _folder))
+        {
+            KeyValueStore.SetInt("LevelProgression", 7);
+            t.Host.RunFrame();
+        }
+        var saved = File.ReadAllBytes(StorePath);
+        var capture = new CaptureLogSink();
+        var stopped = new List<string>();
+        var logDisk = new FullDiskStream(room: 200);
+        var log = new FileLogSink(Path.Combine(_folder, "game.log"),
+            options: new LogFileOptions { Open = _ => logDisk, OnStopped = stopped.Add });
+        using (var host = new HeadlessHost(new HostOptions { DataDirectory = _folder, LogSinks = [log, capture] }))
+        {
+            host.Context.Get<IntStore>().OpenTemporary = path => new FullDiskStream(new FileStream(path, FileMode.Create), room: 8);
+            for (int level = 8; level < 20; level++)
+            {
+                KeyValueStore.SetInt("LevelProgression", level);
+                Log.Info($"level {level} and a line long enough to fill what little the disk has left");
+                host.RunFrame();
+            }
+            host.Quit();
+            Assert.Equal(19, KeyValueStore.GetInt("LevelProgression"));
+            Assert.Contains("the disk is full", host.Context.Get<IntStore>().SaveFailure);
+        }
+        log.Dispose(); // the log's file fails to close as well: nothing is thrown
+        Assert.Single(capture.Errors, m => m.Contains("could not write") && m.Contains("the disk is full"));
+        Assert.Contains("No space left on device", Assert.Single(stopped));
+        Assert.Equal(1, logDisk.Refusals);
+        Assert.Equal(saved, File.ReadAllBytes(StorePath));
+        Assert.False(File.Exists(StorePath + ".tmp"));
     }
 
     /// <summary>Makes the save fail as the fault would; disposing puts the folder back. None when the platform cannot.</summary>
@@ -262,38 +304,6 @@ public sealed class IntStoreTests : IDisposable
 internal sealed class Undo(Action undo) : IDisposable
 {
     public void Dispose() => undo();
-}
-
-/// <summary>A file stream on a disk that holds only <c>room</c> more bytes.</summary>
-internal sealed class FullDiskStream(FileStream inner, int room) : Stream
-{
-    private int _room = room;
-
-    public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
-
-    public override void Write(ReadOnlySpan<byte> buffer)
-    {
-        int fits = Math.Min(_room, buffer.Length);
-        inner.Write(buffer[..fits]);
-        _room -= fits;
-        if (fits < buffer.Length) throw new IOException("No space left on device", 28);
-    }
-
-    public override void Flush() => inner.Flush();
-    protected override void Dispose(bool disposing)
-    {
-        if (disposing) inner.Dispose();
-        base.Dispose(disposing);
-    }
-
-    public override bool CanRead => false;
-    public override bool CanSeek => false;
-    public override bool CanWrite => true;
-    public override long Length => inner.Length;
-    public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-    public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-    public override void SetLength(long value) => throw new NotSupportedException();
 }
 
 /// <summary>A folder nobody may write into: read-only permissions, and the immutable flag for an administrator.</summary>

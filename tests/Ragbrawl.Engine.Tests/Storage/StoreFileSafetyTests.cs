@@ -65,6 +65,29 @@ public sealed class StoreFileSafetyTests : IDisposable
         return true;
     }
 
+    public static TheoryData<byte[], string> MalformedText() => new()
+    {
+        { Encoding.UTF8.GetBytes("{\"\\ud800\": 1}"), "the first key is not valid text" },
+        { Encoding.UTF8.GetBytes("{\"LevelProgression\": 4, \"Wallet\\udc00Gems\": 1}"), "the key after 'LevelProgression' is not valid text" },
+        { [.. Encoding.UTF8.GetBytes("{\"LevelProgression\": 4, \"Caf"), 0xE9, .. Encoding.UTF8.GetBytes("\": 1}")], "the key after 'LevelProgression' is not valid text" },
+        { Encoding.UTF8.GetBytes($"{{\"{new string('k', 500_000)}\": \"x\"}}"), $"the value of '{new string('k', 120)}…' is text, not an integer" },
+        { Encoding.UTF8.GetBytes($"{{\"WalletGems\": 1{new string('0', 500_000)}}}"), $"the value of 'WalletGems' (1{new string('0', 119)}…) is not a 32-bit integer" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedText))]
+    public void AStoreWhoseTextIsNotTextIsSetAsideNamingTheKeyInOneShortLine(byte[] bytes, string said)
+    {
+        File.WriteAllBytes(StorePath, bytes);
+        using var t = new TestHost(dataDirectory: _folder);
+        var store = t.Context.Get<IntStore>();
+        Assert.NotNull(store.SetAsidePath);
+        string error = Assert.Single(t.Log.Errors);
+        Assert.Contains(said, error);
+        Assert.True(error.Length < 1000, $"a line of {error.Length:N0} characters");
+        Assert.Equal(bytes, File.ReadAllBytes(store.SetAsidePath!));
+    }
+
     [Fact]
     public void AByteOrderMarkIsAcceptedAndAKeyGivenTwiceIsDamage()
     {

@@ -1,6 +1,8 @@
+using System.Numerics;
 using Core.Events;
 using Core.Feedback;
 using Core.UI;
+using Ragbrawl.Engine;
 
 namespace Ragbrawl.Game.Tests.Feedback;
 
@@ -128,5 +130,157 @@ public sealed class SoundFeedbackTests : IDisposable
         var fall = Assert.Single(game.Heard.PlayedNamed(SoundNames.BodyFall));
         // The fall follows on game time, which the blow's hit-stop held back for a moment.
         Assert.InRange(fall.RealTime - struck, SoundDirector.FallAfter, SoundDirector.FallAfter + BlowFeel.LongestHitStop + 0.05);
+    }
+
+    // A world point seen at the given share of the screen's width, halfway up, in front of the drawing camera.
+    private static Vector3 Seen(ShippedGame game, float across)
+    {
+        var camera = game.Sight.Camera!;
+        return camera.ScreenToWorldPoint(new Vector3(across * camera.pixelWidth, 0.5f * camera.pixelHeight, 6f));
+    }
+
+    [Fact]
+    public void Blow_after_blow_of_one_kind_takes_another_variant_at_a_pitch_spread_of_about_eight_per_cent()
+    {
+        using var game = new ShippedGame(_data);
+        game.Heard.Clear();
+        for (int i = 0; i < 30; i++) Land(game, new BlowLanded { Kind = BlowKind.Limb, Speed = 10f, Point = Seen(game, 0.5f) });
+
+        var punches = game.Heard.PlayedNamed(SoundNames.Punch).ToList();
+        Assert.Equal(30, punches.Count);
+        for (int i = 1; i < punches.Count; i++) Assert.NotEqual(punches[i - 1].Variant, punches[i].Variant);
+        Assert.True(punches.Select(p => p.Variant).Distinct().Count() >= 3);
+        // The same blow, asked at one pitch, heard across most of ±8 %.
+        var ratios = punches.Select(p => p.Rate / p.Pitch).ToList();
+        Assert.All(ratios, r => Assert.InRange(r, 0.919f, 1.081f));
+        Assert.True(ratios.Max() - ratios.Min() > 0.1f, $"pitches {ratios.Min()} to {ratios.Max()}");
+    }
+
+    [Fact]
+    public void A_blow_is_heard_where_it_lands_on_the_screen_and_its_fall_there_too()
+    {
+        using var game = new ShippedGame(_data);
+        game.Heard.Clear();
+        float[] across = [0.1f, 0.3f, 0.5f, 0.7f, 0.9f, -2f];
+        foreach (float x in across)
+        {
+            Land(game, new BlowLanded { Kind = BlowKind.Hammer, Speed = 10f, Point = Seen(game, x) });
+            game.Test.Host.RunFor(0.6f);
+        }
+
+        var blows = game.Heard.PlayedNamed(SoundNames.HammerThud).Select(p => p.Pan).ToList();
+        var falls = game.Heard.PlayedNamed(SoundNames.BodyFall).Select(p => p.Pan).ToList();
+        // Left of the middle is left, right is right, in proportion; far off the screen is no further than its edge.
+        float[] expected = [.. across.Select(x => SoundPlace.Spread * Math.Clamp(2f * x - 1f, -1f, 1f))];
+        Assert.Equal(expected.Length, blows.Count);
+        for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], blows[i], 2);
+        Assert.Equal(blows, falls);
+        // A button's tap is the interface's, in the middle.
+        game.OpenSettings();
+        Assert.Equal(0f, game.Heard.PlayedNamed(SoundNames.ButtonTap).Last().Pan);
+    }
+
+    [Fact]
+    public void A_blow_dips_the_music_for_a_moment_and_the_softest_blow_is_not_much_softer_than_the_hardest()
+    {
+        using var game = new ShippedGame(_data);
+        var mixer = game.Audio.Mixer;
+        Assert.Equal(1f, mixer.MusicDuck);
+        Land(game, new BlowLanded { Kind = BlowKind.Blade, Speed = 2f });
+        game.Test.Host.RunFor(0.05f);
+        Assert.Equal(SoundDirector.BlowDuck, mixer.MusicDuck, 2);
+        game.Test.Host.RunFor(0.5f);
+        Assert.Equal(1f, mixer.MusicDuck);
+        Assert.InRange(BlowFeel.Volume(0f, false), 0.7f, 1f);
+
+        // With effects off a blow is silent, and leaves the music as it is.
+        game.Settings.SetSound(false);
+        game.Test.Host.RunFrame();
+        Land(game, new BlowLanded { Kind = BlowKind.Blade, Speed = 20f });
+        game.Test.Host.RunFor(0.05f);
+        Assert.Equal(1f, mixer.MusicDuck);
+    }
+
+    [Fact]
+    public void After_a_level_ends_the_lobby_loop_comes_back_with_a_fade_not_at_once()
+    {
+        using var game = new ShippedGame(_data);
+        game.Settings.SetSound(false); // the music alone, without the stinger over it
+        game.Test.Host.RunFor(1f);
+        EventAggregator.Post(game, new GameLevelEnd());
+        game.Test.Host.RunFor(SoundDirector.MusicBackAfter - 0.1f);
+        Assert.True(game.Heard.LastBlockPeak < 1e-3f, $"{game.Heard.LastBlockPeak} before the music is back");
+
+        // Frame by frame from its return: rising over the fade, not there within a few frames.
+        var peaks = new List<float>();
+        for (int i = 0; i < 90; i++)
+        {
+            game.Test.Host.RunFrame();
+            peaks.Add(game.Heard.LastBlockPeak);
+        }
+        int back = peaks.FindIndex(p => p > 1e-3f);
+        Assert.InRange(back, 0, 20);
+        float full = peaks.Max();
+        Assert.True(peaks[back + 3] < 0.25f * full, $"{peaks[back + 3]} three frames in, against {full}");
+    }
+
+    [Fact]
+    public void A_held_limb_swung_fast_swishes_once_a_swing_where_it_is_and_a_slow_drag_is_silent()
+    {
+        using var game = new ShippedGame(_data);
+        var pointer = game.Test.Context.Get<ScriptedPointer>();
+        var host = game.Test.Host;
+        // Into level 1's fight as a player gets there: a leg weapon, a hand weapon, START.
+        foreach (var legs in (bool[])[true, false])
+        {
+            pointer.Tap(game.Sight.Stands().First(s => s.IsLegs == legs).Point);
+            host.RunFor(0.6f);
+        }
+        game.Tap(game.Scene.Interface.Lobby.StartButton!);
+        host.RunUntil(() => game.Sight.Handles().Count == 4, 40f, "the handles");
+
+        var hand = game.Sight.Handles().First(h => h.Limb == global::Core.Gameplay.Limb.RightHand);
+        var handles = game.Scene.Interface.Handles;
+        float width = game.Sight.ScreenWidth, height = game.Sight.ScreenHeight;
+        pointer.PressAt(hand.Point);
+        host.RunFor(0.1f);
+        game.Heard.Clear();
+
+        // The enemy's first blow can come a second after the handles: each part is short, and the hand is
+        // still held after it, so nothing here passes only because the grab was lost.
+        // A slow drag: a tenth of the screen's height in 0.4 s, and no swish.
+        pointer.MoveTo(hand.Point + new Vector2(0f, 0.1f * height), frames: 24);
+        host.RunUntil(() => pointer.IsIdle, 2f, "the slow drag");
+        Assert.NotNull(handles.Held);
+        Assert.Empty(game.Heard.PlayedNamed(SoundNames.LimbSwish));
+
+        // A fast swing across the screen and back: a swish each way, heard where the hand is on the screen then.
+        var seen = new Dictionary<double, float>();
+        void Follow(float after)
+        {
+            for (int i = 0; !pointer.IsIdle || i < after / host.FrameTime; i++)
+            {
+                if (!pointer.IsIdle) i = 0;
+                host.RunFrame();
+                seen[game.Test.Context.Time.RealTimeExact] = SoundPlace.Pan(game.Sight.Camera, handles.Held!.Target!.position);
+            }
+        }
+        var start = pointer.Position;
+        pointer.MoveTo(start + new Vector2(-0.35f * width, 0.05f * height), frames: 6);
+        Follow(0.3f);
+        Assert.NotNull(handles.Held);
+        Assert.Single(game.Heard.PlayedNamed(SoundNames.LimbSwish));
+        pointer.MoveTo(start, frames: 6);
+        Follow(0.15f);
+        Assert.NotNull(handles.Held);
+        var swishes = game.Heard.PlayedNamed(SoundNames.LimbSwish).ToList();
+        Assert.Equal(2, swishes.Count);
+        foreach (var swish in swishes)
+        {
+            Assert.True(swish.Pan < -0.1f, $"pan {swish.Pan}: the hand is out to the left");
+            Assert.Equal(seen[swish.RealTime], swish.Pan, 1);
+        }
+        pointer.Release();
+        host.RunFrames(2);
     }
 }

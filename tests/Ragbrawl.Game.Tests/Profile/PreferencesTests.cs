@@ -86,9 +86,14 @@ public sealed class PreferencesTests : IDisposable
         Start();
         Prefs.MusicOn = false;
         Quit();
+        Assert.Equal((3, 0), (Written("HapticsLevel"), Written("MusicOn")));
+    }
+
+    /// <summary>The value the preferences file holds for <paramref name="key"/>, as the game wrote it.</summary>
+    private int Written(string key)
+    {
         using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(PreferencesPath));
-        Assert.Equal(3, json.RootElement.GetProperty("HapticsLevel").GetInt32());
-        Assert.Equal(0, json.RootElement.GetProperty("MusicOn").GetInt32());
+        return json.RootElement.GetProperty(key).GetInt32();
     }
 
     [Fact]
@@ -104,6 +109,37 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal("{\"MusicOn\": 0,", File.ReadAllText(Assert.Single(Directory.GetFiles(_data, "preferences.damaged-*.json"))));
         Quit();
         Assert.Equal(profile, File.ReadAllBytes(StorePath));
+    }
+
+    [Theory]
+    [InlineData("\"yes\"", "is text, not a whole number")]
+    [InlineData("true", "is a boolean, not a whole number")]
+    [InlineData("[1]", "is a list, not a whole number")]
+    [InlineData("{\"on\": 1}", "is an object, not a whole number")]
+    [InlineData("1.5", "(1.5) is not a whole number within 32 bits")]
+    [InlineData("99999999999", "(99999999999) is not a whole number within 32 bits")]
+    public void APreferenceOfTheWrongTypeResetsThatKeyAloneWithOneLineAndTheRestIsKept(string value, string said)
+    {
+        File.WriteAllText(PreferencesPath, $"{{\"MusicOn\": 0, \"SoundOn\": {value}, \"TutorialSeen\": 1, \"WindowX\": 30}}");
+        Start();
+        Assert.Equal((true, false, true), (Prefs.SoundOn, Prefs.MusicOn, Prefs.TutorialSeen));
+        string line = Assert.Single(_host!.Log.Warnings);
+        Assert.Equal($"store: 'SoundOn' in {PreferencesPath} {said}: that key alone starts afresh, the rest of the file is kept", line);
+        Assert.Empty(_host.Log.Errors);
+        Assert.Empty(Directory.GetFiles(_data, "preferences.damaged-*"));
+
+        Prefs.SoundOn = false;
+        Quit();
+        Assert.Equal((0, 30), (Written("SoundOn"), Written("WindowX")));
+    }
+
+    [Fact]
+    public void AKeyGivenTwiceIsStillDamageThoughOneOfTheTwoIsMistyped()
+    {
+        File.WriteAllText(PreferencesPath, "{\"MusicOn\": 0, \"MusicOn\": \"no\"}");
+        Start();
+        Assert.True(Prefs.MusicOn);
+        Assert.Single(Directory.GetFiles(_data, "preferences.damaged-*.json"));
     }
 
     [Fact]

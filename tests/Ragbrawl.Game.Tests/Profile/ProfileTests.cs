@@ -62,7 +62,7 @@ public sealed class ProfileTests : IDisposable
     {
         var player = LoadProfile();
         player.Wallet.AddMoney(MoneyType.Gemstone, 130);
-        player.Wallet.AddMoney(MoneyType.Coins, -4);
+        player.Wallet.AddMoney(MoneyType.Coins, 4);
         player.LevelProgression.SetLevelNumber(12);
         player.Save();
         _host.Host.RunFrames(2);
@@ -70,7 +70,7 @@ public sealed class ProfileTests : IDisposable
         Restart();
         var again = LoadProfile();
         Assert.Equal(12, again.LevelProgression.CurrentLevel);
-        Assert.Equal(-4, again.Wallet.GetMoneyCount(MoneyType.Coins));
+        Assert.Equal(4, again.Wallet.GetMoneyCount(MoneyType.Coins));
         Assert.Equal(StartingGems + 130, again.Wallet.GetMoneyCount(MoneyType.Gemstone));
     }
 
@@ -111,6 +111,29 @@ public sealed class ProfileTests : IDisposable
         Assert.Equal(1, player.LevelProgression.CurrentLevel);
         Assert.Equal(3, player.Wallet.GetMoneyCount(MoneyType.Gemstone));
         Assert.Equal([$"Stored level number {stored} is below 1; the profile starts at level 1"], _host.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(-171, 0)]
+    [InlineData(40, -1)]
+    [InlineData(int.MinValue, int.MinValue)]
+    [InlineData(0, 5)]
+    public void AStoredBalanceBelowZeroLoadsAsZeroAndIsLogged(int gems, int coins)
+    {
+        // The game never saves one: a negative balance comes only from a damaged or edited file, and would grow from there.
+        File.WriteAllText(StoreFilePath, $"{{\"LevelProgression\": 6, \"WalletCoins\": {coins}, \"WalletGems\": {gems}}}");
+        var player = LoadProfile();
+        Assert.Equal((Math.Max(0, gems), Math.Max(0, coins)), (player.Wallet.GetMoneyCount(MoneyType.Gemstone), player.Wallet.GetMoneyCount(MoneyType.Coins)));
+        Assert.Equal(6, player.LevelProgression.CurrentLevel);
+        var expected = new List<string>();
+        if (coins < 0) expected.Add($"Stored balance WalletCoins {coins} is below 0; it is read as 0");
+        if (gems < 0) expected.Add($"Stored balance WalletGems {gems} is below 0; it is read as 0");
+        Assert.Equal(expected, _host.Log.Warnings);
+
+        player.Wallet.AddMoney(MoneyType.Gemstone, 10);
+        player.Save();
+        Restart();
+        Assert.Equal(Math.Max(0, gems) + 10, LoadProfile().Wallet.GetMoneyCount(MoneyType.Gemstone));
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using Ragbrawl.Cli;
 using Ragbrawl.Engine.Audio;
+using Ragbrawl.SoundCheck;
 using Ragbrawl.Tests.Support;
 
 namespace Ragbrawl.Tests.Startup;
@@ -15,16 +16,16 @@ public sealed class AudioOutTests : IDisposable
         run.Output.Split('\n').Where(l => l.StartsWith("level ", StringComparison.Ordinal) || l.StartsWith("won ", StringComparison.Ordinal));
 
     [Fact]
-    public void A_seeded_run_mixes_the_same_sounding_file_every_time_as_long_as_its_real_time_and_mute_plays_the_same()
+    public void A_seeded_run_mixes_the_same_stereo_file_every_time_lists_its_sounds_beside_it_and_mute_plays_the_same_in_silence()
     {
-        string a = Path.Combine(_folder, "a.wav"), b = Path.Combine(_folder, "b.wav");
+        string a = Path.Combine(_folder, "a.wav"), b = Path.Combine(_folder, "b.wav"), quiet = Path.Combine(_folder, "quiet.wav");
         var first = AppRun.Start("--headless", "--autoplay", "--levels", "1", "--seed", "1", "--audio-out", a);
         var second = AppRun.Start("--headless", "--autoplay", "--levels", "1", "--seed", "1", "--audio-out", b);
-        var muted = AppRun.Start("--headless", "--autoplay", "--levels", "1", "--seed", "1", "--mute");
+        var muted = AppRun.Start("--headless", "--autoplay", "--levels", "1", "--seed", "1", "--mute", "--audio-out", quiet);
 
         Assert.Equal(AppCommand.Ok, first.ExitCode);
         var wav = WavContent.Read(a);
-        Assert.Equal((44100, 1, 16), (wav.SampleRate, wav.Channels, wav.BitsPerSample));
+        Assert.Equal((44100, 2, 16), (wav.SampleRate, wav.Channels, wav.BitsPerSample));
         // The closing line gives the run's real time beside the file's length.
         var closing = first.Output.TrimEnd().Split('\n')[^1];
         Assert.StartsWith("ragbrawl: audio ", closing);
@@ -33,11 +34,38 @@ public sealed class AudioOutTests : IDisposable
         double rms = Math.Sqrt(wav.Samples.Average(s => (double)s * s)) / 32768.0;
         Assert.True(rms > 0.01, $"rms {rms}");
         Assert.True(wav.Samples.Count(s => Math.Abs((int)s) >= 32767) < wav.Samples.Length / 1000);
+        // Not one channel twice: the sounds stand in places.
+        Assert.Contains(Enumerable.Range(0, wav.Samples.Length / 2), i => wav.Samples[2 * i] != wav.Samples[2 * i + 1]);
 
         Assert.Equal(File.ReadAllBytes(a), File.ReadAllBytes(b));
-        // Sound on or off, the seed plays the same game.
+        Assert.Equal(File.ReadAllBytes(SoundCueWriter.PathFor(a)), File.ReadAllBytes(SoundCueWriter.PathFor(b)));
+        // Sound on or off, the seed plays the same game; muted, every sample of its file is zero and it starts no sound.
         Assert.Equal(Results(first), Results(muted));
         Assert.Single(Results(first), l => l.StartsWith("won ", StringComparison.Ordinal));
+        var silence = WavContent.Read(quiet);
+        Assert.Equal(wav.Samples.Length, silence.Samples.Length);
+        Assert.All(silence.Samples, s => Assert.Equal(0, s));
+        Assert.Empty(Cue.Read(SoundCueWriter.PathFor(quiet)));
+    }
+
+    [Fact]
+    public void The_sound_check_finds_the_blows_of_a_run_each_bright_and_over_the_music_and_the_mix_under_its_true_peak()
+    {
+        string path = Path.Combine(_folder, "fight.wav");
+        Assert.Equal(AppCommand.Ok, AppRun.Start("--headless", "--autoplay", "--levels", "1", "--seed", "1", "--audio-out", path).ExitCode);
+        var cues = Cue.Read(SoundCueWriter.PathFor(path));
+        var wav = WavContent.Read(path);
+        var report = Report.Measure(SideFile.Planar(wav), wav.SampleRate, cues);
+
+        // The built-in player wins level 1 with a few blows, each a blow's sound, each inside the file.
+        var blows = cues.Where(c => c.Blow).ToList();
+        Assert.InRange(blows.Count, 2, 20);
+        Assert.All(blows, c => Assert.Contains(c.Name, Core.Feedback.SoundNames.Blows));
+        Assert.All(cues, c => Assert.InRange(c.Sample, 0, wav.Samples.Length / 2));
+        Assert.Equal(blows.Count, report.Blows!.Count);
+        Assert.True(report.PeakMet, $"true peak {report.TruePeakDb:0.0} dBTP");
+        Assert.True(report.BlowsMet, report.Text());
+        Assert.InRange(report.IntegratedLufs, -21, -15);
     }
 
     [Theory]

@@ -206,6 +206,97 @@ public sealed class DamagedContentTests : IDisposable
         AssertRefused(Start(), "animations/controllers/Fighter.json", "states[0].clip", $"no clip named '{clip}'");
     }
 
+    public enum Garble { LoneSurrogate, NotUtf8, LoneSurrogateInName, ThreeMegabytes }
+
+    private const string Placeholder = "GARBLED-VALUE-PLACEHOLDER";
+
+    /// <summary>
+    /// Text that is not text, in every file: half of a surrogate pair in each string value of the levels, tuning and
+    /// catalogue and in one of each clip's and controller's (seeded), bytes that are not UTF-8 and a field name with a
+    /// lone surrogate in every file, and a 3 MB value where a name goes.
+    /// </summary>
+    public static TheoryData<string, string, Garble> EveryText()
+    {
+        var data = new TheoryData<string, string, Garble>();
+        var random = new Random(34);
+        foreach (var file in ContentCopy.ShippedFiles())
+        {
+            var root = ContentCopy.ReadShipped(file);
+            var strings = Paths(root, "").Where(p => At(root, p) is JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.String).ToList();
+            var sample = IsAnimation(file) ? strings.OrderBy(_ => random.Next()).Take(1).ToList() : strings;
+            foreach (var path in sample) data.Add(file, path, Garble.LoneSurrogate);
+            if (strings.Count > 0) data.Add(file, strings[random.Next(strings.Count)], Garble.NotUtf8);
+            data.Add(file, root.AsObject().First().Key, Garble.LoneSurrogateInName);
+        }
+        string level = ContentCopy.ReadShipped("Catalogue.json")["Levels"]![0]!.GetValue<string>();
+        foreach (var (file, path) in new[]
+                 {
+                     ("Catalogue.json", "Fighter"), ("Catalogue.json", "Levels[0]"), ("Catalogue.json", "Templates[1]"), (level, "Enemies[0].Name"),
+                     (level, "Setting"), ("animations/controllers/Enemy.json", "states[0].clip"), ("animations/controllers/Fighter.json", "defaultState"),
+                 })
+            data.Add(file, path, Garble.ThreeMegabytes);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryText))]
+    public void Text_that_is_not_text_is_refused_naming_the_file_and_the_field_in_one_short_line(string file, string path, Garble garble)
+    {
+        var root = ContentCopy.ReadShipped(file);
+        string nearest = path.Split('.')[^1].Split('[')[0];
+        byte[] bytes;
+        if (garble == Garble.LoneSurrogateInName)
+        {
+            string text = root.ToJsonString();
+            bytes = System.Text.Encoding.UTF8.GetBytes(text.Replace($"\"{path}\":", $"\"\\ud800{path}\":"));
+        }
+        else
+        {
+            var (parent, key, index) = Locate(root, path);
+            JsonNode replacement = garble == Garble.ThreeMegabytes ? JsonValue.Create(new string('w', 3 * 1024 * 1024)) : JsonValue.Create(Placeholder);
+            if (key is not null) parent[key] = replacement;
+            else parent[index] = replacement;
+            string text = root.ToJsonString();
+            bytes = garble switch
+            {
+                Garble.LoneSurrogate => System.Text.Encoding.UTF8.GetBytes(text.Replace($"\"{Placeholder}\"", "\"\\ud800\"")),
+                Garble.NotUtf8 => Splice(System.Text.Encoding.UTF8.GetBytes(text), Placeholder, [0x43, 0x61, 0x66, 0xE9]), // "Café" in Latin-1
+                _ => System.Text.Encoding.UTF8.GetBytes(text),
+            };
+        }
+        File.WriteAllBytes(_content.PathOf(file), bytes);
+
+        var run = Start();
+        switch (garble)
+        {
+            case Garble.ThreeMegabytes:
+                AssertRefused(run, file, field: null);
+                Assert.True(run.Error.Length < 1000, $"a line of {run.Error.Length:N0} characters");
+                Assert.DoesNotContain(new string('w', Ragbrawl.Engine.Diagnostics.Quote.MaxChars + 1), run.Error);
+                break;
+            case Garble.LoneSurrogateInName:
+                AssertRefused(run, file, field: null, problem: "has a name that is not valid text");
+                break;
+            default:
+                AssertRefused(run, file, field: null, problem: "not valid text");
+                Assert.Contains(nearest, run.Error);
+                break;
+        }
+    }
+
+    private static byte[] Splice(byte[] text, string placeholder, byte[] with)
+    {
+        int at = System.Text.Encoding.UTF8.GetString(text).IndexOf(placeholder, StringComparison.Ordinal);
+        Assert.True(at >= 0);
+        return [.. text[..at], .. with, .. text[(at + placeholder.Length)..]];
+    }
+
+    private static JsonNode? At(JsonNode root, string path)
+    {
+        var (parent, key, index) = Locate(root, path);
+        return key is not null ? parent[key] : parent[index];
+    }
+
     // Paths of every value below the root object: "Floor.Length", "Zones[0].Position[1]".
     private static IEnumerable<string> Paths(JsonNode node, string prefix)
     {

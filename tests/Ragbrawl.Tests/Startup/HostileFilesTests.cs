@@ -111,6 +111,22 @@ public sealed class HostileFilesTests : IDisposable
         ["a field given twice in a clip"] = Refused(t => t.Rewrite("animations/clips/EnemyRun.json", text => text.Replace("\"loop\":", "\"loop\": true, \"loop\":")),
             "animations/clips/EnemyRun.json", "loop", "is given twice"),
 
+        // Text that is not text, and values too long to quote: refused naming the file and the field, in one short line.
+        ["a lone surrogate in a clip's name"] = Refused(t => t.Rewrite("animations/clips/EnemyRun.json", text => text.Replace("\"name\": \"EnemyRun\"", "\"name\": \"\\ud800\"")),
+            "animations/clips/EnemyRun.json", "name", "is not valid text"),
+        ["a lone surrogate in a controller's state"] = Refused(t => t.Rewrite("animations/controllers/Enemy.json", text => text.Replace("\"name\": \"Standing\"", "\"name\": \"Stand\\udc00ing\"")),
+            "animations/controllers/Enemy.json", "states[0].name", "is not valid text"),
+        ["a lone surrogate in a level's enemy name"] = Refused(t => t.Rewrite(Level, text => text.Replace("\"Name\": \"Thug1\"", "\"Name\": \"\\ud800\"")),
+            Level, "Enemies[0].Name", "is not valid text"),
+        ["a lone surrogate in the catalogue"] = Refused(t => t.Rewrite("Catalogue.json", text => text.Replace("\"Fighter\": \"Fighter\"", "\"Fighter\": \"\\ud800\"")),
+            "Catalogue.json", "Fighter", "is not valid text"),
+        ["a lone surrogate in a tuning value's name"] = Refused(t => t.Rewrite(Config, text => text.Replace("\"PlayerSpeed\"", "\"Player\\ud800Speed\"")),
+            Config, null, "the field after 'PlayerGemsAmount' has a name that is not valid text"),
+        ["Latin-1 bytes in a level"] = Refused(t => t.Splice(Level, "Thug1", [0x54, 0x68, 0xFC, 0x67]), Level, "Name", "is not valid text at line 8"),
+        ["a 3 MB name in the catalogue"] = new(t => t.Rewrite("Catalogue.json", text => text.Replace("\"Fighter\": \"Fighter\"", $"\"Fighter\": \"{new string('F', 3 * 1024 * 1024)}\"")),
+            AppCommand.Failed, ["ragbrawl: cannot start: content/Catalogue.json: field 'Fighter' names no template (found \"FFFF", "…\" (3,145,728 characters)"],
+            Check: (_, run) => Assert.True(run.Error.Length < 400, $"a line of {run.Error.Length:N0} characters")),
+
         // Stores that are damaged, odd or hostile: the game plays on, loses nothing it could keep, and says so.
         ["a store that is a FIFO"] = new(t => MakeFifo(t.StorePath), AppCommand.Ok, ["store.json is damaged: it is a named pipe (FIFO)", "kept it as"],
             Check: (t, _) => t.AssertSetAsideAndReplaced()),
@@ -159,6 +175,26 @@ public sealed class HostileFilesTests : IDisposable
                 var next = ChildRun.Start(t.Home, ["--headless", "--frames", "2", "--content", t._content.Folder, "--data-dir", t.Data]);
                 Assert.True(next.ExitCode == AppCommand.Ok && next.Error.Length == 0, next.ToString());
                 Assert.Contains("\"LevelProgression\": 2147483647", File.ReadAllText(t.StorePath));
+            }),
+        ["a lone surrogate in a store's key"] = new(t => File.WriteAllText(t.StorePath, "{\"LevelProgression\": 4, \"\\ud800\": 9}"), AppCommand.Ok,
+            ["store.json is damaged: the key after 'LevelProgression' is not valid text", "kept it as"], Check: (t, _) => t.AssertSetAsideAndReplaced()),
+        ["a preference of the wrong type"] = new(t => File.WriteAllText(t.PreferencesPath, "{\"MusicOn\": 0, \"SoundOn\": \"yes\", \"TutorialSeen\": 1}"), AppCommand.Ok,
+            ["[warning] store: 'SoundOn' in", "is text, not a whole number: that key alone starts afresh, the rest of the file is kept"], Play: true,
+            NeverSays: ["damaged"], Check: (t, run) =>
+            {
+                Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.Empty(Directory.GetFiles(t.Data, "preferences.damaged-*"));
+                // The other settings were kept: the music stays off, and the tutorial, once seen, does not come back.
+                string kept = File.ReadAllText(t.PreferencesPath);
+                Assert.Contains("\"MusicOn\": 0", kept);
+                Assert.Contains("\"TutorialSeen\": 1", kept);
+            }),
+        ["negative gems in the store, then a win"] = new(t => File.WriteAllText(t.StorePath, "{\"LevelProgression\": 3, \"WalletGems\": -171}"), AppCommand.Ok,
+            ["[warning] Stored balance WalletGems -171 is below 0; it is read as 0", "won 1 of 1"], Play: true, Check: (t, run) =>
+            {
+                Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.Matches("\"WalletGems\": [1-9][0-9]*\n", File.ReadAllText(t.StorePath).Replace("\r", ""));
+                Assert.Contains("\"LevelProgression\": 4", File.ReadAllText(t.StorePath));
             }),
         ["a save that fails for the whole run"] = new(t => File.WriteAllText(Directory.CreateDirectory(t.StorePath + ".tmp").FullName + "/in-the-way", ""),
             AppCommand.ProgressLost, ["won 1 of 1", "could not write"], Play: true, Check: (t, run) =>
@@ -209,7 +245,7 @@ public sealed class HostileFilesTests : IDisposable
     }
 
     private static Case Refused(Action<HostileFilesTests> arrange, string file, string? field, string problem) =>
-        new(arrange, AppCommand.Failed, ["ragbrawl: cannot start: content/" + file + ": " + (field is null ? "" : $"field '{field}' ") , problem]);
+        new(arrange, AppCommand.Failed, ["ragbrawl: cannot start: content/" + file + ": " + (field is null ? "" : $"field '{field}' "), problem]);
 
     private static bool IsRoot()
     {
@@ -249,6 +285,15 @@ public sealed class HostileFilesTests : IDisposable
         string changed = edit(text);
         Assert.NotEqual(text, changed);
         _content.Write(file, changed);
+    }
+
+    // The file with `find` replaced by raw bytes, which need not be text.
+    private void Splice(string file, string find, byte[] with)
+    {
+        string text = File.ReadAllText(_content.PathOf(file));
+        int at = text.IndexOf(find, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"{find} is not in {file}");
+        File.WriteAllBytes(_content.PathOf(file), [.. Encoding.UTF8.GetBytes(text[..at]), .. with, .. Encoding.UTF8.GetBytes(text[(at + find.Length)..])]);
     }
 
     private void Sparse(string path, long length)

@@ -22,27 +22,10 @@ public sealed record ChildRun(int ExitCode, string Output, string Error, bool Ti
     /// folder. <paramref name="prefix"/> goes before the command (a tool that drops privileges, say).
     /// </summary>
     public static ChildRun Start(string home, IReadOnlyList<string> args, IReadOnlyList<string>? prefix = null, TimeSpan? timeout = null,
-        long memoryLimit = DefaultMemoryLimit)
+        long memoryLimit = DefaultMemoryLimit, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        var command = new List<string>(prefix ?? []) { DotnetHost(), ExecutablePath() };
-        command.AddRange(args);
-        var start = new ProcessStartInfo(command[0], command.Skip(1))
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = home,
-        };
-        string tmp = Path.Combine(home, "tmp");
-        Directory.CreateDirectory(tmp);
-        start.Environment["HOME"] = home;
-        start.Environment["XDG_DATA_HOME"] = Path.Combine(home, ".local", "share");
-        start.Environment["TMPDIR"] = tmp;
-        // No diagnostics socket in the temporary folder: the folder must stay as the test left it.
-        start.Environment["DOTNET_EnableDiagnostics"] = "0";
-        start.Environment["DOTNET_GCHeapHardLimit"] = "0x" + HeapLimit.ToString("X", System.Globalization.CultureInfo.InvariantCulture);
-        start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
-
+        var start = StartInfo(home, args, prefix);
+        foreach (var (key, value) in environment ?? new Dictionary<string, string?>()) start.Environment[key] = value;
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
         var output = process.StandardOutput.ReadToEndAsync();
@@ -70,6 +53,33 @@ public sealed record ChildRun(int ExitCode, string Output, string Error, bool Ti
         }
         process.WaitForExit();
         return new ChildRun(process.ExitCode, output.Result, error.Result, timedOut, overMemory, peak, clock.Elapsed);
+    }
+
+    /// <summary>
+    /// How the game is started as a child: <c>dotnet Ragbrawl.dll args</c> after <paramref name="prefix"/>, with
+    /// <paramref name="home"/> as HOME, the data home and the temporary folder, its output and error read back.
+    /// </summary>
+    public static ProcessStartInfo StartInfo(string home, IReadOnlyList<string> args, IReadOnlyList<string>? prefix = null)
+    {
+        var command = new List<string>(prefix ?? []) { DotnetHost(), ExecutablePath() };
+        command.AddRange(args);
+        var start = new ProcessStartInfo(command[0], command.Skip(1))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = home,
+        };
+        string tmp = Path.Combine(home, "tmp");
+        Directory.CreateDirectory(tmp);
+        start.Environment["HOME"] = home;
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(home, ".local", "share");
+        start.Environment["TMPDIR"] = tmp;
+        // No diagnostics socket in the temporary folder: the folder must stay as the test left it.
+        start.Environment["DOTNET_EnableDiagnostics"] = "0";
+        start.Environment["DOTNET_GCHeapHardLimit"] = "0x" + HeapLimit.ToString("X", System.Globalization.CultureInfo.InvariantCulture);
+        start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        return start;
     }
 
     public string All => Output + Error;
