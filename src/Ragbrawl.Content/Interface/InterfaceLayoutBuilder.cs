@@ -260,7 +260,7 @@ public static class InterfaceLayoutBuilder
         Label(badge.transform, "Cross", "\u2715", 130, Palette.White, Center, new Vector2(0, 4), new Vector2(200, 200), outline: false);
 
         var loseText = Label(card, "LoseText", "Level 1\nFailed", 92, Palette.White, Center, new Vector2(0, -110), new Vector2(800, 240));
-        var helpText = Label(card, "HelpText", "", 46, Palette.Soft, Center, new Vector2(0, -290), new Vector2(780, 64), outline: false);
+        var helpText = Label(card, "HelpText", "", 38, Palette.Soft, Center, new Vector2(0, -290), new Vector2(780, 64), outline: false);
         helpText.gameObject.SetActive(false);
 
         var retryButton = Button3D(card, "RetryButton", "RETRY", Palette.RetryFace, Palette.RetryDepth, Bottom, new Vector2(0, -40),
