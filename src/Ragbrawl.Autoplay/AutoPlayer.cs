@@ -32,6 +32,22 @@ public sealed record AutoplaySettings
 
     /// <summary>The pace and precision of the human-paced and random players' hand.</summary>
     public HumanModel Human { get; init; } = new();
+
+    /// <summary>What the player plays with: the pointer (the default) or the keys alone.</summary>
+    public PlayerInput Input { get; init; } = PlayerInput.Pointer;
+
+    /// <summary>With the pointer: the player has "Click to grab" on, and clicks a handle to take it and again to let go.</summary>
+    public bool ClickToGrab { get; init; }
+}
+
+/// <summary>What a built-in player plays with.</summary>
+public enum PlayerInput
+{
+    /// <summary>The pointer: taps, presses and drags.</summary>
+    Pointer,
+
+    /// <summary>The keys alone: the focus ring in the windows, a limb's key, the aim keys and Enter in a fight.</summary>
+    Keys,
 }
 
 /// <summary>The built-in players.</summary>
@@ -87,17 +103,29 @@ public sealed class AutoPlayer
         var pointer = context.Get<ScriptedPointer>();
         _random = new Random(Settings.Seed);
         // Each stream of the player's own is seeded apart, so adding one never shifts another's numbers.
-        Hand = Settings.Player == PlayerKind.Quick
-            ? new QuickHand(context, pointer, Settings.ReactionTime ?? AutoplaySettings.QuickReaction)
-            : new HumanHand(context, pointer, Sight, Settings.Human, new Random(StreamSeed(Settings.Seed, 1)), Settings.ReactionTime);
+        Hand = MakeHand(context, pointer);
         _fighting = Settings.Player == PlayerKind.Random
             ? new RandomFighting(context, Sight, Hand, new Random(StreamSeed(Settings.Seed, 2)))
-            : new Fighting(context, Sight, Hand);
-        _replayWatch = new ReplayWatch(context, Sight.Readout, pointer, Hand, new Random(StreamSeed(Settings.Seed, 3)));
+            : new Fighting(context, Sight, new FightEyes(Sight, asAPerson: Settings.Player == PlayerKind.Human), Hand);
+        _replayWatch = new ReplayWatch(context, Sight.Readout, pointer, Hand, new Random(StreamSeed(Settings.Seed, 3)),
+            Settings.Input == PlayerInput.Keys ? context.Get<ScriptedKeyboard>() : null);
         context.Loop.Add(FramePhase.EndOfFrame, LookOrder, Look);
     }
 
     public AutoplaySettings Settings { get; }
+
+    private IHand MakeHand(EngineContext context, ScriptedPointer pointer)
+    {
+        bool quick = Settings.Player == PlayerKind.Quick;
+        float reaction = Settings.ReactionTime ?? (quick ? AutoplaySettings.QuickReaction : Settings.Human.NoticeDelay);
+        if (Settings.Input == PlayerInput.Keys)
+            return new KeyHand(context, context.Get<ScriptedKeyboard>(), Sight, quick ? KeyPace.Quick : KeyPace.Person, reaction, quick ? 0f : reaction);
+        if (quick) return new QuickHand(context, pointer, reaction);
+        return new HumanHand(context, pointer, Sight, Settings.Human, new Random(StreamSeed(Settings.Seed, 1)), Settings.ReactionTime)
+        {
+            ClickToGrab = Settings.ClickToGrab,
+        };
+    }
 
     /// <summary>The player's hand on the pointer.</summary>
     public IHand Hand { get; }

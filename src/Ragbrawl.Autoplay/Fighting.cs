@@ -37,6 +37,7 @@ internal sealed class Fighting : IFightStrategy
 
     private readonly EngineContext _context;
     private readonly Sight _sight;
+    private readonly FightEyes _eyes;
     private readonly IHand _hand;
 
     internal enum Phase
@@ -76,10 +77,12 @@ internal sealed class Fighting : IFightStrategy
     private EnemyReading? _enemy;
     private Vector3 _enemyUpper;
 
-    public Fighting(EngineContext context, Sight sight, IHand hand)
+    /// <param name="eyes">What the player takes in of the fight: the whole level, or only what the screen shows.</param>
+    public Fighting(EngineContext context, Sight sight, FightEyes eyes, IHand hand)
     {
         _context = context;
         _sight = sight;
+        _eyes = eyes;
         _hand = hand;
     }
 
@@ -105,7 +108,7 @@ internal sealed class Fighting : IFightStrategy
 
     public void Look(IReadOnlyList<HandleSight> handles, (LegsParts Legs, HandParts Hands) weapons)
     {
-        var health = _sight.FighterHealth;
+        var health = _eyes.FighterHealth;
         if (health is { } h && _lastHealth is { } before && h < before - 1e-4f) _struckAt ??= RealNow;
         _lastHealth = health;
 
@@ -188,7 +191,7 @@ internal sealed class Fighting : IFightStrategy
     /// </summary>
     public void Watch()
     {
-        var enemy = _enemy = NearestEnemy(out _enemyUpper);
+        var enemy = _enemy = _eyes.NearestEnemy(out _enemyUpper);
         if (enemy is { WindUpShown: true })
         {
             _cueGoneAt = null;
@@ -328,8 +331,7 @@ internal sealed class Fighting : IFightStrategy
     /// <summary>A point beyond the fighter's hips on the side away from the enemy.</summary>
     private Vector2 AwayPoint(Vector2 enemyPoint, float pixelsPerUnit)
     {
-        var hips = _sight.FighterPart(BodyParts.Hips) is { } p ? _sight.ToScreen(p) : null;
-        var from = hips ?? _grabbedAt;
+        var from = _eyes.FighterPoint ?? _grabbedAt;
         var away = from - enemyPoint;
         away = away.LengthSquared() > 1f ? Vector2.Normalize(away) : -Vector2.UnitX;
         return _sight.Clamp(from + away * PullAway * pixelsPerUnit);
@@ -365,27 +367,4 @@ internal sealed class Fighting : IFightStrategy
     private static int Rank(LegsParts part) => s_legRanks.TryGetValue(part, out int r) ? r : Rank(part.ToString());
 
     private static int Rank(HandParts part) => s_handRanks.TryGetValue(part, out int r) ? r : Rank(part.ToString());
-
-    /// <summary>The live enemy nearest the fighter along the fight, and its upper body (none: default).</summary>
-    private EnemyReading? NearestEnemy(out Vector3 upper)
-    {
-        var fighter = _sight.FighterPart(BodyParts.Hips) ?? _sight.Fighter?.position ?? Vector3.Zero;
-        EnemyReading? nearest = null;
-        upper = default;
-        float best = float.MaxValue;
-        var enemies = _sight.LiveEnemies();
-        for (int i = 0; i < enemies.Count; i++)
-        {
-            var e = enemies[i];
-            var at = _sight.UpperBody(e);
-            float d = Math.Abs(at.X - fighter.X);
-            if (d < best)
-            {
-                best = d;
-                nearest = e;
-                upper = at;
-            }
-        }
-        return nearest;
-    }
 }

@@ -8,6 +8,8 @@ namespace Ragbrawl.Autoplay;
 /// is to its aim in Fitts' time, along a straight line with a minimum-jerk speed profile (it starts and ends at
 /// rest, so the pointer never jumps), and lands off the aim by a random scatter. It takes a new plan no more
 /// often than the model's re-plan interval, and never while a press is on its way. All of it runs on real time (play time: without the frames a replay held).
+/// With "Click to grab" it holds nothing down: a grab is a click on the handle, a drag a move with no button, and a
+/// let-go a second click (made only while a handle is lit, since a hold the game dropped needs none).
 /// </summary>
 public sealed class HumanHand : IHand
 {
@@ -25,6 +27,7 @@ public sealed class HumanHand : IHand
     private Arrival _onArrival;
     private float _lastPlanAt = float.NegativeInfinity;
     private bool _down;
+    private bool _latched;
 
     /// <param name="random">The hand's own stream (the scatter), apart from the game's and from the player's choices.</param>
     /// <param name="noticeDelay">The reaction asked for, instead of the model's.</param>
@@ -41,6 +44,9 @@ public sealed class HumanHand : IHand
 
     public HumanModel Model { get; }
 
+    /// <summary>The player has "Click to grab" on: clicks take and let go, nothing is held down.</summary>
+    public bool ClickToGrab { get; init; }
+
     public float NoticeDelay { get; }
 
     public float FeelHitDelay => NoticeDelay;
@@ -48,9 +54,9 @@ public sealed class HumanHand : IHand
     // A press is on its way until the pointer has it down.
     public bool Ready => !(_moving && _onArrival != Arrival.None) && !(_down && !_pointer.IsHeld) && Now - _lastPlanAt >= Model.ReplanInterval - 1e-4f;
 
-    public bool IsDown => _pointer.IsHeld;
+    public bool IsDown => ClickToGrab ? _latched : _pointer.IsHeld;
 
-    public bool Pressed => !(_moving && _onArrival == Arrival.Press);
+    public bool Pressed => !(_moving && _onArrival is Arrival.Press or Arrival.Latch);
 
     public Vector2 Position => _position;
 
@@ -92,6 +98,14 @@ public sealed class HumanHand : IHand
                 _pointer.Release();
                 _down = false;
                 break;
+            case Arrival.Latch:
+                _pointer.Tap(_to);
+                _latched = true;
+                break;
+            case Arrival.Unlatch:
+                _pointer.MoveTo(_to, 1);
+                Unlatch();
+                break;
             default:
                 _pointer.MoveTo(_to, 1);
                 break;
@@ -103,6 +117,12 @@ public sealed class HumanHand : IHand
 
     public void Grab(Vector2 point, float size)
     {
+        // A click on another handle takes it from the one latched: no let-go first.
+        if (ClickToGrab)
+        {
+            Plan(point, size, Arrival.Latch);
+            return;
+        }
         // One handle at a time: the one held is let go before the reach for the next.
         if (_down || _pointer.IsHeld) LiftFinger();
         Plan(point, size, Arrival.Press);
@@ -112,7 +132,7 @@ public sealed class HumanHand : IHand
 
     public void Fling(Vector2 point, float size)
     {
-        if (Ready) Plan(point, size, Arrival.Release);
+        if (Ready) Plan(point, size, ClickToGrab ? Arrival.Unlatch : Arrival.Release);
         else Release();
     }
 
@@ -120,12 +140,29 @@ public sealed class HumanHand : IHand
     {
         _moving = false;
         _onArrival = Arrival.None;
-        LiftFinger();
+        if (ClickToGrab) Unlatch();
+        else LiftFinger();
     }
 
     public void LetGo()
     {
-        if (_down || _pointer.IsHeld || (_moving && _onArrival == Arrival.Press)) Release();
+        if (_down || _pointer.IsHeld || _latched || (_moving && _onArrival is Arrival.Press or Arrival.Latch)) Release();
+    }
+
+    // The second click, where the pointer is; only while a handle is lit: one the game dropped needs none, and a
+    // click then would take a handle again.
+    private void Unlatch()
+    {
+        _latched = false;
+        if (LitHandle()) _pointer.Tap(_position);
+    }
+
+    private bool LitHandle()
+    {
+        var handles = _sight.Handles();
+        for (int i = 0; i < handles.Count; i++)
+            if (handles[i].IsHeld) return true;
+        return false;
     }
 
     public void Halt() => Release();
@@ -191,5 +228,9 @@ public sealed class HumanHand : IHand
         Press,
         Tap,
         Release,
+        /// <summary>A click that takes a handle ("Click to grab").</summary>
+        Latch,
+        /// <summary>A move, then the click that lets go.</summary>
+        Unlatch,
     }
 }

@@ -22,6 +22,7 @@ public sealed class ReplayWatch
     private readonly IHand _hand;
     private readonly Random _random;
     private readonly ScreenReadout _readout;
+    private readonly ScriptedKeyboard? _keys;
     private bool _watching;
     private bool _skip;
     private bool _tapped;
@@ -29,8 +30,10 @@ public sealed class ReplayWatch
     private float _wait;
 
     /// <param name="random">The player's own stream for these choices, apart from every other.</param>
-    public ReplayWatch(EngineContext context, ScreenReadout readout, ScriptedPointer pointer, IHand hand, Random random)
+    /// <param name="keys">A player of the keys alone skips with Esc on these instead of a tap.</param>
+    public ReplayWatch(EngineContext context, ScreenReadout readout, ScriptedPointer pointer, IHand hand, Random random, ScriptedKeyboard? keys = null)
     {
+        _keys = keys;
         _context = context;
         _readout = readout;
         _pointer = pointer;
@@ -60,6 +63,12 @@ public sealed class ReplayWatch
             _skip = _random.Next(2) == 0;
             _wait = _hand.NoticeDelay + (float)_random.NextDouble() * LongestExtraWait;
             Seen++;
+        }
+        if (_skip && !_tapped && now - _since >= _wait && _keys is { } keys)
+        {
+            keys.Tap(KeyCode.Escape);
+            _tapped = true;
+            Skipped++;
         }
         if (_skip && !_tapped && now - _since >= _wait && _pointer.IsIdle && !_pointer.IsHeld)
         {

@@ -17,8 +17,12 @@ public readonly record struct StandSight(StandReading Reading, Vector2 Point, fl
     public bool IsHands => Reading.IsHands;
 }
 
-/// <summary>A drag handle on the screen, over one striking limb: its middle, its diameter in pixels, and whether its ring is lit (held).</summary>
-public readonly record struct HandleSight(Limb Limb, Vector2 Point, float Size, bool IsHeld);
+/// <summary>
+/// A drag handle on the screen, over one striking limb: its middle, its diameter in pixels, whether its ring is lit
+/// (held), the key on its tag, whether its tag is lit (the limb the keys work with) and where the keys aim it.
+/// </summary>
+public readonly record struct HandleSight(Limb Limb, Vector2 Point, float Size, bool IsHeld, string KeyLabel = "", bool IsPicked = false,
+    Vector2 AimPoint = default);
 
 /// <summary>
 /// What the player sees: the game's screen readout (<see cref="ScreenReadout"/>) and the drawn scene (the camera
@@ -120,10 +124,13 @@ public sealed class Sight
         for (int i = 0; i < handles.Count; i++)
         {
             var h = handles[i];
-            list.Add(new HandleSight(h.Limb, h.Point, h.Size, h.IsHeld));
+            list.Add(new HandleSight(h.Limb, h.Point, h.Size, h.IsHeld, h.KeyLabel, h.IsPicked, h.AimPoint));
         }
         return list;
     }
+
+    /// <summary>Where the focus ring is drawn, or none while it is not shown.</summary>
+    public Rect? FocusRing => Readout.FocusRing;
 
     /// <summary>The fighter in the level, or none.</summary>
     public Transform? Fighter => Readout.Fighter;

@@ -52,6 +52,27 @@ public sealed class RendererTests
         return r;
     }
 
+    /// <summary>A canvas in plain screen pixels, live in the scene.</summary>
+    private static Transform PixelCanvas(Scene scene, string name = "Canvas")
+    {
+        var root = new GameObject(name);
+        root.AddComponent<Canvas>().scaleMode = CanvasScaleMode.ConstantPixelSize;
+        root.AddComponent<RectTransform>();
+        scene.Add(root);
+        return root.transform;
+    }
+
+    /// <summary>An element of a pixel canvas, its bottom-left corner at (x, y).</summary>
+    private static GameObject PixelElement(Transform canvas, string name, float x, float y, float w, float h)
+    {
+        var go = new GameObject(name, canvas);
+        var rt = go.AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
+        rt.anchoredPosition = new Vector2(x, y);
+        rt.sizeDelta = new Vector2(w, h);
+        return go;
+    }
+
     private static unsafe (float R, float G, float B) At(RImage image, Vector2 screenPoint)
     {
         // Engine screen points grow upwards; image rows grow downwards.
@@ -186,28 +207,15 @@ public sealed class RendererTests
         var log = new CaptureLogSink();
         using var host = Host(log);
         AddCamera(host.Scene, new Vector3(0f, 1f, -5f), Vector3.Zero);
-        var root = new GameObject("Canvas");
-        root.AddComponent<Canvas>().scaleMode = CanvasScaleMode.ConstantPixelSize;
-        root.AddComponent<RectTransform>();
-        var bar = new GameObject("Bar", root.transform);
-        var rt = bar.AddComponent<RectTransform>();
-        rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
-        rt.anchoredPosition = new Vector2(20f, 40f);
-        rt.sizeDelta = new Vector2(200f, 40f);
-        var image = bar.AddComponent<UImage>();
+        var root = PixelCanvas(host.Scene);
+        var image = PixelElement(root, "Bar", 20f, 40f, 200f, 40f).AddComponent<UImage>();
         image.color = Color.green;
         image.fillMethod = FillMethod.Horizontal;
         image.fillAmount = 0.5f;
-        var label = new GameObject("Label", root.transform);
-        var lt = label.AddComponent<RectTransform>();
-        lt.anchorMin = lt.anchorMax = lt.pivot = Vector2.Zero;
-        lt.anchoredPosition = new Vector2(20f, 300f);
-        lt.sizeDelta = new Vector2(230f, 80f);
-        var text = label.AddComponent<Text>();
+        var text = PixelElement(root, "Label", 20f, 300f, 230f, 80f).AddComponent<Text>();
         text.text = "HELLO";
         text.fontSize = 48f;
         text.color = Color.white;
-        host.Scene.Add(root);
         host.Step(1f / 60f);
 
         var picture = host.RenderOffscreen(W, H);
@@ -227,6 +235,98 @@ public sealed class RendererTests
         finally
         {
             RL.UnloadImage(picture);
+        }
+    }
+
+    /// <summary>
+    /// A word with a dark outline, half faded, over a blue panel: it fades as one piece, so the middle of a stroke
+    /// is half white over the blue, not white over its own black outline (grey); its outline is half black over
+    /// the blue; and where the word is not, the panel shows untouched. Drawn both ways of ordering with a plain
+    /// panel after it, whose pixels show the picture and its matrices were handed back.
+    /// </summary>
+    [DisplayFact]
+    public void An_outlined_text_that_fades_turns_see_through_as_one_piece_not_grey()
+    {
+        var log = new CaptureLogSink();
+        using var host = Host(log);
+        AddCamera(host.Scene, new Vector3(0f, 1f, -5f), Vector3.Zero);
+        var root = PixelCanvas(host.Scene);
+        GameObject Element(string name, float x, float y, float w, float h) => PixelElement(root, name, x, y, w, h);
+        Element("Panel", 0f, 0f, W, H).AddComponent<UImage>().color = Color.blue;
+        var text = Element("Word", 10f, 200f, 250f, 160f).AddComponent<Text>();
+        text.text = "I";
+        text.fontSize = 150f;
+        text.color = Color.white.WithAlpha(0.5f);
+        text.effect = TextEffect.Outline;
+        text.effectColor = Color.black;
+        text.effectDistance = new Vector2(8f, -8f);
+        Element("After", 10f, 20f, 60f, 60f).AddComponent<UImage>().color = Color.green;
+        host.Step(1f / 60f);
+
+        var picture = host.RenderOffscreen(W, H);
+        try
+        {
+            // The I's stroke runs down the middle of its box; its outline lies just beside it.
+            float cx = 0f;
+            int found = 0;
+            for (int x = 10; x < 260; x++)
+                if (At(picture, new Vector2(x, 280f)).R > 0.3f) { cx += x; found++; }
+            Assert.True(found > 5, "the word's stroke is drawn");
+            cx /= found;
+            AssertNear(At(picture, new Vector2(cx, 280f)), new Color(0.5f, 0.5f, 1f), 0.08f, "the middle of the half-faded stroke");
+            float left = cx;
+            while (left > 10f && At(picture, new Vector2(left, 280f)).R > 0.3f) left--;
+            AssertNear(At(picture, new Vector2(left - 3f, 280f)), new Color(0f, 0f, 0.5f), 0.12f, "the half-faded outline beside it");
+            AssertNear(At(picture, new Vector2(250f, 440f)), Color.blue, 0.02f, "the panel where the word is not");
+            AssertNear(At(picture, new Vector2(40f, 50f)), Color.green, 0.02f, "a panel drawn after the word, where it belongs");
+            Assert.Empty(log.Errors);
+        }
+        finally
+        {
+            RL.UnloadImage(picture);
+        }
+    }
+
+    /// <summary>
+    /// A contact sheet's cell of the window's shape, half its size, is the window's picture scaled: an element
+    /// placed in the window's pixels (a handle) shows where the window has it, not off the cell's edge; a cell of
+    /// another shape is drawn at its own size.
+    /// </summary>
+    [DisplayFact]
+    public void A_smaller_cell_of_the_windows_shape_is_the_window_scaled_down()
+    {
+        var log = new CaptureLogSink();
+        using var host = Host(log);
+        AddCamera(host.Scene, new Vector3(0f, 1f, -5f), Vector3.Zero);
+        PixelElement(PixelCanvas(host.Scene, "Pixels"), "Mark", W - 60f, H - 60f, 40f, 40f).AddComponent<UImage>().color = Color.red;
+        host.Step(1f / 60f);
+
+        string folder = Directory.CreateTempSubdirectory("ragbrawl-sheet-").FullName;
+        try
+        {
+            string path = Path.Combine(folder, "sheet.png");
+            using (var sheet = new ContactSheet(1, 1, W / 2, H / 2))
+            {
+                host.DrawInto(sheet, 0, 0);
+                sheet.Save(path);
+            }
+            var picture = RL.LoadImage(path);
+            RL.ImageFormat(ref picture, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            try
+            {
+                // The mark's middle, (W - 40, H - 40) up from the bottom-left, at half scale; rows run down.
+                var c = Capture.Pixel(picture, (W - 40) / 2, H / 2 - (H - 40) / 2);
+                Assert.True(c.R > 200 && c.G < 60 && c.B < 60, $"the window's mark in the half-size cell, got ({c.R}, {c.G}, {c.B})");
+            }
+            finally
+            {
+                RL.UnloadImage(picture);
+            }
+            Assert.Empty(log.Errors);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
         }
     }
 }

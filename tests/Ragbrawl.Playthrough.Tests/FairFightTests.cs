@@ -9,63 +9,232 @@ namespace Ragbrawl.Playthrough.Tests;
 
 /// <summary>
 /// What a fight owes a person, checked frame by frame over every level template as the built-in players play it:
-/// the fighter and its enemy stay wholly in view while the handles are up, whatever the window's shape; no enemy
-/// blow lands that was not shown coming for its full wind-up; and none lands in the player's first move.
+/// the fighter and its enemy stay wholly in view while the handles are up, whatever the window's shape; a wind-up
+/// runs only while the handles are on the screen to answer it (never through the opening pose, a run-in or a
+/// knock-down, and after a knock-down not before the player's first move is over again); no enemy blow lands that was not shown coming for its full wind-up after the handles appeared; and
+/// none lands in the player's first move. Each case names its template, its pass through the templates and its
+/// difficulty.
 /// </summary>
 public sealed class FairFightTests
 {
     private const float FightSeconds = 60f;
+    private const int Templates = 12;
 
-    public static TheoryData<int, PlayerKind, int, int> Fights()
+    /// <summary>
+    /// The difficulties a fight is checked on, with the least real time each shows a blow coming. Normal is the game
+    /// as it stands; each further difficulty joins here with its least, and <see cref="Start"/> chooses it.
+    /// </summary>
+    private static readonly Dictionary<string, float> s_leastShownReal = new() { ["Normal"] = EnemyBlowTelegraph.MinWindUpReal };
+
+    /// <summary>The passes through the templates checked: the first, and a later one (level = template + 12 × (pass − 1)).</summary>
+    private static readonly int[] s_passes = [1, 4];
+
+    /// <summary>Who plays: the built-in players, and one who never drags, so the enemy knocks the fighter down again and again.</summary>
+    public enum Play
     {
-        var data = new TheoryData<int, PlayerKind, int, int>();
-        for (int level = 1; level <= 12; level++)
+        Quick,
+        Human,
+        Idle,
+    }
+
+    public static TheoryData<int, int, string, Play, int, int> Framed()
+    {
+        var data = new TheoryData<int, int, string, Play, int, int>();
+        foreach (var difficulty in s_leastShownReal.Keys)
+        foreach (int pass in s_passes)
+        for (int template = 1; template <= Templates; template++)
         {
-            data.Add(level, PlayerKind.Quick, 540, 960);
-            data.Add(level, PlayerKind.Human, 540, 960);
-            data.Add(level, PlayerKind.Quick, 1280, 720);
+            data.Add(template, pass, difficulty, Play.Human, 540, 960);
+            if (pass > 1) continue;
+            data.Add(template, pass, difficulty, Play.Quick, 540, 960);
+            data.Add(template, pass, difficulty, Play.Quick, 1280, 720);
+        }
+        return data;
+    }
+
+    public static TheoryData<int, int, string, Play> Gated()
+    {
+        var data = new TheoryData<int, int, string, Play>();
+        foreach (var difficulty in s_leastShownReal.Keys)
+        foreach (int pass in s_passes)
+        for (int template = 1; template <= Templates; template++)
+        {
+            data.Add(template, pass, difficulty, Play.Idle);
+            data.Add(template, pass, difficulty, Play.Human);
         }
         return data;
     }
 
     [Theory]
-    [MemberData(nameof(Fights))]
-    public void BothFightersStayInViewAndEveryBlowWasShownAndNoneLandsInTheFirstMove(int level, PlayerKind player, int width, int height)
+    [MemberData(nameof(Framed))]
+    public void BothFightersStayInViewAndEveryBlowWasShownAndNoneLandsInTheFirstMove(int template, int pass, string difficulty, Play play, int width, int height)
     {
-        using var run = GameRun.AtLevel(level, new AutoplaySettings { Seed = level, Player = player, StopAfter = 1 }, width, height);
+        using var run = Start(template, pass, difficulty, play, width, height);
+        var watch = new FightWatch(run, s_leastShownReal[difficulty]);
         var context = run.Host.Context;
-        EnemyData? fought = null;
-        var faults = new List<string>();
-        EventAggregator.Subscribe<FightStartEvent>((_, e) => fought = e.EnemyData);
-        EventAggregator.Subscribe<BlowLanded>((_, blow) =>
-        {
-            if (!blow.OnFighter || blow.Replayed) return;
-            var pace = FightPace.Current;
-            float firstMove = pace.OneHit ? FightPace.OneHitFirstMove : FightPace.FirstMove;
-            if (context.Time.RealTime - pace.HandlesUpSince < firstMove - 1e-3f)
-                faults.Add($"a blow landed {context.Time.RealTime - pace.HandlesUpSince:0.00} s after the handles came up");
-            var telegraph = fought?.GetComponent<EnemyBlowTelegraph>();
-            if (telegraph is null || telegraph.LastShownReal < EnemyBlowTelegraph.MinWindUpReal - 1e-3f ||
-                telegraph.LastShownGame < EnemyBlowTelegraph.MinWindUpGame - 1e-3f)
-                faults.Add($"a blow landed shown for {telegraph?.LastShownReal:0.00} s real, {telegraph?.LastShownGame:0.00} s of game time");
-        });
-
         int framed = 0;
-        float start = context.Time.GameTime;
-        while (context.Time.GameTime - start < FightSeconds && !run.Player.IsDone)
+        watch.Run(() =>
         {
-            run.Host.RunFrame();
-            if (!FightPace.Current.HandlesUp || fought is not { } enemy || !enemy.LifeSystem.CanAttack) continue;
+            if (!FightPace.Current.HandlesUp || watch.Fought is not { } enemy || !enemy.LifeSystem.CanAttack) return;
             var fighter = run.Sight.Fighter?.GetComponent<PlayerData>();
             var camera = context.Get<RenderWorld>().DrawingCamera;
-            if (fighter is null || camera is null) continue;
+            if (fighter is null || camera is null) return;
             framed++;
-            foreach (var part in fighter.RagdollControllSystem!.PlayerBodyParts) InView(camera, part.transform.position, part.name, faults, context);
-            foreach (var part in enemy.GetComponentsInChildren<EnemyBodyPart>()) InView(camera, part.transform.position, "enemy " + part.name, faults, context);
-            if (faults.Count > 5) break;
-        }
+            foreach (var part in fighter.RagdollControllSystem!.PlayerBodyParts) InView(camera, part.transform.position, part.name, watch.Faults, context);
+            foreach (var part in enemy.GetComponentsInChildren<EnemyBodyPart>()) InView(camera, part.transform.position, "enemy " + part.name, watch.Faults, context);
+        });
         Assert.True(framed > 0, "no frame of a fight with the handles up");
-        Assert.True(faults.Count == 0, string.Join("\n", faults.Take(6)));
+        Assert.True(watch.Faults.Count == 0, string.Join("\n", watch.Faults.Take(6)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Gated))]
+    public void NoWindUpRunsBeforeTheHandlesAreUpOrWhileTheFighterIsDown(int template, int pass, string difficulty, Play play)
+    {
+        using var run = Start(template, pass, difficulty, play, 540, 960);
+        var watch = new FightWatch(run, s_leastShownReal[difficulty]);
+        watch.Run(() => { });
+        Assert.True(watch.Faults.Count == 0, string.Join("\n", watch.Faults.Take(6)));
+        Assert.True(watch.WindUps > 0, "no blow was wound up");
+        // The player who never drags is knocked down and gets up again, unless one blow ends the level.
+        if (play == Play.Idle && !FightPace.Current.OneHit)
+            Assert.True(watch.WindUpsAfterAReturn > 0, $"no wind-up after the handles came back from a knock-down ({watch.HandlesShown} showings)");
+    }
+
+    private static GameRun Start(int template, int pass, string difficulty, Play play, int width, int height)
+    {
+        Assert.True(s_leastShownReal.ContainsKey(difficulty), $"no difficulty '{difficulty}'");
+        int level = template + Templates * (pass - 1);
+        var settings = new AutoplaySettings
+        {
+            Seed = level,
+            Player = play == Play.Quick ? PlayerKind.Quick : PlayerKind.Human,
+            Fights = play != Play.Idle,
+            StopAfter = 1,
+        };
+        return GameRun.AtLevel(level, settings, width, height);
+    }
+
+    /// <summary>
+    /// Plays one level result frame by frame and gathers what is unfair about it: a wind-up begun or running with no
+    /// handles on the screen, a blow landed on the fighter that was not shown coming wholly after the handles came up,
+    /// or one that landed in the player's first move.
+    /// </summary>
+    private sealed class FightWatch
+    {
+        private readonly GameRun _run;
+        private readonly float _leastShownReal;
+        private readonly HashSet<EnemyData> _fought = new();
+        private readonly HashSet<EnemyBlowTelegraph> _windingUp = new();
+        // When each enemy's last wind-up began, kept after it is thrown.
+        private readonly Dictionary<EnemyBlowTelegraph, float> _cueAt = new();
+        private bool _handlesWereUp;
+        // A blow knocked the fighter down since the handles last came up; and when they came back after one.
+        private bool _knockedDown;
+        private float? _backAt;
+
+        // The handles are seen at the end of the frame they come back in, or of the next.
+        private const float FrameSlack = 0.05f;
+
+        public FightWatch(GameRun run, float leastShownReal)
+        {
+            _run = run;
+            _leastShownReal = leastShownReal;
+            EventAggregator.Subscribe<FightStartEvent>((_, e) =>
+            {
+                Fought = e.EnemyData;
+                if (e.EnemyData is { } enemy) _fought.Add(enemy);
+            });
+            EventAggregator.Subscribe<BlowLanded>((_, blow) => OnBlow(blow));
+        }
+
+        public List<string> Faults { get; } = [];
+
+        /// <summary>The enemy of the fight begun last.</summary>
+        public EnemyData? Fought { get; private set; }
+
+        /// <summary>Wind-ups begun, and those begun after the handles came back for a second time or more.</summary>
+        public int WindUps { get; private set; }
+
+        public int WindUpsAfterAReturn { get; private set; }
+
+        /// <summary>How many times the handles came up.</summary>
+        public int HandlesShown { get; private set; }
+
+        private EngineContext Context => _run.Host.Context;
+
+        private float Now => Context.Time.PlayTime;
+
+        public void Run(Action eachFrame)
+        {
+            float start = Context.Time.GameTime;
+            while (Context.Time.GameTime - start < FightSeconds && !_run.Player.IsDone && Faults.Count <= 5)
+            {
+                _run.Host.RunFrame();
+                CheckWindUps();
+                eachFrame();
+            }
+        }
+
+        private void CheckWindUps()
+        {
+            var pace = FightPace.Current;
+            // The handles as a person sees them: drawn on the screen, and not flashing the grab a blow just dropped.
+            bool handlesUp = pace.HandlesUp && HandlesDrawn();
+            if (handlesUp && !_handlesWereUp)
+            {
+                HandlesShown++;
+                _backAt = _knockedDown ? Now : null;
+                _knockedDown = false;
+            }
+            if (!handlesUp) _backAt = null;
+            _handlesWereUp = handlesUp;
+            foreach (var enemy in _fought)
+            {
+                if (enemy.GetComponent<EnemyBlowTelegraph>() is not { } telegraph) continue;
+                if (!telegraph.IsWindingUp)
+                {
+                    _windingUp.Remove(telegraph);
+                    continue;
+                }
+                if (_windingUp.Add(telegraph))
+                {
+                    _cueAt[telegraph] = Now;
+                    WindUps++;
+                    if (HandlesShown > 1) WindUpsAfterAReturn++;
+                    // Back on its feet, the fighter has the first move before anything winds up.
+                    float firstMove = pace.OneHit ? FightPace.OneHitFirstMove : FightPace.FirstMove;
+                    if (_backAt is { } back && Now - back < firstMove - FrameSlack)
+                        Faults.Add($"{enemy.name} winds up {Now - back:0.00} s after the handles came back from a knock-down");
+                }
+                if (!handlesUp) Faults.Add($"{enemy.name} winds up with no handles on the screen at {Now:0.00} s (play time)");
+            }
+        }
+
+        private bool HandlesDrawn()
+        {
+            var handles = _run.Sight.Readout.Handles();
+            if (handles.Count == 0) return false;
+            for (int i = 0; i < handles.Count; i++)
+                if (handles[i].IsFlashing) return false;
+            return true;
+        }
+
+        private void OnBlow(BlowLanded blow)
+        {
+            if (!blow.OnFighter || blow.Replayed) return;
+            _knockedDown = true;
+            var pace = FightPace.Current;
+            float sinceHandles = Now - pace.HandlesUpSince;
+            float firstMove = pace.OneHit ? FightPace.OneHitFirstMove : FightPace.FirstMove;
+            if (sinceHandles < firstMove - 1e-3f) Faults.Add($"a blow landed {sinceHandles:0.00} s after the handles came up");
+            var telegraph = Fought?.GetComponent<EnemyBlowTelegraph>();
+            if (telegraph is null || telegraph.LastShownReal < _leastShownReal - 1e-3f || telegraph.LastShownGame < EnemyBlowTelegraph.MinWindUpGame - 1e-3f)
+                Faults.Add($"a blow landed shown for {telegraph?.LastShownReal:0.00} s real, {telegraph?.LastShownGame:0.00} s of game time");
+            // Its wind-up began with the handles up: all of its minimum was the player's.
+            if (telegraph is not null && _cueAt.TryGetValue(telegraph, out float cue) && cue < pace.HandlesUpSince - 1e-4f)
+                Faults.Add($"a blow landed whose cue went up {pace.HandlesUpSince - cue:0.00} s before the handles");
+        }
     }
 
     // A segment's origin and a body's breadth around it inside the view, clear of the edges.

@@ -107,7 +107,7 @@ public sealed class PlaythroughTests
     }
 
     // The human-paced player plays the shipped first level to its result through the pointer, with a scatter of a
-    // tenth of a unit at the fighter: about 12 px at 540×960.
+    // tenth of a unit at the fighter: about 16 px at 540×960, where the fight fills the picture.
     [Fact]
     public void AHumanPacedPlayerPlaysTheFirstLevelToItsResult()
     {
@@ -121,7 +121,7 @@ public sealed class PlaythroughTests
         }, LevelLimit, "the level's result");
 
         Assert.Single(run.Player.Report.Results);
-        Assert.InRange(scatter ?? 0f, 9f, 15f);
+        Assert.InRange(scatter ?? 0f, 12f, 20f);
         Assert.Empty(run.Log.Errors);
     }
 

@@ -16,6 +16,8 @@ namespace Ragbrawl.Bench.Drawing;
 /// and loaded into both builds alike: it counts their OpenGL calls from outside, so an older build that cannot
 /// count them itself is measured the same way.
 /// <c>xvfb-run -a -s "-screen 0 1200x2000x24" dotnet run -c Release --project bench/Ragbrawl.Bench -- draw --before OLD/Ragbrawl.dll --after NEW/Ragbrawl.dll [--rounds 3] [--frames 600]</c>
+/// <c>--before-options</c> and <c>--after-options</c> add game options to each side's runs (one build against
+/// itself: <c>--before-options "--smooth-edges off" --after-options "--smooth-edges on"</c>).
 /// </summary>
 public static partial class DrawReport
 {
@@ -36,13 +38,15 @@ public static partial class DrawReport
         }
         int rounds = int.TryParse(Arg(args, "--rounds"), NumberStyles.None, CultureInfo.InvariantCulture, out int r) && r > 0 ? r : 3;
         int frames = int.TryParse(Arg(args, "--frames"), NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 60 ? f : 600;
+        string[] beforeOptions = Options(Arg(args, "--before-options")), afterOptions = Options(Arg(args, "--after-options"));
         string work = Directory.CreateTempSubdirectory("ragbrawl-draw-").FullName;
         try
         {
             string? counter = BuildCounter(work);
             var text = new StringBuilder();
             text.AppendLine($"Machine: {Fight.FightReport.Machine()}; display {Environment.GetEnvironmentVariable("DISPLAY")}; " +
-                            $"GL counter: {(counter is null ? "none (no C compiler)" : "glcount.so")}; {rounds} rounds, order swapped each round");
+                            $"GL counter: {(counter is null ? "none (no C compiler)" : "glcount.so")}; {rounds} rounds, order swapped each round" +
+                            (beforeOptions.Length + afterOptions.Length > 0 ? $"; before: {string.Join(' ', beforeOptions)}; after: {string.Join(' ', afterOptions)}" : ""));
             text.AppendLine();
             text.AppendLine("| scene | size | build | draw calls (median, max) | uniform uploads (median, max) | vertices (median) | work mean (ms): median of the rounds (lowest–highest) | work p95 (ms) | draw calls after/before | work after/before |");
             text.AppendLine("|---|---|---|---|---|---|---|---|---|---|");
@@ -54,7 +58,7 @@ public static partial class DrawReport
                     {
                         string[] order = round % 2 == 0 ? ["before", "after"] : ["after", "before"];
                         foreach (string build in order)
-                            results[build].Add(RunOnce(build == "before" ? before : after, scene, width, height, frames, counter, work));
+                            results[build].Add(RunOnce(build == "before" ? before : after, build == "before" ? beforeOptions : afterOptions, scene, width, height, frames, counter, work));
                     }
                     var b = Summary.Of(results["before"]);
                     var a = Summary.Of(results["after"]);
@@ -101,7 +105,7 @@ public static partial class DrawReport
     }
 
     /// <summary>One run of one build, in a fresh data folder on level 12, with the GL counter loaded if there is one.</summary>
-    private static Result RunOnce(string dll, string scene, int width, int height, int frames, string? counter, string work)
+    private static Result RunOnce(string dll, string[] options, string scene, int width, int height, int frames, string? counter, string work)
     {
         string data = Directory.CreateDirectory(Path.Combine(work, "data-" + Guid.NewGuid().ToString("N"))).FullName;
         File.WriteAllText(Path.Combine(data, "store.json"), "{\n  \"LevelProgression\": 12,\n  \"WalletCoins\": 0,\n  \"WalletGems\": 0\n}");
@@ -109,7 +113,7 @@ public static partial class DrawReport
         File.Delete(counts);
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(dll);
-        foreach (string a in (string[])["--size", $"{width}x{height}", "--data-dir", data]) start.ArgumentList.Add(a);
+        foreach (string a in (string[])["--size", $"{width}x{height}", "--data-dir", data, .. options]) start.ArgumentList.Add(a);
         if (scene == "lobby")
         {
             start.ArgumentList.Add("--frames");
@@ -160,6 +164,8 @@ public static partial class DrawReport
             return null;
         }
     }
+
+    private static string[] Options(string? text) => text is null ? [] : text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 
     private static string? Arg(string[] args, string name)
     {

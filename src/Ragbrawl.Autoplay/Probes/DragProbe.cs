@@ -117,8 +117,9 @@ public sealed class DragProbe
     {
         var part = Part(limb);
         float ppu = PixelsPerUnit();
-        // Start where the whole hold stays within reach: behind the root of the limb, away from where it will go.
-        Grab(part, Root(limb).position - new Vector3(direction * (HoldDistance / ppu * 0.5f), 0f) - RestDrop(limb, direction));
+        // Start where the whole hold stays within reach: behind the root of the limb, away from where it will go,
+        // and high enough that a move down ends above the floor.
+        Grab(part, AboveFloor(Root(limb).position - new Vector3(direction * (HoldDistance / ppu * 0.5f), 0f) - RestDrop(limb, direction), direction, HoldDistance / ppu));
         var target = Screen(part.transform.position) + direction * HoldDistance;
         _pointer.MoveTo(target);
         float start = _host.Context.Time.RealTime;
@@ -139,7 +140,7 @@ public sealed class DragProbe
         var part = Part(limb);
         float ppu = PixelsPerUnit();
         float half = SweepLength / 2f / ppu;
-        Grab(part, Root(limb).position - new Vector3(direction * half, 0f) - RestDrop(limb, direction));
+        Grab(part, AboveFloor(Root(limb).position - new Vector3(direction * half, 0f) - RestDrop(limb, direction), direction, 2f * half));
         var from = Screen(part.transform.position);
         var to = from + direction * SweepLength;
         float seconds = SweepLength / SweepSpeed;
@@ -156,6 +157,14 @@ public sealed class DragProbe
         Let();
         return new SweepFigure(limb.ToString(), name, trail);
     }
+
+    /// <summary>Room kept between the lowest point of a move and the floor (at height 0 in every level), in world units.</summary>
+    private const float FloorClearance = 0.3f;
+
+    // A fighter sinks as it is pulled about: a move down starts high enough to end clear of the floor, which no
+    // drag goes through.
+    private static Vector3 AboveFloor(Vector3 start, Vector2 direction, float length) =>
+        direction.Y < -0.5f ? start with { Y = MathF.Max(start.Y, length + FloorClearance) } : start;
 
     // Arms hang and legs stand: sideways moves start a little below the root, so the path stays within reach.
     private static Vector3 RestDrop(BodyParts limb, Vector2 direction) =>

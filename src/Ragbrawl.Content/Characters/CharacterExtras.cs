@@ -90,29 +90,48 @@ internal static class CharacterExtras
     }
 
     /// <summary>
-    /// A world-space panel one unit wide holding a back and a horizontal fill; the caller adds its own view,
-    /// which puts the panel over its target after every frame's updates.
+    /// A world-space panel 0.66 units wide: a dark frame round a back and a horizontal fill, all rounded; the
+    /// caller adds its own view, which puts the panel over its target, square to the camera, after every frame's
+    /// updates.
     /// </summary>
     public static (GameObject Bar, GameObject Panel, Image Fill) LifeBar(Transform parent, Color back, Color fill)
     {
         var go = new GameObject("LifeBar", parent);
         var canvas = go.AddComponent<Canvas>();
         canvas.renderMode = CanvasRenderMode.WorldSpace;
-        go.AddComponent<RectTransform>().sizeDelta = new Vector2(100f, 12f);
+        go.AddComponent<RectTransform>().sizeDelta = new Vector2(BarWidth + 6f, 17f);
         go.transform.localScale = new Vector3(0.01f);
 
+        // The frame is the panel that shows and hides; the bar inside it is inset by its rim.
         var panel = new GameObject("Panel", go.transform);
         panel.AddComponent<RectTransform>().Stretch();
-        var backImage = panel.AddComponent<Image>();
-        backImage.color = back;
-        backImage.raycastTarget = false;
+        Rounded(panel, BarFrame, 8f);
 
-        var fillObject = new GameObject("Fill", panel.transform);
+        var backObject = new GameObject("Back", panel.transform);
+        var backRect = backObject.AddComponent<RectTransform>();
+        backRect.Stretch();
+        backRect.sizeDelta = new Vector2(-6f, -6f);
+        Rounded(backObject, back, 5f);
+
+        var fillObject = new GameObject("Fill", backObject.transform);
         fillObject.AddComponent<RectTransform>().Stretch();
-        var bar = fillObject.AddComponent<Image>();
-        bar.color = fill;
+        var bar = Rounded(fillObject, fill, 5f);
         bar.fillMethod = FillMethod.Horizontal;
-        bar.raycastTarget = false;
         return (go, panel, bar);
+    }
+
+    /// <summary>The bar's own width inside its frame, in its panel's units (a hundredth of a world unit).</summary>
+    public const float BarWidth = 60f;
+
+    private static readonly Color BarFrame = Color.FromHex("#141838");
+
+    private static Image Rounded(GameObject go, Color color, float radius)
+    {
+        var image = go.AddComponent<Image>();
+        image.color = color;
+        image.shape = ImageShape.RoundedRectangle;
+        image.cornerRadius = radius;
+        image.raycastTarget = false;
+        return image;
     }
 }

@@ -58,6 +58,7 @@ public static class DesktopInterfaceBuilder
             PauseButton = game.transform.FindDeep(PauseButtonName)?.GetComponent<Button>(),
         });
         root.gameObject.AddComponent<ScreenshotToast>();
+        KeyboardInterfaceBuilder.AddTo(root, lobby, win, lose, pauseWindow, overlay);
 
         // Every label shrinks rather than leave its slot.
         foreach (var text in root.gameObject.GetComponentsInChildren<Text>(includeInactive: true)) text.bestFit = true;
@@ -70,7 +71,7 @@ public static class DesktopInterfaceBuilder
         var t = lobby.transform;
 
         // Gems: top left in a tall window, under the level in the wide column.
-        var gems = Panel(t, "GemsPill", TopLeft, new Vector2(30, -130), new Vector2(240, 110), Palette.Ink.WithAlpha(0.8f), 55);
+        var gems = Pill(t, "GemsPill", TopLeft, new Vector2(30, -130), new Vector2(240, 110), 55);
         Gem(gems.transform, "GemIcon", Left, new Vector2(52, 3), 70);
         var currentMoney = Label(gems.transform, "CurrentMoney", "0", 54, Palette.White, Right, new Vector2(-24, 0), new Vector2(140, 110),
             TextAlignment.MiddleRight, pivot: Right);
@@ -147,17 +148,19 @@ public static class DesktopInterfaceBuilder
         var window = go.AddComponent<PauseWindow>();
         window._hideOnAwake = true;
         Paint(Stretch(go.transform, "Backdrop"), Palette.Dim, takesPointer: true);
-        var card = Card(go.transform, new Vector2(0, -40), new Vector2(820, 900));
+        var card = Card(go.transform, new Vector2(0, -40), new Vector2(820, 1080));
         var ribbon = Ribbon(card, 620, Palette.GearFace, Palette.GearDepth);
-        Label(ribbon, "Title", "PAUSED", 84, Palette.White, Center, new Vector2(0, 2), new Vector2(580, 140));
+        Label(ribbon, "Title", "PAUSED", 84, Palette.White, Center, new Vector2(0, 2), new Vector2(580, 128));
 
-        var resume = Button3D(card, "ResumeButton", "RESUME", Palette.GoFace, Palette.GoDepth, Center, new Vector2(0, 170),
-            new Vector2(600, 190), 88, Center);
-        var settings = Button3D(card, "PauseSettingsButton", "SETTINGS", Palette.GearFace, Palette.GearDepth, Center, new Vector2(0, -50),
-            new Vector2(600, 190), 88, Center);
-        var quit = Button3D(card, "QuitButton", "QUIT", Palette.CloseFace, Palette.CloseDepth, Center, new Vector2(0, -270),
-            new Vector2(600, 190), 88, Center);
-        window.Wire(new PauseWindow.Wiring { ResumeButton = resume, SettingsButton = settings, QuitButton = quit });
+        var resume = Button3D(card, "ResumeButton", "RESUME", Palette.GoFace, Palette.GoDepth, Center, new Vector2(0, 280),
+            new Vector2(600, 170), 84, Center);
+        var settings = Button3D(card, "PauseSettingsButton", "SETTINGS", Palette.GearFace, Palette.GearDepth, Center, new Vector2(0, 85),
+            new Vector2(600, 170), 84, Center);
+        var controls = Button3D(card, "ControlsButton", "CONTROLS", Palette.GearFace, Palette.GearDepth, Center, new Vector2(0, -110),
+            new Vector2(600, 170), 84, Center);
+        var quit = Button3D(card, "QuitButton", "QUIT", Palette.CloseFace, Palette.CloseDepth, Center, new Vector2(0, -305),
+            new Vector2(600, 170), 84, Center);
+        window.Wire(new PauseWindow.Wiring { ResumeButton = resume, SettingsButton = settings, QuitButton = quit, ControlsButton = controls });
         Back(go, resume);
         return window;
     }

@@ -29,8 +29,9 @@ internal static class FightCueLayout
 
         var root = Stretch(gameScreen, "OneHit");
         var banner = root.AddComponent<OneHitBanner>();
-        var plate = Panel(root.transform, "Banner", Center, new Vector2(0, 420), new Vector2(640, 190), Palette.CloseFace.WithAlpha(0.92f), 90);
-        var words = Label(plate.transform, "Words", OneHitBanner.Words, 110, Palette.White, Center, new Vector2(0, 2), new Vector2(620, 180));
+        // On the road under the fighters, where it covers neither of them nor a health bar.
+        var plate = Panel(root.transform, "Banner", Bottom, new Vector2(0, 40), new Vector2(600, 140), Palette.CloseFace.WithAlpha(0.92f), 70, Bottom);
+        var words = Label(plate.transform, "Words", OneHitBanner.Words, 90, Palette.White, Center, new Vector2(0, 2), new Vector2(580, 130));
         banner.Wire(new OneHitBanner.Wiring { Label = words, Banner = plate.gameObject });
         plate.gameObject.SetActive(false);
     }

@@ -18,9 +18,10 @@ public static class ImpactInterfaceBuilder
     public const int WordCount = 3;
 
     public static readonly Color EdgeRed = Color.FromHex("#FF2B2B");
-    public static readonly Color NiceColor = Color.FromHex("#FFE36E");
-    public static readonly Color GreatColor = Color.FromHex("#FFB020");
-    public static readonly Color KnockoutColor = Color.FromHex("#FF4B3A");
+    // Bright fills that stand out from any fighter, the street and the sky, each with a dark outline.
+    public static readonly Color NiceColor = Color.FromHex("#FFFFFF");
+    public static readonly Color GreatColor = Color.FromHex("#FFD23F");
+    public static readonly Color KnockoutColor = Color.FromHex("#FFF04D");
 
     public static GameObject Build(Transform interfaceRoot)
     {
@@ -74,9 +75,11 @@ public static class ImpactInterfaceBuilder
         var labels = new List<Text>();
         for (int i = 0; i < WordCount; i++)
         {
-            // Placed and scaled about its middle, over the contact.
+            // Placed and scaled about its middle, over the contact; sized by the window's height as it shows.
             var label = Label(layer.transform, "Word" + i, "NICE!", 120, NiceColor, new Vector2(0, 0), Vector2.Zero, new Vector2(700, 200),
                 pivot: Center);
+            label.effectColor = Color.FromHex("#1A0F2E");
+            label.bestFit = false;
             labels.Add(label);
         }
         words.Wire(new ImpactWords.Wiring { Labels = labels });

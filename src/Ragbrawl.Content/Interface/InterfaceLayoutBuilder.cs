@@ -36,7 +36,7 @@ public static class InterfaceLayoutBuilder
         var windows = RootCanvas(root.transform, "Windows", WindowsOrder);
         var win = BuildWinWindow(windows);
         var lose = BuildLoseWindow(windows);
-        var settings = BuildSettingsWindow(windows);
+        var settings = SettingsWindowBuilder.Build(windows, (parent, name) => View<SettingsWindow>(parent, name, hideOnAwake: true));
         var toasts = BuildToastLayer(RootCanvas(root.transform, "Toasts", ToastsOrder));
         ReplayOverlayBuilder.Build(root.transform);
         DesktopInterfaceBuilder.AddTo(root.transform, lobby, game, win, lose, settings, toasts);
@@ -53,20 +53,24 @@ public static class InterfaceLayoutBuilder
         rt.anchorMin = new Vector2(0f, 0.5f);
         rt.anchorMax = new Vector2(1f, 0.5f);
         rt.sizeDelta = new Vector2(0, 150);
-        var label = go.AddComponent<Text>();
-        label.fontSize = 64;
+        var group = go.AddComponent<CanvasGroup>();
+        group.blocksRaycasts = false;
+        // A dark plate fitted to the words, so they read on any background.
+        var plate = Panel(go.transform, "Plate", Center, Vector2.Zero, new Vector2(600, 150), Palette.Ink.WithAlpha(0.92f), 50, Center);
+        var label = Stretch(go.transform, "Label").AddComponent<Text>();
+        label.fontSize = 60;
         label.color = Palette.White;
         label.wrap = true;
         label.bestFit = true;
         label.effect = TextEffect.Outline;
         label.effectColor = Palette.Ink;
-        label.effectDistance = new Vector2(5, -5);
+        label.effectDistance = new Vector2(4, -4);
         var toast = go.AddComponent<ToastMessage>();
-        toast.Wire(new ToastMessage.Wiring { ToastMessage = label });
+        toast.Wire(new ToastMessage.Wiring { ToastMessage = label, Plate = plate.GetComponent<RectTransform>(), Group = group });
         // Rises a little, and lingers long enough to read.
         toast._moveHeight = 120f;
-        toast._moveDuration = 1.6f;
-        toast._fadeDuration = 1.6f;
+        toast._moveDuration = 1.9f;
+        toast._fadeDuration = 1.9f;
         return go;
     }
 
@@ -97,7 +101,7 @@ public static class InterfaceLayoutBuilder
         var t = lobby.transform;
 
         // Level badge, top centre.
-        var badge = Panel(t, "LevelBadge", Top, new Vector2(0, -120), new Vector2(540, 150), Palette.Ink.WithAlpha(0.85f), 75);
+        var badge = Panel(t, "LevelBadge", Top, new Vector2(0, -120), new Vector2(540, 150), Palette.Ink, 75);
         Panel(badge.transform, "Inner", Center, Vector2.Zero, new Vector2(520, 130), Palette.Card, 65, Center);
         var levelNumber = Label(badge.transform, "LevelNumber", "LEVEL 1", 72, Palette.Gold, Center, new Vector2(0, 16), new Vector2(500, 96));
         var difficulty = Label(badge.transform, "Difficulty", "NORMAL", 34, Palette.Soft, Center, new Vector2(0, -45), new Vector2(400, 40), outline: false);
@@ -134,10 +138,10 @@ public static class InterfaceLayoutBuilder
         var game = View<GameScreen>(screens, "GameScreen", hideOnAwake: true);
         var t = game.transform;
 
-        var level = Panel(t, "LevelPill", TopLeft, new Vector2(40, -120), new Vector2(420, 120), Palette.Ink.WithAlpha(0.8f), 60);
+        var level = Pill(t, "LevelPill", TopLeft, new Vector2(40, -120), new Vector2(420, 120), 60);
         var currentLevel = Label(level.transform, "CurrentLevel", "Level 1", 58, Palette.White, Center, Vector2.Zero, new Vector2(400, 120));
 
-        var gems = Panel(t, "GemsPill", TopRight, new Vector2(-40, -120), new Vector2(380, 120), Palette.Ink.WithAlpha(0.8f), 60);
+        var gems = Pill(t, "GemsPill", TopRight, new Vector2(-40, -120), new Vector2(380, 120), 60);
         Gem(gems.transform, "GemIcon", Left, new Vector2(70, 4), 84);
         var currentMoney = Label(gems.transform, "CurrentMoney", "0", 60, Palette.White, Right, new Vector2(-36, 0), new Vector2(250, 120),
             TextAlignment.MiddleRight, pivot: Right);
@@ -150,34 +154,57 @@ public static class InterfaceLayoutBuilder
         var pixels = panel.AddComponent<Canvas>();
         pixels.scaleMode = CanvasScaleMode.ConstantPixelSize;
         var handles = panel.AddComponent<PlayerControllerView>();
+        var sizing = panel.AddComponent<HandleSizing>();
+        sizing._builtDiameter = HandleDiameter;
+        var sized = new HandleSizing.Wiring();
         handles.Wire(new PlayerControllerView.Wiring
         {
             GameCamera = gameCamera,
-            LeftHandHandler = Handle(panel.transform, "LeftHandHandler"),
-            RightHandHandler = Handle(panel.transform, "RightHandHandler"),
-            LeftLegHandler = Handle(panel.transform, "LeftLegHandler"),
-            RightLegHandler = Handle(panel.transform, "RightLegHandler"),
+            LeftHandHandler = Handle(panel.transform, "LeftHandHandler", sized),
+            RightHandHandler = Handle(panel.transform, "RightHandHandler", sized),
+            LeftLegHandler = Handle(panel.transform, "LeftLegHandler", sized),
+            RightLegHandler = Handle(panel.transform, "RightLegHandler", sized),
         });
+        sizing.Wire(sized);
+        KeyMarksBuilder.AddTo(game, handles);
         panel.SetActive(false);
         game.Wire(new GameScreen.Wiring { CurrentLevel = currentLevel, CurrentMoney = currentMoney, PlayerControllerView = handles });
         TutorialLayout.Build(t, handles);
         return game;
     }
 
-    /// <summary>Finger-sized handle diameter in screen pixels (the panel counts in pixels).</summary>
+    /// <summary>The handles' largest diameter in screen pixels (the panel counts in pixels); a small window has them smaller.</summary>
     public const float HandleDiameter = 110f;
 
-    /// <summary>A soft disc with a dot: pale while free, gold while held. Placed by its centre from the limb's screen point.</summary>
-    private static BodyDragHandler Handle(Transform panel, string name)
+    /// <summary>
+    /// A ring with a dark edge on each side and a small dot, the limb showing through its middle: white while
+    /// free, gold while held. It takes presses over its whole disc. Placed by its centre from the limb's screen point.
+    /// </summary>
+    private static BodyDragHandler Handle(Transform panel, string name, HandleSizing.Wiring sizing)
     {
+        const float width = 10f, edge = 2.5f;
         var go = Element(panel, name, Vector2.Zero, new Vector2(-1000, -1000), new Vector2(HandleDiameter, HandleDiameter), Center);
-        var ring = Paint(go, Color.white, ImageShape.Circle, takesPointer: true);
-        Disc(go.transform, "Dot", Center, Vector2.Zero, HandleDiameter * 0.3f, Palette.White.WithAlpha(0.9f));
+        var ring = Paint(go, Color.white, ImageShape.Ring, takesPointer: true);
+        ring.ringWidth = width;
+        // Thin dark lines along both sides of the ring keep it seen on a pale wall and on a white limb.
+        var look = Element(go.transform, "Look", Center, Vector2.Zero, Vector2.Zero, Center);
+        Ring(look.transform, "OuterEdge", HandleDiameter + 2f * edge, edge, Palette.Ink.WithAlpha(0.75f));
+        Ring(look.transform, "InnerEdge", HandleDiameter - 2f * width, edge, Palette.Ink.WithAlpha(0.6f));
+        var dot = Disc(look.transform, "Dot", Center, Vector2.Zero, 16f, Palette.Ink.WithAlpha(0.7f));
+        Disc(dot.transform, "Light", Center, Vector2.Zero, 10f, Palette.White);
+        sizing.Handles.Add(go.GetComponent<RectTransform>()!);
+        sizing.Looks.Add(look.transform);
         var handler = go.AddComponent<BodyDragHandler>();
         handler.Wire(new BodyDragHandler.Wiring { HandlerImage = ring });
-        handler._inactiveColor = Palette.White.WithAlpha(0.35f);
-        handler._activeColor = Palette.Gold.WithAlpha(0.7f);
+        handler._inactiveColor = Palette.White.WithAlpha(0.95f);
+        handler._activeColor = Palette.Gold;
         return handler;
+    }
+
+    private static void Ring(Transform parent, string name, float diameter, float width, Color color)
+    {
+        var image = Paint(Element(parent, name, Center, Vector2.Zero, new Vector2(diameter, diameter), Center), color, ImageShape.Ring);
+        image.ringWidth = width;
     }
 
     // ---- windows --------------------------------------------------------------------------------------------
@@ -200,7 +227,7 @@ public static class InterfaceLayoutBuilder
         win._starOn = Palette.Gold;
         win._starOff = Palette.CardInner;
         var ribbon = Ribbon(card, 700, Palette.Gold, Palette.GoldDeep);
-        Label(ribbon, "Title", "VICTORY", 84, Palette.White, Center, new Vector2(0, 2), new Vector2(660, 140));
+        Label(ribbon, "Title", "VICTORY", 84, Palette.White, Center, new Vector2(0, 2), new Vector2(660, 128));
 
         var winText = Label(card, "WinText", "LEVEL 1\nCOMPLETE", 92, Palette.White, Top, new Vector2(0, -170), new Vector2(820, 240));
 
@@ -253,7 +280,7 @@ public static class InterfaceLayoutBuilder
         var card = Card(Backdrop(lose.transform), new Vector2(0, 60), new Vector2(880, 900));
 
         var ribbon = Ribbon(card, 660, Palette.CloseFace, Palette.CloseDepth);
-        Label(ribbon, "Title", "DEFEAT", 84, Palette.White, Center, new Vector2(0, 2), new Vector2(620, 140));
+        Label(ribbon, "Title", "DEFEAT", 84, Palette.White, Center, new Vector2(0, 2), new Vector2(620, 128));
 
         var badge = Disc(card, "Badge", Center, new Vector2(0, 170), 230, Palette.CardEdge);
         Disc(badge.transform, "Face", Center, Vector2.Zero, 200, Palette.CloseFace);
@@ -267,59 +294,6 @@ public static class InterfaceLayoutBuilder
             new Vector2(560, 210), 100, Center);
         lose.Wire(new LoseWindow.Wiring { LoseText = loseText, HelpText = helpText, RetryButton = retryButton });
         return lose;
-    }
-
-    private static SettingsWindow BuildSettingsWindow(Transform windows)
-    {
-        var settings = View<SettingsWindow>(windows, "SettingsWindow", hideOnAwake: true);
-        var card = Card(Backdrop(settings.transform), new Vector2(0, 20), new Vector2(860, 1320));
-
-        var ribbon = Ribbon(card, 640, Palette.GearFace, Palette.GearDepth);
-        Label(ribbon, "Title", "SETTINGS", 80, Palette.White, Center, new Vector2(0, 2), new Vector2(600, 140));
-
-        var close = RoundButton(card, "CloseButton", Palette.CloseFace, Palette.CloseDepth, TopRight, new Vector2(-10, -10), 130, out var face);
-        Label(face, "Cross", "\u2715", 72, Palette.White, Center, new Vector2(0, 2), new Vector2(120, 120), outline: false);
-        settings.Wire(new SettingsWindow.Wiring
-        {
-            CloseButton = close,
-            MusicToggle = SettingRow(card, "Music", "MUSIC", 390),
-            SoundToggle = SettingRow(card, "Sound", "SOUND", 205),
-            ReplaysToggle = SettingRow(card, "Replays", "REPLAYS", 20),
-            HelpToggle = SettingRow(card, "Help", "HELP AFTER\nLOSSES", -165, 50),
-            Difficulty = DifficultyRow(card, -400),
-        });
-        return settings;
-    }
-
-    /// <summary>The names of the difficulty's buttons, in the order of the game's difficulties.</summary>
-    public static readonly string[] DifficultyButtonNames = ["EasyButton", "NormalButton", "HardButton"];
-
-    // The caption over three buttons, the chosen one ringed in gold.
-    private static ChoiceButtons DifficultyRow(Transform card, float y)
-    {
-        var row = Panel(card, "DifficultyRow", Center, new Vector2(0, y), new Vector2(700, 250), Palette.Ink.WithAlpha(0.35f), 40, Center);
-        Label(row.transform, "DifficultyLabel", "DIFFICULTY", 60, Palette.White, Top, new Vector2(0, -14), new Vector2(600, 84), pivot: Top);
-        var buttons = new List<Button>();
-        var marks = new List<GameObject>();
-        for (int i = 0; i < Core.Challenge.Difficulties.All.Length; i++)
-        {
-            var at = new Vector2(-220 + 220 * i, -60);
-            var ring = Panel(row.transform, DifficultyButtonNames[i] + "Chosen", Center, at, new Vector2(222, 132), Palette.Gold, 48, Center);
-            marks.Add(ring.gameObject);
-            buttons.Add(Button3D(row.transform, DifficultyButtonNames[i], Core.Challenge.Difficulties.Name(Core.Challenge.Difficulties.All[i]),
-                Palette.GearFace, Palette.GearDepth, Center, at, new Vector2(196, 106), 34, Center));
-        }
-        var choice = row.gameObject.AddComponent<ChoiceButtons>();
-        choice.Wire(new ChoiceButtons.Wiring { Buttons = buttons, Marks = marks });
-        return choice;
-    }
-
-    private static Toggle SettingRow(Transform card, string name, string caption, float y, float fontSize = 70)
-    {
-        var row = Panel(card, name + "Row", Center, new Vector2(0, y), new Vector2(700, 170), Palette.Ink.WithAlpha(0.35f), 40, Center);
-        Label(row.transform, name + "Label", caption, fontSize, Palette.White, Left, new Vector2(50, 0), new Vector2(400, 150),
-            TextAlignment.MiddleLeft, pivot: Left);
-        return Switch(row.transform, name + "Toggle", Right, new Vector2(-40, 0));
     }
 
     // ---- toasts ---------------------------------------------------------------------------------------------

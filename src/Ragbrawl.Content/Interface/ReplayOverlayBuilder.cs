@@ -16,8 +16,8 @@ public static class ReplayOverlayBuilder
     public const string CanvasName = "Replay";
     public const int Order = 30;
 
-    /// <summary>Bar height in units of the 1080×1920 reference screen.</summary>
-    public const float BarHeight = 210f;
+    /// <summary>The bar height the tag and hint are laid out for, in units of the 1080×1920 reference screen; the bars are a share of the window.</summary>
+    public const float BarHeight = 192f;
 
     private static readonly Color Bar = Color.FromHex("#050608");
     private static readonly Color Red = Color.FromHex("#FF3B3B");
@@ -44,11 +44,12 @@ public static class ReplayOverlayBuilder
         var label = Label(tag.transform, "Label", ReplayOverlay.TagText, 78, Palette.White, Left, new Vector2(80f, 0f), new Vector2(340f, 110f),
             TextAlignment.MiddleLeft, outline: false, pivot: Left);
 
-        var hint = Label(bottom.transform, "Hint", ReplayOverlay.HintText, 44, Palette.Soft, new Vector2(1f, 1f), new Vector2(-60f, -40f), new Vector2(420f, 80f),
+        var hint = Label(bottom.transform, "Hint", ReplayOverlay.HintText, 56, Palette.Soft, new Vector2(1f, 1f), new Vector2(-60f, -40f), new Vector2(420f, 80f),
             TextAlignment.MiddleRight, outline: false, pivot: new Vector2(1f, 1f));
         overlay.Wire(new ReplayOverlay.Wiring
         {
             Content = content, SkipArea = skipArea, TopBar = top, BottomBar = bottom, Dot = dot, Tag = label, Hint = hint,
+            Words = [tag.transform, hint.transform],
         });
         return overlay;
     }

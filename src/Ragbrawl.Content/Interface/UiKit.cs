@@ -50,6 +50,17 @@ internal static class UiKit
         Vector2? pivot = null) =>
         Paint(Element(parent, name, anchor, position, size, pivot), color, ImageShape.RoundedRectangle, radius);
 
+    /// <summary>
+    /// A solid pill for the bars at the top of a screen: a lighter rim round a dark face, nothing of the scene
+    /// showing through. What goes on it is added to the returned rim, and drawn over the face.
+    /// </summary>
+    public static Image Pill(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float radius)
+    {
+        var rim = Panel(parent, name, anchor, position, size, Palette.CardInner, radius);
+        Panel(rim.transform, "Face", Center, Vector2.Zero, size - new Vector2(10, 10), Palette.Ink, radius - 5f, Center);
+        return rim;
+    }
+
     public static Image Disc(Transform parent, string name, Vector2 anchor, Vector2 position, float diameter, Color color) =>
         Paint(Element(parent, name, anchor, position, new Vector2(diameter, diameter), Center), color, ImageShape.Circle);
 
@@ -89,7 +100,8 @@ internal static class UiKit
         // A soft band of light across the top of the face.
         Panel(faceImage.transform, "Shine", Top, new Vector2(0, -10), new Vector2(size.X - 40, (size.Y - lift) * 0.34f),
             Color.white.WithAlpha(0.22f), radius * 0.6f);
-        Label(faceImage.transform, "Label", label, fontSize, Palette.White, Center, new Vector2(0, 2), new Vector2(size.X - 40, size.Y - lift));
+        // A little inside the face, so a label that a larger text size grows to fill its box stays on the face.
+        Label(faceImage.transform, "Label", label, fontSize, Palette.White, Center, new Vector2(0, 2), new Vector2(size.X - 40, size.Y - lift - 10));
         var button = root.AddComponent<Button>();
         button.targetGraphic = faceImage;
         return button;
@@ -109,22 +121,12 @@ internal static class UiKit
         return button;
     }
 
-    /// <summary>A faceted gem drawn from thin bands: a short crown over a long pointed pavilion.</summary>
+    /// <summary>A cut gem with a glint on its crown.</summary>
     public static GameObject Gem(Transform parent, string name, Vector2 anchor, Vector2 position, float size)
     {
         var root = Element(parent, name, anchor, position, new Vector2(size, size), Center);
-        const int crown = 4, pavilion = 10;
-        float band = size / (crown + pavilion);
-        for (int i = 0; i < crown + pavilion; i++)
-        {
-            float width = i < crown
-                ? size * (0.62f + 0.38f * i / (crown - 1))
-                : size * (1f - (i - crown + 1) / (float)(pavilion + 0.5f));
-            var color = i < crown ? Palette.GemLight : i < crown + pavilion / 2 ? Palette.Gem : Palette.GemDark;
-            Paint(Element(root.transform, "Band" + i, Top, new Vector2(0, -i * band), new Vector2(width, band + 0.6f)), color);
-        }
-        // A glint on the crown.
-        Paint(Element(root.transform, "Glint", Top, new Vector2(-size * 0.16f, -band * 0.8f), new Vector2(size * 0.14f, size * 0.14f)),
+        Paint(Element(root.transform, "Stone", Center, Vector2.Zero, new Vector2(size, size * 0.92f), Center), Palette.Gem, ImageShape.Gem);
+        Paint(Element(root.transform, "Glint", Top, new Vector2(-size * 0.16f, -size * 0.14f), new Vector2(size * 0.13f, size * 0.13f)),
             Color.white.WithAlpha(0.85f), ImageShape.Circle);
         return root;
     }
@@ -159,6 +161,14 @@ internal static class UiKit
         var look = root.AddComponent<ToggleSwitchLook>();
         look.Wire(new ToggleSwitchLook.Wiring { Toggle = toggle, OnLook = on });
         return toggle;
+    }
+
+    /// <summary>A window's round red close button with its cross, in the card's top right corner.</summary>
+    public static Button CloseButton(Transform card)
+    {
+        var close = RoundButton(card, "CloseButton", Palette.CloseFace, Palette.CloseDepth, TopRight, new Vector2(-10, -10), 130, out var face);
+        Label(face, "Cross", "\u2715", 72, Palette.White, Center, new Vector2(0, 2), new Vector2(110, 110), outline: false);
+        return close;
     }
 
     /// <summary>A window's card: a dark rim, the blue body and a lighter well inside it.</summary>

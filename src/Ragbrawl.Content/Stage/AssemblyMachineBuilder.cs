@@ -105,7 +105,7 @@ public static class AssemblyMachineBuilder
     /// <summary>Half the width of the widest group of stands with its end captions, in world units.</summary>
     public static float ShowcaseHalfWidth => (Enum.GetValues<HandParts>().Length - 2) / 2f * StandSpacing + CaptionWidth / 2f + 0.05f;
 
-    private const float CaptionWidth = 130f * 0.005f;
+    private const float CaptionWidth = 124f * 0.005f;
 
     /// <summary>
     /// What the lobby camera keeps in sight, in the machine's space: the board's corners, the fighter's head and
@@ -116,10 +116,10 @@ public static class AssemblyMachineBuilder
         float half = ShowcaseHalfWidth;
         return
         [
-            new(-1.32f, 3.98f, 1.9f), new(1.32f, 3.98f, 1.9f), new(-1.32f, 2.62f, 1.9f), new(1.32f, 2.62f, 1.9f),
-            new(0f, 2.6f, 1.2f), new(-0.75f, 1.6f, 1.2f), new(0.75f, 1.6f, 1.2f),
+            new(-1.32f, BoardY + 0.68f, 1.9f), new(1.32f, BoardY + 0.68f, 1.9f), new(-1.32f, BoardY - 0.68f, 1.9f), new(1.32f, BoardY - 0.68f, 1.9f),
+            new(0f, PedestalTop + 2.07f, 1.2f), new(-0.75f, PedestalTop + 1.07f, 1.2f), new(0.75f, PedestalTop + 1.07f, 1.2f),
             new(-half, 2.0f, -1.6f), new(half, 2.0f, -1.6f),
-            new(-half, 0.62f, -2.13f), new(half, 0.62f, -2.13f),
+            new(-half, 0.92f, -1.85f), new(half, 0.92f, -1.85f),
         ];
     }
 
@@ -148,6 +148,10 @@ public static class AssemblyMachineBuilder
         holder.transform.localRotation = isHand ? Rotation.Euler(180f, 0f, 0f) : Rotation.Euler(-55f, 0f, 0f);
         var model = models(weapon, isHand, holder.transform);
         model.SetActive(true);
+        // Seated: the weapon's lowest point rests on the rim, whatever its shape (turning about the upright
+        // keeps it there).
+        var seat = turntable.transform.localPosition;
+        turntable.transform.localPosition = seat with { Y = seat.Y + RimTop - LowestPoint(model.transform, go.transform) };
 
         Caption(go.transform, WeaponModels.Plan(weapon, isHand).Caption);
 
@@ -155,6 +159,8 @@ public static class AssemblyMachineBuilder
         var collider = go.AddComponent<BoxCollider>();
         collider.size = new Vector3(0.55f, 1.1f, 0.55f);
         collider.center = new Vector3(0f, 0.45f, 0f);
+        // The keys and a pad reach it with the focus ring, where a tap would.
+        go.AddComponent<WorldFocusable>();
         var part = go.AddComponent<AssamblePart>();
         part.bodyPartType = kind;
         part.handPart = hand;
@@ -162,21 +168,28 @@ public static class AssemblyMachineBuilder
         return part;
     }
 
-    // A small label on the counter's front, under its stand; it slides with the row.
+    /// <summary>The top of a stand's rim, where its weapon sits, in the stand's frame.</summary>
+    private const float RimTop = 0.16f;
+
+    // A name plate on the front of the plinth, at the stand's own depth so that from any camera it sits under
+    // its weapon; it slides with the row.
     private static void Caption(Transform stand, string caption)
     {
         var go = new GameObject("Caption", stand);
-        go.transform.localPosition = new Vector3(0f, -0.2f, -0.52f);
+        go.transform.localPosition = new Vector3(0f, 0.06f, -0.225f);
         go.transform.localScale = new Vector3(0.005f);
         var canvas = go.AddComponent<Canvas>();
         canvas.renderMode = CanvasRenderMode.WorldSpace;
-        go.AddComponent<RectTransform>().sizeDelta = new Vector2(130f, 40f);
+        go.AddComponent<RectTransform>().sizeDelta = new Vector2(124f, 44f);
         var label = new GameObject("Text", go.transform);
         label.AddComponent<RectTransform>().Stretch();
         var text = label.AddComponent<Text>();
         text.text = caption;
-        text.fontSize = 24f;
+        text.fontSize = 30f;
         text.color = Color.white;
+        text.effect = TextEffect.Outline;
+        text.effectColor = Color.FromHex("#141838");
+        text.effectDistance = new Vector2(2.5f, -2.5f);
         // A long name takes smaller type or two lines; it never runs into its neighbour's slot.
         text.wrap = true;
         text.bestFit = true;
@@ -186,17 +199,23 @@ public static class AssemblyMachineBuilder
 
     // ---- the display fighter -------------------------------------------------------------------------------
 
+    /// <summary>Where the display fighter's feet stand: high enough that the weapons on the stands in front reach only its shins.</summary>
+    private const float PedestalTop = 0.98f;
+
+    /// <summary>The middle of the prompt board, above the display fighter's head.</summary>
+    private const float BoardY = 3.75f;
+
     private static (PlayerHandsDescriptor, PlayerHandsDescriptor, PlayerLegsDescriptor, PlayerLegsDescriptor) BuildDisplayFighter(Transform machine)
     {
         var pedestal = Lit("Pedestal", "#141838");
         var pedestalTop = Glow("Pedestal top", "#5CDB5C", "#1E5A24");
-        Cylinder(machine, "Pedestal", pedestal, new(0f, 0.25f, 1.2f), 1.5f, 0.5f, shadows: false);
-        Cylinder(machine, "Pedestal top", pedestalTop, new(0f, 0.51f, 1.2f), 1.6f, 0.04f, shadows: false);
+        Cylinder(machine, "Pedestal", pedestal, new(0f, (PedestalTop - 0.03f) / 2f, 1.2f), 1.5f, PedestalTop - 0.03f, shadows: false);
+        Cylinder(machine, "Pedestal top", pedestalTop, new(0f, PedestalTop - 0.02f, 1.2f), 1.6f, 0.04f, shadows: false);
 
         var display = DisplayFighterBuilder.Build();
         display.Root.transform.SetParent(machine, false);
         // Facing the camera, feet on the pedestal.
-        display.Root.transform.SetLocalPositionAndRotation(new Vector3(0f, 0.53f, 1.2f), Rotation.Euler(0f, 180f, 0f));
+        display.Root.transform.SetLocalPositionAndRotation(new Vector3(0f, PedestalTop, 1.2f), Rotation.Euler(0f, 180f, 0f));
         return (display.LeftHand, display.RightHand, display.LeftLeg, display.RightLeg);
     }
 
@@ -206,14 +225,14 @@ public static class AssemblyMachineBuilder
     {
         var frame = Lit("Board frame", "#FFC83D");
         var face = Lit("Board face", "#141838");
-        Box(machine, "Board frame", frame, new(0f, 3.3f, 1.9f), new(2.6f, 1.3f, 0.1f), shadows: false);
-        Box(machine, "Board face", face, new(0f, 3.3f, 1.84f), new(2.4f, 1.1f, 0.06f), shadows: false);
-        Box(machine, "Board chain left", frame, new(-0.9f, 4.4f, 1.9f), new(0.04f, 0.9f, 0.04f), shadows: false);
-        Box(machine, "Board chain right", frame, new(0.9f, 4.4f, 1.9f), new(0.04f, 0.9f, 0.04f), shadows: false);
+        Box(machine, "Board frame", frame, new(0f, BoardY, 1.9f), new(2.6f, 1.3f, 0.1f), shadows: false);
+        Box(machine, "Board face", face, new(0f, BoardY, 1.84f), new(2.4f, 1.1f, 0.06f), shadows: false);
+        Box(machine, "Board chain left", frame, new(-0.9f, BoardY + 1.1f, 1.9f), new(0.04f, 0.9f, 0.04f), shadows: false);
+        Box(machine, "Board chain right", frame, new(0.9f, BoardY + 1.1f, 1.9f), new(0.04f, 0.9f, 0.04f), shadows: false);
 
         // A world-space panel a hundredth of a unit per pixel, just in front of the board's face.
         var go = new GameObject("BoardText", machine);
-        go.transform.localPosition = new Vector3(0f, 3.3f, 1.78f);
+        go.transform.localPosition = new Vector3(0f, BoardY, 1.78f);
         go.transform.localScale = new Vector3(0.01f);
         var canvas = go.AddComponent<Canvas>();
         canvas.renderMode = CanvasRenderMode.WorldSpace;

@@ -53,4 +53,28 @@ internal static class Props
     public static Material Glow(string name, string hex, string glowHex) => new(name) { color = Color.FromHex(hex), emission = Color.FromHex(glowHex) };
 
     public static Material Toon(string name, string hex) => new(name) { color = Color.FromHex(hex), shading = ShadingKind.Toon };
+
+    /// <summary>The lowest point of every shape under <paramref name="root"/>, as a height in <paramref name="space"/>'s frame (the corners of each shape's box).</summary>
+    public static float LowestPoint(Transform root, Transform space)
+    {
+        float lowest = float.MaxValue;
+        Matrix4x4.Invert(space.localToWorldMatrix, out var toSpace);
+        foreach (var r in root.gameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            var (centre, extents) = r.mesh?.bounds ?? (Vector3.Zero, r.primitive switch
+            {
+                PrimitiveType.Capsule or PrimitiveType.Cylinder => new Vector3(0.5f, 1f, 0.5f),
+                PrimitiveType.Plane => new Vector3(0.5f, 0f, 0.5f),
+                PrimitiveType.None => Vector3.Zero,
+                _ => new Vector3(0.5f),
+            });
+            var m = r.worldMatrix * toSpace;
+            for (int k = 0; k < 8; k++)
+            {
+                var corner = centre + new Vector3((k & 1) == 0 ? -extents.X : extents.X, (k & 2) == 0 ? -extents.Y : extents.Y, (k & 4) == 0 ? -extents.Z : extents.Z);
+                lowest = MathF.Min(lowest, Vector3.Transform(corner, m).Y);
+            }
+        }
+        return lowest == float.MaxValue ? 0f : lowest;
+    }
 }

@@ -9,13 +9,12 @@ internal static unsafe class Capture
     /// Writes the frame being drawn to <paramref name="path"/>. Call before EndDrawing: afterwards the buffers
     /// are swapped. (raylib's TakeScreenshot drops the folder of the path, so the image is exported directly.)
     /// </summary>
-    public static void SaveScreen(string path)
+    public static void SaveScreen(string path, EdgeSmoothing edges, int width, int height)
     {
         string full = Path.GetFullPath(path);
         string? folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        Rlgl.DrawRenderBatchActive();
-        var image = RL.LoadImageFromScreen();
+        var image = edges.ReadWindow(width, height);
         try
         {
             if (!RL.ExportImage(image, full)) throw new IOException($"could not write the screenshot {full}");

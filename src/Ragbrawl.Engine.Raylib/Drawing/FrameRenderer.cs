@@ -24,7 +24,7 @@ internal sealed class FrameRenderer : IDisposable
     {
         _ui.Collect();
         _scene.Draw(width, height);
-        _ui.DrawScreen(height);
+        _ui.DrawScreen(width, height);
     }
 
     public void Dispose()

@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace Ragbrawl.Engine.Raylib.Drawing;
 
 /// <summary>
-/// Two directional lights, a sky-tinted ambient, and per-shape colour, emission and shading kind. raylib's
+/// Two directional lights, a sky-tinted ambient, and per-shape colour, emission and shading kind (lit, unlit, toon,
+/// or lit with a bright rim for the figures). raylib's
 /// desktop build runs OpenGL 3.3 core, so GLSL 330. What differs from shape to shape (its placement, its normal
 /// matrix, colour, emission and shading) comes in as vertex attributes, so one instanced draw places every copy
 /// of a mesh, and a merged mesh carries them per vertex; the camera and the lights are uniforms set once a pass.
@@ -78,7 +79,7 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragPos;
         flat in vec4 colDiffuse;
         flat in vec3 emission;
-        flat in int shading;          // 0 lit, 1 unlit, 2 toon
+        flat in int shading;          // 0 lit, 1 unlit, 2 toon, 3 lit with a bright rim
         uniform vec3 lightDir0;       // where the light travels
         uniform vec3 lightColor0;
         uniform vec3 lightDir1;
@@ -116,11 +117,12 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 h = normalize(-lightDir0 + v);
             // Whole powers by multiplying: the same values as pow(), without its logarithm and exponential.
             float s1 = max(dot(n, h), 0.0), s2 = s1 * s1, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8, s32 = s16 * s16;
-            float shine = (shading == 0 && d0 > 0.0) ? s32 * s8 * 0.18 : 0.0;
-            // A faint rim keeps dark objects apart from a dark backdrop.
+            float shine = ((shading == 0 || shading == 3) && d0 > 0.0) ? s32 * s8 * 0.18 : 0.0;
+            // A faint rim keeps dark objects apart from a dark backdrop; a figure's is a bright back light.
             float edge = 1.0 - max(dot(n, v), 0.0);
-            float rim = edge * edge * edge * 0.12;
-            vec3 c = colDiffuse.rgb * diffuse + lightColor0 * shine + rim * amb + emission;
+            float edge3 = edge * edge * edge;
+            vec3 rim = shading == 3 ? edge3 * edge * vec3(0.62, 0.6, 0.56) : edge3 * 0.12 * amb;
+            vec3 c = colDiffuse.rgb * diffuse + lightColor0 * shine + rim + emission;
             finalColor = vec4(c, colDiffuse.a);
         }
         """;

@@ -8,7 +8,7 @@ namespace Ragbrawl.Engine.Raylib.Drawing;
 
 /// <summary>
 /// Draws the interface: images (plain, rounded, round, sprites; horizontal, vertical and pie fills) and texts
-/// (DejaVu Sans, with outline or shadow). Screen-space canvases go on top of the scene in screen pixels;
+/// (DejaVu Sans, with outline or shadow; an outlined text that fades goes through a <see cref="TextLayer"/>). Screen-space canvases go on top of the scene in screen pixels;
 /// world-space ones inside each camera's 3D pass, in their canvas's plane. Shapes and glyphs all go through
 /// raylib's batch, from the one texture the fonts and the shapes share (<see cref="Fonts"/>), so only a sprite or
 /// a canvas's own plane starts a new draw; nothing here allocates per frame.
@@ -25,7 +25,9 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly Dictionary<string, Texture2D?> _sprites = new(StringComparer.Ordinal);
     private readonly FontMeasurer _measurer;
     private readonly TextBuffer _measureText = new(256);
+    private readonly TextLayer _layer = new();
     private float _flipHeight;
+    private int _screenWidth;
 
     public UiRenderer(EngineContext context)
     {
@@ -41,9 +43,10 @@ internal sealed unsafe class UiRenderer : IDisposable
     public void Collect() => _context.Get<UiWorld>().CollectDrawList(_items);
 
     /// <summary>The screen-space canvases, over everything, in screen pixels.</summary>
-    public void DrawScreen(int screenHeight)
+    public void DrawScreen(int screenWidth, int screenHeight)
     {
         _flipHeight = screenHeight;
+        _screenWidth = screenWidth;
         for (int i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
@@ -144,6 +147,14 @@ internal sealed unsafe class UiRenderer : IDisposable
             case ImageShape.Circle:
                 DrawEllipse(r, color);
                 break;
+            case ImageShape.Gem:
+                DrawGem(r, item.color);
+                break;
+            case ImageShape.Ring:
+                float outer = MathF.Min(r.Width, r.Height) * 0.5f;
+                float inner = MathF.Max(0f, outer - image.ringWidth * item.units);
+                RL.DrawRing(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), inner, outer, 0f, 360f, Segments(r), color);
+                break;
             case ImageShape.RoundedRectangle:
                 float radius = MathF.Min(image.cornerRadius * item.units, MathF.Min(ToScreen(full).Width, ToScreen(full).Height) * 0.5f);
                 // A filled part narrower than its rounded ends keeps the ends' width, so it never turns into a sliver.
@@ -189,6 +200,38 @@ internal sealed unsafe class UiRenderer : IDisposable
         else RL.DrawEllipse((int)c.X, (int)c.Y, r.Width * 0.5f, r.Height * 0.5f, color);
     }
 
+    // Crown and pavilion as triangles, each facet a shade of the colour; the smooth edges come from multisampling.
+    private static void DrawGem(Rectangle r, EColor color)
+    {
+        float cx = r.X + r.Width * 0.5f, w = r.Width, top = r.Y + r.Height * 0.1f, girdle = r.Y + r.Height * 0.38f, tip = r.Y + r.Height * 0.98f;
+        var tl = new Vector2(cx - 0.3f * w, top);
+        var tr = new Vector2(cx + 0.3f * w, top);
+        var gl = new Vector2(r.X, girdle);
+        var gr = new Vector2(r.X + w, girdle);
+        var gm = new Vector2(cx, girdle);
+        var bottom = new Vector2(cx, tip);
+        var crown = Handedness.ToRaylib(EColor.Lerp(color, EColor.white, 0.45f).WithAlpha(color.a));
+        var table = Handedness.ToRaylib(EColor.Lerp(color, EColor.white, 0.7f).WithAlpha(color.a));
+        var light = Handedness.ToRaylib(EColor.Lerp(color, EColor.white, 0.15f).WithAlpha(color.a));
+        var body = Handedness.ToRaylib(color);
+        var dark = Handedness.ToRaylib((color * 0.75f).WithAlpha(color.a));
+        Triangle(tl, gl, gr, crown);
+        Triangle(tl, gr, tr, crown);
+        Triangle(new Vector2(cx - 0.14f * w, top), new Vector2(cx - 0.22f * w, girdle), new Vector2(cx + 0.22f * w, girdle), table);
+        Triangle(new Vector2(cx - 0.14f * w, top), new Vector2(cx + 0.22f * w, girdle), new Vector2(cx + 0.14f * w, top), table);
+        Triangle(gl, bottom, gm, body);
+        Triangle(gm, bottom, gr, dark);
+        Triangle(new Vector2(cx - 0.2f * w, girdle), bottom, new Vector2(cx + 0.05f * w, girdle), light);
+    }
+
+    // raylib fills a triangle whose corners run one way round only: put them that way.
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Raylib_cs.Color color)
+    {
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0f) (b, c) = (c, b);
+        RL.DrawTriangle(a, b, c, color);
+    }
+
     private static int Segments(Rectangle r) => Math.Clamp((int)(MathF.Max(r.Width, r.Height) * 0.3f), 16, 96);
 
     private void DrawText(Text text, in UiDrawItem item)
@@ -199,8 +242,21 @@ internal sealed unsafe class UiRenderer : IDisposable
         var font = string.Equals(text.font, "regular", StringComparison.OrdinalIgnoreCase) ? _fonts.Regular : _fonts.Bold;
         var runs = text.Layout(item.rect, size, _measurer);
         size = text.laidFontSize; // smaller than asked when the text fits its box that way
-        var color = Handedness.ToRaylib(item.color);
-        var effect = Handedness.ToRaylib(text.effectColor.WithAlpha(text.effectColor.a * item.color.a));
+        // An outlined text on the screen that fades is drawn whole into a layer first and laid on with its alpha:
+        // drawn straight, the fading fill would show the outline's dark copies through it and turn grey.
+        if (text.effect == TextEffect.Outline && item.color.a < 0.995f && _flipHeight > 0f && _layer.Begin(LayerBox(text, runs, size, item.units)))
+        {
+            DrawRuns(text, item, font, runs, size, 1f, _layer.Offset);
+            _layer.End(_screenWidth, (int)_flipHeight, item.color.a);
+            return;
+        }
+        DrawRuns(text, item, font, runs, size, item.color.a, Vector2.Zero);
+    }
+
+    private void DrawRuns(Text text, in UiDrawItem item, Font font, ReadOnlySpan<TextRun> runs, float size, float alpha, Vector2 shift)
+    {
+        var color = Handedness.ToRaylib(item.color.WithAlpha(alpha));
+        var effect = Handedness.ToRaylib(text.effectColor.WithAlpha(text.effectColor.a * alpha));
         var d = text.effectDistance * item.units;
         float spacing = Spacing(size);
         var source = text.text.AsSpan();
@@ -208,14 +264,14 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             if (run.length == 0) continue;
             var p = _text.Set(source.Slice(run.start, run.length));
-            var top = new Vector2(run.position.X, (_flipHeight > 0f ? _flipHeight : 0f) - run.position.Y - Ascent * size);
+            var top = new Vector2(run.position.X, (_flipHeight > 0f ? _flipHeight : 0f) - run.position.Y - Ascent * size) + shift;
             switch (text.effect)
             {
                 case TextEffect.Shadow:
                     RL.DrawTextEx(font, p, top + new Vector2(d.X, -d.Y), size, spacing, effect);
                     break;
                 case TextEffect.Outline:
-                    float o = MathF.Max(MathF.Abs(d.X), 1f);
+                    float o = OutlineWidth(text, item.units);
                     for (int k = 0; k < 8; k++)
                     {
                         float a = k * MathF.PI / 4f;
@@ -225,6 +281,25 @@ internal sealed unsafe class UiRenderer : IDisposable
             }
             RL.DrawTextEx(font, p, top, size, spacing, color);
         }
+    }
+
+    private static float OutlineWidth(Text text, float units) => MathF.Max(MathF.Abs(text.effectDistance.X * units), 1f);
+
+    /// <summary>The text's ink with its outline, in raylib's screen pixels (y down).</summary>
+    private Rectangle LayerBox(Text text, ReadOnlySpan<TextRun> runs, float size, float units)
+    {
+        float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
+        foreach (var run in runs)
+        {
+            if (run.length == 0) continue;
+            float top = _flipHeight - run.position.Y - Ascent * size;
+            x0 = MathF.Min(x0, run.position.X);
+            x1 = MathF.Max(x1, run.position.X + run.width);
+            y0 = MathF.Min(y0, top);
+            y1 = MathF.Max(y1, top + size * 1.25f);
+        }
+        float pad = OutlineWidth(text, units) + 2f + size * 0.05f;
+        return x0 > x1 ? default : new Rectangle(x0 - pad, y0 - pad, x1 - x0 + 2f * pad, y1 - y0 + 2f * pad);
     }
 
     private Texture2D? Sprite(string name)
@@ -251,6 +326,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         foreach (var t in _sprites.Values)
             if (t is { } tex) RL.UnloadTexture(tex);
         _sprites.Clear();
+        _layer.Dispose();
         _fonts.Dispose();
         _text.Dispose();
         _measureText.Dispose();

@@ -26,12 +26,15 @@ public sealed class DesktopHost : EngineHost
     private readonly DesktopOptions _desktop;
     private readonly FrameRenderer _renderer;
     private readonly PointerFeeder _pointer = new();
+    private readonly GamepadFeeder _gamepad = new();
     private readonly InputState _input;
     private readonly double[] _work = new double[4096]; // the last frames' work times, a ring
     private readonly DrawCounters _counters = new(4096);
     private readonly PosixSignalRegistration[] _signals;
     private readonly HostControl _control;
     private readonly RaylibAudioDevice? _audio;
+    private readonly EdgeSmoothing _windowEdges;
+    private readonly EdgeSmoothing _pictureEdges;
     private string? _screenshotNow;
     private bool _screenshotTaken;
     private long _allocatedAtWarmUp;
@@ -48,6 +51,8 @@ public sealed class DesktopHost : EngineHost
         var flags = ConfigFlags.ResizableWindow;
         if (_desktop.VSync) flags |= ConfigFlags.VSyncHint;
         if (_desktop.Hidden) flags |= ConfigFlags.HiddenWindow;
+        // A hint: a driver without multisampled windows opens a plain one.
+        if (_desktop.SmoothEdges) flags |= ConfigFlags.Msaa4xHint;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.ScreenWidth, options.ScreenHeight, _desktop.Title);
@@ -61,6 +66,10 @@ public sealed class DesktopHost : EngineHost
         Restore(_desktop.Place);
         UpdateScreenSize();
         GlCalls.Install();
+        Action<string> say = line => Context.Logs.Write(Diagnostics.LogLevel.Info, line);
+        _windowEdges = new EdgeSmoothing(say, EdgeSmoothing.QueryWindowSamples());
+        _pictureEdges = new EdgeSmoothing(say);
+        Context.Logs.Write(Diagnostics.LogLevel.Info, $"window: {_windowEdges.WindowSamples} samples a pixel of its own");
         _renderer = new FrameRenderer(Context);
         _input = Context.Get<InputState>();
         Context.Get<UI.EventSystem>(); // the window's pointer reaches the interface
@@ -112,6 +121,11 @@ public sealed class DesktopHost : EngineHost
 
     /// <summary>Null when a window can be opened here, else why not, in one line.</summary>
     public static string? WhyNoWindow() => DisplayProbe.WhyNoDisplay();
+
+    /// <summary>How the window's and the offscreen pictures' edges are smoothed (tests).</summary>
+    internal EdgeSmoothing WindowEdges => _windowEdges;
+
+    internal EdgeSmoothing PictureEdges => _pictureEdges;
 
     /// <summary>The renderer, for tests that look into what it batched and merged.</summary>
     internal FrameRenderer Renderer => _renderer;
@@ -170,6 +184,7 @@ public sealed class DesktopHost : EngineHost
             previous = start;
             UpdateScreenSize();
             _pointer.Feed(_input, Context.ScreenHeight);
+            _gamepad.Feed(Context.Get<GamepadInput>());
             bool last = _desktop.FrameLimit is { } limit && FramesRun + 1 >= limit;
             _screenshotNow = last ? _desktop.ScreenshotPath : null;
             _counters.Begin();
@@ -229,7 +244,9 @@ public sealed class DesktopHost : EngineHost
         try
         {
             RL.BeginTextureMode(target);
+            _pictureEdges.Begin(_control.SmoothEdges, window: false, width, height);
             _renderer.Draw(width, height);
+            _pictureEdges.End(target.Id);
             RL.EndTextureMode();
             return Capture.Read(target);
         }
@@ -244,10 +261,17 @@ public sealed class DesktopHost : EngineHost
     /// <summary>Runs one frame of the given length now, without pacing or drawing to the window (galleries, tools).</summary>
     public void Advance(float delta) => Step(delta);
 
-    /// <summary>Draws the current scene offscreen into one cell of <paramref name="sheet"/>, with a caption under it.</summary>
+    /// <summary>
+    /// Draws the current scene offscreen into one cell of <paramref name="sheet"/>, with a caption under it. A cell
+    /// of the window's shape but smaller is the window's own picture, drawn at its size and scaled down: what is
+    /// placed in the window's pixels (the handles, the lesson's finger) stays where the window has it.
+    /// </summary>
     public void DrawInto(ContactSheet sheet, int column, int row, string? caption = null)
     {
-        var image = RenderOffscreen(sheet.CellWidth, sheet.CellHeight);
+        int w = Context.ScreenWidth, h = Context.ScreenHeight;
+        bool scaled = sheet.CellWidth < w && MathF.Abs((float)sheet.CellWidth / sheet.CellHeight - (float)w / h) < 0.01f;
+        var image = RenderOffscreen(scaled ? w : sheet.CellWidth, scaled ? h : sheet.CellHeight);
+        if (scaled) RL.ImageResize(ref image, sheet.CellWidth, sheet.CellHeight);
         try
         {
             sheet.Put(image, column, row, caption);
@@ -264,6 +288,7 @@ public sealed class DesktopHost : EngineHost
         FollowFullScreen();
         UpdateScreenSize();
         _pointer.Feed(_input, Context.ScreenHeight);
+        _gamepad.Feed(Context.Get<GamepadInput>());
         RunFrame(delta);
     }
 
@@ -272,7 +297,16 @@ public sealed class DesktopHost : EngineHost
         RL.BeginDrawing();
         try
         {
-            _renderer.Draw(Context.ScreenWidth, Context.ScreenHeight);
+            _windowEdges.Begin(_control.SmoothEdges, window: true, Context.ScreenWidth, Context.ScreenHeight);
+            try
+            {
+                _renderer.Draw(Context.ScreenWidth, Context.ScreenHeight);
+            }
+            finally
+            {
+                // Resolved into the window before any picture of it is read.
+                _windowEdges.End(0);
+            }
             if (_screenshotNow is { } path)
             {
                 _screenshotNow = null;
@@ -291,11 +325,11 @@ public sealed class DesktopHost : EngineHost
         }
     }
 
-    private static string? TrySave(string path)
+    private string? TrySave(string path)
     {
         try
         {
-            Capture.SaveScreen(path);
+            Capture.SaveScreen(path, _windowEdges, Context.ScreenWidth, Context.ScreenHeight);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -404,6 +438,8 @@ public sealed class DesktopHost : EngineHost
                 _audio.Dispose();
             }
             _renderer.Dispose();
+            _windowEdges.Dispose();
+            _pictureEdges.Dispose();
             _pointer.Dispose();
             RL.CloseWindow();
             s_open = null;

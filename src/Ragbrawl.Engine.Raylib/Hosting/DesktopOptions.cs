@@ -24,6 +24,12 @@ public sealed record DesktopOptions
     /// <summary>A PNG the window shows as its icon (in the task bar and the window switcher); none, or a file that is not there: the system's own.</summary>
     public string? IconPath { get; init; }
 
+    /// <summary>
+    /// Ask the driver for a window with four samples a pixel (smooth edges). Without them the window can still draw
+    /// smooth edges, through a multisampled picture of its own, when the game's setting asks for them later.
+    /// </summary>
+    public bool SmoothEdges { get; init; } = true;
+
     /// <summary>Play the game's sound on the machine's sound device (when there is one).</summary>
     public bool Audio { get; init; } = true;
 

@@ -18,15 +18,36 @@ internal sealed class PointerFeeder : IDisposable
     // The X server's own button events exist only on Linux desktops.
     private readonly X11ButtonEvents? _x11 = OperatingSystem.IsLinux() ? X11ButtonEvents.TryOpen() : null;
 
-    /// <summary>The keyboard's keys by the engine's name for them.</summary>
-    private static readonly (KeyboardKey Key, KeyCode Code)[] s_keys =
-    [
-        (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Enter, KeyCode.Return),
-        (KeyboardKey.KpEnter, KeyCode.Return), (KeyboardKey.P, KeyCode.P), (KeyboardKey.F11, KeyCode.F11),
-        (KeyboardKey.F12, KeyCode.F12), (KeyboardKey.LeftAlt, KeyCode.LeftAlt), (KeyboardKey.RightAlt, KeyCode.RightAlt),
-    ];
+    /// <summary>The keyboard's keys by the engine's name for them (both Enters are one key to the game).</summary>
+    private static readonly (KeyboardKey Key, KeyCode Code)[] s_keys = BuildKeys();
 
-    private uint _keysDown;
+    private static (KeyboardKey, KeyCode)[] BuildKeys()
+    {
+        var keys = new List<(KeyboardKey, KeyCode)>
+        {
+            (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Enter, KeyCode.Return),
+            (KeyboardKey.KpEnter, KeyCode.Return), (KeyboardKey.F11, KeyCode.F11), (KeyboardKey.F12, KeyCode.F12),
+            (KeyboardKey.LeftAlt, KeyCode.LeftAlt), (KeyboardKey.RightAlt, KeyCode.RightAlt),
+            (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow), (KeyboardKey.Left, KeyCode.LeftArrow),
+            (KeyboardKey.Right, KeyCode.RightArrow), (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.LeftShift, KeyCode.LeftShift),
+            (KeyboardKey.RightShift, KeyCode.RightShift), (KeyboardKey.LeftControl, KeyCode.LeftControl),
+            (KeyboardKey.RightControl, KeyCode.RightControl), (KeyboardKey.Backspace, KeyCode.Backspace),
+            (KeyboardKey.Insert, KeyCode.Insert), (KeyboardKey.Delete, KeyCode.Delete), (KeyboardKey.Home, KeyCode.Home),
+            (KeyboardKey.End, KeyCode.End), (KeyboardKey.PageUp, KeyCode.PageUp), (KeyboardKey.PageDown, KeyCode.PageDown),
+            (KeyboardKey.Minus, KeyCode.Minus), (KeyboardKey.Equal, KeyCode.EqualsSign), (KeyboardKey.LeftBracket, KeyCode.LeftBracket),
+            (KeyboardKey.RightBracket, KeyCode.RightBracket), (KeyboardKey.Semicolon, KeyCode.Semicolon),
+            (KeyboardKey.Apostrophe, KeyCode.Quote), (KeyboardKey.Comma, KeyCode.Comma), (KeyboardKey.Period, KeyCode.Period),
+            (KeyboardKey.Slash, KeyCode.Slash), (KeyboardKey.Backslash, KeyCode.Backslash), (KeyboardKey.Grave, KeyCode.BackQuote),
+        };
+        // Letters, digits and function keys lie in runs on both sides.
+        for (int i = 0; i < 26; i++)
+            keys.Add(((KeyboardKey)((int)KeyboardKey.A + i), Enum.Parse<KeyCode>(((char)('A' + i)).ToString())));
+        for (int i = 0; i < 10; i++) keys.Add(((KeyboardKey)((int)KeyboardKey.Zero + i), KeyCode.Alpha0 + i));
+        for (int i = 0; i < 10; i++) keys.Add(((KeyboardKey)((int)KeyboardKey.F1 + i), KeyCode.F1 + i));
+        return [.. keys];
+    }
+
+    private KeySet _keysDown;
     private readonly List<bool> _buttons = new(8);
     private Vector2 _last = new(float.NaN);
     private bool _held;
@@ -70,7 +91,6 @@ internal sealed class PointerFeeder : IDisposable
     private void FeedKeys(InputState input)
     {
         // Key presses are queued by raylib, so even a tap shorter than a frame is seen here.
-        uint pressed = 0;
         for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
         {
             int known = Find((KeyboardKey)key);
@@ -80,18 +100,16 @@ internal sealed class PointerFeeder : IDisposable
                 continue;
             }
             var code = s_keys[known].Code;
-            pressed |= 1u << (int)code;
+            _keysDown.Add(code);
             input.Key(code, true);
         }
-        _keysDown |= pressed;
         foreach (var (key, code) in s_keys)
         {
-            uint bit = 1u << (int)code;
-            if ((_keysDown & bit) == 0 || RL.IsKeyDown(key)) continue;
+            if (!_keysDown.Contains(code) || RL.IsKeyDown(key)) continue;
             // Two keys may share a name (both Enters): it is up when neither is down.
             if (OtherKeyOfCodeDown(key, code)) continue;
             input.Key(code, false);
-            _keysDown &= ~bit;
+            _keysDown.Remove(code);
         }
     }
 

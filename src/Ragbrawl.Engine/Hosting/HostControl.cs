@@ -21,6 +21,8 @@ public sealed class HostControl : IContextBound
     private EngineContext _context = null!;
     private InputState _input = null!;
     private string? _pendingScreenshot;
+    private bool _smoothEdges = true;
+    private bool? _smoothEdgesForRun;
 
     public void Bind(EngineContext context)
     {
@@ -32,6 +34,20 @@ public sealed class HostControl : IContextBound
 
     /// <summary>Whether the window should fill the screen; the desktop host follows it.</summary>
     public bool FullScreen { get; set; }
+
+    /// <summary>
+    /// Whether edges are drawn smooth (multisampled): the game's setting, unless the run chose for itself
+    /// (<see cref="ChooseSmoothEdgesForRun"/>). The desktop host follows it at once; a host without a window keeps it
+    /// as plain state.
+    /// </summary>
+    public bool SmoothEdges
+    {
+        get => _smoothEdgesForRun ?? _smoothEdges;
+        set => _smoothEdges = value;
+    }
+
+    /// <summary>The run's own choice (a command-line option): it wins over the game's setting, which stays as it is.</summary>
+    public void ChooseSmoothEdgesForRun(bool on) => _smoothEdgesForRun = on;
 
     /// <summary>Set by a host that draws pictures: it takes <see cref="PendingScreenshot"/> while it draws.</summary>
     public bool TakesPictures { get; set; }

@@ -1,6 +1,6 @@
 namespace Ragbrawl.Engine;
 
-/// <summary>Something that acts on the back key (Escape) while it holds a claim on it.</summary>
+/// <summary>Something that acts on the back key (Escape, a pad's B) while it holds a claim on it.</summary>
 public interface IBackKeyHandler
 {
     /// <summary>The back key was pressed and this is the topmost claimant that took it. False passes it down.</summary>
@@ -20,12 +20,14 @@ public sealed class BackKey : IContextBound
 
     private readonly List<IBackKeyHandler> _claims = new(8);
     private InputState _input = null!;
+    private GamepadInput _pad = null!;
     private EngineContext _context = null!;
 
     public void Bind(EngineContext context)
     {
         _context = context;
         _input = context.Get<InputState>();
+        _pad = context.Get<GamepadInput>();
         context.Loop.Add(FramePhase.Input, RoutingOrder, Route);
     }
 
@@ -77,7 +79,8 @@ public sealed class BackKey : IContextBound
 
     private void Route()
     {
-        if (_input.BackPressed) Press();
+        // A pad's B is its back button.
+        if (_input.BackPressed || _pad.ButtonPressed(GamepadButton.B)) Press();
     }
 
     private static bool IsLive(IBackKeyHandler handler) =>

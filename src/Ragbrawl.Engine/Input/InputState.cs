@@ -14,11 +14,11 @@ public sealed class InputState : IContextBound
 
     private readonly List<PointerEvent> _queue = new(16);
     private readonly List<PointerEvent> _frameEvents = new(16);
-    private uint _keysDownQueued;
-    private uint _keysUpQueued;
-    private uint _keysHeld;
-    private uint _keysPressed;
-    private uint _keysReleased;
+    private KeySet _keysDownQueued;
+    private KeySet _keysUpQueued;
+    private KeySet _keysHeld;
+    private KeySet _keysPressed;
+    private KeySet _keysReleased;
     private bool _anyKeyQueued;
     private EngineContext? _context;
 
@@ -28,6 +28,7 @@ public sealed class InputState : IContextBound
         context.Loop.Add(FramePhase.Input, InputOrder, ProcessQueued);
         // Whatever feeds the pointer also gets it routed to the interface and the world.
         context.Get<UI.EventSystem>();
+        context.Get<UI.FocusNavigator>();
     }
 
     /// <summary>The pointer's last known position in screen pixels (bottom-left origin).</summary>
@@ -55,11 +56,23 @@ public sealed class InputState : IContextBound
     /// <summary>A key, any key of the keyboard, went down this frame (also one the game has no name for).</summary>
     public bool AnyKeyPressed { get; private set; }
 
-    public bool KeyHeld(KeyCode key) => (_keysHeld & Bit(key)) != 0;
+    public bool KeyHeld(KeyCode key) => _keysHeld.Contains(key);
 
-    public bool KeyPressed(KeyCode key) => (_keysPressed & Bit(key)) != 0;
+    public bool KeyPressed(KeyCode key) => _keysPressed.Contains(key);
 
-    public bool KeyReleased(KeyCode key) => (_keysReleased & Bit(key)) != 0;
+    public bool KeyReleased(KeyCode key) => _keysReleased.Contains(key);
+
+    /// <summary>The keys that went down this frame.</summary>
+    public KeySet KeysPressed => _keysPressed;
+
+    /// <summary>The keys held after this frame's events.</summary>
+    public KeySet KeysHeld => _keysHeld;
+
+    /// <summary>Either Shift is held.</summary>
+    public bool ShiftHeld => KeyHeld(KeyCode.LeftShift) || KeyHeld(KeyCode.RightShift);
+
+    /// <summary>Either Alt is held.</summary>
+    public bool AltHeld => KeyHeld(KeyCode.LeftAlt) || KeyHeld(KeyCode.RightAlt);
 
     /// <summary>This frame's pointer events in arrival order, for the event system. Valid until the next frame's input.</summary>
     public IReadOnlyList<PointerEvent> FrameEvents => _frameEvents;
@@ -92,19 +105,17 @@ public sealed class InputState : IContextBound
     {
         if (down)
         {
-            _keysDownQueued |= Bit(key);
+            _keysDownQueued.Add(key);
             _anyKeyQueued = true;
         }
         else
         {
-            _keysUpQueued |= Bit(key);
+            _keysUpQueued.Add(key);
         }
     }
 
     /// <summary>Queues a press of a key the game has no name for (it only lifts "press any key" prompts).</summary>
     public void OtherKey() => _anyKeyQueued = true;
-
-    private static uint Bit(KeyCode key) => 1u << (int)key;
 
     private void ProcessQueued()
     {
@@ -154,7 +165,8 @@ public sealed class InputState : IContextBound
         _keysReleased = _keysUpQueued;
         _keysHeld = (_keysHeld | _keysPressed) & ~_keysReleased;
         AnyKeyPressed = _anyKeyQueued;
-        _keysDownQueued = _keysUpQueued = 0;
+        _keysDownQueued.Clear();
+        _keysUpQueued.Clear();
         _anyKeyQueued = false;
     }
 

@@ -21,19 +21,3 @@ public enum PointerSource
 /// bottom-left corner and y up, like the cameras' screen points.
 /// </summary>
 public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position, PointerSource Source = PointerSource.Mouse);
-
-/// <summary>
-/// The keys the game may read. The back key is Escape on the desktop and the back button on a phone; the
-/// others exist on a desktop keyboard only.
-/// </summary>
-public enum KeyCode
-{
-    Escape,
-    Space,
-    Return,
-    P,
-    F11,
-    F12,
-    LeftAlt,
-    RightAlt,
-}

@@ -10,6 +10,8 @@ public enum ShadingKind
     Unlit,
     /// <summary>Lit in a few hard bands.</summary>
     Toon,
+    /// <summary>Lit, with a bright rim where the surface turns away from the eye: a figure that stands apart from any backdrop.</summary>
+    Rimmed,
 }
 
 /// <summary>How a surface looks. Shared between renderers like any asset; <see cref="Clone"/> makes a copy to change alone.</summary>

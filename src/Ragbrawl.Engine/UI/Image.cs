@@ -25,6 +25,13 @@ public enum ImageShape
     RoundedRectangle,
     /// <summary>The ellipse inside the rectangle (a circle when it is square).</summary>
     Circle,
+    /// <summary>
+    /// The edge of the circle inside the rectangle, <see cref="Image.ringWidth"/> thick, the middle left clear; it
+    /// takes presses over the whole disc, as a circle does.
+    /// </summary>
+    Ring,
+    /// <summary>A cut gem filling the rectangle: a light crown over a pointed pavilion, its facets in shades of the colour.</summary>
+    Gem,
 }
 
 public enum FillMethod
@@ -68,6 +75,9 @@ public sealed class Image : Graphic
     /// <summary>Corner radius of a rounded rectangle, in canvas units.</summary>
     public float cornerRadius = 16f;
 
+    /// <summary>How thick a ring is drawn, in canvas units.</summary>
+    public float ringWidth = 8f;
+
     public FillMethod fillMethod = FillMethod.None;
 
     public int fillOrigin;
@@ -103,7 +113,7 @@ public sealed class Image : Graphic
 
     internal override bool HitsShape(Rect rect, Vector2 point)
     {
-        if (shape != ImageShape.Circle || rect.width <= 0f || rect.height <= 0f) return true;
+        if (shape is not (ImageShape.Circle or ImageShape.Ring) || rect.width <= 0f || rect.height <= 0f) return true;
         var c = rect.center;
         float dx = (point.X - c.X) / (rect.width * 0.5f);
         float dy = (point.Y - c.Y) / (rect.height * 0.5f);

@@ -1,7 +1,7 @@
 namespace Ragbrawl.Engine.UI;
 
 /// <summary>The pressable part of buttons and toggles: the interactable flag and the pressed and disabled looks.</summary>
-public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, ISubmitHandler
 {
     private bool _interactable = true;
     private bool _pressed;
@@ -60,6 +60,13 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     }
 
     public void OnPointerClick(PointerEventData eventData)
+    {
+        if (!IsInteractable()) return;
+        Press();
+    }
+
+    /// <summary>The focus ring's press (Enter, a pad's A): what a click does, while it is interactable.</summary>
+    public void OnSubmit()
     {
         if (!IsInteractable()) return;
         Press();

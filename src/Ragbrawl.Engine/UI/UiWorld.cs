@@ -20,6 +20,19 @@ public sealed class UiWorld
     private readonly List<Canvas> _roots = new();
     private readonly List<UiDrawItem> _scratch = new(64);
 
+    /// <summary>
+    /// How much larger than built every text of the screen's canvases is drawn (1: as built; 1.5: half again). Texts
+    /// that fit their slot by shrinking keep doing so, so a larger size never runs a text out of its box; captions
+    /// on world-space canvases keep the size of what they label.
+    /// </summary>
+    public float TextScale
+    {
+        get => _textScale;
+        set => _textScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1f;
+    }
+
+    private float _textScale = 1f;
+
     /// <summary>Measures text; the desktop backend replaces it with its font's metrics.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new FixedWidthTextMeasurer();
 
@@ -40,7 +53,7 @@ public sealed class UiWorld
         foreach (var root in _roots)
         {
             var go = root.gameObject;
-            Visit(go, UiLayout.RootRect(root), Vector2.One, 1f, true, true, root, into);
+            Visit(go, UiLayout.RootRect(root), Vector2.One, 1f, true, true, root, into, _textScale);
         }
     }
 
@@ -82,7 +95,8 @@ public sealed class UiWorld
         return modeA != modeB ? modeA.CompareTo(modeB) : a.sortingOrder.CompareTo(b.sortingOrder);
     }
 
-    private static void Visit(GameObject go, Rect parentRect, Vector2 units, float alpha, bool blocks, bool isRoot, Canvas root, List<UiDrawItem> into)
+    private static void Visit(GameObject go, Rect parentRect, Vector2 units, float alpha, bool blocks, bool isRoot, Canvas root, List<UiDrawItem> into,
+        float textScale)
     {
         if (!go.activeInHierarchy) return;
         var components = go._components;
@@ -107,12 +121,15 @@ public sealed class UiWorld
             if (components[i] is Graphic { isActiveAndEnabled: true } g)
             {
                 var c = g.drawColor;
-                into.Add(new UiDrawItem(g, root, rect, c.WithAlpha(c.a * alpha), units.X, blocks && g.raycastTarget));
+                // A text's units carry the text size: its type, outline and shadow grow together. A caption in the
+                // world keeps the size of the thing it labels.
+                float u = g is Text && root.renderMode == CanvasRenderMode.ScreenSpace ? units.X * textScale : units.X;
+                into.Add(new UiDrawItem(g, root, rect, c.WithAlpha(c.a * alpha), u, blocks && g.raycastTarget));
             }
         }
         var childUnits = UiLayout.ChildUnits(go, units, isRoot);
         var children = go.transform._children;
         for (int i = 0; i < children.Count; i++)
-            Visit(children[i].gameObject, rect, childUnits, alpha, blocks, false, root, into);
+            Visit(children[i].gameObject, rect, childUnits, alpha, blocks, false, root, into, textScale);
     }
 }

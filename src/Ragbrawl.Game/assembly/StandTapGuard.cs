@@ -13,8 +13,14 @@ internal static class StandTapGuard
         var pointer = Input.MousePosition;
         var context = EngineContext.Current;
         if (context.Get<EventSystem>().IsPointerOverElement(new Vector2(pointer.X, pointer.Y))) return true;
+        return WindowOpen();
+    }
+
+    /// <summary>Some window is open over the lobby.</summary>
+    public static bool WindowOpen()
+    {
         // Taps are rare: a scene search per tap costs nothing that matters.
-        foreach (var window in context.Scene.FindObjectsOfType<BaseWindowView>())
+        foreach (var window in EngineContext.Current.Scene.FindObjectsOfType<BaseWindowView>())
             if (window.gameObject.activeInHierarchy) return true;
         return false;
     }

@@ -39,7 +39,8 @@ public sealed class CameraShake
     /// <summary>Shakes <paramref name="camera"/>; none does nothing.</summary>
     public void Shake(CameraFollow? camera)
     {
-        if (camera is null) return;
+        // A calmer screen: the camera keeps still.
+        if (camera is null || Core.Feedback.ReducedMotion.On) return;
         var running = EngineContext.Current.Get<RunningShake>();
         running.Tween.Kill();
         _camera = camera;

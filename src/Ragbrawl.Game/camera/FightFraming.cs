@@ -7,20 +7,37 @@ namespace Core.Gameplay;
 
 /// <summary>
 /// Through a fight, from the fighter entering its zone to its enemy's death, keeps the fighter and that enemy
-/// wholly in view, with a margin, however the bodies move and whatever the window's shape: the camera keeps its
-/// turn and stands back along it, from the middle of both bodies, as far as they need and never nearer than the
-/// follow offset. It glides there and back on real time, so slow motion does not make it lag (play time: a replay
-/// holds it where it stood), and the follow camera's shake still plays on top. It starts with the fight, not with
-/// the handles, so that by the time the player has the limbs both fighters are framed. Elsewhere (running, the
-/// lobby, victory) the follow camera's own rule holds.
+/// wholly in view, with their health bars and the enemy's "!", however the bodies move and whatever the window's
+/// shape, and as large as that allows: the camera keeps its turn and comes as near as the bodies let it, so they
+/// fill the picture's width in a tall window; they stand low in it, over a strip of road no deeper than
+/// <see cref="RoadShare"/>, under the top bar's room; and never so near that a standing body is more than
+/// <see cref="MostBodyShare"/> of the picture's height (two fighters close together, or a wide window). It glides
+/// there and back on real time, so slow motion does not make it lag (play time: a replay holds it where it
+/// stood), and the follow camera's shake still plays on top. It starts with the fight, not with the handles, so
+/// that by the time the player has the limbs both fighters are framed. Elsewhere (running, the lobby, victory)
+/// the follow camera's own rule holds.
 /// </summary>
 public sealed class FightFraming : Behaviour
 {
-    /// <summary>The share of the view kept clear at each edge.</summary>
-    public const float Margin = 0.06f;
+    /// <summary>The share of the view's width kept clear at each side.</summary>
+    public const float Margin = 0.015f;
 
-    /// <summary>How far around a segment's origin its body reaches, in world units.</summary>
-    public const float BodyRadius = 0.3f;
+    /// <summary>At most this share of the view's height lies under the bodies' lowest point.</summary>
+    public const float RoadShare = 0.17f;
+
+    /// <summary>The share of the view's height kept clear at the top, where the level and gems sit.</summary>
+    public const float TopShare = 0.1f;
+
+    /// <summary>A standing body (<see cref="StandingHeight"/>) is never drawn taller than this share of the view's height.</summary>
+    public const float MostBodyShare = 0.45f;
+
+    public const float StandingHeight = 1.9f;
+
+    /// <summary>How far around a segment's origin its body reaches at least, in world units (a wider one, a chest or a head, by its collider).</summary>
+    public const float BodyRadius = 0.12f;
+
+    /// <summary>Room kept over the bodies' top for the health bars and the "!" over them, in world units.</summary>
+    public const float Headroom = 1.0f;
 
     /// <summary>Real seconds the glide takes to close most of its gap.</summary>
     public const float GlideTime = 0.12f;
@@ -43,6 +60,10 @@ public sealed class FightFraming : Behaviour
     internal CameraFollow _follow => Wired.Follow;
 
     private readonly List<Rigidbody> _scratch = new(32);
+    // Each segment's breadth around its origin, worked out once a fight (its bodies do not change in it).
+    private readonly float[] _reach = new float[MostSegments];
+    private bool _reachKnown;
+    private readonly List<Collider> _colliders = new(4);
     private readonly EventHandler<FightStartEvent> _onFightStart;
     private EnemyData? _enemy;
     private PlayerData? _fighter;
@@ -70,6 +91,7 @@ public sealed class FightFraming : Behaviour
     {
         _enemy = data.EnemyData;
         _fighter = data.Player?.GetComponentInParent<PlayerData>();
+        _reachKnown = false;
     }
 
     /// <summary>
@@ -115,35 +137,81 @@ public sealed class FightFraming : Behaviour
         return _scratch.Count > 0;
     }
 
-    // Back along the camera's own line from the middle of both bodies, as far as the farthest point needs.
+    // As near as the bodies let the camera come, on its own turn: each segment, with the body's breadth round it in
+    // the camera's frame, fitted into the part of the picture the bodies may fill, with room over the highest.
     private Vector3 Goal(Vector3 followed)
     {
-        var t = _camera.transform;
-        var forward = t.forward;
-        var right = t.right;
-        var up = t.up;
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var body in _scratch)
+        var rotation = _camera.transform.rotation;
+        var toCamera = Quaternion.Conjugate(rotation);
+        int count = Math.Min(_scratch.Count, MostSegments);
+        if (!_reachKnown)
         {
-            var p = body.transform.position;
-            min = Vector3.Min(min, p - new Vector3(BodyRadius));
-            max = Vector3.Max(max, p + new Vector3(BodyRadius));
+            for (int i = 0; i < count; i++) _reach[i] = Reach(_scratch[i]);
+            _reachKnown = true;
         }
-        var centre = (min + max) * 0.5f;
-        float tanV = MathF.Tan(_camera.fieldOfView * 0.5f * Rotation.Deg2Rad) * (1f - 2f * Margin);
-        float tanH = tanV * _camera.aspect;
-        // Never nearer than the follow offset: the fighter keeps its size when the two stand close.
-        float nearest = Vector3.Dot(_follow.PositionOffset, -forward);
-        float distance = nearest;
-        for (int corner = 0; corner < 8; corner++)
+        Span<Vector4> points = stackalloc Vector4[count + 5];
+        int top = 0;
+        float depth = 0f;
+        for (int i = 0; i < count; i++)
         {
-            var p = new Vector3((corner & 1) == 0 ? min.X : max.X, (corner & 2) == 0 ? min.Y : max.Y, (corner & 4) == 0 ? min.Z : max.Z) - centre;
-            float x = MathF.Abs(Vector3.Dot(p, right)), y = MathF.Abs(Vector3.Dot(p, up)), z = Vector3.Dot(p, forward);
-            distance = MathF.Max(distance, MathF.Max(x / tanH, y / tanV) - z);
+            var p = Vector3.Transform(_scratch[i].transform.position, toCamera);
+            points[i] = new Vector4(p, _reach[i]);
+            if (p.Y + _reach[i] > points[top].Y + points[top].W) top = i;
+            depth += p.Z;
         }
-        return centre - forward * distance;
+        points[count] = points[top] + new Vector4(0f, Headroom, 0f, 0f);
+        // The health bars, as wide as they are drawn over each body.
+        Bar(_fighter?.LifeView, points.Slice(count + 1, 2), toCamera);
+        Bar(_enemy?.LifeView, points.Slice(count + 3, 2), toCamera);
+        float tanY = MathF.Tan(_camera.fieldOfView * 0.5f * Rotation.Deg2Rad);
+        float tanX = tanY * _camera.aspect;
+        var box = new ScreenFit.Box(-1f + 2f * Margin, 1f - 2f * Margin, -1f + 2f * RoadShare, 1f - 2f * TopShare);
+        // Never so near that a standing body outgrows its share of the height.
+        float nearest = StandingHeight / (MostBodyShare * 2f * tanY);
+        if (ScreenFit.Solve(points, box, tanX, tanY, _camera.nearClipPlane, low: true, farthestZ: depth / count - nearest) is not { } place) return followed;
+        return Vector3.Transform(new Vector3(place.X, place.Y, place.Z), rotation);
     }
+
+    // How far a segment's shape reaches from its origin across: its colliders' breadth (a limb's length is the
+    // next segment's business), at least the body's least breadth.
+    private float Reach(Rigidbody body)
+    {
+        body.gameObject.GetComponents(_colliders);
+        float reach = BodyRadius;
+        var scale = body.transform.lossyScale;
+        float s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        foreach (var c in _colliders)
+        {
+            // A limb's capsule and a box reach across by their breadth (their length lies along the chain of
+            // segments); a ball, a head, reaches from its centre.
+            float across = c switch
+            {
+                SphereCollider sphere => c.center.Length() + sphere.radius,
+                CapsuleCollider capsule => capsule.radius,
+                BoxCollider box => MathF.Min(box.size.X, MathF.Min(box.size.Y, box.size.Z)) * 0.5f,
+                _ => 0f,
+            };
+            reach = MathF.Max(reach, across * s);
+        }
+        return reach;
+    }
+
+    // A bar's two top corners in the camera's frame (a missing or hidden bar stands in at the first segment's place).
+    private void Bar(Behaviour? view, Span<Vector4> into, Quaternion toCamera)
+    {
+        var fallback = _scratch[0].transform.position;
+        if (view is null || view.IsDestroyed || view.GetComponent<Ragbrawl.Engine.UI.RectTransform>() is not { } rt || !view.gameObject.activeInHierarchy)
+        {
+            into[0] = into[1] = new Vector4(Vector3.Transform(fallback, toCamera), 0f);
+            return;
+        }
+        var r = rt.rect;
+        into[0] = new Vector4(Vector3.Transform(view.transform.TransformPoint(new Vector3(r.xMin, r.yMax, 0f)), toCamera), 0f);
+        into[1] = new Vector4(Vector3.Transform(view.transform.TransformPoint(new Vector3(r.xMax, r.yMax, 0f)), toCamera), 0f);
+    }
+
+    /// <summary>Segments looked at, at most: two bodies of a dozen or so each, and room to spare.</summary>
+    private const int MostSegments = 64;
 
     private static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float dt)
     {

@@ -50,56 +50,21 @@ public sealed class StageFraming : Behaviour
         _framedSubject = _subject?.position ?? Vector3.Zero;
         if (w <= 0 || h <= 0 || stage.width <= 1f || stage.height <= 1f) return;
 
-        // The stage in normalised screen units (-1..1), a little inside so nothing touches its edge.
-        float x0 = stage.xMin / w * 2f - 1f, x1 = stage.xMax / w * 2f - 1f;
-        float y0 = stage.yMin / h * 2f - 1f, y1 = stage.yMax / h * 2f - 1f;
+        // The stage in normalised screen units (-1..1).
+        var box = new ScreenFit.Box(stage.xMin / w * 2f - 1f, stage.xMax / w * 2f - 1f, stage.yMin / h * 2f - 1f, stage.yMax / h * 2f - 1f);
         var rotation = transform.rotation;
         var toCamera = Quaternion.Conjugate(rotation);
         float tanY = MathF.Tan(_camera.fieldOfView * 0.5f * Rotation.Deg2Rad);
         float tanX = tanY * w / h;
-        Span<Vector3> q = stackalloc Vector3[Math.Min(_points.Count, 64)];
-        float nearest = float.MaxValue;
+        Span<Vector4> q = stackalloc Vector4[Math.Min(_points.Count, 64)];
         for (int i = 0; i < q.Length; i++)
         {
             var world = _subject is null ? _points[i] : _subject.TransformPoint(_points[i]);
-            q[i] = Vector3.Transform(world, toCamera);
-            nearest = MathF.Min(nearest, q[i].Z);
+            q[i] = new Vector4(Vector3.Transform(world, toCamera), 0f);
         }
-
-        // Back off until every point fits; then centre the points in the room left.
-        float near = nearest - _camera.nearClipPlane * 4f - 0.5f, far = nearest - 200f;
-        if (!Fits(q, far, x0, x1, y0, y1, tanX, tanY, out _, out _)) return;
-        for (int i = 0; i < 40; i++)
-        {
-            float mid = (near + far) * 0.5f;
-            if (Fits(q, mid, x0, x1, y0, y1, tanX, tanY, out _, out _)) far = mid;
-            else near = mid;
-        }
-        Fits(q, far, x0, x1, y0, y1, tanX, tanY, out float cx, out float cy);
-        transform.position = Vector3.Transform(new Vector3(cx, cy, far), rotation);
-    }
-
-    // Whether a camera at depth cz sees every point inside the box, and where across and up it then stands.
-    private static bool Fits(ReadOnlySpan<Vector3> q, float cz, float x0, float x1, float y0, float y1, float tanX, float tanY,
-        out float cx, out float cy)
-    {
-        float xLo = float.MinValue, xHi = float.MaxValue, yLo = float.MinValue, yHi = float.MaxValue;
-        foreach (var p in q)
-        {
-            float depth = p.Z - cz;
-            if (depth <= 0f)
-            {
-                cx = cy = 0f;
-                return false;
-            }
-            xLo = MathF.Max(xLo, p.X - x1 * depth * tanX);
-            xHi = MathF.Min(xHi, p.X - x0 * depth * tanX);
-            yLo = MathF.Max(yLo, p.Y - y1 * depth * tanY);
-            yHi = MathF.Min(yHi, p.Y - y0 * depth * tanY);
-        }
-        cx = (xLo + xHi) * 0.5f;
-        cy = (yLo + yHi) * 0.5f;
-        return xLo <= xHi && yLo <= yHi;
+        // Back off until every point fits, centred in the room left.
+        if (ScreenFit.Solve(q, box, tanX, tanY, _camera.nearClipPlane) is { } place)
+            transform.position = Vector3.Transform(new Vector3(place.X, place.Y, place.Z), rotation);
     }
 
     protected override void OnEnable() => Frame();

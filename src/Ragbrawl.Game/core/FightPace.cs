@@ -5,9 +5,12 @@ using Ragbrawl.Engine;
 namespace Core.Gameplay;
 
 /// <summary>
-/// When an enemy may let a blow go, beyond its own wind-up: never in the first second after the drag handles
-/// appear (the player has the first move), never while the handles are down (the fighter is posing, running or
-/// out of the fight), and not while the level-1 tutorial asks the enemy to wait in guard. One per run.
+/// When an enemy may show a blow coming and when it may let one go, beyond its own wind-up: a wind-up begins only
+/// while the drag handles are up, so all of it is the player's to answer (not while the fighter strikes its
+/// opening pose, runs in, or is down after a blow), and after a knock-down not before the first-move time has
+/// passed again since the handles came back; a blow goes never in the first second after the handles appear
+/// (the player has the first move), never while they are down, and not while the level-1 tutorial asks the enemy
+/// to wait in guard. One per run.
 /// </summary>
 public sealed class FightPace
 {
@@ -34,14 +37,30 @@ public sealed class FightPace
     /// <summary>Set by the tutorial: enemies stay in guard and wind nothing up.</summary>
     public bool HoldInGuard { get; set; }
 
-    public void HandlesShown(float realTime)
+    /// <summary>Whether the handles' last showing was their return to a fighter back on its feet after a blow.</summary>
+    public bool BackFromKnockDown { get; private set; }
+
+    /// <summary>The handles appear for an exchange: a wind-up may begin at once.</summary>
+    public void HandlesShown(float realTime) => Show(realTime, backFromKnockDown: false);
+
+    /// <summary>The handles come back after a knock-down: the player gets the first move before any wind-up.</summary>
+    public void HandlesBack(float realTime) => Show(realTime, backFromKnockDown: true);
+
+    private void Show(float realTime, bool backFromKnockDown)
     {
         HandlesUp = true;
         HandlesUpSince = realTime;
+        BackFromKnockDown = backFromKnockDown;
         OneHit = ServiceLocator.TryResolve<LevelController>(out var levels) && levels.EnemiesCount > 1;
     }
 
     public void HandlesHidden() => HandlesUp = false;
+
+    /// <summary>
+    /// Whether an enemy may begin to wind a blow up now: the player has the handles to answer it with, and after a
+    /// knock-down the first move has been theirs.
+    /// </summary>
+    public bool MayWindUp(float realTime) => HandlesUp && (!BackFromKnockDown || realTime - HandlesUpSince >= FirstMoveNow);
 
     /// <summary>Whether a blow wound up and shown long enough may go now.</summary>
     public bool MayRelease(float realTime) => !HoldInGuard && HandlesUp && realTime - HandlesUpSince >= FirstMoveNow;

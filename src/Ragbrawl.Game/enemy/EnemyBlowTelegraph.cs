@@ -12,10 +12,11 @@ namespace Core.Gameplay;
 /// the striking limb and the body glow red and a "!" shows over the head; the pose holds cocked until the cue has
 /// been up for <see cref="MinWindUpGame"/> of game time and <see cref="MinWindUpReal"/> of real time, whichever
 /// is longer, and until <see cref="FightPace"/> lets blows go; only then is it thrown, and only while thrown do
-/// the limbs hurt. Only the tutorial's hold keeps a pose in guard: a wind-up may begin while the handles are down,
-/// and only its release waits for them. Poses without marks are left as they are. A blow that opens a combination
-/// says so with "!!" until its next blow winds up; a block held up between blows shows a shield over the head and
-/// a cool glow on the body, which flashes when a blow is turned aside (and answered with a wind-up).
+/// the limbs hurt. A pose waits in guard, short of its wind-up mark, while the handles are down (the fighter posing,
+/// running in or knocked down) and while the tutorial holds it: every wind-up is shown to a player who can answer
+/// it. Poses without marks are left as they are. A blow that opens a combination says so with "!!" until its next
+/// blow winds up; a block held up between blows shows a shield over the head and a cool glow on the body, which
+/// flashes when a blow is turned aside (and answered with a wind-up once the handles allow one).
 /// </summary>
 /// <remarks>
 /// The phases and their rules are <see cref="BlowMachine"/>'s; this component reads the frame for it and applies
@@ -35,6 +36,11 @@ public sealed class EnemyBlowTelegraph : Behaviour
     public const float MinWindUpReal = 1.0f;
 
     private const float HeadRoom = 1.45f;
+
+    /// <summary>How far the "!"'s middle stands over the health bar's, in world units (the glyph is about half a unit tall).</summary>
+    private const float MarkOverBar = 0.42f;
+
+    private Transform? _lifeBar;
     private static readonly Color LimbGlow = new(1f, 0.12f, 0.08f, 0.55f);
     private static readonly Color BodyGlow = new(1f, 0.15f, 0.1f, 0.2f);
     private static readonly Color Thrown = new(1f, 0.1f, 0.05f, 0.85f);
@@ -159,8 +165,12 @@ public sealed class EnemyBlowTelegraph : Behaviour
 
     private void OverHead(Transform mark)
     {
-        mark.position = _head!.position + Vector3.UnitY * (HeadRoom * 0.25f);
-        mark.rotation = Quaternion.Identity;
+        // Over the head, and clear above the health bar when there is one: a red "!" on the red bar would not read.
+        var over = _head!.position + Vector3.UnitY * (HeadRoom * 0.25f);
+        _lifeBar ??= GetComponent<EnemyData>()?.LifeView?.transform;
+        if (_lifeBar is { } bar && bar.position.Y + MarkOverBar > over.Y) over.Y = bar.position.Y + MarkOverBar;
+        mark.position = over;
+        mark.rotation = CameraFacing.Of(this);
     }
 
     /// <summary>The marked pose playing in the fight, and its marks; none outside the fight or a marked pose.</summary>
@@ -184,7 +194,7 @@ public sealed class EnemyBlowTelegraph : Behaviour
         bool blockMet = turnedAside > _blockMetSeen;
         _blockMetSeen = turnedAside;
         return new BlowFrame(seen, marks, clip.length, _animator.clipTime, Time.GameTime, now, Time.DeltaTime,
-            Time.TimeScale, pace.HoldInGuard, pace.MayRelease(now), Pace, blockMet);
+            Time.TimeScale, pace.HoldInGuard, pace.MayRelease(now), pace.MayWindUp(now), Pace, blockMet);
     }
 
     // The one place the machine's verdicts reach the animator and the renderers.

@@ -34,7 +34,7 @@ public class EnemyLifeView : Behaviour
     {
         if (_target is null) return;
         transform.position = _target.transform.position + Vector3.UnitY * _yOffset;
-        // Square to the fight camera, which looks along +Z, however the body under it turns.
-        transform.rotation = System.Numerics.Quaternion.Identity;
+        // Square to the camera, however the body under it turns and wherever the camera stands.
+        transform.rotation = CameraFacing.Of(this);
     }
 }

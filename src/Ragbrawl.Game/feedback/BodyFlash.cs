@@ -39,7 +39,7 @@ public sealed class BodyFlash : Behaviour
 
     private void OnBlow(object? sender, BlowLanded blow)
     {
-        if (BodyOf(blow.Struck) is not { } body) return;
+        if (ReducedMotion.On || BodyOf(blow.Struck) is not { } body) return;
         int slot = -1;
         for (int i = 0; i < _flashes.Length; i++)
             if (ReferenceEquals(_flashes[i].Body, body)) slot = i;

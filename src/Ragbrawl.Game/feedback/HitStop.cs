@@ -38,7 +38,7 @@ public sealed class HitStop : Behaviour
 
     private void OnBlow(object? sender, BlowLanded blow)
     {
-        if (blow.Replayed) return;
+        if (blow.Replayed || ReducedMotion.On) return;
         _owed = MathF.Max(_owed, BlowFeel.HitStopSeconds(blow.Speed, blow.Kills));
     }
 

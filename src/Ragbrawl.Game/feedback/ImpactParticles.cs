@@ -79,7 +79,7 @@ public sealed class ImpactParticles : Behaviour
         float s = blow.Kills ? 1f : BlowFeel.Strength(blow.Speed);
         int set = _next;
         _next = (_next + 1) % Math.Max(1, Math.Min(Math.Min(_flares.Count, _sparks.Count), Math.Min(_dust.Count, _stars.Count)));
-        Burst(_flares, set, blow, 1, speed: 0f, size: 0.45f + 0.5f * s);
+        if (!ReducedMotion.On) Burst(_flares, set, blow, 1, speed: 0f, size: 0.45f + 0.5f * s);
         Burst(_sparks, set, blow, SparkCount(s), speed: 4f + 6f * s, size: 0.08f + 0.08f * s);
         Burst(_dust, set, blow, DustCount(s), speed: 0.8f + 1.4f * s, size: 0.22f + 0.25f * s);
         Burst(_stars, set, blow, StarCount(s), speed: 2.5f + 2.5f * s, size: 0.14f + 0.1f * s);

@@ -7,9 +7,11 @@ using Ragbrawl.Engine.UI;
 namespace Core.Feedback;
 
 /// <summary>
-/// A short word over the contact of a strong blow ("NICE!", "GREAT!", "KO!" for the finishing one): it pops,
-/// rises a little and fades, on real time, staying over the contact as the camera moves. The labels are made with the interface and taken in turn; the
-/// words are constant texts, so a word allocates nothing.
+/// A short word just above the contact of a strong blow ("NICE!", "GREAT!", "KO!" for the finishing one): it pops,
+/// rises a little and fades out (transparent, not grey), on real time, staying over the contact as the camera
+/// moves. Its size is a share of the window's height, whatever the window's shape, a finishing "KO!" the largest;
+/// it stays wholly inside the window. The labels are made with the interface and taken in turn; the words are
+/// constant texts, so a word allocates nothing.
 /// </summary>
 public sealed class ImpactWords : Behaviour
 {
@@ -36,10 +38,22 @@ public sealed class ImpactWords : Behaviour
     /// <summary>How far a word rises over its life, in screen pixels per pixel of screen height.</summary>
     internal float _rise = 0.06f;
 
+    /// <summary>Type size of each word, in screen pixels per pixel of the window's height.</summary>
+    internal float _niceSize = 0.075f;
+    internal float _greatSize = 0.09f;
+    internal float _knockoutSize = 0.145f;
+
+    /// <summary>The outline's width, per pixel of type size.</summary>
+    internal float _outline = 0.075f;
+
+    /// <summary>How far the word's foot stands above the contact, per pixel of the window's height.</summary>
+    internal float _lift = 0.03f;
+
     private readonly EventHandler<BlowLanded> _onBlow;
     private readonly EventHandler<ReplayBegan> _onReplay;
     private Shown[] _shown = [];
     private int _next;
+    private Canvas? _canvas;
 
     public ImpactWords()
     {
@@ -61,6 +75,7 @@ public sealed class ImpactWords : Behaviour
 
     protected override void Awake()
     {
+        _canvas = GetComponentInParent<Canvas>();
         _shown = new Shown[_labels.Count];
         foreach (var label in _labels) label.gameObject.SetActive(false);
     }
@@ -105,6 +120,12 @@ public sealed class ImpactWords : Behaviour
         s.Label = label;
         s.Age = 0f;
         s.Life = word == ImpactWord.Knockout ? KnockoutLife : Life;
+        s.Size = word switch
+        {
+            ImpactWord.Knockout => _knockoutSize,
+            ImpactWord.Great => _greatSize,
+            _ => _niceSize,
+        };
         s.World = blow.Point;
         label.gameObject.SetActive(true);
         Place(ref s);
@@ -132,9 +153,23 @@ public sealed class ImpactWords : Behaviour
         label.transform.localScale = new Vector3(pop, pop, 1f);
         float fade = MathF.Min(1f, (s.Life - t) / FadeTime);
         label.color = s.Color.WithAlpha(s.Color.a * fade);
-        float height = gameObject.scene?.Context.ScreenHeight ?? 960;
-        if (ScreenPoint(s.World) is { } at && label.rectTransform is { } rect)
-            rect.screenPosition = at + new Vector2(0f, height * (0.05f + _rise * t / s.Life));
+        var context = gameObject.scene?.Context;
+        float width = context?.ScreenWidth ?? 540, height = context?.ScreenHeight ?? 960;
+        float units = _canvas?.scaleFactor ?? 1f;
+        if (units <= 0f || ScreenPoint(s.World) is not { } at || label.rectTransform is not { } rect) return;
+        // Sized in pixels of this window: the canvas's units turn with its shape, the word's share must not.
+        float px = s.Size * height;
+        label.fontSize = px / units;
+        label.effectDistance = new Vector2(px * _outline, -px * _outline) / units;
+        // The slot fits the ink closely (bold capitals are under 0.75 of the type size wide): it is what must stay in view.
+        var box = new Vector2(px * 0.75f * label.text.Length + 2f * px * _outline, px * 1.1f);
+        rect.sizeDelta = box / units;
+        // The word's foot just above the contact, rising; all of it (at its largest) inside the window.
+        var half = box * 0.5f * 1.3f;
+        var centre = at + new Vector2(0f, height * (_lift + _rise * t / s.Life) + half.Y);
+        centre.X = Math.Clamp(centre.X, MathF.Min(half.X, width * 0.5f), MathF.Max(width - half.X, width * 0.5f));
+        centre.Y = Math.Clamp(centre.Y, MathF.Min(half.Y, height * 0.5f), MathF.Max(height - half.Y, height * 0.5f));
+        rect.screenPosition = centre;
     }
 
     private Vector2? ScreenPoint(Vector3 world)
@@ -157,6 +192,7 @@ public sealed class ImpactWords : Behaviour
         public Color Color;
         public float Age;
         public float Life;
+        public float Size;
         public Vector3 World;
     }
 }

@@ -66,7 +66,7 @@ public sealed class ScreenEdgeFlash : Behaviour
 
     private void OnBlow(object? sender, BlowLanded blow)
     {
-        if (!blow.OnFighter) return;
+        if (!blow.OnFighter || ReducedMotion.On) return;
         // Struck again while glowing: flare from where it is rather than dropping to nothing first.
         _age = Strength > 0f ? Rise * Strength : 0f;
         Show(true);

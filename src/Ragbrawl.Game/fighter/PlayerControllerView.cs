@@ -1,5 +1,7 @@
 using System.Numerics;
+using Core.DISimple;
 using Core.Gameplay;
+using Core.PlayerModule;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Rendering;
 
@@ -9,6 +11,9 @@ using Ragbrawl.Engine.Rendering;
 /// at a time (a press on another lets the first go); a blow that knocks the fighter down drops the grab (the
 /// handle flashes red), the handles go while the body is down and come back when it is the player's again, when a
 /// button still held takes its handle again; and a button held while the handles come back takes the one under it.
+/// With "Click to grab" a click takes a handle and a second click lets go (a click on another handle takes that one).
+/// The keys and a pad pick one limb at a time and hold or let go of it, pulling it toward its handle's aim point; a
+/// hold of theirs, or a latched one, that a blow drops stays dropped (the player takes it again).
 /// </summary>
 public class PlayerControllerView : Behaviour
 {
@@ -44,6 +49,8 @@ public class PlayerControllerView : Behaviour
     public Camera? PlayerCamera => _gameCamera;
 
     private BodyDragHandler? _wanted;
+    private Limb _picked = Limb.LeftHand;
+    private int _pressFrame = -1;
     private bool _suspended;
     private bool _handlesAway;
     private float _suspendedAt;
@@ -63,13 +70,92 @@ public class PlayerControllerView : Behaviour
     /// <summary>Whether grabs wait for the body to come back (a knock-down).</summary>
     public bool IsSuspended => _suspended;
 
+    /// <summary>The limb the keys and a pad work with; kept from one exchange to the next.</summary>
+    public Limb Picked => _picked;
+
+    /// <summary>Whether a click takes a handle and a second lets it go (the preference "Click to grab").</summary>
+    public static bool ClickToGrab =>
+        Core.Controls.Controls.Current.ClickToGrabForRun ?? (ServiceLocator.TryResolve<Preferences>(out var preferences) && preferences.ClickToGrab);
+
+    /// <summary>Picks <paramref name="limb"/> for the keys; a limb they hold hands its hold over to it.</summary>
+    public void Pick(Limb limb)
+    {
+        if (limb == _picked) return;
+        var before = this[_picked];
+        _picked = limb;
+        if (before is { Mode: HoldMode.Aim } && this[limb] is { isActiveAndEnabled: true } next && !_suspended) Take(next, HoldMode.Aim);
+    }
+
+    /// <summary>Picks the next limb in the panel's order (<paramref name="step"/> -1: the one before), around the end.</summary>
+    public void PickNext(int step)
+    {
+        int n = Limbs.Count;
+        Pick((Limb)((((int)_picked + step) % n + n) % n));
+    }
+
+    /// <summary>Picks the limb whose handle lies most nearly in <paramref name="direction"/> from the middle of the four (screen axes).</summary>
+    public void PickToward(Vector2 direction)
+    {
+        if (direction.LengthSquared() < 1e-6f) return;
+        var middle = Vector2.Zero;
+        int count = 0;
+        foreach (var limb in Limbs.All)
+        {
+            if (this[limb] is not { isActiveAndEnabled: true } handle) continue;
+            middle += handle.ScreenPoint;
+            count++;
+        }
+        if (count == 0) return;
+        middle /= count;
+        var want = Vector2.Normalize(direction);
+        Limb? best = null;
+        float bestCos = float.NegativeInfinity;
+        foreach (var limb in Limbs.All)
+        {
+            if (this[limb] is not { isActiveAndEnabled: true } handle) continue;
+            var d = handle.ScreenPoint - middle;
+            float cos = d.LengthSquared() < 1e-6f ? -1f : Vector2.Dot(Vector2.Normalize(d), want);
+            if (cos > bestCos)
+            {
+                bestCos = cos;
+                best = limb;
+            }
+        }
+        if (best is { } chosen) Pick(chosen);
+    }
+
+    /// <summary>The keys' hold on the picked limb: takes it if free, lets it go if held.</summary>
+    public void ToggleAimHold()
+    {
+        if (_suspended || this[_picked] is not { isActiveAndEnabled: true } handle) return;
+        if (handle.IsInteract) handle.Release();
+        else Take(handle, HoldMode.Aim);
+    }
+
+    /// <summary>Moves the picked handle's aim point by <paramref name="delta"/> screen pixels.</summary>
+    public void MoveAim(Vector2 delta)
+    {
+        if (this[_picked] is not { isActiveAndEnabled: true } handle) return;
+        var context = EngineContext.Current;
+        handle.MoveAim(delta, new Vector2(context.ScreenWidth, context.ScreenHeight));
+    }
+
     /// <summary>
     /// A press at <paramref name="screen"/> that the event system gave to <paramref name="pressed"/>: takes the
     /// handle whose centre is nearest among those under the point, letting any other held one go.
     /// </summary>
     internal void PressAt(Vector2 screen, BodyDragHandler pressed)
     {
+        _pressFrame = Time.FrameCount;
         var chosen = NearestUnder(screen) ?? pressed;
+        if (ClickToGrab)
+        {
+            // Down, there is nothing to latch; a click on the held handle lets it go, on another takes that one.
+            if (_suspended) return;
+            if (Held is { } held && ReferenceEquals(held, chosen)) held.Release();
+            else Take(chosen, HoldMode.Latched);
+            return;
+        }
         if (_suspended)
         {
             _wanted = chosen;
@@ -82,7 +168,8 @@ public class PlayerControllerView : Behaviour
     internal void ReleaseHeld()
     {
         _wanted = null;
-        Held?.Release();
+        // A latched hold outlasts the button; the keys' hold is theirs to end.
+        if (Held is { Mode: HoldMode.Pointer } held) held.Release();
     }
 
     /// <summary>
@@ -96,7 +183,8 @@ public class PlayerControllerView : Behaviour
         _suspendedAt = Time.PlayTime;
         if (Held is { } held)
         {
-            _wanted = held;
+            // Only a button still down takes it back; a latched hold or the keys' is dropped for good.
+            _wanted = held.Mode == HoldMode.Pointer ? held : null;
             held.Release(dropped: true);
         }
         // Nothing to drag while the body is down: for the enemies, as for the player, the handles are gone.
@@ -112,11 +200,11 @@ public class PlayerControllerView : Behaviour
         if (!_suspended) return;
         _suspended = false;
         SetHandlesShown(true);
-        FightPace.Current.HandlesShown(Time.PlayTime);
+        FightPace.Current.HandlesBack(Time.PlayTime);
         RefreshHandlers();
         var wanted = _wanted;
         _wanted = null;
-        if (!Input.GetMouseButton(0)) return;
+        if (!Input.GetMouseButton(0) || ClickToGrab) return;
         var mouse = Input.MousePosition;
         var chosen = wanted is { isActiveAndEnabled: true } ? wanted : NearestUnder(new Vector2(mouse.X, mouse.Y));
         if (chosen is not null) Take(chosen);
@@ -129,10 +217,10 @@ public class PlayerControllerView : Behaviour
             this[limb]?.gameObject.SetActive(shown);
     }
 
-    private void Take(BodyDragHandler chosen)
+    private void Take(BodyDragHandler chosen, HoldMode mode = HoldMode.Pointer)
     {
         if (Held is { } held && !ReferenceEquals(held, chosen)) held.Release();
-        chosen.Take();
+        chosen.Take(mode);
     }
 
     private BodyDragHandler? NearestUnder(Vector2 screen)
@@ -217,9 +305,11 @@ public class PlayerControllerView : Behaviour
     {
         // The dropped grab's flash is seen before the handles go.
         if (_suspended && !_handlesAway && Time.PlayTime - _suspendedAt >= BodyDragHandler.DroppedFlash) SetHandlesShown(false);
+        // Latched: a click that found no handle lets go.
+        if (Input.GetMouseButtonDown(0) && _pressFrame != Time.FrameCount && Held is { Mode: HoldMode.Latched } latched) latched.Release();
         if (!_lookForHeldButton) return;
         _lookForHeldButton = false;
-        if (!Input.GetMouseButton(0) || Held is not null) return;
+        if (!Input.GetMouseButton(0) || Held is not null || ClickToGrab) return;
         RefreshHandlers();
         var mouse = Input.MousePosition;
         if (NearestUnder(new Vector2(mouse.X, mouse.Y)) is { } under) Take(under);

@@ -36,7 +36,7 @@ public class PlayerLifeView : Behaviour
         var p = _target.position;
         p.Y += _yOffset;
         transform.position = p;
-        // Square to the fight camera, which looks along +Z, however the body under it turns.
-        transform.rotation = System.Numerics.Quaternion.Identity;
+        // Square to the camera, however the body under it turns and wherever the camera stands.
+        transform.rotation = CameraFacing.Of(this);
     }
 }

@@ -94,6 +94,8 @@ public sealed class LobbyState : BaseState<GameplayStates>
 
     private void ShowLevel()
     {
+        // One screen's bar at a time: the lobby's goes as the game's comes, not half a second later over it.
+        _lobbyScreen?.Hide();
         _gameScreen?.Show();
         if (_levelController.FollowCamera is { } follow) follow.enabled = true;
         _levelController.SetLevelVisible(true);

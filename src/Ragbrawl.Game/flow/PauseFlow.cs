@@ -7,7 +7,7 @@ using Ragbrawl.Engine.Hosting;
 namespace Core.States;
 
 /// <summary>
-/// Pausing: Esc (when nothing above it wants the key), P and the game screen's pause button open the pause
+/// Pausing: Esc (when nothing above it wants the key), P (or the key chosen for it, or a pad's Start) and the game screen's pause button open the pause
 /// window in the lobby or a fight; Resume, P or Esc close it; Settings opens the settings over it; Quit saves and
 /// ends the program. When the window loses focus the game pauses under a "PAUSED" overlay that a click or any
 /// key lifts. While either shows it holds the game's pause (<see cref="GamePause"/>).
@@ -95,11 +95,11 @@ public sealed class PauseFlow : Behaviour, IBackKeyHandler
         if (Shows(_pauseWindow) && !Shows(_settingsWindow) && LevelEndShows()) Resume();
         if (Shows(_pausedOverlay))
         {
-            // Any key lifts it, and does nothing else (Esc reaches the overlay's own claim first).
-            if (Input.anyKeyDown) LiftOverlay();
+            // Any key or pad button lifts it, and does nothing else (Esc reaches the overlay's own claim first).
+            if (Input.anyKeyDown || EngineContext.Current.Get<GamepadInput>().AnyButtonPressed) LiftOverlay();
             return;
         }
-        if (!Input.GetKeyDown(KeyCode.P)) return;
+        if (!PausePressed()) return;
         if (Shows(_pauseWindow))
         {
             // P opened it and P closes it, unless the settings are open over it.
@@ -109,6 +109,14 @@ public sealed class PauseFlow : Behaviour, IBackKeyHandler
         {
             Pause();
         }
+    }
+
+    // The pause key (P unless another was chosen) or a pad's Start.
+    private static bool PausePressed()
+    {
+        var context = EngineContext.Current;
+        return Core.Controls.Controls.Current.Bindings.Pressed(context.Get<InputState>(), Core.Controls.ControlAction.Pause) ||
+               context.Get<GamepadInput>().ButtonPressed(GamepadButton.Start);
     }
 
     protected override void OnApplicationPause(bool paused)

@@ -8,8 +8,10 @@ namespace Core.PlayerModule;
 public readonly record struct WindowPlace(int X, int Y, int Width, int Height, bool FullScreen);
 
 /// <summary>
-/// What the game remembers beyond the profile: the sound and music switches, replays, whether the level-1
-/// tutorial was seen, the window's place, the difficulty, the help after losses and the losses it counts. Kept in a store of its own beside the profile's, so the profile's
+/// What the game remembers beyond the profile: the sound and music switches, replays, smooth edges, whether the
+/// level-1 tutorial was seen, the window's place, how the player plays (click to grab, the keys chosen), what
+/// makes the screen easier (reduce motion, the text size), the difficulty, the help after losses and the losses it
+/// counts. Kept in a store of its own beside the profile's, so the profile's
 /// file stays its three integers. Keys this class does not know stay in the file as they were, so an older
 /// game leaves a newer one's keys alone.
 /// </summary>
@@ -20,6 +22,7 @@ public sealed class Preferences
     public const string SoundKey = "SoundOn";
     public const string MusicKey = "MusicOn";
     public const string ReplaysKey = "ReplaysOn";
+    public const string SmoothEdgesKey = "SmoothEdges";
     public const string TutorialSeenKey = "TutorialSeen";
     public const string WindowXKey = "WindowX";
     public const string WindowYKey = "WindowY";
@@ -30,6 +33,15 @@ public sealed class Preferences
     public const string HelpAfterLossesKey = "HelpAfterLosses";
     public const string HelpLevelKey = "HelpLevel";
     public const string HelpLossesKey = "HelpLosses";
+    public const string ClickToGrabKey = "ClickToGrab";
+    public const string ReduceMotionKey = "ReduceMotion";
+    public const string TextSizeKey = "TextSize";
+
+    /// <summary>A chosen key is kept under this followed by its action's name ("KeyHold").</summary>
+    public const string KeyBindingPrefix = "Key";
+
+    /// <summary>The text sizes offered, in per cent of the built size.</summary>
+    public static readonly int[] TextSizes = [100, 125, 150];
 
     private readonly IntStore _store;
 
@@ -60,6 +72,13 @@ public sealed class Preferences
     {
         get => GetBool(ReplaysKey, true);
         set => SetBool(ReplaysKey, value);
+    }
+
+    /// <summary>Whether edges are drawn smooth (multisampled).</summary>
+    public bool SmoothEdges
+    {
+        get => GetBool(SmoothEdgesKey, true);
+        set => SetBool(SmoothEdgesKey, value);
     }
 
     public bool TutorialSeen
@@ -99,6 +118,45 @@ public sealed class Preferences
             _store.SetInt(HelpLevelKey, value.Level);
             _store.SetInt(HelpLossesKey, value.Losses);
         }
+    }
+
+    /// <summary>A click takes a handle and the limb follows the pointer with no button held; a second click lets go.</summary>
+    public bool ClickToGrab
+    {
+        get => GetBool(ClickToGrabKey, false);
+        set => SetBool(ClickToGrabKey, value);
+    }
+
+    /// <summary>No camera shake, flashes or hit-stop (the words and sounds stay).</summary>
+    public bool ReduceMotion
+    {
+        get => GetBool(ReduceMotionKey, false);
+        set => SetBool(ReduceMotionKey, value);
+    }
+
+    /// <summary>The text size in per cent, one of <see cref="TextSizes"/>; anything else kept reads as the nearest offered.</summary>
+    public int TextSize
+    {
+        get => _store.HasKey(TextSizeKey) ? NearestTextSize(_store.GetInt(TextSizeKey)) : TextSizes[0];
+        set => _store.SetInt(TextSizeKey, NearestTextSize(value));
+    }
+
+    public static int NearestTextSize(int percent)
+    {
+        int best = TextSizes[0];
+        foreach (int size in TextSizes)
+            if (Math.Abs((long)size - percent) < Math.Abs((long)best - percent)) best = size;
+        return best;
+    }
+
+    /// <summary>The key number chosen for an action, or none when the player kept its default.</summary>
+    public int? KeyBinding(string action) => _store.HasKey(KeyBindingPrefix + action) ? _store.GetInt(KeyBindingPrefix + action) : null;
+
+    /// <summary>Keeps <paramref name="key"/> for the action; none forgets the choice (its default holds again).</summary>
+    public void SetKeyBinding(string action, int? key)
+    {
+        if (key is { } k) _store.SetInt(KeyBindingPrefix + action, k);
+        else _store.DeleteKey(KeyBindingPrefix + action);
     }
 
     /// <summary>The window's last place; none until a window has been placed, or when what is kept makes no window.</summary>

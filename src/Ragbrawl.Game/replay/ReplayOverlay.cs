@@ -7,8 +7,9 @@ using Ragbrawl.Engine.UI;
 namespace Core.Replay;
 
 /// <summary>
-/// What the screen shows over a replay: black bars sliding in at the top and bottom, a "REPLAY" tag with a
-/// blinking dot, a hint that a tap skips, and a sheet over the whole screen that takes every press (so nothing of
+/// What the screen shows over a replay: black bars sliding in at the top and bottom, each a tenth of the window's
+/// height whatever its shape (the picture keeps the rest), a "REPLAY" tag with a blinking dot and a hint that a
+/// tap skips, sized with the bars, and a sheet over the whole screen that takes every press (so nothing of
 /// the game below hears it) and reports it as a skip. A screenshot (F12) taken meanwhile is said in the hint's place
 /// for a moment, since the game's toasts stand still with its clock. Hidden until a replay plays.
 /// </summary>
@@ -29,7 +30,7 @@ public sealed class ReplayOverlay : Behaviour
     /// <summary>Real seconds a note (a screenshot saved) stays in the hint's place.</summary>
     public const float NoteTime = 1.5f;
 
-    /// <summary>The overlay's bars, tag, dot, hint and skip area.</summary>
+    /// <summary>The overlay's bars, tag, dot, hint, skip area and the words scaled with the bars.</summary>
     public sealed record Wiring
     {
         public GameObject? Content { get; init; }
@@ -39,6 +40,9 @@ public sealed class ReplayOverlay : Behaviour
         public Image? Dot { get; init; }
         public ReplaySkipArea? SkipArea { get; init; }
         public Text? Hint { get; init; }
+
+        /// <summary>The tag and the hint, scaled with the bars from the height they were built for.</summary>
+        public List<Transform> Words { get; init; } = new();
     }
 
     public Wiring Wired { get; private set; } = new();
@@ -48,7 +52,14 @@ public sealed class ReplayOverlay : Behaviour
     internal GameObject? _content => Wired.Content;
     internal RectTransform? _topBar => Wired.TopBar;
     internal RectTransform? _bottomBar => Wired.BottomBar;
+
+    /// <summary>The height the bars and their words were built for, in canvas units.</summary>
     internal float _barHeight = 200f;
+
+    /// <summary>Each bar's share of the window's height.</summary>
+    internal float _barShare = 0.1f;
+
+    internal List<Transform> _words => Wired.Words;
     internal Text? _tag => Wired.Tag;
     internal Image? _dot => Wired.Dot;
     internal ReplaySkipArea? _skipArea => Wired.SkipArea;
@@ -102,7 +113,11 @@ public sealed class ReplayOverlay : Behaviour
     public void Animate(float realElapsed)
     {
         float slide = Math.Clamp(realElapsed / SlideTime, 0f, 1f);
-        float height = _barHeight * (1f - (1f - slide) * (1f - slide));
+        float units = Canvas?.scaleFactor ?? 1f;
+        float full = units > 0f ? _barShare * (gameObject.scene?.Context ?? EngineContext.Current).ScreenHeight / units : _barHeight;
+        float height = full * (1f - (1f - slide) * (1f - slide));
+        float scale = full / _barHeight;
+        foreach (var word in _words) word.localScale = new Vector3(scale, scale, 1f);
         if (_topBar is not null) _topBar.sizeDelta = new Vector2(_topBar.sizeDelta.X, height);
         if (_bottomBar is not null) _bottomBar.sizeDelta = new Vector2(_bottomBar.sizeDelta.X, height);
         if (_dot is not null) _dot.enabled = realElapsed % BlinkTime < BlinkTime * 0.6f;

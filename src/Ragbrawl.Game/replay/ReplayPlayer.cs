@@ -148,6 +148,8 @@ public sealed class ReplayPlayer : IBackKeyHandler
         IsPlaying = true;
         // Over every window's claim: Esc skips the replay, even one played again from the win window.
         EngineContext.Current.Get<BackKey>().Claim(this);
+        // Its skip keys are its own while it plays: the focus ring stands aside.
+        Core.Controls.Controls.Current.TakeKeys(this);
         OnBegin?.Invoke();
         return true;
     }
@@ -170,7 +172,7 @@ public sealed class ReplayPlayer : IBackKeyHandler
     public void Advance(float realDelta)
     {
         if (!IsPlaying) return;
-        if (Input.GetKeyDown(KeyCode.Space) || Time.GetScale(TimeLayer.Pause) == 0f)
+        if (SkipPressed() || Time.GetScale(TimeLayer.Pause) == 0f)
         {
             End(skipped: true);
             return;
@@ -182,6 +184,15 @@ public sealed class ReplayPlayer : IBackKeyHandler
             return;
         }
         _overlay?.Animate(Elapsed);
+    }
+
+    // Space, the hold key or a pad's A; Esc and a pad's B come as the back key.
+    private static bool SkipPressed()
+    {
+        var context = EngineContext.Current;
+        var input = context.Get<InputState>();
+        return input.KeyPressed(KeyCode.Space) || Core.Controls.Controls.Current.Bindings.Pressed(input, Core.Controls.ControlAction.Hold) ||
+               context.Get<GamepadInput>().ButtonPressed(GamepadButton.A);
     }
 
     /// <summary>Writes the recorded poses for this moment of the playback (called last before the picture is drawn).</summary>
@@ -254,6 +265,7 @@ public sealed class ReplayPlayer : IBackKeyHandler
         PutBack();
         IsPlaying = false;
         EngineContext.Current.Get<BackKey>().Release(this);
+        Core.Controls.Controls.Current.GiveKeys(this);
         _ghosts.HideAll();
         if (_camera is not null) _camera.enabled = false;
         _overlay?.Hide();

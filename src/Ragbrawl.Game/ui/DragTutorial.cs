@@ -19,6 +19,10 @@ namespace Core.UI;
 public sealed class DragTutorial : Behaviour
 {
     public const string Caption = "DRAG INTO HIM";
+
+    /// <summary>The caption for a player of the keys, and of a pad: the same stroke, said with their controls.</summary>
+    public const string KeysCaption = "ENTER + ARROWS";
+    public const string PadCaption = "A + STICK";
     public const int TutorialLevel = 1;
 
     /// <summary>Real seconds the enemy waits for a player who takes no handle.</summary>
@@ -32,7 +36,9 @@ public sealed class DragTutorial : Behaviour
     {
         public GameObject? Hint { get; init; }
         public RectTransform? Finger { get; init; }
-        public Image? FingerImage { get; init; }
+
+        /// <summary>The finger's parts, faded in and out together.</summary>
+        public CanvasGroup? FingerGroup { get; init; }
         public Text? Caption { get; init; }
         public PlayerControllerView? Handles { get; init; }
     }
@@ -43,7 +49,7 @@ public sealed class DragTutorial : Behaviour
 
     internal GameObject? _hint => Wired.Hint;
     internal RectTransform? _finger => Wired.Finger;
-    internal Image? _fingerImage => Wired.FingerImage;
+    internal CanvasGroup? _fingerGroup => Wired.FingerGroup;
     internal Text? _caption => Wired.Caption;
     internal PlayerControllerView? _handles => Wired.Handles;
 
@@ -97,7 +103,23 @@ public sealed class DragTutorial : Behaviour
             return;
         }
         if (_holding && (_handles!.Held is not null || Time.PlayTime - _since >= LongestWait)) StopHolding();
-        if (_showing) Animate();
+        if (_showing)
+        {
+            SayForDevice();
+            Animate();
+        }
+    }
+
+    private void SayForDevice()
+    {
+        if (_caption is null) return;
+        string said = Core.Controls.Controls.Current.Device switch
+        {
+            Core.Controls.InputDevice.Keyboard => KeysCaption,
+            Core.Controls.InputDevice.Gamepad => PadCaption,
+            _ => Caption,
+        };
+        if (!ReferenceEquals(_caption.text, said)) _caption.text = said;
     }
 
     private static bool ShouldTeach() =>
@@ -167,7 +189,7 @@ public sealed class DragTutorial : Behaviour
         float alpha = phase < 0.1f ? phase / 0.1f : phase > 0.85f ? (1f - phase) / 0.15f : 1f;
         float press = phase is > 0.15f and < 0.8f ? 0.85f : 1f;
         _finger.transform.localScale = new Vector3(press, press, 1f);
-        if (_fingerImage is not null) _fingerImage.color = _fingerImage.color with { a = Math.Clamp(alpha, 0f, 1f) * 0.9f };
+        if (_fingerGroup is not null) _fingerGroup.alpha = Math.Clamp(alpha, 0f, 1f);
     }
 
     private BodyDragHandler? NearestHandle(Vector2 at)

@@ -2,7 +2,7 @@ using Ragbrawl.Engine.UI;
 
 namespace Core.UI;
 
-/// <summary>The pause window: resume, the settings, or quit (which saves and ends the program).</summary>
+/// <summary>The pause window: resume, the settings, the controls card, or quit (which saves and ends the program).</summary>
 public sealed class PauseWindow : BaseWindowView
 {
     /// <summary>The window's buttons.</summary>
@@ -11,6 +11,7 @@ public sealed class PauseWindow : BaseWindowView
         public Button? ResumeButton { get; init; }
         public Button? SettingsButton { get; init; }
         public Button? QuitButton { get; init; }
+        public Button? ControlsButton { get; init; }
     }
 
     public Wiring Wired { get; private set; } = new();
@@ -23,6 +24,7 @@ public sealed class PauseWindow : BaseWindowView
     private Action? _resumeCallback;
     private Action? _settingsCallback;
     private Action? _quitCallback;
+    private Action? _controlsCallback;
 
     public override ViewType View => ViewType.Window;
 
@@ -34,6 +36,8 @@ public sealed class PauseWindow : BaseWindowView
 
     public Button? QuitButton => _quitButton;
 
+    public Button? ControlsButton => Wired.ControlsButton;
+
     public void InitCallback(Action resume, Action settings, Action quit)
     {
         _resumeCallback = resume;
@@ -41,9 +45,12 @@ public sealed class PauseWindow : BaseWindowView
         _quitCallback = quit;
     }
 
+    public void InitControlsCallback(Action controls) => _controlsCallback = controls;
+
     protected override void OnAwake()
     {
         UIManager.RegisterView(this);
+        Wired.ControlsButton?.onClick.AddListener(OnControlsClicked);
         _resumeButton?.onClick.AddListener(OnResumeClicked);
         _settingsButton?.onClick.AddListener(OnSettingsClicked);
         _quitButton?.onClick.AddListener(OnQuitClicked);
@@ -54,4 +61,6 @@ public sealed class PauseWindow : BaseWindowView
     private void OnSettingsClicked() => _settingsCallback?.Invoke();
 
     private void OnQuitClicked() => _quitCallback?.Invoke();
+
+    private void OnControlsClicked() => _controlsCallback?.Invoke();
 }

@@ -10,9 +10,11 @@ public readonly record struct HealthBarReading(float Fill, bool Shown);
 
 /// <summary>
 /// A drag handle on the screen: the limb it sits over, the middle of its image and its diameter in pixels,
-/// whether its ring is lit (held), and whether it flashes a grab that a blow dropped.
+/// whether its ring is lit (held), whether it flashes a grab that a blow dropped, the key on its tag, whether its
+/// tag is lit as the limb the keys work with, and the aim point the keys pull it toward (on the handle until moved).
 /// </summary>
-public readonly record struct HandleReading(Limb Limb, Vector2 Point, float Size, bool IsHeld, bool IsFlashing);
+public readonly record struct HandleReading(Limb Limb, Vector2 Point, float Size, bool IsHeld, bool IsFlashing, string KeyLabel = "",
+    bool IsPicked = false, Vector2 AimPoint = default);
 
 /// <summary>An enemy on show: its body, its health bar (none without one), and whether its "!" is up on the screen.</summary>
 public readonly record struct EnemyReading(Transform Body, HealthBarReading? Health, bool WindUpShown);

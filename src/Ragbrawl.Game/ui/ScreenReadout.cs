@@ -134,9 +134,27 @@ public sealed class ScreenReadout
         list.Clear();
         var panel = Shown<GameScreen>()?.PlayerControllerView;
         if (panel is null || !panel.gameObject.activeInHierarchy) return list;
-        foreach (var limb in Limbs.All) AddHandle(list, limb, panel[limb]);
+        foreach (var limb in Limbs.All) AddHandle(list, limb, panel[limb], panel.Picked == limb);
         return list;
     }
+
+    /// <summary>Where the focus ring is drawn (what Enter or a pad's A would press), or none while it is not shown.</summary>
+    public Rect? FocusRing
+    {
+        get
+        {
+            int frame = _context.Time.FrameCount;
+            if ((_focusRing is null || _focusRing.IsDestroyed) && (frame - _ringLookedAt >= LookAgainFrames || frame < _ringLookedAt))
+            {
+                _focusRing = Scene.FindObjectOfType<FocusRing>(includeInactive: true);
+                _ringLookedAt = frame;
+            }
+            return _focusRing is { isActiveAndEnabled: true } ring ? ring.Drawn : null;
+        }
+    }
+
+    private FocusRing? _focusRing;
+    private int _ringLookedAt = -1_000;
 
     /// <summary>The enemies on show, depth first from the scene's roots, fallen ones included (their bars empty).</summary>
     public IReadOnlyList<EnemyReading> Enemies()
@@ -192,13 +210,21 @@ public sealed class ScreenReadout
         return p.Z > camera.nearClipPlane && OnScreen(new Vector2(p.X, p.Y));
     }
 
-    private void AddHandle(List<HandleReading> list, Limb limb, BodyDragHandler? handler)
+    private void AddHandle(List<HandleReading> list, Limb limb, BodyDragHandler? handler, bool picked)
     {
         if (handler is null || !handler.gameObject.activeInHierarchy || handler.GetComponent<RectTransform>() is not { } rt) return;
         var r = rt.rect;
         var point = new Vector2(r.x + r.width / 2f, r.y + r.height / 2f);
-        if (OnScreen(point)) list.Add(new HandleReading(limb, point, Math.Min(r.width, r.height), handler.IsInteract, handler.IsFlashing));
+        if (!OnScreen(point)) return;
+        var tag = handler.transform.FindDeep(KeyTagLabelName)?.GetComponent<Text>();
+        // Picked as drawn: its tag lit, which shows while the keys or a pad are in use.
+        bool tagShown = tag is not null && tag.gameObject.activeInHierarchy;
+        list.Add(new HandleReading(limb, point, Math.Min(r.width, r.height), handler.IsInteract, handler.IsFlashing, TextOf(tag), picked && tagShown,
+            handler.AimPoint));
     }
+
+    /// <summary>The name of the label with a handle's key on its tag.</summary>
+    public const string KeyTagLabelName = "Key";
 
     private bool OnScreen(Vector2 p) => p.X >= 0f && p.Y >= 0f && p.X < _context.ScreenWidth && p.Y < _context.ScreenHeight;
 

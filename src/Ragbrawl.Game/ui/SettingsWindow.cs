@@ -3,22 +3,38 @@ using Ragbrawl.Engine.UI;
 
 namespace Core.UI;
 
+/// <summary>One page of the settings window: its tab, what it shows, and the mark on its tab while it is open.</summary>
+public sealed record SettingsPage(string Title, Button? Tab, GameObject? Content, GameObject? Selected);
+
 /// <summary>
-/// The music, sound, replay and help-after-losses switches, the difficulty's three buttons and the close button;
-/// the back key closes it too (its close button holds the key while it shows).
+/// The settings in pages (GENERAL, ACCESS, CONTROLS), one open at a time, chosen by their tabs; each page a list of
+/// rows found by their names: a switch (<see cref="Toggle"/>), a choice of a few values (<see cref="ChoiceRow"/>),
+/// the keys (<see cref="KeyChooser"/>). The close button or the back key closes it (its close button holds the key
+/// while it shows). Music, sound, replays and smooth edges keep their own names over their rows.
 /// </summary>
 public sealed class SettingsWindow : BaseWindowView
 {
-    /// <summary>The window's switches and button.</summary>
+    /// <summary>The names of the rows, as the window's builder gives them and its flow finds them.</summary>
+    public static class Rows
+    {
+        public const string Music = "Music";
+        public const string Sound = "Sound";
+        public const string Replays = "Replays";
+        public const string SmoothEdges = "SmoothEdges";
+        public const string ClickToGrab = "ClickToGrab";
+        public const string ReduceMotion = "ReduceMotion";
+        public const string TextSize = "TextSize";
+        public const string Difficulty = "Difficulty";
+        public const string HelpAfterLosses = "HelpAfterLosses";
+    }
+
+    /// <summary>The window's pages, its rows by name, the key chooser and the close button.</summary>
     public sealed record Wiring
     {
-        public Toggle? MusicToggle { get; init; }
-        public Toggle? SoundToggle { get; init; }
-        public Toggle? ReplaysToggle { get; init; }
-        /// <summary>Whether losses in a row on a level ease its next tries.</summary>
-        public Toggle? HelpToggle { get; init; }
-        /// <summary>Easy, Normal and Hard, in that order.</summary>
-        public ChoiceButtons? Difficulty { get; init; }
+        public IReadOnlyList<SettingsPage> Pages { get; init; } = [];
+        public IReadOnlyDictionary<string, Toggle> Toggles { get; init; } = new Dictionary<string, Toggle>();
+        public IReadOnlyDictionary<string, ChoiceRow> Choices { get; init; } = new Dictionary<string, ChoiceRow>();
+        public KeyChooser? Keys { get; init; }
         public Button? CloseButton { get; init; }
     }
 
@@ -26,16 +42,16 @@ public sealed class SettingsWindow : BaseWindowView
 
     public void Wire(Wiring wiring) => Wired = wiring;
 
-    internal Toggle? _musicToggle => Wired.MusicToggle;
-    internal Toggle? _soundToggle => Wired.SoundToggle;
-    internal Toggle? _replaysToggle => Wired.ReplaysToggle;
+    internal Toggle? _musicToggle => Toggle(Rows.Music);
+    internal Toggle? _soundToggle => Toggle(Rows.Sound);
+    internal Toggle? _replaysToggle => Toggle(Rows.Replays);
+    internal Toggle? _smoothEdgesToggle => Toggle(Rows.SmoothEdges);
     internal Button? _closeButton => Wired.CloseButton;
     private Action? _closeButtonCallback;
     private Action<bool>? _musicToggleCallback;
     private Action<bool>? _soundToggleCallback;
     private Action<bool>? _replaysToggleCallback;
-    private Action<bool>? _helpToggleCallback;
-    private Action<Core.Challenge.Difficulty>? _difficultyCallback;
+    private int _page;
 
     public override ViewType View => ViewType.Window;
 
@@ -48,13 +64,24 @@ public sealed class SettingsWindow : BaseWindowView
     /// <summary>Whether the finishing blow is replayed before the win window.</summary>
     public Toggle? ReplaysToggle => _replaysToggle;
 
+    /// <summary>Whether edges are drawn smooth.</summary>
+    public Toggle? SmoothEdgesToggle => _smoothEdgesToggle;
+
     public Button? CloseButton => _closeButton;
 
-    /// <summary>Whether losses in a row ease the next tries.</summary>
-    public Toggle? HelpToggle => Wired.HelpToggle;
+    public IReadOnlyList<SettingsPage> Pages => Wired.Pages;
 
-    /// <summary>The difficulty's buttons: Easy, Normal, Hard.</summary>
-    public ChoiceButtons? DifficultyButtons => Wired.Difficulty;
+    /// <summary>The page open now.</summary>
+    public int CurrentPage => _page;
+
+    /// <summary>The key chooser of the controls page, if the window has one.</summary>
+    public KeyChooser? Keys => Wired.Keys;
+
+    /// <summary>The switch row of that name, or none.</summary>
+    public Toggle? Toggle(string row) => Wired.Toggles.GetValueOrDefault(row);
+
+    /// <summary>The choice row of that name, or none.</summary>
+    public ChoiceRow? Choice(string row) => Wired.Choices.GetValueOrDefault(row);
 
     public void InitCallback(Action closeButtonCallback, Action<bool> musicToggleCallback, Action<bool>? soundToggleCallback = null)
     {
@@ -74,17 +101,18 @@ public sealed class SettingsWindow : BaseWindowView
 
     public void SetupReplaysValue(bool isReplaysOn) => _replaysToggle?.SetIsOnWithoutNotify(isReplaysOn);
 
-    public void InitChallengeCallbacks(Action<Core.Challenge.Difficulty> difficultyCallback, Action<bool> helpToggleCallback)
+    /// <summary>Opens page <paramref name="index"/> (kept within the pages) and closes the others.</summary>
+    public void ShowPage(int index)
     {
-        _difficultyCallback = difficultyCallback;
-        _helpToggleCallback = helpToggleCallback;
-    }
-
-    /// <summary>Shows the difficulty and the help switch; the callbacks hear only the player's own changes.</summary>
-    public void SetupChallengeValues(Core.Challenge.Difficulty difficulty, bool isHelpOn)
-    {
-        Wired.Difficulty?.SetWithoutNotify((int)difficulty);
-        Wired.HelpToggle?.SetIsOnWithoutNotify(isHelpOn);
+        var pages = Wired.Pages;
+        if (pages.Count == 0) return;
+        _page = Math.Clamp(index, 0, pages.Count - 1);
+        for (int i = 0; i < pages.Count; i++)
+        {
+            bool open = i == _page;
+            pages[i].Content?.SetActive(open);
+            pages[i].Selected?.SetActive(open);
+        }
     }
 
     protected override void OnAwake()
@@ -94,8 +122,12 @@ public sealed class SettingsWindow : BaseWindowView
         _musicToggle?.onValueChanged.AddListener(OnMusicToggleChanged);
         _soundToggle?.onValueChanged.AddListener(OnSoundToggleChanged);
         _replaysToggle?.onValueChanged.AddListener(OnReplaysToggleChanged);
-        Wired.HelpToggle?.onValueChanged.AddListener(OnHelpToggleChanged);
-        if (Wired.Difficulty is { } difficulty) difficulty.OnChosen += OnDifficultyChosen;
+        for (int i = 0; i < Wired.Pages.Count; i++)
+        {
+            int page = i;
+            Wired.Pages[i].Tab?.onClick.AddListener(() => ShowPage(page));
+        }
+        ShowPage(0);
     }
 
     private void OnCloseButtonClicked() => _closeButtonCallback?.Invoke();
@@ -106,7 +138,4 @@ public sealed class SettingsWindow : BaseWindowView
 
     private void OnReplaysToggleChanged(bool isOn) => _replaysToggleCallback?.Invoke(isOn);
 
-    private void OnHelpToggleChanged(bool isOn) => _helpToggleCallback?.Invoke(isOn);
-
-    private void OnDifficultyChosen(int index) => _difficultyCallback?.Invoke((Core.Challenge.Difficulty)index);
 }

@@ -22,4 +22,5 @@ public enum WindowType
     Shop = 3,
     Pause = 4,
     Paused = 5,
+    Controls = 6,
 }

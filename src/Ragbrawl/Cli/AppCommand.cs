@@ -87,6 +87,24 @@ public static class AppCommand
             CustomParser = ParsePlayer,
         };
 
+        var input = new Option<PlayerInput?>("--input")
+        {
+            Description = "With --autoplay: what the built-in player plays with: pointer (the default) or keys (the keyboard alone, no pointer at all)",
+            HelpName = "pointer|keys",
+            CustomParser = ParseInput,
+        };
+
+        // A word, not a switch: a bool option would not take "on" or "off" after it.
+        var clickToGrab = new Option<string?>("--click-to-grab")
+        {
+            Description = "Click to grab for this run (a click takes a handle, a second lets go), whatever the saved setting",
+            HelpName = "on|off",
+        };
+        clickToGrab.Validators.Add(r =>
+        {
+            if (OnOff(r.GetValueOrDefault<string?>()) is null) r.AddError($"--click-to-grab '{r.GetValueOrDefault<string?>()}' is neither on nor off");
+        });
+
         var content = new Option<string?>("--content")
         {
             Description = "Read the levels, tuning values and animations from this folder instead of the shipped one (a designer's copy)",
@@ -128,10 +146,21 @@ public static class AppCommand
         };
         NeedsFolder(replayStrip);
 
+        // A word, not a switch: a bool option would not take "on" or "off" after it.
+        var smoothEdges = new Option<string?>("--smooth-edges")
+        {
+            Description = "Smooth edges (four samples a pixel) on or off for this run (the saved setting stays as it is)",
+            HelpName = "on|off",
+        };
+        smoothEdges.Validators.Add(r =>
+        {
+            if (OnOff(r.GetValueOrDefault<string?>()) is null) r.AddError($"--smooth-edges '{r.GetValueOrDefault<string?>()}' is neither on nor off");
+        });
+
         var root = new RootCommand("Ragbrawl: a 3D ragdoll fighting game.")
         {
             dataDir, size, headless, frames, screenshot, seed, gallery, autoplay, levels, reaction, player, content, verbose, mute, audioOut, fightStrip,
-            difficulty, noReplay, replayStrip,
+            difficulty, noReplay, replayStrip, smoothEdges, input, clickToGrab,
         };
         root.Validators.Add(r =>
         {
@@ -147,6 +176,9 @@ public static class AppCommand
             if (r.GetResult(levels) is not null && !Value(r, autoplay)) r.AddError("--levels counts the built-in player's levels: add --autoplay");
             if (r.GetResult(reaction) is not null && !Value(r, autoplay)) r.AddError("--reaction sets the built-in player's reaction time: add --autoplay");
             if (r.GetResult(player) is not null && !Value(r, autoplay)) r.AddError("--player picks the built-in player: add --autoplay");
+            if (r.GetResult(input) is not null && !Value(r, autoplay)) r.AddError("--input says what the built-in player plays with: add --autoplay");
+            if (Value(r, input) == PlayerInput.Keys && r.GetResult(clickToGrab) is not null)
+                r.AddError("--click-to-grab is for the pointer: the keys' player plays without one");
             if (Value(r, headless) && Value(r, replayStrip) is not null)
                 r.AddError("--replay-strip draws pictures and needs a window; it cannot be combined with --headless");
             if (Value(r, noReplay) && Value(r, replayStrip) is not null) r.AddError("--replay-strip keeps replays: it cannot be combined with --no-replay");
@@ -179,6 +211,9 @@ public static class AppCommand
                 Difficulty = parse.GetValue(difficulty),
                 NoReplay = parse.GetValue(noReplay),
                 ReplayStrip = parse.GetValue(replayStrip) is { } strip ? Path.GetFullPath(strip) : null,
+                SmoothEdges = OnOff(parse.GetValue(smoothEdges)),
+                Input = parse.GetValue(input) ?? PlayerInput.Pointer,
+                ClickToGrab = OnOff(parse.GetValue(clickToGrab)),
             };
             // Every path is checked before anything starts: one line each, and no half-started run.
             var problems = PathChecks.Check(options);
@@ -275,6 +310,26 @@ public static class AppCommand
         r.AddError($"--difficulty '{text}' is not a difficulty: write easy, normal or hard");
         return null;
     }
+
+    private static PlayerInput? ParseInput(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        switch (text.ToLowerInvariant())
+        {
+            case "pointer": return PlayerInput.Pointer;
+            case "keys": return PlayerInput.Keys;
+        }
+        r.AddError($"--input '{text}' is not what a player plays with: write pointer or keys");
+        return null;
+    }
+
+    /// <summary>"on" or "off" as a choice, or none for anything else.</summary>
+    private static bool? OnOff(string? text) => text?.ToLowerInvariant() switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => null,
+    };
 
     private static (int, int)? ParseSize(ArgumentResult r)
     {

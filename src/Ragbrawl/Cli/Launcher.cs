@@ -100,6 +100,8 @@ public static class Launcher
             StopAfter = options.Levels,
             ReactionTime = options.Reaction,
             Player = options.Player,
+            Input = options.Input,
+            ClickToGrab = options.ClickToGrab ?? Preferences.Of(context).ClickToGrab,
         });
 
     /// <summary>
@@ -114,6 +116,7 @@ public static class Launcher
         if (LoadContent(options, log, error, out refusal) is not { } content) return false;
         scene.Context.Get<Core.Replay.ReplayOptions>().Off = options.NoReplay;
         scene.Context.Get<Core.Challenge.RunDifficulty>().Override = options.Difficulty;
+        scene.Context.Get<Core.Controls.Controls>().ClickToGrabForRun = options.ClickToGrab;
         GameSceneBuilder.AddTo(scene, content);
         log.Started();
         return true;
@@ -179,7 +182,9 @@ public static class Launcher
             Refuse(log, error, $"ragbrawl: --gallery draws with a window and cannot open one ({why}); run it under a virtual screen (xvfb-run -a).");
             return AppCommand.NoWindow;
         }
-        using var host = new DesktopHost(hostOptions, new DesktopOptions { Title = ApplicationName + " gallery", Hidden = true, VSync = false, Audio = false });
+        using var host = new DesktopHost(hostOptions,
+            new DesktopOptions { Title = ApplicationName + " gallery", Hidden = true, VSync = false, Audio = false, SmoothEdges = options.SmoothEdges ?? true });
+        ChooseSmoothEdges(host, options);
         if (LoadContent(options, log, error, out _) is null) return AppCommand.Failed;
         log.Started();
         foreach (var sheet in Gallery.CharacterGallery.Draw(host, folder)) output.WriteLine($"ragbrawl: gallery sheet {sheet}");
@@ -194,7 +199,7 @@ public static class Launcher
             return AppCommand.NoWindow;
         }
         if (Gallery.FightStrip.Draw(hostOptions, () => LoadContent(options, log, error, out _) is { } content ? Started(log, content) : null,
-                options.Seed ?? 1, path, error) is not { } written)
+                options.Seed ?? 1, path, error, options.SmoothEdges) is not { } written)
             return AppCommand.Failed;
         output.WriteLine($"ragbrawl: fight strip {written}");
         return AppCommand.Ok;
@@ -216,16 +221,18 @@ public static class Launcher
         // A player's own run opens where the window was last; a tool's run (a size, a frame count, the built-in
         // player) opens as it is told and leaves the remembered place alone.
         bool remembers = !options.SizeGiven && options.Frames is null && !options.Autoplay;
-        var preferences = remembers ? WindowPreferences(hostOptions) : null;
+        var preferences = WindowPreferences(hostOptions);
         var desktop = new DesktopOptions
         {
             Title = ApplicationName,
             IconPath = IconPath,
             FrameLimit = options.Frames,
             ScreenshotPath = options.Screenshot,
-            Place = preferences?.Window is { } kept ? new WindowPlacement(kept.X, kept.Y, kept.Width, kept.Height, kept.FullScreen) : null,
+            Place = remembers && preferences.Window is { } kept ? new WindowPlacement(kept.X, kept.Y, kept.Width, kept.Height, kept.FullScreen) : null,
+            SmoothEdges = options.SmoothEdges ?? preferences.SmoothEdges,
         };
         using var host = new DesktopHost(hostOptions, desktop);
+        ChooseSmoothEdges(host, options);
         audio.Attach(host.Context);
         if (!BuildScene(host.Scene, options, log, error, out string? refusal))
         {
@@ -270,8 +277,14 @@ public static class Launcher
         return AppCommand.Ok;
     }
 
-    /// <summary>The preferences file of the run's data folder, read before the window opens (it says where).</summary>
-    private static Preferences? WindowPreferences(HostOptions hostOptions)
+    /// <summary>A run that says whether edges are smooth keeps to it, whatever the game's setting says.</summary>
+    internal static void ChooseSmoothEdges(DesktopHost host, RunOptions options)
+    {
+        if (options.SmoothEdges is { } on) host.Context.Get<HostControl>().ChooseSmoothEdgesForRun(on);
+    }
+
+    /// <summary>The preferences file of the run's data folder, read before the window opens (where it was, how it draws).</summary>
+    private static Preferences WindowPreferences(HostOptions hostOptions)
     {
         var context = new EngineContext(1)
         {

@@ -54,6 +54,15 @@ public sealed record RunOptions
     /// <summary>No replay of the finishing blow in this run, whatever the preference says.</summary>
     public bool NoReplay { get; init; }
 
+    /// <summary>Smooth edges on or off for this run; none: the saved setting.</summary>
+    public bool? SmoothEdges { get; init; }
+
+    /// <summary>With the built-in player: what it plays with, the pointer or the keys alone.</summary>
+    public Ragbrawl.Autoplay.PlayerInput Input { get; init; } = Ragbrawl.Autoplay.PlayerInput.Pointer;
+
+    /// <summary>"Click to grab" for this run, whatever the saved setting; none: the saved setting.</summary>
+    public bool? ClickToGrab { get; init; }
+
     /// <summary>A folder where each replay is kept as a contact sheet of its frames (windowed runs).</summary>
     public string? ReplayStrip { get; init; }
 }

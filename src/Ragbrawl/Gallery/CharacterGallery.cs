@@ -150,8 +150,8 @@ public static class CharacterGallery
         return path;
     }
 
-    // What an enemy shows before it acts, each played on its telegraph as a fight plays it: with the handles down
-    // no blow is let go, so each look holds where it is drawn.
+    // What an enemy shows before it acts, each played on its telegraph as a fight plays it: the handles just up, so
+    // a blow may wind up but none is let go in the first move, and each look holds where it is drawn.
     private static readonly (string Caption, Core.Gameplay.BlowPace Pace)[] s_cues =
     [
         ("blow coming: !", default),
@@ -174,6 +174,7 @@ public static class CharacterGallery
                 host.Advance(0f);
                 life.AttackPosibility(true);
                 telegraph.SetPace(s_cues[column].Pace);
+                Core.Gameplay.FightPace.Current.HandlesShown(Ragbrawl.Engine.Time.PlayTime);
                 enemy.GetComponent<Animator>()!.Play("Pose2");
                 for (int frame = 0; frame < 20; frame++) host.Advance(1f / 60f);
                 Frame(camera, new Vector3(-0.3f * kind.Scale, 0.25f * kind.Scale, 0f), kind.Scale * 1.3f, -1f);
@@ -182,11 +183,12 @@ public static class CharacterGallery
                 host.Advance(0f);
             }
         }
+        Core.Gameplay.FightPace.Current.HandlesHidden();
         sheet.Save(path);
         return path;
     }
 
-    /// <summary>The fighter and every enemy kind side by side in a fight stance: the picture for the README.</summary>
+    /// <summary>The fighter and every enemy look side by side in a fight stance (a kind that only plays otherwise, looking like another, once): the picture for the README.</summary>
     private static string Lineup(DesktopHost host, Camera camera, FighterTemplate fighter, CharacterAnimations animations, string path)
     {
         using var sheet = new ContactSheet(1, 1, 900, 420);
@@ -194,16 +196,20 @@ public static class CharacterGallery
         var f = EngineObject.Instantiate(fighter.Root, new Vector3(-1.6f, 0f, 0f), Rotation.Euler(0f, 90f, 0f));
         f.GetComponent<Animator>()!.Play("Pose1", 0.5f);
         made.Add(f);
-        float x = 0.3f;
-        foreach (var kind in EnemyKind.All)
+        float x = 0.3f, last = x;
+        foreach (var kind in EnemyKind.All.DistinctBy(k => k.Look))
         {
             var e = EngineObject.Instantiate(kind.Build(animations).Root, new Vector3(x, 0f, 0f), Rotation.Euler(0f, -90f, 0f));
             e.GetComponent<Animator>()!.Play("Standing", 0.3f);
             made.Add(e);
+            last = x;
             x += 1.25f * kind.Scale + 0.3f;
         }
-        camera.transform.position = new Vector3(0.6f, 1.6f, -6.2f);
-        camera.transform.LookAt(new Vector3(0.6f, 0.95f, 0f));
+        // However many kinds there are, all in the picture: from the middle of the row, as far back as its length
+        // needs (three kinds, 5.4 units from the fighter to the last, were framed from 6.2 units).
+        float middle = (-1.6f + last) / 2f, back = MathF.Max(6.2f, 6.2f * (last + 1.6f) / 5.4f);
+        camera.transform.position = new Vector3(middle, 1.6f, -back);
+        camera.transform.LookAt(new Vector3(middle, 0.95f, 0f));
         host.Advance(0f);
         host.DrawInto(sheet, 0, 0);
         sheet.Save(path);

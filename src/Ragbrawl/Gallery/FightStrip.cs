@@ -29,7 +29,7 @@ public static class FightStrip
 
     /// <summary>Writes the strip to <paramref name="path"/>; none (with a line on <paramref name="error"/>) when no such blow came.</summary>
     /// <remarks>The content is read inside each run (its templates belong to the run's context).</remarks>
-    public static string? Draw(HostOptions options, Func<GameContent?> content, int seed, string path, TextWriter error)
+    public static string? Draw(HostOptions options, Func<GameContent?> content, int seed, string path, TextWriter error, bool? smoothEdges = null)
     {
         int? blowFrame = FindBlow(options, content, seed);
         if (blowFrame is not { } frame)
@@ -42,6 +42,7 @@ public static class FightStrip
         {
             using var host = new DesktopHost(options with { DataDirectory = folder },
                 new DesktopOptions { Title = "Ragbrawl fight strip", Hidden = true, VSync = false, Audio = false });
+            if (smoothEdges is { } on) host.Context.Get<HostControl>().ChooseSmoothEdgesForRun(on);
             if (content() is not { } loaded) return null;
             GameSceneBuilder.AddTo(host.Scene, loaded);
             _ = new AutoPlayer(host.Context, new AutoplaySettings { Seed = seed });

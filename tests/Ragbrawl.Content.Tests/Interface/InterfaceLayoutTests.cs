@@ -153,6 +153,7 @@ public sealed class InterfaceLayoutTests : IDisposable
             var screen = camera.WorldToScreenPoint(limbs[i].position);
             var rect = handlers[i].GetComponent<RectTransform>()!.rect;
             Assert.True(Vector2.Distance(new Vector2(screen.X, screen.Y), rect.center) < 0.01f, $"handle {i} at {rect.center}, limb at {screen}");
+            // A phone's 540 pixels across give the largest size, a fingertip's.
             Assert.Equal(InterfaceLayoutBuilder.HandleDiameter, rect.width, 3);
         }
 
@@ -168,6 +169,23 @@ public sealed class InterfaceLayoutTests : IDisposable
         pointer.Tap(handlers[3].GetComponent<RectTransform>()!.rect.center);
         host.Host.RunUntil(() => pointer.IsIdle, 1f, "tap");
         Assert.Equal(["begin RL", "end RL"], calls);
+
+        // A small window has small handles, and what takes a press shrinks with what is drawn: a press just
+        // outside the drawn ring is no grab.
+        host.Context.ScreenWidth = 400;
+        host.Context.ScreenHeight = 400;
+        host.Host.RunFrames(2);
+        var small = handlers[3].GetComponent<RectTransform>()!.rect;
+        Assert.Equal(0.21f * 400f, small.width, 3);
+        Assert.Equal(0.21f * 200f, handlers[3].ScreenRadius, 3);
+        calls.Clear();
+        pointer.Tap(small.center + new Vector2(46f, 0f));
+        host.Host.RunUntil(() => pointer.IsIdle, 1f, "tap");
+        Assert.Empty(calls);
+        host.Context.ScreenWidth = 1920;
+        host.Context.ScreenHeight = 1080;
+        host.Host.RunFrames(2);
+        Assert.Equal(InterfaceLayoutBuilder.HandleDiameter, handlers[3].GetComponent<RectTransform>()!.rect.width, 3);
         Assert.True(!host.Log.Errors.Any(), string.Join("\n", host.Log.Errors));
     }
 

@@ -23,15 +23,25 @@ public sealed class LayoutCheckTests : IDisposable
 
     public void Dispose() => _game?.Dispose();
 
-    public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 720, 1280 }, { 1280, 720 }, { 1920, 1080 }, { 800, 800 } };
+    public static TheoryData<int, int, int> Sizes
+    {
+        get
+        {
+            var data = new TheoryData<int, int, int>();
+            foreach (var (w, h) in new[] { (540, 960), (720, 1280), (1280, 720), (1920, 1080), (800, 800) })
+                foreach (int text in Core.PlayerModule.Preferences.TextSizes)
+                    data.Add(w, h, text);
+            return data;
+        }
+    }
 
     private readonly List<string> _faults = new();
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void The_lobby_and_every_window_over_it_lay_out_cleanly(int width, int height)
+    public void The_lobby_and_every_window_over_it_lay_out_cleanly(int width, int height, int textSize)
     {
-        var game = Start(width, height);
+        var game = Start(width, height, textSize);
         var ui = game.Scene.Interface;
 
         Check($"lobby, choosing legs", lobby: true);
@@ -45,8 +55,23 @@ public sealed class LayoutCheckTests : IDisposable
 
         game.Tap(ui.Lobby.SettingsButton!);
         Assert.True(ui.Settings.gameObject.activeInHierarchy);
-        Check("settings over the lobby");
+        for (int page = 0; page < ui.Settings.Pages.Count; page++)
+        {
+            game.Tap(ui.Settings.Pages[page].Tab!);
+            Check($"settings over the lobby, {ui.Settings.Pages[page].Title}");
+        }
+        // Asking for a key, and a refused one: the page's line says so.
+        game.Tap(ui.Settings.Keys!.Wired.Rows[0].KeyButton!);
+        game.Press(KeyCode.W);
+        Assert.Contains("ALREADY USED", ui.Settings.Keys.Message);
+        Check("settings, a key refused");
         game.Press(KeyCode.Escape);
+        game.Press(KeyCode.Escape);
+
+        game.Press(KeyCode.F1);
+        Assert.True(UIManager.GetView<ControlsCard>()!.gameObject.activeInHierarchy);
+        Check("the controls card for the keyboard");
+        game.Press(KeyCode.F1);
 
         game.Press(KeyCode.Escape);
         Assert.True(UIManager.GetView<PauseWindow>()!.gameObject.activeInHierarchy);
@@ -76,14 +101,17 @@ public sealed class LayoutCheckTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void A_fight_and_the_pause_over_it_lay_out_cleanly(int width, int height)
+    public void A_fight_and_the_pause_over_it_lay_out_cleanly(int width, int height, int textSize)
     {
-        var game = Start(width, height);
+        var game = Start(width, height, textSize);
         game.StartFight();
         Check("fight, handles up", fight: true);
 
         game.Press(KeyCode.P);
         Check("pause window over a fight");
+        game.Tap(UIManager.GetView<PauseWindow>()!.ControlsButton!);
+        Check("the controls card over the pause window");
+        game.Press(KeyCode.Escape);
         game.Press(KeyCode.P);
         game.Host.Host.Pause(true);
         game.Host.Host.RunFrame();
@@ -98,15 +126,19 @@ public sealed class LayoutCheckTests : IDisposable
         game.Host.Host.RunFor(ReplayOverlay.SlideTime + 0.1f);
         Assert.True(director.IsPlaying);
         Check("a replay over a fight");
+        // The picture keeps most of the window: each bar at most an eighth of its height, in any shape.
+        foreach (var bar in new[] { director.Player.Overlay!._topBar!, director.Player.Overlay._bottomBar! })
+            if (bar.rect.height > 0.12f * height + 0.5f) _faults.Add($"{width}x{height} the replay's {bar.name} is {bar.rect.height:0} px of {height}");
         director.Player.Overlay!.Note(ScreenshotToast.SavedMessage);
         Check("a replay saying a screenshot was saved");
         AssertClean();
     }
 
-    private ShippedGame Start(int width, int height)
+    private ShippedGame Start(int width, int height, int textSize)
     {
         // Laid out at the default size first, then the window is resized while playing.
         _game = new ShippedGame(540, 960);
+        SettingsFlow.ApplyTextSize(textSize);
         _game.Context.Get<UiWorld>().TextMeasurer = new LayoutAudit.WideBoldMeasurer();
         _game.Resize(width, height);
         return _game;
@@ -117,7 +149,11 @@ public sealed class LayoutCheckTests : IDisposable
         var game = _game!;
         game.Host.Host.RunFrames(2);
         var audit = new LayoutAudit(game.Context, $"{game.Context.ScreenWidth}x{game.Context.ScreenHeight} {where}").CheckInterface();
-        if (lobby) audit.CheckSubjects(LobbySubjects(game), panelsToo: true);
+        if (lobby)
+        {
+            audit.CheckSubjects(LobbySubjects(game), panelsToo: true);
+            CheckCaptions(where);
+        }
         if (fight) audit.CheckSubjects(FightSubjects(game), panelsToo: false);
         _faults.AddRange(audit.Faults);
     }
@@ -131,6 +167,31 @@ public sealed class LayoutCheckTests : IDisposable
         foreach (var stand in game.Scene.Assembly.Stands)
             if (stand.gameObject.activeInHierarchy && LayoutAudit.ScreenBox(game.Context, stand.gameObject) is { } box)
                 yield return (stand.name, box);
+    }
+
+    /// <summary>
+    /// Every stand in view has its name under it: the caption's middle under the middle of its plinth, from any
+    /// camera the window's shape gives the lobby (its text's fit and the window's edge are the audit's).
+    /// </summary>
+    private void CheckCaptions(string where)
+    {
+        var game = _game!;
+        string at = $"{game.Context.ScreenWidth}x{game.Context.ScreenHeight} {where}";
+        foreach (var stand in game.Scene.Assembly.Stands)
+        {
+            if (!stand.gameObject.activeInHierarchy || stand.transform.localScale.X < 0.99f) continue;
+            var caption = stand.transform.Find("Caption");
+            var plinth = stand.transform.Find("Plinth");
+            if (caption is null || plinth is null)
+            {
+                _faults.Add($"{at}: {stand.name} has no caption");
+                continue;
+            }
+            if (LayoutAudit.ScreenBox(game.Context, caption.gameObject) is not { } name || LayoutAudit.ScreenBox(game.Context, plinth.gameObject) is not { } under)
+                continue;
+            if (MathF.Abs(name.center.X - under.center.X) > under.width * 0.2f)
+                _faults.Add($"{at}: {stand.name}'s caption at x {name.center.X:0} is not under the middle of its plinth ({under.xMin:0}..{under.xMax:0})");
+        }
     }
 
     private static IEnumerable<(string, Rect)> FightSubjects(ShippedGame game)

@@ -17,9 +17,9 @@ namespace Ragbrawl.Content.Tests.Support;
 /// </summary>
 internal sealed class ShippedGame : IDisposable
 {
-    public ShippedGame(int width = 540, int height = 960, float frameTime = 1f / 30f, int seed = 1)
+    public ShippedGame(int width = 540, int height = 960, float frameTime = 1f / 30f, int seed = 1, string? dataDirectory = null)
     {
-        Host = new TestHost(frameTime: frameTime, seed: seed);
+        Host = new TestHost(frameTime: frameTime, seed: seed, dataDirectory: dataDirectory);
         Host.Context.ScreenWidth = width;
         Host.Context.ScreenHeight = height;
         Scene = GameSceneBuilder.AddTo(Host.Scene, ContentLoader.Load());

@@ -3,6 +3,7 @@ using Core.DISimple;
 using Core.Events;
 using Core.PlayerModule;
 using Core.States;
+using Core.UI;
 using Ragbrawl.Game.Tests.Flow;
 using Ragbrawl.Game.Tests.Support;
 
@@ -59,7 +60,10 @@ public sealed class LevelChallengeTests : FlowTestBase
     private void ChooseInSettings(Difficulty difficulty)
     {
         Scene.Tap(FlowScene.GearButtonPoint);
-        Scene.Tap(FlowScene.DifficultyPoints[(int)difficulty]);
+        var row = Scene.Settings.Choice(SettingsWindow.Rows.Difficulty)!;
+        // Each arrow steps one difficulty round the three, as a player's taps do.
+        while (row.Index != (int)difficulty)
+            Scene.Tap(row.Index < (int)difficulty ? FlowScene.DifficultyNextPoint : FlowScene.DifficultyPreviousPoint);
         Scene.Tap(FlowScene.CloseButtonPoint);
     }
 
@@ -76,7 +80,7 @@ public sealed class LevelChallengeTests : FlowTestBase
         Assert.Contains("\"Difficulty\": 2", PreferencesText);
 
         Scene.Tap(FlowScene.GearButtonPoint);
-        Assert.Equal((int)Difficulty.Hard, Scene.Settings.DifficultyButtons!.Chosen);
+        Assert.Equal(("HARD", (int)Difficulty.Hard), (Scene.Settings.Choice(SettingsWindow.Rows.Difficulty)!.Value, Scene.Settings.Choice(SettingsWindow.Rows.Difficulty)!.Index));
     }
 
     [Fact]
@@ -168,7 +172,7 @@ public sealed class LevelChallengeTests : FlowTestBase
     public void WithHelpSwitchedOffNothingIsEasedOrSaidAndTheLossesStillCount()
     {
         Scene.Tap(FlowScene.GearButtonPoint);
-        Assert.True(Scene.Settings.HelpToggle!.isOn);
+        Assert.True(Scene.Settings.Toggle(SettingsWindow.Rows.HelpAfterLosses)!.isOn);
         Scene.Tap(FlowScene.HelpTogglePoint);
         Scene.Tap(FlowScene.CloseButtonPoint);
         Assert.False(Prefs.HelpAfterLosses);

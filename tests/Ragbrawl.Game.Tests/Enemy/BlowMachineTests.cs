@@ -12,7 +12,7 @@ public sealed class BlowMachineTests
     private const float Dt = 0.02f;
 
     private static BlowFrame At(float clipTime, PoseSeen pose = PoseSeen.Same) =>
-        new(pose, Marks, Length, clipTime, GameTime: Now, PlayTime: Now, DeltaTime: Dt, TimeScale: 1f, HoldInGuard: false, MayRelease: true);
+        new(pose, Marks, Length, clipTime, GameTime: Now, PlayTime: Now, DeltaTime: Dt, TimeScale: 1f, HoldInGuard: false, MayRelease: true, MayWindUp: true);
 
     private static BlowState In(BlowPhase phase, float lastClipTime, float cueForGame = 0f, float cueForReal = 0f, int blowsLeft = 0) =>
         new(phase, CueSinceGame: Now - cueForGame, CueSinceReal: Now - cueForReal, LastClipTime: lastClipTime, LastShownGame: 0f, LastShownReal: 0f,
@@ -37,6 +37,18 @@ public sealed class BlowMachineTests
             new(default, At(0.29f, PoseSeen.Started) with { HoldInGuard = true }, BlowPhase.Guard, false, false, BlowGlow.None, (0.299f - 0.29f) / Dt),
         ["held in guard at the mark's edge, the pose stands still"] =
             new(In(BlowPhase.Guard, 0.299f), At(0.2995f) with { HoldInGuard = true }, BlowPhase.Guard, false, false, BlowGlow.None, 0f),
+        ["with the handles down, a pose begun before its mark is not jumped and slows to stop just short of it"] =
+            new(default, At(0.29f, PoseSeen.Started) with { MayWindUp = false }, BlowPhase.Guard, false, false, BlowGlow.None, (0.299f - 0.29f) / Dt),
+        ["with the handles down, the guard stands still at the mark's edge"] =
+            new(In(BlowPhase.Guard, 0.299f), At(0.2995f) with { MayWindUp = false }, BlowPhase.Guard, false, false, BlowGlow.None, 0f),
+        ["with the handles down, a pose begun past its mark waits where it stands"] =
+            new(default, At(0.45f, PoseSeen.Started) with { MayWindUp = false }, BlowPhase.Guard, false, false, BlowGlow.None, 0f),
+        ["with the handles down, a loop that comes round past the mark waits where it stands"] =
+            new(In(BlowPhase.Recovered, 1.88f, 3f, 3f), At(0.35f) with { MayWindUp = false }, BlowPhase.Guard, false, false, BlowGlow.None, 0f),
+        ["another pose mid-throw with the handles down waits in guard"] =
+            new(In(BlowPhase.Thrown, 0.7f, 2f, 2f), At(0.1f, PoseSeen.Started) with { MayWindUp = false, MayRelease = false }, BlowPhase.Guard, false, false, BlowGlow.None, 1f),
+        ["the handles back, a guard waiting past its mark winds up where it is"] =
+            new(In(BlowPhase.Guard, 0.45f), At(0.45f), BlowPhase.WindUp, true, false, BlowGlow.WindingUp, 1f),
         ["a still pose is not jumped"] =
             new(default, At(0f, PoseSeen.Started) with { ClipLength = 0f }, BlowPhase.Guard, false, false, BlowGlow.None, 1f),
         ["a pose begun past its wind-up mark winds up where it is"] =
@@ -113,6 +125,15 @@ public sealed class BlowMachineTests
             new(In(BlowPhase.Guard, 0.08f), At(0.1f) with { BlockMet = true }, BlowPhase.Guard, false, false, BlowGlow.None, 1f),
         ["a block drops as the next blow winds up"] =
             new(In(BlowPhase.Block, 0.29f), At(0.31f) with { Pace = AlwaysBlocks }, BlowPhase.WindUp, true, false, BlowGlow.WindingUp, 1f),
+        ["with the handles down, an enemy that blocks still comes in behind its block"] =
+            new(default, At(0f, PoseSeen.Started) with { Pace = AlwaysBlocks, MayWindUp = false }, BlowPhase.Block, false, false, BlowGlow.None, 1f, BlowJump.ToRecover,
+                Block: true),
+        ["with the handles down, a blow turned aside is not answered and the block stays up"] =
+            new(In(BlowPhase.Block, 1.4f), At(1.42f) with { Pace = AlwaysBlocks, BlockMet = true, MayWindUp = false }, BlowPhase.Block, false, false, BlowGlow.None, 1f,
+                Block: true),
+        ["with the handles down, a block round the loop slows to stop just short of the mark"] =
+            new(In(BlowPhase.Block, 0.28f), At(0.29f) with { Pace = AlwaysBlocks, MayWindUp = false }, BlowPhase.Block, false, false, BlowGlow.None, (0.299f - 0.29f) / Dt,
+                Block: true),
         ["without blocks the recovery holds none up"] =
             new(In(BlowPhase.Thrown, 1.19f, 2f, 2f), At(1.2f), BlowPhase.Recovered, false, false, BlowGlow.None, 1f),
 
@@ -124,6 +145,9 @@ public sealed class BlowMachineTests
         ["its next blow winds up at once from the recover mark, cue up, the last of the two"] =
             new(In(BlowPhase.Thrown, 1.19f, 2f, 2f, blowsLeft: 1), At(1.2f) with { Pace = AlwaysCombos }, BlowPhase.WindUp, true, false, BlowGlow.WindingUp, 1f,
                 BlowJump.ToWindUp),
+        ["with the handles down (its first blow landed), a combination's next blow does not wind up"] =
+            new(In(BlowPhase.Thrown, 1.19f, 2f, 2f, blowsLeft: 1), At(1.2f) with { Pace = AlwaysCombos, MayWindUp = false }, BlowPhase.Recovered, false, false,
+                BlowGlow.None, 1f),
         ["a combination's next blow is held cocked until it too is shown in full"] =
             new(In(BlowPhase.Cocked, 0.6f, 2f, 0.5f), At(0.6f) with { Pace = AlwaysCombos }, BlowPhase.Cocked, true, false, BlowGlow.WindingUp, 0f),
     };
@@ -196,6 +220,25 @@ public sealed class BlowMachineTests
         var blows = clip.Run(seconds: 6f);
         Assert.InRange(blows[0].LetGoAt, firstMove, firstMove + SimulatedClip.RealFrame + 1e-4f);
         Assert.True(blows[0].ShownReal > EnemyBlowTelegraph.MinWindUpReal + 1f, "the wind-up held until the pace let it go");
+    }
+
+    public static TheoryData<float, float> HandlesUp => new() { { 1f, 0.5f }, { 1f, 2.5f }, { 0.25f, 0.5f }, { 0.25f, 3.7f } };
+
+    // The handles come up some time into the pose (after the opening pose, after a fall): nothing is shown before,
+    // and the first blow's whole minimum runs after them.
+    [Theory]
+    [MemberData(nameof(HandlesUp))]
+    public void NoCueGoesUpBeforeTheHandlesAndTheFirstBlowIsShownWhollyAfterThem(float scale, float handlesAt)
+    {
+        var clip = new SimulatedClip(scale, mayReleaseFrom: handlesAt, mayWindUpFrom: handlesAt);
+        var blows = clip.Run(seconds: handlesAt + 4f);
+        Assert.NotEmpty(blows);
+        Assert.True(clip.FirstCueAt >= handlesAt, $"the cue went up at {clip.FirstCueAt} s, the handles at {handlesAt} s");
+        // No later than the guard brings the pose to its mark, or the handles' coming if that is later.
+        float due = MathF.Max(handlesAt, Marks.WindUp / scale);
+        Assert.True(clip.FirstCueAt < due + 2f * SimulatedClip.RealFrame + 1e-4f, $"the cue waited until {clip.FirstCueAt} s, not {due} s");
+        Assert.True(blows[0].LetGoAt >= handlesAt + EnemyBlowTelegraph.MinWindUpReal - 1e-3f, $"let go at {blows[0].LetGoAt} s");
+        Assert.True(blows[0].ShownReal >= EnemyBlowTelegraph.MinWindUpReal - 1e-3f);
     }
 
     [Fact]
@@ -278,7 +321,7 @@ public sealed class BlowMachineTests
     }
 
     /// <summary>A marked clip played from its start on a fixed real frame, the machine stepped once a frame.</summary>
-    private sealed class SimulatedClip(float scale, float mayReleaseFrom = 0f, bool holdInGuard = false, BlowPace pace = default)
+    private sealed class SimulatedClip(float scale, float mayReleaseFrom = 0f, bool holdInGuard = false, float mayWindUpFrom = 0f, BlowPace pace = default)
     {
         public const float RealFrame = 1f / 60f;
 
@@ -295,6 +338,9 @@ public sealed class BlowMachineTests
         public int BlockWithCue { get; private set; }
         public float Time { get; private set; }
 
+        /// <summary>Real time the cue first went up; infinity if it never did.</summary>
+        public float FirstCueAt { get; private set; } = float.PositiveInfinity;
+
         public List<Blow> Run(float seconds)
         {
             var blows = new List<Blow>();
@@ -306,10 +352,11 @@ public sealed class BlowMachineTests
                 real += RealFrame;
                 game += RealFrame * scale;
                 var frame = new BlowFrame(started ? PoseSeen.Same : PoseSeen.Started, Marks, Length, Time, game, real,
-                    RealFrame * scale, scale, holdInGuard, real >= mayReleaseFrom, pace);
+                    RealFrame * scale, scale, holdInGuard, real >= mayReleaseFrom, real >= mayWindUpFrom, pace);
                 started = true;
                 var before = state.Phase;
                 (state, var show) = BlowMachine.Step(state, frame);
+                if (show.Cue && FirstCueAt == float.PositiveInfinity) FirstCueAt = real;
                 if (Phases.Count == 0 || Phases[^1] != state.Phase) Phases.Add(state.Phase);
                 if (show.Block && show.Cue) BlockWithCue++;
                 if (show.Cue && !cue)

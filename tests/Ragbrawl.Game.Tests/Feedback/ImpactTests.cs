@@ -8,6 +8,12 @@ using Ragbrawl.Engine.Timing;
 
 namespace Ragbrawl.Game.Tests.Feedback;
 
+file static class ImpactInterfaceColors
+{
+    public static readonly Color Great = Ragbrawl.Content.Interface.ImpactInterfaceBuilder.GreatColor;
+    public static readonly Color Knockout = Ragbrawl.Content.Interface.ImpactInterfaceBuilder.KnockoutColor;
+}
+
 public sealed class HitStopTests
 {
     private static BlowLanded Blow(float speed, bool kills = false, bool replayed = false) =>
@@ -110,6 +116,53 @@ public sealed class ImpactEffectTests : IDisposable
         Assert.Contains(words._labels, l => l.gameObject.activeSelf && l.text == "KO!");
         game.Test.Host.RunFor(ImpactWords.KnockoutLife + 0.1f);
         Assert.Equal(0, words.Showing);
+    }
+
+    /// <summary>
+    /// A finishing "KO!" is large in a window of any shape (its capitals, at 0.72 of the type size, a tenth of the
+    /// window's height or more), larger than the other words, and stays wholly inside the window while it pops,
+    /// rises and fades, even for a blow at the window's corner; it fades by its alpha alone.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(400, 400)]
+    public void A_knockout_word_is_a_tenth_of_the_window_high_and_every_word_stays_inside_it(int width, int height)
+    {
+        using var game = new ShippedGame(_data);
+        game.Test.Context.ScreenWidth = width;
+        game.Test.Context.ScreenHeight = height;
+        game.Test.Host.RunFrame();
+        var words = game.Test.Scene.FindObjectOfType<ImpactWords>()!;
+        var camera = game.Test.Context.Get<RenderWorld>().DrawingCamera!;
+        float units = words.GetComponentInParent<Ragbrawl.Engine.UI.Canvas>()!.scaleFactor;
+        var corner = camera.ScreenPointToRay(new Vector2(width - 2f, height - 2f));
+        var blows = new[]
+        {
+            new BlowLanded { Point = InView(game), Speed = 19f },
+            new BlowLanded { Point = corner.GetPoint(6f), Speed = 2f, Kills = true },
+        };
+        var sizes = new List<float>();
+        foreach (var blow in blows)
+        {
+            EventAggregator.Post(this, blow);
+            var label = words._labels.Single(l => l.gameObject.activeSelf && l.text == (blow.Kills ? "KO!" : "GREAT!"));
+            float first = label.color.a;
+            for (float t = 0f; label.gameObject.activeSelf; t += 1f / 60f)
+            {
+                game.Test.Host.RunFrame();
+                if (!label.gameObject.activeSelf) break;
+                var box = label.rectTransform!.rect;
+                Assert.True(box.xMin >= -1f && box.yMin >= -1f && box.xMax <= width + 1f && box.yMax <= height + 1f,
+                    $"'{label.text}' at {box} leaves the {width}x{height} window {t:0.00} s in");
+                Assert.Equal(blow.Kills ? ImpactInterfaceColors.Knockout : ImpactInterfaceColors.Great, label.color.WithAlpha(1f));
+                Assert.True(label.color.a <= first + 1e-4f);
+            }
+            sizes.Add(label.fontSize * units);
+        }
+        Assert.True(sizes[1] * 0.72f >= height * 0.1f, $"KO! is drawn {sizes[1]:0} px high in type, under a tenth of {height}");
+        Assert.True(sizes[1] > sizes[0] * 1.3f);
     }
 
     // A fight lands a blow every second or so: once each effect has been shown the first time, none costs a byte.

@@ -49,7 +49,8 @@ public sealed class LobbyFlowTests : FlowTestBase
 
         Run(0.1f);
         Assert.True(Scene.Game.gameObject.activeSelf);
-        Assert.True(Scene.Lobby.gameObject.activeSelf);
+        // The lobby's own bar goes as the game's comes: the two are never drawn over each other.
+        Assert.False(Scene.Lobby.gameObject.activeSelf);
         Assert.True(Scene.Levels.LevelData.gameObject.activeSelf);
         Assert.False(Scene.AssemblyView._assamblingMachine.activeSelf);
         Assert.Equal(0f, WeaponRig.RowZ(Scene.AssemblyView));

@@ -1,5 +1,7 @@
 using Core.DISimple;
 using Core.PlayerModule;
+using Ragbrawl.Engine;
+using Ragbrawl.Engine.Hosting;
 using Ragbrawl.Engine.Storage;
 using Ragbrawl.Game.Tests.Support;
 
@@ -62,6 +64,31 @@ public sealed class PreferencesTests : IDisposable
         Start();
         _scene.Tap(FlowScene.GearButtonPoint);
         Assert.Equal((false, false), (_scene.Settings.MusicToggle!.isOn, _scene.Settings.SoundToggle!.isOn));
+    }
+
+    [Fact]
+    public void SmoothEdgesAreOnAtFirstTheToggleTellsTheHostAtOnceAndANewStartKeepsItButARunsOwnChoiceWins()
+    {
+        Start();
+        var host = EngineContext.Current.Get<HostControl>();
+        Assert.True(Prefs.SmoothEdges && host.SmoothEdges);
+        _scene.Tap(FlowScene.GearButtonPoint);
+        Assert.True(_scene.Settings.SmoothEdgesToggle!.isOn);
+        _scene.Tap(FlowScene.SmoothEdgesTogglePoint);
+        Assert.False(host.SmoothEdges);
+        Assert.False(Prefs.SmoothEdges);
+        Quit();
+
+        Start();
+        host = EngineContext.Current.Get<HostControl>();
+        Assert.False(host.SmoothEdges);
+        _scene.Tap(FlowScene.GearButtonPoint);
+        Assert.False(_scene.Settings.SmoothEdgesToggle!.isOn);
+        host.ChooseSmoothEdgesForRun(true);
+        _scene.Tap(FlowScene.SmoothEdgesTogglePoint);
+        _scene.Tap(FlowScene.SmoothEdgesTogglePoint);
+        Assert.True(host.SmoothEdges);
+        Assert.False(Prefs.SmoothEdges);
     }
 
     [Fact]

@@ -29,10 +29,12 @@ internal sealed class FlowScene
     public static readonly Vector2 RetryButtonPoint = new(270, 150);
     public static readonly Vector2 MusicTogglePoint = new(150, 550);
     public static readonly Vector2 SoundTogglePoint = new(350, 550);
+    public static readonly Vector2 SmoothEdgesTogglePoint = new(250, 450);
     public static readonly Vector2 CloseButtonPoint = new(270, 350);
-    public static readonly Vector2 HelpTogglePoint = new(150, 450);
-    /// <summary>The settings window's Easy, Normal and Hard buttons.</summary>
-    public static readonly Vector2[] DifficultyPoints = [new(90, 250), new(270, 250), new(450, 250)];
+    public static readonly Vector2 HelpTogglePoint = new(420, 450);
+    /// <summary>The settings window's difficulty row: its arrows back and on.</summary>
+    public static readonly Vector2 DifficultyPreviousPoint = new(90, 250);
+    public static readonly Vector2 DifficultyNextPoint = new(450, 250);
     /// <summary>An interface banner covers the top of the screen in the lobby.</summary>
     public const float BannerBottom = 780f;
 
@@ -233,10 +235,17 @@ internal sealed class FlowScene
         Settings = View<SettingsWindow>("SettingsWindow", true);
         Settings.Wire(new SettingsWindow.Wiring
         {
-            MusicToggle = Toggle(Settings.transform, "MusicToggle", MusicTogglePoint),
-            SoundToggle = Toggle(Settings.transform, "SoundToggle", SoundTogglePoint),
-            HelpToggle = Toggle(Settings.transform, "HelpToggle", HelpTogglePoint),
-            Difficulty = Choice(Settings.transform, DifficultyPoints),
+            Toggles = new Dictionary<string, Toggle>
+            {
+                [SettingsWindow.Rows.Music] = Toggle(Settings.transform, "MusicToggle", MusicTogglePoint),
+                [SettingsWindow.Rows.Sound] = Toggle(Settings.transform, "SoundToggle", SoundTogglePoint),
+                [SettingsWindow.Rows.SmoothEdges] = Toggle(Settings.transform, "SmoothEdgesToggle", SmoothEdgesTogglePoint),
+                [SettingsWindow.Rows.HelpAfterLosses] = Toggle(Settings.transform, "HelpToggle", HelpTogglePoint),
+            },
+            Choices = new Dictionary<string, ChoiceRow>
+            {
+                [SettingsWindow.Rows.Difficulty] = Choice(Settings.transform, ["EASY", "NORMAL", "HARD"], DifficultyPreviousPoint, DifficultyNextPoint),
+            },
             CloseButton = Button(Settings.transform, "CloseButton", CloseButtonPoint),
         });
 
@@ -271,14 +280,15 @@ internal sealed class FlowScene
         return go.AddComponent<Button>();
     }
 
-    private static ChoiceButtons Choice(Transform parent, Vector2[] points)
+    private static ChoiceRow Choice(Transform parent, string[] options, Vector2 previous, Vector2 next)
     {
         var row = new GameObject("Choice", parent);
         row.AddComponent<RectTransform>().Stretch();
-        var buttons = points.Select((p, i) => Button(row.transform, "Choice" + i, p, 80)).ToList();
-        var marks = buttons.Select(b => new GameObject("Chosen", b.transform)).ToList();
-        var choice = row.AddComponent<ChoiceButtons>();
-        choice.Wire(new ChoiceButtons.Wiring { Buttons = buttons, Marks = marks });
+        var choice = row.AddComponent<ChoiceRow>();
+        choice.Wire(new ChoiceRow.Wiring
+        {
+            Previous = Button(row.transform, "Previous", previous, 80), Next = Button(row.transform, "Next", next, 80), Options = options,
+        });
         return choice;
     }
 
@@ -310,10 +320,12 @@ internal sealed class FlowScene
 
         var points = new GameObject("CameraPoints", CameraRig.transform);
         var data = points.AddComponent<CinematicCameraData>();
-        foreach (var (name, offset) in new[] { ("Default", new Vector3(0, 2, -10)), ("DefaultInverse", new Vector3(0, 2, 10)), ("Victory", new Vector3(0, 1, -4)) })
+        // The inverse view stands on the far side and looks back at the fight, as a camera point must.
+        foreach (var (name, offset, yaw) in new[] { ("Default", new Vector3(0, 2, -10), 0f), ("DefaultInverse", new Vector3(0, 2, 10), 180f), ("Victory", new Vector3(0, 1, -4), 0f) })
         {
             var point = new GameObject(name, points.transform);
             point.transform.localPosition = offset;
+            point.transform.localRotation = Rotation.Euler(0f, yaw, 0f);
             data._cameraPoints.Add(point.transform);
         }
     }

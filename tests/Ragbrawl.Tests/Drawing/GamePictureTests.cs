@@ -19,8 +19,9 @@ namespace Ragbrawl.Tests.Drawing;
 /// landed yet, and the lobby (the assembly machine, its stands and the interface's texts) after a set number of
 /// frames, each drawn offscreen with the feedback effects (flashes, screen edges, particles, words) switched
 /// off. Batching, merged scenery and the interface's shared texture may move a pixel's value by rounding,
-/// never the picture. The references are drawn by the renderer as it was before batching, on the same game: a
-/// change to the game's look needs new ones (RAGBRAWL_WRITE_PICTURE, run on a build that draws as that one did).
+/// never the picture. The references were first drawn by the renderer as it was before batching; a change meant
+/// to change the game's look takes new ones (RAGBRAWL_WRITE_PICTURE=folder writes what this build draws: look
+/// at it first). They were last taken with smooth edges, the fuller fight framing and the lobby's seated stands.
 /// </summary>
 public sealed class GamePictureTests
 {

@@ -28,6 +28,8 @@ public sealed class CommandLineTests
     [InlineData("--replay-strip", "--replay-strip")]
     [InlineData("--headless --difficulty impossible", "--difficulty 'impossible' is not a difficulty: write easy, normal or hard")]
     [InlineData("--headless --difficulty", "--difficulty")]
+    [InlineData("--headless --smooth-edges maybe", "--smooth-edges 'maybe' is neither on nor off")]
+    [InlineData("--headless --smooth-edges", "--smooth-edges")]
     public void BadOptionsAreRefusedWithTheirReason(string args, string message)
     {
         var run = AppRun.Start(args.Split(' '));

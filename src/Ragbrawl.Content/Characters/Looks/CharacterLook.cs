@@ -72,8 +72,9 @@ public sealed class LookMaterials
 {
     internal LookMaterials(CharacterLook look)
     {
+        // A bright rim on every part: the figure stands apart from the street, the sky and the other figure.
         Material M(string part, Color c, Color? glow = null) =>
-            new($"{look.Name} {part}") { color = c, emission = glow ?? Color.black };
+            new($"{look.Name} {part}") { color = c, emission = glow ?? Color.black, shading = ShadingKind.Rimmed };
         Skin = M("skin", look.Skin);
         Top = M("top", look.Top);
         Sleeves = M("sleeves", look.Sleeves);

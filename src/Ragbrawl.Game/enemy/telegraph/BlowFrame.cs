@@ -15,9 +15,10 @@ public enum PoseSeen
 
 /// <summary>
 /// What one frame tells the telegraph: the pose and where its clip is, the clocks, and the fight pace's verdicts.
-/// Times are in seconds; <see cref="PlayTime"/> is real time less what a replay held. <see cref="Pace"/> is the
-/// enemy's own pacing of its blows (the default: as its poses author them); <see cref="BlockMet"/> says that a
-/// blow met its block since the last frame.
+/// Times are in seconds; <see cref="PlayTime"/> is real time less what a replay held. <see cref="MayWindUp"/> says
+/// whether the player can answer a blow begun now (the handles are up); without it the pose waits in guard.
+/// <see cref="Pace"/> is the enemy's own pacing of its blows (the default: as its poses author them);
+/// <see cref="BlockMet"/> says that a blow met its block since the last frame.
 /// </summary>
 public readonly record struct BlowFrame(
     PoseSeen Pose,
@@ -30,6 +31,7 @@ public readonly record struct BlowFrame(
     float TimeScale,
     bool HoldInGuard,
     bool MayRelease,
+    bool MayWindUp,
     BlowPace Pace = default,
     bool BlockMet = false)
 {

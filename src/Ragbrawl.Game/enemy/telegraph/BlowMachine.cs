@@ -5,11 +5,12 @@ namespace Core.Gameplay;
 /// next phase and what to show. Guard until the wind-up mark; from there the cue is up and the pose moves on to
 /// its cocked mark and holds there until the blow has been shown <see cref="EnemyBlowTelegraph.MinWindUpGame"/> of
 /// game time and its pace's least real time (<see cref="BlowPace.ShowReal"/>) and the pace lets it go; then it is
-/// thrown at real-time pace and hurts until the recover mark; each loop of the clip is a new blow. The pause
-/// between blows plays at the pace's speed, and may hold a block up (an enemy that blocks may also come into its
-/// fight behind its block): a blow that meets it is turned aside and answered with a wind-up at once, shown coming
-/// in full like any other. A blow may open a combination, whose next blow winds up again at once from the recover
-/// mark and is shown coming in full.
+/// thrown at real-time pace and hurts until the recover mark; each loop of the clip is a new blow. A guard waits
+/// short of its wind-up mark while the pace says no blow may begin (or the tutorial holds it). The pause between
+/// blows plays at the pace's speed, and may hold a block up (an enemy that blocks may also come into its fight
+/// behind its block): a blow that meets it is turned aside and answered with a wind-up at once, shown coming in
+/// full like any other. A blow may open a combination, whose next blow winds up again at once from the recover
+/// mark and is shown coming in full. Neither answer comes while a blow may not begin.
 /// </summary>
 public static class BlowMachine
 {
@@ -34,6 +35,8 @@ public static class BlowMachine
         float last = state.LastClipTime;
         var jump = BlowJump.None;
         var next = state;
+        // No blow begins while the player could not answer it (no handles) or the tutorial asks the enemy to wait.
+        bool waits = frame.HoldInGuard || !frame.MayWindUp;
         if (frame.Pose == PoseSeen.Started || phase == BlowPhase.Off)
         {
             phase = BlowPhase.Guard;
@@ -46,7 +49,7 @@ public static class BlowMachine
                 jump = BlowJump.ToRecover;
                 t = marks.Recover;
             }
-            else if (t < marks.WindUp && frame.ClipLength > 0f && !frame.HoldInGuard)
+            else if (t < marks.WindUp && frame.ClipLength > 0f && !waits)
             {
                 // Into a fight the enemy comes winding up: its first blow of an exchange is shown from the moment it
                 // arrives, and the guard's pause comes between blows. Not while it is asked to wait in guard.
@@ -63,20 +66,23 @@ public static class BlowMachine
         {
             case BlowPhase.Guard:
             case BlowPhase.Block:
+                bool block = phase == BlowPhase.Block;
                 // A blow that meets the block is answered at once: the next blow winds up from where the pose is.
-                if (phase == BlowPhase.Block && frame.BlockMet)
+                if (block && frame.BlockMet && !waits)
                 {
                     jump = BlowJump.ToWindUp;
                     t = marks.WindUp;
                     next = WindUpStarts(next with { LastClipTime = t }, frame);
                     goto case BlowPhase.WindUp;
                 }
-                // A block is held from the recover mark round the loop; a guard only before the wind-up mark.
-                if (t < marks.WindUp || (phase == BlowPhase.Block && t >= marks.Recover))
+                // A block is held from the recover mark round the loop; a guard only before the wind-up mark, or while
+                // it waits.
+                bool blockTail = block && t >= marks.Recover;
+                if (t < marks.WindUp || blockTail || waits)
                 {
-                    // Held just short of the mark while the tutorial asks it to wait; else the pause plays at its pace.
-                    float speed = frame.HoldInGuard && t < marks.WindUp ? SpeedToReach(t, marks.WindUp - MarkSlack, frame.DeltaTime) : pace.BetweenSpeed;
-                    bool block = phase == BlowPhase.Block;
+                    // While it waits: held just short of the mark (or where it stands, past it; a block's tail plays
+                    // on round the loop first). Else the pause plays at its pace.
+                    float speed = waits && !blockTail ? SpeedToReach(t, marks.WindUp - MarkSlack, frame.DeltaTime) : pace.BetweenSpeed;
                     return (next with { Phase = phase }, new BlowShow(false, false, BlowGlow.None, speed, jump, Block: block));
                 }
                 next = WindUpStarts(next, frame);
@@ -102,7 +108,9 @@ public static class BlowMachine
                 if (!thrown && phase == BlowPhase.Thrown)
                 {
                     // The blow is over this frame: a combination's next blow winds up at once from its mark, shown
-                    // coming in full; else the pause may hold a block up.
+                    // coming in full, unless no blow may begin now (the first one landed); else the pause may hold a
+                    // block up.
+                    if (waits) next = next with { BlowsLeft = 0 };
                     if (next.BlowsLeft > 0)
                     {
                         next = next with
