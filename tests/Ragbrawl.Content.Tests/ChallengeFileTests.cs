@@ -32,7 +32,7 @@ public sealed class ChallengeFileTests : IDisposable
             {"Health": 130, "WindUp": 0.1, "BetweenBlows": 80, "Pace": 120, "Blocks": 0.3, "Combos": 0}
           ],
           "Hard": [{"Health": 150, "WindUp": 0, "BetweenBlows": 70, "Pace": 130, "Blocks": 0, "Combos": 0}],
-          "Help": {"Steps": 4, "WindUp": 0.25, "BetweenBlows": 15, "Health": 10}
+          "Help": {"Steps": 4, "WindUp": 0.25, "BetweenBlows": 15, "Health": 10, "Blocks": 0.1, "Combos": 0.05}
         }
         """;
 
@@ -48,7 +48,7 @@ public sealed class ChallengeFileTests : IDisposable
         var table = Load(Good);
         Assert.Equal([new ChallengeRow(100, 0.2f, 100, 100, 0f, 0f), new ChallengeRow(130, 0.1f, 80, 120, 0.3f, 0f)], table.Rows(Difficulty.Normal));
         Assert.Equal(new ChallengeRow(80, 0.5f, 130, 90, 0f, 0f), table.Row(Difficulty.Easy, 3));
-        Assert.Equal(new LossHelp(4, 0.25f, 15, 10), table.Help);
+        Assert.Equal(new LossHelp(4, 0.25f, 15, 10, 0.1f, 0.05f), table.Help);
     }
 
     public static TheoryData<string, string, string, string> Broken => new()
@@ -71,8 +71,10 @@ public sealed class ChallengeFileTests : IDisposable
         { "\"Pace\": 90, ", "", "Easy[0].Pace", "is missing" },
         { "\"Steps\": 4", "\"Steps\": 99", "Help.Steps", "must be from 0 to 10 (found 99)" },
         { "\"Steps\": 4", "\"Steps\": 2.5", "Help.Steps", "must be a whole number within 32 bits (found 2.5)" },
-        { "\"Health\": 10}", "\"Health\": -10}", "Help.Health", "must be from 0 to 30 (found -10)" },
-        { ",\n  \"Help\": {\"Steps\": 4, \"WindUp\": 0.25, \"BetweenBlows\": 15, \"Health\": 10}", "", "Help", "is missing" },
+        { "\"Health\": 10,", "\"Health\": -10,", "Help.Health", "must be from 0 to 30 (found -10)" },
+        { "\"Blocks\": 0.1,", "\"Blocks\": 1.5,", "Help.Blocks", "must be from 0 to 1 (found 1.5)" },
+        { ", \"Combos\": 0.05}", "}", "Help.Combos", "is missing" },
+        { ",\n  \"Help\": {\"Steps\": 4, \"WindUp\": 0.25, \"BetweenBlows\": 15, \"Health\": 10, \"Blocks\": 0.1, \"Combos\": 0.05}", "", "Help", "is missing" },
         { "\"Hard\": [{\"Health\": 150, \"WindUp\": 0, \"BetweenBlows\": 70, \"Pace\": 130, \"Blocks\": 0, \"Combos\": 0}]", "\"Hard\": []", "Hard", "must hold at least one row (the first pass)" },
         { "\"Hard\": [{\"Health\": 150, \"WindUp\": 0, \"BetweenBlows\": 70, \"Pace\": 130, \"Blocks\": 0, \"Combos\": 0}]", "\"Hard\": {\"Health\": 150}", "Hard", "must be a list of objects (found an object)" },
         { "\"Easy\":", "\"Eazy\":", "Eazy", "is not a known field (known: Easy, Normal, Hard, Help)" },

@@ -21,7 +21,8 @@ internal static class ChallengeReader
     private static readonly string[] s_rowFields =
         [nameof(ChallengeRow.Health), nameof(ChallengeRow.WindUp), nameof(ChallengeRow.BetweenBlows), nameof(ChallengeRow.Pace), nameof(ChallengeRow.Blocks), nameof(ChallengeRow.Combos)];
 
-    private static readonly string[] s_helpFields = [nameof(LossHelp.Steps), nameof(LossHelp.WindUp), nameof(LossHelp.BetweenBlows), nameof(LossHelp.Health)];
+    private static readonly string[] s_helpFields =
+        [nameof(LossHelp.Steps), nameof(LossHelp.WindUp), nameof(LossHelp.BetweenBlows), nameof(LossHelp.Health), nameof(LossHelp.Blocks), nameof(LossHelp.Combos)];
 
     // What a fight a person can play needs of each value: an enemy that goes down to a blow or two at most, that
     // takes no longer than three seconds more to wind up, that pauses at least a fifth of its pose's time.
@@ -105,6 +106,8 @@ internal static class ChallengeReader
             help.Int(nameof(LossHelp.Steps), 0, MaxHelpSteps),
             help.Float(nameof(LossHelp.WindUp), 0f, MaxHelpWindUp),
             help.Int(nameof(LossHelp.BetweenBlows), 0, MaxHelpBetweenBlows),
-            help.Int(nameof(LossHelp.Health), 0, MaxHelpHealth));
+            help.Int(nameof(LossHelp.Health), 0, MaxHelpHealth),
+            help.Float(nameof(LossHelp.Blocks), 0f, 1f),
+            help.Float(nameof(LossHelp.Combos), 0f, 1f));
     }
 }

@@ -25,7 +25,9 @@ public sealed record ChallengeRow(int Health, float WindUp, int BetweenBlows, in
 /// <param name="WindUp">Real seconds each step adds to the wind-up.</param>
 /// <param name="BetweenBlows">Percentage points each step adds to the pause between blows.</param>
 /// <param name="Health">Percentage points of the enemy's health each step takes away.</param>
-public sealed record LossHelp(int Steps, float WindUp, int BetweenBlows, int Health)
+/// <param name="Blocks">What each step takes off the share of pauses with a block up.</param>
+/// <param name="Combos">What each step takes off the share of blows that open a combination.</param>
+public sealed record LossHelp(int Steps, float WindUp, int BetweenBlows, int Health, float Blocks = 0f, float Combos = 0f)
 {
     public static LossHelp None { get; } = new(0, 0f, 0, 0);
 }

@@ -25,7 +25,9 @@ public readonly record struct FightFigures(float Health, float WindUp, float Bet
         float health = MathF.Max(LeastHealth, (row.Health - steps * help.Health) / 100f);
         float windUp = Difficulties.FairWindUpOf(difficulty) + MathF.Max(0f, row.WindUp + steps * help.WindUp);
         float between = MathF.Max(0.05f, (row.BetweenBlows + steps * help.BetweenBlows) / 100f);
-        return new FightFigures(health, windUp, between, row.Pace / 100f, row.Blocks, row.Combos);
+        float blocks = MathF.Max(0f, row.Blocks - steps * help.Blocks);
+        float combos = MathF.Max(0f, row.Combos - steps * help.Combos);
+        return new FightFigures(health, windUp, between, row.Pace / 100f, blocks, combos);
     }
 
     /// <summary>An enemy's start life for a kind's <paramref name="authored"/> life: whole blows of <paramref name="blow"/>, at least one.</summary>

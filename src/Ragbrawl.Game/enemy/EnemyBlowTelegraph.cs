@@ -16,7 +16,8 @@ namespace Core.Gameplay;
 /// running in or knocked down) and while the tutorial holds it: every wind-up is shown to a player who can answer
 /// it. Poses without marks are left as they are. A blow that opens a combination says so with "!!" until its next
 /// blow winds up; a block held up between blows shows a shield over the head and a cool glow on the body, which
-/// flashes when a blow is turned aside (and answered with a wind-up once the handles allow one).
+/// flashes when a blow is turned aside. That blow is answered (once the handles allow a wind-up) with a counter
+/// wound up and thrown from behind the block: the shield beside the "!" until the counter has struck.
 /// </summary>
 /// <remarks>
 /// The phases and their rules are <see cref="BlowMachine"/>'s; this component reads the frame for it and applies
@@ -39,6 +40,9 @@ public sealed class EnemyBlowTelegraph : Behaviour
 
     /// <summary>How far the "!"'s middle stands over the health bar's, in world units (the glyph is about half a unit tall).</summary>
     private const float MarkOverBar = 0.42f;
+
+    /// <summary>How far either side of the middle the "!" and the shield stand when both show, in world units.</summary>
+    private const float SideBySide = 0.34f;
 
     private Transform? _lifeBar;
     private static readonly Color LimbGlow = new(1f, 0.12f, 0.08f, 0.55f);
@@ -159,18 +163,21 @@ public sealed class EnemyBlowTelegraph : Behaviour
     protected override void LateUpdate()
     {
         if (_head is null) return;
-        if (_shown.Cue && _mark is not null) OverHead(_mark.transform);
-        if (_shown.Block && Wired.BlockMark is { } block) OverHead(block.transform);
+        // A counter winds up behind its block: the shield and the "!" stand side by side.
+        float side = _shown.Cue && _shown.Block ? SideBySide : 0f;
+        if (_shown.Cue && _mark is not null) OverHead(_mark.transform, side);
+        if (_shown.Block && Wired.BlockMark is { } block) OverHead(block.transform, -side);
     }
 
-    private void OverHead(Transform mark)
+    private void OverHead(Transform mark, float side)
     {
         // Over the head, and clear above the health bar when there is one: a red "!" on the red bar would not read.
         var over = _head!.position + Vector3.UnitY * (HeadRoom * 0.25f);
         _lifeBar ??= GetComponent<EnemyData>()?.LifeView?.transform;
         if (_lifeBar is { } bar && bar.position.Y + MarkOverBar > over.Y) over.Y = bar.position.Y + MarkOverBar;
-        mark.position = over;
-        mark.rotation = CameraFacing.Of(this);
+        var facing = CameraFacing.Of(this);
+        mark.position = over + Vector3.Transform(Vector3.UnitX, facing) * side;
+        mark.rotation = facing;
     }
 
     /// <summary>The marked pose playing in the fight, and its marks; none outside the fight or a marked pose.</summary>

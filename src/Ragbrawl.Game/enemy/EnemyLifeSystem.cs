@@ -110,7 +110,7 @@ public class EnemyLifeSystem : Behaviour
     public bool TurnsAside(Vector3 velocity) => Blocking && !_isDead && BlockSide.TurnsAside(_front, velocity);
 
     /// <summary>A blow turned aside: nothing is struck, and the limb is thrown back the way it came.</summary>
-    internal void TurnAside(Rigidbody? limb)
+    public void TurnAside(Rigidbody? limb)
     {
         LastTurnedAside = Time.PlayTime;
         if (limb is { isKinematic: false }) limb.AddForce(_front * TurnAsidePush, ForceMode.VelocityChange);

@@ -152,11 +152,13 @@ public static class CharacterGallery
 
     // What an enemy shows before it acts, each played on its telegraph as a fight plays it: the handles just up, so
     // a blow may wind up but none is let go in the first move, and each look holds where it is drawn.
-    private static readonly (string Caption, Core.Gameplay.BlowPace Pace)[] s_cues =
+    // The last is a blow met by the block: the counter winds up behind it.
+    private static readonly (string Caption, Core.Gameplay.BlowPace Pace, bool BlockMet)[] s_cues =
     [
-        ("blow coming: !", default),
-        ("combination: !!", new(0f, 0f, Blocks: 0f, Combos: 1f)),
-        ("block up", new(0f, 0f, Blocks: 1f, Combos: 0f)),
+        ("blow coming: !", default, false),
+        ("combination: !!", new(0f, 0f, Blocks: 0f, Combos: 1f), false),
+        ("block up", new(0f, 0f, Blocks: 1f, Combos: 0f), false),
+        ("counter behind the block", new(0f, 0f, Blocks: 1f, Combos: 0f), true),
     ];
 
     private static string Cues(DesktopHost host, Camera camera, CharacterAnimations animations, string path)
@@ -176,7 +178,11 @@ public static class CharacterGallery
                 telegraph.SetPace(s_cues[column].Pace);
                 Core.Gameplay.FightPace.Current.HandlesShown(Ragbrawl.Engine.Time.PlayTime);
                 enemy.GetComponent<Animator>()!.Play("Pose2");
-                for (int frame = 0; frame < 20; frame++) host.Advance(1f / 60f);
+                for (int frame = 0; frame < 20; frame++)
+                {
+                    if (frame == 5 && s_cues[column].BlockMet) life.TurnAside(null);
+                    host.Advance(1f / 60f);
+                }
                 Frame(camera, new Vector3(-0.3f * kind.Scale, 0.25f * kind.Scale, 0f), kind.Scale * 1.3f, -1f);
                 host.DrawInto(sheet, column, row, column == 0 ? $"{kind.Name}: {s_cues[column].Caption}" : s_cues[column].Caption);
                 EngineObject.Destroy(enemy);

@@ -7,15 +7,15 @@ public sealed class FightFiguresTests
 {
     private static readonly ChallengeRow First = new(Health: 100, WindUp: 0.4f, BetweenBlows: 120, Pace: 90, Blocks: 0f, Combos: 0f);
     private static readonly ChallengeRow Later = new(Health: 150, WindUp: 0.1f, BetweenBlows: 70, Pace: 130, Blocks: 0.4f, Combos: 0.25f);
-    private static readonly LossHelp Help = new(Steps: 3, WindUp: 0.3f, BetweenBlows: 20, Health: 15);
+    private static readonly LossHelp Help = new(Steps: 3, WindUp: 0.3f, BetweenBlows: 20, Health: 15, Blocks: 0.15f, Combos: 0.1f);
 
     public static TheoryData<string, ChallengeRow, Difficulty, int, FightFigures> Figures => new()
     {
         { "a row as it is, on Normal", Later, Difficulty.Normal, 0, new(1.5f, 1.1f, 0.7f, 1.3f, 0.4f, 0.25f) },
         { "Easy's fair minimum is Normal's", First, Difficulty.Easy, 0, new(1f, 1.4f, 1.2f, 0.9f, 0f, 0f) },
         { "Hard's fair minimum is 0.7 s", Later, Difficulty.Hard, 0, new(1.5f, 0.8f, 0.7f, 1.3f, 0.4f, 0.25f) },
-        { "one step of help", Later, Difficulty.Normal, 1, new(1.35f, 1.4f, 0.9f, 1.3f, 0.4f, 0.25f) },
-        { "help stops at its last step", Later, Difficulty.Hard, 7, new(1.05f, 1.7f, 1.3f, 1.3f, 0.4f, 0.25f) },
+        { "one step of help", Later, Difficulty.Normal, 1, new(1.35f, 1.4f, 0.9f, 1.3f, 0.25f, 0.15f) },
+        { "help stops at its last step, and no share goes below none", Later, Difficulty.Hard, 7, new(1.05f, 1.7f, 1.3f, 1.3f, 0f, 0f) },
         { "no help below zero steps", First, Difficulty.Normal, -2, new(1f, 1.4f, 1.2f, 0.9f, 0f, 0f) },
         { "health never below a fifth of the kind's", First with { Health = 30 }, Difficulty.Easy, 3, new(FightFigures.LeastHealth, 2.3f, 1.8f, 0.9f, 0f, 0f) },
     };

@@ -14,9 +14,9 @@ public sealed class BlowMachineTests
     private static BlowFrame At(float clipTime, PoseSeen pose = PoseSeen.Same) =>
         new(pose, Marks, Length, clipTime, GameTime: Now, PlayTime: Now, DeltaTime: Dt, TimeScale: 1f, HoldInGuard: false, MayRelease: true, MayWindUp: true);
 
-    private static BlowState In(BlowPhase phase, float lastClipTime, float cueForGame = 0f, float cueForReal = 0f, int blowsLeft = 0) =>
+    private static BlowState In(BlowPhase phase, float lastClipTime, float cueForGame = 0f, float cueForReal = 0f, int blowsLeft = 0, bool countering = false) =>
         new(phase, CueSinceGame: Now - cueForGame, CueSinceReal: Now - cueForReal, LastClipTime: lastClipTime, LastShownGame: 0f, LastShownReal: 0f,
-            BlowsLeft: blowsLeft);
+            BlowsLeft: blowsLeft, Countering: countering);
 
     // Paces an enemy may be given: blocks or combinations every time, a slower or quicker pause, longer or shorter wind-ups.
     private static readonly BlowPace AlwaysBlocks = new(0f, 0f, Blocks: 1f, Combos: 0f);
@@ -117,10 +117,22 @@ public sealed class BlowMachineTests
             new(In(BlowPhase.Block, 1.3f), At(1.32f) with { Pace = AlwaysBlocks with { BetweenBlows = 2f } }, BlowPhase.Block, false, false, BlowGlow.None, 0.5f, Block: true),
         ["a block stays up round the loop"] =
             new(In(BlowPhase.Block, 1.88f), At(0.02f) with { Pace = AlwaysBlocks }, BlowPhase.Block, false, false, BlowGlow.None, 1f, Block: true),
-        ["a blow that meets the block is answered with a wind-up at once"] =
-            new(In(BlowPhase.Block, 1.4f), At(1.42f) with { Pace = AlwaysBlocks, BlockMet = true }, BlowPhase.WindUp, true, false, BlowGlow.WindingUp, 1f, BlowJump.ToWindUp),
+        ["a blow that meets the block is answered at once: a counter winds up behind the block"] =
+            new(In(BlowPhase.Block, 1.4f), At(1.42f) with { Pace = AlwaysBlocks, BlockMet = true }, BlowPhase.WindUp, true, false, BlowGlow.WindingUp, 1f, BlowJump.ToWindUp,
+                Block: true),
         ["so is one before the wind-up mark, after the loop"] =
-            new(In(BlowPhase.Block, 0.01f), At(0.02f) with { Pace = AlwaysBlocks, BlockMet = true }, BlowPhase.WindUp, true, false, BlowGlow.WindingUp, 1f, BlowJump.ToWindUp),
+            new(In(BlowPhase.Block, 0.01f), At(0.02f) with { Pace = AlwaysBlocks, BlockMet = true }, BlowPhase.WindUp, true, false, BlowGlow.WindingUp, 1f, BlowJump.ToWindUp,
+                Block: true),
+        ["a counter is held cocked behind the block until it is shown in full"] =
+            new(In(BlowPhase.Cocked, 0.6f, 2f, 0.5f, countering: true), At(0.6f) with { Pace = AlwaysBlocks }, BlowPhase.Cocked, true, false, BlowGlow.WindingUp, 0f,
+                Block: true),
+        ["a counter is thrown from behind the block"] =
+            new(In(BlowPhase.Cocked, 0.6f, 2f, 2f, countering: true), At(0.6f) with { Pace = AlwaysBlocks }, BlowPhase.Thrown, true, true, BlowGlow.Thrown, 1f, Block: true),
+        ["past its strike mark the counter's block is down"] =
+            new(In(BlowPhase.Thrown, 0.74f, 2f, 2f, countering: true), At(0.8f) with { Pace = AlwaysBlocks }, BlowPhase.Thrown, true, true, BlowGlow.Thrown, 1f),
+        ["a new pose drops a counter's block"] =
+            new(In(BlowPhase.Cocked, 0.6f, 2f, 0.5f, countering: true), At(0.1f, PoseSeen.Started) with { Pace = Between(1f) }, BlowPhase.WindUp, true, false,
+                BlowGlow.WindingUp, 1f, BlowJump.ToWindUp),
         ["a guard without a block answers nothing"] =
             new(In(BlowPhase.Guard, 0.08f), At(0.1f) with { BlockMet = true }, BlowPhase.Guard, false, false, BlowGlow.None, 1f),
         ["a block drops as the next blow winds up"] =
@@ -285,6 +297,37 @@ public sealed class BlowMachineTests
         Assert.InRange(blows[0].WoundUpAt, pause, pause + 3.5f * SimulatedClip.RealFrame);
     }
 
+    [Theory]
+    [MemberData(nameof(Scales))]
+    public void ABlowOnTheBlockIsCounteredFromBehindItShownInFullAndTheBlockDropsOnceTheCounterHasStruck(float scale)
+    {
+        // The enemy comes in behind its block; a blow meets it once, 0.3 s in.
+        bool met = false;
+        var clip = new SimulatedClip(scale, pace: AlwaysBlocks, blockMet: real =>
+        {
+            if (met || real < 0.3f) return false;
+            return met = true;
+        });
+        var blows = clip.Run(seconds: 60f);
+
+        var counter = blows[0];
+        Assert.InRange(counter.WoundUpAt, 0.3f, 0.3f + 1.5f * SimulatedClip.RealFrame);
+        Assert.True(counter.ShownReal >= EnemyBlowTelegraph.MinWindUpReal - 1e-3f, $"the counter was shown {counter.ShownReal} s real");
+        Assert.True(counter.ShownGame >= EnemyBlowTelegraph.MinWindUpGame - 1e-3f, $"the counter was shown {counter.ShownGame} s of game time");
+        float struck = counter.LetGoAt + counter.ThrowReal;
+        // From the blow on the block until the counter strikes, every frame has the block up: its wind-up under the
+        // cue, its throw armed. Then the block is down, until the pause after the counter holds one up again.
+        var behind = clip.Frames.Where(f => f.Real >= counter.WoundUpAt && f.Real < struck).ToList();
+        Assert.All(behind, f => Assert.True(f.Block && f.Cue, $"at {f.Real:0.000} s the block is {(f.Block ? "up" : "down")}, the cue {(f.Cue ? "up" : "down")}"));
+        Assert.Contains(behind, f => f.Armed);
+        var after = clip.Frames.Where(f => f.Real > struck + SimulatedClip.RealFrame && f.ClipTime < Marks.Recover && f.ClipTime > Marks.Strike).ToList();
+        Assert.NotEmpty(after);
+        Assert.All(after, f => Assert.False(f.Block, $"the block is still up at {f.Real:0.000} s, after the counter struck"));
+        // The next blow, met by nothing, winds up with its block down.
+        Assert.True(blows.Count >= 2, $"{blows.Count} blows");
+        Assert.All(clip.Frames.Where(f => f.Real >= blows[1].WoundUpAt && f.Real < blows[1].LetGoAt), f => Assert.False(f.Block));
+    }
+
     [Fact]
     public void ThePauseBetweenBlowsLastsItsFactorOfThePosesOwn()
     {
@@ -321,7 +364,9 @@ public sealed class BlowMachineTests
     }
 
     /// <summary>A marked clip played from its start on a fixed real frame, the machine stepped once a frame.</summary>
-    private sealed class SimulatedClip(float scale, float mayReleaseFrom = 0f, bool holdInGuard = false, float mayWindUpFrom = 0f, BlowPace pace = default)
+    /// <param name="blockMet">Whether a blow meets the block on the frame at this real time.</param>
+    private sealed class SimulatedClip(float scale, float mayReleaseFrom = 0f, bool holdInGuard = false, float mayWindUpFrom = 0f, BlowPace pace = default,
+        Func<float, bool>? blockMet = null)
     {
         public const float RealFrame = 1f / 60f;
 
@@ -330,6 +375,9 @@ public sealed class BlowMachineTests
         public readonly record struct Blow(float ShownGame, float ShownReal, float LetGoAt, float ThrowReal, bool Combo = false, float WoundUpAt = 0f);
 
         public List<BlowPhase> Phases { get; } = [];
+
+        /// <summary>Every frame as shown: its real time, where the clip stood, the cue, the block and the limbs armed.</summary>
+        public List<(float Real, float ClipTime, bool Cue, bool Block, bool Armed)> Frames { get; } = [];
 
         /// <summary>Real time from each blow's recover mark to the next wind-up.</summary>
         public List<float> Pauses { get; } = [];
@@ -352,10 +400,11 @@ public sealed class BlowMachineTests
                 real += RealFrame;
                 game += RealFrame * scale;
                 var frame = new BlowFrame(started ? PoseSeen.Same : PoseSeen.Started, Marks, Length, Time, game, real,
-                    RealFrame * scale, scale, holdInGuard, real >= mayReleaseFrom, real >= mayWindUpFrom, pace);
+                    RealFrame * scale, scale, holdInGuard, real >= mayReleaseFrom, real >= mayWindUpFrom, pace, blockMet?.Invoke(real) ?? false);
                 started = true;
                 var before = state.Phase;
                 (state, var show) = BlowMachine.Step(state, frame);
+                Frames.Add((real, show.Jump == BlowJump.ToWindUp ? Marks.WindUp : Time, show.Cue, show.Block, show.Armed));
                 if (show.Cue && FirstCueAt == float.PositiveInfinity) FirstCueAt = real;
                 if (Phases.Count == 0 || Phases[^1] != state.Phase) Phases.Add(state.Phase);
                 if (show.Block && show.Cue) BlockWithCue++;

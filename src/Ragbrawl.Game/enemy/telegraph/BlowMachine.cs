@@ -8,9 +8,10 @@ namespace Core.Gameplay;
 /// thrown at real-time pace and hurts until the recover mark; each loop of the clip is a new blow. A guard waits
 /// short of its wind-up mark while the pace says no blow may begin (or the tutorial holds it). The pause between
 /// blows plays at the pace's speed, and may hold a block up (an enemy that blocks may also come into its fight
-/// behind its block): a blow that meets it is turned aside and answered with a wind-up at once, shown coming in
-/// full like any other. A blow may open a combination, whose next blow winds up again at once from the recover
-/// mark and is shown coming in full. Neither answer comes while a blow may not begin.
+/// behind its block): a blow that meets it is turned aside and answered at once with a counter, shown coming in
+/// full like any other but wound up and thrown from behind the block, which drops once the counter has struck. A
+/// blow may open a combination, whose next blow winds up again at once from the recover mark and is shown coming
+/// in full. Neither answer comes while a blow may not begin.
 /// </summary>
 public static class BlowMachine
 {
@@ -40,7 +41,7 @@ public static class BlowMachine
         if (frame.Pose == PoseSeen.Started || phase == BlowPhase.Off)
         {
             phase = BlowPhase.Guard;
-            next = next with { BlowsLeft = 0 };
+            next = next with { BlowsLeft = 0, Countering = false };
             if (frame.ClipLength > 0f && !frame.HoldInGuard && pace.Blocks > 0f && Roll(ref next) < pace.Blocks)
             {
                 // An enemy that blocks may come in behind its block: the pose's whole pause between blows, from its
@@ -67,12 +68,13 @@ public static class BlowMachine
             case BlowPhase.Guard:
             case BlowPhase.Block:
                 bool block = phase == BlowPhase.Block;
-                // A blow that meets the block is answered at once: the next blow winds up from where the pose is.
+                // A blow that meets the block is answered at once with a counter: it winds up from behind the block,
+                // which stays up until the counter has struck.
                 if (block && frame.BlockMet && !waits)
                 {
                     jump = BlowJump.ToWindUp;
                     t = marks.WindUp;
-                    next = WindUpStarts(next with { LastClipTime = t }, frame);
+                    next = WindUpStarts(next with { LastClipTime = t }, frame) with { Countering = true };
                     goto case BlowPhase.WindUp;
                 }
                 // A block is held from the recover mark round the loop; a guard only before the wind-up mark, or while
@@ -92,7 +94,8 @@ public static class BlowMachine
                 bool cocked = t >= marks.Cocked - MarkSlack;
                 if (!cocked || !ShownLongEnough(next, frame) || !frame.MayRelease)
                 {
-                    var held = new BlowShow(true, false, BlowGlow.WindingUp, SpeedToReach(t, marks.Cocked, frame.DeltaTime), jump, Combo: next.BlowsLeft > 0);
+                    var held = new BlowShow(true, false, BlowGlow.WindingUp, SpeedToReach(t, marks.Cocked, frame.DeltaTime), jump, Combo: next.BlowsLeft > 0,
+                        Block: next.Countering);
                     return (next with { Phase = cocked ? BlowPhase.Cocked : BlowPhase.WindUp }, held);
                 }
                 next = next with
@@ -105,6 +108,9 @@ public static class BlowMachine
             case BlowPhase.Recovered:
             default:
                 bool thrown = t < marks.Recover;
+                // A counter is thrown from behind the block, which drops once it has struck.
+                bool behindBlock = next.Countering && t < marks.Strike;
+                if (!behindBlock) next = next with { Countering = false };
                 if (!thrown && phase == BlowPhase.Thrown)
                 {
                     // The blow is over this frame: a combination's next blow winds up at once from its mark, shown
@@ -133,7 +139,7 @@ public static class BlowMachine
                 float throwSpeed = t < marks.Strike ? ThrowSpeed(frame.TimeScale) : thrown ? 1f : pace.BetweenSpeed;
                 // The first second after the handles appear is the player's, even for a blow already on its way.
                 var show = new BlowShow(thrown, thrown && frame.MayRelease, thrown ? BlowGlow.Thrown : BlowGlow.None, throwSpeed, jump,
-                    Combo: thrown && next.BlowsLeft > 0);
+                    Combo: thrown && next.BlowsLeft > 0, Block: behindBlock);
                 return (next with { Phase = thrown ? BlowPhase.Thrown : BlowPhase.Recovered }, show);
         }
     }

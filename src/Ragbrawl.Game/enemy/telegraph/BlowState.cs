@@ -4,7 +4,8 @@ namespace Core.Gameplay;
 /// What the telegraph remembers between frames. The cue's start times mean something from the wind-up on; the
 /// last shown times are those of the last blow let go, kept across poses and fights. <see cref="BlowsLeft"/> counts
 /// the blows of a combination still to come after the one in progress; <see cref="Dice"/> is the state of the
-/// machine's own random numbers (what is left to chance in its <see cref="BlowPace"/>).
+/// machine's own random numbers (what is left to chance in its <see cref="BlowPace"/>); <see cref="Countering"/>
+/// says that the blow in progress answers a blow on the block, and keeps the block up until it has struck.
 /// </summary>
 public readonly record struct BlowState(
     BlowPhase Phase,
@@ -14,7 +15,8 @@ public readonly record struct BlowState(
     float LastShownGame,
     float LastShownReal,
     int BlowsLeft = 0,
-    uint Dice = 0)
+    uint Dice = 0,
+    bool Countering = false)
 {
     public bool IsWindingUp => Phase is BlowPhase.WindUp or BlowPhase.Cocked;
 }
