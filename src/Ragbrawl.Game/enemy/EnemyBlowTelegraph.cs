@@ -212,7 +212,7 @@ public sealed class EnemyBlowTelegraph : Behaviour
         _marks = frame.Marks;
         (_state, var show) = BlowMachine.Step(_state, frame);
         if (show.Jump != BlowJump.None && clip is not null)
-            _animator.Play(_animator.currentStateName, (show.Jump == BlowJump.ToRecover ? frame.Marks.Recover : frame.Marks.WindUp) / clip.length);
+            _animator.Play(_animator.currentStateName, frame.Marks.WindUp / clip.length);
         if (_animator is not null) _animator.speed = show.AnimatorSpeed;
         if (show.Cue != _shown.Cue)
         {

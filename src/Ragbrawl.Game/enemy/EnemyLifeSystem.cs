@@ -24,7 +24,7 @@ public class EnemyLifeSystem : Behaviour
     public const string StandUpStateName = "StandUp";
     private const float GroundScanDistance = 100f;
 
-    /// <summary>How hard a block throws back the limb it turns aside: a velocity change, units per second.</summary>
+    /// <summary>How fast a block sends back the limb it turns aside, away along its front, in units per second.</summary>
     public const float TurnAsidePush = 6f;
 
     /// <summary>The body it runs: its segments, hips, striking ends, animator, hit effect and dead look.</summary>
@@ -109,11 +109,15 @@ public class EnemyLifeSystem : Behaviour
     /// <summary>Whether the block turns aside a fighter's limb moving at <paramref name="velocity"/> into this enemy.</summary>
     public bool TurnsAside(Vector3 velocity) => Blocking && !_isDead && BlockSide.TurnsAside(_front, velocity);
 
-    /// <summary>A blow turned aside: nothing is struck, and the limb is thrown back the way it came.</summary>
+    /// <summary>A blow turned aside: nothing is struck, and the limb is sent back the way it came.</summary>
     public void TurnAside(Rigidbody? limb)
     {
         LastTurnedAside = Time.PlayTime;
-        if (limb is { isKinematic: false }) limb.AddForce(_front * TurnAsidePush, ForceMode.VelocityChange);
+        if (limb is not { isKinematic: false }) return;
+        // Sent back at the push's speed, not faster: a limb pressed on into the block meets it frame after frame,
+        // and pushes that added up would fling it about.
+        float back = Vector3.Dot(limb.velocity, _front);
+        if (back < TurnAsidePush) limb.AddForce(_front * (TurnAsidePush - back), ForceMode.VelocityChange);
     }
 
     internal int CurrentLife => Life.Value;

@@ -107,8 +107,8 @@ public sealed class BlowMachineTests
             new(In(BlowPhase.Cocked, 0.6f, 2f, 0.6f), At(0.6f) with { Pace = WindUp(0.3f) }, BlowPhase.Cocked, true, false, BlowGlow.WindingUp, 0f),
 
         // Blocks.
-        ["an enemy that blocks comes into its fight behind its block, from the recover mark"] =
-            new(default, At(0f, PoseSeen.Started) with { Pace = AlwaysBlocks }, BlowPhase.Block, false, false, BlowGlow.None, 1f, BlowJump.ToRecover, Block: true),
+        ["an enemy that blocks comes into its fight behind its block, standing where its pose begins"] =
+            new(default, At(0f, PoseSeen.Started) with { Pace = AlwaysBlocks }, BlowPhase.Block, false, false, BlowGlow.None, 0f, Block: true),
         ["held in guard by the tutorial, it comes in without one"] =
             new(default, At(0f, PoseSeen.Started) with { Pace = AlwaysBlocks, HoldInGuard = true }, BlowPhase.Guard, false, false, BlowGlow.None, 1f),
         ["past the recover mark a block goes up, and nothing hurts"] =
@@ -138,8 +138,7 @@ public sealed class BlowMachineTests
         ["a block drops as the next blow winds up"] =
             new(In(BlowPhase.Block, 0.29f), At(0.31f) with { Pace = AlwaysBlocks }, BlowPhase.WindUp, true, false, BlowGlow.WindingUp, 1f),
         ["with the handles down, an enemy that blocks still comes in behind its block"] =
-            new(default, At(0f, PoseSeen.Started) with { Pace = AlwaysBlocks, MayWindUp = false }, BlowPhase.Block, false, false, BlowGlow.None, 1f, BlowJump.ToRecover,
-                Block: true),
+            new(default, At(0f, PoseSeen.Started) with { Pace = AlwaysBlocks, MayWindUp = false }, BlowPhase.Block, false, false, BlowGlow.None, 0f, Block: true),
         ["with the handles down, a blow turned aside is not answered and the block stays up"] =
             new(In(BlowPhase.Block, 1.4f), At(1.42f) with { Pace = AlwaysBlocks, BlockMet = true, MayWindUp = false }, BlowPhase.Block, false, false, BlowGlow.None, 1f,
                 Block: true),
@@ -176,6 +175,28 @@ public sealed class BlowMachineTests
         Assert.Equal((c.Cue, c.Armed, c.Glow, c.Jump, c.Combo, c.Block), (show.Cue, show.Armed, show.Glow, show.Jump, show.Combo, show.Block));
         Assert.Equal(c.Speed, show.AnimatorSpeed, 1e-4f);
         Assert.Equal(next.Phase is BlowPhase.WindUp or BlowPhase.Cocked, next.IsWindingUp);
+    }
+
+    [Fact]
+    public void ComingInBehindItsBlockTheEnemyStandsForThePausesTailAtThePausesPaceThenPlaysOn()
+    {
+        var pace = AlwaysBlocks with { BetweenBlows = 2f };
+        var (state, show) = BlowMachine.Step(default, At(0f, PoseSeen.Started) with { Pace = pace });
+        // Its first frame already stands: the tail less one frame at half speed is left.
+        Assert.Equal((BlowPhase.Block, 0f, BlowJump.None), (state.Phase, show.AnimatorSpeed, show.Jump));
+        Assert.Equal(Length - Marks.Recover - Dt * 0.5f, state.BlockHold, 1e-5f);
+        int held = 1;
+        // The tail of the pause, 0.7 s of clip, at half speed: 1.4 s of game time in 0.02 s steps.
+        while (state.BlockHold > 0f && held < 1000)
+        {
+            (state, show) = BlowMachine.Step(state, At(0f) with { Pace = pace });
+            Assert.True(show.Block && !show.Cue);
+            held++;
+        }
+        Assert.Equal(0f, show.AnimatorSpeed);
+        Assert.InRange(held * Dt, 1.4f - Dt, 1.4f + 2 * Dt);
+        (state, show) = BlowMachine.Step(state, At(0f) with { Pace = pace });
+        Assert.Equal((BlowPhase.Block, 0.5f, true), (state.Phase, show.AnimatorSpeed, show.Block));
     }
 
     [Fact]
@@ -424,7 +445,7 @@ public sealed class BlowMachineTests
                 if (show.Jump != BlowJump.None)
                 {
                     // A restart holds the clip where it was put for that frame.
-                    Time = show.Jump == BlowJump.ToRecover ? Marks.Recover : Marks.WindUp;
+                    Time = Marks.WindUp;
                     continue;
                 }
                 float was = Time;

@@ -41,14 +41,14 @@ public static class BlowMachine
         if (frame.Pose == PoseSeen.Started || phase == BlowPhase.Off)
         {
             phase = BlowPhase.Guard;
-            next = next with { BlowsLeft = 0, Countering = false };
+            next = next with { BlowsLeft = 0, Countering = false, BlockHold = 0f };
             if (frame.ClipLength > 0f && !frame.HoldInGuard && pace.Blocks > 0f && Roll(ref next) < pace.Blocks)
             {
-                // An enemy that blocks may come in behind its block: the pose's whole pause between blows, from its
-                // recover mark round to the first wind-up.
+                // An enemy that blocks may come in behind its block for the pose's whole pause between blows: it
+                // stands where its pose begins for the part it would play from the recover mark round to there (a
+                // jump to that mark would throw its limbs out of the picture), then plays on to the first wind-up.
                 phase = BlowPhase.Block;
-                jump = BlowJump.ToRecover;
-                t = marks.Recover;
+                next = next with { BlockHold = frame.ClipLength - marks.Recover };
             }
             else if (t < marks.WindUp && frame.ClipLength > 0f && !waits)
             {
@@ -74,8 +74,14 @@ public static class BlowMachine
                 {
                     jump = BlowJump.ToWindUp;
                     t = marks.WindUp;
-                    next = WindUpStarts(next with { LastClipTime = t }, frame) with { Countering = true };
+                    next = WindUpStarts(next with { LastClipTime = t }, frame) with { Countering = true, BlockHold = 0f };
                     goto case BlowPhase.WindUp;
+                }
+                if (block && next.BlockHold > 0f)
+                {
+                    // Its hold counts down as the pause's clip would have played.
+                    next = next with { Phase = phase, BlockHold = MathF.Max(0f, next.BlockHold - frame.DeltaTime * pace.BetweenSpeed) };
+                    return (next, new BlowShow(false, false, BlowGlow.None, 0f, jump, Block: true));
                 }
                 // A block is held from the recover mark round the loop; a guard only before the wind-up mark, or while
                 // it waits.

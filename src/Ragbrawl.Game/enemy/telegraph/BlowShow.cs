@@ -16,9 +16,6 @@ public enum BlowJump
 
     /// <summary>To the wind-up mark: a fight is entered winding up, and a combination's next blow winds up there.</summary>
     ToWindUp,
-
-    /// <summary>To the recover mark: a fight is entered behind a block, for the pose's pause between blows.</summary>
-    ToRecover,
 }
 
 /// <summary>
