@@ -33,6 +33,9 @@ public sealed record AutoplaySettings
     /// <summary>The pace and precision of the human-paced and random players' hand.</summary>
     public HumanModel Human { get; init; } = new();
 
+    /// <summary>The leg and hand weapons to take when their stands are on offer; none: the player's own choice.</summary>
+    public (LegsParts Legs, HandParts Hands)? Weapons { get; init; }
+
     /// <summary>What the player plays with: the pointer (the default) or the keys alone.</summary>
     public PlayerInput Input { get; init; } = PlayerInput.Pointer;
 
@@ -197,6 +200,12 @@ public sealed class AutoPlayer
             PressWhenReady(Sight.Readout.CloseButton);
             return;
         }
+        if (Sight.IsShown<ShopWindow>())
+        {
+            LetGo();
+            PressWhenReady(Sight.Readout.ShopCloseButton);
+            return;
+        }
         if (Sight.IsShown<PauseWindow>())
         {
             LetGo();
@@ -299,7 +308,7 @@ public sealed class AutoPlayer
         for (int i = 0; i < stands.Count; i++)
             if (legs ? stands[i].IsLegs : stands[i].IsHands) offered.Add(stands[i]);
         if (offered.Count == 0) return false;
-        var choice = WeaponChoice.Choose(offered, legs, _random);
+        var choice = Asked(offered, legs) ?? WeaponChoice.Choose(offered, legs, _random);
         float landsIn = Hand.Tap(choice.Point, choice.Size);
         if (legs)
         {
@@ -315,6 +324,15 @@ public sealed class AutoPlayer
         _quietUntil = Now + landsIn + Hand.NoticeDelay;
         _stillFrames = 0;
         return true;
+    }
+
+    /// <summary>The stand of the weapon the settings ask for, if it is on offer.</summary>
+    private StandSight? Asked(List<StandSight> offered, bool legs)
+    {
+        if (Settings.Weapons is not { } asked) return null;
+        foreach (var stand in offered)
+            if (legs ? stand.Reading.Legs == asked.Legs : stand.Reading.Hands == asked.Hands) return stand;
+        return null;
     }
 
     /// <summary>The row of stands has not moved on the screen for a few frames.</summary>

@@ -33,7 +33,8 @@ internal sealed class Fighting : IFightStrategy
     public const float PullAway = 0.8f;
 
     // Every weapon the player knows, best first, hands and legs together.
-    private static readonly string[] s_bestFirst = ["Hummer3", "Axe1", "Knife2", "Hummer1", "Knife1", "Hummer2", "Claws", "Gun1", "Gun2"];
+    private static readonly string[] s_bestFirst =
+        ["Hummer3", "Axe1", "Sword1", "Knife2", "Mace1", "Hummer1", "Anvil1", "Knife1", "Spikes1", "Hummer2", "Claws", "Gun1", "Gun2"];
 
     private readonly EngineContext _context;
     private readonly Sight _sight;

@@ -9,10 +9,11 @@ namespace Ragbrawl.Autoplay;
 public static class WeaponChoice
 {
     /// <summary>Hand weapons, best first: heavy and long blades reach and knock hardest.</summary>
-    public static readonly HandParts[] HandRanking = [HandParts.Hummer3, HandParts.Knife2, HandParts.Knife1, HandParts.Claws, HandParts.Gun1];
+    public static readonly HandParts[] HandRanking =
+        [HandParts.Hummer3, HandParts.Sword1, HandParts.Knife2, HandParts.Mace1, HandParts.Knife1, HandParts.Claws, HandParts.Gun1];
 
     /// <summary>Leg weapons, best first.</summary>
-    public static readonly LegsParts[] LegRanking = [LegsParts.Axe1, LegsParts.Hummer1, LegsParts.Hummer2, LegsParts.Gun2];
+    public static readonly LegsParts[] LegRanking = [LegsParts.Axe1, LegsParts.Hummer1, LegsParts.Anvil1, LegsParts.Spikes1, LegsParts.Hummer2, LegsParts.Gun2];
 
     /// <summary>How often the player tries something other than the best weapon on offer.</summary>
     public const double CuriousShare = 0.2;

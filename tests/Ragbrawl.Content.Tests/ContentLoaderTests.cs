@@ -1,4 +1,5 @@
 using Ragbrawl.Content.Loading;
+using Ragbrawl.Content.Shop;
 using Ragbrawl.Content.Tests.Support;
 
 namespace Ragbrawl.Content.Tests;
@@ -26,7 +27,15 @@ public sealed class ContentLoaderTests : IDisposable
         ("DistanceToEnemyDodgeBack", "1.5"),
         ("EnemyChaseSpeed", "5"),
         ("EnemyMoveToPlayerOffset", "2"),
+        ("ShopPrices", Prices()),
     ];
+
+    /// <summary>Every item the shop sells, priced 100, 101, …; one replaced (a value of null leaves it out).</summary>
+    private static string Prices(string? key = null, string? value = null) =>
+        "{" + string.Join(",", ShopCatalogueBuilder.PricedKeys
+            .Select((k, i) => (k, k == key ? value : (100 + i).ToString(System.Globalization.CultureInfo.InvariantCulture)))
+            .Where(p => p.Item2 is not null)
+            .Select(p => $"\"{p.k}\": {p.Item2}")) + "}";
 
     /// <summary>A good tuning file with one field replaced (a value of null leaves it out).</summary>
     private static string Tuning(string? field = null, string? value = null) =>
@@ -69,6 +78,42 @@ public sealed class ContentLoaderTests : IDisposable
         Assert.Equal(
             [10f, 4f, 0.5f, 4f, 3f, 1.5f, 5f, 2f],
             [c.PlayerGemsAmount, c.PlayerSpeed, c.CameraSensitive, c.YDragBound, c.DistanceToChasePlayer, c.DistanceToEnemyDodgeBack, c.EnemyChaseSpeed, c.EnemyMoveToPlayerOffset]);
+        Assert.Equal(ShopCatalogueBuilder.PricedKeys.Select((k, i) => (k, 100 + i)), ShopCatalogueBuilder.PricedKeys.Select(k => (k, c.ShopPrices[k])));
+    }
+
+    [Theory]
+    [InlineData("OutfitNinja", null, "field 'ShopPrices.OutfitNinja' is missing")]
+    [InlineData("HandsSword1", "0", "field 'ShopPrices.HandsSword1' must be from 1 to 1000000 (found 0)")]
+    [InlineData("LegsAnvil1", "-50", "field 'ShopPrices.LegsAnvil1' must be from 1 to 1000000 (found -50)")]
+    [InlineData("OutfitChampion", "\"lots\"", "field 'ShopPrices.OutfitChampion' must be a whole number (found the text \"lots\")")]
+    [InlineData("OutfitKnight", "12.5", "field 'ShopPrices.OutfitKnight' must be a whole number within 32 bits (found 12.5)")]
+    public void ABadPriceIsNamedInTheOneMessage(string key, string? value, string problem) =>
+        AssertRefused(Tuning("ShopPrices", Prices(key, value)), $"{File}: {problem}", expectedField: problem.Split('\'')[1]);
+
+    [Theory]
+    [InlineData("\"OutfitClassic\": 5", "OutfitClassic")]
+    [InlineData("\"HandsKnife1\": 5", "HandsKnife1")]
+    [InlineData("\"Outfitninja\": 5", "Outfitninja")]
+    public void APriceForSomethingTheShopDoesNotSellIsNamed(string extra, string key)
+    {
+        var e = Assert.Throws<ContentException>(() =>
+        {
+            Write(Tuning("ShopPrices", Prices().Replace("}", ", " + extra + "}")));
+            ContentLoader.Load(_folder);
+        });
+        Assert.Equal("ShopPrices." + key, e.Field);
+        Assert.StartsWith($"{File}: field 'ShopPrices.{key}' is not a known field (known: OutfitNinja, ", e.Message);
+    }
+
+    [Fact]
+    public void TheShippedPricesGoFromAboutThreeWonLevelsToAboutThirty()
+    {
+        var prices = ContentLoader.Load().Configuration.ShopPrices;
+        Assert.Equal(ShopCatalogueBuilder.PricedKeys.Order(), prices.Keys.Order());
+        // A won level pays its bonus, 35 gems on average.
+        const float pay = (Core.States.FinishState.MinBonus + Core.States.FinishState.MaxBonus) / 2f;
+        Assert.InRange(prices.Values.Min() / pay, 2.5f, 3.5f);
+        Assert.InRange(prices.Values.Max() / pay, 25f, 35f);
     }
 
     [Fact]
@@ -116,7 +161,7 @@ public sealed class ContentLoaderTests : IDisposable
     public void AnUnknownFieldIsNamed() =>
         AssertRefused(Tuning().Replace("\"PlayerSpeed\"", "\"PlayerSped\""),
             $"{File}: field 'PlayerSped' is not a known field (known: PlayerGemsAmount, PlayerSpeed, CameraSensitive, YDragBound, " +
-            "DistanceToChasePlayer, DistanceToEnemyDodgeBack, EnemyChaseSpeed, EnemyMoveToPlayerOffset)", "PlayerSped");
+            "DistanceToChasePlayer, DistanceToEnemyDodgeBack, EnemyChaseSpeed, EnemyMoveToPlayerOffset, ShopPrices)", "PlayerSped");
 
     [Theory]
     [InlineData("{\"PlayerGemsAmount\": 1,\n\"PlayerSpeed\": ,", "broken JSON at line 2, column 16 (after field 'PlayerSpeed')", "PlayerSpeed")]

@@ -226,8 +226,8 @@ public sealed class RendererTests
             Assert.True(beyondFill.G < 0.5f, $"past the fill amount the bar is not drawn, got green {beyondFill.G:0.00}");
             int bright = 0;
             for (int y = 300; y < 380; y += 2)
-            for (int x = 20; x < 250; x += 2)
-                if (At(picture, new Vector2(x, y)).R > 0.9f) bright++;
+                for (int x = 20; x < 250; x += 2)
+                    if (At(picture, new Vector2(x, y)).R > 0.9f) bright++;
             Assert.True(bright > 60, $"the text's glyphs are drawn in its rectangle ({bright} white samples)");
             // The shipped font measures the text, not the headless fixed-width stand-in.
             Assert.IsNotType<FixedWidthTextMeasurer>(host.Context.Get<UiWorld>().TextMeasurer);

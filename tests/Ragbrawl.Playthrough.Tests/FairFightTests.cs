@@ -53,14 +53,14 @@ public sealed class FairFightTests
     {
         var data = new TheoryData<int, int, string, Play, int, int>();
         foreach (var difficulty in s_leastShownReal.Keys)
-        foreach (int pass in s_passes)
-        for (int template = 1; template <= Templates; template++)
-        {
-            data.Add(template, pass, difficulty, Play.Human, 540, 960);
-            if (pass > 1) continue;
-            data.Add(template, pass, difficulty, Play.Quick, 540, 960);
-            data.Add(template, pass, difficulty, Play.Quick, 1280, 720);
-        }
+            foreach (int pass in s_passes)
+                for (int template = 1; template <= Templates; template++)
+                {
+                    data.Add(template, pass, difficulty, Play.Human, 540, 960);
+                    if (pass > 1) continue;
+                    data.Add(template, pass, difficulty, Play.Quick, 540, 960);
+                    data.Add(template, pass, difficulty, Play.Quick, 1280, 720);
+                }
         return data;
     }
 
@@ -68,12 +68,12 @@ public sealed class FairFightTests
     {
         var data = new TheoryData<int, int, string, Play>();
         foreach (var difficulty in s_leastShownReal.Keys)
-        foreach (int pass in s_passes)
-        for (int template = 1; template <= Templates; template++)
-        {
-            data.Add(template, pass, difficulty, Play.Idle);
-            data.Add(template, pass, difficulty, Play.Human);
-        }
+            foreach (int pass in s_passes)
+                for (int template = 1; template <= Templates; template++)
+                {
+                    data.Add(template, pass, difficulty, Play.Idle);
+                    data.Add(template, pass, difficulty, Play.Human);
+                }
         return data;
     }
 

@@ -28,7 +28,12 @@ internal sealed class GameRun : IDisposable
         Log = new CaptureLogSink();
         Host = new HeadlessHost(new HostOptions
         {
-            Seed = seed, DataDirectory = DataFolder, LogSinks = [Log], ApplicationName = "Ragbrawl", ScreenWidth = width, ScreenHeight = height,
+            Seed = seed,
+            DataDirectory = DataFolder,
+            LogSinks = [Log],
+            ApplicationName = "Ragbrawl",
+            ScreenWidth = width,
+            ScreenHeight = height,
         });
         var content = ContentLoader.Load();
         Scene = GameSceneBuilder.AddTo(Host.Scene, challenge is null ? content : content with { Challenge = challenge });

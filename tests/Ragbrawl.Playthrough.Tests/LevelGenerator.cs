@@ -51,12 +51,15 @@ internal sealed class LevelGenerator : Gen<GeneratedLevel>
             string kind = Pick(s_kinds), name = kind + (i + 1);
             enemies.Add(new JsonObject
             {
-                ["Name"] = name, ["Kind"] = kind,
+                ["Name"] = name,
+                ["Kind"] = kind,
                 ["Position"] = Vec(ex, Chance(0.8) ? 0 : U(-0.09, 0.09), Chance(0.8) ? 0 : U(-0.2, 0.2)),
             });
             zones.Add(new JsonObject
             {
-                ["Tag"] = jump ? "JumpFightZone" : "FightZone", ["Position"] = Vec(left + sx / 2, zy, zz), ["Size"] = Vec(sx, sy, sz),
+                ["Tag"] = jump ? "JumpFightZone" : "FightZone",
+                ["Position"] = Vec(left + sx / 2, zy, zz),
+                ["Size"] = Vec(sx, sy, sz),
                 ["Enemy"] = name,
             });
             lastX = ex;

@@ -455,9 +455,12 @@ def weapon_assets():
         weapon_clip("WeaponRecoil", [(0, (0, 0, 0)), (0.04, (-18, 0, 0)), (0.18, (0, 0, 0))], True),
         # Claws flexing open and shut.
         weapon_clip("WeaponFlex", [(0, (0, 0, 0)), (0.1, (0, 0, 25)), (0.2, (0, 0, -10)), (0.3, (0, 0, 0))], True),
+        # A weapon that wraps the boot, braced on it: it shudders as it strikes, never baring the boot inside.
+        weapon_clip("WeaponBrace", [(0, (0, 0, 0)), (0.06, (-5, 0, 0)), (0.14, (3, 0, 0)), (0.2, (0, 0, 0))], True),
     ]
     controllers = []
-    for name, attack in [("WeaponSwing", "WeaponSwing"), ("WeaponGun", "WeaponRecoil"), ("WeaponClaws", "WeaponFlex")]:
+    for name, attack in [("WeaponSwing", "WeaponSwing"), ("WeaponGun", "WeaponRecoil"), ("WeaponClaws", "WeaponFlex"),
+                         ("WeaponBraced", "WeaponBrace")]:
         controllers.append({"name": name, "defaultState": "Null", "parameters": [],
                             "states": [{"name": "Null", "clip": "WeaponRest"}, {"name": "Attack", "clip": attack}], "transitions": []})
     return clips, controllers

@@ -18,6 +18,7 @@ public sealed class CharacterAnimations
     public const string WeaponSwing = "WeaponSwing";
     public const string WeaponGun = "WeaponGun";
     public const string WeaponClaws = "WeaponClaws";
+    public const string WeaponBraced = "WeaponBraced";
 
     private static readonly Dictionary<string, CharacterAnimations> s_loaded = new(StringComparer.Ordinal);
     private static readonly object s_lock = new();

@@ -34,7 +34,7 @@ public static class DisplayFighterBuilder
         if (controller.StateIndex(stance) < 0) throw new ArgumentException($"the fighter's controller has no state '{stance}' to stand in", nameof(stance));
 
         var body = CharacterBuilder.Build(HumanoidSkeleton.Fighter(Name), BodyLook.Fighter.Body);
-        CharacterStyler.Apply(body, CharacterLook.Fighter);
+        Outfits.Fit(body, CharacterStyler.Apply(body, CharacterLook.Fighter));
         var weapons = FighterWeapons.Fit(body, animations, colliders: false);
         body.MainCollider.enabled = false;
         foreach (var segment in body.Segments) segment.Collider.enabled = false;

@@ -101,6 +101,7 @@ public static class FighterBuilder
         });
         var root = body.Root;
         var dress = CharacterStyler.Apply(body, CharacterLook.Fighter);
+        Outfits.Fit(body, dress);
         animations ??= CharacterAnimations.Load();
         var weapons = FighterWeapons.Fit(body, animations, colliders: true);
         body.Renderer.CollectRenderers();

@@ -70,12 +70,12 @@ public static class DesktopInterfaceBuilder
     {
         var t = lobby.transform;
 
-        // Gems: top left in a tall window, under the level in the wide column.
+        // Gems: top left in a tall window, under the level in the wide column (the shop's button beside them).
         var gems = Pill(t, "GemsPill", TopLeft, new Vector2(30, -130), new Vector2(240, 110), 55);
         Gem(gems.transform, "GemIcon", Left, new Vector2(52, 3), 70);
         var currentMoney = Label(gems.transform, "CurrentMoney", "0", 54, Palette.White, Right, new Vector2(-24, 0), new Vector2(140, 110),
             TextAlignment.MiddleRight, pivot: Right);
-        Wide(gems, RectPlacement.At(TopRight, new Vector2(ColumnCentre, -340), new Vector2(300, 110), Top));
+        Wide(gems, RectPlacement.At(TopRight, new Vector2(ColumnCentre - 140, -340), new Vector2(300, 110), Top));
 
         Wide(t.Find("LevelBadge"), RectPlacement.At(TopRight, new Vector2(ColumnCentre, -180), new Vector2(540, 150), Top));
         Wide(t.Find("SettingsButton"), RectPlacement.At(TopRight, new Vector2(-95, -95), new Vector2(150, 150), Center));

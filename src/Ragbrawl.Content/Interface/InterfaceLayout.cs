@@ -12,4 +12,8 @@ public sealed record InterfaceLayout(
     WinWindow Win,
     LoseWindow Lose,
     SettingsWindow Settings,
-    ToastMessagesService Toasts);
+    ToastMessagesService Toasts)
+{
+    /// <summary>The shop window, when the game has a shop.</summary>
+    public ShopWindow? Shop { get; init; }
+}

@@ -27,7 +27,7 @@ public static class InterfaceLayoutBuilder
     /// Builds the whole interface as a detached tree: <c>Scene.Add</c> puts it live. The drag handles project
     /// their limbs with <paramref name="gameCamera"/>, the camera that looks at the fight.
     /// </summary>
-    public static InterfaceLayout Build(Camera? gameCamera = null)
+    public static InterfaceLayout Build(Camera? gameCamera = null, Core.Shop.ShopCatalogue? shop = null)
     {
         var root = new GameObject(RootName);
         var screens = RootCanvas(root.transform, "Screens", ScreensOrder);
@@ -37,11 +37,12 @@ public static class InterfaceLayoutBuilder
         var win = BuildWinWindow(windows);
         var lose = BuildLoseWindow(windows);
         var settings = SettingsWindowBuilder.Build(windows, (parent, name) => View<SettingsWindow>(parent, name, hideOnAwake: true));
+        var shopWindow = shop is null ? null : ShopWindowBuilder.Build(windows, lobby, shop);
         var toasts = BuildToastLayer(RootCanvas(root.transform, "Toasts", ToastsOrder));
         ReplayOverlayBuilder.Build(root.transform);
         DesktopInterfaceBuilder.AddTo(root.transform, lobby, game, win, lose, settings, toasts);
         ImpactInterfaceBuilder.Build(root.transform);
-        return new InterfaceLayout(root, lobby, game, game.PlayerControllerView!, win, lose, settings, toasts);
+        return new InterfaceLayout(root, lobby, game, game.PlayerControllerView!, win, lose, settings, toasts) { Shop = shopWindow };
     }
 
     /// <summary>The template of one toast, for the pool tagged <see cref="ToastMessagesService.ToastMessageTagName"/>.</summary>

@@ -22,6 +22,7 @@ internal static class Palette
     public static readonly Color GearFace = Color.FromHex("#5B6BD6");
     public static readonly Color GearDepth = Color.FromHex("#2B367F");
     public static readonly Color Gem = Color.FromHex("#FF4FD8");
+    public static readonly Color GemDark = Color.FromHex("#C0229F");
     public static readonly Color SwitchOff = Color.FromHex("#596089");
     public static readonly Color SwitchOn = Color.FromHex("#5CDB5C");
     public static readonly Color Soft = Color.FromHex("#C9D2FF");

@@ -48,7 +48,13 @@ public static class ReplayOverlayBuilder
             TextAlignment.MiddleRight, outline: false, pivot: new Vector2(1f, 1f));
         overlay.Wire(new ReplayOverlay.Wiring
         {
-            Content = content, SkipArea = skipArea, TopBar = top, BottomBar = bottom, Dot = dot, Tag = label, Hint = hint,
+            Content = content,
+            SkipArea = skipArea,
+            TopBar = top,
+            BottomBar = bottom,
+            Dot = dot,
+            Tag = label,
+            Hint = hint,
             Words = [tag.transform, hint.transform],
         });
         return overlay;

@@ -45,7 +45,11 @@ internal static class TutorialLayout
         }
         tutorial.Wire(new DragTutorial.Wiring
         {
-            Handles = handles, Hint = hint, Caption = words, Finger = finger.GetComponent<RectTransform>(), FingerGroup = fingerGroup,
+            Handles = handles,
+            Hint = hint,
+            Caption = words,
+            Finger = finger.GetComponent<RectTransform>(),
+            FingerGroup = fingerGroup,
         });
         hint.SetActive(false);
         return tutorial;

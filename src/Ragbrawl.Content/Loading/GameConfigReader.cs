@@ -1,5 +1,6 @@
 using System.Globalization;
 using Configuration;
+using Ragbrawl.Content.Shop;
 
 namespace Ragbrawl.Content.Loading;
 
@@ -18,6 +19,7 @@ internal static class GameConfigReader
         nameof(GameConfiguration.DistanceToEnemyDodgeBack),
         nameof(GameConfiguration.EnemyChaseSpeed),
         nameof(GameConfiguration.EnemyMoveToPlayerOffset),
+        ShopCatalogueBuilder.PricesField,
     ];
 
     // What a playable fight needs of each value; outside these the fight stalls, tunnels or runs off.
@@ -29,6 +31,8 @@ internal static class GameConfigReader
     public const float MaxDodgeBackDistance = 10f;
     public const float MinEnemyChaseSpeed = 0.5f, MaxEnemyChaseSpeed = 50f;
     public const float MinEnemyOffset = 1f, MaxEnemyOffset = 3f;
+    // Free items are the shop's own choice (the classic outfit); a price of 0 here would give one away by a typo.
+    public const int MinPrice = 1, MaxPrice = 1_000_000;
 
     public static GameConfiguration Read(JsonFields json)
     {
@@ -48,8 +52,17 @@ internal static class GameConfigReader
             // The gap an enemy keeps must be within both sides' reach, or nobody ever lands a blow.
             _enemyMoveToPlayerOffset = json.Float(nameof(GameConfiguration.EnemyMoveToPlayerOffset), MinEnemyOffset, MaxEnemyOffset),
         };
+        ReadPrices(json, config);
         Check(json, config);
         return config;
+    }
+
+    // Every item the shop sells has its price, and nothing else is priced.
+    private static void ReadPrices(JsonFields json, GameConfiguration config)
+    {
+        var prices = json.Object(ShopCatalogueBuilder.PricesField);
+        prices.RejectUnknown(ShopCatalogueBuilder.PricedKeys.ToList());
+        foreach (var key in ShopCatalogueBuilder.PricedKeys) config._shopPrices[key] = prices.Int(key, MinPrice, MaxPrice);
     }
 
     private static void Check(JsonFields json, GameConfiguration c)

@@ -22,7 +22,7 @@ public static class GameSounds
     // its own recipe, so the result is the same however the work is shared out.
     private static IReadOnlyList<SoundClip> Make()
     {
-        Func<SoundClip>[] recipes = [.. SoundEffects.Recipes, .. MusicLoops.Recipes];
+        Func<SoundClip>[] recipes = [.. SoundEffects.Recipes, .. WeaponSounds.Recipes, .. MusicLoops.Recipes];
         var clips = new SoundClip[recipes.Length];
         Parallel.For(0, recipes.Length, i => clips[i] = recipes[i]());
         return clips;

@@ -216,7 +216,7 @@ internal static class SoundEffects
     // A blow's variants, each driven into a soft clip and finished alike, brought to one level as a small
     // speaker plays them (so the variant never says how hard the blow was; its volume does), and pitched and
     // levelled per play as a blow.
-    private static SoundClip Blow(string name, int variants, int voices, float drive, Func<int, float[]> make)
+    internal static SoundClip Blow(string name, int variants, int voices, float drive, Func<int, float[]> make)
     {
         var all = Variants(variants, v => Finish(Saturate(make(v), drive)));
         var clip = Clip(name, all, 0.85f, voices, BlowPitch, BlowVolume);
@@ -246,10 +246,10 @@ internal static class SoundEffects
         return all;
     }
 
-    private static float Pick(int variant, params ReadOnlySpan<float> choices) => choices[variant % choices.Length];
+    internal static float Pick(int variant, params ReadOnlySpan<float> choices) => choices[variant % choices.Length];
 
     // Each variant's noise from its own seed.
-    private static uint Seed(uint layer, int variant) => layer * 16u + (uint)variant;
+    internal static uint Seed(uint layer, int variant) => layer * 16u + (uint)variant;
 
     // Rumble out; the ends are faded after the clip is levelled.
     private static float[] Finish(float[] s) => HighPass(s, Rumble);

@@ -14,6 +14,9 @@ namespace Ragbrawl.Content.Stage;
 public sealed record AssemblyMachine(GameObject Root, PlayerAssambleView View, IReadOnlyList<AssamblePart> Stands,
     Vector3 CameraPosition, Vector3 CameraTarget)
 {
+    /// <summary>What lays the stands on offer out: a bought weapon's stand joins its group.</summary>
+    public StandLineup? Lineup { get; init; }
+
     /// <summary>The machine's outline in its own space, which the lobby camera keeps in view: board, fighter, stands, captions.</summary>
     public IReadOnlyList<Vector3> Outline { get; init; } = [];
 
@@ -68,13 +71,11 @@ public static class AssemblyMachineBuilder
         rail.transform.SetLocalPositionAndRotation(new Vector3(0f, 0.9f, -1.6f), Rotation.Euler(0f, 90f, 0f));
         var row = new GameObject(StandsName, rail.transform);
 
-        var stands = new List<AssamblePart>();
-        var legs = Enum.GetValues<LegsParts>().Where(p => p != LegsParts.None).ToArray();
-        var hands = Enum.GetValues<HandParts>().Where(p => p != HandParts.None).ToArray();
-        for (int i = 0; i < legs.Length; i++)
-            stands.Add(Stand(row.transform, models, RowZ(i, legs.Length, 0f), AssamblePart.BodyPartType.Legs, HandParts.None, legs[i]));
-        for (int i = 0; i < hands.Length; i++)
-            stands.Add(Stand(row.transform, models, RowZ(i, hands.Length, HandsGroupZ), AssamblePart.BodyPartType.Hands, hands[i], LegsParts.None));
+        // Every weapon has its stand; one the shop sells waits out of sight until it is owned (the lineup decides).
+        var legStands = Group(row.transform, models, WeaponModels.Legs, 0f, AssamblePart.BodyPartType.Legs);
+        var handStands = Group(row.transform, models, WeaponModels.Hands, HandsGroupZ, AssamblePart.BodyPartType.Hands);
+        var stands = legStands.Concat(handStands).ToList();
+        var sold = stands.Where(s => !s.gameObject.activeSelf).ToList();
 
         var (left, right, leftLeg, rightLeg) = BuildDisplayFighter(machine.transform);
         view.Wire(new PlayerAssambleView.Wiring
@@ -89,41 +90,89 @@ public static class AssemblyMachineBuilder
         });
         view._allStandsZMovePoints = RowPoints.ToList();
 
+        // The stands on offer laid out each time the machine shows; the lineup goes first, so the showcase
+        // never shows a stand that is put away.
+        var lineup = machine.AddComponent<StandLineup>();
         // Only the stands in front of the machine show, so a wide window never sees the row's other end.
         var showcase = machine.AddComponent<StandShowcase>();
-        showcase.Wire(new StandShowcase.Wiring { Centre = machine.transform, Stands = stands.Select(s => s.transform).ToList() });
+        showcase.Wire(new StandShowcase.Wiring { Centre = machine.transform, Stands = stands.Except(sold).Select(s => s.transform).ToList() });
         showcase._fullWithin = ShowcaseHalfWidth;
-        showcase._goneFrom = ShowcaseHalfWidth + 0.6f;
+        showcase._goneFrom = ShowcaseHalfWidth + ShowcaseFade;
+        lineup.Wire(new StandLineup.Wiring
+        {
+            LegStands = legStands,
+            HandStands = handStands,
+            Sold = sold,
+            View = view,
+            Showcase = showcase,
+            Outline = FixedOutline,
+            RowCorners = RowCorners,
+        });
+        lineup._spacing = StandSpacing;
+        lineup._captionHalf = CaptionHalf;
+        lineup._fade = ShowcaseFade;
+        lineup._handsCentre = HandsGroupZ;
+        lineup._pastHands = -RowPoints[2] - HandsGroupZ;
 
         return new AssemblyMachine(root, view, stands, WorkshopOrigin + new Vector3(0f, 1.8f, -7.6f), WorkshopOrigin + new Vector3(0f, 1.5f, 0f))
         {
             Outline = Outline(),
             OutlineSpace = machine.transform,
+            Lineup = lineup,
         };
     }
 
-    /// <summary>Half the width of the widest group of stands with its end captions, in world units.</summary>
-    public static float ShowcaseHalfWidth => (Enum.GetValues<HandParts>().Length - 2) / 2f * StandSpacing + CaptionWidth / 2f + 0.05f;
+    /// <summary>Half the width of the widest group of the stands every fighter has, with its end captions, in world units.</summary>
+    public static float ShowcaseHalfWidth =>
+        (Math.Max(WeaponModels.Legs.Count(w => !w.Sold), WeaponModels.Hands.Count(w => !w.Sold)) - 1) / 2f * StandSpacing + CaptionHalf;
 
+    // The room a name takes at the ends of a row, which the camera keeps in view...
     private const float CaptionWidth = 124f * 0.005f;
 
+    // ...and its plate, a little narrower than the stands' spacing so that neighbouring names never run together.
+    private const float CaptionPlate = 116f;
+    private const float CaptionHalf = CaptionWidth / 2f + 0.05f;
+    private const float ShowcaseFade = 0.6f;
+
+    // The board's corners, the fighter's head and hands.
+    private static readonly List<Vector3> FixedOutline =
+    [
+        new(-1.32f, BoardY + 0.68f, 1.9f), new(1.32f, BoardY + 0.68f, 1.9f), new(-1.32f, BoardY - 0.68f, 1.9f), new(1.32f, BoardY - 0.68f, 1.9f),
+        new(0f, PedestalTop + 2.07f, 1.2f), new(-0.75f, PedestalTop + 1.07f, 1.2f), new(0.75f, PedestalTop + 1.07f, 1.2f),
+    ];
+
+    // The widest group of stands, one unit wide each side: the weapons' tops and the captions' feet.
+    private static readonly List<Vector3> RowCorners = [new(-1f, 2.0f, -1.6f), new(1f, 2.0f, -1.6f), new(-1f, 0.92f, -1.85f), new(1f, 0.92f, -1.85f)];
+
     /// <summary>
-    /// What the lobby camera keeps in sight, in the machine's space: the board's corners, the fighter's head and
-    /// hands, the widest group of stands (the weapons' tops and the captions' feet).
+    /// What the lobby camera keeps in sight with the stands every fighter has, in the machine's space: the board's
+    /// corners, the fighter's head and hands, the widest group of stands (the weapons' tops and the captions' feet).
     /// </summary>
     private static List<Vector3> Outline()
     {
         float half = ShowcaseHalfWidth;
-        return
-        [
-            new(-1.32f, BoardY + 0.68f, 1.9f), new(1.32f, BoardY + 0.68f, 1.9f), new(-1.32f, BoardY - 0.68f, 1.9f), new(1.32f, BoardY - 0.68f, 1.9f),
-            new(0f, PedestalTop + 2.07f, 1.2f), new(-0.75f, PedestalTop + 1.07f, 1.2f), new(0.75f, PedestalTop + 1.07f, 1.2f),
-            new(-half, 2.0f, -1.6f), new(half, 2.0f, -1.6f),
-            new(-half, 0.92f, -1.85f), new(half, 0.92f, -1.85f),
-        ];
+        return [.. FixedOutline, .. RowCorners.Select(c => new Vector3(c.X * half, c.Y, c.Z))];
     }
 
     private static float RowZ(int index, int count, float centre) => centre + (index - (count - 1) / 2f) * StandSpacing;
+
+    // A group's stands: the ones every fighter has evenly about its centre, the sold ones after them, put away.
+    private static List<AssamblePart> Group(Transform row, WeaponModelFactory models, IReadOnlyList<WeaponPlan> plans, float centre,
+        AssamblePart.BodyPartType kind)
+    {
+        var group = new List<AssamblePart>();
+        int always = plans.Count(p => !p.Sold);
+        for (int i = 0; i < plans.Count; i++)
+        {
+            var plan = plans[i];
+            bool hand = kind == AssamblePart.BodyPartType.Hands;
+            var stand = Stand(row, models, RowZ(i, always, centre), kind,
+                hand ? Enum.Parse<HandParts>(plan.Id) : HandParts.None, hand ? LegsParts.None : Enum.Parse<LegsParts>(plan.Id));
+            if (plan.Sold) stand.gameObject.SetActive(false);
+            group.Add(stand);
+        }
+        return group;
+    }
 
     // ---- stands ---------------------------------------------------------------------------------------------
 
@@ -171,16 +220,23 @@ public static class AssemblyMachineBuilder
     /// <summary>The top of a stand's rim, where its weapon sits, in the stand's frame.</summary>
     private const float RimTop = 0.16f;
 
-    // A name plate on the front of the plinth, at the stand's own depth so that from any camera it sits under
-    // its weapon; it slides with the row.
+    /// <summary>Where a stand's name plate stands off the plinth's upright (just outside its face), and how high.</summary>
+    private const float CaptionRadius = 0.225f;
+    private const float CaptionHeight = 0.06f;
+
+    // A name plate on the plinth, at the stand's own depth and on the side the camera sees, so that from any
+    // camera it sits under its weapon; it slides with the row.
     private static void Caption(Transform stand, string caption)
     {
         var go = new GameObject("Caption", stand);
-        go.transform.localPosition = new Vector3(0f, 0.06f, -0.225f);
+        go.transform.localPosition = new Vector3(0f, CaptionHeight, -CaptionRadius);
         go.transform.localScale = new Vector3(0.005f);
+        var plate = go.AddComponent<PlinthCaption>();
+        plate._radius = CaptionRadius;
+        plate._height = CaptionHeight;
         var canvas = go.AddComponent<Canvas>();
         canvas.renderMode = CanvasRenderMode.WorldSpace;
-        go.AddComponent<RectTransform>().sizeDelta = new Vector2(124f, 44f);
+        go.AddComponent<RectTransform>().sizeDelta = new Vector2(CaptionPlate, 44f);
         var label = new GameObject("Text", go.transform);
         label.AddComponent<RectTransform>().Stretch();
         var text = label.AddComponent<Text>();

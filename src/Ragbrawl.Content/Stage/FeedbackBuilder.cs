@@ -41,7 +41,9 @@ public static class FeedbackBuilder
         var director = root.AddComponent<SoundDirector>();
         director.Wire(new SoundDirector.Wiring
         {
-            WinWindow = ui.Win, Handles = ui.Handles, Buttons = [.. ui.Root.GetComponentsInChildren<Selectable>(includeInactive: true)],
+            WinWindow = ui.Win,
+            Handles = ui.Handles,
+            Buttons = [.. ui.Root.GetComponentsInChildren<Selectable>(includeInactive: true)],
         });
         return root;
     }

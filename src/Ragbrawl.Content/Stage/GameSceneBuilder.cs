@@ -65,7 +65,8 @@ public static class GameSceneBuilder
         analytics.AddComponent<FirebaseAnalytics>();
         roots.Add(analytics);
 
-        var ui = InterfaceLayoutBuilder.Build(cameras.Main);
+        var shop = Shop.ShopCatalogueBuilder.Build(content.Configuration);
+        var ui = InterfaceLayoutBuilder.Build(cameras.Main, shop);
         // The screens' canvas learns the main camera when it is created.
         var screens = ui.Root.transform.Find("Screens");
         if (screens?.GetComponent<Ragbrawl.Engine.UI.Canvas>() is { } canvas)
@@ -84,6 +85,7 @@ public static class GameSceneBuilder
             ResourceHolder = content.Catalogue,
             PlayerAssambleView = assembly.View,
             Challenge = content.Challenge,
+            ShopCatalogue = shop,
         });
         roots.Add(entryObject);
 

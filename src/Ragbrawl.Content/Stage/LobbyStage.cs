@@ -18,6 +18,8 @@ public static class LobbyStage
         var framing = cameras.Lobby.gameObject.AddComponent<StageFraming>();
         framing.Wire(new StageFraming.Wiring { Stage = DesktopInterfaceBuilder.Stage(ui.Lobby), Subject = assembly.OutlineSpace });
         framing._points = [.. assembly.Outline];
+        // The lineup frames the machine afresh when a bought weapon's stand widens a group.
+        assembly.Lineup?.Wire(assembly.Lineup.Wired with { Framing = framing });
     }
 
     /// <summary>The fight camera's field of view in a wide window: the fighters a third larger than at 50°.</summary>

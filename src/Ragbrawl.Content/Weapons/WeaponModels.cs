@@ -28,7 +28,11 @@ public delegate WeaponShape WeaponShapeBuilder(Transform pivot, WeaponMaterials 
 /// a member of its limb kind's enumeration and one record in <see cref="WeaponModels.Hands"/> or
 /// <see cref="WeaponModels.Legs"/>.
 /// </summary>
-public sealed record WeaponPlan(string Id, bool OnHand, WeaponKind Kind, string Controller, float FireRate, string Caption, BlowKind Blow, WeaponShapeBuilder Shape);
+public sealed record WeaponPlan(string Id, bool OnHand, WeaponKind Kind, string Controller, float FireRate, string Caption, BlowKind Blow, WeaponShapeBuilder Shape)
+{
+    /// <summary>Bought in the shop: its stand is on the machine only once it is owned.</summary>
+    public bool Sold { get; init; }
+}
 
 /// <summary>One weapon model built on one limb, with the parts its record points at.</summary>
 public sealed record BuiltWeapon(WeaponPlan Plan, GameObject Model, Animator Animator, ParticleSystem Effect, GameObject? FirePoint, GameObject? FirePointEnd);
@@ -50,6 +54,8 @@ public static class WeaponModels
         new("Knife1", true, WeaponKind.Melee, Swing, 0f, "KNIFE", BlowKind.Blade, Knife1),
         new("Hummer3", true, WeaponKind.Melee, Swing, 0f, "MALLET", BlowKind.Hammer, Hummer3),
         new("Knife2", true, WeaponKind.Melee, Swing, 0f, "DAGGER", BlowKind.Blade, Knife2),
+        new("Sword1", true, WeaponKind.Melee, Swing, 0f, "SABRE", BlowKind.Sabre, Sword1) { Sold = true },
+        new("Mace1", true, WeaponKind.Melee, Swing, 0f, "MACE", BlowKind.Mace, Mace1) { Sold = true },
     ];
 
     public static IReadOnlyList<WeaponPlan> Legs { get; } =
@@ -58,7 +64,14 @@ public static class WeaponModels
         new("Gun2", false, WeaponKind.Range, CharacterAnimations.WeaponGun, 2f, "BOOT GUN", BlowKind.Limb, Gun2),
         new("Hummer1", false, WeaponKind.Melee, Swing, 0f, "HAMMER", BlowKind.Hammer, Hummer1),
         new("Hummer2", false, WeaponKind.Melee, Swing, 0f, "MAUL", BlowKind.Hammer, Hummer2),
+        // These two wrap the boot and stay braced on it.
+        new("Spikes1", false, WeaponKind.Melee, CharacterAnimations.WeaponBraced, 0f, "SPIKES", BlowKind.Spikes, Spikes1) { Sold = true },
+        new("Anvil1", false, WeaponKind.Melee, CharacterAnimations.WeaponBraced, 0f, "ANVIL", BlowKind.Anvil, Anvil1) { Sold = true },
     ];
+
+    /// <summary>The hand or leg weapon whose stand says <paramref name="caption"/> (any case), or none.</summary>
+    public static WeaponPlan? ByCaption(string caption, bool onHand) =>
+        (onHand ? Hands : Legs).FirstOrDefault(w => string.Equals(w.Caption, caption.Trim(), StringComparison.OrdinalIgnoreCase));
 
     /// <summary>The record of the hand's or the leg's weapon <paramref name="id"/>.</summary>
     public static WeaponPlan Plan(string id, bool onHand) =>
@@ -71,6 +84,8 @@ public static class WeaponModels
     private static readonly Color Grip = Color.FromHex("#C2362B");
     private static readonly Color Glow = Color.FromHex("#FF9A2E");
     private static readonly Color Iron = Color.FromHex("#6C7480");
+    private static readonly Color Brass = Color.FromHex("#E8B43A");
+    private static readonly Color Blackened = Color.FromHex("#2A2E36");
 
     /// <summary>Builds the model of <paramref name="plan"/> under a hand or foot segment; it starts hidden.</summary>
     public static BuiltWeapon Build(WeaponPlan plan, Transform limb, CharacterAnimations animations, bool colliders = true)
@@ -89,6 +104,13 @@ public static class WeaponModels
             box.size = Vector3.One;
             hit.layer = GameLayers.PlayerAttackLayer;
             hit.AddComponent<Core.Gameplay.BlowSource>().Kind = plan.Blow;
+            // A fitted leg weapon strikes as itself whichever part of the foot leads: the boot's own collider is
+            // most often the first to meet the enemy, before the weapon's.
+            if (!plan.OnHand && plan.Blow != BlowKind.Limb && limb.parent is { } segment)
+            {
+                var end = segment.gameObject.GetComponent<Core.Gameplay.BlowSource>() ?? segment.gameObject.AddComponent<Core.Gameplay.BlowSource>();
+                model.AddComponent<Core.Gameplay.LimbCover>().Wire(new Core.Gameplay.LimbCover.Wiring { Limb = end, Kind = plan.Blow });
+            }
         }
 
         var animator = model.AddComponent<Animator>();
@@ -192,6 +214,64 @@ public static class WeaponModels
                 new(0.035f, 0.035f, 0.035f), Rotation.Euler(0f, 0f, 45f + i * 90f));
         }
         Part(p, "Face", PrimitiveType.Cylinder, m.Of(Glow, glow: true), new(0f, 0.02f, 0.305f), new(0.12f, 0.008f, 0.12f), Rotation.Euler(90f, 0f, 0f));
+        return new(hit);
+    }
+
+    private static WeaponShape Sword1(Transform p, WeaponMaterials m)
+    {
+        Part(p, "Grip", PrimitiveType.Box, m.Of(Wood), new(0f, 0.03f, 0f), new(0.035f, 0.12f, 0.035f));
+        Part(p, "Pommel", PrimitiveType.Sphere, m.Of(Brass), new(0f, 0.1f, 0f), new(0.05f, 0.05f, 0.05f));
+        Part(p, "Guard", PrimitiveType.Box, m.Of(Brass), new(0f, -0.04f, 0f), new(0.05f, 0.02f, 0.13f));
+        Part(p, "Bow", PrimitiveType.Box, m.Of(Brass), new(0f, 0.02f, 0.06f), new(0.015f, 0.11f, 0.015f));
+        // A long blade that sweeps back towards its point.
+        var hit = Part(p, "Blade", PrimitiveType.Box, m.Of(Steel), new(0f, -0.3f, 0.012f), new(0.012f, 0.5f, 0.06f));
+        Part(p, "Sweep", PrimitiveType.Box, m.Of(Steel), new(0f, -0.6f, -0.004f), new(0.011f, 0.14f, 0.05f), Rotation.Euler(-14f, 0f, 0f));
+        Part(p, "Fuller", PrimitiveType.Box, m.Of(Iron), new(0f, -0.28f, 0.005f), new(0.014f, 0.4f, 0.012f));
+        return new(hit);
+    }
+
+    private static WeaponShape Mace1(Transform p, WeaponMaterials m)
+    {
+        Part(p, "Handle", PrimitiveType.Cylinder, m.Of(Wood), new(0f, -0.13f, 0f), new(0.035f, 0.15f, 0.035f));
+        Part(p, "Collar", PrimitiveType.Cylinder, m.Of(Brass), new(0f, -0.27f, 0f), new(0.05f, 0.02f, 0.05f));
+        var hit = Part(p, "Head", PrimitiveType.Sphere, m.Of(Blackened), new(0f, -0.36f, 0f), new(0.17f, 0.17f, 0.17f));
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.PI / 3f;
+            var at = new Vector3(0.095f * MathF.Cos(a), -0.36f, 0.095f * MathF.Sin(a));
+            Part(p, $"Spike{i}", PrimitiveType.Box, m.Of(Steel), at, new(0.04f, 0.04f, 0.04f), Rotation.Euler(45f, -i * 60f, 45f));
+        }
+        Part(p, "Crown", PrimitiveType.Box, m.Of(Glow, glow: true), new(0f, -0.46f, 0f), new(0.035f, 0.05f, 0.035f), Rotation.Euler(0f, 45f, 0f));
+        return new(hit);
+    }
+
+    // The boot's own box, with a margin, in the pivot's space: a leg weapon that wraps it meets the enemy before
+    // the boot does, whichever way the foot turns as it is dragged through.
+    private static readonly Vector3 BootShellCentre = new(0f, -0.01f, 0.06f);
+    private static readonly Vector3 BootShellSize = new(0.13f, 0.11f, 0.36f);
+
+    private static WeaponShape Spikes1(Transform p, WeaponMaterials m)
+    {
+        var hit = Part(p, "Shell", PrimitiveType.Box, m.Of(Iron), BootShellCentre, BootShellSize);
+        Part(p, "Toecap", PrimitiveType.Box, m.Of(Gunmetal), new(0f, -0.01f, 0.235f), new(0.14f, 0.115f, 0.025f));
+        for (int i = -1; i <= 1; i++)
+        {
+            Part(p, $"Spike{i + 1}", PrimitiveType.Box, m.Of(Steel), new(0.042f * i, -0.01f, 0.3f), new(0.032f, 0.032f, 0.12f), Rotation.Euler(0f, 0f, 45f));
+            Part(p, $"Tip{i + 1}", PrimitiveType.Box, m.Of(Glow, glow: true), new(0.042f * i, -0.01f, 0.37f), new(0.018f, 0.018f, 0.03f), Rotation.Euler(0f, 0f, 45f));
+        }
+        for (int i = 0; i < 3; i++)
+            Part(p, $"Stud{i}", PrimitiveType.Box, m.Of(Steel), new(0f, 0.06f, 0.17f - 0.1f * i), new(0.045f, 0.045f, 0.045f), Rotation.Euler(45f, 0f, 0f));
+        return new(hit);
+    }
+
+    private static WeaponShape Anvil1(Transform p, WeaponMaterials m)
+    {
+        var hit = Part(p, "Shell", PrimitiveType.Box, m.Of(Blackened), BootShellCentre, BootShellSize);
+        Part(p, "Waist", PrimitiveType.Box, m.Of(Blackened), new(0f, 0.06f, 0.14f), new(0.1f, 0.04f, 0.14f));
+        Part(p, "Face", PrimitiveType.Box, m.Of(Iron), new(0f, 0.1f, 0.15f), new(0.17f, 0.06f, 0.24f));
+        Part(p, "Top", PrimitiveType.Box, m.Of(Steel), new(0f, 0.134f, 0.15f), new(0.175f, 0.012f, 0.245f));
+        Part(p, "Horn", PrimitiveType.Box, m.Of(Iron), new(0f, 0.1f, 0.31f), new(0.06f, 0.06f, 0.12f), Rotation.Euler(0f, 0f, 45f));
+        Part(p, "Strap", PrimitiveType.Box, m.Of(Wood), new(0f, 0.0f, -0.03f), new(0.14f, 0.115f, 0.03f));
         return new(hit);
     }
 

@@ -229,21 +229,21 @@ internal static class Revolution
         var p = new Vector3[rows * cols];
         var n = new Vector3[rows * cols];
         for (int r = 0; r < rows; r++)
-        for (int s = 0; s < cols; s++)
-        {
-            float a = 2f * MathF.PI * s / slices;
-            float cos = MathF.Cos(a), sin = MathF.Sin(a);
-            var (radius, y, nr, ny) = profile[r];
-            p[r * cols + s] = new Vector3(radius * cos, y, radius * sin);
-            n[r * cols + s] = Vector3.Normalize(new Vector3(nr * cos, ny, nr * sin));
-        }
+            for (int s = 0; s < cols; s++)
+            {
+                float a = 2f * MathF.PI * s / slices;
+                float cos = MathF.Cos(a), sin = MathF.Sin(a);
+                var (radius, y, nr, ny) = profile[r];
+                p[r * cols + s] = new Vector3(radius * cos, y, radius * sin);
+                n[r * cols + s] = Vector3.Normalize(new Vector3(nr * cos, ny, nr * sin));
+            }
         var idx = new List<int>(rows * slices * 6);
         for (int r = 0; r + 1 < rows; r++)
-        for (int s = 0; s < slices; s++)
-        {
-            int a = r * cols + s, b = a + 1, c = a + cols, d = c + 1;
-            idx.AddRange([a, c, b, b, c, d]);
-        }
+            for (int s = 0; s < slices; s++)
+            {
+                int a = r * cols + s, b = a + 1, c = a + cols, d = c + 1;
+                idx.AddRange([a, c, b, b, c, d]);
+            }
         return new MeshData(p, n, MeshData.Outward(p, n, [.. idx]));
     }
 

@@ -10,7 +10,8 @@ public static class DisplayProbe
 {
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
-    [DllImport("libX11.so.6")] private static extern int XQueryExtension(IntPtr display, string name,
+    [DllImport("libX11.so.6")]
+    private static extern int XQueryExtension(IntPtr display, string name,
         out int majorOpcode, out int firstEvent, out int firstError);
 
     private const int OpenAttempts = 5;

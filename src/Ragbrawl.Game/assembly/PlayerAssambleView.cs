@@ -46,11 +46,28 @@ public sealed class PlayerAssambleView : Behaviour
     /// <summary>Game seconds until the row of stands stops sliding (0 when it stands still).</summary>
     public float SecondsToSettle => MathF.Max(0f, _settlesAt - Time.GameTime);
 
+    /// <summary>The point the row was last put at or sent to.</summary>
+    public int CurrentPoint { get; private set; }
+
+    /// <summary>
+    /// Puts the row at once where its point now lies, after the points moved under it (more stands came): a slide
+    /// still on its way to the old place stops, and the point's prompt is typed again.
+    /// </summary>
+    public void SettleAtCurrentPoint()
+    {
+        var stands = Required(_allStands, nameof(_allStands)).transform;
+        bool sliding = Tween.Kill(stands) > 0;
+        stands.localPosition = new Vector3(stands.localPosition.X, stands.localPosition.Y, _allStandsZMovePoints[CurrentPoint]);
+        _settlesAt = float.NegativeInfinity;
+        if (sliding) SetTextBoard(CurrentPoint);
+    }
+
     /// <summary>Puts the row back at point 0 at once, then shows or hides the machine.</summary>
     public void SetVisible(bool value)
     {
         var stands = Required(_allStands, nameof(_allStands)).transform;
         stands.localPosition = new Vector3(0f, 0f, _allStandsZMovePoints[0]);
+        CurrentPoint = 0;
         _settlesAt = float.NegativeInfinity;
         Required(_assamblingMachine, nameof(_assamblingMachine)).SetActive(value);
     }
@@ -59,6 +76,7 @@ public sealed class PlayerAssambleView : Behaviour
     public void AllStandsToPoint(int pointIndex)
     {
         float z = _allStandsZMovePoints[pointIndex];
+        CurrentPoint = pointIndex;
         _settlesAt = Time.GameTime + StandsMoveDuration;
         Required(_allStands, nameof(_allStands)).transform.DOLocalMoveZ(z, StandsMoveDuration)
             .SetEase(Ease.InCubic)

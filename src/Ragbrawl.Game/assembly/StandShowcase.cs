@@ -34,12 +34,28 @@ public sealed class StandShowcase : Behaviour
     /// <summary>...and gone from this one.</summary>
     internal float _goneFrom = 2.2f;
 
-    private readonly List<float> _restScale = new();
+    // By stand: the stands on show may be handed in again, fewer or more, after the first were measured.
+    private readonly Dictionary<Transform, float> _restScale = new();
 
-    protected override void Awake()
+    protected override void Awake() => MeasureRestScales();
+
+    /// <summary>
+    /// Shows these stands from now on, at full size within <paramref name="fullWithin"/> and gone from
+    /// <paramref name="goneFrom"/>; the ones it showed before and no longer does are left as they are.
+    /// </summary>
+    public void Set(float fullWithin, float goneFrom, IEnumerable<Transform> stands)
     {
-        _restScale.Clear();
-        foreach (var stand in _stands) _restScale.Add(stand is null ? 1f : stand.localScale.X);
+        _fullWithin = fullWithin;
+        _goneFrom = goneFrom;
+        Wire(Wired with { Stands = stands.ToList() });
+        MeasureRestScales();
+        Show();
+    }
+
+    private void MeasureRestScales()
+    {
+        foreach (var stand in _stands)
+            if (stand is not null) _restScale.TryAdd(stand, stand.localScale.X);
     }
 
     protected override void OnEnable() => Show();
@@ -57,7 +73,7 @@ public sealed class StandShowcase : Behaviour
             if (stand is null) continue;
             float across = MathF.Abs(Vector3.Dot(stand.position - middle, right));
             float t = Mathf.Clamp01((_goneFrom - across) / MathF.Max(1e-3f, _goneFrom - _fullWithin));
-            float s = t * t * (3f - 2f * t) * (i < _restScale.Count ? _restScale[i] : 1f);
+            float s = t * t * (3f - 2f * t) * _restScale.GetValueOrDefault(stand, 1f);
             bool shown = s > 0.02f;
             if (stand.gameObject.activeSelf != shown) stand.gameObject.SetActive(shown);
             if (shown && stand.localScale.X != s) stand.localScale = new Vector3(s, s, s);

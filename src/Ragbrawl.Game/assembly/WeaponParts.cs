@@ -9,6 +9,8 @@ public enum HandParts
     Knife1 = 3,
     Hummer3 = 4,
     Knife2 = 5,
+    Sword1 = 6,
+    Mace1 = 7,
 }
 
 /// <summary>Weapons that both legs can hold. <c>None</c>: nothing chosen yet.</summary>
@@ -19,4 +21,6 @@ public enum LegsParts
     Gun2 = 2,
     Hummer1 = 3,
     Hummer2 = 4,
+    Spikes1 = 5,
+    Anvil1 = 6,
 }

@@ -17,6 +17,18 @@ public enum BlowKind
 
     /// <summary>A bullet.</summary>
     Bullet = 3,
+
+    /// <summary>The sabre: a long ringing cut.</summary>
+    Sabre = 4,
+
+    /// <summary>The mace: a spiked, crunching knock.</summary>
+    Mace = 5,
+
+    /// <summary>The boot spikes: a short sharp stab.</summary>
+    Spikes = 6,
+
+    /// <summary>The anvil: a heavy iron clang.</summary>
+    Anvil = 7,
 }
 
 /// <summary>

@@ -11,6 +11,9 @@ public sealed class BlowSource : Component
 {
     public BlowKind Kind;
 
+    /// <summary>The fitted weapon this limb's end strikes as, if any (see <see cref="LimbCover"/>).</summary>
+    internal LimbCover? CoveredBy;
+
     /// <summary>The kind of blow <paramref name="striker"/> gives.</summary>
     public static BlowKind Of(GameObject striker) => striker.GetComponent<BlowSource>() is { } source ? source.Kind : BlowKind.Limb;
 }

@@ -51,6 +51,10 @@ public static class BlowFeel
                 BlowKind.Blade => SoundNames.Slash,
                 BlowKind.Hammer => SoundNames.HammerThud,
                 BlowKind.Bullet => SoundNames.BulletHit,
+                BlowKind.Sabre => SoundNames.SabreRing,
+                BlowKind.Mace => SoundNames.MaceCrunch,
+                BlowKind.Spikes => SoundNames.SpikesStab,
+                BlowKind.Anvil => SoundNames.AnvilClang,
                 _ => SoundNames.Punch,
             };
 

@@ -17,6 +17,10 @@ public static class SoundNames
     public const string Victory = "Victory";
     public const string Defeat = "Defeat";
     public const string SlowMotionWhoosh = "SlowMotionWhoosh";
+    public const string SabreRing = "SabreRing";
+    public const string MaceCrunch = "MaceCrunch";
+    public const string SpikesStab = "SpikesStab";
+    public const string AnvilClang = "AnvilClang";
 
     public const string LobbyMusic = "LobbyMusic";
     public const string FightMusic = "FightMusic";
@@ -25,11 +29,11 @@ public static class SoundNames
     public static readonly string[] Effects =
     [
         Punch, Slash, HammerThud, Gunshot, BulletHit, FighterHurt, BodyFall, LimbSwish, StandPick, ButtonTap, GemTick, Victory,
-        Defeat, SlowMotionWhoosh,
+        Defeat, SlowMotionWhoosh, SabreRing, MaceCrunch, SpikesStab, AnvilClang,
     ];
 
     /// <summary>The sounds of a blow landing, one a kind of blow and the fighter's own.</summary>
-    public static readonly string[] Blows = [Punch, Slash, HammerThud, BulletHit, FighterHurt];
+    public static readonly string[] Blows = [Punch, Slash, HammerThud, BulletHit, FighterHurt, SabreRing, MaceCrunch, SpikesStab, AnvilClang];
 
     public static readonly string[] Music = [LobbyMusic, FightMusic];
 

@@ -27,6 +27,8 @@ public sealed class ApplicationStart : Behaviour
         public PlayerAssambleView? PlayerAssambleView { get; init; }
         /// <summary>How each pass through the levels fights, per difficulty; none: every pass as authored.</summary>
         public ChallengeTable? Challenge { get; init; }
+        /// <summary>What the shop offers; none: no shop.</summary>
+        public Core.Shop.ShopCatalogue? ShopCatalogue { get; init; }
     }
 
     public Wiring Wired { get; private set; } = new();
@@ -39,6 +41,7 @@ public sealed class ApplicationStart : Behaviour
 
     private SaveManager? _saveManager;
     private SettingsFlow? _settingsFlow;
+    private ShopFlow? _shopFlow;
     private IStateMachine<ApplicationStates>? _stateMachine;
 
     public GameConfiguration? GameConfiguration => _gameConfiguration;
@@ -52,6 +55,7 @@ public sealed class ApplicationStart : Behaviour
             Log.Error($"{nameof(ApplicationStart)} on '{name}' lacks its " + (_gameConfiguration is null ? "tuning values" : "catalogue"));
         if (_gameConfiguration is not null) ServiceLocator.Register(_gameConfiguration);
         if (_resourceHolder is not null) ServiceLocator.Register(_resourceHolder);
+        if (Wired.ShopCatalogue is { } shop) ServiceLocator.Register(shop);
     }
 
     protected override void Start()
@@ -98,6 +102,10 @@ public sealed class ApplicationStart : Behaviour
         var settingsWindow = UIManager.GetView<SettingsWindow>();
         if (lobbyScreen is not null && settingsWindow is not null) _settingsFlow = new SettingsFlow(lobbyScreen, settingsWindow, player.Settings, ServiceLocator.Resolve<Preferences>(),
                 LevelChallenge.Current);
+
+        // The shop is reached from the lobby's shop button, when the game has one.
+        if (lobbyScreen is not null && UIManager.TryGetView<ShopWindow>(out var shopWindow) && ServiceLocator.TryResolve<Core.Shop.ShopPurchases>(out var purchases))
+            _shopFlow = new ShopFlow(lobbyScreen, shopWindow, purchases, ServiceLocator.TryResolve<ToastMessagesService>(out var toasts) ? toasts : null, gameScreen);
 
         var gameplayState = new GameplayState(lobbyScreen, gameScreen, winWindow, player.LevelProgression, levelController, loseWindow);
         _stateMachine = new BaseStateMachine<ApplicationStates>([loadingState, gameplayState]);

@@ -4,8 +4,10 @@ using Core.DISimple;
 using Core.Level;
 using Core.PlayerModule;
 using Core.Resourses;
+using Core.Shop;
 using Core.UI;
 using Ragbrawl.Engine;
+using Ragbrawl.Engine.Storage;
 
 namespace Core.States;
 
@@ -55,6 +57,19 @@ public sealed class LoadingState : BaseState<ApplicationStates>
         _player = new Player(policy, settings, wallet, levelProgression);
         ServiceLocator.Register(_player);
         _player.Load();
+        PrepareUnlocks();
+    }
+
+    // Beside the profile, never in it: what the gems bought has a file of its own. A purchase a kill cut short is
+    // finished or undone before anything else reads it.
+    private void PrepareUnlocks()
+    {
+        var unlocks = Unlocks.Of(EngineContext.Current);
+        ServiceLocator.Register(unlocks);
+        if (!ServiceLocator.TryResolve<ShopCatalogue>(out var catalogue)) return;
+        var purchases = ShopPurchases.ForProfile(catalogue, unlocks, _player, EngineContext.Current.Get<IntStore>());
+        purchases.Recover();
+        ServiceLocator.Register(purchases);
     }
 
     private void PrepareLevelController()

@@ -13,7 +13,8 @@ namespace Core.States;
 /// The lobby: the assembly machine, the gem balance and the start button. A start is accepted only once both
 /// weapons are chosen (otherwise a toast names the missing one); from then on the start and gear buttons stay
 /// unpressable until the next lobby, and the level comes in 0.5 s and starts 1 s after the press. A start
-/// accepted while the stands still slide says that it waits, and goes on as soon as they settle.
+/// accepted while the stands still slide says that it waits, and goes on as soon as they settle. The shop's button
+/// goes with the gear's.
 /// </summary>
 public sealed class LobbyState : BaseState<GameplayStates>
 {
@@ -123,5 +124,6 @@ public sealed class LobbyState : BaseState<GameplayStates>
     {
         if (_lobbyScreen?.StartButton is { } start) start.interactable = value;
         if (_lobbyScreen?.SettingsButton is { } gear) gear.interactable = value;
+        if (_lobbyScreen?.ShopButton is { } shop) shop.interactable = value;
     }
 }

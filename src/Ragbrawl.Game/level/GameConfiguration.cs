@@ -16,6 +16,7 @@ public sealed class GameConfiguration : IAsset
     internal float _distanceToEnemyDodgeBack;
     internal float _enemyChaseSpeed;
     internal float _enemyMoveToPlayerOffset;
+    internal Dictionary<string, int> _shopPrices = new(StringComparer.Ordinal);
 
     /// <summary>Gems a freshly built wallet holds before the stored profile is loaded over it.</summary>
     public int PlayerGemsAmount => _playerGemsAmount;
@@ -39,4 +40,7 @@ public sealed class GameConfiguration : IAsset
 
     /// <summary>Gap along X an enemy keeps from the fighter after a run or a dodge.</summary>
     public float EnemyMoveToPlayerOffset => _enemyMoveToPlayerOffset;
+
+    /// <summary>What each of the shop's items costs in gems, by the item's key ("OutfitNinja", "HandsSword1").</summary>
+    public IReadOnlyDictionary<string, int> ShopPrices => _shopPrices;
 }

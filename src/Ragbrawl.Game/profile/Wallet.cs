@@ -9,7 +9,7 @@ public interface IWallet : IStoragable
 
     void AddMoney(MoneyType type, int amount);
 
-    /// <summary>Spends only from a balance strictly greater than <paramref name="amount"/>.</summary>
+    /// <summary>Spends <paramref name="amount"/> from a balance that holds it (an equal balance is spent down to 0).</summary>
     bool TryToSpend(MoneyType type, int amount);
 }
 
@@ -31,10 +31,12 @@ public sealed class Wallet : IWallet
     // A wrapped balance would turn a rich player's gems negative.
     public void AddMoney(MoneyType type, int amount) => _money[type] = Saturating.Add(GetMoneyCount(type), amount);
 
+    // A shop that refused a balance exactly equal to the price would leave the player a gem short of what the
+    // price tag says: an equal balance buys.
     public bool TryToSpend(MoneyType type, int amount)
     {
         int balance = GetMoneyCount(type);
-        if (balance <= amount) return false;
+        if (balance < amount) return false;
         _money[type] = balance - amount;
         return true;
     }

@@ -22,6 +22,8 @@ public sealed class LobbyScreen : BaseScreenView
         public Text? StartLabel { get; init; }
         /// <summary>The difficulty the next level starts on, named small under its number.</summary>
         public Text? Difficulty { get; init; }
+        /// <summary>Opens the shop; what it does is the flow's to install.</summary>
+        public Button? ShopButton { get; init; }
     }
 
     public Wiring Wired { get; private set; } = new();
@@ -43,6 +45,7 @@ public sealed class LobbyScreen : BaseScreenView
 
     private Action? _startButtonCallback;
     private Action? _settingsButtonCallback;
+    private Action? _shopButtonCallback;
 
     public override ViewType View => ViewType.Screen;
 
@@ -52,9 +55,13 @@ public sealed class LobbyScreen : BaseScreenView
 
     public Button? SettingsButton => _settingsButton;
 
+    public Button? ShopButton => Wired.ShopButton;
+
     public void InitCallback(Action startButtonCallback) => _startButtonCallback = startButtonCallback;
 
     public void InitSettingsButtonCallback(Action settingsButtonCallback) => _settingsButtonCallback = settingsButtonCallback;
+
+    public void InitShopButtonCallback(Action shopButtonCallback) => _shopButtonCallback = shopButtonCallback;
 
     public void SetLevelNumber(int levelNumber)
     {
@@ -87,6 +94,7 @@ public sealed class LobbyScreen : BaseScreenView
         UIManager.RegisterView(this);
         _startButton?.onClick.AddListener(OnStartButtonClicked);
         _settingsButton?.onClick.AddListener(OnSettingsButtonClicked);
+        Wired.ShopButton?.onClick.AddListener(OnShopButtonClicked);
     }
 
     private void OnStartButtonClicked()
@@ -97,4 +105,6 @@ public sealed class LobbyScreen : BaseScreenView
     }
 
     private void OnSettingsButtonClicked() => _settingsButtonCallback?.Invoke();
+
+    private void OnShopButtonClicked() => _shopButtonCallback?.Invoke();
 }

@@ -26,3 +26,6 @@ public readonly record struct StandReading(Transform Stand, AssamblePart.BodyPar
 
     public bool IsHands => Kind == AssamblePart.BodyPartType.Hands;
 }
+
+/// <summary>An item in the shop window: its name, what its button says (a price, WEAR, WORN, OWNED), and the button.</summary>
+public readonly record struct ShopItemReading(string Title, string ButtonText, Ragbrawl.Engine.UI.Button? Button);

@@ -27,6 +27,7 @@ public sealed class ScreenReadout
     private readonly List<EnemyData> _enemyScratch = new();
     private readonly List<AssamblePart> _standScratch = new();
     private readonly List<PlayerBodyPart> _fighterParts = new();
+    private readonly List<ShopItemReading> _shopItems = new();
     private readonly List<EnemyBodyPart> _enemyParts = new();
 
     // Each view is one object for the whole run: found once (shown or not), and looked for again only when it
@@ -83,6 +84,12 @@ public sealed class ScreenReadout
     /// <summary>The "PAUSED" overlay: a press anywhere on it lifts it.</summary>
     public Button? LiftButton => Shown<PausedOverlay>()?.LiftButton;
 
+    /// <summary>The lobby's button that opens the shop.</summary>
+    public Button? ShopButton => Shown<LobbyScreen>()?.ShopButton;
+
+    /// <summary>The shop window's close button.</summary>
+    public Button? ShopCloseButton => Shown<ShopWindow>()?.CloseButton;
+
     // ---- Texts as drawn (empty when hidden)
 
     /// <summary>The lobby's level ("LEVEL 3").</summary>
@@ -103,6 +110,20 @@ public sealed class ScreenReadout
 
     /// <summary>The lose window's level line ("Level 3\nFailed").</summary>
     public string LoseText => Shown<LoseWindow>() is { } lose ? TextOf(lose._loseText) : "";
+
+    /// <summary>The gem balance the shop window shows.</summary>
+    public string ShopGemsText => Shown<ShopWindow>() is { } shop ? shop.BalanceText : "";
+
+    /// <summary>The shop's items on show, in the window's order: each one's name, what its button says, and the button.</summary>
+    public IReadOnlyList<ShopItemReading> ShopItems()
+    {
+        var list = _shopItems;
+        list.Clear();
+        if (Shown<ShopWindow>() is not { } shop) return list;
+        foreach (var tile in shop.Tiles)
+            if (tile.gameObject.activeInHierarchy) list.Add(new ShopItemReading(tile.Title, tile.ButtonText, tile.Button));
+        return list;
+    }
 
     /// <summary>What the assembly board says now.</summary>
     public string BoardPrompt => Scene.FindObjectOfType<AssamblingBoardView>() is { } board ? TextOf(board._boardText) : "";

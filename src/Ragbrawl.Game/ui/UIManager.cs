@@ -34,6 +34,18 @@ public sealed class UIManager : Behaviour
         if (!_instance._allViews.Remove(typeof(TView))) Log.Error("View " + typeof(TView).Name + " did not exist");
     }
 
+    /// <summary>The view registered under its class, if one is; nothing is logged either way.</summary>
+    public static bool TryGetView<TView>([System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out TView view) where TView : BaseView
+    {
+        if (_instance._allViews.TryGetValue(typeof(TView), out var found))
+        {
+            view = (TView)found;
+            return true;
+        }
+        view = null;
+        return false;
+    }
+
     public static TView? GetView<TView>() where TView : BaseView
     {
         if (_instance._allViews.TryGetValue(typeof(TView), out var view)) return (TView)view;

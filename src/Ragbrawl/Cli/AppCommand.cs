@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Core.PlayerAssamble;
 using Ragbrawl.Autoplay;
 
 namespace Ragbrawl.Cli;
@@ -94,16 +95,8 @@ public static class AppCommand
             CustomParser = ParseInput,
         };
 
-        // A word, not a switch: a bool option would not take "on" or "off" after it.
-        var clickToGrab = new Option<string?>("--click-to-grab")
-        {
-            Description = "Click to grab for this run (a click takes a handle, a second lets go), whatever the saved setting",
-            HelpName = "on|off",
-        };
-        clickToGrab.Validators.Add(r =>
-        {
-            if (OnOff(r.GetValueOrDefault<string?>()) is null) r.AddError($"--click-to-grab '{r.GetValueOrDefault<string?>()}' is neither on nor off");
-        });
+        var clickToGrab = OnOffOption("--click-to-grab",
+            "Click to grab for this run (a click takes a handle, a second lets go), whatever the saved setting");
 
         var content = new Option<string?>("--content")
         {
@@ -146,21 +139,20 @@ public static class AppCommand
         };
         NeedsFolder(replayStrip);
 
-        // A word, not a switch: a bool option would not take "on" or "off" after it.
-        var smoothEdges = new Option<string?>("--smooth-edges")
+        var weapons = new Option<(LegsParts, HandParts)?>("--weapons")
         {
-            Description = "Smooth edges (four samples a pixel) on or off for this run (the saved setting stays as it is)",
-            HelpName = "on|off",
+            Description = "With --autoplay: the leg and the hand weapon the built-in player takes, named as on the stands (e.g. \"axe,mallet\"); " +
+                          "a weapon from the shop must be owned in the data folder",
+            HelpName = "LEG,HAND",
+            CustomParser = ParseWeapons,
         };
-        smoothEdges.Validators.Add(r =>
-        {
-            if (OnOff(r.GetValueOrDefault<string?>()) is null) r.AddError($"--smooth-edges '{r.GetValueOrDefault<string?>()}' is neither on nor off");
-        });
+
+        var smoothEdges = OnOffOption("--smooth-edges", "Smooth edges (four samples a pixel) on or off for this run (the saved setting stays as it is)");
 
         var root = new RootCommand("Ragbrawl: a 3D ragdoll fighting game.")
         {
             dataDir, size, headless, frames, screenshot, seed, gallery, autoplay, levels, reaction, player, content, verbose, mute, audioOut, fightStrip,
-            difficulty, noReplay, replayStrip, smoothEdges, input, clickToGrab,
+            difficulty, noReplay, replayStrip, smoothEdges, input, clickToGrab, weapons,
         };
         root.Validators.Add(r =>
         {
@@ -176,6 +168,7 @@ public static class AppCommand
             if (r.GetResult(levels) is not null && !Value(r, autoplay)) r.AddError("--levels counts the built-in player's levels: add --autoplay");
             if (r.GetResult(reaction) is not null && !Value(r, autoplay)) r.AddError("--reaction sets the built-in player's reaction time: add --autoplay");
             if (r.GetResult(player) is not null && !Value(r, autoplay)) r.AddError("--player picks the built-in player: add --autoplay");
+            if (r.GetResult(weapons) is not null && !Value(r, autoplay)) r.AddError("--weapons picks the built-in player's weapons: add --autoplay");
             if (r.GetResult(input) is not null && !Value(r, autoplay)) r.AddError("--input says what the built-in player plays with: add --autoplay");
             if (Value(r, input) == PlayerInput.Keys && r.GetResult(clickToGrab) is not null)
                 r.AddError("--click-to-grab is for the pointer: the keys' player plays without one");
@@ -211,6 +204,7 @@ public static class AppCommand
                 Difficulty = parse.GetValue(difficulty),
                 NoReplay = parse.GetValue(noReplay),
                 ReplayStrip = parse.GetValue(replayStrip) is { } strip ? Path.GetFullPath(strip) : null,
+                Weapons = parse.GetValue(weapons),
                 SmoothEdges = OnOff(parse.GetValue(smoothEdges)),
                 Input = parse.GetValue(input) ?? PlayerInput.Pointer,
                 ClickToGrab = OnOff(parse.GetValue(clickToGrab)),
@@ -311,6 +305,26 @@ public static class AppCommand
         return null;
     }
 
+    // Names as the stands show them, in any case: the leg weapon first, as the machine asks for it.
+    private static (LegsParts, HandParts)? ParseWeapons(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var parts = text.Split(',');
+        string legNames = string.Join(", ", Content.Weapons.WeaponModels.Legs.Select(w => w.Caption));
+        string handNames = string.Join(", ", Content.Weapons.WeaponModels.Hands.Select(w => w.Caption));
+        if (parts.Length != 2)
+        {
+            r.AddError($"--weapons '{text}' is not two weapons: write the leg weapon, a comma and the hand weapon, e.g. \"axe,mallet\"");
+            return null;
+        }
+        var leg = Content.Weapons.WeaponModels.ByCaption(parts[0], onHand: false);
+        var hand = Content.Weapons.WeaponModels.ByCaption(parts[1], onHand: true);
+        if (leg is null) r.AddError($"--weapons: '{parts[0].Trim()}' is not a leg weapon (the leg weapons: {legNames})");
+        if (hand is null) r.AddError($"--weapons: '{parts[1].Trim()}' is not a hand weapon (the hand weapons: {handNames})");
+        if (leg is null || hand is null) return null;
+        return (Enum.Parse<LegsParts>(leg.Id), Enum.Parse<HandParts>(hand.Id));
+    }
+
     private static PlayerInput? ParseInput(ArgumentResult r)
     {
         string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
@@ -321,6 +335,17 @@ public static class AppCommand
         }
         r.AddError($"--input '{text}' is not what a player plays with: write pointer or keys");
         return null;
+    }
+
+    // A word, not a switch: a bool option would not take "on" or "off" after it.
+    private static Option<string?> OnOffOption(string name, string description)
+    {
+        var option = new Option<string?>(name) { Description = description, HelpName = "on|off" };
+        option.Validators.Add(r =>
+        {
+            if (OnOff(r.GetValueOrDefault<string?>()) is null) r.AddError($"{name} '{r.GetValueOrDefault<string?>()}' is neither on nor off");
+        });
+        return option;
     }
 
     /// <summary>"on" or "off" as a choice, or none for anything else.</summary>

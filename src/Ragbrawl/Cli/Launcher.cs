@@ -64,6 +64,12 @@ public static class Launcher
         using var log = new RunLog(dataFolder, LogName, options: new LogFileOptions { OnStopped = why => console.Write(LogLevel.Warning, why) });
         // Which build wrote the log, and what it was asked for: the first thing a bug report needs.
         log.Write(LogLevel.Info, $"ragbrawl {AppCommand.Version} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}: {options}");
+        // Read under the lock, so no other game is buying as this looks.
+        if (OwnedWeapons.Refusal(options, dataFolder, [log, console]) is { } refused)
+        {
+            Refuse(log, error, $"ragbrawl: {refused}");
+            return AppCommand.BadOptions;
+        }
         var hostOptions = new HostOptions
         {
             ApplicationName = ApplicationName,
@@ -100,6 +106,7 @@ public static class Launcher
             StopAfter = options.Levels,
             ReactionTime = options.Reaction,
             Player = options.Player,
+            Weapons = options.Weapons,
             Input = options.Input,
             ClickToGrab = options.ClickToGrab ?? Preferences.Of(context).ClickToGrab,
         });

@@ -65,4 +65,7 @@ public sealed record RunOptions
 
     /// <summary>A folder where each replay is kept as a contact sheet of its frames (windowed runs).</summary>
     public string? ReplayStrip { get; init; }
+
+    /// <summary>With the built-in player: the leg and hand weapons it takes from the stands.</summary>
+    public (Core.PlayerAssamble.LegsParts Legs, Core.PlayerAssamble.HandParts Hands)? Weapons { get; init; }
 }

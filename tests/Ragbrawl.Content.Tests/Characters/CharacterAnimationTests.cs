@@ -115,8 +115,8 @@ public sealed class CharacterAnimationTests : IDisposable
         var weapons = FighterBuilder.Build().Weapons;
         var hands = WeaponModels.Hands.Select(w => w.Id).ToArray();
         var legs = WeaponModels.Legs.Select(w => w.Id).ToArray();
-        Assert.Equal(["Gun1", "Claws", "Knife1", "Hummer3", "Knife2"], hands);
-        Assert.Equal(["Axe1", "Gun2", "Hummer1", "Hummer2"], legs);
+        Assert.Equal(["Gun1", "Claws", "Knife1", "Hummer3", "Knife2", "Sword1", "Mace1"], hands);
+        Assert.Equal(["Axe1", "Gun2", "Hummer1", "Hummer2", "Spikes1", "Anvil1"], legs);
         foreach (var (limb, ids) in new[] { (weapons.LeftHand, hands), (weapons.RightHand, hands), (weapons.LeftLeg, legs), (weapons.RightLeg, legs) })
         {
             Assert.Equal(ids, limb.Select(w => w.Plan.Id));

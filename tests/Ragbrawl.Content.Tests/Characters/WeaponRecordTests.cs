@@ -1,3 +1,4 @@
+using Core.Events;
 using Core.Gameplay;
 using Core.PlayerAssamble;
 using Ragbrawl.Content.Characters;
@@ -62,5 +63,41 @@ public sealed class WeaponRecordTests : IDisposable
         Assert.All(WeaponModels.Hands, w => Assert.True(w.OnHand, w.Id));
         Assert.All(WeaponModels.Legs, w => Assert.False(w.OnHand, w.Id));
         Assert.Throws<ArgumentException>(() => WeaponModels.Plan(nameof(LegsParts.Axe1), onHand: true));
+    }
+
+    [Fact]
+    public void TheShopsWeaponsEachGiveABlowOfTheirOwn()
+    {
+        var sold = WeaponModels.Hands.Concat(WeaponModels.Legs).Where(w => w.Sold).ToList();
+        Assert.Equal(4, sold.Count);
+        Assert.Equal(2, sold.Count(w => w.OnHand));
+        var others = WeaponModels.Hands.Concat(WeaponModels.Legs).Where(w => !w.Sold).Select(w => w.Blow).ToHashSet();
+        Assert.All(sold, w => Assert.DoesNotContain(w.Blow, others));
+        Assert.Equal(sold.Count, sold.Select(w => Core.Feedback.BlowFeel.SoundOf(new BlowLanded { Kind = w.Blow })).Distinct().Count());
+    }
+
+    public static TheoryData<LegsParts[]> LegOrders => new(
+        [.. WeaponModels.Legs.Select(w => Enum.Parse<LegsParts>(w.Id))],
+        [.. WeaponModels.Legs.Select(w => Enum.Parse<LegsParts>(w.Id)).Reverse()],
+        // Two weapons of one kind of blow one after the other, then the bare boot.
+        [LegsParts.Hummer1, LegsParts.Hummer2, LegsParts.None, LegsParts.Hummer2, LegsParts.Axe1]);
+
+    [Theory]
+    [MemberData(nameof(LegOrders))]
+    public void ABootStrikesAsTheLegWeaponFittedToItAndAsABootOnceItIsTakenOff(LegsParts[] order)
+    {
+        var fighter = _host.Scene.Add(FighterBuilder.BuildPlayer().gameObject);
+        var manager = fighter.GetComponent<PlayerAssamblingManager>()!;
+        BlowKind Foot(BodyParts foot) => BlowSource.Of(fighter.transform.FindDeep(foot.ToString())!.gameObject);
+        (BlowKind, BlowKind) Feet() => (Foot(BodyParts.AttackLeftFoot), Foot(BodyParts.AttackRightFoot));
+        Assert.Equal((BlowKind.Limb, BlowKind.Limb), Feet());
+        foreach (var legs in order)
+        {
+            manager.SetLegs(legs);
+            var blow = legs == LegsParts.None ? BlowKind.Limb : WeaponModels.Plan(legs.ToString(), onHand: false).Blow;
+            Assert.Equal((blow, blow), Feet());
+        }
+        manager.SetLegs(LegsParts.None);
+        Assert.Equal((BlowKind.Limb, BlowKind.Limb), Feet());
     }
 }

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Core.Controls;
+using Core.DISimple;
 using Core.PlayerAssamble;
+using Core.PlayerModule;
+using Core.Shop;
 using Core.UI;
 using Ragbrawl.Autoplay;
 using Ragbrawl.Content.Tests.Support;
@@ -10,9 +13,9 @@ using Ragbrawl.Engine.UI;
 namespace Ragbrawl.Content.Tests.Controls;
 
 /// <summary>
-/// The shipped game played from the lobby to the next level's lobby and the settings with the keyboard alone, and
-/// again with a pad alone: the stands, START, a won fight, NEXT, the settings and back. No pointer event reaches the
-/// game in either.
+/// The shipped game played from the lobby to the next level's lobby, the shop and the settings with the keyboard
+/// alone, and again with a pad alone: the stands, START, a won fight, NEXT, a purchase, the settings and back. No
+/// pointer event reaches the game in either.
 /// </summary>
 public sealed class PlayWithoutPointerTests : IDisposable
 {
@@ -27,12 +30,13 @@ public sealed class PlayWithoutPointerTests : IDisposable
         public LobbyScreen Lobby => Game.Scene.Interface.Lobby;
         public WinWindow Win => Game.Scene.Interface.Win;
         public SettingsWindow Settings => Game.Scene.Interface.Settings;
+        public ShopWindow Shop => Game.Scene.Interface.Shop!;
     }
 
     private bool Shows(Component view) => view.gameObject.activeInHierarchy;
 
     [Fact]
-    public void With_the_keys_alone_a_level_is_chosen_fought_won_and_the_next_one_and_the_settings_reached()
+    public void With_the_keys_alone_a_level_is_chosen_fought_won_and_the_next_one_the_shop_and_the_settings_reached()
     {
         var player = new KeysAndPad(_game, pad: false);
         // The fight itself is the built-in keyboard player's: limbs' keys, the arrows and Enter.
@@ -54,7 +58,7 @@ public sealed class PlayWithoutPointerTests : IDisposable
     }
 
     [Fact]
-    public void With_a_pad_alone_a_level_is_chosen_fought_won_and_the_next_one_and_the_settings_reached()
+    public void With_a_pad_alone_a_level_is_chosen_fought_won_and_the_next_one_the_shop_and_the_settings_reached()
     {
         var player = new KeysAndPad(_game, pad: true);
         ChooseAndStart(player);
@@ -90,6 +94,8 @@ public sealed class PlayWithoutPointerTests : IDisposable
         _game.RunUntil(() => Shows(Ui.Lobby) && !Shows(Ui.Win), 10f, "the next level's lobby");
         Assert.Contains("2", _game.Scene.Interface.Lobby._levelNumber!.text);
 
+        Shop(player);
+
         player.Press(Ui.Lobby.SettingsButton!);
         Assert.True(Shows(Ui.Settings));
         // Every page by its tab, then back out with the pad's B or Esc.
@@ -101,6 +107,31 @@ public sealed class PlayWithoutPointerTests : IDisposable
         if (player.Pad.IsConnected) player.Tap(GamepadButton.B);
         else player.Tap(KeyCode.Escape);
         Assert.False(Shows(Ui.Settings));
+        Assert.True(Shows(Ui.Lobby));
+    }
+
+    /// <summary>
+    /// The shop with the keys or the pad: the ring starts on the first tile a press acts on, an outfit is bought
+    /// (as after a few more levels won) and worn, the ring stays in the window, and Esc or B closes it.
+    /// </summary>
+    private void Shop(KeysAndPad player)
+    {
+        ServiceLocator.Resolve<Player>()!.Wallet.AddMoney(MoneyType.Gemstone, 100);
+        player.Press(Ui.Lobby.ShopButton!);
+        Assert.True(Shows(Ui.Shop));
+        var first = Ui.Shop.Tiles.First(t => t.Button!.IsInteractable());
+        Assert.Same(first.Button, player.Focus.Focused);
+
+        var ninja = Ui.Shop.Tiles.Single(t => t.Title == "NINJA");
+        player.Press(ninja.Button!);
+        Assert.Equal(ShopTileState.Worn, ninja.State);
+        Assert.True(ServiceLocator.Resolve<ShopPurchases>()!.Unlocks.Owns(ServiceLocator.Resolve<ShopPurchases>()!.Catalogue.Find(Outfit.Ninja)!));
+        // The tile pressed takes no more presses: the ring goes to the window's first tile, never behind it.
+        Assert.True(player.Focus.Focused is Selectable { } on && on.transform.IsChildOf(Ui.Shop.transform), $"the ring is on {player.Focus.Focused}");
+
+        if (player.Pad.IsConnected) player.Tap(GamepadButton.B);
+        else player.Tap(KeyCode.Escape);
+        Assert.False(Shows(Ui.Shop));
         Assert.True(Shows(Ui.Lobby));
     }
 
@@ -160,7 +191,7 @@ public sealed class PlayWithoutPointerTests : IDisposable
         Assert.True(Shows(Ui.Win), "the level is won with the pad alone");
     }
 
-    public static TheoryData<string> Windows => new() { "lobby", "settings", "pause", "controls card", "lose", "win", "paused" };
+    public static TheoryData<string> Windows => new() { "lobby", "settings", "shop", "pause", "controls card", "lose", "win", "paused" };
 
     [Theory]
     [MemberData(nameof(Windows))]
@@ -214,6 +245,11 @@ public sealed class PlayWithoutPointerTests : IDisposable
             case "settings":
                 _game.Tap(ui.Lobby.SettingsButton!);
                 return ([ui.Settings], ui.Settings.Pages.Count);
+            case "shop":
+                // Gems enough for some items and not for others: every kind of price button shows.
+                ServiceLocator.Resolve<Player>()!.Wallet.AddMoney(MoneyType.Gemstone, 300);
+                _game.Tap(ui.Lobby.ShopButton!);
+                return ([ui.Shop!], 0);
             case "pause":
                 _game.Press(KeyCode.Escape);
                 return ([UIManager.GetView<PauseWindow>()!], 0);

@@ -134,10 +134,60 @@ public sealed class LayoutCheckTests : IDisposable
         AssertClean();
     }
 
-    private ShippedGame Start(int width, int height, int textSize)
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_shop_window_and_its_toast_lay_out_cleanly(int width, int height, int textSize)
+    {
+        var game = Start(width, height, textSize);
+        var ui = game.Scene.Interface;
+        Check("lobby with its shop button", lobby: true);
+        game.Tap(ui.Lobby.ShopButton!);
+        Assert.True(ui.Shop!.gameObject.activeInHierarchy);
+        Check("shop window, nothing owned");
+        // No gems yet: the first item's price is out of reach, and a toast says so over the window.
+        CheckToast(() => game.Tap(ui.Shop.Tiles[1].Button!), "the short-of-gems toast");
+        game.Press(KeyCode.Escape);
+        Assert.False(ui.Shop.gameObject.activeInHierarchy);
+        AssertClean();
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void With_everything_bought_the_stands_and_the_shop_lay_out_cleanly(int width, int height, int textSize)
+    {
+        string data = Directory.CreateTempSubdirectory("ragbrawl-layout-").FullName;
+        try
+        {
+            var owned = string.Join(", ", Shop.ShopCatalogueBuilder.PricedKeys.Select(k => $"\"{Core.PlayerModule.Unlocks.OwnedPrefix}{k}\": 1"));
+            File.WriteAllText(Path.Combine(data, Core.PlayerModule.Unlocks.FileName), $"{{{owned}, \"{Core.PlayerModule.Unlocks.WornKey}\": 3}}");
+            var game = Start(width, height, textSize, data);
+            var machine = game.Scene.Assembly;
+            Assert.Equal(machine.Stands.Count, machine.Lineup!.Shown.Count);
+            Check("lobby with every leg stand", lobby: true);
+            game.Tap(game.StandPoint(machine.LegStand(LegsParts.Anvil1)));
+            game.Run(1.1f);
+            Check("lobby with every hand stand", lobby: true);
+            game.Tap(game.StandPoint(machine.HandStand(HandParts.Sword1)));
+            game.Run(1.1f);
+            Check("lobby, fitted with the shop's weapons", lobby: true);
+            Assert.Equal((LegsParts.Anvil1, HandParts.Sword1), (game.Levels.PlayerAssambleModel!.CurrentLeg, game.Levels.PlayerAssambleModel.CurrentHand));
+
+            game.Tap(game.Scene.Interface.Lobby.ShopButton!);
+            Check("shop window, everything owned, the pirate worn");
+            AssertClean();
+        }
+        finally
+        {
+            _game?.Dispose();
+            _game = null;
+            Directory.Delete(data, true);
+        }
+    }
+
+    private ShippedGame Start(int width, int height, int textSize, string? data = null)
     {
         // Laid out at the default size first, then the window is resized while playing.
-        _game = new ShippedGame(540, 960);
+        _game = new ShippedGame(540, 960, dataDirectory: data);
         SettingsFlow.ApplyTextSize(textSize);
         _game.Context.Get<UiWorld>().TextMeasurer = new LayoutAudit.WideBoldMeasurer();
         _game.Resize(width, height);

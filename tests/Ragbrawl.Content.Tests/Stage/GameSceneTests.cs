@@ -55,7 +55,7 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal("CHOOSE\nLEGS", _scene.Assembly.View._assamblingBoardView!._boardText!.text);
 
         // Every stand the row offers is in front of the lobby camera once the row is at its point.
-        foreach (var stand in _scene.Assembly.Stands.Where(s => s.bodyPartType == AssamblePart.BodyPartType.Legs))
+        foreach (var stand in _scene.Assembly.Stands.Where(s => s.bodyPartType == AssamblePart.BodyPartType.Legs && s.gameObject.activeSelf))
             Assert.True(OnScreen(stand), $"{stand.name} is off the screen at {StandPoint(stand)}");
         Assert.Empty(_host.Log.Errors);
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Ragbrawl.Engine.Storage;
 using Ragbrawl.Engine.Tests.Support;
 
@@ -43,39 +42,15 @@ public sealed class StoreKillTests : IDisposable
     /// <summary>Starts the writer, waits for its first save, kills it after <paramref name="after"/>; returns the last save it reported.</summary>
     private int RunAndKill(TimeSpan after)
     {
-        var start = new ProcessStartInfo(DotnetHost(), [WriterPath(), _folder, Keys.ToString(System.Globalization.CultureInfo.InvariantCulture)])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("the writer did not start");
         int acknowledged = -1;
-        var firstSave = new ManualResetEventSlim();
-        var stderr = process.StandardError.ReadToEndAsync();
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is { } line && int.TryParse(line, out int g))
+        KilledChild.RunAndKill("Ragbrawl.StoreWriter.dll", [_folder, Keys.ToString(System.Globalization.CultureInfo.InvariantCulture)],
+            isReady: line => int.TryParse(line, out _),
+            onLine: line =>
             {
-                Volatile.Write(ref acknowledged, g);
-                firstSave.Set();
-            }
-        };
-        process.BeginOutputReadLine();
-        if (!firstSave.Wait(TimeSpan.FromSeconds(30)))
-        {
-            process.Kill();
-            throw new InvalidOperationException("the writer never saved: " + stderr.Result);
-        }
-        Thread.Sleep(after);
-        process.Kill(); // SIGKILL on Unix: no finally, no flush, no quit handler
-        process.WaitForExit();
-        // A line still in the pipe was a save that had returned: count it.
+                if (int.TryParse(line, out int g)) Volatile.Write(ref acknowledged, g);
+            },
+            after);
+        // A line still in the pipe was a save that had returned: it is counted.
         return Volatile.Read(ref acknowledged);
     }
-
-    private static string WriterPath() => Path.Combine(AppContext.BaseDirectory, "Ragbrawl.StoreWriter.dll");
-
-    private static string DotnetHost() =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 }

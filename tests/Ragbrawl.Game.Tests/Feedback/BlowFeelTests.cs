@@ -22,6 +22,10 @@ public sealed class BlowFeelTests
     [InlineData(BlowKind.Blade, false, SoundNames.Slash)]
     [InlineData(BlowKind.Hammer, false, SoundNames.HammerThud)]
     [InlineData(BlowKind.Bullet, false, SoundNames.BulletHit)]
+    [InlineData(BlowKind.Sabre, false, SoundNames.SabreRing)]
+    [InlineData(BlowKind.Mace, false, SoundNames.MaceCrunch)]
+    [InlineData(BlowKind.Spikes, false, SoundNames.SpikesStab)]
+    [InlineData(BlowKind.Anvil, false, SoundNames.AnvilClang)]
     [InlineData(BlowKind.Limb, true, SoundNames.FighterHurt)]
     [InlineData(BlowKind.Hammer, true, SoundNames.FighterHurt)]
     public void A_blow_sounds_like_what_struck_and_the_fighter_struck_sounds_like_itself(BlowKind kind, bool onFighter, string sound) =>

@@ -137,11 +137,13 @@ public sealed class ProfileTests : IDisposable
     }
 
     [Theory]
-    [InlineData(10, 10, false, 10)]
+    [InlineData(10, 10, true, 0)]
+    [InlineData(10, 11, false, 10)]
     [InlineData(10, 9, true, 1)]
     [InlineData(10, 0, true, 10)]
-    [InlineData(0, 0, false, 0)]
-    public void TryToSpendNeedsABalanceGreaterThanTheAmount(int balance, int amount, bool spent, int left)
+    [InlineData(0, 0, true, 0)]
+    [InlineData(0, 1, false, 0)]
+    public void TryToSpendNeedsABalanceThatHoldsTheAmount(int balance, int amount, bool spent, int left)
     {
         var wallet = new Wallet(MoneyType.Coins, balance);
         Assert.Equal(spent, wallet.TryToSpend(MoneyType.Coins, amount));

@@ -18,7 +18,12 @@ public sealed class ReplayTimelineTests
     }
 
     [Theory]
-    [InlineData(-1.2f)] [InlineData(-0.7f)] [InlineData(-0.05f)] [InlineData(0f)] [InlineData(0.13f)] [InlineData(0.4f)]
+    [InlineData(-1.2f)]
+    [InlineData(-0.7f)]
+    [InlineData(-0.05f)]
+    [InlineData(0f)]
+    [InlineData(0.13f)]
+    [InlineData(0.4f)]
     public void RealTimeAndRecordedTimeMapBothWays(float offset)
     {
         Assert.Equal(offset, ReplayTimeline.OffsetAt(ReplayTimeline.RealAt(offset)), 3);

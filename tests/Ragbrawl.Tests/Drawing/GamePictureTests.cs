@@ -21,7 +21,8 @@ namespace Ragbrawl.Tests.Drawing;
 /// off. Batching, merged scenery and the interface's shared texture may move a pixel's value by rounding,
 /// never the picture. The references were first drawn by the renderer as it was before batching; a change meant
 /// to change the game's look takes new ones (RAGBRAWL_WRITE_PICTURE=folder writes what this build draws: look
-/// at it first). They were last taken with smooth edges, the fuller fight framing and the lobby's seated stands.
+/// at it first). They were last taken with smooth edges, the fuller fight framing and the lobby's seated stands;
+/// the lobby's again with its SHOP button and the stands' names kept under their plinths from any camera.
 /// </summary>
 public sealed class GamePictureTests
 {

@@ -41,8 +41,12 @@ public sealed class InputFuzzTests : IDisposable
     {
         using var host = new HeadlessHost(new HostOptions
         {
-            ApplicationName = "Ragbrawl", DataDirectory = _data, Seed = seed, LogSinks = [_log],
-            ScreenWidth = 540, ScreenHeight = 960,
+            ApplicationName = "Ragbrawl",
+            DataDirectory = _data,
+            Seed = seed,
+            LogSinks = [_log],
+            ScreenWidth = 540,
+            ScreenHeight = 960,
         });
         GameSceneBuilder.AddTo(host.Scene, ContentLoader.Load());
         var player = new AutoPlayer(host.Context, new AutoplaySettings { Seed = seed });

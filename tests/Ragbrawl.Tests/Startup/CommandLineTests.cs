@@ -28,6 +28,12 @@ public sealed class CommandLineTests
     [InlineData("--replay-strip", "--replay-strip")]
     [InlineData("--headless --difficulty impossible", "--difficulty 'impossible' is not a difficulty: write easy, normal or hard")]
     [InlineData("--headless --difficulty", "--difficulty")]
+    [InlineData("--weapons axe,mallet", "--weapons picks the built-in player's weapons: add --autoplay")]
+    [InlineData("--autoplay --headless --weapons axe", "--weapons 'axe' is not two weapons")]
+    [InlineData("--autoplay --headless --weapons mallet,axe", "--weapons: 'mallet' is not a leg weapon (the leg weapons: AXE, BOOT GUN, HAMMER, MAUL, SPIKES, ANVIL)")]
+    [InlineData("--autoplay --headless --weapons axe,sword", "--weapons: 'sword' is not a hand weapon (the hand weapons: PISTOL, CLAWS, KNIFE, MALLET, DAGGER, SABRE, MACE)")]
+    // A weapon from the shop, on a fresh folder where nothing was bought.
+    [InlineData("--autoplay --headless --weapons anvil,mallet", "--weapons: ANVIL comes from the shop and is not owned in a fresh data folder")]
     [InlineData("--headless --smooth-edges maybe", "--smooth-edges 'maybe' is neither on nor off")]
     [InlineData("--headless --smooth-edges", "--smooth-edges")]
     public void BadOptionsAreRefusedWithTheirReason(string args, string message)
@@ -91,5 +97,30 @@ public sealed class CommandLineTests
         Assert.Equal(AppCommand.Ok, run.ExitCode);
         Assert.Contains(" of 1", run.Output);
         Assert.Contains("level   1", run.Output);
+    }
+
+    [Fact]
+    public void TheBuiltInPlayerTakesTheWeaponsAskedForWhenTheyAreOwned()
+    {
+        string data = Directory.CreateTempSubdirectory("ragbrawl-weapons-").FullName;
+        try
+        {
+            var refused = AppRun.Start("--headless", "--autoplay", "--levels", "1", "--seed", "1", "--weapons", "spikes, Sabre", "--data-dir", data);
+            Assert.Equal(AppCommand.BadOptions, refused.ExitCode);
+            Assert.Equal($"ragbrawl: --weapons: SPIKES comes from the shop and is not owned in {data}", refused.Error.Trim());
+            Assert.False(File.Exists(Path.Combine(data, "store.json")));
+
+            File.WriteAllText(Path.Combine(data, "unlocks.json"), "{\"Owned.LegsSpikes1\": 1, \"Owned.HandsSword1\": 1}");
+            var run = AppRun.Start("--headless", "--autoplay", "--levels", "1", "--seed", "1", "--weapons", "spikes, Sabre", "--data-dir", data);
+            Assert.Equal(AppCommand.Ok, run.ExitCode);
+            Assert.Contains("won 1 of 1", run.Output);
+            // The weapons every fighter has need no shop.
+            var plain = AppRun.Start("--headless", "--autoplay", "--levels", "1", "--seed", "1", "--weapons", "boot gun,pistol");
+            Assert.Equal(AppCommand.Ok, plain.ExitCode);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
     }
 }

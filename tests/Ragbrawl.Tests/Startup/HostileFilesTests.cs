@@ -46,6 +46,7 @@ public sealed class HostileFilesTests : IDisposable
     private string Victim => Path.Combine(_content.Root, "victim.json");
     private string StorePath => Path.Combine(Data, IntStore.FileName);
     private string PreferencesPath => Path.Combine(Data, "preferences.json");
+    private string UnlocksPath => Path.Combine(Data, "unlocks.json");
 
     /// <param name="Exit">What the run must end with.</param>
     /// <param name="Says">Each must appear in what the run wrote.</param>
@@ -176,6 +177,53 @@ public sealed class HostileFilesTests : IDisposable
                 Assert.True(next.ExitCode == AppCommand.Ok && next.Error.Length == 0, next.ToString());
                 Assert.Contains("\"LevelProgression\": 2147483647", File.ReadAllText(t.StorePath));
             }),
+        // What the gems bought, damaged or odd: the file is set aside and the fighter starts with nothing bought,
+        // or what a purchase cut short left is settled; the game plays on either way.
+        ["unlocks that are a FIFO"] = new(t => MakeFifo(t.UnlocksPath), AppCommand.Ok, ["unlocks.json is damaged: it is a named pipe (FIFO)", "kept it as"],
+            Check: (t, _) => t.AssertUnlocksSetAside()),
+        ["unlocks pointing at /dev/zero"] = new(t => File.CreateSymbolicLink(t.UnlocksPath, "/dev/zero"), AppCommand.Ok, ["unlocks.json is damaged: it is a device"],
+            Check: (t, _) => t.AssertUnlocksSetAside()),
+        ["2 MB of unlocks"] = new(t => t.Sparse(t.UnlocksPath, 2 * 1024 * 1024), AppCommand.Ok, ["unlocks.json is damaged: it is 2 MB, more than the 1 MB"],
+            Check: (t, _) => t.AssertUnlocksSetAside()),
+        ["unlocks cut off half-way"] = new(t => File.WriteAllText(t.UnlocksPath, "{\"Owned.OutfitNinja\": 1, \"WornOu"), AppCommand.Ok,
+            ["unlocks.json is damaged: the file is not valid JSON", "kept it as"], Check: (t, _) => t.AssertUnlocksSetAside()),
+        ["an unlock given twice"] = new(t => File.WriteAllText(t.UnlocksPath, "{\"Owned.HandsSword1\": 1, \"Owned.HandsSword1\": 1}"), AppCommand.Ok,
+            ["unlocks.json is damaged: the key 'Owned.HandsSword1' is given twice", "kept it as"], Check: (t, _) => t.AssertUnlocksSetAside()),
+        ["an unlock that is text"] = new(t => File.WriteAllText(t.UnlocksPath, "{\"Owned.OutfitNinja\": \"yes\"}"), AppCommand.Ok,
+            ["unlocks.json is damaged: the value of 'Owned.OutfitNinja' is text", "kept it as"], Check: (t, _) => t.AssertUnlocksSetAside()),
+        ["unreadable unlocks"] = new(t =>
+        {
+            File.WriteAllText(t.UnlocksPath, "{\"Owned.OutfitNinja\": 1}");
+            Chmod(t.UnlocksPath, UnixFileMode.None);
+        }, AppCommand.Ok, ["could not read", "unlocks.json"], NeverSays: ["damaged"], Unreadable: true, Check: (t, _) =>
+        {
+            Chmod(t.UnlocksPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            Assert.Equal("{\"Owned.OutfitNinja\": 1}", File.ReadAllText(t.UnlocksPath));
+            Assert.Empty(Directory.GetFiles(t.Data, "unlocks.damaged-*"));
+        }),
+        ["an outfit worn but not owned, then a win"] = new(t => File.WriteAllText(t.UnlocksPath, "{\"WornOutfit\": 6}"), AppCommand.Ok,
+            ["[warning] Shop: the outfit Champion is worn but not owned; the classic one is put on", "won 1 of 1"], Play: true,
+            Check: (t, run) => Assert.Contains("\"WornOutfit\": 0", File.ReadAllText(t.UnlocksPath))),
+        ["a purchase cut short after its gems were spent"] = new(t =>
+        {
+            File.WriteAllText(t.StorePath, "{\"LevelProgression\": 4, \"WalletGems\": 20}");
+            File.WriteAllText(t.UnlocksPath, "{\"Pending.HandsSword1\": 20}");
+        }, AppCommand.Ok, [], NeverSays: ["damaged", "[error]"], Check: (t, _) =>
+        {
+            Assert.Equal("{\n  \"Owned.HandsSword1\": 1\n}", File.ReadAllText(t.UnlocksPath).Replace("\r", ""));
+            Assert.Contains("\"WalletGems\": 20", File.ReadAllText(t.StorePath));
+        }),
+        ["a purchase cut short before its gems were spent"] = new(t =>
+        {
+            File.WriteAllText(t.StorePath, "{\"LevelProgression\": 4, \"WalletGems\": 270}");
+            File.WriteAllText(t.UnlocksPath, "{\"Owned.OutfitNinja\": 1, \"Pending.HandsSword1\": 20}");
+        }, AppCommand.Ok, [], NeverSays: ["damaged", "[error]"], Check: (t, _) =>
+        {
+            Assert.Equal("{\n  \"Owned.OutfitNinja\": 1\n}", File.ReadAllText(t.UnlocksPath).Replace("\r", ""));
+            Assert.Contains("\"WalletGems\": 270", File.ReadAllText(t.StorePath));
+        }),
+        ["a lone surrogate in an unlock's key"] = new(t => File.WriteAllText(t.UnlocksPath, "{\"Owned.OutfitNinja\": 1, \"\\ud800\": 1}"), AppCommand.Ok,
+            ["unlocks.json is damaged: the key after 'Owned.OutfitNinja' is not valid text", "kept it as"], Check: (t, _) => t.AssertUnlocksSetAside()),
         ["a lone surrogate in a store's key"] = new(t => File.WriteAllText(t.StorePath, "{\"LevelProgression\": 4, \"\\ud800\": 9}"), AppCommand.Ok,
             ["store.json is damaged: the key after 'LevelProgression' is not valid text", "kept it as"], Check: (t, _) => t.AssertSetAsideAndReplaced()),
         ["a preference of the wrong type"] = new(t => File.WriteAllText(t.PreferencesPath, "{\"MusicOn\": 0, \"SoundOn\": \"yes\", \"TutorialSeen\": 1}"), AppCommand.Ok,
@@ -240,7 +288,9 @@ public sealed class HostileFilesTests : IDisposable
             Assert.StartsWith("ragbrawl: cannot start: content/", line);
         }
         c.Check?.Invoke(this, run);
-        if (c.Unreadable) Chmod(StorePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        if (c.Unreadable)
+            foreach (var path in new[] { StorePath, UnlocksPath })
+                if (File.Exists(path)) Chmod(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         Assert.Empty(FolderSnapshot.Take(_content.Root, Data).ChangesSince(before));
     }
 
@@ -320,5 +370,11 @@ public sealed class HostileFilesTests : IDisposable
         Assert.Single(Directory.GetFileSystemEntries(Data, "store.damaged-*"));
         Assert.NotEqual(FileKind.Pipe, SafeFiles.LinkKindOf(StorePath));
         Assert.NotEqual(FileKind.Link, SafeFiles.LinkKindOf(StorePath));
+    }
+
+    private void AssertUnlocksSetAside()
+    {
+        Assert.Single(Directory.GetFileSystemEntries(Data, "unlocks.damaged-*"));
+        Assert.False(File.Exists(UnlocksPath) && SafeFiles.LinkKindOf(UnlocksPath) != FileKind.Regular);
     }
 }
