@@ -175,14 +175,16 @@ public sealed class FightFraming : Behaviour
         return Vector3.Transform(new Vector3(place.X, place.Y, place.Z), rotation);
     }
 
-    // While a blow comes, room for it: a blow thrown in full carries the enemy's body up to the fighter and its fist
-    // past it, faster than the camera glides, so the far side of the fighter is framed from the wind-up on, as far
-    // as the blow reaches. Otherwise the fighter's hips, which are framed anyway.
+    // While a blow comes from an enemy that blocks or combines, room for it: such a blow, thrown from behind the
+    // block or as the second of two, carries the enemy's body up to the fighter and its fist past it, faster than the
+    // camera glides, so the far side of the fighter is framed from the wind-up on, as far as the blow reaches. Other
+    // blows stop short, and the bodies keep their share of the picture. Otherwise the fighter's hips, framed anyway.
     private Vector3 BlowReach()
     {
         var fighter = _fighter!.RagdollControllSystem!.HipsRigidbody?.position ?? _scratch[0].position;
         var telegraph = _telegraph;
         if (telegraph is null || !(telegraph.IsWindingUp || telegraph.IsThrowing)) return fighter;
+        if (telegraph.Pace.Blocks <= 0f && telegraph.Pace.Combos <= 0f) return fighter;
         float away = fighter.X - _enemy!.LifeSystem.HipsRigidbody.position.X;
         return fighter + Vector3.UnitX * (MathF.Sign(away) * BlowReachPast);
     }

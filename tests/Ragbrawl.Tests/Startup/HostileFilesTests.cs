@@ -166,7 +166,12 @@ public sealed class HostileFilesTests : IDisposable
                 Assert.Equal(FileKind.Regular, SafeFiles.LinkKindOf(t.StorePath));
                 Assert.Contains("\"LevelProgression\": 2", File.ReadAllText(t.StorePath));
             }),
-        ["level and gems at the top of 32 bits, then a win"] = new(t => File.WriteAllText(t.StorePath, "{\"LevelProgression\": 2147483647, \"WalletGems\": 2147483640}"),
+        // On Easy: the numbers are what is checked, and the last pass on Normal may cost the quick player a try.
+        ["level and gems at the top of 32 bits, then a win"] = new(t =>
+            {
+                File.WriteAllText(t.StorePath, "{\"LevelProgression\": 2147483647, \"WalletGems\": 2147483640}");
+                File.WriteAllText(t.PreferencesPath, "{\"Difficulty\": 0}");
+            },
             AppCommand.Ok, ["level 2147483647  won", "won 1 of 1"], Play: true, NeverSays: ["below 1"], Check: (t, _) =>
             {
                 string store = File.ReadAllText(t.StorePath);
