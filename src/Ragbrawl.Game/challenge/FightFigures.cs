@@ -30,11 +30,19 @@ public readonly record struct FightFigures(float Health, float WindUp, float Bet
         return new FightFigures(health, windUp, between, row.Pace / 100f, blocks, combos);
     }
 
-    /// <summary>An enemy's start life for a kind's <paramref name="authored"/> life: whole blows of <paramref name="blow"/>, at least one.</summary>
+    /// <summary>The fewest blows an enemy falls to, however low its health: a fight is an exchange, not one swing.</summary>
+    public const int LeastBlows = 3;
+
+    /// <summary>
+    /// An enemy's start life for a kind's <paramref name="authored"/> life: whole blows of <paramref name="blow"/>,
+    /// at least <see cref="LeastBlows"/>, or as many as authored where that is fewer (one blow decides a fight
+    /// among several enemies).
+    /// </summary>
     public int StartLife(int authored, int blow)
     {
         if (blow <= 0) return Math.Max(1, (int)MathF.Round(authored * Health));
-        int blows = Math.Max(1, (int)MathF.Round(authored * Health / blow));
+        int least = Math.Min(LeastBlows, Math.Max(1, (int)MathF.Round((float)authored / blow)));
+        int blows = Math.Max(least, (int)MathF.Round(authored * Health / blow));
         return blows * blow;
     }
 }

@@ -39,10 +39,16 @@ public sealed class FightFiguresTests
     [InlineData(160, 1.25f, 200)]
     [InlineData(160, 1.3f, 200)]
     [InlineData(60, 0.9f, 60)]
-    [InlineData(60, 0.5f, 40)]
-    [InlineData(60, 0.2f, 20)]
-    [InlineData(140, 0.2f, 20)]
-    public void AStartLifeIsWholeBlowsAndAtLeastOne(int authored, float health, int expected) =>
+    [InlineData(160, 0.4f, 60)]
+    [InlineData(160, 0.5f, 80)]
+    // However low the health, three blows; an enemy authored to fall to fewer keeps its own.
+    [InlineData(60, 0.5f, 60)]
+    [InlineData(60, 0.2f, 60)]
+    [InlineData(140, 0.2f, 60)]
+    [InlineData(40, 0.2f, 40)]
+    [InlineData(20, 0.2f, 20)]
+    [InlineData(20, 2f, 40)]
+    public void AStartLifeIsWholeBlowsAndAtLeastThreeOrAsAuthored(int authored, float health, int expected) =>
         Assert.Equal(expected, new FightFigures(health, 1f, 1f, 1f, 0f, 0f).StartLife(authored, 20));
 
     [Theory]
