@@ -14,7 +14,8 @@ public sealed class DragFeelTests(ITestOutputHelper output)
 
     internal static DragFigures MeasureLevelOne(params BodyParts[] limbs)
     {
-        using var run = new GameRun();
+        // Against the enemy as authored: where it stands when the handles come up is the table's pace, not the drag's.
+        using var run = new GameRun(challenge: Core.Challenge.ChallengeTable.Authored);
         run.RunUntil(() => run.Sight.Handles().Count == 4, 60f, "the handles of the first fight");
         run.Player.Enabled = false;
         run.RunUntil(() => !run.Host.Context.Get<Ragbrawl.Engine.ScriptedPointer>().IsHeld, 2f, "the built-in player letting go");

@@ -20,14 +20,26 @@ public sealed class FairFightTests
     private const float FightSeconds = 60f;
     private const int Templates = 12;
 
-    /// <summary>
-    /// The difficulties a fight is checked on, with the least real time each shows a blow coming. Normal is the game
-    /// as it stands; each further difficulty joins here with its least, and <see cref="Start"/> chooses it.
-    /// </summary>
-    private static readonly Dictionary<string, float> s_leastShownReal = new() { ["Normal"] = EnemyBlowTelegraph.MinWindUpReal };
+    /// <summary>The difficulties a fight is checked on, with the least real time each must show a blow coming.</summary>
+    private static readonly Dictionary<string, float> s_leastShownReal = new()
+    {
+        ["Easy"] = 1.0f,
+        ["Normal"] = 1.0f,
+        ["Hard"] = 0.7f,
+    };
 
-    /// <summary>The passes through the templates checked: the first, and a later one (level = template + 12 × (pass − 1)).</summary>
-    private static readonly int[] s_passes = [1, 4];
+    /// <summary>
+    /// The passes through the templates checked: the first, and the table's last, which holds for every later pass
+    /// (level = template + 12 × (pass − 1)).
+    /// </summary>
+    private static readonly int[] s_passes = [1, LastPass()];
+
+    private static int LastPass()
+    {
+        using var host = new Ragbrawl.Engine.Hosting.HeadlessHost(new Ragbrawl.Engine.Hosting.HostOptions { LogSinks = [new Ragbrawl.Engine.Diagnostics.CaptureLogSink()] });
+        var table = Ragbrawl.Content.Loading.ContentLoader.Load().Challenge!;
+        return Math.Max(2, Core.Challenge.Difficulties.All.Max(d => table.Rows(d).Count));
+    }
 
     /// <summary>Who plays: the built-in players, and one who never drags, so the enemy knocks the fighter down again and again.</summary>
     public enum Play
@@ -94,6 +106,7 @@ public sealed class FairFightTests
         using var run = Start(template, pass, difficulty, play, 540, 960);
         var watch = new FightWatch(run, s_leastShownReal[difficulty]);
         watch.Run(() => { });
+        Assert.Equal(difficulty.ToUpperInvariant(), Core.Challenge.Difficulties.Name(Core.Challenge.LevelChallenge.Current!.PlayedOn));
         Assert.True(watch.Faults.Count == 0, string.Join("\n", watch.Faults.Take(6)));
         Assert.True(watch.WindUps > 0, "no blow was wound up");
         // The player who never drags is knocked down and gets up again, unless one blow ends the level.
@@ -103,7 +116,7 @@ public sealed class FairFightTests
 
     private static GameRun Start(int template, int pass, string difficulty, Play play, int width, int height)
     {
-        Assert.True(s_leastShownReal.ContainsKey(difficulty), $"no difficulty '{difficulty}'");
+        Assert.True(Core.Challenge.Difficulties.TryParse(difficulty, out var chosen), $"no difficulty '{difficulty}'");
         int level = template + Templates * (pass - 1);
         var settings = new AutoplaySettings
         {
@@ -112,7 +125,10 @@ public sealed class FairFightTests
             Fights = play != Play.Idle,
             StopAfter = 1,
         };
-        return GameRun.AtLevel(level, settings, width, height);
+        var run = GameRun.AtLevel(level, settings, width, height);
+        // For this run only, as --difficulty plays it: the level takes its figures as it starts.
+        run.Host.Context.Get<Core.Challenge.RunDifficulty>().Override = chosen;
+        return run;
     }
 
     /// <summary>

@@ -19,7 +19,9 @@ internal sealed class GameRun : IDisposable
 {
     private bool _ownsFolder;
 
-    public GameRun(AutoplaySettings? settings = null, string? dataFolder = null, int seed = 1, int width = 540, int height = 960)
+    /// <param name="challenge">How each pass fights, in place of the shipped table.</param>
+    public GameRun(AutoplaySettings? settings = null, string? dataFolder = null, int seed = 1, int width = 540, int height = 960,
+        Core.Challenge.ChallengeTable? challenge = null)
     {
         _ownsFolder = dataFolder is null;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("ragbrawl-play-").FullName;
@@ -33,7 +35,8 @@ internal sealed class GameRun : IDisposable
             ScreenWidth = width,
             ScreenHeight = height,
         });
-        Scene = GameSceneBuilder.AddTo(Host.Scene, ContentLoader.Load());
+        var content = ContentLoader.Load();
+        Scene = GameSceneBuilder.AddTo(Host.Scene, challenge is null ? content : content with { Challenge = challenge });
         Player = new AutoPlayer(Host.Context, settings ?? new AutoplaySettings { Seed = seed });
         Host.RunFrame();
     }
@@ -81,8 +84,9 @@ internal sealed class GameRun : IDisposable
     }
 
     /// <summary>A run on a folder of its own whose saved profile is at <paramref name="level"/>; the folder goes with the run.</summary>
-    public static GameRun AtLevel(int level, AutoplaySettings? settings = null, int width = 540, int height = 960) =>
-        new(settings, FolderAtLevel(level), width: width, height: height) { _ownsFolder = true };
+    public static GameRun AtLevel(int level, AutoplaySettings? settings = null, int width = 540, int height = 960,
+        Core.Challenge.ChallengeTable? challenge = null) =>
+        new(settings, FolderAtLevel(level), width: width, height: height, challenge: challenge) { _ownsFolder = true };
 
     /// <summary>A data folder whose saved profile is at <paramref name="level"/>, as an earlier run would leave it.</summary>
     public static string FolderAtLevel(int level)

@@ -45,6 +45,7 @@ public sealed class GeneratedLevelTests(ITestOutputHelper output) : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(Content, "levels"));
         File.Copy(Path.Combine(ContentLoader.DefaultFolder, "GameConfig.json"), Path.Combine(Content, "GameConfig.json"));
+        File.Copy(Path.Combine(ContentLoader.DefaultFolder, "Challenge.json"), Path.Combine(Content, "Challenge.json"));
         File.WriteAllText(Path.Combine(Content, "Catalogue.json"),
             $"{{\"Levels\": [\"{LevelFile}\"], \"Fighter\": \"Fighter\", \"Templates\": [\"Bullet\", \"ToastMessage\"]}}");
 

@@ -29,7 +29,10 @@ internal static class CharacterExtras
     public const string WindUpMarkName = Core.UI.ScreenReadout.WindUpMarkName;
 
     /// <summary>A bold red "!" in the world, hidden until a blow winds up; its enemy puts it over its head.</summary>
-    public static GameObject WindUpMark(Transform parent)
+    public static GameObject WindUpMark(Transform parent) => WindUpMark(parent, out _);
+
+    /// <summary>The "!" and its words, which say "!!" over a blow that opens a combination.</summary>
+    public static GameObject WindUpMark(Transform parent, out Text words)
     {
         var go = new GameObject(WindUpMarkName, parent);
         var canvas = go.AddComponent<Canvas>();
@@ -48,7 +51,42 @@ internal static class CharacterExtras
         text.effectDistance = new Vector2(3f, -3f);
         text.raycastTarget = false;
         go.SetActive(false);
+        words = text;
         return go;
+    }
+
+    /// <summary>The name of the shield over an enemy's head while it holds a block up.</summary>
+    public const string BlockMarkName = "BlockMark";
+
+    /// <summary>
+    /// A pale blue shield in the world, hidden until the enemy holds a block up between blows: a dark rim, a blue face
+    /// and a round boss in its middle, taller than wide, in the "!"'s place over the head (the two never show together).
+    /// </summary>
+    public static GameObject BlockMark(Transform parent)
+    {
+        var go = new GameObject(BlockMarkName, parent);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = CanvasRenderMode.WorldSpace;
+        go.AddComponent<RectTransform>().sizeDelta = new Vector2(60f, 74f);
+        go.transform.localScale = new Vector3(0.01f);
+        Shield(go.transform, "Rim", new Vector2(60f, 74f), new Color(0.1f, 0.16f, 0.3f), ImageShape.RoundedRectangle);
+        Shield(go.transform, "Face", new Vector2(48f, 62f), new Color(0.45f, 0.75f, 1f), ImageShape.RoundedRectangle);
+        Shield(go.transform, "Boss", new Vector2(22f, 22f), new Color(0.92f, 0.97f, 1f), ImageShape.Circle);
+        go.SetActive(false);
+        return go;
+    }
+
+    private static void Shield(Transform parent, string name, Vector2 size, Color color, ImageShape shape)
+    {
+        var part = new GameObject(name, parent);
+        var rt = part.AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = size;
+        var image = part.AddComponent<Image>();
+        image.shape = shape;
+        image.cornerRadius = size.X * 0.3f;
+        image.color = color;
+        image.raycastTarget = false;
     }
 
     /// <summary>

@@ -86,14 +86,17 @@ public static class EnemyBuilder
         fight._cinematicPoseNumber = cinematicPoseNumber;
         var lifeView = BuildLifeBar(root.transform, body[HipsSegment].GameObject, look);
 
-        // Every blow shown before it can land: the striking limb glows, a "!" shows over the head.
+        // Every blow shown before it can land: the striking limb glows, a "!" shows over the head ("!!" for a
+        // combination), and a shield while a block is up.
         var telegraph = root.AddComponent<EnemyBlowTelegraph>();
         telegraph.Wire(new EnemyBlowTelegraph.Wiring
         {
             LifeSystem = life,
             Animator = animator,
             Body = body.Renderer,
-            Mark = CharacterExtras.WindUpMark(root.transform),
+            Mark = CharacterExtras.WindUpMark(root.transform, out var markText),
+            MarkText = markText,
+            BlockMark = CharacterExtras.BlockMark(root.transform),
             Head = (skeleton.Find(nameof(BodyParts.Head)) is not null ? body[nameof(BodyParts.Head)] : body[HipsSegment]).GameObject.transform,
         });
 

@@ -104,7 +104,8 @@ public static class InterfaceLayoutBuilder
         // Level badge, top centre.
         var badge = Panel(t, "LevelBadge", Top, new Vector2(0, -120), new Vector2(540, 150), Palette.Ink, 75);
         Panel(badge.transform, "Inner", Center, Vector2.Zero, new Vector2(520, 130), Palette.Card, 65, Center);
-        var levelNumber = Label(badge.transform, "LevelNumber", "LEVEL 1", 76, Palette.Gold, Center, new Vector2(0, 2), new Vector2(500, 130));
+        var levelNumber = Label(badge.transform, "LevelNumber", "LEVEL 1", 72, Palette.Gold, Center, new Vector2(0, 16), new Vector2(500, 96));
+        var difficulty = Label(badge.transform, "Difficulty", "NORMAL", 34, Palette.Soft, Center, new Vector2(0, -45), new Vector2(400, 40), outline: false);
 
         // Settings, top right.
         var gear = RoundButton(t, "SettingsButton", Palette.GearFace, Palette.GearDepth, TopRight, new Vector2(-100, -195), 150, out var face);
@@ -124,7 +125,14 @@ public static class InterfaceLayoutBuilder
                 Key(start.transform, 0.19f, 0.1f, 1f, Ease.InOutQuad),
             },
         });
-        lobby.Wire(new LobbyScreen.Wiring { LevelNumber = levelNumber, SettingsButton = gear, StartButton = start, Button3DAnimator = animator });
+        lobby.Wire(new LobbyScreen.Wiring
+        {
+            LevelNumber = levelNumber,
+            Difficulty = difficulty,
+            SettingsButton = gear,
+            StartButton = start,
+            Button3DAnimator = animator,
+        });
         return lobby;
     }
 
@@ -284,10 +292,12 @@ public static class InterfaceLayoutBuilder
         Label(badge.transform, "Cross", "\u2715", 130, Palette.White, Center, new Vector2(0, 4), new Vector2(200, 200), outline: false);
 
         var loseText = Label(card, "LoseText", "Level 1\nFailed", 92, Palette.White, Center, new Vector2(0, -110), new Vector2(800, 240));
+        var helpText = Label(card, "HelpText", "", 38, Palette.Soft, Center, new Vector2(0, -290), new Vector2(780, 64), outline: false);
+        helpText.gameObject.SetActive(false);
 
         var retryButton = Button3D(card, "RetryButton", "RETRY", Palette.RetryFace, Palette.RetryDepth, Bottom, new Vector2(0, -40),
             new Vector2(560, 210), 100, Center);
-        lose.Wire(new LoseWindow.Wiring { LoseText = loseText, RetryButton = retryButton });
+        lose.Wire(new LoseWindow.Wiring { LoseText = loseText, HelpText = helpText, RetryButton = retryButton });
         return lose;
     }
 

@@ -30,6 +30,9 @@ internal static class SettingsWindowBuilder
     /// <summary>The render scale's captions, in the order of <see cref="Core.PlayerModule.Preferences.RenderScales"/>.</summary>
     public static readonly string[] RenderScaleOptions = ["AUTO", "50 %", "60 %", "70 %", "80 %", "90 %", "100 %"];
 
+    /// <summary>The difficulties' names, in the order of the game's difficulties.</summary>
+    public static readonly string[] DifficultyOptions = [.. Core.Challenge.Difficulties.All.Select(Core.Challenge.Difficulties.Name)];
+
     public static SettingsWindow Build(Transform windows, Func<Transform, string, BaseView> view)
     {
         var settings = (SettingsWindow)view(windows, "SettingsWindow");
@@ -50,6 +53,9 @@ internal static class SettingsWindowBuilder
         rows.Toggle(general, SettingsWindow.Rows.Music, "MUSIC");
         rows.Toggle(general, SettingsWindow.Rows.Sound, "SOUND");
         rows.Toggle(general, SettingsWindow.Rows.Replays, "REPLAYS");
+        // Longer captions, a little smaller: the whole word beside the arrows, the help's name on two lines.
+        rows.Choice(general, SettingsWindow.Rows.Difficulty, "DIFFICULTY", DifficultyOptions, captionSize: 44);
+        rows.Toggle(general, SettingsWindow.Rows.HelpAfterLosses, "HELP AFTER\nLOSSES", captionSize: 42);
         rows.Toggle(general, SettingsWindow.Rows.SmoothEdges, "SMOOTH EDGES");
         rows.Choice(general, SettingsWindow.Rows.RenderScale, "3D SCALE", RenderScaleOptions);
 
@@ -108,19 +114,19 @@ internal static class SettingsWindowBuilder
         public Dictionary<string, Toggle> Toggles { get; } = new();
         public Dictionary<string, ChoiceRow> Choices { get; } = new();
 
-        public Toggle Toggle(PageSlot page, string name, string caption)
+        public Toggle Toggle(PageSlot page, string name, string caption, float captionSize = 50)
         {
             // The caption takes the row up to the switch.
-            var row = RowPanel(page, name, caption, captionWidth: 446);
+            var row = RowPanel(page, name, caption, captionWidth: 446, captionSize);
             var toggle = Switch(row, name + "Toggle", Right, new Vector2(-40, 0));
             Toggles.Add(name, toggle);
             return toggle;
         }
 
-        public ChoiceRow Choice(PageSlot page, string name, string caption, string[] options)
+        public ChoiceRow Choice(PageSlot page, string name, string caption, string[] options, float captionSize = 50)
         {
             // The caption leaves room for the arrows and the value on the right.
-            var row = RowPanel(page, name, caption, captionWidth: 300);
+            var row = RowPanel(page, name, caption, captionWidth: 330, captionSize);
             var previous = Arrow(row, name + "Previous", "\u2190", new Vector2(-330, 0));
             var value = Label(row, name + "Value", options.Length > 0 ? options[0] : "", 50, Palette.Gold, Right, new Vector2(-190, 0),
                 new Vector2(170, 100), outline: false, pivot: Center);
@@ -131,11 +137,11 @@ internal static class SettingsWindowBuilder
             return choice;
         }
 
-        private static Transform RowPanel(PageSlot page, string name, string caption, float captionWidth = 380)
+        private static Transform RowPanel(PageSlot page, string name, string caption, float captionWidth, float captionSize)
         {
             float y = page.Take(RowHeight, RowSpacing);
             var row = Panel(page.Content, name + "Row", Center, new Vector2(0, y), new Vector2(RowWidth, RowHeight), Palette.Ink.WithAlpha(0.35f), 40, Center);
-            Label(row.transform, name + "Label", caption, 50, Palette.White, Left, new Vector2(34, 0), new Vector2(captionWidth, RowHeight - 20),
+            Label(row.transform, name + "Label", caption, captionSize, Palette.White, Left, new Vector2(34, 0), new Vector2(captionWidth, RowHeight - 20),
                 TextAlignment.MiddleLeft, pivot: Left);
             return row.transform;
         }

@@ -41,9 +41,10 @@ public static class ContentLoader
         bool ownAnimations = Directory.Exists(Path.Combine(folder, Characters.CharacterAnimations.FolderName));
         ReadAnimations(ownAnimations ? folder : DefaultFolder);
         var configuration = Read(folder, GameConfigReader.FileName, GameConfigReader.Read);
+        var challenge = Read(folder, ChallengeReader.FileName, ChallengeReader.Read);
         var catalogue = Read(folder, CatalogueReader.FileName, json => CatalogueReader.Read(json, registry,
             file => Read(folder, file, level => LevelReader.Read(level, registry))));
-        return new GameContent(configuration, catalogue);
+        return new GameContent(configuration, catalogue, challenge);
     }
 
     /// <summary>
@@ -146,5 +147,5 @@ public static class ContentLoader
     private static string? LastFieldBefore(string text) => JsonText.LastFieldBefore(text) is { } field ? Quote.Clip(field) : null;
 }
 
-/// <summary>Everything the content holds, read-only once loaded.</summary>
-public sealed record GameContent(Configuration.GameConfiguration Configuration, Core.Resourses.ResourceHolder Catalogue);
+/// <summary>Everything the content holds, read-only once loaded; without a challenge table every pass fights as authored.</summary>
+public sealed record GameContent(Configuration.GameConfiguration Configuration, Core.Resourses.ResourceHolder Catalogue, Core.Challenge.ChallengeTable? Challenge = null);

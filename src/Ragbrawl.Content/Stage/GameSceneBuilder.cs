@@ -84,6 +84,7 @@ public static class GameSceneBuilder
             GameConfiguration = content.Configuration,
             ResourceHolder = content.Catalogue,
             PlayerAssambleView = assembly.View,
+            Challenge = content.Challenge,
             ShopCatalogue = shop,
         });
         roots.Add(entryObject);

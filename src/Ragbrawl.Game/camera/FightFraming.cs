@@ -67,6 +67,7 @@ public sealed class FightFraming : Behaviour
     private readonly List<Collider> _colliders = new(4);
     private readonly EventHandler<FightStartEvent> _onFightStart;
     private EnemyData? _enemy;
+    private EnemyBlowTelegraph? _telegraph;
     private PlayerData? _fighter;
     private Vector3 _framed;
     private Vector3 _velocity;
@@ -91,6 +92,7 @@ public sealed class FightFraming : Behaviour
     private void OnFightStart(object? sender, FightStartEvent data)
     {
         _enemy = data.EnemyData;
+        _telegraph = _enemy?.GetComponent<EnemyBlowTelegraph>();
         _fighter = data.Player?.GetComponentInParent<PlayerData>();
         _reachKnown = false;
     }
@@ -150,7 +152,7 @@ public sealed class FightFraming : Behaviour
             for (int i = 0; i < count; i++) _reach[i] = Reach(_scratch[i]);
             _reachKnown = true;
         }
-        Span<Vector4> points = stackalloc Vector4[count + 5];
+        Span<Vector4> points = stackalloc Vector4[count + 6];
         int top = 0;
         float depth = 0f;
         for (int i = 0; i < count; i++)
@@ -164,6 +166,7 @@ public sealed class FightFraming : Behaviour
         // The health bars, as wide as they are drawn over each body.
         Bar(_fighter?.LifeView, points.Slice(count + 1, 2), toCamera);
         Bar(_enemy?.LifeView, points.Slice(count + 3, 2), toCamera);
+        points[count + 5] = new Vector4(Vector3.Transform(BlowReach(), toCamera), BodyRadius);
         float tanY = MathF.Tan(_camera.fieldOfView * 0.5f * Rotation.Deg2Rad);
         float tanX = tanY * _camera.aspect;
         var box = new ScreenFit.Box(-1f + 2f * Margin, 1f - 2f * Margin, -1f + 2f * RoadShare, 1f - 2f * TopShare);
@@ -175,7 +178,7 @@ public sealed class FightFraming : Behaviour
 
     // The last fit worked out, with everything it was worked out from: a frame in which none of that moved (slow
     // motion steps the bodies less often than it draws them) has the same answer, bit for bit.
-    private readonly Vector4[] _fitPoints = new Vector4[MostSegments + 5];
+    private readonly Vector4[] _fitPoints = new Vector4[MostSegments + 6];
     private readonly float[] _fitSettings = new float[8];
     private int _fitCount = -1;
     private ScreenFit.Place? _fitPlace;
@@ -193,6 +196,23 @@ public sealed class FightFraming : Behaviour
         _fitCount = points.Length;
         return _fitPlace;
     }
+
+    // While a blow comes from an enemy that blocks or combines, room for it: such a blow, thrown from behind the
+    // block or as the second of two, carries the enemy's body up to the fighter and its fist past it, faster than the
+    // camera glides, so the far side of the fighter is framed from the wind-up on, as far as the blow reaches. Other
+    // blows stop short, and the bodies keep their share of the picture. Otherwise the fighter's hips, framed anyway.
+    private Vector3 BlowReach()
+    {
+        var fighter = _fighter!.RagdollControllSystem!.HipsRigidbody?.position ?? _scratch[0].position;
+        var telegraph = _telegraph;
+        if (telegraph is null || !(telegraph.IsWindingUp || telegraph.IsThrowing)) return fighter;
+        if (telegraph.Pace.Blocks <= 0f && telegraph.Pace.Combos <= 0f) return fighter;
+        float away = fighter.X - _enemy!.LifeSystem.HipsRigidbody.position.X;
+        return fighter + Vector3.UnitX * (MathF.Sign(away) * BlowReachPast);
+    }
+
+    /// <summary>How far past the fighter's hips a blow thrown in full reaches, in world units: the enemy's arm and fist.</summary>
+    public const float BlowReachPast = 1.2f;
 
     // How far a segment's shape reaches from its origin across: its colliders' breadth (a limb's length is the
     // next segment's business), at least the body's least breadth.

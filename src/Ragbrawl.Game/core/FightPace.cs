@@ -46,8 +46,23 @@ public sealed class FightPace
     /// <summary>The handles come back after a knock-down: the player gets the first move before any wind-up.</summary>
     public void HandlesBack(float realTime) => Show(realTime, backFromKnockDown: true);
 
+    /// <summary>
+    /// The fighter is knocked down: the handles go, and their next showing is its return, whatever brings them back
+    /// (getting up, or a new exchange begun while it lay, after a blow it traded struck the enemy down too).
+    /// </summary>
+    public void HandlesDown()
+    {
+        _down = true;
+        HandlesHidden();
+    }
+
+    // Knocked down since the handles last showed.
+    private bool _down;
+
     private void Show(float realTime, bool backFromKnockDown)
     {
+        backFromKnockDown |= _down;
+        _down = false;
         HandlesUp = true;
         HandlesUpSince = realTime;
         BackFromKnockDown = backFromKnockDown;

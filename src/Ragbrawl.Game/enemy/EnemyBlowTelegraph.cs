@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Animation;
 using Ragbrawl.Engine.Rendering;
+using Ragbrawl.Engine.UI;
 
 namespace Core.Gameplay;
 
@@ -13,7 +14,10 @@ namespace Core.Gameplay;
 /// is longer, and until <see cref="FightPace"/> lets blows go; only then is it thrown, and only while thrown do
 /// the limbs hurt. A pose waits in guard, short of its wind-up mark, while the handles are down (the fighter posing,
 /// running in or knocked down) and while the tutorial holds it: every wind-up is shown to a player who can answer
-/// it. Poses without marks are left as they are.
+/// it. Poses without marks are left as they are. A blow that opens a combination says so with "!!" until its next
+/// blow winds up; a block held up between blows shows a shield over the head and a cool glow on the body, which
+/// flashes when a blow is turned aside. That blow is answered (once the handles allow a wind-up) with a counter
+/// wound up and thrown from behind the block: the shield beside the "!" until the counter has struck.
 /// </summary>
 /// <remarks>
 /// The phases and their rules are <see cref="BlowMachine"/>'s; this component reads the frame for it and applies
@@ -37,10 +41,22 @@ public sealed class EnemyBlowTelegraph : Behaviour
     /// <summary>How far the "!"'s middle stands over the health bar's, in world units (the glyph is about half a unit tall).</summary>
     private const float MarkOverBar = 0.42f;
 
+    /// <summary>How far either side of the middle the "!" and the shield stand when both show, in world units.</summary>
+    private const float SideBySide = 0.34f;
+
     private Transform? _lifeBar;
     private static readonly Color LimbGlow = new(1f, 0.12f, 0.08f, 0.55f);
     private static readonly Color BodyGlow = new(1f, 0.15f, 0.1f, 0.2f);
     private static readonly Color Thrown = new(1f, 0.1f, 0.05f, 0.85f);
+    private static readonly Color BlockGlow = new(0.35f, 0.7f, 1f, 0.35f);
+    private static readonly Color BlockFlash = new(0.85f, 0.95f, 1f, 0.75f);
+
+    /// <summary>What the cue says over a blow that another follows, and over the last.</summary>
+    public const string ComboText = "!!";
+    public const string OneBlowText = "!";
+
+    // How long a turned-aside blow lights the block up, in real seconds.
+    private const float FlashTime = 0.2f;
 
     /// <summary>The life it reads, the animator it paces, the body that glows, and the "!" with the head it floats over.</summary>
     public sealed record Wiring
@@ -52,6 +68,10 @@ public sealed class EnemyBlowTelegraph : Behaviour
         public GameObject? Mark { get; init; }
         /// <summary>What the mark floats above.</summary>
         public Transform? Head { get; init; }
+        /// <summary>The mark's words: "!" for one blow, "!!" for a combination.</summary>
+        public Text? MarkText { get; init; }
+        /// <summary>The shield over the head, shown while a block is up.</summary>
+        public GameObject? BlockMark { get; init; }
     }
 
     public Wiring Wired { get; private set; } = new();
@@ -66,11 +86,25 @@ public sealed class EnemyBlowTelegraph : Behaviour
 
     internal Transform? _head => Wired.Head;
 
+    /// <summary>How this enemy paces its blows; the default is its poses as authored.</summary>
+    public BlowPace Pace { get; private set; }
+
+    /// <summary>
+    /// Paces this enemy's blows as <paramref name="pace"/> says from its next step on. What is left to chance rolls
+    /// dice seeded from the game's random numbers, so a seeded run plays the same.
+    /// </summary>
+    public void SetPace(in BlowPace pace)
+    {
+        Pace = pace;
+        if (pace.Rolls && _state.Dice == 0) _state = _state with { Dice = (uint)Rng.Range(1, int.MaxValue) };
+    }
+
     // The marked pose followed, and its marks; none outside one.
     private AnimationClip? _clip;
     private BlowMarks _marks;
     private BlowState _state;
     private BlowShow _shown = BlowShow.Quiet;
+    private float _blockMetSeen = float.NegativeInfinity;
     private int _attackLayer;
 
     /// <summary>Whether a blow is being shown coming now (the cue is up).</summary>
@@ -78,6 +112,12 @@ public sealed class EnemyBlowTelegraph : Behaviour
 
     /// <summary>Whether a blow is on its way and the limbs hurt.</summary>
     public bool IsThrowing => _shown.Armed;
+
+    /// <summary>Whether a block is up: a blow from the front is turned aside.</summary>
+    public bool IsBlocking => _shown.Block;
+
+    /// <summary>Whether the cue says a combination: another blow follows the one coming.</summary>
+    public bool IsCombination => _shown.Combo;
 
     /// <summary>Where the blow of the pose playing stands.</summary>
     public BlowPhase Phase => _state.Phase;
@@ -122,13 +162,22 @@ public sealed class EnemyBlowTelegraph : Behaviour
 
     protected override void LateUpdate()
     {
-        if (!_shown.Cue || _mark is null || _head is null) return;
+        if (_head is null) return;
+        // A counter winds up behind its block: the shield and the "!" stand side by side.
+        float side = _shown.Cue && _shown.Block ? SideBySide : 0f;
+        if (_shown.Cue && _mark is not null) OverHead(_mark.transform, side);
+        if (_shown.Block && Wired.BlockMark is { } block) OverHead(block.transform, -side);
+    }
+
+    private void OverHead(Transform mark, float side)
+    {
         // Over the head, and clear above the health bar when there is one: a red "!" on the red bar would not read.
-        var over = _head.position + Vector3.UnitY * (HeadRoom * 0.25f);
+        var over = _head!.position + Vector3.UnitY * (HeadRoom * 0.25f);
         _lifeBar ??= GetComponent<EnemyData>()?.LifeView?.transform;
         if (_lifeBar is { } bar && bar.position.Y + MarkOverBar > over.Y) over.Y = bar.position.Y + MarkOverBar;
-        _mark.transform.position = over;
-        _mark.transform.rotation = CameraFacing.Of(this);
+        var facing = CameraFacing.Of(this);
+        mark.position = over + Vector3.Transform(Vector3.UnitX, facing) * side;
+        mark.rotation = facing;
     }
 
     /// <summary>The marked pose playing in the fight, and its marks; none outside the fight or a marked pose.</summary>
@@ -147,8 +196,12 @@ public sealed class EnemyBlowTelegraph : Behaviour
         var seen = ReferenceEquals(clip, _clip) ? PoseSeen.Same : PoseSeen.Started;
         var pace = FightPace.Current;
         float now = Time.PlayTime;
+        // A blow turned aside since the last step: the block is answered.
+        float turnedAside = _lifeSystem.LastTurnedAside;
+        bool blockMet = turnedAside > _blockMetSeen;
+        _blockMetSeen = turnedAside;
         return new BlowFrame(seen, marks, clip.length, _animator.clipTime, Time.GameTime, now, Time.DeltaTime,
-            Time.TimeScale, pace.HoldInGuard, pace.MayRelease(now), pace.MayWindUp(now));
+            Time.TimeScale, pace.HoldInGuard, pace.MayRelease(now), pace.MayWindUp(now), Pace, blockMet);
     }
 
     // The one place the machine's verdicts reach the animator and the renderers.
@@ -158,7 +211,7 @@ public sealed class EnemyBlowTelegraph : Behaviour
         _clip = clip;
         _marks = frame.Marks;
         (_state, var show) = BlowMachine.Step(_state, frame);
-        if (show.Jump == BlowJump.ToWindUp && clip is not null)
+        if (show.Jump != BlowJump.None && clip is not null)
             _animator.Play(_animator.currentStateName, frame.Marks.WindUp / clip.length);
         if (_animator is not null) _animator.speed = show.AnimatorSpeed;
         if (show.Cue != _shown.Cue)
@@ -166,7 +219,16 @@ public sealed class EnemyBlowTelegraph : Behaviour
             _mark?.SetActive(show.Cue);
             if (!show.Cue) ClearTint();
         }
+        if (show.Combo != _shown.Combo && Wired.MarkText is { } words) words.text = show.Combo ? ComboText : OneBlowText;
+        if (show.Block != _shown.Block)
+        {
+            Wired.BlockMark?.SetActive(show.Block);
+            if (!show.Block) _body?.SetTint(Color.clear);
+        }
+        // Faced as the enemy faces now: it turns to the fighter when it gets up or closes in.
+        if (show.Block || _lifeSystem.Blocking) _lifeSystem.HoldBlock(show.Block, transform.forward);
         if (show.Glow != BlowGlow.None) Glow(show.Glow == BlowGlow.Thrown);
+        if (show.Block) GlowBlock();
         _shown = show;
     }
 
@@ -214,6 +276,13 @@ public sealed class EnemyBlowTelegraph : Behaviour
         _body?.SetTint(BodyGlow with { a = BodyGlow.a * (0.6f + 0.4f * pulse) });
         var limb = thrown ? Thrown : LimbGlow with { a = LimbGlow.a * (0.7f + 0.3f * pulse) };
         foreach (var r in _limbRenderers) r.tint = limb;
+    }
+
+    private void GlowBlock()
+    {
+        bool flash = Time.PlayTime - _lifeSystem.LastTurnedAside < FlashTime;
+        float pulse = 0.5f + 0.5f * MathF.Sin(Time.RealTime * MathF.PI * 3f);
+        _body?.SetTint(flash ? BlockFlash : BlockGlow with { a = BlockGlow.a * (0.7f + 0.3f * pulse) });
     }
 
     private void ClearTint()

@@ -33,6 +33,9 @@ public class EnemyBodyPart : Behaviour
     /// <summary>The layer whose contacts count as strikes.</summary>
     public int PlayerLayer { get; set; }
 
+    /// <summary>The life system this part belongs to; it asks whether a block turns a contact aside.</summary>
+    internal EnemyLifeSystem? Owner { get; set; }
+
     internal Rigidbody PartRigidbody => _partRigidbody;
 
     /// <summary>How fast the last reported striker met this part, in units per second.</summary>
@@ -66,6 +69,12 @@ public class EnemyBodyPart : Behaviour
         // A touch is no blow: a limb that comes to rest against the body, or is taken up while lying on it.
         float speed = collision.relativeVelocity.Length();
         if (speed < Clash.MinBlowSpeed) return;
+        // A block up turns a blow from the front aside: nothing is struck.
+        if (Owner is { } owner && owner.TurnsAside(collision.relativeVelocity))
+        {
+            owner.TurnAside(collision.rigidbody);
+            return;
+        }
         // This limb striking too (the enemy may strike): a clash, lost only to the harder blow.
         if (_attackLayer >= 0 && gameObject.layer == _attackLayer && collision.rigidbody is { } fighterLimb &&
             !Clash.FighterWins(fighterLimb.position, collision.otherVelocity, _partRigidbody.position, collision.velocity))

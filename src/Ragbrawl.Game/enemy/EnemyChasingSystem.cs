@@ -44,6 +44,19 @@ public class EnemyChasingSystem : Behaviour
 
     internal float ChaseSpeed => _gameConfiguration.EnemyChaseSpeed;
 
+    /// <summary>Factor of the chase speed this enemy runs in and hops back at: its level's challenge sets it.</summary>
+    public float Pace
+    {
+        get => _pace;
+        // Never still: the moves divide by it.
+        set => _pace = MathF.Max(0.05f, value);
+    }
+
+    private float _pace = 1f;
+
+    // Runs and hops take the tuned speed at this enemy's pace.
+    private float MoveSpeed => ChaseSpeed * Pace;
+
     internal float TargetPosOffset => _gameConfiguration.EnemyMoveToPlayerOffset;
 
     // The tuning values are there in every game: an enemy without them cannot chase at all.
@@ -60,7 +73,7 @@ public class EnemyChasingSystem : Behaviour
     internal Tween RunTo(float x, Action arrived)
     {
         _animator.Play(RunStateName);
-        float seconds = MathF.Abs(transform.position.X - x) / MathF.Max(0.01f, ChaseSpeed);
+        float seconds = MathF.Abs(transform.position.X - x) / MathF.Max(0.01f, MoveSpeed);
         var move = transform.DOMoveX(x, seconds);
         move.SetLink(gameObject);
         move.OnComplete(arrived);
@@ -103,12 +116,12 @@ public class EnemyChasingSystem : Behaviour
     }
 
     // The enemy always ends on its own side of the fighter, the offset away along x, over the last measured
-    // distance at chase speed. Game time, so slow motion stretches it.
+    // distance at chase speed (at its pace). Game time, so slow motion stretches it.
     private Tween MoveToStopPoint()
     {
         float targetX = _target.transform.position.X;
         float stopX = transform.position.X > targetX ? targetX + TargetPosOffset : targetX - TargetPosOffset;
-        return transform.DOMoveX(stopX, _lastDistance / ChaseSpeed);
+        return transform.DOMoveX(stopX, _lastDistance / MoveSpeed);
     }
 
     private void PlayStanding() => _animator.Play(StandingStateName);

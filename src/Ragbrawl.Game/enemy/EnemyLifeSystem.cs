@@ -24,6 +24,9 @@ public class EnemyLifeSystem : Behaviour
     public const string StandUpStateName = "StandUp";
     private const float GroundScanDistance = 100f;
 
+    /// <summary>How fast a block sends back the limb it turns aside, away along its front, in units per second.</summary>
+    public const float TurnAsidePush = 6f;
+
     /// <summary>The body it runs: its segments, hips, striking ends, animator, hit effect and dead look.</summary>
     public sealed record Wiring
     {
@@ -48,6 +51,7 @@ public class EnemyLifeSystem : Behaviour
     internal Animator _animator => Wired.Animator;
     internal ParticleSystem? _hitParticles => Wired.HitParticles;
     internal int _startLife = 60;
+    private int? _startLifeNow;
     internal BodyRenderer? _skinnedMeshRenderer => Wired.SkinnedMeshRenderer;
     internal Material? _deadMaterial => Wired.DeadMaterial;
     internal Rigidbody _attackLHand => Wired.AttackLHand;
@@ -74,7 +78,47 @@ public class EnemyLifeSystem : Behaviour
 
     public Rigidbody HipsRigidbody => _hipsRigidbody;
 
-    public int StartLife => _startLife;
+    /// <summary>The life this enemy's fights start from: its kind's, or what its level's challenge made of it.</summary>
+    public int StartLife => _startLifeNow ?? _startLife;
+
+    /// <summary>The life its kind gives it, whatever a level made of it.</summary>
+    public int KindLife => _startLife;
+
+    /// <summary>Starts its fights from <paramref name="life"/> instead of its kind's, and has that life now.</summary>
+    public void SetStartLife(int life)
+    {
+        _startLifeNow = life;
+        SetHP(life);
+    }
+
+    /// <summary>Whether a block is up now, turning aside blows from the front (the telegraph holds it between blows).</summary>
+    public bool Blocking { get; private set; }
+
+    /// <summary>Play time the block last turned a blow aside.</summary>
+    public float LastTurnedAside { get; private set; } = float.NegativeInfinity;
+
+    private Vector3 _front = Vector3.UnitZ;
+
+    /// <summary>Holds a block up facing <paramref name="front"/>, or lets it down.</summary>
+    public void HoldBlock(bool up, Vector3 front)
+    {
+        Blocking = up;
+        _front = front;
+    }
+
+    /// <summary>Whether the block turns aside a fighter's limb moving at <paramref name="velocity"/> into this enemy.</summary>
+    public bool TurnsAside(Vector3 velocity) => Blocking && !_isDead && BlockSide.TurnsAside(_front, velocity);
+
+    /// <summary>A blow turned aside: nothing is struck, and the limb is sent back the way it came.</summary>
+    public void TurnAside(Rigidbody? limb)
+    {
+        LastTurnedAside = Time.PlayTime;
+        if (limb is not { isKinematic: false }) return;
+        // Sent back at the push's speed, not faster: a limb pressed on into the block meets it frame after frame,
+        // and pushes that added up would fling it about.
+        float back = Vector3.Dot(limb.velocity, _front);
+        if (back < TurnAsidePush) limb.AddForce(_front * (TurnAsidePush - back), ForceMode.VelocityChange);
+    }
 
     internal int CurrentLife => Life.Value;
 
@@ -210,6 +254,7 @@ public class EnemyLifeSystem : Behaviour
         foreach (var part in _enemyBodyParts)
         {
             part.PlayerLayer = _playerBodyLayer;
+            part.Owner = this;
             part.SetGravity(false);
             part.IsReady = true;
         }

@@ -188,7 +188,7 @@ public class PlayerControllerView : Behaviour
             held.Release(dropped: true);
         }
         // Nothing to drag while the body is down: for the enemies, as for the player, the handles are gone.
-        FightPace.Current.HandlesHidden();
+        FightPace.Current.HandlesDown();
     }
 
     /// <summary>

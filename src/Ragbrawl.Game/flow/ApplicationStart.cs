@@ -1,4 +1,5 @@
 using Configuration;
+using Core.Challenge;
 using Core.DISimple;
 using Core.Events;
 using Core.Level;
@@ -18,12 +19,14 @@ namespace Core;
 /// </summary>
 public sealed class ApplicationStart : Behaviour
 {
-    /// <summary>What the entry is handed: the tuning values, the catalogue and the assembly view.</summary>
+    /// <summary>What the entry is handed: the tuning values, the catalogue, the assembly view and the challenge of every pass.</summary>
     public sealed record Wiring
     {
         public GameConfiguration? GameConfiguration { get; init; }
         public ResourceHolder? ResourceHolder { get; init; }
         public PlayerAssambleView? PlayerAssambleView { get; init; }
+        /// <summary>How each pass through the levels fights, per difficulty; none: every pass as authored.</summary>
+        public ChallengeTable? Challenge { get; init; }
         /// <summary>What the shop offers; none: no shop.</summary>
         public Core.Shop.ShopCatalogue? ShopCatalogue { get; init; }
     }
@@ -88,7 +91,7 @@ public sealed class ApplicationStart : Behaviour
         var loseWindow = UIManager.GetView<LoseWindow>();
         var lobbyScreen = UIManager.GetView<LobbyScreen>();
 
-        var loadingState = new LoadingState(_resourceHolder!, _gameConfiguration!);
+        var loadingState = new LoadingState(_resourceHolder!, _gameConfiguration!, Wired.Challenge ?? ChallengeTable.Authored);
         // The loading state has just registered both: without them there is no game to start.
         var player = ServiceLocator.Resolve<Player>() ?? throw new InvalidOperationException("The loading state registered no player profile");
         _saveManager = new SaveManager(player);
@@ -97,7 +100,8 @@ public sealed class ApplicationStart : Behaviour
 
         // The settings window is reached from the lobby's gear button.
         var settingsWindow = UIManager.GetView<SettingsWindow>();
-        if (lobbyScreen is not null && settingsWindow is not null) _settingsFlow = new SettingsFlow(lobbyScreen, settingsWindow, player.Settings, ServiceLocator.Resolve<Preferences>());
+        if (lobbyScreen is not null && settingsWindow is not null) _settingsFlow = new SettingsFlow(lobbyScreen, settingsWindow, player.Settings, ServiceLocator.Resolve<Preferences>(),
+                LevelChallenge.Current);
 
         // The shop is reached from the lobby's shop button, when the game has one.
         if (lobbyScreen is not null && UIManager.TryGetView<ShopWindow>(out var shopWindow) && ServiceLocator.TryResolve<Core.Shop.ShopPurchases>(out var purchases))

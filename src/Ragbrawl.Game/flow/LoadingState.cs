@@ -1,4 +1,5 @@
 using Configuration;
+using Core.Challenge;
 using Core.DISimple;
 using Core.Level;
 using Core.PlayerModule;
@@ -22,13 +23,16 @@ public sealed class LoadingState : BaseState<ApplicationStates>
     private LevelController _levelController = null!;
     private readonly GameConfiguration _gameConfiguration;
     private readonly ResourceHolder _resourceHolder;
+    private readonly ChallengeTable _challenge;
 
-    public LoadingState(ResourceHolder resourceHolder, GameConfiguration gameConfiguration)
+    public LoadingState(ResourceHolder resourceHolder, GameConfiguration gameConfiguration, ChallengeTable? challenge = null)
     {
         _resourceHolder = resourceHolder;
         _gameConfiguration = gameConfiguration;
+        _challenge = challenge ?? ChallengeTable.Authored;
         PreparePlayer();
         PrepareLevelController();
+        PrepareChallenge();
         PrepareObjectPooler();
     }
 
@@ -72,6 +76,12 @@ public sealed class LoadingState : BaseState<ApplicationStates>
     {
         _levelController = new LevelController(_player.LevelProgression, _resourceHolder);
         ServiceLocator.Register(_levelController);
+    }
+
+    private void PrepareChallenge()
+    {
+        var run = EngineContext.Current.Get<RunDifficulty>();
+        ServiceLocator.Register(new LevelChallenge(_challenge, _preferences, _player.LevelProgression, _resourceHolder.Levels.Count, run));
     }
 
     private void PrepareObjectPooler()

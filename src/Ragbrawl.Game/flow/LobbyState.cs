@@ -1,3 +1,4 @@
+using Core.Challenge;
 using Core.DISimple;
 using Core.Events;
 using Core.Level;
@@ -53,6 +54,7 @@ public sealed class LobbyState : BaseState<GameplayStates>
         _gameScreen?.Hide();
         int level = _levelController.LevelProgression.CurrentLevel;
         _lobbyScreen?.SetLevelNumber(level);
+        if (LevelChallenge.Current is { } challenge) _lobbyScreen?.SetDifficulty(Difficulties.Name(challenge.Difficulty));
         _gameScreen?.SetCurrentLevel(level);
         if (ServiceLocator.Resolve<Player>() is { } player)
         {

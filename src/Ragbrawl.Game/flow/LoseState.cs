@@ -1,10 +1,14 @@
+using Core.Challenge;
 using Core.DISimple;
 using Core.Level;
 using Core.UI;
 
 namespace Core.States;
 
-/// <summary>The level was lost: the window shows its number and its retry button builds the same level again.</summary>
+/// <summary>
+/// The level was lost: the window shows its number and what help the next try gets, and its retry button builds the
+/// same level again.
+/// </summary>
 public sealed class LoseState : BaseState<GameplayStates>
 {
     private readonly LoseWindow? _loseWindow;
@@ -16,7 +20,12 @@ public sealed class LoseState : BaseState<GameplayStates>
     public override void Enter()
     {
         var levelController = ServiceLocator.Resolve<LevelController>();
-        if (levelController is not null) _loseWindow?.SetLoseLevel(levelController.LevelProgression.CurrentLevel);
+        if (levelController is not null)
+        {
+            int level = levelController.LevelProgression.CurrentLevel;
+            _loseWindow?.SetLoseLevel(level);
+            _loseWindow?.SetHelpLine(LevelChallenge.Current?.HelpLine(level));
+        }
         _loseWindow?.Show();
         _loseWindow?.InitRetryButtonCallback(OnRetryButtonHandler);
     }

@@ -1,3 +1,4 @@
+using Core.Challenge;
 using Core.PlayerModule;
 using Core.UI;
 using Ragbrawl.Engine;
@@ -8,25 +9,30 @@ namespace Core.States;
 
 /// <summary>
 /// The lobby's gear button (and the pause window's Settings) opens the settings window on its first page, showing
-/// the profile's settings and the preferences; its rows set them, and the preferences that keep them for the next
-/// run, and its close button (or Esc) hides it. Every row is one binding here: a switch to a getter and a setter,
-/// a choice to an index and what a new one does. The text size reaches the interface at once, and at start-up;
-/// smooth edges and the render scale reach the host at once (a run's own choice from the command line stays the
-/// host's).
+/// the profile's settings, the preferences, the difficulty and the help after losses; its rows set them, and the
+/// preferences that keep them for the next run, and its close button (or Esc) hides it. Every row is one binding
+/// here: a switch to a getter and a setter, a choice to an index and what a new one does. The text size reaches the
+/// interface at once, and at start-up; smooth edges and the render scale reach the host at once (a run's own choice
+/// from the command line stays the host's). The lobby names the difficulty its next level starts on.
 /// </summary>
 public sealed class SettingsFlow
 {
     private readonly SettingsWindow _settingsWindow;
     private readonly ISettings _settings;
     private readonly Preferences? _preferences;
+    private readonly LobbyScreen _lobbyScreen;
+    private readonly LevelChallenge? _challenge;
     private readonly List<(Toggle Toggle, Func<bool> Get)> _toggles = new();
     private readonly List<(ChoiceRow Choice, Func<int> Get)> _choices = new();
 
-    public SettingsFlow(LobbyScreen lobbyScreen, SettingsWindow settingsWindow, ISettings settings, Preferences? preferences = null)
+    public SettingsFlow(LobbyScreen lobbyScreen, SettingsWindow settingsWindow, ISettings settings, Preferences? preferences = null,
+        LevelChallenge? challenge = null)
     {
         _settingsWindow = settingsWindow;
         _settings = settings;
         _preferences = preferences;
+        _lobbyScreen = lobbyScreen;
+        _challenge = challenge;
         lobbyScreen.InitSettingsButtonCallback(OnSettingsButtonHandler);
         settingsWindow.InitCallback(OnCloseButtonHandler, OnMusicToggled, OnSoundToggled);
         settingsWindow.InitReplaysCallback(OnReplaysToggled);
@@ -47,6 +53,9 @@ public sealed class SettingsFlow
         BindToggle(SettingsWindow.Rows.ReduceMotion, () => _preferences?.ReduceMotion ?? false, on => Keep(p => p.ReduceMotion = on));
         BindChoice(SettingsWindow.Rows.TextSize, () => Array.IndexOf(Preferences.TextSizes, TextSize), i => SetTextSize(Preferences.TextSizes[i]));
         ApplyTextSize(TextSize);
+        // Saved at once; the level being played keeps what it started on.
+        BindChoice(SettingsWindow.Rows.Difficulty, () => (int)(_challenge?.Difficulty ?? Difficulty.Normal), i => ChooseDifficulty((Difficulty)i));
+        BindToggle(SettingsWindow.Rows.HelpAfterLosses, () => _challenge?.HelpOn ?? true, on => _challenge?.SetHelp(on));
 
         if (!Core.DISimple.ServiceLocator.IsServiceExist<SettingsFlow>()) Core.DISimple.ServiceLocator.Register(this);
     }
@@ -99,6 +108,12 @@ public sealed class SettingsFlow
     private void OnReplaysToggled(bool isOn)
     {
         if (_preferences is not null) _preferences.ReplaysOn = isOn;
+    }
+
+    private void ChooseDifficulty(Difficulty difficulty)
+    {
+        _challenge?.Choose(difficulty);
+        _lobbyScreen.SetDifficulty(Difficulties.Name(difficulty));
     }
 
     private static HostControl Host => EngineContext.Current.Get<HostControl>();

@@ -1,3 +1,4 @@
+using Core.Challenge;
 using Ragbrawl.Engine;
 using Ragbrawl.Engine.Storage;
 
@@ -8,8 +9,9 @@ public readonly record struct WindowPlace(int X, int Y, int Width, int Height, b
 
 /// <summary>
 /// What the game remembers beyond the profile: the sound and music switches, replays, smooth edges, whether the
-/// level-1 tutorial was seen, the window's place, how the player plays (click to grab, the keys chosen) and what
-/// makes the screen easier (reduce motion, the text size), and the render scale. Kept in a store of its own beside the profile's, so the profile's
+/// level-1 tutorial was seen, the window's place, how the player plays (click to grab, the keys chosen), what
+/// makes the screen easier (reduce motion, the text size), the difficulty, the help after losses and the losses it
+/// counts, and the render scale. Kept in a store of its own beside the profile's, so the profile's
 /// file stays its three integers. Keys this class does not know stay in the file as they were, so an older
 /// game leaves a newer one's keys alone.
 /// </summary>
@@ -27,6 +29,10 @@ public sealed class Preferences
     public const string WindowWidthKey = "WindowWidth";
     public const string WindowHeightKey = "WindowHeight";
     public const string WindowFullScreenKey = "WindowFullScreen";
+    public const string DifficultyKey = "Difficulty";
+    public const string HelpAfterLossesKey = "HelpAfterLosses";
+    public const string HelpLevelKey = "HelpLevel";
+    public const string HelpLossesKey = "HelpLosses";
     public const string ClickToGrabKey = "ClickToGrab";
     public const string ReduceMotionKey = "ReduceMotion";
     public const string TextSizeKey = "TextSize";
@@ -86,6 +92,39 @@ public sealed class Preferences
     {
         get => GetBool(TutorialSeenKey, false);
         set => SetBool(TutorialSeenKey, value);
+    }
+
+    /// <summary>The chosen difficulty; Normal until one is chosen, or when what is kept names none.</summary>
+    public Difficulty Difficulty
+    {
+        get => _store.HasKey(DifficultyKey) && _store.GetInt(DifficultyKey) is var kept && Enum.IsDefined((Difficulty)kept) ? (Difficulty)kept : Difficulty.Normal;
+        set => _store.SetInt(DifficultyKey, (int)value);
+    }
+
+    /// <summary>Whether losses in a row on a level ease its next tries.</summary>
+    public bool HelpAfterLosses
+    {
+        get => GetBool(HelpAfterLossesKey, true);
+        set => SetBool(HelpAfterLossesKey, value);
+    }
+
+    /// <summary>
+    /// The losses in a row on one level, and which: kept with the preferences so that quitting does not take away
+    /// the help a player has earned; none kept reads as no losses on level 0.
+    /// </summary>
+    public (int Level, int Losses) LossesInARow
+    {
+        get
+        {
+            int level = _store.HasKey(HelpLevelKey) ? _store.GetInt(HelpLevelKey) : 0;
+            int losses = _store.HasKey(HelpLossesKey) ? _store.GetInt(HelpLossesKey) : 0;
+            return level >= 1 && losses >= 1 ? (level, losses) : (0, 0);
+        }
+        set
+        {
+            _store.SetInt(HelpLevelKey, value.Level);
+            _store.SetInt(HelpLossesKey, value.Losses);
+        }
     }
 
     /// <summary>A click takes a handle and the limb follows the pointer with no button held; a second click lets go.</summary>

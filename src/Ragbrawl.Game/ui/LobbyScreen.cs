@@ -3,7 +3,7 @@ using Ragbrawl.Engine.UI;
 
 namespace Core.UI;
 
-/// <summary>The screen before a level: the level number, the gem balance and the start button.</summary>
+/// <summary>The screen before a level: the level number and its difficulty, the gem balance and the start button.</summary>
 public sealed class LobbyScreen : BaseScreenView
 {
     public const string ClickStateName = "Click";
@@ -20,6 +20,8 @@ public sealed class LobbyScreen : BaseScreenView
         public Text? CurrentMoney { get; init; }
         /// <summary>The start button's word: it says when an accepted start waits for the stands.</summary>
         public Text? StartLabel { get; init; }
+        /// <summary>The difficulty the next level starts on, named small under its number.</summary>
+        public Text? Difficulty { get; init; }
         /// <summary>Opens the shop; what it does is the flow's to install.</summary>
         public Button? ShopButton { get; init; }
     }
@@ -64,6 +66,12 @@ public sealed class LobbyScreen : BaseScreenView
     public void SetLevelNumber(int levelNumber)
     {
         if (_levelNumber is not null) _levelNumber.text = "LEVEL " + ViewTexts.Number(levelNumber);
+    }
+
+    /// <summary>Names the difficulty the next level starts on ("NORMAL").</summary>
+    public void SetDifficulty(string name)
+    {
+        if (Wired.Difficulty is { } label) label.text = name;
     }
 
     public void SetCurrentGems(int count)

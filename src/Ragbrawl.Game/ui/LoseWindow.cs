@@ -2,7 +2,7 @@ using Ragbrawl.Engine.UI;
 
 namespace Core.UI;
 
-/// <summary>The window after a lost level: the failed level and the retry button.</summary>
+/// <summary>The window after a lost level: the failed level, a line when help eases the next try, and the retry button.</summary>
 public sealed class LoseWindow : BaseWindowView
 {
     /// <summary>The window's button and label.</summary>
@@ -10,6 +10,8 @@ public sealed class LoseWindow : BaseWindowView
     {
         public Button? RetryButton { get; init; }
         public Text? LoseText { get; init; }
+        /// <summary>What help the next try gets; empty when it gets none.</summary>
+        public Text? HelpText { get; init; }
     }
 
     public Wiring Wired { get; private set; } = new();
@@ -30,6 +32,17 @@ public sealed class LoseWindow : BaseWindowView
     {
         if (_loseText is not null) _loseText.text = "Level " + ViewTexts.Number(level) + "\nFailed";
     }
+
+    /// <summary>Says what help the next try gets, or nothing.</summary>
+    public void SetHelpLine(string? line)
+    {
+        if (Wired.HelpText is not { } text) return;
+        text.text = line ?? "";
+        if (text.gameObject.activeSelf != line is not null) text.gameObject.SetActive(line is not null);
+    }
+
+    /// <summary>The help line as shown; empty when none is.</summary>
+    public string HelpLine => Wired.HelpText is { } text && text.gameObject.activeSelf ? text.text : "";
 
     public void InitRetryButtonCallback(Action retryButtonCallback) => _retryButtonCallback = retryButtonCallback;
 

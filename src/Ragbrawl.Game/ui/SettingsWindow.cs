@@ -25,6 +25,8 @@ public sealed class SettingsWindow : BaseWindowView
         public const string ClickToGrab = "ClickToGrab";
         public const string ReduceMotion = "ReduceMotion";
         public const string TextSize = "TextSize";
+        public const string Difficulty = "Difficulty";
+        public const string HelpAfterLosses = "HelpAfterLosses";
     }
 
     /// <summary>The window's pages, its rows by name, the key chooser and the close button.</summary>

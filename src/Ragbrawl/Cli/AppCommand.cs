@@ -124,6 +124,13 @@ public static class AppCommand
         };
         NeedsFile(fightStrip, "a PNG", ".png");
 
+        var difficulty = new Option<Core.Challenge.Difficulty?>("--difficulty")
+        {
+            Description = "Play this run on easy, normal or hard (the difficulty chosen in the settings stays as it is)",
+            HelpName = "easy|normal|hard",
+            CustomParser = ParseDifficulty,
+        };
+
         var noReplay = new Option<bool>("--no-replay") { Description = "No slow-motion replay of the finishing blow in this run" };
         var replayStrip = new Option<string?>("--replay-strip")
         {
@@ -152,7 +159,7 @@ public static class AppCommand
         var root = new RootCommand("Ragbrawl: a 3D ragdoll fighting game.")
         {
             dataDir, size, headless, frames, screenshot, seed, gallery, autoplay, levels, reaction, player, content, verbose, mute, audioOut, fightStrip,
-            noReplay, replayStrip, smoothEdges, renderScale, input, clickToGrab, weapons,
+            difficulty, noReplay, replayStrip, smoothEdges, renderScale, input, clickToGrab, weapons,
         };
         root.Validators.Add(r =>
         {
@@ -201,6 +208,7 @@ public static class AppCommand
                 AudioOut = parse.GetValue(audioOut) is { } a ? Path.GetFullPath(a) : null,
                 FightStrip = parse.GetValue(fightStrip) is { } f ? Path.GetFullPath(f) : null,
                 Player = parse.GetValue(player) ?? PlayerKind.Quick,
+                Difficulty = parse.GetValue(difficulty),
                 NoReplay = parse.GetValue(noReplay),
                 ReplayStrip = parse.GetValue(replayStrip) is { } strip ? Path.GetFullPath(strip) : null,
                 Weapons = parse.GetValue(weapons),
@@ -294,6 +302,14 @@ public static class AppCommand
             case "random": return PlayerKind.Random;
         }
         r.AddError($"--player '{text}' is not a player: write quick, human or random");
+        return null;
+    }
+
+    private static Core.Challenge.Difficulty? ParseDifficulty(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (Core.Challenge.Difficulties.TryParse(text, out var difficulty)) return difficulty;
+        r.AddError($"--difficulty '{text}' is not a difficulty: write easy, normal or hard");
         return null;
     }
 

@@ -122,6 +122,7 @@ public static class Launcher
     {
         if (LoadContent(options, log, error, out refusal) is not { } content) return false;
         scene.Context.Get<Core.Replay.ReplayOptions>().Off = options.NoReplay;
+        scene.Context.Get<Core.Challenge.RunDifficulty>().Override = options.Difficulty;
         scene.Context.Get<Core.Controls.Controls>().ClickToGrabForRun = options.ClickToGrab;
         GameSceneBuilder.AddTo(scene, content);
         log.Started();

@@ -48,6 +48,9 @@ public sealed record RunOptions
     /// <summary>With the built-in player: who plays.</summary>
     public Ragbrawl.Autoplay.PlayerKind Player { get; init; } = Ragbrawl.Autoplay.PlayerKind.Quick;
 
+    /// <summary>The difficulty of this run, whatever the saved choice (which it leaves as it is); none: the saved choice.</summary>
+    public Core.Challenge.Difficulty? Difficulty { get; init; }
+
     /// <summary>No replay of the finishing blow in this run, whatever the preference says.</summary>
     public bool NoReplay { get; init; }
 

@@ -11,7 +11,8 @@ namespace Ragbrawl.Gallery;
 
 /// <summary>
 /// Draws every animation state of every character at a few points of its clip into contact sheets, one PNG per
-/// character, plus one of the weapons on the fighter: what the art looks like without playing a level.
+/// character, plus one of the weapons on the fighter and one of what each enemy shows before it acts (a blow's
+/// "!", a combination's "!!", a block's shield): what the art looks like without playing a level.
 /// </summary>
 public static class CharacterGallery
 {
@@ -40,6 +41,7 @@ public static class CharacterGallery
             written.Add(Sheet(host, camera, enemy.Root, enemy.Animator, facing: -1f, kind.Scale, Path.Combine(folder, $"enemy-{kind.Name.ToLowerInvariant()}.png"), $"Enemy: {kind.Name}"));
         }
         written.Add(Weapons(host, camera, fighter, Path.Combine(folder, "weapons.png")));
+        written.Add(Cues(host, camera, animations, Path.Combine(folder, "enemy-cues.png")));
         written.Add(Lineup(host, camera, fighter, animations, Path.Combine(folder, "lineup.png")));
         return written;
     }
@@ -145,6 +147,50 @@ public static class CharacterGallery
         sheet.Save(path);
         EngineObject.Destroy(copy);
         host.Advance(0f);
+        return path;
+    }
+
+    // What an enemy shows before it acts, each played on its telegraph as a fight plays it: the handles just up, so
+    // a blow may wind up but none is let go in the first move, and each look holds where it is drawn.
+    // The last is a blow met by the block: the counter winds up behind it.
+    private static readonly (string Caption, Core.Gameplay.BlowPace Pace, bool BlockMet)[] s_cues =
+    [
+        ("blow coming: !", default, false),
+        ("combination: !!", new(0f, 0f, Blocks: 0f, Combos: 1f), false),
+        ("block up", new(0f, 0f, Blocks: 1f, Combos: 0f), false),
+        ("counter behind the block", new(0f, 0f, Blocks: 1f, Combos: 0f), true),
+    ];
+
+    private static string Cues(DesktopHost host, Camera camera, CharacterAnimations animations, string path)
+    {
+        var kinds = EnemyKind.All.Where(k => k != EnemyKind.Rookie).ToList();
+        using var sheet = new ContactSheet(s_cues.Length, kinds.Count, CellWidth + 40, CellHeight + 30, "Enemies: what each shows before it acts");
+        for (int row = 0; row < kinds.Count; row++)
+        {
+            var kind = kinds[row];
+            for (int column = 0; column < s_cues.Length; column++)
+            {
+                var enemy = EngineObject.Instantiate(kind.Build(animations).Root, Vector3.Zero, Rotation.Euler(0f, -90f, 0f));
+                var telegraph = enemy.GetComponent<Core.Gameplay.EnemyBlowTelegraph>()!;
+                var life = enemy.GetComponent<Core.Gameplay.EnemyLifeSystem>()!;
+                host.Advance(0f);
+                life.AttackPosibility(true);
+                telegraph.SetPace(s_cues[column].Pace);
+                Core.Gameplay.FightPace.Current.HandlesShown(Ragbrawl.Engine.Time.PlayTime);
+                enemy.GetComponent<Animator>()!.Play("Pose2");
+                for (int frame = 0; frame < 20; frame++)
+                {
+                    if (frame == 5 && s_cues[column].BlockMet) life.TurnAside(null);
+                    host.Advance(1f / 60f);
+                }
+                Frame(camera, new Vector3(-0.3f * kind.Scale, 0.25f * kind.Scale, 0f), kind.Scale * 1.3f, -1f);
+                host.DrawInto(sheet, column, row, column == 0 ? $"{kind.Name}: {s_cues[column].Caption}" : s_cues[column].Caption);
+                EngineObject.Destroy(enemy);
+                host.Advance(0f);
+            }
+        }
+        Core.Gameplay.FightPace.Current.HandlesHidden();
+        sheet.Save(path);
         return path;
     }
 

@@ -332,6 +332,9 @@ public sealed class InterfaceLayoutTests : IDisposable
         _ui.Win.SetBonusMoney(gems);
         _ui.Win.SetCurrentMoney(gems);
         _ui.Lose.SetLoseLevel(level);
+        // The longer of the help's lines.
+        _ui.Lose.SetHelpLine(Core.Challenge.LevelChallenge.EasiestLine);
+        _ui.Lobby.SetDifficulty("NORMAL");
         foreach (var view in new BaseView[] { _ui.Game, _ui.Win, _ui.Lose, _ui.Settings }) view.Show();
 
         var measurer = new BoldCapsMeasurer();

@@ -20,6 +20,7 @@ public sealed class FightPaceTests : IDisposable
         BackAfterKnockDown,
         Hidden,
         BackThenShownForANewExchange,
+        DownThenShownForANewExchange,
     }
 
     public static TheoryData<Showing, float, bool, bool> Moments() => new()
@@ -35,6 +36,10 @@ public sealed class FightPaceTests : IDisposable
         // No handles, nothing begins and nothing goes.
         { Showing.Hidden, 5f, false, false },
         { Showing.BackThenShownForANewExchange, 0f, true, false },
+        // Knocked down in a trade that struck the enemy down too: the new exchange's handles are its return.
+        { Showing.DownThenShownForANewExchange, 0f, false, false },
+        { Showing.DownThenShownForANewExchange, FightPace.FirstMove - 0.01f, false, false },
+        { Showing.DownThenShownForANewExchange, FightPace.FirstMove, true, true },
     };
 
     [Theory]
@@ -56,6 +61,12 @@ public sealed class FightPaceTests : IDisposable
                 break;
             case Showing.BackThenShownForANewExchange:
                 pace.HandlesBack(At - 10f);
+                pace.HandlesHidden();
+                pace.HandlesShown(At);
+                break;
+            case Showing.DownThenShownForANewExchange:
+                pace.HandlesShown(At - 10f);
+                pace.HandlesDown();
                 pace.HandlesHidden();
                 pace.HandlesShown(At);
                 break;

@@ -14,11 +14,11 @@ public abstract class FlowTestBase : IDisposable
     private protected int GameStarts;
 
     // Frames of 0.05 s: the delays of the flow fall on frame ends.
-    private protected FlowTestBase(int seed = 1, int levels = 3, string? store = null)
+    private protected FlowTestBase(int seed = 1, int levels = 3, string? store = null, global::Core.Challenge.ChallengeTable? challenge = null)
     {
         if (store is not null) File.WriteAllText(Path.Combine(Data, "store.json"), store);
         Host = new TestHost(frameTime: 0.05f, seed: seed, dataDirectory: Data);
-        Scene = new FlowScene(Host, levels);
+        Scene = new FlowScene(Host, levels, challenge: challenge);
         Host.Host.RunFrame();
         EventAggregator.Subscribe<GameStartEvent>((_, _) => GameStarts++);
     }

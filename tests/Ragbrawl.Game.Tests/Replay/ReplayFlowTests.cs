@@ -70,8 +70,9 @@ public sealed class ReplayFlowTests
     public void AKillDuringTheOpeningPoseOrAJumpAttackIsReplayedToo(int level, bool jump)
     {
         // The fighter is not moved: the enemy falls to one blow that lands while the fighter strikes its pose or
-        // leaps (a contact told as the physics tells one, inside a step).
-        using var run = new ReplayRun(new AutoplaySettings { Seed = 1, Fights = false }, level: level);
+        // leaps (a contact told as the physics tells one, inside a step). The enemies run in at their authored
+        // pace, so they are in reach while the pose lasts.
+        using var run = new ReplayRun(new AutoplaySettings { Seed = 1, Fights = false }, level: level, challenge: global::Core.Challenge.ChallengeTable.Authored);
         run.RunUntil(() => run.FighterState == PlayerStates.Fight && CollisionManager.Instance?.EnemyCollisionAction is not null, LevelLimit,
             "the enemy in reach of the opening pose");
         Assert.Equal(jump, run.Fighter!.FightSystem!.IsJumpAttack);

@@ -24,7 +24,8 @@ internal sealed class ReplayRun : IDisposable
 {
     private readonly bool _ownsFolder;
 
-    public ReplayRun(AutoplaySettings? settings = null, bool noReplay = false, int level = 1, string? folder = null, bool player = true)
+    public ReplayRun(AutoplaySettings? settings = null, bool noReplay = false, int level = 1, string? folder = null, bool player = true,
+        global::Core.Challenge.ChallengeTable? challenge = null)
     {
         _ownsFolder = folder is null;
         Folder = folder ?? Directory.CreateTempSubdirectory("ragbrawl-replay-").FullName;
@@ -36,7 +37,8 @@ internal sealed class ReplayRun : IDisposable
             KeyValueStore.Save();
         }
         Host.Context.Get<ReplayOptions>().Off = noReplay;
-        GameSceneBuilder.AddTo(Host.Scene, ContentLoader.Load());
+        var content = ContentLoader.Load();
+        GameSceneBuilder.AddTo(Host.Scene, challenge is null ? content : content with { Challenge = challenge });
         if (player) Player = new AutoPlayer(Host.Context, settings ?? new AutoplaySettings { Seed = 1 });
         Host.RunFrame();
         Director = Host.Scene.FindObjectOfType<ReplayDirector>()!;

@@ -30,9 +30,13 @@ internal sealed class FlowScene
     public static readonly Vector2 MusicTogglePoint = new(150, 550);
     public static readonly Vector2 SoundTogglePoint = new(350, 550);
     public static readonly Vector2 SmoothEdgesTogglePoint = new(250, 450);
-    public static readonly Vector2 RenderScalePreviousPoint = new(90, 450);
-    public static readonly Vector2 RenderScaleNextPoint = new(410, 450);
+    public static readonly Vector2 RenderScalePreviousPoint = new(90, 50);
+    public static readonly Vector2 RenderScaleNextPoint = new(450, 50);
     public static readonly Vector2 CloseButtonPoint = new(270, 350);
+    public static readonly Vector2 HelpTogglePoint = new(420, 450);
+    /// <summary>The settings window's difficulty row: its arrows back and on.</summary>
+    public static readonly Vector2 DifficultyPreviousPoint = new(90, 250);
+    public static readonly Vector2 DifficultyNextPoint = new(450, 250);
     /// <summary>An interface banner covers the top of the screen in the lobby.</summary>
     public const float BannerBottom = 780f;
 
@@ -40,7 +44,7 @@ internal sealed class FlowScene
 
     private readonly TestHost _host;
 
-    public FlowScene(TestHost host, int levels = 3, bool add = true)
+    public FlowScene(TestHost host, int levels = 3, bool add = true, global::Core.Challenge.ChallengeTable? challenge = null)
     {
         _host = host;
         // The scene's named layers, as the content declares them.
@@ -61,7 +65,13 @@ internal sealed class FlowScene
         Dispatcher = new GameObject("CollisionManager");
         Dispatcher.AddComponent<CollisionManager>();
         Entry = new GameObject("ApplicationStart").AddComponent<ApplicationStart>();
-        Entry.Wire(new ApplicationStart.Wiring { GameConfiguration = Configuration, ResourceHolder = Catalogue, PlayerAssambleView = AssemblyView });
+        Entry.Wire(new ApplicationStart.Wiring
+        {
+            GameConfiguration = Configuration,
+            ResourceHolder = Catalogue,
+            PlayerAssambleView = AssemblyView,
+            Challenge = challenge,
+        });
         if (add) AddToScene();
     }
 
@@ -201,6 +211,7 @@ internal sealed class FlowScene
             StartButton = Button(Lobby.transform, "StartButton", StartButtonPoint),
             SettingsButton = Button(Lobby.transform, "GearButton", GearButtonPoint, 80),
             LevelNumber = Label(Lobby.transform, "LevelNumber"),
+            Difficulty = Label(Lobby.transform, "Difficulty"),
         });
         var banner = Element(Lobby.transform, "Banner", new Vector2(270, (960 + BannerBottom) / 2), new Vector2(540, 960 - BannerBottom));
         banner.AddComponent<Image>();
@@ -220,7 +231,12 @@ internal sealed class FlowScene
 
         Lose = View<LoseWindow>("LoseWindow", true);
         Lose.gameObject.AddComponent<Image>();
-        Lose.Wire(new LoseWindow.Wiring { RetryButton = Button(Lose.transform, "RetryButton", RetryButtonPoint), LoseText = Label(Lose.transform, "LoseText") });
+        Lose.Wire(new LoseWindow.Wiring
+        {
+            RetryButton = Button(Lose.transform, "RetryButton", RetryButtonPoint),
+            LoseText = Label(Lose.transform, "LoseText"),
+            HelpText = Label(Lose.transform, "HelpText"),
+        });
 
         // No backdrop: taps beside its controls reach the world, so only the open-window rule keeps stands still.
         Settings = View<SettingsWindow>("SettingsWindow", true);
@@ -231,8 +247,13 @@ internal sealed class FlowScene
                 [SettingsWindow.Rows.Music] = Toggle(Settings.transform, "MusicToggle", MusicTogglePoint),
                 [SettingsWindow.Rows.Sound] = Toggle(Settings.transform, "SoundToggle", SoundTogglePoint),
                 [SettingsWindow.Rows.SmoothEdges] = Toggle(Settings.transform, "SmoothEdgesToggle", SmoothEdgesTogglePoint),
+                [SettingsWindow.Rows.HelpAfterLosses] = Toggle(Settings.transform, "HelpToggle", HelpTogglePoint),
             },
-            Choices = new Dictionary<string, ChoiceRow> { [SettingsWindow.Rows.RenderScale] = Choice(Settings.transform, "RenderScale", RenderScalePreviousPoint, RenderScaleNextPoint) },
+            Choices = new Dictionary<string, ChoiceRow>
+            {
+                [SettingsWindow.Rows.Difficulty] = Choice(Settings.transform, ["EASY", "NORMAL", "HARD"], DifficultyPreviousPoint, DifficultyNextPoint),
+                [SettingsWindow.Rows.RenderScale] = Choice(Settings.transform, RenderScaleOptions, RenderScalePreviousPoint, RenderScaleNextPoint),
+            },
             CloseButton = Button(Settings.transform, "CloseButton", CloseButtonPoint),
         });
 
@@ -267,6 +288,23 @@ internal sealed class FlowScene
         return go.AddComponent<Button>();
     }
 
+    private static readonly string[] RenderScaleOptions =
+        [.. global::Core.PlayerModule.Preferences.RenderScales.Select(p => p.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+
+    private static ChoiceRow Choice(Transform parent, string[] options, Vector2 previous, Vector2 next)
+    {
+        var row = new GameObject("Choice", parent);
+        row.AddComponent<RectTransform>().Stretch();
+        var choice = row.AddComponent<ChoiceRow>();
+        choice.Wire(new ChoiceRow.Wiring
+        {
+            Previous = Button(row.transform, "Previous", previous, 80),
+            Next = Button(row.transform, "Next", next, 80),
+            Options = options,
+        });
+        return choice;
+    }
+
     private static Toggle Toggle(Transform parent, string name, Vector2 center)
     {
         var go = Element(parent, name, center, new Vector2(100, 100));
@@ -274,20 +312,6 @@ internal sealed class FlowScene
         var toggle = go.AddComponent<Toggle>();
         toggle.SetIsOnWithoutNotify(false);
         return toggle;
-    }
-
-    private static ChoiceRow Choice(Transform parent, string name, Vector2 previous, Vector2 next)
-    {
-        var go = new GameObject(name + "Row", parent);
-        go.AddComponent<RectTransform>();
-        var row = go.AddComponent<ChoiceRow>();
-        row.Wire(new ChoiceRow.Wiring
-        {
-            Previous = Button(parent, name + "Previous", previous),
-            Next = Button(parent, name + "Next", next),
-            Options = [.. global::Core.PlayerModule.Preferences.RenderScales.Select(p => p.ToString(System.Globalization.CultureInfo.InvariantCulture))],
-        });
-        return row;
     }
 
     private static Text Label(Transform parent, string name) =>

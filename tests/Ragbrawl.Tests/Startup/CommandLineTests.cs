@@ -26,6 +26,8 @@ public sealed class CommandLineTests
     [InlineData("--headless --replay-strip strips", "--replay-strip draws pictures and needs a window")]
     [InlineData("--no-replay --replay-strip strips", "--replay-strip keeps replays: it cannot be combined with --no-replay")]
     [InlineData("--replay-strip", "--replay-strip")]
+    [InlineData("--headless --difficulty impossible", "--difficulty 'impossible' is not a difficulty: write easy, normal or hard")]
+    [InlineData("--headless --difficulty", "--difficulty")]
     [InlineData("--weapons axe,mallet", "--weapons picks the built-in player's weapons: add --autoplay")]
     [InlineData("--autoplay --headless --weapons axe", "--weapons 'axe' is not two weapons")]
     [InlineData("--autoplay --headless --weapons mallet,axe", "--weapons: 'mallet' is not a leg weapon (the leg weapons: AXE, BOOT GUN, HAMMER, MAUL, SPIKES, ANVIL)")]
@@ -41,6 +43,28 @@ public sealed class CommandLineTests
         Assert.Equal(AppCommand.BadOptions, run.ExitCode);
         Assert.Contains(message, run.Error);
         Assert.False(run.ShowsStackTrace, run.All);
+    }
+
+    [Fact]
+    public void ADifficultyOnTheCommandLineHoldsForItsRunAndLeavesTheSavedChoiceAlone()
+    {
+        string data = Directory.CreateTempSubdirectory("ragbrawl-difficulty-").FullName;
+        try
+        {
+            string preferences = Path.Combine(data, "preferences.json");
+            File.WriteAllText(preferences, "{\"Difficulty\": 0}");
+            var hard = AppRun.Start("--headless", "--autoplay", "--levels", "1", "--seed", "1", "--difficulty", "HARD", "--data-dir", data, "--verbose");
+            Assert.Equal(AppCommand.Ok, hard.ExitCode);
+            Assert.Contains("Level 1 starts on HARD", hard.Output);
+            Assert.Contains("\"Difficulty\": 0", File.ReadAllText(preferences));
+
+            var saved = AppRun.Start("--headless", "--autoplay", "--levels", "1", "--seed", "1", "--data-dir", data, "--verbose");
+            Assert.Contains("Level 2 starts on EASY", saved.Output);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
     }
 
     [Fact]

@@ -17,6 +17,7 @@ public sealed class HostileFilesTests : IDisposable
 {
     private const string Level = "levels/Level01.json";
     private const string Config = "GameConfig.json";
+    private const string Challenge = "Challenge.json";
 
     private readonly ContentCopy _content = new();
 
@@ -81,6 +82,19 @@ public sealed class HostileFilesTests : IDisposable
             for (int i = 0; i < 1000; i++) enemies.Add(new JsonObject { ["Name"] = $"E{i}", ["Kind"] = "Thug", ["Position"] = Vec(10.5, 0, 0) });
             l["Enemies"] = enemies;
         }), Level, "Enemies", "at most 6"),
+
+        // A challenge table that would make a fight nobody can play, or a later pass easier than an earlier one.
+        ["an enemy with a million times its health"] = Refused(t => t.Edit(Challenge, c => c["Normal"]![0]!["Health"] = 100_000_000), Challenge, "Normal[0].Health", "must be from 20 to 400"),
+        ["a wind-up 1e30 s long"] = Refused(t => t.Edit(Challenge, c => c["Easy"]![0]!["WindUp"] = 1e30), Challenge, "Easy[0].WindUp", "must be from 0 to 3"),
+        ["no pause between blows"] = Refused(t => t.Edit(Challenge, c => c["Hard"]![0]!["BetweenBlows"] = 0), Challenge, "Hard[0].BetweenBlows", "must be from 20 to 400"),
+        ["an enemy that never moves"] = Refused(t => t.Edit(Challenge, c => c["Normal"]![0]!["Pace"] = 0), Challenge, "Normal[0].Pace", "must be from 25 to 400"),
+        ["a second pass easier than the first"] = Refused(t => t.Edit(Challenge, c => c["Normal"]![1]!["Health"] = 20), Challenge, "Normal[1].Health", "easier than pass 1"),
+        ["a new behaviour in the first pass"] = Refused(t => t.Edit(Challenge, c => c["Hard"]![0]!["Combos"] = 1), Challenge, "Hard[0].Combos", "must be 0 in the first pass"),
+        ["a difficulty with no row"] = Refused(t => t.Edit(Challenge, c => c["Easy"] = new JsonArray()), Challenge, "Easy", "must hold at least one row"),
+        ["a million steps of help"] = Refused(t => t.Edit(Challenge, c => c["Help"]!["Steps"] = 1_000_000), Challenge, "Help.Steps", "must be from 0 to 10"),
+        ["a challenge table that is /dev/zero"] = Refused(t => t.Replace(t._content.PathOf(Challenge), () => File.CreateSymbolicLink(t._content.PathOf(Challenge), "/dev/zero")),
+            Challenge, null, "leads outside the content folder (to /dev/zero)"),
+        ["a 1.2 GB challenge table"] = Refused(t => t.Sparse(t._content.PathOf(Challenge), 1_200_000_000), Challenge, null, "more than the 4 MB"),
 
         // Content files that are not files to read.
         ["a 1.2 GB level file"] = Refused(t => t.Sparse(t._content.PathOf(Level), 1_200_000_000), Level, null, "more than the 4 MB"),
@@ -152,7 +166,12 @@ public sealed class HostileFilesTests : IDisposable
                 Assert.Equal(FileKind.Regular, SafeFiles.LinkKindOf(t.StorePath));
                 Assert.Contains("\"LevelProgression\": 2", File.ReadAllText(t.StorePath));
             }),
-        ["level and gems at the top of 32 bits, then a win"] = new(t => File.WriteAllText(t.StorePath, "{\"LevelProgression\": 2147483647, \"WalletGems\": 2147483640}"),
+        // On Easy: the numbers are what is checked, and the last pass on Normal may cost the quick player a try.
+        ["level and gems at the top of 32 bits, then a win"] = new(t =>
+            {
+                File.WriteAllText(t.StorePath, "{\"LevelProgression\": 2147483647, \"WalletGems\": 2147483640}");
+                File.WriteAllText(t.PreferencesPath, "{\"Difficulty\": 0}");
+            },
             AppCommand.Ok, ["level 2147483647  won", "won 1 of 1"], Play: true, NeverSays: ["below 1"], Check: (t, _) =>
             {
                 string store = File.ReadAllText(t.StorePath);

@@ -1,3 +1,4 @@
+using Core.Challenge;
 using Core.Events;
 using Core.Gameplay;
 using Core.Level;
@@ -37,6 +38,8 @@ public sealed class EnemyStayState : BaseState<EnemyStates>
             Log.Info("Fight start for " + _enemyData.name + " names no fighter to approach");
             return;
         }
+        // The level's figures, fixed at its start: health, pace and how the blows come.
+        EnemyFigures.Apply(_enemyData, LevelChallenge.FiguresNow, oneHit: _levelController?.LevelData is { EnemiesCount: > 1 });
         var chasing = _enemyData.ChasingSystem;
         // From a jump the fighter lands at the enemy: no run-in on the first approach.
         chasing.CanChase = !data.IsAirFight;

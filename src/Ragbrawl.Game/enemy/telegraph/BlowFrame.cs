@@ -17,6 +17,8 @@ public enum PoseSeen
 /// What one frame tells the telegraph: the pose and where its clip is, the clocks, and the fight pace's verdicts.
 /// Times are in seconds; <see cref="PlayTime"/> is real time less what a replay held. <see cref="MayWindUp"/> says
 /// whether the player can answer a blow begun now (the handles are up); without it the pose waits in guard.
+/// <see cref="Pace"/> is the enemy's own pacing of its blows (the default: as its poses author them);
+/// <see cref="BlockMet"/> says that a blow met its block since the last frame.
 /// </summary>
 public readonly record struct BlowFrame(
     PoseSeen Pose,
@@ -29,7 +31,9 @@ public readonly record struct BlowFrame(
     float TimeScale,
     bool HoldInGuard,
     bool MayRelease,
-    bool MayWindUp)
+    bool MayWindUp,
+    BlowPace Pace = default,
+    bool BlockMet = false)
 {
     /// <summary>A frame with no marked pose to follow.</summary>
     public static readonly BlowFrame NoPose = default;

@@ -20,4 +20,10 @@ public enum BlowPhase
 
     /// <summary>Past the recover mark: harmless until the clip comes round again.</summary>
     Recovered,
+
+    /// <summary>
+    /// Between blows with a block up, from the recover mark round to the next wind-up: a blow from the front is
+    /// turned aside. The block drops as the next blow winds up.
+    /// </summary>
+    Block,
 }

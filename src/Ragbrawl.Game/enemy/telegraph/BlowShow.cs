@@ -14,15 +14,16 @@ public enum BlowJump
 {
     None,
 
-    /// <summary>To the wind-up mark: a fight is entered winding up.</summary>
+    /// <summary>To the wind-up mark: a fight is entered winding up, and a combination's next blow winds up there.</summary>
     ToWindUp,
 }
 
 /// <summary>
 /// What a step asks to be shown and applied: the "!" and the glow, whether the limbs hurt, the animator's speed
-/// on top of its state's own, and a jump of the clip.
+/// on top of its state's own, a jump of the clip, whether the cue says another blow follows this one ("!!"), and
+/// whether a block is up.
 /// </summary>
-public readonly record struct BlowShow(bool Cue, bool Armed, BlowGlow Glow, float AnimatorSpeed, BlowJump Jump)
+public readonly record struct BlowShow(bool Cue, bool Armed, BlowGlow Glow, float AnimatorSpeed, BlowJump Jump, bool Combo = false, bool Block = false)
 {
     /// <summary>Nothing shown, nothing hurts, the animator at its own pace.</summary>
     public static readonly BlowShow Quiet = new(false, false, BlowGlow.None, 1f, BlowJump.None);
