@@ -114,7 +114,9 @@ public static class FightReport
 
     // The frame's cost against enemies in the fight and bullets in flight, each case a fresh game whose first fights
     // (first uses of each path) run unmeasured: the mean frame over the fight frames that follow, and what each
-    // enemy added to the fight costs against what the first added one did.
+    // enemy added to the fight costs against what the first added one did. A row whose crowd was not engaged through
+    // its fight frames (enemies alive and running in or striking, on average under nine tenths of the row's) or
+    // whose bullets were not in flight is flagged and left out of the growth figures.
     private static void CostTable(StringBuilder text, int level, bool quick)
     {
         float seconds = quick ? 10f : 20f;
@@ -122,28 +124,45 @@ public static class FightReport
         int[] bullets = quick ? [0, 50] : [0, 50, 100];
         text.AppendLine($"### Cost against enemies in the fight and bullets in flight (level {level}, {seconds:0} s of fight each, each in a fresh game after {seconds / 2f:0} s of fight unmeasured)");
         text.AppendLine();
-        text.AppendLine("| enemies in the fight | bullets in flight | bodies | enemies in the fight, mean over its frames | frame mean (ms) | frame / physics, sums | frame median / p99 (ms) | physics mean (ms) | bytes/frame |");
-        text.AppendLine("|---|---|---|---|---|---|---|---|---|");
+        text.AppendLine("Each fight's fighter and enemies start it with their start life (a level of several enemies otherwise ends each fight on its first strike).");
+        text.AppendLine();
+        text.AppendLine("| enemies in the fight | bullets in flight | bodies | enemies engaged, mean over its frames | bullets in flight, mean | frame mean (ms) | frame / physics, sums | frame median / p99 (ms) | physics mean (ms) | bytes/frame | row |");
+        text.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|");
         var means = new Dictionary<(int, int), double>();
         // The JIT's work on the busiest case's paths, in a run of its own.
-        using (var warm = new FightRun(new FightLoad(level, Engaged: engaged[^1], Bullets: bullets[^1])))
+        using (var warm = new FightRun(new FightLoad(level, Engaged: engaged[^1], Bullets: bullets[^1], HoldLife: true)))
             if (warm.RunToFight()) new FrameMeter(warm).MeasureFight(seconds);
+        int flagged = 0;
         foreach (int b in bullets)
             foreach (int e in engaged)
             {
-                using var run = new FightRun(new FightLoad(level, Engaged: e, Bullets: b));
+                using var run = new FightRun(new FightLoad(level, Engaged: e, Bullets: b, HoldLife: true));
                 var meter = new FrameMeter(run);
-                if (!run.RunToFight()) continue;
+                if (!run.RunToFight())
+                {
+                    text.AppendLine($"| {e} | {b} | – | – | – | – | – | – | – | – | flagged: no fight began |");
+                    flagged++;
+                    continue;
+                }
                 meter.MeasureFight(seconds / 2f);
+                run.ResetTallies();
                 var f = meter.MeasureFight(seconds);
-                means[(e, b)] = f.FrameMean;
-                text.AppendLine($"| {e} | {b} | {f.Bodies} | {f.EngagedMean:0.0} | {f.FrameMean:0.000} | {f.SumRatio:0.00} | {f.FrameMedian:0.000} / {f.FrameP99:0.000} | {f.PhysicsMean:0.000} | {f.BytesPerFrame:0} |");
+                double flying = run.BulletsInFlightMean;
+                string why = f.EngagedMean < 0.9 * e ? "flagged: the crowd did not engage"
+                    : flying < 0.9 * b ? "flagged: the bullets were not in flight"
+                    : "ok";
+                if (why == "ok") means[(e, b)] = f.FrameMean;
+                else flagged++;
+                text.AppendLine($"| {e} | {b} | {f.Bodies} | {f.EngagedMean:0.00} | {flying:0.0} | {f.FrameMean:0.000} | {f.SumRatio:0.00} | {f.FrameMedian:0.000} / {f.FrameP99:0.000} | {f.PhysicsMean:0.000} | {f.BytesPerFrame:0} | {why} |");
             }
         text.AppendLine();
-        text.AppendLine("What each enemy added to the fight costs (mean frame, ms an enemy), and the dearest against the first:");
+        if (flagged > 0) text.AppendLine($"**{flagged} row(s) flagged: their figures are left out below.**");
         text.AppendLine();
-        text.AppendLine("| bullets in flight | " + string.Join(" | ", engaged.Skip(1).Select((e, i) => $"{engaged[i]} → {e}")) + " | dearest / first |");
-        text.AppendLine("|---|" + string.Concat(engaged.Skip(1).Select(_ => "---|")) + "---|");
+        text.AppendLine("What each enemy added to the fight costs (mean frame, ms an enemy), the dearest against the first, and a least-squares line " +
+                        "through all the rows of the bullet count (its slope, ms an enemy, and the dearest step against it):");
+        text.AppendLine();
+        text.AppendLine("| bullets in flight | " + string.Join(" | ", engaged.Skip(1).Select((e, i) => $"{engaged[i]} → {e}")) + " | dearest / first | fitted slope | dearest / fitted |");
+        text.AppendLine("|---|" + string.Concat(engaged.Skip(1).Select(_ => "---|")) + "---|---|---|");
         foreach (int b in bullets)
         {
             var steps = new List<double>();
@@ -151,9 +170,22 @@ public static class FightReport
                 if (means.TryGetValue((engaged[i], b), out double hi) && means.TryGetValue((engaged[i - 1], b), out double lo))
                     steps.Add((hi - lo) / (engaged[i] - engaged[i - 1]));
             string worst = steps.Count > 1 && steps[0] > 0 ? $"{steps.Max() / steps[0]:0.00}" : "–";
-            text.AppendLine($"| {b} | " + string.Join(" | ", steps.Select(x => $"{x:0.0000}")) + $" | {worst} |");
+            var points = engaged.Where(e => means.ContainsKey((e, b))).Select(e => ((double)e, means[(e, b)])).ToList();
+            double slope = Slope(points);
+            string fitted = points.Count > 2 ? $"{slope:0.0000}" : "–";
+            string overFit = points.Count > 2 && slope > 0 && steps.Count > 0 ? $"{steps.Max() / slope:0.00}" : "–";
+            text.AppendLine($"| {b} | " + string.Join(" | ", steps.Select(x => $"{x:0.0000}")) + $" | {worst} | {fitted} | {overFit} |");
         }
         text.AppendLine();
+    }
+
+    /// <summary>The slope of the least-squares line through the points.</summary>
+    internal static double Slope(IReadOnlyList<(double X, double Y)> points)
+    {
+        if (points.Count < 2) return double.NaN;
+        double mx = points.Average(p => p.X), my = points.Average(p => p.Y);
+        double sxy = points.Sum(p => (p.X - mx) * (p.Y - my)), sxx = points.Sum(p => (p.X - mx) * (p.X - mx));
+        return sxx > 0 ? sxy / sxx : double.NaN;
     }
 
     // Where the steady window's fight frames spend their time, from the probe's checkpoints and the physics

@@ -17,8 +17,10 @@ namespace Ragbrawl.Bench.Fight;
 /// <summary>
 /// What a measured fight holds beyond the level itself: <paramref name="Engaged"/> enemies in each fight (the
 /// level's own and copies of it that join in), and bullets kept in flight.
+/// With <paramref name="HoldLife"/>, the fighter and the enemies of a fight start it with their start life, on a level
+/// whose fighters fall to their first strike too, so a crowd's fight lasts as one enemy's does on a level of one enemy.
 /// </summary>
-public sealed record FightLoad(int Level, bool Guns = true, int Engaged = 1, int Bullets = 0, int Seed = 1);
+public sealed record FightLoad(int Level, bool Guns = true, int Engaged = 1, int Bullets = 0, int Seed = 1, bool HoldLife = false);
 
 /// <summary>
 /// The real game in a headless host, played by the built-in player from the given level on: the level is held
@@ -36,12 +38,15 @@ public sealed class FightRun : IDisposable
     private readonly FightLoad _load;
     private readonly List<GameObject> _extras = new();
     private readonly List<EnemyData> _joining = new();
+    private readonly List<EnemyStateMachine> _machines = new();
     private readonly EventHandler<GameStartEvent> _onStart;
     private readonly EventHandler<FightStartEvent> _onFight;
     private EnemyData? _fought;
     private readonly List<GameObject> _bullets = new(LoadingState.BulletsCount);
     private bool[] _flying = [];
     private int _nextSlot;
+    private long _flyingSum;
+    private int _fightFrames;
     private ILevelProgression? _progression;
     private LevelController? _levels;
     private ObjectPooler? _pooler;
@@ -89,8 +94,23 @@ public sealed class FightRun : IDisposable
     /// <summary>Bullets of the bench's that the pool handed out while still in flight (the pool hands out in turn, in use or not).</summary>
     public int BulletsTakenInFlight { get; private set; }
 
-    /// <summary>Enemies in the fight now: the level's own and the copies that joined it, alive.</summary>
-    public int EngagedNow => _fought is { IsDestroyed: false } e && !e.LifeSystem.IsDead ? 1 + _extras.Count : 0;
+    /// <summary>Enemies engaged now: alive and running at the fighter or fighting it, the level's own and the copies.</summary>
+    public int EngagedNow
+    {
+        get
+        {
+            int n = 0;
+            foreach (var m in _machines)
+                if (!m.IsDestroyed && m.StateMachine?.Current?.State is EnemyStates.MoveToPlayer or EnemyStates.Fight
+                    && m.GetComponent<EnemyData>() is { LifeSystem.IsDead: false }) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Bench bullets still flying from the frame before, mean over the fight frames since <see cref="ResetTallies"/>.</summary>
+    public double BulletsInFlightMean => _fightFrames == 0 ? 0 : (double)_flyingSum / _fightFrames;
+
+    public void ResetTallies() => (_flyingSum, _fightFrames) = (0, 0);
 
     /// <summary>Between frames: the profile back on the named level, the copies joining the fight, and the extra bullets kept flying.</summary>
     public void BetweenFrames()
@@ -131,6 +151,11 @@ public sealed class FightRun : IDisposable
             _flying[i] = _bullets[i].activeSelf;
             if (_flying[i]) flying++;
         }
+        if (InFight)
+        {
+            _flyingSum += flying;
+            _fightFrames++;
+        }
         var from = fighter.transform.position + new Vector3(0f, 0.3f, 0f);
         for (int i = flying; i < _load.Bullets; i++)
         {
@@ -169,6 +194,9 @@ public sealed class FightRun : IDisposable
     {
         RemoveCopies();
         _fought = fight.EnemyData;
+        if (_fought?.GetComponent<EnemyStateMachine>() is { } own) _machines.Add(own);
+        HoldStartLife(_fought);
+        if (_load.HoldLife && Player.Sight.Fighter?.GetComponent<PlayerData>()?.LifeSystem is { } fighterLife) fighterLife.SetHP(fighterLife.StartLife);
         if (_load.Engaged <= 1 || fight.EnemyData is not { } model || fight.Player is null) return;
         var behind = Vector3.Normalize(model.transform.position - fight.Player.transform.position) with { Y = 0f };
         if (!float.IsFinite(behind.X)) behind = Vector3.UnitX;
@@ -178,7 +206,14 @@ public sealed class FightRun : IDisposable
             var copy = Host.Scene.Instantiate(model.gameObject, at, model.transform.rotation);
             _extras.Add(copy);
             if (copy.GetComponent<EnemyData>() is { } data) _joining.Add(data);
+            if (copy.GetComponent<EnemyStateMachine>() is { } machine) _machines.Add(machine);
         }
+    }
+
+    // A level of several enemies sets each one's life to a single strike as it starts waiting.
+    private void HoldStartLife(EnemyData? enemy)
+    {
+        if (_load.HoldLife && enemy?.LifeSystem is { IsDead: false } life) life.SetHP(life.StartLife);
     }
 
     private void KeepCopiesFighting()
@@ -196,6 +231,7 @@ public sealed class FightRun : IDisposable
             copy.ChasingSystem.CanChase = true;
             copy.ChasingSystem.InitTarget(Player.Sight.Fighter!.gameObject);
             machine.SwitchToState(EnemyStates.MoveToPlayer);
+            HoldStartLife(copy);
             _joining.RemoveAt(i);
         }
         // An enemy coming into its fight takes the fighter's blows for itself: they stay the level's enemy's.
@@ -208,6 +244,7 @@ public sealed class FightRun : IDisposable
             if (!e.IsDestroyed) Host.Scene.Destroy(e);
         _extras.Clear();
         _joining.Clear();
+        _machines.Clear();
     }
 
     public void Dispose()
