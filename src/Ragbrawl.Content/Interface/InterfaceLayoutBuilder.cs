@@ -127,7 +127,11 @@ public static class InterfaceLayoutBuilder
         });
         lobby.Wire(new LobbyScreen.Wiring
         {
-            LevelNumber = levelNumber, Difficulty = difficulty, SettingsButton = gear, StartButton = start, Button3DAnimator = animator,
+            LevelNumber = levelNumber,
+            Difficulty = difficulty,
+            SettingsButton = gear,
+            StartButton = start,
+            Button3DAnimator = animator,
         });
         return lobby;
     }

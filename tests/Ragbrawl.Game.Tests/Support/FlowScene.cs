@@ -65,7 +65,10 @@ internal sealed class FlowScene
         Entry = new GameObject("ApplicationStart").AddComponent<ApplicationStart>();
         Entry.Wire(new ApplicationStart.Wiring
         {
-            GameConfiguration = Configuration, ResourceHolder = Catalogue, PlayerAssambleView = AssemblyView, Challenge = challenge,
+            GameConfiguration = Configuration,
+            ResourceHolder = Catalogue,
+            PlayerAssambleView = AssemblyView,
+            Challenge = challenge,
         });
         if (add) AddToScene();
     }
@@ -228,7 +231,9 @@ internal sealed class FlowScene
         Lose.gameObject.AddComponent<Image>();
         Lose.Wire(new LoseWindow.Wiring
         {
-            RetryButton = Button(Lose.transform, "RetryButton", RetryButtonPoint), LoseText = Label(Lose.transform, "LoseText"), HelpText = Label(Lose.transform, "HelpText"),
+            RetryButton = Button(Lose.transform, "RetryButton", RetryButtonPoint),
+            LoseText = Label(Lose.transform, "LoseText"),
+            HelpText = Label(Lose.transform, "HelpText"),
         });
 
         // No backdrop: taps beside its controls reach the world, so only the open-window rule keeps stands still.
@@ -287,7 +292,9 @@ internal sealed class FlowScene
         var choice = row.AddComponent<ChoiceRow>();
         choice.Wire(new ChoiceRow.Wiring
         {
-            Previous = Button(row.transform, "Previous", previous, 80), Next = Button(row.transform, "Next", next, 80), Options = options,
+            Previous = Button(row.transform, "Previous", previous, 80),
+            Next = Button(row.transform, "Next", next, 80),
+            Options = options,
         });
         return choice;
     }
