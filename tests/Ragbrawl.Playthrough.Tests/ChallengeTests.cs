@@ -56,8 +56,9 @@ public sealed class ChallengeTests
     [Fact]
     public void ACombinationSaysSoAndEachOfItsBlowsIsShownComingInFull()
     {
-        // Level 14, a thug, against a player who rarely lands a blow: the enemy's blows run their course.
-        using var run = GameRun.AtLevel(14, new AutoplaySettings { Seed = 3, Player = PlayerKind.Random, StopAfter = 1 },
+        // Level 14, a thug, against a player who rarely lands a blow: the enemy's blows run their course. Each of its
+        // first blows knocks the fighter down, so one life sees one whole combination: the player tries again.
+        using var run = GameRun.AtLevel(14, new AutoplaySettings { Seed = 3, Player = PlayerKind.Random, StopAfter = 3 },
             challenge: SecondPass(Authored with { Combos = 1f }));
         var watch = new TelegraphWatch(run);
         int seconds = 0;
@@ -107,12 +108,17 @@ public sealed class ChallengeTests
         private BlowPhase _phase;
         private float _turnedAside = float.NegativeInfinity;
         private bool _combo;
+        private bool _secondOwed;
         private bool _waitAnswer;
 
         public TelegraphWatch(GameRun run)
         {
             _run = run;
-            EventAggregator.Subscribe<FightStartEvent>((_, e) => _enemy = e.EnemyData);
+            EventAggregator.Subscribe<FightStartEvent>((_, e) =>
+            {
+                _enemy = e.EnemyData;
+                _secondOwed = false;
+            });
         }
 
         public EnemyBlowTelegraph? Telegraph => _enemy?.GetComponent<EnemyBlowTelegraph>();
@@ -134,8 +140,19 @@ public sealed class ChallengeTests
             var now = t.Phase;
             if (t.IsCombination && !_combo) CombosSaid++;
             _combo = t.IsCombination;
-            if (_phase == BlowPhase.Thrown && now == BlowPhase.WindUp) SecondBlows++;
-            if (now == BlowPhase.Thrown && _phase != BlowPhase.Thrown) Shown.Add(t.LastShownReal);
+            // A combination's next blow: straight off the first, or once the fighter it knocked down is back.
+            bool windsUp = now == BlowPhase.WindUp && _phase is not (BlowPhase.WindUp or BlowPhase.Cocked);
+            if (windsUp && _secondOwed)
+            {
+                SecondBlows++;
+                if (t.IsCombination) Faults.Add("a combination's second blow said another follows");
+            }
+            if (windsUp) _secondOwed = false;
+            if (now == BlowPhase.Thrown && _phase != BlowPhase.Thrown)
+            {
+                Shown.Add(t.LastShownReal);
+                _secondOwed = t.IsCombination;
+            }
             if (t.IsBlocking)
             {
                 BlockedFrames++;
