@@ -143,6 +143,9 @@ public sealed class BlowMachineTests
         ["with the handles down, a blow turned aside is not answered and the block stays up"] =
             new(In(BlowPhase.Block, 1.4f), At(1.42f) with { Pace = AlwaysBlocks, BlockMet = true, MayWindUp = false }, BlowPhase.Block, false, false, BlowGlow.None, 1f,
                 Block: true),
+        ["a blow turned aside while no blow may begin is answered the moment one may, from behind the block"] =
+            new(In(BlowPhase.Block, 1.45f) with { CounterDue = true }, At(1.47f) with { Pace = AlwaysBlocks }, BlowPhase.WindUp, true, false, BlowGlow.WindingUp, 1f,
+                BlowJump.ToWindUp, Block: true),
         ["with the handles down, a block round the loop slows to stop just short of the mark"] =
             new(In(BlowPhase.Block, 0.28f), At(0.29f) with { Pace = AlwaysBlocks, MayWindUp = false }, BlowPhase.Block, false, false, BlowGlow.None, (0.299f - 0.29f) / Dt,
                 Block: true),
@@ -391,6 +394,23 @@ public sealed class BlowMachineTests
         // The next blow, met by nothing, winds up with its block down.
         Assert.True(blows.Count >= 2, $"{blows.Count} blows");
         Assert.All(clip.Frames.Where(f => f.Real >= blows[1].WoundUpAt && f.Real < blows[1].LetGoAt), f => Assert.False(f.Block));
+    }
+
+    [Fact]
+    public void ABlowOnTheBlockWhileNoBlowMayBeginIsCounteredTheMomentOneMayAndTheBlockStaysUpUntilThen()
+    {
+        // The handles come back at 2.5 s; a blow meets the block at 0.3 s, and again at 1 s (the same press).
+        const float back = 2.5f;
+        var clip = new SimulatedClip(1f, pace: AlwaysBlocks, handles: real => real >= back,
+            blockMet: real => MathF.Abs(real - 0.3f) < 0.5f * SimulatedClip.RealFrame || MathF.Abs(real - 1f) < 0.5f * SimulatedClip.RealFrame);
+        var blows = clip.Run(seconds: 10f);
+
+        Assert.NotEmpty(blows);
+        var counter = blows[0];
+        Assert.InRange(counter.WoundUpAt, back, back + SimulatedClip.RealFrame + 1e-4f);
+        Assert.True(counter.ShownReal >= EnemyBlowTelegraph.MinWindUpReal - 1e-3f, $"the counter was shown {counter.ShownReal} s real");
+        Assert.All(clip.Frames.Where(f => f.Real >= 0.3f && f.Real < counter.LetGoAt), f => Assert.True(f.Block, $"the block is down at {f.Real:0.000} s"));
+        Assert.DoesNotContain(clip.Frames, f => f.Cue && f.Real < back);
     }
 
     [Fact]

@@ -9,7 +9,8 @@ namespace Core.Gameplay;
 /// short of its wind-up mark while the pace says no blow may begin (or the tutorial holds it). The pause between
 /// blows plays at the pace's speed, and may hold a block up (an enemy that blocks may also come into its fight
 /// behind its block): a blow that meets it is turned aside and answered at once with a counter, shown coming in
-/// full like any other but wound up and thrown from behind the block, which drops once the counter has struck. A
+/// full like any other but wound up and thrown from behind the block, which drops once the counter has struck (a
+/// blow met while no blow may begin is answered the moment one may, the block held up until then). A
 /// blow may open a combination, whose next blow winds up again at once from the recover mark and is shown coming
 /// in full. Neither answer comes while a blow may not begin; a combination's next blow is kept through that (its
 /// first blow knocked the fighter down) and winds up the moment a blow may begin again, without the pause.
@@ -42,7 +43,7 @@ public static class BlowMachine
         if (frame.Pose == PoseSeen.Started || phase == BlowPhase.Off)
         {
             phase = BlowPhase.Guard;
-            next = Interrupted(next) with { BlowsLeft = 0, Countering = false, BlockHold = 0f };
+            next = Interrupted(next) with { BlowsLeft = 0, Countering = false, CounterDue = false, BlockHold = 0f };
             if (frame.ClipLength > 0f && !frame.HoldInGuard && !next.SecondDue && pace.Blocks > 0f && Roll(ref next) < pace.Blocks)
             {
                 // An enemy that blocks may come in behind its block for the pose's whole pause between blows: it
@@ -73,13 +74,14 @@ public static class BlowMachine
             case BlowPhase.Guard:
             case BlowPhase.Block:
                 bool block = phase == BlowPhase.Block;
-                // A blow that meets the block is answered at once with a counter: it winds up from behind the block,
-                // which stays up until the counter has struck.
-                if (block && frame.BlockMet && !waits)
+                // A blow that meets the block is answered with a counter at once, or once a blow may begin: it winds up
+                // from behind the block, which stays up until the counter has struck.
+                if (block && frame.BlockMet) next = next with { CounterDue = true };
+                if (block && next.CounterDue && !waits)
                 {
                     jump = BlowJump.ToWindUp;
                     t = marks.WindUp;
-                    next = WindUpStarts(next with { LastClipTime = t }, frame) with { Countering = true, BlockHold = 0f };
+                    next = WindUpStarts(next with { LastClipTime = t }, frame) with { Countering = true, CounterDue = false, BlockHold = 0f };
                     goto case BlowPhase.WindUp;
                 }
                 if (block && next.BlockHold > 0f)
