@@ -185,13 +185,8 @@ public sealed class FightFraming : Behaviour
         var telegraph = _telegraph;
         if (telegraph is null || !(telegraph.IsWindingUp || telegraph.IsThrowing)) return fighter;
         if (telegraph.Pace.Blocks <= 0f && telegraph.Pace.Combos <= 0f) return fighter;
-        // The way the enemy faces, not the side its hips are on: a blow that carries them up to the fighter and past
-        // would flip the room from one side to the other frame by frame, faster than the camera glides.
-        float facing = _enemy!.transform.forward.X;
-        float side = MathF.Abs(facing) > 0.1f ? facing : fighter.X - _enemy.LifeSystem.HipsRigidbody.position.X;
-        // A lunge carries both bodies that way faster than the camera glides: the room leads them by a glide.
-        float lunge = MathF.Max(0f, MathF.Sign(side) * _enemy.LifeSystem.HipsRigidbody.velocity.X) * Time.TimeScale * GlideTime;
-        return fighter + Vector3.UnitX * (MathF.Sign(side) * (BlowReachPast + lunge));
+        float away = fighter.X - _enemy!.LifeSystem.HipsRigidbody.position.X;
+        return fighter + Vector3.UnitX * (MathF.Sign(away) * BlowReachPast);
     }
 
     /// <summary>How far past the fighter's hips a blow thrown in full reaches, in world units: the enemy's arm and fist.</summary>
