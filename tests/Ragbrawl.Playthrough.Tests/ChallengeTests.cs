@@ -56,8 +56,9 @@ public sealed class ChallengeTests
     [Fact]
     public void ACombinationSaysSoAndEachOfItsBlowsIsShownComingInFull()
     {
-        // Level 14, a thug, against a player who rarely lands a blow: the enemy's blows run their course.
-        using var run = GameRun.AtLevel(14, new AutoplaySettings { Seed = 3, Player = PlayerKind.Random, StopAfter = 1 },
+        // Level 14, a thug, against a player who rarely lands a blow: the enemy's blows run their course. Each of its
+        // first blows knocks the fighter down, so one life sees one whole combination: the player tries again.
+        using var run = GameRun.AtLevel(14, new AutoplaySettings { Seed = 3, Player = PlayerKind.Random, StopAfter = 3 },
             challenge: SecondPass(Authored with { Combos = 1f }));
         var watch = new TelegraphWatch(run);
         int seconds = 0;
@@ -80,10 +81,16 @@ public sealed class ChallengeTests
     {
         using var run = GameRun.AtLevel(14, new AutoplaySettings { Seed = 1, StopAfter = 1 }, challenge: SecondPass(Authored with { Blocks = 1f }));
         var watch = new TelegraphWatch(run);
-        int hitsWhileBlocking = 0;
-        EventAggregator.Subscribe<EnemyHitEvent>((_, _) =>
+        // A blow from the front never gets through a block; one over it does (the block answers a straight swing).
+        // The hit is posted while the blow that dealt it is posted, so the blow is read as its post ends.
+        int hitsThroughTheBlock = 0;
+        bool hitWhileBlocking = false;
+        EventAggregator.Subscribe<EnemyHitEvent>((_, _) => hitWhileBlocking |= watch.Telegraph is { IsBlocking: true });
+        EventAggregator.Subscribe<EnemyCollisionEvent>((_, e) =>
         {
-            if (watch.Telegraph is { IsBlocking: true }) hitsWhileBlocking++;
+            if (!hitWhileBlocking) return;
+            hitWhileBlocking = false;
+            if (e.BodyPart is not { } part || watch.Enemy?.LifeSystem.TurnsAside(part.LastStrikeVelocity) != false) hitsThroughTheBlock++;
         });
         run.RunUntil(() =>
         {
@@ -94,7 +101,7 @@ public sealed class ChallengeTests
         Assert.True(watch.BlockedFrames > 0, "no block was up");
         Assert.True(watch.TurnedAside >= 1, $"{watch.TurnedAside} blows turned aside");
         Assert.Equal(watch.TurnedAside, watch.Answered);
-        Assert.Equal(0, hitsWhileBlocking);
+        Assert.Equal(0, hitsThroughTheBlock + (hitWhileBlocking ? 1 : 0));
         Assert.Empty(watch.Faults);
         Assert.True(run.Player.Report.Results.Single().Won, string.Join("; ", run.Player.Report.Results));
     }
@@ -107,14 +114,23 @@ public sealed class ChallengeTests
         private BlowPhase _phase;
         private float _turnedAside = float.NegativeInfinity;
         private bool _combo;
-        private bool _waitAnswer;
+        private bool _secondOwed;
+        private bool _owed;
+        private bool _countering;
+        private bool _answering;
+        private bool _mayAnswer;
 
         public TelegraphWatch(GameRun run)
         {
             _run = run;
-            EventAggregator.Subscribe<FightStartEvent>((_, e) => _enemy = e.EnemyData);
+            EventAggregator.Subscribe<FightStartEvent>((_, e) =>
+            {
+                _enemy = e.EnemyData;
+                _secondOwed = false;
+            });
         }
 
+        public EnemyData? Enemy => _enemy;
         public EnemyBlowTelegraph? Telegraph => _enemy?.GetComponent<EnemyBlowTelegraph>();
         public bool MarkShown => Mark("WindUpMark") is { activeInHierarchy: true };
         public string MarkText => Mark("WindUpMark")?.GetComponentInChildren<Text>()?.text ?? "";
@@ -134,29 +150,63 @@ public sealed class ChallengeTests
             var now = t.Phase;
             if (t.IsCombination && !_combo) CombosSaid++;
             _combo = t.IsCombination;
-            if (_phase == BlowPhase.Thrown && now == BlowPhase.WindUp) SecondBlows++;
-            if (now == BlowPhase.Thrown && _phase != BlowPhase.Thrown) Shown.Add(t.LastShownReal);
+            // A combination's next blow: straight off the first, or once the fighter it knocked down is back.
+            bool windsUp = now == BlowPhase.WindUp && _phase is not (BlowPhase.WindUp or BlowPhase.Cocked);
+            if (windsUp && _secondOwed)
+            {
+                SecondBlows++;
+                if (t.IsCombination) Faults.Add("a combination's second blow said another follows");
+            }
+            if (windsUp) _secondOwed = false;
+            if (now == BlowPhase.Thrown && _phase != BlowPhase.Thrown)
+            {
+                Shown.Add(t.LastShownReal);
+                _secondOwed = t.IsCombination;
+            }
+            // A blow on the block is one press of a limb, however many contacts it makes: those while its answer is
+            // owed or under way (a counter winding up or thrown from behind the block) are the same blow. It is
+            // answered at once, or the moment a blow may begin (the first move after a knock-down is the player's).
+            float last = _enemy.LifeSystem.LastTurnedAside;
+            if (!t.IsBlocking) _countering = false;
+            bool mayAnswer = FightPace.Current.MayWindUp(Time.PlayTime) && !FightPace.Current.HoldInGuard;
+            bool answering = t.IsBlocking && (t.IsWindingUp || now == BlowPhase.Thrown);
+            bool newBlow = last > _turnedAside && !_owed && !_answering;
+            if (newBlow)
+            {
+                TurnedAside++;
+                _owed = true;
+            }
+            if (_owed)
+            {
+                if (t.IsWindingUp && MarkShown)
+                {
+                    Answered++;
+                    _owed = false;
+                    _countering = true;
+                }
+                else if (!newBlow && mayAnswer && _mayAnswer)
+                {
+                    Faults.Add($"a blow turned aside at {_turnedAside:0.000} s not answered by {now} at {Time.PlayTime:0.000} s");
+                    _owed = false;
+                }
+                else if (!t.IsBlocking)
+                {
+                    Faults.Add($"a blow turned aside at {_turnedAside:0.000} s left unanswered as the block dropped");
+                    _owed = false;
+                }
+            }
+            _answering = answering;
+            _mayAnswer = mayAnswer;
             if (t.IsBlocking)
             {
                 BlockedFrames++;
                 if (Mark("BlockMark") is not { activeInHierarchy: true }) Faults.Add("a block up without its shield drawn");
-                if (MarkShown) Faults.Add("the shield and the \"!\" at once");
+                // Only a counter winds up from behind the block, the shield beside its "!".
+                if (MarkShown && !_countering) Faults.Add($"the shield and the \"!\" at once at {Time.PlayTime:0.000} s, not a counter");
             }
             else if (Mark("BlockMark") is { activeInHierarchy: true } && t.Phase != BlowPhase.Off)
             {
                 Faults.Add("a shield drawn with no block up");
-            }
-            float last = _enemy.LifeSystem.LastTurnedAside;
-            if (_waitAnswer)
-            {
-                _waitAnswer = false;
-                if (t.IsWindingUp && MarkShown) Answered++;
-                else Faults.Add($"a blow turned aside answered by {now}");
-            }
-            if (last > _turnedAside)
-            {
-                TurnedAside++;
-                _waitAnswer = true;
             }
             _turnedAside = last;
             _phase = now;

@@ -41,6 +41,9 @@ public class EnemyBodyPart : Behaviour
     /// <summary>How fast the last reported striker met this part, in units per second.</summary>
     public float LastStrikeSpeed { get; private set; }
 
+    /// <summary>The last reported striker's velocity relative to this part: where the blow came from.</summary>
+    public Vector3 LastStrikeVelocity { get; private set; }
+
     /// <summary>What the last reported striker was.</summary>
     public BlowKind LastStrikeKind { get; private set; }
 
@@ -80,6 +83,7 @@ public class EnemyBodyPart : Behaviour
             !Clash.FighterWins(fighterLimb.position, collision.otherVelocity, _partRigidbody.position, collision.velocity))
             return;
         LastStrikeSpeed = speed;
+        LastStrikeVelocity = collision.relativeVelocity;
         LastStrikeKind = BlowSource.Of(collision.gameObject);
         _enemyCollisionEvent.BodyPart = this;
         _enemyCollisionEvent.CollisionPoint = collision.contactCount > 0 ? collision.GetContact(0).point : transform.position;

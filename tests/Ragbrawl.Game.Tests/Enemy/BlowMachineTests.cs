@@ -14,9 +14,10 @@ public sealed class BlowMachineTests
     private static BlowFrame At(float clipTime, PoseSeen pose = PoseSeen.Same) =>
         new(pose, Marks, Length, clipTime, GameTime: Now, PlayTime: Now, DeltaTime: Dt, TimeScale: 1f, HoldInGuard: false, MayRelease: true, MayWindUp: true);
 
-    private static BlowState In(BlowPhase phase, float lastClipTime, float cueForGame = 0f, float cueForReal = 0f, int blowsLeft = 0, bool countering = false) =>
+    private static BlowState In(BlowPhase phase, float lastClipTime, float cueForGame = 0f, float cueForReal = 0f, int blowsLeft = 0, bool countering = false,
+        bool secondDue = false) =>
         new(phase, CueSinceGame: Now - cueForGame, CueSinceReal: Now - cueForReal, LastClipTime: lastClipTime, LastShownGame: 0f, LastShownReal: 0f,
-            BlowsLeft: blowsLeft, Countering: countering);
+            BlowsLeft: blowsLeft, Countering: countering, SecondDue: secondDue);
 
     // Paces an enemy may be given: blocks or combinations every time, a slower or quicker pause, longer or shorter wind-ups.
     private static readonly BlowPace AlwaysBlocks = new(0f, 0f, Blocks: 1f, Combos: 0f);
@@ -142,6 +143,9 @@ public sealed class BlowMachineTests
         ["with the handles down, a blow turned aside is not answered and the block stays up"] =
             new(In(BlowPhase.Block, 1.4f), At(1.42f) with { Pace = AlwaysBlocks, BlockMet = true, MayWindUp = false }, BlowPhase.Block, false, false, BlowGlow.None, 1f,
                 Block: true),
+        ["a blow turned aside while no blow may begin is answered the moment one may, from behind the block"] =
+            new(In(BlowPhase.Block, 1.45f) with { CounterDue = true }, At(1.47f) with { Pace = AlwaysBlocks }, BlowPhase.WindUp, true, false, BlowGlow.WindingUp, 1f,
+                BlowJump.ToWindUp, Block: true),
         ["with the handles down, a block round the loop slows to stop just short of the mark"] =
             new(In(BlowPhase.Block, 0.28f), At(0.29f) with { Pace = AlwaysBlocks, MayWindUp = false }, BlowPhase.Block, false, false, BlowGlow.None, (0.299f - 0.29f) / Dt,
                 Block: true),
@@ -159,6 +163,14 @@ public sealed class BlowMachineTests
         ["with the handles down (its first blow landed), a combination's next blow does not wind up"] =
             new(In(BlowPhase.Thrown, 1.19f, 2f, 2f, blowsLeft: 1), At(1.2f) with { Pace = AlwaysCombos, MayWindUp = false }, BlowPhase.Recovered, false, false,
                 BlowGlow.None, 1f),
+        ["the next blow kept through a knock-down waits while no blow may begin"] =
+            new(In(BlowPhase.Guard, 0.299f, secondDue: true), At(0.2995f) with { Pace = AlwaysCombos, MayWindUp = false }, BlowPhase.Guard, false, false, BlowGlow.None, 0f),
+        ["the next blow kept through a knock-down winds up the moment a blow may begin, mid-pause, as the last of the two"] =
+            new(In(BlowPhase.Recovered, 1.5f, secondDue: true), At(1.52f) with { Pace = AlwaysCombos }, BlowPhase.WindUp, true, false, BlowGlow.WindingUp, 1f,
+                BlowJump.ToWindUp),
+        ["the next blow kept through a knock-down comes in a new pose without a block first"] =
+            new(In(BlowPhase.Off, 0f, secondDue: true), At(0f, PoseSeen.Started) with { Pace = AlwaysCombos with { Blocks = 1f } }, BlowPhase.WindUp, true, false,
+                BlowGlow.WindingUp, 1f, BlowJump.ToWindUp),
         ["a combination's next blow is held cocked until it too is shown in full"] =
             new(In(BlowPhase.Cocked, 0.6f, 2f, 0.5f), At(0.6f) with { Pace = AlwaysCombos }, BlowPhase.Cocked, true, false, BlowGlow.WindingUp, 0f),
     };
@@ -303,6 +315,41 @@ public sealed class BlowMachineTests
         Assert.Equal([BlowPhase.Thrown, BlowPhase.WindUp, BlowPhase.Cocked, BlowPhase.Thrown, BlowPhase.Recovered], clip.Phases.Skip(thrown).Take(5));
     }
 
+    // The first blow knocks the fighter down just after it strikes (let go at 1.32 s, struck at 1.47 s, harmless from
+    // 1.92 s); the handles are back, and the first move over, at 4.5 s.
+    [Fact]
+    public void ACombinationsNextBlowIsKeptThroughAKnockDownAndWindsUpShownInFullOnceABlowMayBeginAndItEndsTheCombination()
+    {
+        const float down = 1.5f, recovered = 2f, back = 4.5f;
+        var clip = new SimulatedClip(1f, pace: AlwaysCombos with { WindUpReal = 1.3f }, handles: real => real < down || real >= back);
+        var blows = clip.Run(seconds: 30f);
+
+        Assert.True(blows.Count >= 3, $"{blows.Count} blows");
+        Assert.InRange(blows[0].LetGoAt + blows[0].ThrowReal, 1f, down);
+        Assert.True(blows[0].Combo && !blows[1].Combo && blows[2].Combo, string.Join("; ", blows.Take(3)));
+        // Nothing is shown while the fighter is down; the next blow's cue goes up as the handles come back.
+        Assert.DoesNotContain(clip.Frames, f => f.Cue && f.Real > recovered && f.Real < back);
+        Assert.InRange(blows[1].WoundUpAt, back, back + SimulatedClip.RealFrame + 1e-4f);
+        Assert.True(blows[1].ShownReal >= 1.3f - 1e-3f, $"the next blow was shown {blows[1].ShownReal} s real");
+        Assert.True(blows[1].ShownGame >= EnemyBlowTelegraph.MinWindUpGame - 1e-3f, $"the next blow was shown {blows[1].ShownGame} s of game time");
+    }
+
+    [Fact]
+    public void AKnockDownByAnythingButAThrownFirstBlowOfACombinationLeavesNoBlowDue()
+    {
+        var combos = At(1.2f) with { Pace = AlwaysCombos, MayWindUp = false };
+        // A combination's first blow cut off mid-throw keeps its next; its second blow, or one still winding up, does not.
+        Assert.True(BlowMachine.Step(In(BlowPhase.Thrown, 0.8f, 2f, 2f, blowsLeft: 1), BlowFrame.NoPose).Next.SecondDue);
+        Assert.True(BlowMachine.Step(In(BlowPhase.Thrown, 0.8f, 2f, 2f, blowsLeft: 1), At(0.1f, PoseSeen.Started) with { MayWindUp = false }).Next.SecondDue);
+        Assert.True(BlowMachine.Step(In(BlowPhase.Thrown, 1.19f, 2f, 2f, blowsLeft: 1), combos).Next.SecondDue);
+        Assert.False(BlowMachine.Step(In(BlowPhase.Thrown, 1.19f, 2f, 2f), combos).Next.SecondDue);
+        Assert.False(BlowMachine.Step(In(BlowPhase.Thrown, 0.8f, 2f, 2f), BlowFrame.NoPose).Next.SecondDue);
+        Assert.False(BlowMachine.Step(In(BlowPhase.Cocked, 0.6f, 2f, 2f, blowsLeft: 1), BlowFrame.NoPose).Next.SecondDue);
+        // The second blow winds up with nothing left to come.
+        var (second, show) = BlowMachine.Step(In(BlowPhase.Guard, 0.299f, secondDue: true), At(0.2995f) with { Pace = AlwaysCombos });
+        Assert.Equal((BlowPhase.WindUp, 0, false, false), (second.Phase, second.BlowsLeft, second.SecondDue, show.Combo));
+    }
+
     [Fact]
     public void ABlockHoldsThePauseBetweenBlowsAndDropsBeforeEveryWindUp()
     {
@@ -350,6 +397,23 @@ public sealed class BlowMachineTests
     }
 
     [Fact]
+    public void ABlowOnTheBlockWhileNoBlowMayBeginIsCounteredTheMomentOneMayAndTheBlockStaysUpUntilThen()
+    {
+        // The handles come back at 2.5 s; a blow meets the block at 0.3 s, and again at 1 s (the same press).
+        const float back = 2.5f;
+        var clip = new SimulatedClip(1f, pace: AlwaysBlocks, handles: real => real >= back,
+            blockMet: real => MathF.Abs(real - 0.3f) < 0.5f * SimulatedClip.RealFrame || MathF.Abs(real - 1f) < 0.5f * SimulatedClip.RealFrame);
+        var blows = clip.Run(seconds: 10f);
+
+        Assert.NotEmpty(blows);
+        var counter = blows[0];
+        Assert.InRange(counter.WoundUpAt, back, back + SimulatedClip.RealFrame + 1e-4f);
+        Assert.True(counter.ShownReal >= EnemyBlowTelegraph.MinWindUpReal - 1e-3f, $"the counter was shown {counter.ShownReal} s real");
+        Assert.All(clip.Frames.Where(f => f.Real >= 0.3f && f.Real < counter.LetGoAt), f => Assert.True(f.Block, $"the block is down at {f.Real:0.000} s"));
+        Assert.DoesNotContain(clip.Frames, f => f.Cue && f.Real < back);
+    }
+
+    [Fact]
     public void ThePauseBetweenBlowsLastsItsFactorOfThePosesOwn()
     {
         var own = new SimulatedClip(1f);
@@ -387,7 +451,7 @@ public sealed class BlowMachineTests
     /// <summary>A marked clip played from its start on a fixed real frame, the machine stepped once a frame.</summary>
     /// <param name="blockMet">Whether a blow meets the block on the frame at this real time.</param>
     private sealed class SimulatedClip(float scale, float mayReleaseFrom = 0f, bool holdInGuard = false, float mayWindUpFrom = 0f, BlowPace pace = default,
-        Func<float, bool>? blockMet = null)
+        Func<float, bool>? blockMet = null, Func<float, bool>? handles = null)
     {
         public const float RealFrame = 1f / 60f;
 
@@ -421,7 +485,8 @@ public sealed class BlowMachineTests
                 real += RealFrame;
                 game += RealFrame * scale;
                 var frame = new BlowFrame(started ? PoseSeen.Same : PoseSeen.Started, Marks, Length, Time, game, real,
-                    RealFrame * scale, scale, holdInGuard, real >= mayReleaseFrom, real >= mayWindUpFrom, pace, blockMet?.Invoke(real) ?? false);
+                    RealFrame * scale, scale, holdInGuard, real >= mayReleaseFrom && (handles?.Invoke(real) ?? true),
+                    real >= mayWindUpFrom && (handles?.Invoke(real) ?? true), pace, blockMet?.Invoke(real) ?? false);
                 started = true;
                 var before = state.Phase;
                 (state, var show) = BlowMachine.Step(state, frame);

@@ -9,9 +9,11 @@ namespace Core.Gameplay;
 /// short of its wind-up mark while the pace says no blow may begin (or the tutorial holds it). The pause between
 /// blows plays at the pace's speed, and may hold a block up (an enemy that blocks may also come into its fight
 /// behind its block): a blow that meets it is turned aside and answered at once with a counter, shown coming in
-/// full like any other but wound up and thrown from behind the block, which drops once the counter has struck. A
+/// full like any other but wound up and thrown from behind the block, which drops once the counter has struck (a
+/// blow met while no blow may begin is answered the moment one may, the block held up until then). A
 /// blow may open a combination, whose next blow winds up again at once from the recover mark and is shown coming
-/// in full. Neither answer comes while a blow may not begin.
+/// in full. Neither answer comes while a blow may not begin; a combination's next blow is kept through that (its
+/// first blow knocked the fighter down) and winds up the moment a blow may begin again, without the pause.
 /// </summary>
 public static class BlowMachine
 {
@@ -27,7 +29,7 @@ public static class BlowMachine
 
     public static (BlowState Next, BlowShow Show) Step(in BlowState state, in BlowFrame frame)
     {
-        if (frame.Pose == PoseSeen.None) return (state with { Phase = BlowPhase.Off }, BlowShow.Quiet);
+        if (frame.Pose == PoseSeen.None) return (Interrupted(state) with { Phase = BlowPhase.Off }, BlowShow.Quiet);
 
         var marks = frame.Marks;
         var pace = frame.Pace;
@@ -41,8 +43,8 @@ public static class BlowMachine
         if (frame.Pose == PoseSeen.Started || phase == BlowPhase.Off)
         {
             phase = BlowPhase.Guard;
-            next = next with { BlowsLeft = 0, Countering = false, BlockHold = 0f };
-            if (frame.ClipLength > 0f && !frame.HoldInGuard && pace.Blocks > 0f && Roll(ref next) < pace.Blocks)
+            next = Interrupted(next) with { BlowsLeft = 0, Countering = false, CounterDue = false, BlockHold = 0f };
+            if (frame.ClipLength > 0f && !frame.HoldInGuard && !next.SecondDue && pace.Blocks > 0f && Roll(ref next) < pace.Blocks)
             {
                 // An enemy that blocks may come in behind its block for the pose's whole pause between blows: it
                 // stands where its pose begins for the part it would play from the recover mark round to there (a
@@ -50,7 +52,7 @@ public static class BlowMachine
                 phase = BlowPhase.Block;
                 next = next with { BlockHold = frame.ClipLength - marks.Recover };
             }
-            else if (t < marks.WindUp && frame.ClipLength > 0f && !waits)
+            else if (t < marks.WindUp && frame.ClipLength > 0f && !waits && !next.SecondDue)
             {
                 // Into a fight the enemy comes winding up: its first blow of an exchange is shown from the moment it
                 // arrives, and the guard's pause comes between blows. Not while it is asked to wait in guard.
@@ -63,18 +65,23 @@ public static class BlowMachine
         if (t + LoopSlack < last || t < marks.WindUp) phase = phase == BlowPhase.Block ? BlowPhase.Block : BlowPhase.Guard;
         next = next with { LastClipTime = t };
 
+        // A combination's next blow kept through a knock-down goes as soon as a blow may begin: no pause first.
+        if (next.SecondDue && !waits && phase is BlowPhase.Guard or BlowPhase.Block or BlowPhase.Recovered && frame.ClipLength > 0f)
+            return NextOfCombination(next with { SecondDue = false, BlowsLeft = 1, Countering = false, BlockHold = 0f }, frame);
+
         switch (phase)
         {
             case BlowPhase.Guard:
             case BlowPhase.Block:
                 bool block = phase == BlowPhase.Block;
-                // A blow that meets the block is answered at once with a counter: it winds up from behind the block,
-                // which stays up until the counter has struck.
-                if (block && frame.BlockMet && !waits)
+                // A blow that meets the block is answered with a counter at once, or once a blow may begin: it winds up
+                // from behind the block, which stays up until the counter has struck.
+                if (block && frame.BlockMet) next = next with { CounterDue = true };
+                if (block && next.CounterDue && !waits)
                 {
                     jump = BlowJump.ToWindUp;
                     t = marks.WindUp;
-                    next = WindUpStarts(next with { LastClipTime = t }, frame) with { Countering = true, BlockHold = 0f };
+                    next = WindUpStarts(next with { LastClipTime = t }, frame) with { Countering = true, CounterDue = false, BlockHold = 0f };
                     goto case BlowPhase.WindUp;
                 }
                 if (block && next.BlockHold > 0f)
@@ -120,23 +127,12 @@ public static class BlowMachine
                 if (!thrown && phase == BlowPhase.Thrown)
                 {
                     // The blow is over this frame: a combination's next blow winds up at once from its mark, shown
-                    // coming in full, unless no blow may begin now (the first one landed); else the pause may hold a
-                    // block up.
-                    if (waits) next = next with { BlowsLeft = 0 };
-                    if (next.BlowsLeft > 0)
-                    {
-                        next = next with
-                        {
-                            Phase = BlowPhase.WindUp,
-                            BlowsLeft = next.BlowsLeft - 1,
-                            CueSinceGame = frame.GameTime,
-                            CueSinceReal = frame.PlayTime,
-                            LastClipTime = marks.WindUp,
-                        };
-                        var again = new BlowShow(true, false, BlowGlow.WindingUp, SpeedToReach(marks.WindUp, marks.Cocked, frame.DeltaTime),
-                            BlowJump.ToWindUp, Combo: next.BlowsLeft > 0);
-                        return (next, again);
-                    }
+                    // coming in full, or, while no blow may begin (the first one landed), as soon as one may; else
+                    // the pause may hold a block up.
+                    if (next.BlowsLeft > 0 && waits)
+                        return (next with { Phase = BlowPhase.Recovered, BlowsLeft = 0, SecondDue = true },
+                            new BlowShow(false, false, BlowGlow.None, pace.BetweenSpeed, jump));
+                    if (next.BlowsLeft > 0) return NextOfCombination(next, frame);
                     if (pace.Blocks > 0f && Roll(ref next) < pace.Blocks)
                         return (next with { Phase = BlowPhase.Block }, new BlowShow(false, false, BlowGlow.None, pace.BetweenSpeed, jump, Block: true));
                 }
@@ -152,6 +148,27 @@ public static class BlowMachine
 
     /// <summary>The animator's speed that plays a thrown blow at real-time pace under the time scale (1 when time stands still).</summary>
     public static float ThrowSpeed(float scale) => scale > 0f ? Ragbrawl.Engine.Timing.GameToReal.Convert(1f, scale, cap: MostThrowSpeedUp) : 1f;
+
+    // A combination's next blow: from its wind-up mark, the cue up now, shown coming in full.
+    private static (BlowState Next, BlowShow Show) NextOfCombination(in BlowState state, in BlowFrame frame)
+    {
+        var marks = frame.Marks;
+        var next = state with
+        {
+            Phase = BlowPhase.WindUp,
+            BlowsLeft = state.BlowsLeft - 1,
+            CueSinceGame = frame.GameTime,
+            CueSinceReal = frame.PlayTime,
+            LastClipTime = marks.WindUp,
+        };
+        var show = new BlowShow(true, false, BlowGlow.WindingUp, SpeedToReach(marks.WindUp, marks.Cocked, frame.DeltaTime), BlowJump.ToWindUp,
+            Combo: next.BlowsLeft > 0);
+        return (next, show);
+    }
+
+    // A combination whose first blow was already thrown keeps its next blow through whatever stops the pose.
+    private static BlowState Interrupted(in BlowState state) =>
+        state.Phase == BlowPhase.Thrown && state.BlowsLeft > 0 ? state with { BlowsLeft = 0, SecondDue = true } : state;
 
     // The cue goes up now; whether this blow opens a combination is decided as it does.
     private static BlowState WindUpStarts(BlowState state, in BlowFrame frame)

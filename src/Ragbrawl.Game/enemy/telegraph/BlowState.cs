@@ -7,7 +7,10 @@ namespace Core.Gameplay;
 /// machine's own random numbers (what is left to chance in its <see cref="BlowPace"/>); <see cref="Countering"/>
 /// says that the blow in progress answers a blow on the block, and keeps the block up until it has struck;
 /// <see cref="BlockHold"/> is how much of its pause, in its clip's seconds, an enemy come in behind its block still
-/// stands where its pose begins.
+/// stands where its pose begins; <see cref="SecondDue"/> says that a combination's first blow was thrown but its next
+/// could not follow (the fighter was knocked down): it winds up as soon as a blow may begin again;
+/// <see cref="CounterDue"/> says that a blow met the block while no blow could begin: the block answers it as soon as
+/// one may.
 /// </summary>
 public readonly record struct BlowState(
     BlowPhase Phase,
@@ -19,7 +22,9 @@ public readonly record struct BlowState(
     int BlowsLeft = 0,
     uint Dice = 0,
     bool Countering = false,
-    float BlockHold = 0f)
+    float BlockHold = 0f,
+    bool SecondDue = false,
+    bool CounterDue = false)
 {
     public bool IsWindingUp => Phase is BlowPhase.WindUp or BlowPhase.Cocked;
 }
