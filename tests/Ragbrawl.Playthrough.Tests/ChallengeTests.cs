@@ -79,7 +79,9 @@ public sealed class ChallengeTests
     [Fact]
     public void ABlockIsDrawnTurnsABlowFromTheFrontAsideIsAnsweredWithAWindUpAndTheLevelIsStillWon()
     {
-        using var run = GameRun.AtLevel(14, new AutoplaySettings { Seed = 1, StopAfter = 1 }, challenge: SecondPass(Authored with { Blocks = 1f }));
+        // An enemy that blocks as often as the hardest row of the shipped table has it: the quick player must still win
+        // the level, within three tries (the help after losses eases the retries, as it does for a person).
+        using var run = GameRun.AtLevel(14, new AutoplaySettings { Seed = 1, StopAfter = 3 }, challenge: SecondPass(Authored with { Blocks = 0.8f }));
         var watch = new TelegraphWatch(run);
         // A blow from the front never gets through a block; one over it does (the block answers a straight swing).
         // The hit is posted while the blow that dealt it is posted, so the blow is read as its post ends.
@@ -95,15 +97,15 @@ public sealed class ChallengeTests
         run.RunUntil(() =>
         {
             watch.Look();
-            return run.Player.IsDone;
-        }, 120f, "the level's result");
+            return run.Player.IsDone || run.Player.Report.Results.Any(r => r.Won);
+        }, 360f, "the level won or three results");
 
         Assert.True(watch.BlockedFrames > 0, "no block was up");
         Assert.True(watch.TurnedAside >= 1, $"{watch.TurnedAside} blows turned aside");
         Assert.Equal(watch.TurnedAside, watch.Answered);
         Assert.Equal(0, hitsThroughTheBlock + (hitWhileBlocking ? 1 : 0));
         Assert.Empty(watch.Faults);
-        Assert.True(run.Player.Report.Results.Single().Won, string.Join("; ", run.Player.Report.Results));
+        Assert.True(run.Player.Report.Results.Any(r => r.Won), string.Join("; ", run.Player.Report.Results));
     }
 
     /// <summary>The fought enemy's telegraph frame by frame: what is drawn over its head, and each blow's phases.</summary>

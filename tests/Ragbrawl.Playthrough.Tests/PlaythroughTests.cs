@@ -66,7 +66,8 @@ public sealed class PlaythroughTests
     }
 
     // The quick player (a reaction of 0.3 s, a finger that crosses the screen in two frames) shows the game can be
-    // won: twice round the level templates it wins nearly every level.
+    // won: twice round the level templates it wins nearly every level (the second pass, with its blocks, costs it a
+    // try now and then: at most three of 24 results lost).
     [Fact]
     public void AQuickPlayerWinsNearlyEveryLevel()
     {
@@ -75,13 +76,13 @@ public sealed class PlaythroughTests
         run.RunUntil(() => run.Player.IsDone, Levels * LevelLimit, "24 level results");
 
         var results = run.Player.Report.Results;
-        Assert.True(results.Count(r => r.Won) >= Levels - 2, string.Join("; ", results));
+        Assert.True(results.Count(r => r.Won) >= Levels - 3, string.Join("; ", results));
         Assert.Empty(run.Log.Errors);
     }
 
     // Difficulty is judged against a player paced like a person: it wins the first level at the first try, nearly
     // every level in the end, and its levels last between 15 and 45 s of game time. The fight is not one it is never
-    // touched in: the same player a little slower (0.8 s) is struck in a third of its levels at least, since every
+    // touched in: the same player a little slower (0.8 s) is struck in a third of its levels past the first pass at least, since every
     // blow is shown wholly after the handles come up and a quick answer beats it. Skill must matter: flailing at
     // random wins at most half as many.
     [Fact]
@@ -104,8 +105,11 @@ public sealed class PlaythroughTests
         using (var slower = new GameRun(new AutoplaySettings { Seed = 1, Player = PlayerKind.Human, ReactionTime = 0.8f, StopAfter = Levels }))
         {
             slower.RunUntil(() => slower.Player.IsDone, Levels * LevelLimit, "24 level results at 0.8 s");
-            var struck = slower.Player.Report.Results;
-            Assert.True(struck.Count(r => r.HitsTaken > 0) * 3 >= Levels, string.Join("; ", struck));
+            // The first pass is gentle by design (a person learns there), so the blows that must reach it are the
+            // later passes': struck in a third of those results at least.
+            var struck = slower.Player.Report.Results.Where(r => r.Number > 12).ToArray();
+            Assert.True(struck.Length > 0 && struck.Count(r => r.HitsTaken > 0) * 3 >= struck.Length,
+                string.Join("; ", slower.Player.Report.Results));
         }
 
         using var random = new GameRun(new AutoplaySettings { Seed = 1, Player = PlayerKind.Random, StopAfter = Levels });

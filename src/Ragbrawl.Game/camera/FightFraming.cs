@@ -201,18 +201,27 @@ public sealed class FightFraming : Behaviour
     // block or as the second of two, carries the enemy's body up to the fighter and its fist past it, faster than the
     // camera glides, so the far side of the fighter is framed from the wind-up on, as far as the blow reaches. Other
     // blows stop short, and the bodies keep their share of the picture. Otherwise the fighter's hips, framed anyway.
+    // The side is the one the fighter stood on as the blow began: a lunge that carries the bodies past each other
+    // would otherwise swap it frame by frame and leave the camera trailing.
     private Vector3 BlowReach()
     {
         var fighter = _fighter!.RagdollControllSystem!.HipsRigidbody?.position ?? _scratch[0].position;
         var telegraph = _telegraph;
-        if (telegraph is null || !(telegraph.IsWindingUp || telegraph.IsThrowing)) return fighter;
-        if (telegraph.Pace.Blocks <= 0f && telegraph.Pace.Combos <= 0f) return fighter;
-        float away = fighter.X - _enemy!.LifeSystem.HipsRigidbody.position.X;
-        return fighter + Vector3.UnitX * (MathF.Sign(away) * BlowReachPast);
+        if (telegraph is null || !(telegraph.IsWindingUp || telegraph.IsThrowing) ||
+            (telegraph.Pace.Blocks <= 0f && telegraph.Pace.Combos <= 0f))
+        {
+            _reachSide = 0f;
+            return fighter;
+        }
+        if (_reachSide == 0f) _reachSide = fighter.X >= _enemy!.LifeSystem.HipsRigidbody.position.X ? 1f : -1f;
+        return fighter + Vector3.UnitX * (_reachSide * BlowReachPast);
     }
 
+    // The side of the fighter a blow's room lies on, fixed as the blow begins; 0 between blows.
+    private float _reachSide;
+
     /// <summary>How far past the fighter's hips a blow thrown in full reaches, in world units: the enemy's arm and fist.</summary>
-    public const float BlowReachPast = 1.2f;
+    public const float BlowReachPast = 1.6f;
 
     // How far a segment's shape reaches from its origin across: its colliders' breadth (a limb's length is the
     // next segment's business), at least the body's least breadth.
