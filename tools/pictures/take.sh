@@ -2,7 +2,7 @@
 # Takes every picture the README shows again, from the current source, into OUT_DIR (docs by default):
 #   lobby, lobby-1280x720, fight-win, fight-win-1280x720, level1-strip, keys-fight  (this folder's tool: the real
 #       game drawn offscreen on a manual clock, played by the built-in players through the pointer or the keys)
-#   gallery       characters-lineup.png and gallery-fighter.png, from the game's --gallery
+#   gallery       characters-lineup.png, gallery-fighter.png and enemy-cues.png, from the game's --gallery
 #   fight-strip   fight-strip.png, from the game's --fight-strip (seed 1)
 #   replay-strip  replay-strip.png, from the game's --replay-strip (the quick player's level 1, seed 1, default window)
 #   shop          shop.png, outfits.png and their 1280x720 ones, from tools/shop/pictures.sh
@@ -55,7 +55,8 @@ if wanted gallery; then
   screen dotnet "$game" --gallery "$work/gallery" >/dev/null
   cp "$work/gallery/lineup.png" "$out/characters-lineup.png"
   cp "$work/gallery/fighter.png" "$out/gallery-fighter.png"
-  echo "take.sh: wrote $out/characters-lineup.png $out/gallery-fighter.png"
+  cp "$work/gallery/enemy-cues.png" "$out/enemy-cues.png"
+  echo "take.sh: wrote $out/characters-lineup.png $out/gallery-fighter.png $out/enemy-cues.png"
 fi
 
 if wanted fight-strip; then
