@@ -28,7 +28,8 @@ internal static class SettingsWindowBuilder
     public static readonly string[] TextSizeOptions = ["100 %", "125 %", "150 %"];
 
     /// <summary>The render scale's captions, in the order of <see cref="Core.PlayerModule.Preferences.RenderScales"/>.</summary>
-    public static readonly string[] RenderScaleOptions = ["AUTO", "50 %", "60 %", "70 %", "80 %", "90 %", "100 %"];
+    public static readonly string[] RenderScaleOptions =
+        [.. Core.PlayerModule.Preferences.RenderScales.Select(s => s == Core.PlayerModule.Preferences.RenderScaleAuto ? "AUTO" : $"{s} %")];
 
     /// <summary>The difficulties' names, in the order of the game's difficulties.</summary>
     public static readonly string[] DifficultyOptions = [.. Core.Challenge.Difficulties.All.Select(Core.Challenge.Difficulties.Name)];

@@ -152,7 +152,7 @@ public sealed class FightFraming : Behaviour
             for (int i = 0; i < count; i++) _reach[i] = Reach(_scratch[i]);
             _reachKnown = true;
         }
-        Span<Vector4> points = stackalloc Vector4[count + 6];
+        Span<Vector4> points = stackalloc Vector4[count + FramedExtras];
         int top = 0;
         float depth = 0f;
         for (int i = 0; i < count; i++)
@@ -178,7 +178,7 @@ public sealed class FightFraming : Behaviour
 
     // The last fit worked out, with everything it was worked out from: a frame in which none of that moved (slow
     // motion steps the bodies less often than it draws them) has the same answer, bit for bit.
-    private readonly Vector4[] _fitPoints = new Vector4[MostSegments + 6];
+    private readonly Vector4[] _fitPoints = new Vector4[MostSegments + FramedExtras];
     private readonly float[] _fitSettings = new float[8];
     private int _fitCount = -1;
     private ScreenFit.Place? _fitPlace;
@@ -263,6 +263,9 @@ public sealed class FightFraming : Behaviour
 
     /// <summary>Segments looked at, at most: two bodies of a dozen or so each, and room to spare.</summary>
     private const int MostSegments = 64;
+
+    // Framed beside the segments: the room over the top, both health bars' two ends, the room for a blow's reach.
+    private const int FramedExtras = 6;
 
     private static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float dt)
     {
